@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Fernhollow.Engine;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+    Wheel,
+}
+
+/// <summary>
+/// A raw pointer event in screen pixels. Screen y grows upwards from the bottom-left corner,
+/// as the game's code expects; the window host converts from the window's y-down coordinates.
+/// </summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, float Wheel = 0f);
+
+public enum Key
+{
+    Back,
+    Submit,
+    Space,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+}
+
+/// <summary>
+/// Pointer and key input of one frame. Hosts post events at any time; the frame loop applies them at the
+/// start of the next frame, in order, so a press and a release within one frame are both seen.
+/// </summary>
+public sealed class Input
+{
+    private readonly object gate = new();
+    private readonly List<PointerEvent> posted = [];
+    private readonly List<Key> postedKeys = [];
+    private readonly List<PointerEvent> frameEvents = [];
+    private readonly List<Key> frameKeys = [];
+
+    /// <summary>The pointer's last known position (screen pixels, y up).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>True while the pointer button is held.</summary>
+    public bool IsPointerDown { get; private set; }
+
+    public bool PointerPressedThisFrame { get; private set; }
+
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>Wheel movement of this frame (positive: away from the user).</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>This frame's pointer events in order.</summary>
+    public IReadOnlyList<PointerEvent> FrameEvents => frameEvents;
+
+    public IReadOnlyList<Key> FrameKeys => frameKeys;
+
+    public void PostPointerDown(Vector2 position) => Post(new PointerEvent(PointerEventKind.Down, position));
+
+    public void PostPointerMove(Vector2 position) => Post(new PointerEvent(PointerEventKind.Move, position));
+
+    public void PostPointerUp(Vector2 position) => Post(new PointerEvent(PointerEventKind.Up, position));
+
+    public void PostWheel(Vector2 position, float delta) => Post(new PointerEvent(PointerEventKind.Wheel, position, delta));
+
+    public void PostKey(Key key)
+    {
+        lock (gate)
+        {
+            postedKeys.Add(key);
+        }
+    }
+
+    public void Post(PointerEvent e)
+    {
+        lock (gate)
+        {
+            posted.Add(e);
+        }
+    }
+
+    public bool KeyPressed(Key key) => frameKeys.Contains(key);
+
+    /// <summary>Moves the posted events into this frame.</summary>
+    internal void BeginFrame()
+    {
+        frameEvents.Clear();
+        frameKeys.Clear();
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        WheelDelta = 0f;
+        lock (gate)
+        {
+            frameEvents.AddRange(posted);
+            posted.Clear();
+            frameKeys.AddRange(postedKeys);
+            postedKeys.Clear();
+        }
+
+        foreach (var e in frameEvents)
+        {
+            PointerPosition = e.Position;
+            switch (e.Kind)
+            {
+                case PointerEventKind.Down:
+                    IsPointerDown = true;
+                    PointerPressedThisFrame = true;
+                    break;
+                case PointerEventKind.Up:
+                    // A release without a press is harmless: it only clears the held state.
+                    IsPointerDown = false;
+                    PointerReleasedThisFrame = true;
+                    break;
+                case PointerEventKind.Wheel:
+                    WheelDelta += e.Wheel;
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>The drawing surface's size in pixels.</summary>
+public sealed class Screen
+{
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public Vector2 Size => new(Width, Height);
+}
