@@ -17,7 +17,7 @@ namespace Fernhollow.Engine.Text;
 public static unsafe class TextRenderer
 {
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it.</summary>
-    public const int AtlasFontSize = 48;
+    public const int AtlasFontSize = 64;
 
     /// <summary>Distance between the tops of two lines, as a multiple of the font size.</summary>
     public const float LineSpacing = 1.2f;
@@ -404,7 +404,9 @@ public static unsafe class TextRenderer
         var image = Raylib.GenImageFontAtlas(glyphs, &newRecs, glyphCount, AtlasFontSize, GlyphPadding, 0);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Mipmaps keep small labels crisp when the glyphs are drawn well below their rasterised size.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         if (atlas.Id != 0)
         {
