@@ -128,7 +128,8 @@ public sealed partial class NetManager
         }
 
         if (!data.TryGetObject("appInfo", out var appInfo) || !data.TryGetObject("userInfo", out var userInfo)
-            || data.GetText("token") is not { } newToken || !IsHeaderSafe(newToken))
+            || !data.TryGetValue("token", out var tokenValue) || tokenValue.ValueKind != System.Text.Json.JsonValueKind.String
+            || tokenValue.GetString() is not { } newToken || !IsHeaderSafe(newToken))
         {
             Log.Error("设备验证失败: the reply lacks appInfo, userInfo or a usable token");
             ValidationTransportFailed();
