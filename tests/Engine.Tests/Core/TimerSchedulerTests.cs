@@ -18,6 +18,18 @@ public sealed class TimerSchedulerTests
     }
 
     [Fact]
+    public void IdsWrapToZeroAfterTheLargestIntAndSkipIdsInUse()
+    {
+        timers.LastId = int.MaxValue - 3;
+        Assert.Equal(int.MaxValue - 2, timers.AddTask(_ => { }, null, 1, TimerUnit.Day, 1));
+        Assert.Equal(int.MaxValue - 1, timers.AddTask(_ => { }, null, 1, TimerUnit.Day, 1));
+        Assert.Equal(0, timers.AddTask(_ => { }, null, 1, TimerUnit.Day, 1));
+        Assert.Equal(1, timers.AddTask(_ => { }, null, 1, TimerUnit.Day, 1));
+        timers.LastId = int.MaxValue - 3;
+        Assert.Equal(2, timers.AddTask(_ => { }, null, 1, TimerUnit.Day, 1));
+    }
+
+    [Fact]
     public void CountedTaskFiresItsCountThenCompletesInTheSameStep()
     {
         int id = timers.AddTask(i => log.Add($"fire {i} at {Seconds()}"), i => log.Add($"done {i} at {Seconds()}"), 1, TimerUnit.Second, 3);
