@@ -243,6 +243,11 @@ public sealed class NavSurface
     private Vector3 ClampIntoCell(Vector3 p, int cell)
     {
         int x = cell % Width, z = cell / Width;
+        if (CellOf(p, out int px, out int pz) && px == x && pz == z)
+        {
+            return new Vector3(p.X, Height, p.Z);
+        }
+
         float inset = CellSize * 0.001f;
         float minX = Origin.X + (x * CellSize) + inset, maxX = Origin.X + ((x + 1) * CellSize) - inset;
         float minZ = Origin.Z + (z * CellSize) + inset, maxZ = Origin.Z + ((z + 1) * CellSize) - inset;
