@@ -1,0 +1,128 @@
+namespace Fernhollow.Framework;
+
+/// <summary>
+/// Ids of the event bus. Below 100: state commands and world messages (46 to 57 chain the tutorial steps);
+/// 101 and up: the model's "When..." notifications. Unlisted numbers are unused.
+/// </summary>
+public enum EvtID
+{
+    None = 0,
+    ShowTotalIncome = 1,
+    AddTotalIncome = 2,
+    ChangeWorkerBuyPrice = 3,
+    ChangeWorkerAmount = 6,
+    ChangeWorkerCapacity = 7,
+    ChangeEmployWorkerSpeed = 8,
+    ChangeWorkerAutoBuy = 9,
+    ChangeWorkerMoveSpeed = 10,
+    ChangeWorkerPower = 11,
+    ChangeSuperWorkerRate = 12,
+    ChangeBuildingLevel = 16,
+    ChangeBuildingYield = 17,
+    ChangeBuildingYieldOffset = 18,
+    ChangeBuildingUpdatePrice = 19,
+    ChangeBuildingUpdateDiscountTime = 21,
+    ChangeCoin = 22,
+    ChangeDiamond = 23,
+    ChangeTicket = 24,
+    ChangeBuildingAppearance = 25,
+    ChangeBuildingAppearanceImmediately = 26,
+    ChangeWorkerSkin = 27,
+    ChangeGlobalYieldMul = 28,
+    ChangePlotAYieldMul = 29,
+    ChangePlotBYieldMul = 30,
+    ChangePlotCYieldMul = 31,
+    ChangePlotDYieldMul = 32,
+    ChangePlotASpeedMul = 33,
+    ChangePlotBSpeedMul = 34,
+    ChangePlotCSpeedMul = 35,
+    ChangePlotDSpeedMul = 36,
+    ChangeBuildingExtraYieldMul = 37,
+    BuildComplete = 38,
+    UpdateUnitItemHadUse = 39,
+    ChangeWorkerDoublePowerAdvTime = 40,
+    ChangeWorkerDoubleSpeedAdvTime = 41,
+    ChangeDoubleGlobalYieldAdvTime = 42,
+    ChangeLanguage = 43,
+    ChangeAssets = 44,
+    Register = 45,
+
+    // Tutorial steps.
+    BuyWorker = 46,
+    ClickAddSpeed = 47,
+    OpenUpdatePanel = 48,
+    UpdateBuilding = 49,
+    BuyGrid = 50,
+    OpenWorkerUpdatePanel = 51,
+    OpenAllUpdatePanel = 52,
+    ClickA1BuidlingAutoYield = 53,
+    OpenChangeMapPanel = 54,
+    UnlockMap = 55,
+    GudieToChangeMap = 56,
+    CloseAllGuide = 57,
+
+    AdvUpdateBuilding = 58,
+
+    // Notifications.
+    WhenChangeWorkerBuyPrice = 101,
+    WhenChangeWorkerAmount = 104,
+    WhenChangeWorkerCapacity = 105,
+    WhenChangeEmployWorkerSpeed = 106,
+    WhenChangeWorkerMoveSpeed = 107,
+    WhenChangeWorkerPower = 108,
+    WhenChangeSuperWorkerRate = 109,
+    WhenChangeBuildingLevel = 113,
+    WhenChangeBuildingYield = 114,
+    WhenChangeBuildingYieldOffsetByUpdate = 115,
+    WhenChangeBuildingUpdatePrice = 116,
+    WhenChangeBuildingUpdateDiscountTime = 118,
+    WhenChangeBuildingYieldOffsetByExtraMul = 119,
+    WhenChangeCoin = 120,
+    WhenChangeDiamond = 121,
+    WhenChangeTicket = 122,
+    WhenChangeWorkerDoublePowerAdvTime = 123,
+    WhenChangeWorkerDoubleSpeedAdvTime = 124,
+    WhenChangeDoubleGlobalYieldAdvTime = 125,
+    GetTotalYieldMul = 127,
+    GetHightestBuildingSpeed = 128,
+    WhenRegister = 131,
+    WhenBuyGoodsByAdv = 132,
+    WhenChangeWorkerDoublePowerShow = 133,
+    WhenChangeWorkerDoubleSpeedShow = 134,
+}
+
+/// <summary>Why money changes: the first value of every AddTotalIncome event. There is no value 12.</summary>
+public enum AddTotalIncomeID
+{
+    None = 0,
+    BuildingYield = 1,
+    BuyBuilding = 2,
+    BuyWorker = 3,
+    UpdateWorkerCapacityPrice = 4,
+    UpdateWorkerCreateSpeedPrice = 5,
+    AutoBuyWorker = 6,
+    UpdateWorkerMoveSpeed = 7,
+    UpdateWorkerPower = 8,
+    UpdateSuperWorkerRate = 9,
+    AutoBuildingYield = 10,
+    UpdateBuildingLevel = 11,
+    ChangeGlobalYieldMul = 13,
+    ChangePlotAYieldMul = 14,
+    ChangePlotBYieldMul = 15,
+    ChangePlotCYieldMul = 16,
+    ChangePlotDYieldMul = 17,
+    ChangePlotASpeedMul = 18,
+    ChangePlotBSpeedMul = 19,
+    ChangePlotCSpeedMul = 20,
+    ChangePlotDSpeedMul = 21,
+    ChangeBuildingExtraYieldMul = 22,
+    GetYieldByCounter = 23,
+    GetYieldByOffline = 24,
+}
+
+/// <summary>What follows an AddTotalIncome: announce the new total at once, or after the yield bubble's flight.</summary>
+public enum AfterAddTotalIncomeAction
+{
+    None = 0,
+    DelayShowTotalIncomeTxtForYieldUnit = 1,
+}
