@@ -15,5 +15,6 @@ public static class GameStatics
         LanguageMgr.Reset();
         I18NLabels.Reset();
         UserInfo.Reset();
+        VornOnlineGameHelper.Reset();
     }
 }
