@@ -90,39 +90,3 @@ public enum EvtID
     WhenChangeWorkerDoublePowerShow = 133,
     WhenChangeWorkerDoubleSpeedShow = 134,
 }
-
-/// <summary>Why money changes: the first value of every AddTotalIncome event. There is no value 12.</summary>
-public enum AddTotalIncomeID
-{
-    None = 0,
-    BuildingYield = 1,
-    BuyBuilding = 2,
-    BuyWorker = 3,
-    UpdateWorkerCapacityPrice = 4,
-    UpdateWorkerCreateSpeedPrice = 5,
-    AutoBuyWorker = 6,
-    UpdateWorkerMoveSpeed = 7,
-    UpdateWorkerPower = 8,
-    UpdateSuperWorkerRate = 9,
-    AutoBuildingYield = 10,
-    UpdateBuildingLevel = 11,
-    ChangeGlobalYieldMul = 13,
-    ChangePlotAYieldMul = 14,
-    ChangePlotBYieldMul = 15,
-    ChangePlotCYieldMul = 16,
-    ChangePlotDYieldMul = 17,
-    ChangePlotASpeedMul = 18,
-    ChangePlotBSpeedMul = 19,
-    ChangePlotCSpeedMul = 20,
-    ChangePlotDSpeedMul = 21,
-    ChangeBuildingExtraYieldMul = 22,
-    GetYieldByCounter = 23,
-    GetYieldByOffline = 24,
-}
-
-/// <summary>What follows an AddTotalIncome: announce the new total at once, or after the yield bubble's flight.</summary>
-public enum AfterAddTotalIncomeAction
-{
-    None = 0,
-    DelayShowTotalIncomeTxtForYieldUnit = 1,
-}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fernhollow.Engine;
+using Fernhollow.State;
 
 namespace Fernhollow.Framework;
 

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.State;
 
 namespace Fernhollow.Framework;
 

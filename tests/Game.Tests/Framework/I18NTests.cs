@@ -1,4 +1,5 @@
 using Fernhollow.Framework;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Framework;
 
