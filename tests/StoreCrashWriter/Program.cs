@@ -7,15 +7,15 @@ namespace Fernhollow.StoreCrashWriter;
 /// <summary>
 /// Writes save rows in a loop until it is killed, for the store's crash test. Each step changes the map row and
 /// inserts one house row in one transaction, then prints "committed N" once the commit has returned.
-/// Usage: Fernhollow.StoreCrashWriter DATA_FOLDER
+/// Usage: Fernhollow.StoreCrashWriter DATA_FOLDER RUN_NAME (house names are RUN_NAME-N)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length != 2)
         {
-            Console.Error.WriteLine("usage: Fernhollow.StoreCrashWriter DATA_FOLDER");
+            Console.Error.WriteLine("usage: Fernhollow.StoreCrashWriter DATA_FOLDER RUN_NAME");
             return 2;
         }
 
@@ -28,7 +28,7 @@ public static class Program
             return 1;
         }
 
-        var map = MapSaveData.NewGame(SqlSaveTables.InLand);
+        var map = store.SelectByIdByField<MapSaveData>(SqlSaveTables.InLand, "mapType") ?? MapSaveData.NewGame(SqlSaveTables.InLand);
         if (!store.IsCreateTable<MapSaveData>())
         {
             store.CreateTableByClassFields<MapSaveData>();
@@ -48,7 +48,7 @@ public static class Program
             map.currentWorkerAmount = n;
             house.level = n;
             house.buildPower = n;
-            house.type = "House" + n;
+            house.type = args[1] + "-" + n;
             var ok = store.RunInTransaction(() =>
             {
                 store.UpdateSpecificDataByField(map, map.mapType, "mapType", "totalRevenue");
