@@ -31,6 +31,52 @@ public sealed class ServerFixture : IAsyncLifetime
         }
     }
 
+    /// <summary>Every stored row of one account, as text: equal dumps mean nothing changed.</summary>
+    public string Dump(TestClient client)
+    {
+        var id = long.Parse(client.Uid);
+        return Server.Service.Db.Read(c =>
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var (table, key) in new[] { ("accounts", "id"), ("maps", "account_id"), ("areas", "account_id"), ("houses", "account_id"),
+                         ("counters", "account_id"), ("props", "account_id"), ("sunshine", "account_id") })
+            {
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = $"SELECT * FROM {table} WHERE {key} = $id ORDER BY 1, 2, 3";
+                cmd.Parameters.AddWithValue("$id", id);
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                {
+                    sb.Append(table).Append(':');
+                    for (var i = 0; i < r.FieldCount; i++)
+                    {
+                        sb.Append(r.GetValue(i)).Append('|');
+                    }
+
+                    sb.AppendLine();
+                }
+            }
+
+            return sb.ToString();
+        });
+    }
+
+    /// <summary>Sets currencies directly, to set up a purchase.</summary>
+    public void SetAssets(TestClient client, int gold, int diamond, int ticket) =>
+        Server.Service.Db.WriteAsync((c, tx) => c.Exec(tx, "UPDATE accounts SET gold = $p1, diamond = $p2, ticket = $p3 WHERE id = $p0",
+            long.Parse(client.Uid), gold, diamond, ticket)).GetAwaiter().GetResult();
+
+    /// <summary>The account's totals (gold, diamonds, tickets) as stored.</summary>
+    public (int Gold, int Diamond, int Ticket) Assets(TestClient client) => Server.Service.Db.Read(c =>
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT gold, diamond, ticket FROM accounts WHERE id = $id";
+        cmd.Parameters.AddWithValue("$id", long.Parse(client.Uid));
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2));
+    });
+
     /// <summary>A new device, validated: a fresh account.</summary>
     public async Task<TestClient> NewPlayerAsync()
     {
