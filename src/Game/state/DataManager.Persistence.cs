@@ -408,9 +408,10 @@ public sealed partial class DataManager
                 continue;
             }
 
-            if (RepairHouse(saved, fallback))
+            if (RepairHouse(saved, fallback, apply: false))
             {
                 Log.Error("存档房屋数据不合理，已改为默认值: " + table + " " + Describe(saved));
+                RepairHouse(saved, fallback, apply: true);
                 store?.UpdateDataByFields(saved, saved.type, HouseKey, table);
             }
 
@@ -426,52 +427,18 @@ public sealed partial class DataManager
         return rows;
     }
 
-    private static bool RepairHouse(BuildingConfig row, BuildingConfig fallback)
+    /// <summary>Finds (and with <paramref name="apply"/> replaces by the new-game value) every impossible value of a house row.</summary>
+    private static bool RepairHouse(BuildingConfig row, BuildingConfig d, bool apply)
     {
-        var repaired = false;
-        if (row.level < 0)
-        {
-            row.level = fallback.level;
-            repaired = true;
-        }
-
-        if (row.buildPower.Sign < 0)
-        {
-            row.buildPower = fallback.buildPower;
-            repaired = true;
-        }
-
-        if (row.buildingYield.Sign < 0)
-        {
-            row.buildingYield = fallback.buildingYield;
-            repaired = true;
-        }
-
-        if (!float.IsFinite(row.buildingYieldOffset) || row.buildingYieldOffset <= 0f)
-        {
-            row.buildingYieldOffset = fallback.buildingYieldOffset;
-            repaired = true;
-        }
-
-        if (row.updatePrice.Sign < 0)
-        {
-            row.updatePrice = fallback.updatePrice;
-            repaired = true;
-        }
-
-        if (row.viewUpdatePrice.Sign < 0)
-        {
-            row.viewUpdatePrice = fallback.viewUpdatePrice;
-            repaired = true;
-        }
-
-        if (row.extraMul < 1)
-        {
-            row.extraMul = fallback.extraMul;
-            repaired = true;
-        }
-
-        return repaired;
+        var wrong = false;
+        Fix(ref row.level, d.level, row.level < 0, apply, ref wrong);
+        Fix(ref row.buildPower, d.buildPower, row.buildPower.Sign < 0, apply, ref wrong);
+        Fix(ref row.buildingYield, d.buildingYield, row.buildingYield.Sign < 0, apply, ref wrong);
+        Fix(ref row.buildingYieldOffset, d.buildingYieldOffset, !float.IsFinite(row.buildingYieldOffset) || row.buildingYieldOffset <= 0f, apply, ref wrong);
+        Fix(ref row.updatePrice, d.updatePrice, row.updatePrice.Sign < 0, apply, ref wrong);
+        Fix(ref row.viewUpdatePrice, d.viewUpdatePrice, row.viewUpdatePrice.Sign < 0, apply, ref wrong);
+        Fix(ref row.extraMul, d.extraMul, row.extraMul < 1, apply, ref wrong);
+        return wrong;
     }
 
     private MapSaveData ReadMapRow(MapType map, int legacyKey)
@@ -503,52 +470,58 @@ public sealed partial class DataManager
             return row;
         }
 
-        if (RepairMapRow(row, MapSaveData.NewGame(id)))
+        var defaults = MapSaveData.NewGame(id);
+        if (RepairMapRow(row, defaults, apply: false))
         {
             Log.Error("存档地图数据不合理，已改为默认值: " + id.ToString(CultureInfo.InvariantCulture) + " " + Describe(row));
+            RepairMapRow(row, defaults, apply: true);
             store?.UpdateDataByFields(row, row.mapType, MapKey);
         }
 
         return row;
     }
 
-    private static bool RepairMapRow(MapSaveData row, MapSaveData d)
+    /// <summary>Finds (and with <paramref name="apply"/> replaces by the new-game value) every impossible value of a map row.</summary>
+    private static bool RepairMapRow(MapSaveData row, MapSaveData d, bool apply)
     {
         var repaired = false;
-        Fix(ref row.currentMap, d.currentMap, row.currentMap is < 1001 or > 1003, ref repaired);
-        Fix(ref row.workerDoublePowerAdvTime, 0, row.workerDoublePowerAdvTime < 0, ref repaired);
-        Fix(ref row.workerDoubleSpeedAdvTime, 0, row.workerDoubleSpeedAdvTime < 0, ref repaired);
-        Fix(ref row.globalDoubleYieldADvTime, 0, row.globalDoubleYieldADvTime < 0, ref repaired);
-        Fix(ref row.totalRevenue, d.totalRevenue, row.totalRevenue.Sign < 0, ref repaired);
-        Fix(ref row.totalRevenueRate, d.totalRevenueRate, row.totalRevenueRate.Sign < 0, ref repaired);
-        Fix(ref row.offLineMultiple, d.offLineMultiple, row.offLineMultiple < 1, ref repaired);
-        Fix(ref row.offlineTime, d.offlineTime, !float.IsFinite(row.offlineTime) || row.offlineTime < 0f, ref repaired);
-        Fix(ref row.workersCapacity, 0, row.workersCapacity < 0, ref repaired);
-        Fix(ref row.workersProductionRate, 0, row.workersProductionRate < 0, ref repaired);
-        Fix(ref row.workersPrice, d.workersPrice, row.workersPrice.Sign <= 0, ref repaired);
-        Fix(ref row.plotATotalRevenueMultiple, 1, row.plotATotalRevenueMultiple < 1, ref repaired);
-        Fix(ref row.plotATotalRevenueSpeedRate, 1, row.plotATotalRevenueSpeedRate < 1, ref repaired);
-        Fix(ref row.plotBTotalRevenueMultiple, 1, row.plotBTotalRevenueMultiple < 1, ref repaired);
-        Fix(ref row.plotBTotalRevenueSpeedRate, 1, row.plotBTotalRevenueSpeedRate < 1, ref repaired);
-        Fix(ref row.plotCTotalRevenueMultiple, 1, row.plotCTotalRevenueMultiple < 1, ref repaired);
-        Fix(ref row.plotCTotalRevenueSpeedRate, 1, row.plotCTotalRevenueSpeedRate < 1, ref repaired);
-        Fix(ref row.plotDTotalRevenueMultiple, 1, row.plotDTotalRevenueMultiple < 1, ref repaired);
-        Fix(ref row.plotDTotalRevenueSpeedRate, 1, row.plotDTotalRevenueSpeedRate < 1, ref repaired);
-        Fix(ref row.currentWorkerSpeed, 0, row.currentWorkerSpeed < 0, ref repaired);
-        Fix(ref row.currentWorkerPower, 0, row.currentWorkerPower < 0, ref repaired);
-        Fix(ref row.currentWorkerAmount, 0, row.currentWorkerAmount < 0, ref repaired);
-        Fix(ref row.currentSuperWorkerRate, 0, row.currentSuperWorkerRate < 0, ref repaired);
-        Fix(ref row.updateBuildingDiscountTime, 0, row.updateBuildingDiscountTime < 0, ref repaired);
-        Fix(ref row.globalYieldMul, 1, row.globalYieldMul < 1, ref repaired);
+        Fix(ref row.currentMap, d.currentMap, row.currentMap is < 1001 or > 1003, apply, ref repaired);
+        Fix(ref row.workerDoublePowerAdvTime, 0, row.workerDoublePowerAdvTime < 0, apply, ref repaired);
+        Fix(ref row.workerDoubleSpeedAdvTime, 0, row.workerDoubleSpeedAdvTime < 0, apply, ref repaired);
+        Fix(ref row.globalDoubleYieldADvTime, 0, row.globalDoubleYieldADvTime < 0, apply, ref repaired);
+        Fix(ref row.totalRevenue, d.totalRevenue, row.totalRevenue.Sign < 0, apply, ref repaired);
+        Fix(ref row.totalRevenueRate, d.totalRevenueRate, row.totalRevenueRate.Sign < 0, apply, ref repaired);
+        Fix(ref row.offLineMultiple, d.offLineMultiple, row.offLineMultiple < 1, apply, ref repaired);
+        Fix(ref row.offlineTime, d.offlineTime, !float.IsFinite(row.offlineTime) || row.offlineTime < 0f, apply, ref repaired);
+        Fix(ref row.workersCapacity, 0, row.workersCapacity < 0, apply, ref repaired);
+        Fix(ref row.workersProductionRate, 0, row.workersProductionRate < 0, apply, ref repaired);
+        Fix(ref row.workersPrice, d.workersPrice, row.workersPrice.Sign <= 0, apply, ref repaired);
+        Fix(ref row.plotATotalRevenueMultiple, 1, row.plotATotalRevenueMultiple < 1, apply, ref repaired);
+        Fix(ref row.plotATotalRevenueSpeedRate, 1, row.plotATotalRevenueSpeedRate < 1, apply, ref repaired);
+        Fix(ref row.plotBTotalRevenueMultiple, 1, row.plotBTotalRevenueMultiple < 1, apply, ref repaired);
+        Fix(ref row.plotBTotalRevenueSpeedRate, 1, row.plotBTotalRevenueSpeedRate < 1, apply, ref repaired);
+        Fix(ref row.plotCTotalRevenueMultiple, 1, row.plotCTotalRevenueMultiple < 1, apply, ref repaired);
+        Fix(ref row.plotCTotalRevenueSpeedRate, 1, row.plotCTotalRevenueSpeedRate < 1, apply, ref repaired);
+        Fix(ref row.plotDTotalRevenueMultiple, 1, row.plotDTotalRevenueMultiple < 1, apply, ref repaired);
+        Fix(ref row.plotDTotalRevenueSpeedRate, 1, row.plotDTotalRevenueSpeedRate < 1, apply, ref repaired);
+        Fix(ref row.currentWorkerSpeed, 0, row.currentWorkerSpeed < 0, apply, ref repaired);
+        Fix(ref row.currentWorkerPower, 0, row.currentWorkerPower < 0, apply, ref repaired);
+        Fix(ref row.currentWorkerAmount, 0, row.currentWorkerAmount < 0, apply, ref repaired);
+        Fix(ref row.currentSuperWorkerRate, 0, row.currentSuperWorkerRate < 0, apply, ref repaired);
+        Fix(ref row.updateBuildingDiscountTime, 0, row.updateBuildingDiscountTime < 0, apply, ref repaired);
+        Fix(ref row.globalYieldMul, 1, row.globalYieldMul < 1, apply, ref repaired);
         return repaired;
     }
 
-    private static void Fix<T>(ref T field, T fallback, bool wrong, ref bool repaired)
+    private static void Fix<T>(ref T field, T fallback, bool wrong, bool apply, ref bool found)
     {
         if (wrong)
         {
-            field = fallback;
-            repaired = true;
+            found = true;
+            if (apply)
+            {
+                field = fallback;
+            }
         }
     }
 
