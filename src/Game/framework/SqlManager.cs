@@ -93,8 +93,8 @@ public sealed class SqlManager : Component
         Close();
         OpenProblem = null;
         DamagedCopyPath = null;
-        sqlConnection = new SqlConnection(SqlSaveTables.DatabaseName, folder);
-        var damage = sqlConnection.Damage ?? (sqlConnection.IsOpen ? FindSchemaDamage(sqlConnection) : null);
+        sqlConnection = new SqlConnection(SqlSaveTables.DatabaseName, folder, FindSchemaDamage);
+        var damage = sqlConnection.Damage;
         if (damage != null)
         {
             OpenProblem = damage;
@@ -373,7 +373,7 @@ public sealed class SqlManager : Component
         return false;
     }
 
-    private static string? FindSchemaDamage(SqlConnection connection)
+    private static string? FindSchemaDamage(SqliteConnection connection)
     {
         // Every save table that exists must have every column its record reads; a missing one means the file
         // cannot be trusted as a save.
@@ -393,10 +393,10 @@ public sealed class SqlManager : Component
         }
     }
 
-    private static string? MissingColumns<T>(SqlConnection connection, string table)
+    private static string? MissingColumns<T>(SqliteConnection connection, string table)
         where T : class, new()
     {
-        using var command = connection.SqlConn!.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info(@t)";
         command.Parameters.AddWithValue("@t", table);
         var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);

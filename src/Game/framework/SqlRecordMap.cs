@@ -45,10 +45,11 @@ internal sealed class SqlColumn
 internal sealed class SqlRecordMap<T>
     where T : class, new()
 {
-    public static readonly SqlRecordMap<T> Shared = new();
-
+    // Static fields start in the order written: the boxes must exist before the shared map is built.
     private static readonly object BoxedOne = 1L;
     private static readonly object BoxedZero = 0L;
+
+    public static readonly SqlRecordMap<T> Shared = new();
 
     private readonly Func<T, object>[] writers;
     private readonly Action<T, object>[] setters;

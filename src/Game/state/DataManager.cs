@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 
@@ -8,7 +9,7 @@ namespace Fernhollow.State;
 /// <c>DataManager.Tables.cs</c> (configuration tables), <c>DataManager.Model.cs</c> (maps, money, yield speed),
 /// <c>DataManager.Persistence.cs</c> (the save file).
 /// </summary>
-public sealed partial class DataManager : Component
+public sealed partial class DataManager : Component, ISaveRowTables
 {
     private static DataManager? _instance;
 
@@ -42,20 +43,26 @@ public sealed partial class DataManager : Component
     public static IConfigTableSource? DefaultTableSource { get; set; }
 
     /// <summary>Makes this the instance that the rest of the game reaches through <see cref="Instance"/>.</summary>
-    public void MakeCurrent() => _instance = this;
+    public void MakeCurrent()
+    {
+        _instance = this;
+        SaveRowTables.Current = this;
+    }
 
     /// <summary>Forgets the instance and the run-wide counters (a fresh game, for instance in tests).</summary>
     public static void ResetStatics()
     {
+        if (SaveRowTables.Current is DataManager)
+        {
+            SaveRowTables.Current = null;
+        }
+
         _instance = null;
         uid = 0;
         Constant.ResetWorkerPriceCounters();
         AppInfo.unlockAutoBuyWorkerPrize = 0;
     }
 
-    internal int PlotHouseCount(int areaId) => 0; // PENDING: model
-
     public override string ToString() => "DataManager(" + currentMap + ")";
 
-    private static void LogRow(string message, object row) => Log.Error(message + " " + row);
 }
