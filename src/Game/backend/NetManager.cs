@@ -139,8 +139,14 @@ public sealed partial class NetManager : Component
     /// <summary>Runs the backend operation named <paramref name="id"/> (a <see cref="NetMsgType"/> name).</summary>
     public void InvokeNetActionDic(string id, Action? failCB, string? msg, Action<object?>? successCB)
     {
-        if (Hooks.IsLocalDebug || netFuncDic == null)
+        if (Hooks.IsLocalDebug)
         {
+            return;
+        }
+
+        if (netFuncDic == null)
+        {
+            Log.Error("Backend operation " + id + " dropped: the backend client is not started");
             return;
         }
 
@@ -215,6 +221,14 @@ public sealed partial class NetManager : Component
     }
 
     /// <summary>The request cipher in standard Base64; throws when the configured key or IV cannot be used.</summary>
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     internal static string EncryptBase64(string str)
     {
         string cipher = UtilManager.AESEncrypt(str, AES_Key, Iv);
