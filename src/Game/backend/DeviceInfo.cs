@@ -125,16 +125,9 @@ public static class DeviceInfo
         }
 
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-        try
+        if (!FileWrites.TryWriteAtomic(path, System.Text.Encoding.ASCII.GetBytes(id), out string error))
         {
-            Directory.CreateDirectory(folder);
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("Install id not stored, this run uses a fresh one: " + e.GetType().Name);
+            Log.Warn("Install id not stored, this run uses a fresh one: " + error);
         }
 
         return id;
