@@ -190,6 +190,9 @@ internal static class GameRules
 
     // ---- Request limits ----
     public const int MaxParamChars = 48 * 1024;
+
+    /// <summary>Kestrel's own cap on the request line; longer lines get a bare 414 before any handler runs.</summary>
+    public const int MaxRequestLineChars = 64 * 1024;
     public const int MaxSaveJsonChars = 32 * 1024;
     public const int MaxHouseJsonChars = 4 * 1024;
     public const int MaxBodyBytes = 64 * 1024;

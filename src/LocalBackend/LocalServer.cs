@@ -70,7 +70,7 @@ public sealed class LocalServer : IAsyncDisposable
                 k.Listen(IPAddress.Loopback, options.Port);
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = GameRules.MaxBodyBytes;
-                k.Limits.MaxRequestLineSize = GameRules.MaxParamChars + 1024;
+                k.Limits.MaxRequestLineSize = GameRules.MaxRequestLineChars;
                 k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
                 k.Limits.MaxRequestHeaderCount = 64;
             });
