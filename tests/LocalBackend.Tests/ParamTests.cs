@@ -88,10 +88,9 @@ public sealed class ParamTests : IClassFixture<ServerFixture>
         Assert.Equal(0, tooLong.Code);
         Assert.Contains("too large", tooLong.Message);
 
-        using var request = new HttpRequestMessage(HttpMethod.Get, f.Server.BaseUrl + "/building/map/updateMap?param=" + new string('A', 200_000));
-        request.Headers.Add("token", player.Token);
-        using var response = await f.Http.SendAsync(request);
-        Assert.InRange((int)response.StatusCode, 400, 499);
+        var huge = await player.GetRawAsync("/building/map/updateMap", new string('A', 200_000), player.Token);
+        Assert.Equal(0, huge.Code);
+        Assert.Contains("too large", huge.Message);
 
         var body = new TestClient(f.Server, f.Http);
         var big = await body.PostFormAsync("/auth/device", new() { ["param"] = new string('A', 100_000) }, token: null);
