@@ -44,8 +44,6 @@ public sealed partial class DataManager
     /// <summary>Maps whose row changed since the last upload.</summary>
     public List<int> waitForNetUpdateMDList = [];
 
-    private static readonly JsonSerializerOptions ItemJson = new() { IncludeFields = true };
-
     private static SqlManager? Store
     {
         get
@@ -316,7 +314,7 @@ public sealed partial class DataManager
                 store.InserByField(new UpdateItemTable { map = (int)map, areaData = string.Empty });
             }
 
-            var row = new UpdateItemTable { map = (int)map, areaData = JsonSerializer.Serialize(lst, ItemJson) };
+            var row = new UpdateItemTable { map = (int)map, areaData = JsonUtil.ObjToJson(lst) };
             store.UpdateDataByFields(row, (int)map, ItemKey);
             Log.Info("快照系统：数据库：更新当前地图的所有升级项目数据");
         });
@@ -529,7 +527,7 @@ public sealed partial class DataManager
     {
         try
         {
-            var lists = JsonSerializer.Deserialize<UpdateUnitItemLst>(row.areaData, ItemJson);
+            var lists = JsonUtil.JsonToObj<UpdateUnitItemLst>(row.areaData);
             if (lists != null)
             {
                 lists.holdLst ??= [];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 
@@ -341,7 +342,9 @@ public sealed partial class DataManager
         return GetAreaBaseDataPrice((int)map, areaId, kind);
     }
 
-    private IConfigTableSource? Source => TableSource ?? DefaultTableSource;
+    private static readonly BundleTableSource BundleTables = new();
+
+    private IConfigTableSource Source => TableSource ?? BundleTables;
 
     private static string MapId(MapType map) => ((int)map).ToString(CultureInfo.InvariantCulture);
 
