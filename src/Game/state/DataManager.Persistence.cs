@@ -392,6 +392,7 @@ public sealed partial class DataManager
 
         var rows = DefaultHouseRows(map);
         var missing = new List<BuildingConfig>();
+        var repaired = new List<BuildingConfig>();
         for (var i = 0; i < rows.Count; i++)
         {
             var fallback = rows[i];
@@ -410,16 +411,28 @@ public sealed partial class DataManager
             {
                 Log.Error("存档房屋数据不合理，已改为默认值: " + table + " " + Describe(saved));
                 RepairHouse(saved, fallback, apply: true);
-                store?.UpdateDataByFields(saved, saved.type, HouseKey, table);
+                repaired.Add(saved);
             }
 
             rows[i] = saved;
         }
 
-        // Rows the file lacks are added, so the later column writes of those houses find their row.
-        if (store != null && missing.Count > 0 && store.IsCreateTable<BuildingConfig>(table))
+        // The repairs go back to the file, and rows it lacks are added, so the later column writes of those houses
+        // find their row: all of a map's house fixes in one transaction.
+        if (store != null && (repaired.Count > 0 || missing.Count > 0) && store.IsCreateTable<BuildingConfig>(table))
         {
-            store.RunInTransaction(() => store.InserListByFields(missing, table));
+            store.RunInTransaction(() =>
+            {
+                foreach (var row in repaired)
+                {
+                    store.UpdateDataByFields(row, row.type, HouseKey, table);
+                }
+
+                if (missing.Count > 0)
+                {
+                    store.InserListByFields(missing, table);
+                }
+            });
         }
 
         return rows;
