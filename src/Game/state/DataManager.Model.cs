@@ -147,6 +147,9 @@ public sealed partial class DataManager
         return sum;
     }
 
+    /// <summary>The current map's total yield per second as money text; stores it as <see cref="GetTotalincomeSpeed"/> does.</summary>
+    public string GetTotalincomeSpeedStr() => UtilManager.FormatCurrency(GetTotalincomeSpeed());
+
     /// <summary>Yield per second of one completed house of the current map; 0 for any other.</summary>
     public BigInteger GetBuildingYieldSpeed(string name)
     {

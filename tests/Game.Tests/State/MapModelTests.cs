@@ -114,6 +114,20 @@ public sealed class MapModelTests
         Assert.Equal("200", model.updateWorkerProductionPriceStr);
     }
 
+    [Fact]
+    public void ARandomSkinIsAnOwnedSkinOtherThanRandom()
+    {
+        var dm = StateTestData.NewDataManager();
+        dm.hadWorkerSkinLst.AddRange([WorkerModelType.B, WorkerModelType.Random, WorkerModelType.E]);
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.Contains(Constant.ParseWorkerModelType(WorkerModelType.Random), new[] { "WorkerB", "WorkerE" });
+        }
+
+        dm.hadWorkerSkinLst.RemoveAll(s => s != WorkerModelType.Random);
+        Assert.Equal("WorkerA", Constant.ParseWorkerModelType(WorkerModelType.Random));
+    }
+
     private static DataManager NewModel(out MapYield land)
     {
         var dm = StateTestData.NewDataManager(MapType.InLand);
