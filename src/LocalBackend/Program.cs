@@ -1,2 +1,44 @@
 namespace Fernhollow.LocalBackend;
-public static class Program { public static int Main(string[] args) => 0; }
+
+/// <summary>The standalone server: <c>dotnet run --project src/LocalBackend -- --port N --data DIR</c>.</summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var options = new LocalServerOptions { Port = 8080, Quiet = false };
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when int.TryParse(value, out var port) && port is >= 0 and <= 65535:
+                    options.Port = port;
+                    i++;
+                    break;
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    options.DataFolder = Path.GetFullPath(value);
+                    i++;
+                    break;
+                case "--quiet":
+                    options.Quiet = true;
+                    break;
+                case "-h" or "--help":
+                    Console.WriteLine("Fernhollow local backend: --port N (0 = any free port, default 8080) --data DIR [--quiet]");
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"Unknown or incomplete option \"{args[i]}\"; try --help.");
+                    return 2;
+            }
+        }
+
+        if (args.Length == 0 || Array.IndexOf(args, "--data") < 0)
+        {
+            options.DataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Fernhollow", "backend");
+        }
+
+        await using var server = await LocalServer.StartAsync(options).ConfigureAwait(false);
+        Console.WriteLine($"Fernhollow local backend on {server.BaseUrl} (database {server.DatabasePath}); Ctrl+C stops it.");
+        await server.WaitForShutdownAsync().ConfigureAwait(false);
+        return 0;
+    }
+}

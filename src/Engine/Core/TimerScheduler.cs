@@ -41,6 +41,13 @@ public sealed class TimerScheduler
 
     public bool IsStopped { get; private set; }
 
+    /// <summary>The last id handed out (tests move it to reach the wrap-around).</summary>
+    internal int LastId
+    {
+        get => lastId;
+        set => lastId = value;
+    }
+
     /// <summary>Tasks that exist and have no deletion pending.</summary>
     public int Count => liveIds.Count - deleteRequested.Count;
 

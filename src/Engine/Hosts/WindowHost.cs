@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fernhollow.Engine.Text;
 using Raylib_cs;
 
@@ -22,6 +23,13 @@ public sealed class WindowHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        if (DisplayProblem() is { } problem)
+        {
+            // The native window library crashes rather than failing cleanly without a display, so look first.
+            Log.Error($"No display to open the window on ({problem}). Run it in a desktop session or under xvfb-run.");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (options.Resizable)
         {
@@ -60,6 +68,43 @@ public sealed class WindowHost
 
         return exitCode;
     }
+
+    /// <summary>Why no window can be opened on this Linux desktop, or null when one can (or it cannot be told).</summary>
+    private static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "DISPLAY is not set";
+        }
+
+        try
+        {
+            var connection = XOpenDisplay(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                return $"display {display} cannot be opened";
+            }
+
+            _ = XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Window pixels (y down from the top) to the engine's screen pixels (y up from the bottom).</summary>
     public static Vector2 WindowToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);

@@ -96,12 +96,9 @@ public static unsafe class TextRenderer
             return;
         }
 
-        var span = text.AsSpan();
-        while (!span.IsEmpty)
+        var reader = new Codepoints(text);
+        while (reader.Next(out int c))
         {
-            Rune.DecodeFromUtf16(span, out var rune, out int used);
-            span = span[used..];
-            int c = rune.Value;
             if (c >= 32 && !GlyphIndex.ContainsKey(c) && !Unavailable.Contains(c) && !Pending.Contains(c))
             {
                 Pending.Add(c);
@@ -128,23 +125,15 @@ public static unsafe class TextRenderer
         float line = 0f;
         int lines = 1;
         int onLine = 0;
-        var span = text.AsSpan();
-        while (!span.IsEmpty)
+        var reader = new Codepoints(text);
+        while (reader.Next(out int c))
         {
-            Rune.DecodeFromUtf16(span, out var rune, out int used);
-            span = span[used..];
-            int c = rune.Value;
             if (c == '\n')
             {
                 widest = MathF.Max(widest, line);
                 line = 0f;
                 onLine = 0;
                 lines++;
-                continue;
-            }
-
-            if (c < 32 && c != '\t')
-            {
                 continue;
             }
 
@@ -174,22 +163,14 @@ public static unsafe class TextRenderer
         float x = topLeftWindowPixels.X;
         float y = topLeftWindowPixels.Y;
         int onLine = 0;
-        var span = text.AsSpan();
-        while (!span.IsEmpty)
+        var reader = new Codepoints(text);
+        while (reader.Next(out int c))
         {
-            Rune.DecodeFromUtf16(span, out var rune, out int used);
-            span = span[used..];
-            int c = rune.Value;
             if (c == '\n')
             {
                 x = topLeftWindowPixels.X;
                 y += fontSize * LineSpacing;
                 onLine = 0;
-                continue;
-            }
-
-            if (c < 32 && c != '\t')
-            {
                 continue;
             }
 
@@ -421,6 +402,29 @@ public static unsafe class TextRenderer
         atlas = texture;
         recs = newRecs;
         AtlasBuilds++;
+    }
+
+    /// <summary>Walks a text's code points (surrogate pairs joined), skipping control characters but new lines and tabs.</summary>
+    private ref struct Codepoints(string text)
+    {
+        private ReadOnlySpan<char> rest = text.AsSpan();
+
+        public bool Next(out int codepoint)
+        {
+            while (!rest.IsEmpty)
+            {
+                Rune.DecodeFromUtf16(rest, out var rune, out int used);
+                rest = rest[used..];
+                codepoint = rune.Value;
+                if (codepoint >= 32 || codepoint is '\n' or '\t')
+                {
+                    return true;
+                }
+            }
+
+            codepoint = 0;
+            return false;
+        }
     }
 
     private sealed class FontFile

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Backend;
 
@@ -105,7 +106,7 @@ public class BackendHooks
 
     // ---- platform and other managers ----
 
-    public virtual bool InternetReachable => true;
+    public virtual bool InternetReachable => Device.InternetReachable;
 
     /// <summary>The app has focus again, that is the sign-in screen is no longer in front.</summary>
     public virtual bool AppHasFocus => Runtime.Current?.HasFocus ?? true;
@@ -120,13 +121,15 @@ public class BackendHooks
     }
 
     /// <summary>Opens a web page in the browser; the caller has checked it is http or https.</summary>
-    public virtual bool OpenUrl(string url) => false;
+    public virtual bool OpenUrl(string url) => Device.OpenUrl(url);
 
     /// <summary>The system's locale tag, such as "zh-CN" or "en-US".</summary>
-    public virtual string SystemLocale => System.Globalization.CultureInfo.CurrentUICulture.Name;
+    public virtual string SystemLocale => Device.SystemLocale;
 
     public virtual void SetPrefString(string key, string value)
     {
+        Device.Prefs.SetString(key, value);
+        Device.Prefs.Save();
     }
 
     /// <summary>The start-up switch that drops every backend operation (developer play without a server).</summary>

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Backend;
 
@@ -18,7 +19,7 @@ public static class DeviceInfo
     private static readonly object Gate = new();
     private static string? installId;
 
-    /// <summary>The data folder that keeps the install id; the system temp folder until one is set.</summary>
+    /// <summary>The folder that keeps the install id: the device's persistent data folder unless one is set.</summary>
     public static string? DataFolder { get; set; }
 
     /// <summary>The screen size text sent in the description.</summary>
@@ -105,7 +106,7 @@ public static class DeviceInfo
 
     private static string LoadOrCreateId()
     {
-        string folder = DataFolder ?? Path.GetTempPath();
+        string folder = DataFolder ?? Device.PersistentDataPath;
         string path = Path.Combine(folder, InstallIdFile);
         try
         {

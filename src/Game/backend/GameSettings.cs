@@ -23,13 +23,13 @@ public sealed class GameSettings
     public string LocalUrl { get; init; } = "http://192.168.1.20:8080";
 
     /// <summary>Key text of the request cipher: 16 ASCII hexadecimal characters.</summary>
-    public string AesKey { get; init; } = "6f3a9c2e71b4d085";
+    public string AesKey { get; init; } = "5f3a9c1e7b2d4086";
 
     /// <summary>IV text of the request cipher: 16 ASCII characters.</summary>
-    public string AesIv { get; init; } = "fernhollow2026iv";
+    public string AesIv { get; init; } = "fernhollow.iv.16";
 
     /// <summary>The 44-character Base64 value sent as the "rcs" header of the two POSTs; never decoded here.</summary>
-    public string Rcs { get; init; } = "Qw4logla77Q8yaKncwti+tq/CFiv6aL94iji4Y+FSyM=";
+    public string Rcs { get; init; } = "Zm4tcmNzLTIwMjYtbG9jYWwtYmFja2VuZC1zaGFyZWQ=";
 
     /// <summary>The "platform" header value of the two POSTs.</summary>
     public string Platform { get; init; } = "2";
@@ -41,7 +41,7 @@ public sealed class GameSettings
     public string SignInClientId { get; init; } = "fernhollow-desktop";
 
     /// <summary>Signs the ID tokens of the in-process local backend; only for play on one machine.</summary>
-    public string LocalSigningSecret { get; init; } = "JFh4/ekMhansCyOXtnDw6XqACY3FTsk/lagkpjnB4yM=";
+    public string LocalSigningSecret { get; init; } = "fernhollow-desktop-signin-secret";
 
     public string PackageName { get; init; } = "com.tamberlock.fernhollow";
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Backend;
 
@@ -30,10 +31,10 @@ public static class ImageCache
     private static readonly Dictionary<string, List<(Component Owner, IImageTarget Image)>> InFlight = new(StringComparer.Ordinal);
     private static string? dataFolder;
 
-    /// <summary>The persistent data folder the cache lives in (the system temp folder until one is set).</summary>
+    /// <summary>The folder the cache lives in: the device's persistent data folder unless one is set.</summary>
     public static string DataFolder
     {
-        get => dataFolder ?? Path.GetTempPath();
+        get => dataFolder ?? Device.PersistentDataPath;
         set => dataFolder = value;
     }
 

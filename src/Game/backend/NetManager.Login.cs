@@ -128,7 +128,8 @@ public sealed partial class NetManager
         }
 
         if (!data.TryGetObject("appInfo", out var appInfo) || !data.TryGetObject("userInfo", out var userInfo)
-            || data.GetText("token") is not { } newToken || !IsHeaderSafe(newToken))
+            || !data.TryGetValue("token", out var tokenValue) || tokenValue.ValueKind != System.Text.Json.JsonValueKind.String
+            || tokenValue.GetString() is not { } newToken || !IsHeaderSafe(newToken))
         {
             Log.Error("设备验证失败: the reply lacks appInfo, userInfo or a usable token");
             ValidationTransportFailed();
@@ -217,7 +218,7 @@ public sealed partial class NetManager
         }));
     }
 
-    /// <summary>The account login, 1.5 s after a sign-in: sends the account and its ID token, then validates again.</summary>
+    /// <summary>The account login, 1.5 s after a sign-in: sends the account and its ID token; on success validates again.</summary>
     public IEnumerator SendMsgToApplyRegister(int type, Action? failCB)
     {
         yield return Wait.Seconds(LoginDelaySeconds);
@@ -229,7 +230,6 @@ public sealed partial class NetManager
             icon = iconUrl,
             name = playerName,
             mail = playerEmail,
-            idToken = idToken,
         };
         string param;
         try
@@ -243,7 +243,8 @@ public sealed partial class NetManager
             yield break;
         }
 
-        PostMsg(NetMsgPaths.AccountLogin, null, AES_RCS, settings.Platform, true, param, reply =>
+        // The ID token goes beside the record, as its own form field, and the backend verifies it.
+        PostMsg(NetMsgPaths.AccountLogin, null, AES_RCS, settings.Platform, true, param, [new("idToken", idToken)], reply =>
         {
             Hooks.CloseNoAdvTip();
             StopWatchdog(failCB);

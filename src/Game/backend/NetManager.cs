@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Backend;
 
@@ -125,8 +126,7 @@ public sealed partial class NetManager : Component
     public static string Encrypt(string str) => EncryptBase64(str).Replace("+", "%2B", StringComparison.Ordinal);
 
     /// <summary>True for an absolute http or https address.</summary>
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    public static bool IsWebAddress(string? url) => Device.TryParseWebUrl(url, out _);
 
     /// <summary>Starts the manager once: becomes the instance, fills the operation table, prepares sign-in.</summary>
     public void InitMgr()
@@ -181,7 +181,11 @@ public sealed partial class NetManager : Component
     /// Form POST of one field "param" (<paramref name="bodyJson"/>, already encrypted by the caller) to
     /// <see cref="Url"/> + <paramref name="url"/>, with the optional "token", "rcs" and "platform" headers.
     /// </summary>
-    public void PostMsg(string url, string? contentTypeValue, string? rcsValue, string? platformValue, bool takeToken, string bodyJson, Action<string>? successCB, Action? failCB)
+    public void PostMsg(string url, string? contentTypeValue, string? rcsValue, string? platformValue, bool takeToken, string bodyJson, Action<string>? successCB, Action? failCB) =>
+        PostMsg(url, contentTypeValue, rcsValue, platformValue, takeToken, bodyJson, null, successCB, failCB);
+
+    /// <summary>The form POST with further form fields after "param" (the account login's "idToken").</summary>
+    internal void PostMsg(string url, string? contentTypeValue, string? rcsValue, string? platformValue, bool takeToken, string bodyJson, KeyValuePair<string, string>[]? extraFields, Action<string>? successCB, Action? failCB)
     {
         if (!TryMakeUri(url, null, out var uri))
         {
@@ -191,7 +195,7 @@ public sealed partial class NetManager : Component
 
         var request = new HttpRequestMessage(HttpMethod.Post, uri)
         {
-            Content = new FormUrlEncodedContent([new KeyValuePair<string, string>("param", bodyJson ?? string.Empty)]),
+            Content = new FormUrlEncodedContent([new KeyValuePair<string, string>("param", bodyJson ?? string.Empty), .. extraFields ?? []]),
         };
         if (!string.IsNullOrEmpty(contentTypeValue) && MediaTypeHeaderValue.TryParse(contentTypeValue, out var type))
         {

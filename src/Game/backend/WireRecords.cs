@@ -126,7 +126,7 @@ public sealed class ReqBindWeb
     public string? wid;
 }
 
-/// <summary>The account login's body: the device description, the signed-in account and its ID token.</summary>
+/// <summary>The account login's record: the device description and the signed-in account.</summary>
 public sealed class ReqRegister
 {
     public string? device;
@@ -135,9 +135,6 @@ public sealed class ReqRegister
     public string? icon;
     public string? name;
     public string? mail;
-
-    /// <summary>The sign-in provider's ID token, which the backend verifies before it binds the account.</summary>
-    public string? idToken;
 }
 
 /// <summary>The account's new totals of coins, diamonds and tickets ("assetsVO").</summary>

@@ -21,12 +21,17 @@ public sealed class SqlConnection : IDisposable
     public readonly string dBName;
 
     private readonly string dataFolder;
+    private readonly Func<SqliteConnection, string?>? contentCheck;
 
-    /// <summary>Opens (creating when missing) the file <paramref name="name"/>.db in <paramref name="folder"/>.</summary>
-    public SqlConnection(string name, string folder)
+    /// <summary>
+    /// Opens (creating when missing) the file <paramref name="name"/>.db in <paramref name="folder"/>.
+    /// <paramref name="contentCheck"/> looks at the content before anything is written and names what is wrong, if anything.
+    /// </summary>
+    public SqlConnection(string name, string folder, Func<SqliteConnection, string?>? contentCheck = null)
     {
         dBName = name;
         dataFolder = folder;
+        this.contentCheck = contentCheck;
         dBPath = GetDBPath(name);
         GetSqlConnection(dBPath);
     }
@@ -185,6 +190,12 @@ public sealed class SqlConnection : IDisposable
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
             Damage = "quick_check: " + check;
+            return;
+        }
+
+        Damage = contentCheck?.Invoke(connection);
+        if (Damage != null)
+        {
             return;
         }
 

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Framework;
@@ -52,9 +53,7 @@ public sealed class SqlManager : Component
     /// <summary>The store, or none before <see cref="InitMgr"/> ran.</summary>
     public static SqlManager? Instance => _instance;
 
-    /// <summary>
-    /// The folder of the save file. Until it is set, <see cref="InitMgr"/> uses the user's local data folder.
-    /// </summary>
+    /// <summary>The folder of the save file; when not set, <see cref="InitMgr"/> uses the device's persistent data folder.</summary>
     public string? DataFolder { get; set; }
 
     public SqlStoreState State { get; private set; }
@@ -78,7 +77,7 @@ public sealed class SqlManager : Component
     /// <summary>Opens the store and becomes the static instance; a failure to open is logged once and does not stop it.</summary>
     public void InitMgr()
     {
-        Open(DataFolder ?? DefaultDataFolder());
+        Open(DataFolder ?? Device.PersistentDataPath);
         _instance = this;
         Log.Info("数据库启动成功！");
     }
@@ -93,8 +92,8 @@ public sealed class SqlManager : Component
         Close();
         OpenProblem = null;
         DamagedCopyPath = null;
-        sqlConnection = new SqlConnection(SqlSaveTables.DatabaseName, folder);
-        var damage = sqlConnection.Damage ?? (sqlConnection.IsOpen ? FindSchemaDamage(sqlConnection) : null);
+        sqlConnection = new SqlConnection(SqlSaveTables.DatabaseName, folder, FindSchemaDamage);
+        var damage = sqlConnection.Damage;
         if (damage != null)
         {
             OpenProblem = damage;
@@ -135,8 +134,9 @@ public sealed class SqlManager : Component
     public bool InserByField<T>(T record, string tableName = "")
         where T : class, new() => Write<T>(TipInsert, c => c.InsertByFields(record, tableName));
 
+    /// <summary>Inserts the rows in list order in one statement; an empty list has nothing to insert.</summary>
     public bool InserListByFields<T>(IReadOnlyList<T> records, string tableName = "")
-        where T : class, new() => Write<T>(TipInsert, c => c.InsertListByFields(records, tableName));
+        where T : class, new() => records.Count == 0 || Write<T>(TipInsert, c => c.InsertListByFields(records, tableName));
 
     public bool UpdateDataByFields<T>(T record, int keyValue, string keyColumn, string tableName = "")
         where T : class, new() => Update(record, keyValue, keyColumn, null, tableName);
@@ -281,15 +281,12 @@ public sealed class SqlManager : Component
                 DeleteTableByClass<T>(tableName);
             }
 
-            if (CreateTableByClassFields<T>(tableName) && rows.Count > 0)
+            if (CreateTableByClassFields<T>(tableName))
             {
                 InserListByFields(rows, tableName);
             }
         });
     }
-
-    private static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Fernhollow");
 
     private bool End(bool commit)
     {
@@ -373,7 +370,7 @@ public sealed class SqlManager : Component
         return false;
     }
 
-    private static string? FindSchemaDamage(SqlConnection connection)
+    private static string? FindSchemaDamage(SqliteConnection connection)
     {
         // Every save table that exists must have every column its record reads; a missing one means the file
         // cannot be trusted as a save.
@@ -393,10 +390,10 @@ public sealed class SqlManager : Component
         }
     }
 
-    private static string? MissingColumns<T>(SqlConnection connection, string table)
+    private static string? MissingColumns<T>(SqliteConnection connection, string table)
         where T : class, new()
     {
-        using var command = connection.SqlConn!.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info(@t)";
         command.Parameters.AddWithValue("@t", table);
         var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);

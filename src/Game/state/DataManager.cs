@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 
@@ -8,7 +9,7 @@ namespace Fernhollow.State;
 /// <c>DataManager.Tables.cs</c> (configuration tables), <c>DataManager.Model.cs</c> (maps, money, yield speed),
 /// <c>DataManager.Persistence.cs</c> (the save file).
 /// </summary>
-public sealed partial class DataManager : Component
+public sealed partial class DataManager : ManagerRoot, ISaveRowTables
 {
     private static DataManager? _instance;
 
@@ -38,24 +39,57 @@ public sealed partial class DataManager : Component
     /// </summary>
     public IConfigTableSource? TableSource { get; set; }
 
-    /// <summary>The tables of the game itself (the asset bundle), used when <see cref="TableSource"/> is not set.</summary>
-    public static IConfigTableSource? DefaultTableSource { get; set; }
+    /// <summary>Makes this the model manager of the run. The start-up that chooses the game follows in its own step.</summary>
+    public override void InitMgr()
+    {
+        base.InitMgr();
+        MakeCurrent();
+        Log.Info("DataManager Init Success.");
+    }
+
+    /// <summary>True when the save file has the table "B1001" and the table of map rows.</summary>
+    public static bool CheckDBExist()
+    {
+        var store = SqlManager.Instance;
+        return store != null && store.IsCreateTable<BuildingConfig>(SqlSaveTables.HousesInLand) && store.IsCreateTable<MapSaveData>();
+    }
+
+    /// <summary>A first game is an account with 0 coins or fewer.</summary>
+    public static bool GetFirstGameState()
+    {
+        var first = UserInfo.coinNum <= 0;
+        Log.Info("是不是第一次游戏：" + (first ? "True" : "False"));
+        return first;
+    }
+
+    /// <summary>The account's current map becomes the map being played.</summary>
+    public void GetCurrentMap()
+    {
+        currentMap = (MapType)UserInfo.curMap;
+        Log.Info("当前地图：" + currentMap);
+    }
 
     /// <summary>Makes this the instance that the rest of the game reaches through <see cref="Instance"/>.</summary>
-    public void MakeCurrent() => _instance = this;
+    public void MakeCurrent()
+    {
+        _instance = this;
+        SaveRowTables.Current = this;
+    }
 
     /// <summary>Forgets the instance and the run-wide counters (a fresh game, for instance in tests).</summary>
     public static void ResetStatics()
     {
+        if (SaveRowTables.Current is DataManager)
+        {
+            SaveRowTables.Current = null;
+        }
+
         _instance = null;
         uid = 0;
         Constant.ResetWorkerPriceCounters();
         AppInfo.unlockAutoBuyWorkerPrize = 0;
     }
 
-    internal int PlotHouseCount(int areaId) => 0; // PENDING: model
-
     public override string ToString() => "DataManager(" + currentMap + ")";
 
-    private static void LogRow(string message, object row) => Log.Error(message + " " + row);
 }

@@ -1,0 +1,227 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Fernhollow.LocalBackend;
+
+/// <summary>
+/// The server's SQLite file. Readers take a pooled connection and run side by side (write-ahead log); writers are
+/// serialised on one connection and each runs in its own transaction, so a refused request (an exception inside the
+/// transaction) changes nothing. Every value goes in as a bound parameter.
+/// </summary>
+internal sealed class BackendDatabase : IDisposable
+{
+    private const int SchemaVersion = 1;
+
+    private readonly string connectionString;
+    private readonly SqliteConnection writer;
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly ConcurrentBag<SqliteConnection> readers = new();
+    private bool disposed;
+
+    public BackendDatabase(string path)
+    {
+        Path = path;
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+            DefaultTimeout = 10,
+        }.ToString();
+        writer = Open();
+        Execute(writer, "PRAGMA journal_mode=WAL;");
+        CreateSchema();
+    }
+
+    public string Path { get; }
+
+    /// <summary>Runs a read on a pooled connection.</summary>
+    public T Read<T>(Func<SqliteConnection, T> work)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!readers.TryTake(out var connection))
+        {
+            connection = Open();
+        }
+
+        try
+        {
+            return work(connection);
+        }
+        finally
+        {
+            if (disposed)
+            {
+                connection.Dispose();
+            }
+            else
+            {
+                readers.Add(connection);
+            }
+        }
+    }
+
+    /// <summary>Runs a write in one transaction; an exception rolls everything back and propagates.</summary>
+    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        await writeGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            using var tx = writer.BeginTransaction();
+            var result = work(writer, tx);
+            tx.Commit();
+            return result;
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    /// <summary>"ok" when the file is sound.</summary>
+    public string IntegrityCheck() => Read(c =>
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check;";
+        return Convert.ToString(cmd.ExecuteScalar()) ?? "";
+    });
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        writeGate.Wait();
+        disposed = true;
+        while (readers.TryTake(out var c))
+        {
+            c.Dispose();
+        }
+
+        try
+        {
+            Execute(writer, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch (SqliteException)
+        {
+            // A busy checkpoint is retried by SQLite on the next open; nothing is lost.
+        }
+
+        writer.Dispose();
+        writeGate.Release();
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        Execute(c, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000;");
+        return c;
+    }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void CreateSchema()
+    {
+        using var tx = writer.BeginTransaction();
+        using (var cmd = writer.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS accounts (
+                    id INTEGER PRIMARY KEY,
+                    user_name TEXT NOT NULL,
+                    status INTEGER NOT NULL DEFAULT 0,
+                    gold INTEGER NOT NULL,
+                    diamond INTEGER NOT NULL,
+                    ticket INTEGER NOT NULL,
+                    invite_code TEXT NOT NULL,
+                    icon TEXT NOT NULL DEFAULT '',
+                    email TEXT NOT NULL DEFAULT '',
+                    google_id TEXT UNIQUE,
+                    cur_map INTEGER NOT NULL DEFAULT 1001,
+                    cur_skin TEXT NOT NULL DEFAULT 'A',
+                    skins TEXT NOT NULL DEFAULT 'A',
+                    is_activation INTEGER NOT NULL DEFAULT 0,
+                    wid TEXT UNIQUE,
+                    wheel_total INTEGER NOT NULL DEFAULT 0,
+                    box_ready_at INTEGER NOT NULL DEFAULT 0,
+                    created_at INTEGER NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS devices (
+                    device_id TEXT PRIMARY KEY,
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    token_hash TEXT UNIQUE,
+                    validated_at INTEGER NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS maps (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    map INTEGER NOT NULL,
+                    data TEXT NOT NULL,
+                    PRIMARY KEY (account_id, map)
+                );
+                CREATE TABLE IF NOT EXISTS areas (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    map INTEGER NOT NULL,
+                    area INTEGER NOT NULL,
+                    data TEXT NOT NULL,
+                    PRIMARY KEY (account_id, map, area)
+                );
+                CREATE TABLE IF NOT EXISTS houses (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    map INTEGER NOT NULL,
+                    area INTEGER NOT NULL,
+                    house INTEGER NOT NULL,
+                    data TEXT NOT NULL DEFAULT '',
+                    get_reward INTEGER NOT NULL DEFAULT 0,
+                    triple_reward INTEGER NOT NULL DEFAULT 0,
+                    reward_sign INTEGER NOT NULL DEFAULT 0,
+                    reward_gold INTEGER NOT NULL DEFAULT 0,
+                    PRIMARY KEY (account_id, map, area, house)
+                );
+                CREATE TABLE IF NOT EXISTS counters (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    day INTEGER NOT NULL,
+                    kind TEXT NOT NULL,
+                    count INTEGER NOT NULL,
+                    PRIMARY KEY (account_id, day, kind)
+                );
+                CREATE TABLE IF NOT EXISTS props (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    map INTEGER NOT NULL,
+                    prop_id INTEGER NOT NULL,
+                    created_at INTEGER NOT NULL,
+                    expires_at INTEGER NOT NULL,
+                    PRIMARY KEY (account_id, map, prop_id)
+                );
+                CREATE TABLE IF NOT EXISTS sunshine (
+                    account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+                    type INTEGER NOT NULL,
+                    num INTEGER NOT NULL,
+                    offered_at INTEGER NOT NULL
+                );
+                """;
+            cmd.ExecuteNonQuery();
+        }
+
+        using (var cmd = writer.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT OR IGNORE INTO meta (key, value) VALUES ('schema', $v);";
+            cmd.Parameters.AddWithValue("$v", SchemaVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            cmd.ExecuteNonQuery();
+        }
+
+        tx.Commit();
+    }
+}

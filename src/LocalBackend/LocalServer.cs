@@ -1,0 +1,118 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Fernhollow.LocalBackend;
+
+/// <summary>
+/// The whole backend API on one machine: an HTTP server on 127.0.0.1 with its own SQLite file. Start it in-process
+/// with <see cref="StartAsync"/> (port 0 picks a free port) or standalone with
+/// <c>dotnet run --project src/LocalBackend -- --port N --data DIR</c>.
+/// </summary>
+public sealed class LocalServer : IAsyncDisposable
+{
+    public const string DatabaseFileName = "backend.db";
+
+    private readonly WebApplication app;
+    private bool disposed;
+
+    private LocalServer(WebApplication app, BackendService service, string baseUrl)
+    {
+        this.app = app;
+        Service = service;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing "/".</summary>
+    public string BaseUrl { get; }
+
+    public string DatabasePath => Service.Db.Path;
+
+    public int Port => new Uri(BaseUrl).Port;
+
+    internal BackendService Service { get; }
+
+    /// <summary>"ok" when the database file is sound (SQLite's integrity check).</summary>
+    public string CheckDatabaseIntegrity() => Service.Db.IntegrityCheck();
+
+    public static async Task<LocalServer> StartAsync(LocalServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Port is < 0 or > 65535)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535.");
+        }
+
+        Directory.CreateDirectory(options.DataFolder);
+        var service = new BackendService(options, Path.Combine(options.DataFolder, DatabaseFileName));
+        try
+        {
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                ApplicationName = typeof(LocalServer).Assembly.GetName().Name,
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            builder.Logging.ClearProviders();
+            if (!options.Quiet)
+            {
+                // The framework's own request lines would carry the encrypted parameter: keep only its warnings.
+                builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+                builder.Logging.SetMinimumLevel(LogLevel.Warning);
+            }
+
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Listen(IPAddress.Loopback, options.Port);
+                k.AddServerHeader = false;
+                k.Limits.MaxRequestBodySize = GameRules.MaxRequestBodyBytes;
+                k.Limits.MaxRequestLineSize = GameRules.MaxRequestLineChars;
+                k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+                k.Limits.MaxRequestHeaderCount = 64;
+            });
+            builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
+            {
+                f.ValueCountLimit = 16;
+                f.KeyLengthLimit = 64;
+                f.ValueLengthLimit = GameRules.MaxFormValueChars;
+                f.MultipartBodyLengthLimit = GameRules.MaxFormValueChars;
+            });
+
+            var app = builder.Build();
+            Endpoints.Map(app, service);
+            await app.StartAsync().ConfigureAwait(false);
+
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var port = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)).Port;
+            var baseUrl = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            service.BaseUrl = baseUrl;
+            service.Log("listening on " + baseUrl + ", data in " + options.DataFolder);
+            return new LocalServer(app, service, baseUrl);
+        }
+        catch
+        {
+            service.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Completes when the host is asked to stop (Ctrl+C in the standalone server).</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        Service.Dispose();
+    }
+}
