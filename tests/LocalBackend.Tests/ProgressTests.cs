@@ -200,12 +200,7 @@ public sealed class ProgressTests : IClassFixture<ServerFixture>
     {
         var player = await f.NewPlayerAsync();
         Assert.Equal(1, (await player.GetAsync("/building/map/updateMap", new { map = 1001, mapData = SaveSamples.Map(1001) })).Code);
-        var before = f.Dump(player);
-        var reply = await player.GetAsync(path, record);
-        Assert.Equal(200, reply.Status);
-        Assert.Equal(0, reply.Code);
-        Assert.Contains(message, reply.Message);
-        Assert.Equal(before, f.Dump(player));
+        await f.RefusedAsync(player, () => player.GetAsync(path, record), 0, message);
     }
 
     [Fact]
