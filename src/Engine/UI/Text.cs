@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fernhollow.Engine.Text;
 
 namespace Fernhollow.Engine.UI;
 
@@ -225,13 +226,13 @@ public sealed class Text : Graphic
     /// <summary>The next place a line may end after <paramref name="i"/>: after a space run, or after a wide character.</summary>
     private int NextBreak(int i, int end)
     {
-        if (UiText.IsWide(value[i]))
+        if (TextRenderer.IsWide(value[i]))
         {
             return i + 1;
         }
 
         int j = i;
-        while (j < end && value[j] != ' ' && !UiText.IsWide(value[j]))
+        while (j < end && value[j] != ' ' && !TextRenderer.IsWide(value[j]))
         {
             j++;
         }

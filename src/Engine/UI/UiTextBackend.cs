@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.Text;
 
 namespace Fernhollow.Engine.UI;
 
@@ -19,64 +20,44 @@ public interface ITextBackend
 /// <summary>The text backend the UI uses.</summary>
 public static class UiText
 {
-    private static ITextBackend backend = new ApproximateTextBackend();
+    private static ITextBackend backend = new FontTextBackend();
 
     public static ITextBackend Backend
     {
         get => backend;
-        set => backend = value ?? new ApproximateTextBackend();
+        set => backend = value ?? new FontTextBackend();
     }
-
-    /// <summary>True for characters drawn about one em wide (CJK ideographs, kana, full-width forms).</summary>
-    public static bool IsWide(char c) =>
-        c is >= '\u1100' and <= '\u115F' or >= '\u2E80' and <= '\uA4CF' or >= '\uAC00' and <= '\uD7A3'
-            or >= '\uF900' and <= '\uFAFF' or >= '\uFE30' and <= '\uFE4F' or >= '\uFF00' and <= '\uFF60' or >= '\uFFE0' and <= '\uFFE6';
 }
 
 /// <summary>
-/// Metrics without a font: CJK about one em wide, other characters about 0.55 em; draws with the window's
-/// built-in font. Used headless and until a real font engine is plugged in.
+/// The game's merged Latin and CJK font (<see cref="TextRenderer"/>): real metrics once the window host has
+/// loaded the fonts, a metric approximation headless. When the fonts are missing in a window, text is drawn in
+/// the built-in font as a visible stand-in and the gap is logged once.
 /// </summary>
-public sealed class ApproximateTextBackend : ITextBackend
+public sealed class FontTextBackend : ITextBackend
 {
     private bool warned;
 
-    public Vector2 Measure(string text, float fontSize, float spacing)
-    {
-        float w = 0f;
-        int n = 0;
-        foreach (char c in text)
-        {
-            if (char.IsLowSurrogate(c))
-            {
-                continue;
-            }
+    public Vector2 Measure(string text, float fontSize, float spacing) => TextRenderer.Measure(text, fontSize, spacing) with { Y = fontSize };
 
-            w += UiText.IsWide(c) || char.IsHighSurrogate(c) ? fontSize : fontSize * 0.55f;
-            n++;
-        }
-
-        if (n > 1)
-        {
-            w += spacing * (n - 1);
-        }
-
-        return new Vector2(w, fontSize);
-    }
-
-    public void EnsureGlyphs(string text)
-    {
-    }
+    public void EnsureGlyphs(string text) => TextRenderer.EnsureGlyphs(text);
 
     public void Draw(string text, Vector2 topLeftWindowPixels, float fontSize, float spacing, Rgba color)
     {
+        var (r, g, b, a) = color.ToBytes();
+        var c = new Raylib_cs.Color(r, g, b, a);
+        if (TextRenderer.IsLoaded)
+        {
+            TextRenderer.Draw(text, topLeftWindowPixels, fontSize, spacing, c);
+            return;
+        }
+
         if (!warned)
         {
             warned = true;
-            Log.Warn("UI text drawn without a loaded font: using the built-in font (no CJK glyphs).");
+            Log.Warn("UI text drawn before the fonts were loaded: using the built-in font (no CJK glyphs).");
         }
 
-        var (r, g, b, a) = color.ToBytes();
-        Raylib_cs.Raylib.DrawTextEx(Raylib_cs.Raylib.GetFontDefault(), text, topLeftWindowPixels, fontSize, MathF.Max(1f, fontSize / 10f), new Raylib_cs.Color(r, g, b, a));
+        Raylib_cs.Raylib.DrawTextEx(Raylib_cs.Raylib.GetFontDefault(), text, topLeftWindowPixels, fontSize, MathF.Max(1f, fontSize / 10f), c);
     }
 }

@@ -85,14 +85,10 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(["b", "a"], log);
         Step(50);
         Assert.False(endless.IsDone);
-        Assert.Equal(1, Tweening.Kill(endless.Target ?? endless, complete: false) + (endless.IsDone ? 0 : KillDirect(endless)));
-        Assert.True(endless.IsDone);
-    }
-
-    private static int KillDirect(Tween t)
-    {
-        t.Kill();
-        return 1;
+        endless.Kill();
+        Step();
+        Assert.True(endless.IsKilled);
+        Assert.Equal(0, TweenSystem.Get(runtime).Count);
     }
 
     [Fact]
