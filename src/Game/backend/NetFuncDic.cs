@@ -96,6 +96,7 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
     {
         if (string.IsNullOrEmpty(text))
         {
+            Log.Error(type + ": the reply is empty");
             rsp = new RspGameData();
             return Reply.Empty;
         }
