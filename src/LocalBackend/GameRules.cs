@@ -190,9 +190,14 @@ internal static class GameRules
 
     // ---- Request limits ----
     public const int MaxParamChars = 48 * 1024;
+
+    /// <summary>The web server's own caps on the request line and body: generous, so that an over-long parameter or
+    /// form still reaches the checks that answer with an envelope; beyond them the web server answers a bare 4xx.</summary>
+    public const int MaxRequestLineChars = 1024 * 1024;
+    public const int MaxRequestBodyBytes = 1024 * 1024;
     public const int MaxSaveJsonChars = 32 * 1024;
     public const int MaxHouseJsonChars = 4 * 1024;
-    public const int MaxBodyBytes = 64 * 1024;
+    public const int MaxFormValueChars = 64 * 1024;
 
     /// <summary>Draws one entry by weight.</summary>
     public static int Draw(ReadOnlySpan<int> weights)

@@ -69,8 +69,8 @@ public sealed class LocalServer : IAsyncDisposable
             {
                 k.Listen(IPAddress.Loopback, options.Port);
                 k.AddServerHeader = false;
-                k.Limits.MaxRequestBodySize = GameRules.MaxBodyBytes;
-                k.Limits.MaxRequestLineSize = GameRules.MaxParamChars + 1024;
+                k.Limits.MaxRequestBodySize = GameRules.MaxRequestBodyBytes;
+                k.Limits.MaxRequestLineSize = GameRules.MaxRequestLineChars;
                 k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
                 k.Limits.MaxRequestHeaderCount = 64;
             });
@@ -78,8 +78,8 @@ public sealed class LocalServer : IAsyncDisposable
             {
                 f.ValueCountLimit = 16;
                 f.KeyLengthLimit = 64;
-                f.ValueLengthLimit = GameRules.MaxBodyBytes;
-                f.MultipartBodyLengthLimit = GameRules.MaxBodyBytes;
+                f.ValueLengthLimit = GameRules.MaxFormValueChars;
+                f.MultipartBodyLengthLimit = GameRules.MaxFormValueChars;
             });
 
             var app = builder.Build();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.World;
 using Raylib_cs;
 
@@ -31,55 +32,45 @@ public sealed class WorldSample : ICustomRun
             }
         }
 
-        const int width = 540, height = 960;
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Fernhollow world sample");
-        Raylib.SetTargetFPS(60);
         using var runtime = new Runtime(new ManualClock());
-        runtime.Screen.Width = width;
-        runtime.Screen.Height = height;
+        runtime.Screen.Width = 540;
+        runtime.Screen.Height = 960;
         BuildTown(runtime);
         using var pass = new WorldRenderPass();
         runtime.RenderPasses.Add(pass);
-
-        int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        var options = new WindowOptions
         {
-            runtime.Step(1f / 60f);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(150, 200, 235, 255));
-            foreach (var p in runtime.RenderPasses)
-            {
-                p.Render(runtime);
-            }
+            Title = "Fernhollow world sample",
+            Resizable = false,
+            ClearColor = new Color(150, 200, 235, 255),
+            FontsFolder = FindFonts(),
+            ScreenshotPath = screenshot,
+            ScreenshotFrames = frames,
+        };
+        return new WindowHost().Run(runtime, options);
+    }
 
-            Raylib.DrawText("world-sample", 10, 10, 20, new Color(30, 40, 60, 255));
-            frame++;
-            if (screenshot != null && frame >= frames)
+    /// <summary>The game's fonts folder, found upwards from the program.</summary>
+    private static string? FindFonts()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var fonts = Path.Combine(dir.FullName, "src", "Game", "assets", "fonts");
+            if (Directory.Exists(fonts))
             {
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, screenshot);
-                Raylib.UnloadImage(image);
-                Raylib.EndDrawing();
-                Console.WriteLine($"Saved {screenshot}");
-                break;
+                return fonts;
             }
-
-            Raylib.EndDrawing();
         }
 
-        pass.Dispose();
-        Raylib.CloseWindow();
-        return 0;
+        return null;
     }
 
     internal static void BuildTown(Runtime runtime)
     {
         var world = WorldSystem.Of(runtime);
         var rig = new SceneObject("CamPoint");
-        rig.Transform.Position = new Vector3(-17f, 34f, -25f);
-        rig.Transform.LookAt(new Vector3(0f, 0f, 5f));
+        rig.Transform.Position = new Vector3(-16.5f, 34f, -22f);
+        rig.Transform.LookAt(new Vector3(0.5f, 0f, 8f));
         var camera = rig.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 24f;
@@ -175,14 +166,17 @@ public sealed class WorldSample : ICustomRun
         var particles = effect.AddComponent<ParticleSystem>();
         particles.MaxParticles = 200;
         particles.BurstCount = 60;
-        particles.Duration = 1f;
+        particles.Duration = 0.8f;
+        particles.EmissionRate = 30f;
         particles.Loop = true;
         particles.MinSpeed = 4f;
         particles.MaxSpeed = 8f;
         particles.SpreadAngle = 50f;
-        particles.StartSize = 0.5f;
+        particles.StartSize = 0.6f;
+        particles.StartColor = new Color(255, 240, 120, 255);
+        particles.EndColor = new Color(255, 110, 60, 140);
         particles.MinLifetime = 0.8f;
-        particles.MaxLifetime = 1.2f;
+        particles.MaxLifetime = 1.3f;
         particles.Play();
     }
 

@@ -75,7 +75,8 @@ public static class Device
     /// <summary>
     /// Sets up the data folder: <paramref name="dataFolder"/>, or the user's data folder when null
     /// (~/.local/share/Fernhollow on Linux). It is created when missing; when it cannot be written, a folder under
-    /// the system's temporary folder is used instead, with a log line. Then the preferences are opened.
+    /// the system's temporary folder is used instead, with a log line. Then the preferences are opened, and the
+    /// clipboard, reachability and screen-sleep flags start afresh.
     /// </summary>
     public static void Init(string? dataFolder)
     {
@@ -98,6 +99,8 @@ public static class Device
         prefs = new Prefs(Path.Combine(wanted, PrefsFileName));
         clipboard = string.Empty;
         LastOpenedUrl = null;
+        InternetReachable = true;
+        ScreenNeverSleeps = false;
     }
 
     /// <summary>

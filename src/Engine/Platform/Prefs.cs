@@ -118,12 +118,17 @@ public sealed class Prefs
     {
         // A temporary file left by a write that never reached its rename: the main file is still the last good one,
         // unless it is missing or unreadable, in which case a complete temporary file is the best we have.
+        bool existed = File.Exists(FilePath);
         bool loaded = TryLoad(FilePath, logCorrupt: true);
         if (!loaded && File.Exists(TempPath) && TryLoad(TempPath, logCorrupt: false))
         {
             Log.Warn($"Preferences restored from an unfinished save ({TempPath}).");
             loaded = true;
             Write();
+        }
+        else if (!existed)
+        {
+            Log.Info($"No preferences file yet at {FilePath}; starting with empty preferences.");
         }
 
         TryDelete(TempPath);

@@ -21,6 +21,7 @@ public enum NavPathStatus
 public sealed class NavSurface
 {
     private const float Sqrt2 = 1.41421356f;
+    private const float HeuristicWeight = 1.2f;
 
     private readonly bool[] blocked;
     private readonly int[] region;
@@ -290,42 +291,42 @@ public sealed class NavSurface
             bool up = z < Depth - 1 && !blocked[current + w];
             if (left)
             {
-                Relax(current - 1, gc + 1f, current, gx, gz);
+                Relax(current - 1, x - 1, z, gc + 1f, current, gx, gz);
             }
 
             if (right)
             {
-                Relax(current + 1, gc + 1f, current, gx, gz);
+                Relax(current + 1, x + 1, z, gc + 1f, current, gx, gz);
             }
 
             if (down)
             {
-                Relax(current - w, gc + 1f, current, gx, gz);
+                Relax(current - w, x, z - 1, gc + 1f, current, gx, gz);
             }
 
             if (up)
             {
-                Relax(current + w, gc + 1f, current, gx, gz);
+                Relax(current + w, x, z + 1, gc + 1f, current, gx, gz);
             }
 
             if (left && down && !blocked[current - w - 1])
             {
-                Relax(current - w - 1, gc + Sqrt2, current, gx, gz);
+                Relax(current - w - 1, x - 1, z - 1, gc + Sqrt2, current, gx, gz);
             }
 
             if (right && down && !blocked[current - w + 1])
             {
-                Relax(current - w + 1, gc + Sqrt2, current, gx, gz);
+                Relax(current - w + 1, x + 1, z - 1, gc + Sqrt2, current, gx, gz);
             }
 
             if (left && up && !blocked[current + w - 1])
             {
-                Relax(current + w - 1, gc + Sqrt2, current, gx, gz);
+                Relax(current + w - 1, x - 1, z + 1, gc + Sqrt2, current, gx, gz);
             }
 
             if (right && up && !blocked[current + w + 1])
             {
-                Relax(current + w + 1, gc + Sqrt2, current, gx, gz);
+                Relax(current + w + 1, x + 1, z + 1, gc + Sqrt2, current, gx, gz);
             }
         }
 
@@ -333,7 +334,7 @@ public sealed class NavSurface
         return false;
     }
 
-    private void Relax(int n, float cost, int from, int gx, int gz)
+    private void Relax(int n, int nx, int nz, float cost, int from, int gx, int gz)
     {
         if (closed[n] == stamp)
         {
@@ -345,13 +346,13 @@ public sealed class NavSurface
             seen[n] = stamp;
             g[n] = cost;
             parent[n] = from;
-            Push(n, cost + Heuristic(n % Width, n / Width, gx, gz));
+            Push(n, cost + Heuristic(nx, nz, gx, gz));
         }
         else if (cost < g[n])
         {
             g[n] = cost;
             parent[n] = from;
-            Decrease(n, cost + Heuristic(n % Width, n / Width, gx, gz));
+            Decrease(n, cost + Heuristic(nx, nz, gx, gz));
         }
     }
 
@@ -360,8 +361,9 @@ public sealed class NavSurface
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
 
-        // Octile distance, nudged up a hair so that ties prefer nodes nearer the goal.
-        return ((hi - lo) + (lo * Sqrt2)) * 1.001f;
+        // Octile distance, weighted: the search heads for the goal and expands a fraction of the nodes; paths
+        // come out at most a fifth longer than the shortest and the string pulling takes most of that back.
+        return ((hi - lo) + (lo * Sqrt2)) * HeuristicWeight;
     }
 
     private void BuildCorners(Vector3 start, Vector3 goal, int goalCell, List<Vector3> corners)
@@ -386,25 +388,21 @@ public sealed class NavSurface
 
         turnPoints.Add(goal);
 
-        // Pull the string: from each anchor, go to the farthest turn point still in sight.
+        // Pull the string: from each anchor walk on while the next turn point is still in sight.
         corners.Add(start);
         int anchor = 0;
-        while (anchor < turnPoints.Count - 1)
+        int last = turnPoints.Count - 1;
+        while (anchor < last)
         {
-            int next = anchor + 1;
-            for (int j = turnPoints.Count - 1; j > anchor + 1; j--)
+            int reach = anchor + 1;
+            while (reach < last && LineOfSight(turnPoints[anchor], turnPoints[reach + 1]))
             {
-                if (LineOfSight(turnPoints[anchor], turnPoints[j]))
-                {
-                    next = j;
-                    break;
-                }
+                reach++;
             }
 
-            corners.Add(turnPoints[next]);
-            anchor = next;
+            corners.Add(turnPoints[reach]);
+            anchor = reach;
         }
-
     }
 
     /// <summary>Walks every cell the segment touches (in cell units); false when one is blocked or off the grid.</summary>

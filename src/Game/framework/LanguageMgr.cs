@@ -16,21 +16,16 @@ public sealed class LanguageMgr : ManagerRoot
     /// <summary>The service; when none exists a new one with <see cref="Language.Simplified"/> is made and kept.</summary>
     public static LanguageMgr Instance => s_instance ??= new LanguageMgr();
 
-    /// <summary>
-    /// Where <see cref="InitMgr"/> takes the starting language from: the game model's current language (the
-    /// settings row's, or the device's on a first game). Unset: Simplified.
-    /// </summary>
-    public static Func<Language>? StartLanguageSource { get; set; }
-
     public Language languageIndex => language;
 
     /// <summary>True for the two Chinese languages (their panels use the Chinese font sizes).</summary>
     public static bool IsChinese(Language l) => l != Language.English;
 
+    /// <summary>Starts with the game model's current language (the settings row's, or the device's on a first game).</summary>
     public override void InitMgr()
     {
         s_instance = this;
-        language = StartLanguageSource?.Invoke() ?? Language.Simplified;
+        language = DataManager.Instance?.curLanguage ?? Language.Simplified;
         Log.Info("LanguageManager Init Success.");
     }
 
@@ -43,9 +38,5 @@ public sealed class LanguageMgr : ManagerRoot
 
     public void ChangeLanguageType(int index) => ChangeLanguageType((Language)index);
 
-    internal static void Reset()
-    {
-        s_instance = null;
-        StartLanguageSource = null;
-    }
+    internal static void Reset() => s_instance = null;
 }

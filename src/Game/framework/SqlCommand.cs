@@ -367,26 +367,17 @@ public sealed class SqlCommand : IDisposable
         return command;
     }
 
-    private int Execute(CommandKey key, SqliteCommand command)
-    {
-        try
-        {
-            command.Transaction = transaction;
-            return command.ExecuteNonQuery();
-        }
-        catch (SqliteException)
-        {
-            Forget(key);
-            throw;
-        }
-    }
+    private int Execute(CommandKey key, SqliteCommand command) => Run(key, command, static c => c.ExecuteNonQuery());
 
-    private SqliteDataReader ExecuteReader(CommandKey key, SqliteCommand command)
+    private SqliteDataReader ExecuteReader(CommandKey key, SqliteCommand command) => Run(key, command, static c => c.ExecuteReader());
+
+    /// <summary>Runs a prepared statement in the open transaction; one that failed is not kept for reuse.</summary>
+    private TResult Run<TResult>(CommandKey key, SqliteCommand command, Func<SqliteCommand, TResult> run)
     {
         try
         {
             command.Transaction = transaction;
-            return command.ExecuteReader();
+            return run(command);
         }
         catch (SqliteException)
         {

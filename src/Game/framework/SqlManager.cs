@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Framework;
@@ -27,7 +28,7 @@ public enum SqlStoreState
 /// failure of the database engine into a log line, a tip through <see cref="showTipCB"/> (tip id and the record
 /// type's name) and a neutral result. Writes answer true when they went through; callers may ignore the answer.
 /// </summary>
-public sealed class SqlManager : Component
+public sealed class SqlManager : ManagerRoot
 {
     public const int TipSelect = 86;
     public const int TipUpdate = 87;
@@ -52,9 +53,7 @@ public sealed class SqlManager : Component
     /// <summary>The store, or none before <see cref="InitMgr"/> ran.</summary>
     public static SqlManager? Instance => _instance;
 
-    /// <summary>
-    /// The folder of the save file. Until it is set, <see cref="InitMgr"/> uses the user's local data folder.
-    /// </summary>
+    /// <summary>The folder of the save file; when not set, <see cref="InitMgr"/> uses the device's persistent data folder.</summary>
     public string? DataFolder { get; set; }
 
     public SqlStoreState State { get; private set; }
@@ -76,9 +75,10 @@ public sealed class SqlManager : Component
     }
 
     /// <summary>Opens the store and becomes the static instance; a failure to open is logged once and does not stop it.</summary>
-    public void InitMgr()
+    public override void InitMgr()
     {
-        Open(DataFolder ?? DefaultDataFolder());
+        base.InitMgr();
+        Open(DataFolder ?? Device.PersistentDataPath);
         _instance = this;
         Log.Info("数据库启动成功！");
     }
@@ -135,8 +135,9 @@ public sealed class SqlManager : Component
     public bool InserByField<T>(T record, string tableName = "")
         where T : class, new() => Write<T>(TipInsert, c => c.InsertByFields(record, tableName));
 
+    /// <summary>Inserts the rows in list order in one statement; an empty list has nothing to insert.</summary>
     public bool InserListByFields<T>(IReadOnlyList<T> records, string tableName = "")
-        where T : class, new() => Write<T>(TipInsert, c => c.InsertListByFields(records, tableName));
+        where T : class, new() => records.Count == 0 || Write<T>(TipInsert, c => c.InsertListByFields(records, tableName));
 
     public bool UpdateDataByFields<T>(T record, int keyValue, string keyColumn, string tableName = "")
         where T : class, new() => Update(record, keyValue, keyColumn, null, tableName);
@@ -281,15 +282,12 @@ public sealed class SqlManager : Component
                 DeleteTableByClass<T>(tableName);
             }
 
-            if (CreateTableByClassFields<T>(tableName) && rows.Count > 0)
+            if (CreateTableByClassFields<T>(tableName))
             {
                 InserListByFields(rows, tableName);
             }
         });
     }
-
-    private static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Fernhollow");
 
     private bool End(bool commit)
     {

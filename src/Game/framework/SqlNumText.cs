@@ -19,7 +19,7 @@ public static class SqlNumText
     /// and logged as foreign; anything else is logged and read as 0. Returns false when the text was not in the
     /// save file's own form.
     /// </summary>
-    public static bool TryRead(string? text, out BigInteger value, string context = "")
+    public static bool TryRead(string? text, out BigInteger value, string table = "", string column = "")
     {
         if (text != null && text.StartsWith(Prefix, StringComparison.Ordinal)
             && TryParseDigits(text.AsSpan(Prefix.Length), out value))
@@ -29,11 +29,11 @@ public static class SqlNumText
 
         if (text != null && TryParseDigits(text.AsSpan(), out value))
         {
-            Log.Warn("数据库大数字段缺少Num前缀，按整数读取：" + context + " = \"" + text + "\"");
+            Log.Warn("数据库大数字段缺少Num前缀，按整数读取：" + table + "." + column + " = \"" + text + "\"");
             return false;
         }
 
-        Log.Error("数据库大数字段无法解析，按0读取：" + context + " = \"" + (text ?? "null") + "\"");
+        Log.Error("数据库大数字段无法解析，按0读取：" + table + "." + column + " = \"" + (text ?? "null") + "\"");
         value = BigInteger.Zero;
         return false;
     }

@@ -48,6 +48,8 @@ internal sealed class SqlRecordMap<T>
     // Static fields start in the order written: the boxes must exist before the shared map is built.
     private static readonly object BoxedOne = 1L;
     private static readonly object BoxedZero = 0L;
+    private static readonly object BoxedTrue = true;
+    private static readonly object BoxedFalse = false;
 
     public static readonly SqlRecordMap<T> Shared = new();
 
@@ -159,15 +161,15 @@ internal sealed class SqlRecordMap<T>
     /// <summary>Reads one column of the current row into the record; a value that does not read leaves the field at zero.</summary>
     public void ReadInto(T record, int index, SqliteDataReader reader, int ordinal, string table)
     {
-        if (reader.IsDBNull(ordinal))
-        {
-            return;
-        }
-
+        // The typed getters test for NULL themselves (and throw on it), so the common case pays for one test only.
         var column = Columns[index];
         try
         {
             setters[index](record, ReadValue(column, reader, ordinal, table));
+        }
+        catch (Exception e) when (e is InvalidOperationException && reader.IsDBNull(ordinal))
+        {
+            // NULL in a column the table declares not null: the field keeps its zero value.
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
         {
@@ -183,36 +185,27 @@ internal sealed class SqlRecordMap<T>
             return null;
         }
 
-        return column.Kind switch
-        {
-            SqlValueKind.Int32 => reader.GetInt32(ordinal),
-            SqlValueKind.Boolean => ReadBool(reader, ordinal),
-            SqlValueKind.Single => (float)reader.GetDouble(ordinal),
-            SqlValueKind.Int64 => reader.GetInt64(ordinal),
-            _ => reader.GetString(ordinal),
-        };
+        return ReadTyped(column, reader, ordinal);
     }
+
+    private static object ReadTyped(SqlColumn column, SqliteDataReader reader, int ordinal) => column.Kind switch
+    {
+        SqlValueKind.Int32 => reader.GetInt32(ordinal),
+        SqlValueKind.Boolean => reader.GetInt64(ordinal) != 0 ? BoxedTrue : BoxedFalse,
+        SqlValueKind.Single => (float)reader.GetDouble(ordinal),
+        SqlValueKind.Int64 => reader.GetInt64(ordinal),
+        _ => reader.GetString(ordinal),
+    };
 
     private static object ReadValue(SqlColumn column, SqliteDataReader reader, int ordinal, string table)
     {
         if (column.Kind == SqlValueKind.BigInteger)
         {
-            SqlNumText.TryRead(reader.GetString(ordinal), out var value, table + "." + column.Name);
+            SqlNumText.TryRead(reader.GetString(ordinal), out var value, table, column.Name);
             return value;
         }
 
-        return ReadStored(column, reader, ordinal)!;
-    }
-
-    private static bool ReadBool(SqliteDataReader reader, int ordinal)
-    {
-        if (reader.GetFieldType(ordinal) == typeof(string))
-        {
-            var text = reader.GetString(ordinal);
-            return bool.TryParse(text, out var flag) ? flag : long.TryParse(text, out var number) && number != 0;
-        }
-
-        return reader.GetInt64(ordinal) != 0;
+        return ReadTyped(column, reader, ordinal);
     }
 
     private static SqlValueKind KindOf(FieldInfo field, SqlModeSetting setting)

@@ -15,12 +15,12 @@ internal static class ConfigTableReader
 {
     internal delegate T RowBuilder<out T>(ref Row row);
 
-    public static void Read<T>(IConfigTableSource? source, string tableName, Dictionary<int, T> into, RowBuilder<T> build)
+    public static void Read<T>(IConfigTableSource source, string tableName, Dictionary<int, T> into, RowBuilder<T> build)
     {
         XmlReader? reader;
         try
         {
-            reader = source?.Open(tableName);
+            reader = source.Open(tableName);
         }
         catch (Exception e)
         {

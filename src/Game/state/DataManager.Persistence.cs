@@ -44,8 +44,6 @@ public sealed partial class DataManager
     /// <summary>Maps whose row changed since the last upload.</summary>
     public List<int> waitForNetUpdateMDList = [];
 
-    private static readonly JsonSerializerOptions ItemJson = new() { IncludeFields = true };
-
     private static SqlManager? Store
     {
         get
@@ -316,7 +314,7 @@ public sealed partial class DataManager
                 store.InserByField(new UpdateItemTable { map = (int)map, areaData = string.Empty });
             }
 
-            var row = new UpdateItemTable { map = (int)map, areaData = JsonSerializer.Serialize(lst, ItemJson) };
+            var row = new UpdateItemTable { map = (int)map, areaData = JsonUtil.ObjToJson(lst) };
             store.UpdateDataByFields(row, (int)map, ItemKey);
             Log.Info("快照系统：数据库：更新当前地图的所有升级项目数据");
         });
@@ -394,6 +392,7 @@ public sealed partial class DataManager
 
         var rows = DefaultHouseRows(map);
         var missing = new List<BuildingConfig>();
+        var repaired = new List<BuildingConfig>();
         for (var i = 0; i < rows.Count; i++)
         {
             var fallback = rows[i];
@@ -412,16 +411,28 @@ public sealed partial class DataManager
             {
                 Log.Error("存档房屋数据不合理，已改为默认值: " + table + " " + Describe(saved));
                 RepairHouse(saved, fallback, apply: true);
-                store?.UpdateDataByFields(saved, saved.type, HouseKey, table);
+                repaired.Add(saved);
             }
 
             rows[i] = saved;
         }
 
-        // Rows the file lacks are added, so the later column writes of those houses find their row.
-        if (store != null && missing.Count > 0 && store.IsCreateTable<BuildingConfig>(table))
+        // The repairs go back to the file, and rows it lacks are added, so the later column writes of those houses
+        // find their row: all of a map's house fixes in one transaction.
+        if (store != null && (repaired.Count > 0 || missing.Count > 0) && store.IsCreateTable<BuildingConfig>(table))
         {
-            store.RunInTransaction(() => store.InserListByFields(missing, table));
+            store.RunInTransaction(() =>
+            {
+                foreach (var row in repaired)
+                {
+                    store.UpdateDataByFields(row, row.type, HouseKey, table);
+                }
+
+                if (missing.Count > 0)
+                {
+                    store.InserListByFields(missing, table);
+                }
+            });
         }
 
         return rows;
@@ -529,7 +540,7 @@ public sealed partial class DataManager
     {
         try
         {
-            var lists = JsonSerializer.Deserialize<UpdateUnitItemLst>(row.areaData, ItemJson);
+            var lists = JsonUtil.JsonToObj<UpdateUnitItemLst>(row.areaData);
             if (lists != null)
             {
                 lists.holdLst ??= [];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 
@@ -43,68 +44,26 @@ public sealed partial class DataManager
         InitAreaBaseData();
     }
 
-    public void InitAllWorkerCapcityData()
-    {
-        foreach (var map in Constant.Maps)
-        {
-            InitWorkerCapcityData(map);
-        }
-
-        Log.Info("工人容量  基础数据加载完成");
-    }
+    public void InitAllWorkerCapcityData() => ForEachMap(InitWorkerCapcityData, "工人容量  基础数据加载完成");
 
     public void InitAllSuperWorkerRateData()
     {
         SuperWorkerRateItemDic1001.Clear();
         SuperWorkerRateItemDic1002.Clear();
         SuperWorkerRateItemDic1003.Clear();
-        foreach (var map in Constant.Maps)
-        {
-            InitSuperWorkerRateData(map);
-        }
-
-        Log.Info("高体力工人几率  基础数据加载完成");
+        ForEachMap(InitSuperWorkerRateData, "高体力工人几率  基础数据加载完成");
     }
 
-    public void InitAllWorkerProductionRateData()
-    {
-        foreach (var map in Constant.Maps)
-        {
-            InitWorkerProductionRateData(map);
-        }
+    public void InitAllWorkerProductionRateData() => ForEachMap(InitWorkerProductionRateData, "工人生产间隔  基础数据加载完成");
 
-        Log.Info("工人生产间隔  基础数据加载完成");
-    }
+    public void InitAllWorkerMoveSpeedData() => ForEachMap(InitWorkerMoveSpeedData, "工人移速  基础数据加载完成");
 
-    public void InitAllWorkerMoveSpeedData()
-    {
-        foreach (var map in Constant.Maps)
-        {
-            InitWorkerMoveSpeedData(map);
-        }
-
-        Log.Info("工人移速  基础数据加载完成");
-    }
-
-    public void InitAllWorkerPowerData()
-    {
-        foreach (var map in Constant.Maps)
-        {
-            InitWorkerPowerData(map);
-        }
-
-        Log.Info("工人体力  基础数据加载完成");
-    }
+    public void InitAllWorkerPowerData() => ForEachMap(InitWorkerPowerData, "工人体力  基础数据加载完成");
 
     public void InitAllBuildingCfgData()
     {
         buildingCfgItemDic.Clear();
-        foreach (var map in Constant.Maps)
-        {
-            InitBuildingCfgData(map);
-        }
-
-        Log.Info("建筑  基础数据加载完成");
+        ForEachMap(InitBuildingCfgData, "建筑  基础数据加载完成");
     }
 
     /// <summary>Reads the plot prices once per run; a later call keeps the table as it is.</summary>
@@ -129,75 +88,46 @@ public sealed partial class DataManager
         Log.Info("小区的各种价格数值 已经加载完成");
     }
 
-    public void InitWorkerCapcityData(MapType map)
-    {
-        var table = CapacityTable(map);
-        table.Clear();
-        var name = "workerCapcityCfg" + MapId(map);
-        ConfigTableReader.Read(Source, name, table, static (ref ConfigTableReader.Row r) =>
+    public void InitWorkerCapcityData(MapType map) =>
+        LoadLevels(CapacityTable(map), "workerCapcityCfg", map, clear: true, static (ref ConfigTableReader.Row r) =>
         {
             var item = new WorkerCapcityCfgItem { id = r.Int("key", -1), cap = r.Int("cap", -1) };
             (item.price, item.priceNum) = r.Money("price");
             return item;
         });
-        ConfigTableReader.CheckLevels(name, table);
-    }
 
     /// <summary>Reads one map's super-worker table into its dictionary; the caller has cleared it.</summary>
-    public void InitSuperWorkerRateData(MapType map)
-    {
-        var table = SuperRateTable(map);
-        var name = "superWorkerRateCfg" + MapId(map);
-        ConfigTableReader.Read(Source, name, table, static (ref ConfigTableReader.Row r) =>
+    public void InitSuperWorkerRateData(MapType map) =>
+        LoadLevels(SuperRateTable(map), "superWorkerRateCfg", map, clear: false, static (ref ConfigTableReader.Row r) =>
         {
             var item = new SuperWorkerRateCfgItem { id = r.Int("key", -1), rate = r.Float("rate") };
             (item.price, item.priceNum) = r.Money("price");
             return item;
         });
-        ConfigTableReader.CheckLevels(name, table);
-    }
 
-    public void InitWorkerProductionRateData(MapType map)
-    {
-        var table = ProductionRateTable(map);
-        table.Clear();
-        var name = "WorkerProductionRateCfg" + MapId(map);
-        ConfigTableReader.Read(Source, name, table, static (ref ConfigTableReader.Row r) =>
+    public void InitWorkerProductionRateData(MapType map) =>
+        LoadLevels(ProductionRateTable(map), "WorkerProductionRateCfg", map, clear: true, static (ref ConfigTableReader.Row r) =>
         {
             var item = new WorkersProductionRateCfgItem { id = r.Int("key", -1), rate = r.Float("rate") };
             (item.price, item.priceNum) = r.Money("price");
             return item;
         });
-        ConfigTableReader.CheckLevels(name, table);
-    }
 
-    public void InitWorkerMoveSpeedData(MapType map)
-    {
-        var table = MoveSpeedTable(map);
-        table.Clear();
-        var name = "WorkerMoveSpeedCfg" + MapId(map);
-        ConfigTableReader.Read(Source, name, table, static (ref ConfigTableReader.Row r) =>
+    public void InitWorkerMoveSpeedData(MapType map) =>
+        LoadLevels(MoveSpeedTable(map), "WorkerMoveSpeedCfg", map, clear: true, static (ref ConfigTableReader.Row r) =>
         {
             var item = new WorkerMoveSpeedCfgItem { id = r.Int("key", -1), speed = r.Float("speed") };
             (item.price, item.priceNum) = r.Money("price");
             return item;
         });
-        ConfigTableReader.CheckLevels(name, table);
-    }
 
-    public void InitWorkerPowerData(MapType map)
-    {
-        var table = PowerTable(map);
-        table.Clear();
-        var name = "WorkerPowerCfg" + MapId(map);
-        ConfigTableReader.Read(Source, name, table, static (ref ConfigTableReader.Row r) =>
+    public void InitWorkerPowerData(MapType map) =>
+        LoadLevels(PowerTable(map), "WorkerPowerCfg", map, clear: true, static (ref ConfigTableReader.Row r) =>
         {
             var item = new WorkerPowerCfgItem { id = r.Int("key", -1), power = r.Float("power") };
             (item.price, item.priceNum) = r.Money("price");
             return item;
         });
-        ConfigTableReader.CheckLevels(name, table);
-    }
 
     /// <summary>Reads one map's house table into <see cref="buildingCfgItemDic"/>.</summary>
     public void InitBuildingCfgData(MapType map)
@@ -341,7 +271,31 @@ public sealed partial class DataManager
         return GetAreaBaseDataPrice((int)map, areaId, kind);
     }
 
-    private IConfigTableSource? Source => TableSource ?? DefaultTableSource;
+    private static readonly BundleTableSource BundleTables = new();
+
+    private IConfigTableSource Source => TableSource ?? BundleTables;
+
+    private static void ForEachMap(Action<MapType> load, string done)
+    {
+        foreach (var map in Constant.Maps)
+        {
+            load(map);
+        }
+
+        Log.Info(done);
+    }
+
+    private void LoadLevels<T>(Dictionary<int, T> table, string family, MapType map, bool clear, ConfigTableReader.RowBuilder<T> build)
+    {
+        if (clear)
+        {
+            table.Clear();
+        }
+
+        var name = family + MapId(map);
+        ConfigTableReader.Read(Source, name, table, build);
+        ConfigTableReader.CheckLevels(name, table);
+    }
 
     private static string MapId(MapType map) => ((int)map).ToString(CultureInfo.InvariantCulture);
 

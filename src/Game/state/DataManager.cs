@@ -9,7 +9,7 @@ namespace Fernhollow.State;
 /// <c>DataManager.Tables.cs</c> (configuration tables), <c>DataManager.Model.cs</c> (maps, money, yield speed),
 /// <c>DataManager.Persistence.cs</c> (the save file).
 /// </summary>
-public sealed partial class DataManager : Component, ISaveRowTables
+public sealed partial class DataManager : ManagerRoot, ISaveRowTables
 {
     private static DataManager? _instance;
 
@@ -39,8 +39,35 @@ public sealed partial class DataManager : Component, ISaveRowTables
     /// </summary>
     public IConfigTableSource? TableSource { get; set; }
 
-    /// <summary>The tables of the game itself (the asset bundle), used when <see cref="TableSource"/> is not set.</summary>
-    public static IConfigTableSource? DefaultTableSource { get; set; }
+    /// <summary>Makes this the model manager of the run. The start-up that chooses the game follows in its own step.</summary>
+    public override void InitMgr()
+    {
+        base.InitMgr();
+        MakeCurrent();
+        Log.Info("DataManager Init Success.");
+    }
+
+    /// <summary>True when the save file has the table "B1001" and the table of map rows.</summary>
+    public static bool CheckDBExist()
+    {
+        var store = SqlManager.Instance;
+        return store != null && store.IsCreateTable<BuildingConfig>(SqlSaveTables.HousesInLand) && store.IsCreateTable<MapSaveData>();
+    }
+
+    /// <summary>A first game is an account with 0 coins or fewer.</summary>
+    public static bool GetFirstGameState()
+    {
+        var first = UserInfo.coinNum <= 0;
+        Log.Info("是不是第一次游戏：" + (first ? "True" : "False"));
+        return first;
+    }
+
+    /// <summary>The account's current map becomes the map being played.</summary>
+    public void GetCurrentMap()
+    {
+        currentMap = (MapType)UserInfo.curMap;
+        Log.Info("当前地图：" + currentMap);
+    }
 
     /// <summary>Makes this the instance that the rest of the game reaches through <see cref="Instance"/>.</summary>
     public void MakeCurrent()

@@ -1,84 +1,42 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
+using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 
-/// <summary>Reads the tables' money texts ("1.5K", "2aa", "350") without throwing.</summary>
-internal static partial class MoneyText
+/// <summary>Reads the tables' money texts ("1.5K", "2aa", "350"), telling a text with an unknown unit apart from 0.</summary>
+internal static class MoneyText
 {
+    private static readonly HashSet<string> Units = new(UtilManager.unitList, StringComparer.Ordinal);
+
     public static bool TryParse(string text, out BigInteger value)
     {
-        try
-        {
-            value = Parse(text);
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        var word = FirstWord(text);
+        if (!word.IsEmpty && !Units.GetAlternateLookup<ReadOnlySpan<char>>().Contains(word))
         {
             value = BigInteger.Zero;
             return false;
         }
+
+        value = UtilManager.GetNumFromFormat(text);
+        return true;
     }
 
-    // Stand-in until the framework's money reader is merged in; same rules.
-    private static BigInteger Parse(string text)
+    private static ReadOnlySpan<char> FirstWord(string text)
     {
-        var number = NumberPattern().Match(text);
-        if (!number.Success)
+        var start = -1;
+        for (var i = 0; i < text.Length; i++)
         {
-            return BigInteger.Zero;
+            var letter = char.IsAsciiLetter(text[i]);
+            if (letter && start < 0)
+            {
+                start = i;
+            }
+            else if (!letter && start >= 0)
+            {
+                return text.AsSpan(start, i - start);
+            }
         }
 
-        var word = WordPattern().Match(text);
-        var s = number.Value;
-        var dot = s.IndexOf('.');
-        if (!word.Success)
-        {
-            return BigInteger.Parse(dot >= 0 ? s[..dot] : s, System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        var unit = UnitIndex(word.Value);
-        if (unit < 0)
-        {
-            throw new FormatException("unknown unit " + word.Value);
-        }
-
-        var whole = dot >= 0 ? s[..dot] : s;
-        var fraction = dot >= 0 ? s[(dot + 1)..] : string.Empty;
-        var scale = BigInteger.Pow(1000, unit);
-        var sign = whole.StartsWith('-') ? -1 : 1;
-        whole = whole.TrimStart('-', '+');
-        var result = BigInteger.Parse(whole.Length == 0 ? "0" : whole, System.Globalization.CultureInfo.InvariantCulture) * scale;
-        if (fraction.Length > 0)
-        {
-            result += BigInteger.Parse(fraction, System.Globalization.CultureInfo.InvariantCulture) * scale / BigInteger.Pow(10, fraction.Length);
-        }
-
-        return sign * result;
+        return start < 0 ? default : text.AsSpan(start);
     }
-
-    private static int UnitIndex(string word)
-    {
-        switch (word)
-        {
-            case "": return 0;
-            case "K": return 1;
-            case "M": return 2;
-            case "B": return 3;
-            case "T": return 4;
-        }
-
-        if (word.Length == 2 && word[0] is >= 'a' and <= 'z' && word[1] is >= 'a' and <= 'z')
-        {
-            return 5 + ((word[0] - 'a') * 26) + (word[1] - 'a');
-        }
-
-        return -1;
-    }
-
-    [GeneratedRegex(@"[-+]?[0-9]*\.?[0-9]+")]
-    private static partial Regex NumberPattern();
-
-    [GeneratedRegex("[A-Za-z]+")]
-    private static partial Regex WordPattern();
 }

@@ -53,12 +53,13 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileStartsEmptyWithoutComplaint()
+    public void AMissingFileStartsEmptyWithOneInfoLine()
     {
         using var capture = new LogCapture();
         var prefs = new Prefs(PrefsPath);
         Assert.False(prefs.HasKey("PlayTimes"));
-        Assert.Empty(capture.Messages);
+        Assert.Equal(1, capture.Count(LogLevel.Info, "No preferences file yet"));
+        Assert.Single(capture.Messages);
     }
 
     [Theory]

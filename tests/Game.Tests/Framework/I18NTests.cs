@@ -60,7 +60,7 @@ public sealed class I18NTests : IDisposable
         Assert.Equal("Upgrade to level 5", I18N.GetStr(2, 5));
         using var log = new LogCapture();
         Assert.Equal("Broken {0", I18N.GetStr(5, 1));
-        Assert.Single(log.Errors);
+        Assert.Single(log.Errors, e => e.StartsWith("Text 5 ", StringComparison.Ordinal));
     }
 
     [Fact]

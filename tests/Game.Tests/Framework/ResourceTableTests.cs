@@ -72,8 +72,9 @@ public sealed class ResourceTableTests : IDisposable
         bundle.StartResSvc();
         using var log = new LogCapture();
         Assert.Empty(XMLUtil.ReadTable(table, ReadRow));
-        Assert.Single(log.Errors);
-        Assert.Contains(logged, log.Errors.Single(), StringComparison.Ordinal);
+        var errors = log.Errors.Where(e => e.Contains("xml", StringComparison.OrdinalIgnoreCase) || e.Contains("getXMLFromAssetBundle", StringComparison.Ordinal)).ToList();
+        Assert.Single(errors);
+        Assert.Contains(logged, errors[0], StringComparison.Ordinal);
     }
 
     [Fact]

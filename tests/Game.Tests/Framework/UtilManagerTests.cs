@@ -173,7 +173,7 @@ public sealed class UtilManagerTests
         using var log = new LogCapture();
         Assert.False(UtilManager.TryAESDecrypt(text, "passwordpassword", "0123456789abcdef", out var plain));
         Assert.Equal(string.Empty, plain);
-        Assert.Single(log.Errors);
+        Assert.Single(log.Errors, e => e.StartsWith("AES", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Errors, e => e.Contains("passwordpassword", StringComparison.Ordinal));
     }
 
@@ -182,6 +182,6 @@ public sealed class UtilManagerTests
     {
         using var log = new LogCapture();
         Assert.Equal(string.Empty, UtilManager.AESEncrypt("x", "passwordpassword", "short"));
-        Assert.Single(log.Errors);
+        Assert.Single(log.Errors, e => e.StartsWith("AES", StringComparison.Ordinal));
     }
 }

@@ -286,7 +286,7 @@ public sealed class LocalSaveTests
             row.currentMap = 77;
             row.workersPrice = 333;
             store.UpdateDataByFields(row, 1002, "mapType");
-            store.InserByField(MapSaveData.NewGame(1005) is var odd && (odd.mapType = 1005) == 1005 ? odd : odd);
+            store.InserByField(MapSaveData.NewGame(1005));
 
             var dm = save.Reopen();
             dm.LoadLocalSaveFromDB();
@@ -300,6 +300,7 @@ public sealed class LocalSaveTests
             Assert.Equal(1, houses[2].level);
             Assert.Equal(36, dm.mapDic[MapType.InLand].plotADic.Count + dm.mapDic[MapType.InLand].plotBDic.Count + dm.mapDic[MapType.InLand].plotCDic.Count + dm.mapDic[MapType.InLand].plotDDic.Count);
 
+            Assert.Equal([MapType.InLand, MapType.SeaSide, MapType.City], dm.mapDic.Keys);
             var sea = dm.mapDic[MapType.SeaSide].mapSaveData;
             Assert.Equal(0, sea.workersCapacity);
             Assert.Equal(1002, sea.currentMap);

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 using Fernhollow.Framework;
 
 namespace Fernhollow.Game.Tests.Store;
@@ -71,6 +72,29 @@ public sealed class SqlDamagedFileTests : IDisposable
 
         Assert.Empty(folder.Tips);
         Assert.Equal(errors, log.Count(m => m.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_store_starts_on_SaveData_in_the_devices_data_folder()
+    {
+        Device.Init(folder.Path);
+        try
+        {
+            var store = new SqlManager();
+            store.InitMgr();
+            Assert.Same(store, SqlManager.Instance);
+            Assert.Equal(SqlStoreState.Open, store.State);
+            Assert.Equal(Device.PersistentDataPath + "/SaveData.db", store.sqlConnection!.dBPath);
+            Assert.Contains(log, m => m.Text == "数据库启动成功！");
+            Assert.Contains(log, m => m.Text == "数据库Open成功");
+        }
+        finally
+        {
+            SqlManager.ResetInstance();
+        }
+
+        Assert.Null(SqlManager.Instance);
+        Assert.True(File.Exists(folder.DbPath));
     }
 
     [Fact]

@@ -309,14 +309,16 @@ public sealed class SqlStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_money_text_without_the_prefix_is_read_whole_and_garbage_reads_as_zero()
+    public void Foreign_values_in_a_row_are_read_as_well_as_they_can_be_and_the_row_is_kept()
     {
-        Store.CreateTableByClassFields<BuildingConfig>("B1001");
-        folder.Exec("INSERT INTO B1001 VALUES (1, '12345', 'Num7', 1.0, 'Numabc', '', 1, 1, 0, 0, 'InLand_A1')");
+        // A table made elsewhere, without the not-null rules, holding a plain number, garbage, an empty text and NULLs.
+        folder.Exec("create table B1001(level int, buildPower text, buildingYield text, buildingYieldOffset float, updatePrice text, viewUpdatePrice text, extraMul int, isBuild bool, isBuildComplete bool, isAuto bool, type text primary key)");
+        folder.Exec("INSERT INTO B1001 VALUES (NULL, '12345', 'Num7', 1.0, 'Numabc', '', NULL, 1, 0, NULL, 'InLand_A1')");
 
         var row = Assert.Single(Store.SelectAllByField<BuildingConfig>("B1001"));
         Assert.Equal((12345, 7, 0, 0), ((int)row.buildPower, (int)row.buildingYield, (int)row.updatePrice, (int)row.viewUpdatePrice));
-        Assert.Equal(("InLand_A1", true), (row.type, row.isBuild));
+        Assert.Equal((0, 0, true, false, "InLand_A1"), (row.level, row.extraMul, row.isBuild, row.isAuto, row.type));
+        Assert.Empty(folder.Tips);
     }
 
     [Fact]
