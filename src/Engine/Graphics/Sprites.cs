@@ -91,11 +91,7 @@ public static class Sprites
 
             Log.Warn($"Texture '{path}' is not a readable PNG ({file}); drawing a placeholder.");
         }
-        catch (IOException e)
-        {
-            Log.Warn($"Texture '{path}' could not be read: {e.Message}; drawing a placeholder.");
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"Texture '{path}' could not be read: {e.Message}; drawing a placeholder.");
         }
