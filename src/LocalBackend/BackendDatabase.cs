@@ -4,9 +4,9 @@ using Microsoft.Data.Sqlite;
 namespace Fernhollow.LocalBackend;
 
 /// <summary>
-/// The server's SQLite file. Readers take a pooled connection and run side by side (write-ahead log); writers are
-/// serialised on one connection and each runs in its own transaction, so a refused request (an exception inside the
-/// transaction) changes nothing. Every value goes in as a bound parameter.
+/// The server's SQLite file. Readers take a pooled connection and run side by side (write-ahead log); writes run one
+/// after another on one connection, batched into shared transactions with a savepoint each, so a refused request (an
+/// exception inside its work) changes nothing. Every value goes in as a bound parameter.
 /// </summary>
 internal sealed class BackendDatabase : IDisposable
 {
@@ -14,7 +14,10 @@ internal sealed class BackendDatabase : IDisposable
 
     private readonly string connectionString;
     private readonly SqliteConnection writer;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private const int MaxBatch = 128;
+    private readonly System.Threading.Channels.Channel<WriteJob> queue =
+        System.Threading.Channels.Channel.CreateUnbounded<WriteJob>(new() { SingleReader = true });
+    private readonly Task writerLoop;
     private readonly ConcurrentBag<SqliteConnection> readers = new();
     private bool disposed;
 
@@ -32,6 +35,7 @@ internal sealed class BackendDatabase : IDisposable
         writer = Open();
         Execute(writer, "PRAGMA journal_mode=WAL;");
         CreateSchema();
+        writerLoop = Task.Run(WriterLoop);
     }
 
     public string Path { get; }
@@ -62,21 +66,112 @@ internal sealed class BackendDatabase : IDisposable
         }
     }
 
-    /// <summary>Runs a write in one transaction; an exception rolls everything back and propagates.</summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <summary>
+    /// Runs a write. Writes queue up for the one writer connection, which takes every write waiting at that moment into
+    /// one transaction (group commit), each inside its own savepoint: an exception rolls back that write alone and
+    /// reaches its caller; the others commit together.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        await writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        var job = new WriteJob<T>(work);
+        if (!queue.Writer.TryWrite(job))
         {
-            using var tx = writer.BeginTransaction();
-            var result = work(writer, tx);
-            tx.Commit();
-            return result;
+            throw new ObjectDisposedException(nameof(BackendDatabase));
         }
-        finally
+
+        return job.Task;
+    }
+
+    private abstract class WriteJob
+    {
+        /// <summary>Runs on the writer connection; false when the work threw (already rolled back to its savepoint).</summary>
+        public abstract void Run(SqliteConnection c, SqliteTransaction tx);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class WriteJob<T> : WriteJob
+    {
+        private readonly Func<SqliteConnection, SqliteTransaction, T> work;
+        private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+        private Exception? error;
+
+        public WriteJob(Func<SqliteConnection, SqliteTransaction, T> work) => this.work = work;
+
+        public Task<T> Task => done.Task;
+
+        public override void Run(SqliteConnection c, SqliteTransaction tx)
         {
-            writeGate.Release();
+            tx.Save("w");
+            try
+            {
+                result = work(c, tx);
+                tx.Release("w");
+            }
+            catch (Exception e)
+            {
+                tx.Rollback("w");
+                tx.Release("w");
+                error = e;
+            }
+        }
+
+        public override void Complete()
+        {
+            if (error != null)
+            {
+                done.TrySetException(error);
+            }
+            else
+            {
+                done.TrySetResult(result!);
+            }
+        }
+
+        public override void Fail(Exception e) => done.TrySetException(e);
+    }
+
+    private async Task WriterLoop()
+    {
+        var batch = new List<WriteJob>(MaxBatch);
+        var reader = queue.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var job))
+            {
+                batch.Add(job);
+            }
+
+            try
+            {
+                using (var tx = writer.BeginTransaction())
+                {
+                    foreach (var job in batch)
+                    {
+                        job.Run(writer, tx);
+                    }
+
+                    tx.Commit();
+                }
+
+                foreach (var job in batch)
+                {
+                    job.Complete();
+                }
+            }
+            catch (Exception e)
+            {
+                // The commit itself failed (disk full, file damaged): none of the batch is stored.
+                foreach (var job in batch)
+                {
+                    job.Fail(e);
+                }
+            }
         }
     }
 
@@ -95,8 +190,9 @@ internal sealed class BackendDatabase : IDisposable
             return;
         }
 
-        writeGate.Wait();
         disposed = true;
+        queue.Writer.TryComplete();
+        writerLoop.Wait();
         while (readers.TryTake(out var c))
         {
             c.Dispose();
@@ -112,7 +208,6 @@ internal sealed class BackendDatabase : IDisposable
         }
 
         writer.Dispose();
-        writeGate.Release();
     }
 
     private SqliteConnection Open()

@@ -164,10 +164,7 @@ internal static class ProgressEndpoints
         SaveForms.CheckArea(areaData, allowNullText: false);
         return ctx.Db.WriteAsync((c, tx) =>
         {
-            if (!Accounts.IsAreaUnlocked(c, tx, ctx.AccountId, map, area))
-            {
-                throw new Refusal(2, $"Plot {GameRules.PlotLetter(area)} of {GameRules.MapPrefix(map)} is not unlocked.");
-            }
+            RequirePlot(c, tx, ctx, map, area, refusalCode: 2);
 
             c.Exec(tx, """
                 INSERT INTO areas (account_id, map, area, data) VALUES ($p0, $p1, $p2, $p3)
@@ -191,17 +188,20 @@ internal static class ProgressEndpoints
         return new HouseId(map, area, ctx.House(area));
     }
 
-    public static Task<Reply> UnlockHouse(RequestContext ctx)
+    private static (HouseId Id, string Save) ReadHouseSave(RequestContext ctx)
     {
         var id = ReadHouse(ctx);
         var houseData = ctx.Text("houseData", GameRules.MaxHouseJsonChars);
         SaveForms.CheckHouse(id.Map, id.Area, id.House, houseData);
+        return (id, houseData);
+    }
+
+    public static Task<Reply> UnlockHouse(RequestContext ctx)
+    {
+        var (id, houseData) = ReadHouseSave(ctx);
         return ctx.Db.WriteAsync((c, tx) =>
         {
-            if (!Accounts.IsAreaUnlocked(c, tx, ctx.AccountId, id.Map, id.Area))
-            {
-                throw new Refusal(40, $"Plot {GameRules.PlotLetter(id.Area)} of {GameRules.MapPrefix(id.Map)} is not unlocked.");
-            }
+            RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 40);
 
             if (HouseExists(c, tx, ctx.AccountId, id))
             {
@@ -217,15 +217,10 @@ internal static class ProgressEndpoints
 
     public static Task<Reply> UpdateHouse(RequestContext ctx)
     {
-        var id = ReadHouse(ctx);
-        var houseData = ctx.Text("houseData", GameRules.MaxHouseJsonChars);
-        SaveForms.CheckHouse(id.Map, id.Area, id.House, houseData);
+        var (id, houseData) = ReadHouseSave(ctx);
         return ctx.Db.WriteAsync((c, tx) =>
         {
-            if (!Accounts.IsAreaUnlocked(c, tx, ctx.AccountId, id.Map, id.Area))
-            {
-                throw new Refusal(2, $"Plot {GameRules.PlotLetter(id.Area)} of {GameRules.MapPrefix(id.Map)} is not unlocked.");
-            }
+            RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 2);
 
             // The first house of a map comes with the map, so an update may also be the house's first upload.
             c.Exec(tx, """
@@ -245,10 +240,7 @@ internal static class ProgressEndpoints
         var id = ReadHouse(ctx);
         return ctx.Db.WriteAsync((c, tx) =>
         {
-            if (!Accounts.IsAreaUnlocked(c, tx, ctx.AccountId, id.Map, id.Area))
-            {
-                throw new Refusal(2, $"Plot {GameRules.PlotLetter(id.Area)} of {GameRules.MapPrefix(id.Map)} is not unlocked.");
-            }
+            RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 2);
 
             if (c.Long(tx, "SELECT get_reward FROM houses WHERE account_id = $p0 AND map = $p1 AND area = $p2 AND house = $p3",
                     ctx.AccountId, id.Map, id.Area, id.House) != 0)
@@ -321,6 +313,16 @@ internal static class ProgressEndpoints
             data["assetsVO"] = Accounts.Assets(c, tx, ctx.AccountId);
             return Reply.Success(data);
         });
+    }
+
+    /// <summary>Refuses work on a plot the account has not opened (plot A of an unlocked map is always open).</summary>
+    private static void RequirePlot(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, RequestContext ctx,
+        int map, int area, int refusalCode)
+    {
+        if (!Accounts.IsAreaUnlocked(c, tx, ctx.AccountId, map, area))
+        {
+            throw new Refusal(refusalCode, $"Plot {GameRules.PlotLetter(area)} of {GameRules.MapPrefix(map)} is not unlocked.");
+        }
     }
 
     private static bool HouseExists(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, long account, HouseId id) =>

@@ -50,12 +50,7 @@ public sealed class ParamTests : IClassFixture<ServerFixture>
     public async Task A_param_that_does_not_decrypt_or_parse_gets_an_error_envelope(string path, string? param, string message)
     {
         var player = await f.NewPlayerAsync();
-        var before = f.Dump(player);
-        var reply = await player.GetRawAsync(path, param, player.Token);
-        Assert.Equal(200, reply.Status);
-        Assert.Equal(0, reply.Code);
-        Assert.Contains(message, reply.Message);
-        Assert.Equal(before, f.Dump(player));
+        await f.RefusedAsync(player, () => player.GetRawAsync(path, param, player.Token), 0, message);
     }
 
     [Fact]

@@ -200,12 +200,28 @@ public sealed class ProgressTests : IClassFixture<ServerFixture>
     {
         var player = await f.NewPlayerAsync();
         Assert.Equal(1, (await player.GetAsync("/building/map/updateMap", new { map = 1001, mapData = SaveSamples.Map(1001) })).Code);
-        var before = f.Dump(player);
-        var reply = await player.GetAsync(path, record);
-        Assert.Equal(200, reply.Status);
-        Assert.Equal(0, reply.Code);
-        Assert.Contains(message, reply.Message);
-        Assert.Equal(before, f.Dump(player));
+        await f.RefusedAsync(player, () => player.GetAsync(path, record), 0, message);
+    }
+
+    [Fact]
+    public async Task Concurrent_writes_commit_together_while_refused_ones_change_nothing()
+    {
+        var players = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => f.NewPlayerAsync()));
+        var replies = await Task.WhenAll(players.SelectMany(p => new[]
+        {
+            p.GetAsync("/building/map/updateMap", new { map = 1001, mapData = SaveSamples.Map(1001, revenue: p.Uid) }),
+            p.GetAsync("/building/house/createHouse", new { map = 1001, area = 103, house = 1, houseData = SaveSamples.House(1001, 103, 1) }),
+            p.GetAsync("/building/map/createMap", new { map = 1003, mapData = SaveSamples.Map(1003) }),
+        }));
+        Assert.Equal(20, replies.Count(r => r.Code == 1));
+        Assert.Equal(20, replies.Count(r => r.Code == 40));
+        Assert.Equal(20, replies.Count(r => r.Code == 10));
+        foreach (var p in players)
+        {
+            var maps = await p.GetAsync("/building/map/getMapData");
+            Assert.Equal(SaveSamples.Map(1001, revenue: p.Uid), Assert.Single(maps["mapList"].EnumerateArray()).GetProperty("mapData").GetString());
+            Assert.Equal(0, (await p.GetAsync("/building/house/getHouseData")).Int("listNum1001"));
+        }
     }
 
     [Fact]

@@ -77,6 +77,18 @@ public sealed class ServerFixture : IAsyncLifetime
         return (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2));
     });
 
+    /// <summary>Sends a request that must be refused with <paramref name="code"/> and leave the account unchanged.</summary>
+    public async Task<Envelope> RefusedAsync(TestClient client, Func<Task<Envelope>> send, int code, string message)
+    {
+        var before = Dump(client);
+        var reply = await send();
+        Assert.Equal(200, reply.Status);
+        Assert.Equal(code, reply.Code);
+        Assert.Contains(message, reply.Message);
+        Assert.Equal(before, Dump(client));
+        return reply;
+    }
+
     /// <summary>A new device, validated: a fresh account.</summary>
     public async Task<TestClient> NewPlayerAsync()
     {

@@ -204,7 +204,11 @@ public sealed class UiDrawContext
         switch (image.Type)
         {
             case ImageType.Sliced when sprite is { HasBorder: true, IsPlaceholder: false }:
-                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color);
+                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, r);
+                break;
+            case ImageType.Filled when image.FillMethod != FillMethod.Radial360 && sprite is { HasBorder: true, IsPlaceholder: false }:
+                // A bar with a sliced picture: the whole sliced image, cut at the fill.
+                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, FillRect(image, r));
                 break;
             case ImageType.Filled:
                 DrawFilled(tex, image, uv, r, m, color);
@@ -298,7 +302,21 @@ public sealed class UiDrawContext
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
     }
 
-    private void DrawSliced(uint tex, Sprite sprite, float ppu, Vector4 uv, UiRect r, Matrix3x2 m, Color color)
+    /// <summary>The part of the rectangle a horizontal or vertical fill shows.</summary>
+    private static UiRect FillRect(Image image, UiRect r)
+    {
+        float f = image.FillAmount;
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            float w = r.Width * f;
+            return new UiRect(image.FillOrigin == 1 ? r.XMax - w : r.X, r.Y, w, r.Height);
+        }
+
+        float h = r.Height * f;
+        return new UiRect(r.X, image.FillOrigin == 1 ? r.YMax - h : r.Y, r.Width, h);
+    }
+
+    private void DrawSliced(uint tex, Sprite sprite, float ppu, Vector4 uv, UiRect r, Matrix3x2 m, Color color, UiRect visible)
     {
         var b = sprite.Border * ppu;
 
@@ -317,12 +335,18 @@ public sealed class UiDrawContext
         {
             for (int xi = 0; xi < 3; xi++)
             {
-                if (xs[xi + 1] - xs[xi] <= 0 || ys[yi + 1] - ys[yi] <= 0)
+                // Each cell cut to the visible part, its texture range cut in proportion.
+                float x0 = MathF.Max(xs[xi], visible.X), x1 = MathF.Min(xs[xi + 1], visible.XMax);
+                float y0 = MathF.Max(ys[yi], visible.Y), y1 = MathF.Min(ys[yi + 1], visible.YMax);
+                if (x1 - x0 <= 0 || y1 - y0 <= 0)
                 {
                     continue;
                 }
 
-                Quad(tex, m, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi], us[xi + 1], vs[yi + 1], color);
+                float cw = xs[xi + 1] - xs[xi], ch = ys[yi + 1] - ys[yi];
+                float u0 = Lerp(us[xi], us[xi + 1], (x0 - xs[xi]) / cw), u1 = Lerp(us[xi], us[xi + 1], (x1 - xs[xi]) / cw);
+                float v0 = Lerp(vs[yi], vs[yi + 1], (y0 - ys[yi]) / ch), v1 = Lerp(vs[yi], vs[yi + 1], (y1 - ys[yi]) / ch);
+                Quad(tex, m, x0, y0, x1, y1, u0, v0, u1, v1, color);
             }
         }
     }
@@ -390,21 +414,15 @@ public sealed class UiDrawContext
 
         angles[n++] = sweep;
         Array.Sort(angles, 0, n);
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(tex, 4 * n, color);
         for (int i = 0; i + 1 < n; i++)
         {
             var a = EdgePoint(r, c, start + (dir * angles[i]));
             var b = EdgePoint(r, c, start + (dir * angles[i + 1]));
-            Vertex(m, c, r, uv);
-            Vertex(m, a, r, uv);
-            Vertex(m, b, r, uv);
+            Triangle(m, r, uv, c, a, b);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     private void DrawCutout(Image image, UiMaterial mat, UiRect r, Matrix3x2 m, Color color)
@@ -424,11 +442,7 @@ public sealed class UiDrawContext
         }
 
         const int segments = 64;
-        uint tex = Rlgl.GetTextureIdDefault();
-        Rlgl.CheckRenderBatchLimit(segments * 6);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(Rlgl.GetTextureIdDefault(), segments * 4, color);
         for (int i = 0; i < segments; i++)
         {
             float a0 = i * MathF.Tau / segments;
@@ -440,13 +454,10 @@ public sealed class UiDrawContext
             Vertex(m, p0, r, default);
             Vertex(m, q0, r, default);
             Vertex(m, q1, r, default);
-            Vertex(m, p0, r, default);
-            Vertex(m, q1, r, default);
             Vertex(m, p1, r, default);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     /// <summary>The rectangle grown so it also holds the circle (the ring then never folds over).</summary>
@@ -484,24 +495,42 @@ public sealed class UiDrawContext
         var tl = ToWindow(Vector2.Transform(new Vector2(x0, y1), m), screenHeight);
         var tr = ToWindow(Vector2.Transform(new Vector2(x1, y1), m), screenHeight);
         var br = ToWindow(Vector2.Transform(new Vector2(x1, y0), m), screenHeight);
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        BeginQuads(tex, 4, color);
         Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(u1, v0);
         Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(u1, v1);
         Rlgl.Vertex2f(tr.X, tr.Y);
+        EndQuads();
+    }
+
+    /// <summary>
+    /// Starts textured quads. Everything is drawn as quads (a triangle repeats its last corner): Raylib's batch
+    /// keeps the texture of a draw only while the primitive kind stays the same, and its own textured drawing uses quads.
+    /// </summary>
+    private static void BeginQuads(uint tex, int vertices, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    private static void EndQuads()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Triangle(Matrix3x2 m, UiRect r, Vector4 uv, Vector2 a, Vector2 b, Vector2 c)
+    {
+        Vertex(m, a, r, uv);
+        Vertex(m, b, r, uv);
+        Vertex(m, c, r, uv);
+        Vertex(m, c, r, uv);
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
+using Fernhollow.State;
 
 namespace Fernhollow.Backend;
 
@@ -9,33 +11,27 @@ namespace Fernhollow.Backend;
 /// screens. Reply handlers call only these, so the client stays testable on its own and each call has one place
 /// where it meets the rest of the game. <see cref="NetManager.Hooks"/> holds the one in use; the game's start-up
 /// installs one that forwards to its managers, and tests install one that records.
-/// The base class keeps the account in <see cref="Account"/> and only logs the screen and model calls.
+/// The base class writes the account record, the event bus and the device services of the framework; the calls
+/// into the model and the screens that are not built yet only log, and the game's start-up overrides them.
 /// </summary>
 public class BackendHooks
 {
-    /// <summary>The account record as the last device validation or account reply left it.</summary>
-    public BackendAccount Account { get; } = new();
-
     // ---- account record ----
 
-    /// <summary>Copies a reply's user record into the account; also sets the login token (empty when absent).</summary>
-    public virtual void ChangeUserInfo(Dictionary<string, JsonElement> userInfo)
-    {
-        Account.Apply(userInfo, takeToken: true);
-        NetManager.token = userInfo.GetText("token") ?? string.Empty;
-    }
+    /// <summary>Copies a reply's user record into <see cref="UserInfo"/>; this also sets the login token (empty when absent).</summary>
+    public virtual void ChangeUserInfo(Dictionary<string, JsonElement> userInfo) => UserInfo.ChangeUserInfo(Plain(userInfo));
 
-    /// <summary>The same fields as <see cref="ChangeUserInfo"/> except the token; the web id has no default.</summary>
-    public virtual void ChangeUserInfoForActivation(Dictionary<string, JsonElement> userInfo) => Account.Apply(userInfo, takeToken: false);
+    /// <summary>The same fields as <see cref="ChangeUserInfo"/> except the token.</summary>
+    public virtual void ChangeUserInfoForActivation(Dictionary<string, JsonElement> userInfo) => UserInfo.ChangeUserInfoForActivation(Plain(userInfo));
 
-    public virtual void SetIsReward(bool value) => Account.isReward = value;
+    public virtual void SetIsReward(bool value) => UserInfo.isReward = value;
 
-    public virtual void SetReviewMode(bool value) => Account.DatareviewMode = value;
+    public virtual void SetReviewMode(bool value) => UserInfo.DatareviewMode = value;
 
     // ---- game model ----
 
     /// <summary>The map the player is on (a map id 1001 to 1003).</summary>
-    public virtual int CurrentMap => Account.curMap;
+    public virtual int CurrentMap => DataManager.Instance is { } dm && dm.currentMap != MapType.None ? (int)dm.currentMap : UserInfo.curMap;
 
     /// <summary>Today's watched rewarded ads, as the server counts them.</summary>
     public virtual void SetTodayGlobalAdvTimes(int count)
@@ -65,19 +61,18 @@ public class BackendHooks
     {
     }
 
-    /// <summary>Boxes a map id the way the game's callers expect it (the map enum once the model provides it).</summary>
-    public virtual object BoxMap(int map) => map;
+    /// <summary>Boxes a map id as the game's callers expect it: a boxed <see cref="MapType"/>.</summary>
+    public virtual object BoxMap(int map) => (MapType)map;
 
     // ---- event bus ----
 
-    public virtual void SendEvt(int evtId, object? param1 = null, object? param2 = null, object? param3 = null)
-    {
-    }
+    public virtual void SendEvt(int evtId, object? param1 = null, object? param2 = null, object? param3 = null) =>
+        GameManager.SendEvt((EvtID)evtId, param1, param2, param3);
 
     // ---- screens ----
 
-    /// <summary>A string-table text in the current language.</summary>
-    public virtual string GetStr(int id) => id == 85 ? "Network error, please try again" : string.Empty;
+    /// <summary>A string-table text in the current language (the network-error text has a fallback).</summary>
+    public virtual string GetStr(int id) => I18N.GetStr(id) is { Length: > 0 } s ? s : id == 85 ? "Network error, please try again" : string.Empty;
 
     /// <summary>The one-button network tip with a text; closes every pop-up first.</summary>
     public virtual void OpenNetTipPanel(string text) => Log.Warn("Network tip: " + text);
@@ -134,49 +129,16 @@ public class BackendHooks
 
     /// <summary>The start-up switch that drops every backend operation (developer play without a server).</summary>
     public virtual bool IsLocalDebug => false;
-}
 
-/// <summary>The account record as the backend sends it (the game's own account record mirrors these fields).</summary>
-public sealed class BackendAccount
-{
-    public string uid = string.Empty;
-    public string userName = string.Empty;
-    public int status;
-    public int coinNum;
-    public int diamondNum;
-    public int ticketNum;
-    public string inviteCode = string.Empty;
-    public string icon = string.Empty;
-    public int curMap;
-    public string curWorkerSkin = string.Empty;
-    public string workerTypeLst = string.Empty;
-    public string wid = string.Empty;
-    public bool isActivation;
-    public bool isReward;
-    public bool DatareviewMode;
-
-    /// <summary>Fills the fields from a reply's user record; integers that do not read become 0.</summary>
-    public void Apply(Dictionary<string, JsonElement> d, bool takeToken)
+    /// <summary>The user record as the account record reads it: the values stay JSON elements.</summary>
+    protected static IReadOnlyDictionary<string, object?> Plain(Dictionary<string, JsonElement> d)
     {
-        uid = d.GetText("uid") ?? string.Empty;
-        userName = d.GetText("userName") ?? string.Empty;
-        d.TryGetInt("status", out status);
-        d.TryGetInt("goldNum", out coinNum);
-        d.TryGetInt("ticketNum", out ticketNum);
-        d.TryGetInt("diamondNum", out diamondNum);
-        inviteCode = d.GetText("inviteCode") ?? string.Empty;
-        icon = d.GetText("icon") ?? string.Empty;
-        d.TryGetInt("curMap", out curMap);
-        curWorkerSkin = d.GetText("curWorkerSkin") ?? string.Empty;
-        workerTypeLst = d.GetText("workerSkin") ?? string.Empty;
-        d.TryGetBool("isActivation", out isActivation);
-        if (takeToken)
+        var plain = new Dictionary<string, object?>(d.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in d)
         {
-            wid = d.GetText("wid") ?? string.Empty;
+            plain[key] = value;
         }
-        else if (d.GetText("wid") is { } w)
-        {
-            wid = w;
-        }
+
+        return plain;
     }
 }

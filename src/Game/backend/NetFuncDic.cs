@@ -1,10 +1,8 @@
 using System.Globalization;
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.Backend;
-
-/// <summary>One backend operation: (msg, success callback, fail callback).</summary>
-public delegate void NetAction(string msg, Action<object?>? successCB, Action? failCB);
 
 /// <summary>
 /// The operation table: one handler per backend operation, keyed by its <see cref="NetMsgType"/> name. A handler
@@ -12,11 +10,10 @@ public delegate void NetAction(string msg, Action<object?>? successCB, Action? f
 /// <see cref="NetManager.Hooks"/>, and only then calls the caller back: exactly once on every path its table gives,
 /// a broken reply (not JSON, no envelope, a needed entry missing) taking the operation's failure route.
 /// </summary>
-public sealed partial class NetFuncDic
+public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>?, Action?>
 {
     private const int NetErrorText = 85;
 
-    private readonly Dictionary<string, NetAction> actions = new(StringComparer.Ordinal);
     private readonly NetManager net;
 
     public NetFuncDic(NetManager net) => this.net = net;
@@ -34,23 +31,12 @@ public sealed partial class NetFuncDic
         Envelope,
     }
 
-    public int Count => actions.Count;
+    /// <summary>Operations registered.</summary>
+    public int Count => ActionDic.Count;
 
     private static BackendHooks Hooks => NetManager.Hooks;
 
-    /// <summary>Stores the action unless the id is already taken (the first one stays).</summary>
-    public bool AddActionItem(string id, NetAction action) => actions.TryAdd(id, action);
-
-    public bool Contains(string id) => actions.ContainsKey(id);
-
-    /// <summary>Runs the action stored under <paramref name="id"/>; an unknown id does nothing.</summary>
-    public void InvokeActionItem(string id, string msg, Action<object?>? successCB, Action? failCB)
-    {
-        if (actions.TryGetValue(id, out var action))
-        {
-            action(msg, successCB, failCB);
-        }
-    }
+    public bool Contains(string id) => ActionDic.ContainsKey(id);
 
     /// <summary>Registers the operations without a request record (ids 0 to 9, then 26, 30 and 29).</summary>
     public void SetGetAction()
@@ -142,7 +128,7 @@ public sealed partial class NetFuncDic
         }
     }
 
-    private void Add(NetMsgType type, NetAction action) => AddActionItem(type.ToString(), action);
+    private void Add(NetMsgType type, Action<string, Action<object?>?, Action?> action) => AddActionItem(type.ToString(), action);
 
     /// <summary>GET of the operation's path alone.</summary>
     private void Get(NetMsgType type, Action<string?> onReply, Action? onFail) =>
@@ -158,7 +144,7 @@ public sealed partial class NetFuncDic
             return;
         }
 
-        net.GetMsg(NetMsgPaths.Of(type), WireJson.ToJson(request), s => onReply(s), onFail, true);
+        net.GetMsg(NetMsgPaths.Of(type), JsonUtil.ObjToJson(request), s => onReply(s), onFail, true);
     }
 
     /// <summary>The plain exchange: failure route on transport failure, no reply or a code other than 1; else ok(envelope).</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.Backend;
 
@@ -234,7 +235,7 @@ public sealed partial class NetManager
         string param;
         try
         {
-            param = EncryptBase64(WireJson.ToJson(request));
+            param = EncryptBase64(JsonUtil.ObjToJson(request));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

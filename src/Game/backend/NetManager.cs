@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
 
 namespace Fernhollow.Backend;
 
@@ -16,8 +17,12 @@ public sealed partial class NetManager : Component
     /// <summary>The name of the login-token header.</summary>
     public const string tokenName = "token";
 
-    /// <summary>The login token every GET carries; empty until device validation sets it.</summary>
-    public static string token = string.Empty;
+    /// <summary>The login token every GET carries; empty until device validation sets it. Kept in the account record.</summary>
+    public static string token
+    {
+        get => UserInfo.AccessToken;
+        set => UserInfo.AccessToken = value ?? string.Empty;
+    }
 
     /// <summary>False selects the production backend and key, true the developers' local test ones.</summary>
     public static bool islocal;
@@ -25,7 +30,6 @@ public sealed partial class NetManager : Component
     private static GameSettings settings = GameSettings.Defaults;
     private static string? backendOverride;
     private static BackendHooks hooks = new();
-    private static Func<string, string, string, string>? aesEncrypt;
 
     private int pending;
 
@@ -39,16 +43,6 @@ public sealed partial class NetManager : Component
     {
         get => hooks;
         set => hooks = value ?? new BackendHooks();
-    }
-
-    /// <summary>
-    /// The cipher of the "param" value: (plain text, key text, IV text) → standard Base64. The framework's
-    /// AES service is installed here at start-up.
-    /// </summary>
-    public static Func<string, string, string, string> AesEncrypt
-    {
-        get => aesEncrypt ?? throw new InvalidOperationException("No request cipher is installed.");
-        set => aesEncrypt = value;
     }
 
     public static string Official_Url => settings.OfficialUrl;
@@ -145,8 +139,14 @@ public sealed partial class NetManager : Component
     /// <summary>Runs the backend operation named <paramref name="id"/> (a <see cref="NetMsgType"/> name).</summary>
     public void InvokeNetActionDic(string id, Action? failCB, string? msg, Action<object?>? successCB)
     {
-        if (Hooks.IsLocalDebug || netFuncDic == null)
+        if (Hooks.IsLocalDebug)
         {
+            return;
+        }
+
+        if (netFuncDic == null)
+        {
+            Log.Error("Backend operation " + id + " dropped: the backend client is not started");
             return;
         }
 
@@ -220,7 +220,20 @@ public sealed partial class NetManager : Component
         Send(request, null, successCB, failCB);
     }
 
-    internal static string EncryptBase64(string str) => AesEncrypt(str, AES_Key, Iv);
+    /// <summary>The request cipher in standard Base64; throws when the configured key or IV cannot be used.</summary>
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    internal static string EncryptBase64(string str)
+    {
+        string cipher = UtilManager.AESEncrypt(str, AES_Key, Iv);
+        return cipher.Length > 0 ? cipher : throw new InvalidOperationException("The configured cipher key or IV cannot be used.");
+    }
 
     private static bool TryMakeUri(string path, string? query, out Uri uri)
     {

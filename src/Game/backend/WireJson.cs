@@ -1,14 +1,13 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Fernhollow.Backend;
 
 /// <summary>
-/// JSON of the wire records. Requests: compact, field names as keys in declaration order, null text as null.
-/// Replies are read leniently and never throw: a key matches its field exactly, else without regard to case;
+/// Reading the backend's replies (requests are written by the framework's JsonUtil). Replies are read leniently
+/// and never throw: a key matches its field exactly, else without regard to case;
 /// unknown keys are ignored; a missing key or a value of the wrong kind leaves the field at 0, false or null;
 /// numbers and booleans are also accepted as text ("12", "True"); nested JSON read into a text field keeps its JSON text.
 /// </summary>
@@ -17,18 +16,9 @@ public static class WireJson
     /// <summary>Largest reply we read: anything bigger is treated as a broken reply.</summary>
     public const int MaxReplyChars = 4 * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions WriteOptions = new()
-    {
-        IncludeFields = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 32 };
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsOf = new();
-
-    /// <summary>The compact JSON of a request record.</summary>
-    public static string ToJson(object record) => JsonSerializer.Serialize(record, record.GetType(), WriteOptions);
 
     /// <summary>
     /// Reads a reply envelope. False when the text is empty, too large, not JSON, not an object, or has no
@@ -158,6 +148,12 @@ public static class WireJson
     /// <summary>A member by exact name first, then ignoring case.</summary>
     public static bool TryGetField(JsonElement obj, string name, out JsonElement value)
     {
+        if (obj.ValueKind != JsonValueKind.Object)
+        {
+            value = default;
+            return false;
+        }
+
         if (obj.TryGetProperty(name, out value))
         {
             return true;

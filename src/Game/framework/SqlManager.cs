@@ -28,7 +28,7 @@ public enum SqlStoreState
 /// failure of the database engine into a log line, a tip through <see cref="showTipCB"/> (tip id and the record
 /// type's name) and a neutral result. Writes answer true when they went through; callers may ignore the answer.
 /// </summary>
-public sealed class SqlManager : Component
+public sealed class SqlManager : ManagerRoot
 {
     public const int TipSelect = 86;
     public const int TipUpdate = 87;
@@ -75,8 +75,9 @@ public sealed class SqlManager : Component
     }
 
     /// <summary>Opens the store and becomes the static instance; a failure to open is logged once and does not stop it.</summary>
-    public void InitMgr()
+    public override void InitMgr()
     {
+        base.InitMgr();
         Open(DataFolder ?? Device.PersistentDataPath);
         _instance = this;
         Log.Info("数据库启动成功！");

@@ -1,18 +1,11 @@
+// The game names a timer task's unit TimeUnit; it is the engine scheduler's unit.
+global using TimeUnit = Fernhollow.Engine.TimerUnit;
+
 using System.Globalization;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Framework;
-
-/// <summary>The unit of a timer task's delay.</summary>
-public enum TimeUnit
-{
-    Millisecond = 0,
-    Second = 1,
-    Minute = 2,
-    Hour = 3,
-    Day = 4,
-}
 
 /// <summary>
 /// The game's clock and timer service: timer tasks on the wall clock (fired by <see cref="UpdateTimer"/>, once per
@@ -96,7 +89,7 @@ public sealed class TimeSys : Component
     public int AddTimeTask(Action<int> callback, Action<int>? done, double delay, TimeUnit unit = TimeUnit.Millisecond, int count = 1)
     {
         var scheduler = Timer;
-        int id = scheduler.AddTask(callback, done, delay, (TimerUnit)unit, count);
+        int id = scheduler.AddTask(callback, done, delay, unit, count);
         if (timeTaskLst.Count >= 64 && timeTaskLst.Count > 2 * scheduler.Count)
         {
             // Ids of tasks that ended by themselves are dropped now and then, so the list stays short.

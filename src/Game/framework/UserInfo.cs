@@ -56,8 +56,8 @@ public static class UserInfo
     /// </summary>
     public static string AccessToken { get; set; } = string.Empty;
 
-    /// <summary>Fills the record from the backend's user object, then the access token from "token" and <see cref="wid"/>.</summary>
-    public static void ChangeUserInfo(IReadOnlyDictionary<string, object?> userInfo)
+    /// <summary>Fills the record from the backend's user object (values as read from JSON: plain values or JSON elements), then the access token from "token" and <see cref="wid"/>.</summary>
+    public static void ChangeUserInfo<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
     {
         ArgumentNullException.ThrowIfNull(userInfo);
         SetCommon(userInfo);
@@ -66,7 +66,7 @@ public static class UserInfo
     }
 
     /// <summary>As <see cref="ChangeUserInfo"/> after a web-account binding: the access token is left alone.</summary>
-    public static void ChangeUserInfoForActivation(IReadOnlyDictionary<string, object?> userInfo)
+    public static void ChangeUserInfoForActivation<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
     {
         ArgumentNullException.ThrowIfNull(userInfo);
         SetCommon(userInfo);
@@ -113,7 +113,7 @@ public static class UserInfo
         _ => value.ToString() ?? string.Empty,
     };
 
-    private static void SetCommon(IReadOnlyDictionary<string, object?> d)
+    private static void SetCommon<TValue>(IReadOnlyDictionary<string, TValue> d)
     {
         uid = Text(d, "uid");
         userName = Text(d, "userName");
@@ -129,8 +129,8 @@ public static class UserInfo
         isActivation = bool.TryParse(Text(d, "isActivation"), out bool active) && active;
     }
 
-    private static string Text(IReadOnlyDictionary<string, object?> d, string key) => d.TryGetValue(key, out var v) ? TextOf(v) : string.Empty;
+    private static string Text<TValue>(IReadOnlyDictionary<string, TValue> d, string key) => d.TryGetValue(key, out var v) ? TextOf(v) : string.Empty;
 
-    private static int Int(IReadOnlyDictionary<string, object?> d, string key) =>
+    private static int Int<TValue>(IReadOnlyDictionary<string, TValue> d, string key) =>
         int.TryParse(Text(d, key), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 }

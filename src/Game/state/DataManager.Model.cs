@@ -42,14 +42,71 @@ public sealed partial class DataManager
     /// </summary>
     public static BigInteger CalBuildingYieldSpeed(BigInteger yield, float interval, int extra, int plot, int global)
     {
-        var n = yield * 10;
-        var t = Constant.TruncateSingle(interval * 10f);
-        if (t < 1)
+        if (TryCalBuildingYieldSpeed(yield, interval, extra, plot, global, out var fast))
         {
-            t = 1;
+            return fast;
         }
 
-        return n / t * extra * plot * global;
+        return yield * 10 / YieldTicks(interval) * extra * plot * global;
+    }
+
+    // The same arithmetic in 64 bits, for the yields of nearly every game: no big-integer allocation per house.
+    private static bool TryCalBuildingYieldSpeed(BigInteger yield, float interval, int extra, int plot, int global, out long result)
+    {
+        result = 0;
+        if (yield > FastYieldLimit || yield < -FastYieldLimit)
+        {
+            return false;
+        }
+
+        Int128 r = (long)yield * 10 / YieldTicks(interval);
+        r *= extra;
+        if (r > long.MaxValue || r < long.MinValue)
+        {
+            return false;
+        }
+
+        r *= plot;
+        if (r > long.MaxValue || r < long.MinValue)
+        {
+            return false;
+        }
+
+        r *= global;
+        if (r > long.MaxValue || r < long.MinValue)
+        {
+            return false;
+        }
+
+        result = (long)r;
+        return true;
+    }
+
+    // The interval in tenths of a second: single-precision product, fraction dropped, at least 1.
+    private static int YieldTicks(float interval)
+    {
+        var t = Constant.TruncateSingle(interval * 10f);
+        return t < 1 ? 1 : t;
+    }
+
+    private static readonly BigInteger FastYieldLimit = long.MaxValue / 10;
+
+    private BigInteger lastTotalincomeSpeed;
+
+    private void SetYieldSpeed(string name, BuildingConfig row, int plotMultiple, int global)
+    {
+        var dic = BuildingYieldSpeedDic!;
+        if (TryCalBuildingYieldSpeed(row.buildingYield, row.buildingYieldOffset, row.extraMul, plotMultiple, global, out var fast))
+        {
+            if (!dic.TryGetValue(name, out var old) || old != fast)
+            {
+                dic[name] = fast;
+            }
+
+            return;
+        }
+
+        dic[name] = CalBuildingYieldSpeed(row.buildingYield, row.buildingYieldOffset, row.extraMul, plotMultiple, global);
     }
 
     /// <summary>Rebuilds <see cref="BuildingYieldSpeedDic"/> from the current map's completed houses.</summary>
@@ -70,7 +127,7 @@ public sealed partial class DataManager
             {
                 if (row.isBuildComplete && !BuildingYieldSpeedDic.ContainsKey(name))
                 {
-                    BuildingYieldSpeedDic.Add(name, CalBuildingYieldSpeed(row.buildingYield, row.buildingYieldOffset, row.extraMul, multiple, model.mapSaveData.globalYieldMul));
+                    SetYieldSpeed(name, row, multiple, model.mapSaveData.globalYieldMul);
                 }
             }
         }
@@ -98,7 +155,7 @@ public sealed partial class DataManager
             {
                 if (row.isBuildComplete)
                 {
-                    BuildingYieldSpeedDic[name] = CalBuildingYieldSpeed(row.buildingYield, row.buildingYieldOffset, row.extraMul, multiple, model.mapSaveData.globalYieldMul);
+                    SetYieldSpeed(name, row, multiple, model.mapSaveData.globalYieldMul);
                 }
             }
         }
@@ -116,8 +173,30 @@ public sealed partial class DataManager
             InitBuildingYieldSpeedDic();
         }
 
-        var sum = BigInteger.Zero;
+        // Summed in 128 bits while every entry fits 64; the total handed out is reused while it stays the same.
+        Int128 fast = 0;
         foreach (var value in BuildingYieldSpeedDic!.Values)
+        {
+            if (value > long.MaxValue || value < long.MinValue)
+            {
+                return lastTotalincomeSpeed = SumExactly(BuildingYieldSpeedDic.Values);
+            }
+
+            fast += (long)value;
+        }
+
+        if (fast > long.MaxValue || fast < long.MinValue || lastTotalincomeSpeed != (long)fast)
+        {
+            lastTotalincomeSpeed = (BigInteger)fast;
+        }
+
+        return lastTotalincomeSpeed;
+    }
+
+    private static BigInteger SumExactly(IEnumerable<BigInteger> values)
+    {
+        var sum = BigInteger.Zero;
+        foreach (var value in values)
         {
             sum += value;
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.Game.Tests.Backend;
 
@@ -16,13 +17,13 @@ public sealed class NetFixture : IDisposable
 
     public NetFixture(string baseUrl, GameSettings? settings = null)
     {
+        GameStatics.ResetAll();
         NetManager.ResetStatics();
         DeviceInfo.Reset();
         DataFolder = Path.Combine(Path.GetTempPath(), "fh-net-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Runtime = new Runtime(new ManualClock());
         NetManager.Configure(settings ?? GameSettings.Defaults, baseUrl);
-        NetManager.AesEncrypt = TestCipher.Encrypt;
         NetManager.Hooks = Hooks;
         DeviceInfo.DataFolder = DataFolder;
         ImageCache.DataFolder = DataFolder;
@@ -111,6 +112,7 @@ public sealed class NetFixture : IDisposable
         Log.MessageReceived -= capture;
         Runtime.Dispose();
         NetManager.ResetStatics();
+        GameStatics.ResetAll();
         DeviceInfo.Reset();
         try
         {

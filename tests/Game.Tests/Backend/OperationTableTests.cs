@@ -117,7 +117,7 @@ public sealed class OperationTableTests
         string? order = null;
         f.Net.InvokeNetActionDic("ChangeMap", null, "1003", v => order = string.Join(",", f.Hooks.Calls) + "|" + v);
         f.Settle();
-        Assert.Equal("Evt:24|1003", order);
+        Assert.Equal("Evt:24|City", order);
         Assert.Equal("ChangeScene:1003:3", f.Hooks.Calls.Last());
 
         var area = f.Invoke("UpdteAreaInfo", "1002#101#[1,2]#extra#fields");
@@ -139,12 +139,15 @@ public sealed class OperationTableTests
             Assert.True(f.Net.netFuncDic.Contains(type.ToString()), type.ToString());
         }
 
-        Assert.False(f.Net.netFuncDic.AddActionItem("GetBoxCD", (m, ok, fail) => { }));
+        bool replaced = false;
+        f.Net.netFuncDic.AddActionItem("GetBoxCD", (m, ok, fail) => replaced = true);
+        Assert.Equal(1, f.Invoke("GetBoxCD", "").Oks);
+        Assert.False(replaced);
         var unknown = f.Invoke("NoSuchOperation", "");
         f.Hooks.LocalDebug = true;
         var dropped = f.Invoke("GetMapSaveData", "");
         Assert.Equal((0, 0), (unknown.Oks + dropped.Oks, unknown.Fails + dropped.Fails));
-        Assert.Empty(server.Requests);
+        Assert.Single(server.Requests);
     }
 
     [Theory]

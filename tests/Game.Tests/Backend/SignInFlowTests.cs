@@ -1,5 +1,6 @@
 using System.Net;
 using Fernhollow.Backend;
+using Fernhollow.Framework;
 
 namespace Fernhollow.Game.Tests.Backend;
 
@@ -26,8 +27,7 @@ public sealed class SignInFlowTests
 
         Assert.True(f.Net.isDVSucee);
         Assert.Equal("session-token-1", NetManager.token);
-        var a = f.Hooks.Account;
-        Assert.Equal(("1001", 50, 7, 2, true, true), (a.uid, a.coinNum, a.diamondNum, a.ticketNum, a.isReward, a.DatareviewMode));
+        Assert.Equal(("1001", 50, 7, 2, true, true), (UserInfo.uid, UserInfo.coinNum, UserInfo.diamondNum, UserInfo.ticketNum, UserInfo.isReward, UserInfo.DatareviewMode));
         var request = server.Requests.Single();
         Assert.Null(request.Header("token"));
         string param = WebUtility.UrlDecode(request.Body["param=".Length..]);
@@ -61,7 +61,7 @@ public sealed class SignInFlowTests
 
         Assert.False(f.Net.isDVSucee, name);
         Assert.Equal("old", NetManager.token);
-        Assert.Equal(string.Empty, f.Hooks.Account.uid);
+        Assert.Equal(string.Empty, UserInfo.uid);
         Assert.Equal([exit], f.Hooks.Calls);
     }
 
@@ -127,10 +127,10 @@ public sealed class SignInFlowTests
         using var server = Backend();
         using var f = new NetFixture(server.BaseUrl);
         NetManager.SignInProvider = new ScriptedSignInProvider().Then(ScriptedSignInProvider.Success());
+        var answer = server.Reply;
+        server.Reply = r => r.Path == "/auth/device" ? StubReply.Hanging : answer(r);
         f.Net.LoginGoogle(null);
         f.StepSeconds(1.6f);
-        f.Pump(() => server.Requests.Any(r => r.Path == "/building/user/login"));
-        server.Reply = _ => StubReply.Hanging;
         f.Pump(() => server.Requests.Any(r => r.Path == "/auth/device"));
         f.StepSeconds(1);
         Assert.DoesNotContain("Evt:45", f.Hooks.Calls);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fernhollow.Backend;
+using Fernhollow.Framework;
 
 namespace Fernhollow.Game.Tests.Backend;
 
@@ -25,7 +26,7 @@ public sealed class WireRecordTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void RequestsAreCompactJsonInFieldOrder(object record, string json) => Assert.Equal(json, WireJson.ToJson(record));
+    public void RequestsAreCompactJsonInFieldOrder(object record, string json) => Assert.Equal(json, JsonUtil.ObjToJson(record));
 
     [Fact]
     public void RepliesAreReadLeniently()
@@ -69,22 +70,6 @@ public sealed class WireRecordTests
         Assert.True(WireJson.TryReadEnvelope("{\"code\":1,\"data\":{\"mapList\":\"nope\",\"mapNum\":{}}}", out var rsp));
         Assert.False(rsp.data.TryGetList<RspMapData>("mapList", out _));
         Assert.False(rsp.data.TryGetInt("mapNum", out _));
-    }
-
-    [Fact]
-    public void AUserRecordWithoutWebIdLeavesItEmpty()
-    {
-        Assert.True(WireJson.TryReadEnvelope("""{"code":1,"data":{"u":{"uid":"12","goldNum":"x","status":1,"isActivation":"True","wid":"w1"}}}""", out var rsp));
-        rsp.data.TryGetObject("u", out var user);
-        var account = new BackendAccount { wid = "old" };
-        account.Apply(user, takeToken: true);
-        Assert.Equal(("12", 0, 1, true, "w1"), (account.uid, account.coinNum, account.status, account.isActivation, account.wid));
-        user.Remove("wid");
-        account.Apply(user, takeToken: true);
-        Assert.Equal(string.Empty, account.wid);
-        account.wid = "kept";
-        account.Apply(user, takeToken: false);
-        Assert.Equal("kept", account.wid);
     }
 
     [Fact]

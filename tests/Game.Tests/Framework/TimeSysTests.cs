@@ -34,9 +34,9 @@ public sealed class TimeSysTests : IDisposable
     [Fact]
     public void A_counted_task_fires_each_period_and_completes_in_the_step_of_its_last_firing()
     {
-        int id = time.AddTimeTask(i => fired.Add("tick" + i), i => fired.Add("done" + i), 1, TimeUnit.Second, 3);
+        int id = time.AddTimeTask(i => fired.Add("tick" + i), i => fired.Add("done" + i), 1, TimerUnit.Second, 3);
         Assert.Equal(1, id);
-        Assert.Equal(2, time.AddTimeTask(_ => { }, null, 1, TimeUnit.Minute, 1));
+        Assert.Equal(2, time.AddTimeTask(_ => { }, null, 1, TimerUnit.Minute, 1));
 
         Step(999);
         Assert.Empty(fired);
@@ -52,7 +52,7 @@ public sealed class TimeSysTests : IDisposable
     [Fact]
     public void After_a_stop_a_repeating_task_catches_up_one_firing_per_step()
     {
-        time.AddTimeTask(_ => fired.Add("t"), null, 1, TimeUnit.Second, 0);
+        time.AddTimeTask(_ => fired.Add("t"), null, 1, TimerUnit.Second, 0);
         Step(0);
         time.Stop();
         Assert.True(time.IsStopped());
@@ -79,8 +79,8 @@ public sealed class TimeSysTests : IDisposable
         {
             fired.Add("self");
             time.DeleteTimeTask(self);
-        }, _ => fired.Add("self done"), 100, TimeUnit.Millisecond, 1);
-        int gone = time.AddTimeTask(_ => fired.Add("gone"), _ => fired.Add("gone done"), 0, TimeUnit.Millisecond, 1);
+        }, _ => fired.Add("self done"), 100, TimerUnit.Millisecond, 1);
+        int gone = time.AddTimeTask(_ => fired.Add("gone"), _ => fired.Add("gone done"), 0, TimerUnit.Millisecond, 1);
         time.DeleteTimeTask(gone);
         time.DeleteTimeTask(12345);
 
@@ -92,7 +92,7 @@ public sealed class TimeSysTests : IDisposable
     [Fact]
     public void A_task_added_inside_a_callback_fires_at_the_earliest_in_the_next_step()
     {
-        time.AddTimeTask(_ => time.AddTimeTask(_ => fired.Add("inner"), null, 0, TimeUnit.Millisecond, 1), null, 0, TimeUnit.Millisecond, 1);
+        time.AddTimeTask(_ => time.AddTimeTask(_ => fired.Add("inner"), null, 0, TimerUnit.Millisecond, 1), null, 0, TimerUnit.Millisecond, 1);
         Step(0);
         Assert.Empty(fired);
         Step(0);
@@ -102,7 +102,7 @@ public sealed class TimeSysTests : IDisposable
     [Fact]
     public void A_negative_count_repeats_every_period_until_deleted()
     {
-        int id = time.AddTimeTask(_ => fired.Add("t"), null, 500, TimeUnit.Millisecond, -1);
+        int id = time.AddTimeTask(_ => fired.Add("t"), null, 500, TimerUnit.Millisecond, -1);
         for (int i = 0; i < 8; i++)
         {
             Step(250);
@@ -123,7 +123,7 @@ public sealed class TimeSysTests : IDisposable
         {
             fired.Add("t");
             throw new InvalidOperationException("bad tick");
-        }, _ => fired.Add("done"), 10, TimeUnit.Millisecond, 2);
+        }, _ => fired.Add("done"), 10, TimerUnit.Millisecond, 2);
         Step(10);
         Step(10);
         Assert.Equal(["t", "t", "done"], fired);
@@ -133,7 +133,7 @@ public sealed class TimeSysTests : IDisposable
     [Fact]
     public void ClearData_drops_every_task_without_completion()
     {
-        time.AddTimeTask(_ => fired.Add("t"), _ => fired.Add("done"), 1, TimeUnit.Second, 1);
+        time.AddTimeTask(_ => fired.Add("t"), _ => fired.Add("done"), 1, TimerUnit.Second, 1);
         time.ClearData();
         Step(2000);
         Assert.Empty(fired);

@@ -47,4 +47,16 @@ public sealed class UserInfoTests : IDisposable
         UserInfo.ChangeUserInfo(new Dictionary<string, object?> { ["uid"] = "5", ["token"] = null });
         Assert.Equal(string.Empty, UserInfo.AccessToken);
     }
+
+    [Fact]
+    public void Json_elements_are_read_the_same_as_plain_values()
+    {
+        var elements = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, System.Text.Json.JsonElement>>(Login)!;
+        UserInfo.ChangeUserInfo(elements);
+        Assert.Equal("12", UserInfo.uid);
+        Assert.Equal(150, UserInfo.coinNum);
+        Assert.Equal(1002, UserInfo.curMap);
+        Assert.True(UserInfo.isActivation);
+        Assert.Equal(string.Empty, UserInfo.wid);
+    }
 }

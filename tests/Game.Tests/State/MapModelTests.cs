@@ -19,6 +19,27 @@ public sealed class MapModelTests
     public void YieldPerSecondOfOneHouse(int yield, float interval, int extra, int plot, int global, int expected) =>
         Assert.Equal(expected, DataManager.CalBuildingYieldSpeed(yield, interval, extra, plot, global));
 
+    [Theory]
+    [InlineData("1e40", 2.0f, 3, 2, 2, "6e40")]
+    [InlineData("1e17", 0.1f, 3, 2, 2, "1.2e19")]
+    [InlineData("922337203685477580", 1.0f, 1, 1, 1, "922337203685477580")]
+    [InlineData("922337203685477581", 1.0f, 1, 1, 1, "922337203685477581")]
+    public void YieldPerSecondOfHugeYieldsStaysExact(string yield, float interval, int extra, int plot, int global, string expected) =>
+        Assert.Equal(Big(expected), DataManager.CalBuildingYieldSpeed(Big(yield), interval, extra, plot, global));
+
+    [Fact]
+    public void AMapTotalBeyond64BitsIsExact()
+    {
+        var dm = NewModel(out var land);
+        Complete(land, "InLand_A1", 1, 1f);
+        land.plotADic["InLand_A1"].buildingYield = BigInteger.Pow(10, 30);
+        Complete(land, "InLand_B2", 100, 2f);
+        Assert.Equal(BigInteger.Pow(10, 30) + 50, dm.GetTotalincomeSpeed());
+        land.plotADic["InLand_A1"].buildingYield = 200;
+        Assert.Equal(new BigInteger(250), dm.GetTotalincomeSpeed());
+        Assert.Equal(new BigInteger(250), dm.GetTotalincomeSpeed());
+    }
+
     [Fact]
     public void YieldPerSecondPerHouseAndPerMapFollowsCompletionAndMultipliers()
     {
@@ -139,6 +160,8 @@ public sealed class MapModelTests
         land = dm.mapDic[MapType.InLand];
         return dm;
     }
+
+    private static BigInteger Big(string text) => BigInteger.Parse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
 
     private static void Complete(MapYield model, string name, int yield, float interval)
     {
