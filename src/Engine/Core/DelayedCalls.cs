@@ -73,7 +73,7 @@ public sealed class DelayedCalls
             for (int i = 0; i < calls.Count; i++)
             {
                 var c = calls[i];
-                if (c.Cancelled || c.Due > now + 1e-9)
+                if (c.Cancelled || c.Due > now + FrameTime.DueSlack)
                 {
                     continue;
                 }
@@ -81,7 +81,7 @@ public sealed class DelayedCalls
                 if (c.Period > 0)
                 {
                     c.Due += c.Period;
-                    if (c.Due <= now)
+                    if (c.Due <= now + FrameTime.DueSlack)
                     {
                         // Fell far behind (a long frame): fire once and skip ahead instead of bursting.
                         c.Due = now + c.Period;

@@ -36,7 +36,7 @@ public static class Wait
             due = (scaled ? runtime.Time.Time : runtime.Time.RealTimeSinceStartup) + seconds;
 
         internal override bool Ready(Runtime runtime) =>
-            (scaled ? runtime.Time.Time : runtime.Time.RealTimeSinceStartup) >= due - 1e-9;
+            (scaled ? runtime.Time.Time : runtime.Time.RealTimeSinceStartup) >= due - FrameTime.DueSlack;
     }
 
     private sealed class WaitCondition(Func<bool> condition, bool expected) : WaitInstruction

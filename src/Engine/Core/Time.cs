@@ -9,6 +9,12 @@ public sealed class FrameTime
     /// <summary>Longest frame the loop simulates; a longer gap (debugger, sleep) is clamped.</summary>
     public const float MaxFrameDelta = 0.333f;
 
+    /// <summary>
+    /// Slack when comparing game time with a due time: frame times are floats, so a delay of exactly n frames may sum
+    /// to a hair less than the delay and would otherwise fire a frame late.
+    /// </summary>
+    internal const double DueSlack = 1e-5;
+
     /// <summary>Scaled time of the current frame.</summary>
     public float DeltaTime { get; internal set; }
 

@@ -1,0 +1,69 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Fernhollow.Framework;
+
+namespace Fernhollow.Bench;
+
+/// <summary>Money texts at three sizes: formatting and reading back.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class FrameworkBench
+{
+    private BigInteger value;
+    private string text = string.Empty;
+
+    /// <summary>Decimal exponent of the value: 10^6, 10^45, 10^2000.</summary>
+    [Params(6, 45, 2000)]
+    public int Exponent { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // A value with varied digits: 1.23456789... x 10^Exponent.
+        var digits = new char[Exponent + 1];
+        for (int i = 0; i < digits.Length; i++)
+        {
+            digits[i] = (char)('1' + (i % 9));
+        }
+
+        value = BigInteger.Parse(new string(digits));
+        text = UtilManager.FormatCurrencyToOneDigit(value);
+    }
+
+    [Benchmark]
+    public string FormatCurrency() => UtilManager.FormatCurrency(value);
+
+    [Benchmark]
+    public string FormatCurrencyToOneDigit() => UtilManager.FormatCurrencyToOneDigit(value);
+
+    [Benchmark]
+    public BigInteger GetNumFromFormat() => UtilManager.GetNumFromFormat(text);
+}
+
+/// <summary>One event through the bus: queued by SendEvt, delivered by the drain to one listener.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class FrameworkEventBench
+{
+    private readonly object boxed = 42;
+    private EvtSvc bus = null!;
+    private int received;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        bus = new EvtSvc();
+        ManagerRoot.evtSvc = bus;
+        GameManager.AddEvtListener(EvtID.ChangeCoin, OnCoin);
+    }
+
+    [Benchmark]
+    public int SendEvtAndDrain()
+    {
+        GameManager.SendEvt(EvtID.ChangeCoin, boxed);
+        bus.MsgerTick();
+        return received;
+    }
+
+    private void OnCoin(object? p1, object? p2, object? p3) => received++;
+}

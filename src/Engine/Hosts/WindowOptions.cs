@@ -1,0 +1,29 @@
+using Raylib_cs;
+
+namespace Fernhollow.Engine.Hosts;
+
+/// <summary>How the window host opens its window and when it stops on its own.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Fernhollow";
+
+    /// <summary>Window size in pixels at start (portrait); the player may resize it.</summary>
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public bool Resizable { get; set; } = true;
+
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Colour the frame is cleared to before the render passes draw.</summary>
+    public Color ClearColor { get; set; } = new(24, 28, 36, 255);
+
+    /// <summary>Folder of DejaVuSans.ttf and DroidSansFallbackFull.ttf; null leaves text undrawn.</summary>
+    public string? FontsFolder { get; set; }
+
+    /// <summary>When set, the window is saved as a PNG here after <see cref="ScreenshotFrames"/> frames and the host stops.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int ScreenshotFrames { get; set; } = 120;
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.UI;
+
+namespace Fernhollow.Engine.Tweens;
+
+/// <summary>
+/// Starting and controlling tweens. Every tween made here runs on the current runtime's tween clock.
+/// <code>
+/// rect.TweenAnchorPos(new Vector2(0, 550), 0.5f).SetEase(Ease.OutBack).OnComplete(() => ...);
+/// obj.Transform.TweenScale(0.7f, 0.2f).SetLoops(2, LoopType.Yoyo);
+/// Tweening.Counter(0, 1200, 2f, n => label.Value = n.ToString("N0"));
+/// </code>
+/// </summary>
+public static class Tweening
+{
+    /// <summary>A tween of any float through a getter and a setter.</summary>
+    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration, object? target = null) =>
+        Start(new ValueTween<float>(getter, setter, end, duration, TweenMath.Float), target);
+
+    public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object? target = null) =>
+        Start(new ValueTween<Vector2>(getter, setter, end, duration, TweenMath.Vec2), target);
+
+    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target = null) =>
+        Start(new ValueTween<Vector3>(getter, setter, end, duration, TweenMath.Vec3), target);
+
+    public static ValueTween<Rgba> To(Func<Rgba> getter, Action<Rgba> setter, Rgba end, float duration, object? target = null) =>
+        Start(new ValueTween<Rgba>(getter, setter, end, duration, TweenMath.Color), target);
+
+    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onStep"/> gets each new whole number, the last one exactly <paramref name="to"/>.</summary>
+    public static CounterTween Counter(long from, long to, float duration, Action<long> onStep, object? target = null)
+    {
+        var t = new CounterTween(from, to, duration, onStep);
+        t.SetEase(Ease.Linear);
+        return Start(t, target);
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> on the tween clock.</summary>
+    public static IntervalTween Delay(float seconds, Action action, object? target = null)
+    {
+        var t = Start(new IntervalTween(seconds), target);
+        t.OnComplete(action);
+        return t;
+    }
+
+    /// <summary>Kills every tween of a target (the component, transform or scene object it was started on).</summary>
+    public static int Kill(object target, bool complete = false) =>
+        TweenSystem.Current.ForEach(t => Matches(t, target), t => t.Kill(complete));
+
+    public static int KillById(object id, bool complete = false) =>
+        TweenSystem.Current.ForEach(t => Equals(t.Id, id), t => t.Kill(complete));
+
+    public static int Pause(object target) => TweenSystem.Current.ForEach(t => Matches(t, target), static t => t.Pause());
+
+    public static int Play(object target) => TweenSystem.Current.ForEach(t => Matches(t, target), static t => t.Play());
+
+    public static bool IsTweening(object target) => TweenSystem.Current.ForEach(t => Matches(t, target), static _ => { }) > 0;
+
+    internal static T Start<T>(T tween, object? target, SceneObject? owner = null)
+        where T : Tween
+    {
+        tween.Target = target;
+        tween.Owner = owner ?? OwnerOf(target);
+        var runtime = tween.Owner?.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("No engine runtime.");
+        return TweenSystem.Get(runtime).Add(tween);
+    }
+
+    private static bool Matches(Tween t, object target) => ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target);
+
+    private static SceneObject? OwnerOf(object? target) => target switch
+    {
+        SceneObject o => o,
+        Component c => c.SceneObject,
+        Transform tr => tr.Owner,
+        _ => null,
+    };
+}
+
+/// <summary>Tweens of transforms, rectangles, graphics and groups. On UI objects, moves act on the rectangle.</summary>
+public static class TweenExtensions
+{
+    /// <summary>Moves to a world position; on a UI object, to a screen position (pixels, y up).</summary>
+    public static Tween TweenMove(this Transform t, Vector3 to, float duration)
+    {
+        if (t.Owner.GetComponent<RectTransform>() is { } rt)
+        {
+            return rt.TweenPosition(new Vector2(to.X, to.Y), duration);
+        }
+
+        return Tweening.Start(new ValueTween<Vector3>(() => t.Position, v => t.Position = v, to, duration, TweenMath.Vec3), t);
+    }
+
+    /// <summary>Moves to a local position; on a UI object, the pivot's position in its parent's rectangle.</summary>
+    public static Tween TweenLocalMove(this Transform t, Vector3 to, float duration)
+    {
+        if (t.Owner.GetComponent<RectTransform>() is { } rt)
+        {
+            return rt.TweenLocalPosition(new Vector2(to.X, to.Y), duration);
+        }
+
+        return Tweening.Start(new ValueTween<Vector3>(() => t.LocalPosition, v => t.LocalPosition = v, to, duration, TweenMath.Vec3), t);
+    }
+
+    public static Tween TweenLocalMoveX(this Transform t, float x, float duration) => t.Owner.GetComponent<RectTransform>() is { } rt
+        ? Tweening.Start(new ValueTween<float>(() => rt.LocalPosition.X, v => rt.LocalPosition = rt.LocalPosition with { X = v }, x, duration, TweenMath.Float), t)
+        : Tweening.Start(new ValueTween<float>(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration, TweenMath.Float), t);
+
+    public static Tween TweenLocalMoveY(this Transform t, float y, float duration) => t.Owner.GetComponent<RectTransform>() is { } rt
+        ? Tweening.Start(new ValueTween<float>(() => rt.LocalPosition.Y, v => rt.LocalPosition = rt.LocalPosition with { Y = v }, y, duration, TweenMath.Float), t)
+        : Tweening.Start(new ValueTween<float>(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration, TweenMath.Float), t);
+
+    public static Tween TweenScale(this Transform t, Vector3 to, float duration) =>
+        Tweening.Start(new ValueTween<Vector3>(() => t.LocalScale, v => t.LocalScale = v, to, duration, TweenMath.Vec3), t);
+
+    public static Tween TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to), duration);
+
+    /// <summary>Turns to local Euler angles (degrees), interpolating the angles themselves.</summary>
+    public static Tween TweenLocalRotate(this Transform t, Vector3 eulerDegrees, float duration) =>
+        Tweening.Start(new ValueTween<Vector3>(() => Signed(t.LocalEulerAngles), v => t.LocalEulerAngles = v, eulerDegrees, duration, TweenMath.Vec3), t);
+
+    /// <summary>Turns to world Euler angles (degrees).</summary>
+    public static Tween TweenRotate(this Transform t, Vector3 eulerDegrees, float duration) =>
+        Tweening.Start(new ValueTween<Vector3>(() => Signed(t.EulerAngles), v => t.EulerAngles = v, eulerDegrees, duration, TweenMath.Vec3), t);
+
+    public static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tweening.Start(new PunchTween(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity), t);
+
+    /// <summary>Punches the local position (on UI objects the rectangle's local position).</summary>
+    public static Tween TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        if (t.Owner.GetComponent<RectTransform>() is { } rt)
+        {
+            return Tweening.Start(new PunchTween(() => new Vector3(rt.LocalPosition, 0), v => rt.LocalPosition = new Vector2(v.X, v.Y), punch, duration, vibrato, elasticity), t);
+        }
+
+        return Tweening.Start(new PunchTween(() => t.LocalPosition, v => t.LocalPosition = v, punch, duration, vibrato, elasticity), t);
+    }
+
+    /// <summary>Punches the local rotation by Euler degrees around the starting rotation.</summary>
+    public static Tween TweenPunchRotation(this Transform t, Vector3 punchDegrees, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        var start = t.LocalRotation;
+        return Tweening.Start(new PunchTween(() => Vector3.Zero, v => t.LocalRotation = start * Transform.FromEuler(v), punchDegrees, duration, vibrato, elasticity), t);
+    }
+
+    public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration) =>
+        Tweening.Start(new ValueTween<Vector2>(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, to, duration, TweenMath.Vec2), rt);
+
+    public static Tween TweenAnchorPosX(this RectTransform rt, float x, float duration) =>
+        Tweening.Start(new ValueTween<float>(() => rt.AnchoredPosition.X, v => rt.AnchoredPosition = rt.AnchoredPosition with { X = v }, x, duration, TweenMath.Float), rt);
+
+    public static Tween TweenAnchorPosY(this RectTransform rt, float y, float duration) =>
+        Tweening.Start(new ValueTween<float>(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, y, duration, TweenMath.Float), rt);
+
+    public static Tween TweenSizeDelta(this RectTransform rt, Vector2 to, float duration) =>
+        Tweening.Start(new ValueTween<Vector2>(() => rt.SizeDelta, v => rt.SizeDelta = v, to, duration, TweenMath.Vec2), rt);
+
+    /// <summary>Moves the pivot to a screen position (pixels, y up).</summary>
+    public static Tween TweenPosition(this RectTransform rt, Vector2 to, float duration) =>
+        Tweening.Start(new ValueTween<Vector2>(() => rt.Position, v => rt.Position = v, to, duration, TweenMath.Vec2), rt);
+
+    public static Tween TweenLocalPosition(this RectTransform rt, Vector2 to, float duration) =>
+        Tweening.Start(new ValueTween<Vector2>(() => rt.LocalPosition, v => rt.LocalPosition = v, to, duration, TweenMath.Vec2), rt);
+
+    public static Tween TweenColor(this Graphic g, Rgba to, float duration) =>
+        Tweening.Start(new ValueTween<Rgba>(() => g.Color, v => g.Color = v, to, duration, TweenMath.Color), g);
+
+    public static Tween TweenFade(this Graphic g, float alpha, float duration) =>
+        Tweening.Start(new ValueTween<float>(() => g.Color.A, v => g.Color = g.Color with { A = v }, alpha, duration, TweenMath.Float), g);
+
+    public static Tween TweenFade(this CanvasGroup g, float alpha, float duration) =>
+        Tweening.Start(new ValueTween<float>(() => g.Alpha, v => g.Alpha = v, alpha, duration, TweenMath.Float), g);
+
+    public static Tween TweenFill(this Image image, float fill, float duration) =>
+        Tweening.Start(new ValueTween<float>(() => image.FillAmount, v => image.FillAmount = v, fill, duration, TweenMath.Float), image);
+
+    /// <summary>Kills the tweens started on this object or any of its components.</summary>
+    public static int KillTweens(this SceneObject obj, bool complete = false) => Tweening.Kill(obj, complete);
+
+    private static Vector3 Signed(Vector3 degrees) => new(Wrap(degrees.X), Wrap(degrees.Y), Wrap(degrees.Z));
+
+    private static float Wrap(float d) => d > 180f ? d - 360f : d;
+}

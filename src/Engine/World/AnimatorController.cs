@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Fernhollow.Engine.World;
+
+/// <summary>A procedural motion: moves and turns a body relative to its rest pose at a point in time.</summary>
+public interface IMotion
+{
+    /// <param name="body">The animated transform.</param>
+    /// <param name="restPosition">Its local position when the animator started.</param>
+    /// <param name="restRotation">Its local rotation when the animator started.</param>
+    /// <param name="time">Seconds into the state, already scaled by the playback speeds.</param>
+    void Apply(Transform body, Vector3 restPosition, Quaternion restRotation, float time);
+}
+
+/// <summary>How a transition tests a parameter.</summary>
+public enum ConditionMode
+{
+    /// <summary>A trigger is set (and is consumed when the transition fires).</summary>
+    Trigger,
+    Greater,
+    Less,
+    IsTrue,
+    IsFalse,
+}
+
+/// <summary>One test of a transition.</summary>
+public readonly record struct AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
+
+/// <summary>
+/// The states and transitions an <see cref="Animator"/> runs, built in code and shared by every animator that
+/// uses it. Transitions from <see cref="AnyState"/> are tested before those of the current state; the first
+/// whose conditions all hold (and whose exit time, if any, has passed) fires.
+/// </summary>
+public sealed class AnimatorController
+{
+    public const string AnyState = "Any State";
+
+    private readonly List<AnimatorState> states = [];
+
+    public IReadOnlyList<AnimatorState> States => states;
+
+    public string? DefaultState { get; private set; }
+
+    /// <summary>Adds a state; the first one added is where animators start.</summary>
+    /// <param name="speedParameter">A float parameter that multiplies the state's speed (the walk's "speed").</param>
+    public AnimatorController AddState(string name, IMotion? motion = null, float speed = 1f, string? speedParameter = null)
+    {
+        if (Find(name) != null)
+        {
+            throw new ArgumentException($"The state '{name}' exists already.", nameof(name));
+        }
+
+        states.Add(new AnimatorState(name, motion, speed, speedParameter));
+        DefaultState ??= name;
+        return this;
+    }
+
+    public AnimatorController SetDefault(string name)
+    {
+        DefaultState = Find(name)?.Name ?? throw new ArgumentException($"No state '{name}'.", nameof(name));
+        return this;
+    }
+
+    /// <summary>A transition fired by a trigger parameter.</summary>
+    public AnimatorController AddTransition(string from, string to, string trigger) =>
+        AddTransition(from, to, exitTime: null, new AnimatorCondition(trigger, ConditionMode.Trigger));
+
+    /// <summary>A transition on conditions; <paramref name="exitTime"/> (seconds in the state) holds it back until then.</summary>
+    public AnimatorController AddTransition(string from, string to, float? exitTime, params AnimatorCondition[] conditions)
+    {
+        var target = Find(to) ?? throw new ArgumentException($"No state '{to}'.", nameof(to));
+        var transition = new AnimatorTransition(target, exitTime, conditions);
+        if (from == AnyState)
+        {
+            AnyTransitions.Add(transition);
+        }
+        else
+        {
+            (Find(from) ?? throw new ArgumentException($"No state '{from}'.", nameof(from))).Transitions.Add(transition);
+        }
+
+        return this;
+    }
+
+    internal List<AnimatorTransition> AnyTransitions { get; } = [];
+
+    internal AnimatorState? Find(string name)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].Name == name)
+            {
+                return states[i];
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>A named state: a motion played at a speed.</summary>
+public sealed class AnimatorState
+{
+    internal AnimatorState(string name, IMotion? motion, float speed, string? speedParameter)
+    {
+        Name = name;
+        Motion = motion;
+        Speed = speed;
+        SpeedParameter = speedParameter;
+    }
+
+    public string Name { get; }
+
+    public IMotion? Motion { get; }
+
+    public float Speed { get; }
+
+    public string? SpeedParameter { get; }
+
+    internal List<AnimatorTransition> Transitions { get; } = [];
+}
+
+internal sealed record AnimatorTransition(AnimatorState Target, float? ExitTime, AnimatorCondition[] Conditions);

@@ -1,0 +1,73 @@
+using System.Runtime.CompilerServices;
+
+namespace Fernhollow.Engine.World;
+
+/// <summary>
+/// The world of one runtime: its colliders, cameras, navigation agents, renderers, labels and particle systems.
+/// Made on first use; it adds one engine system after the components' Tick that moves the agents and then
+/// reports trigger enters and exits.
+/// </summary>
+public sealed class WorldSystem
+{
+    private static readonly ConditionalWeakTable<Runtime, WorldSystem> Worlds = new();
+
+    private WorldSystem(Runtime runtime)
+    {
+        Runtime = runtime;
+        Navigation = new NavigationWorld(runtime);
+        runtime.AddSystem(FramePhase.AfterTick, 0, Step);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The navigation surface agents walk on (built from the map by the scene), or null.</summary>
+    public NavSurface? NavSurface
+    {
+        get => Navigation.Surface;
+        set => Navigation.Surface = value;
+    }
+
+    /// <summary>The camera the world is seen through: the first enabled camera tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                var c = Cameras[i];
+                if (c.SceneObject.CompareTag(Camera.MainCameraTag))
+                {
+                    return c;
+                }
+
+                first ??= c;
+            }
+
+            return first;
+        }
+    }
+
+    internal PhysicsWorld Physics { get; } = new();
+
+    internal NavigationWorld Navigation { get; }
+
+    internal List<Camera> Cameras { get; } = [];
+
+    internal List<MeshRenderer> Renderers { get; } = [];
+
+    internal List<WorldLabel> Labels { get; } = [];
+
+    internal List<ParticleSystem> ParticleSystems { get; } = [];
+
+    public static WorldSystem Of(Runtime runtime) => Worlds.GetValue(runtime, static r => new WorldSystem(r));
+
+    /// <summary>The world of the running engine.</summary>
+    public static WorldSystem Current => Of(Runtime.Current ?? throw new InvalidOperationException("No engine runtime."));
+
+    private void Step(float dt)
+    {
+        Navigation.Step(dt);
+        Physics.StepTriggers();
+    }
+}

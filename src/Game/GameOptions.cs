@@ -1,0 +1,166 @@
+using Fernhollow.Engine.Platform;
+
+namespace Fernhollow;
+
+/// <summary>
+/// The game's command-line options. A bad or unknown option is reported and skipped: the game still starts, with the
+/// default for whatever could not be read.
+/// </summary>
+public sealed class GameOptions
+{
+    public const int DefaultScreenshotFrames = 120;
+
+    public const string Usage = """
+        Usage: Fernhollow [options]
+          --data DIR              folder for the save, preferences and log (default: the user's data folder)
+          --backend URL           play against this backend (http or https) instead of the local one
+          --lang zh|zh_tw|en      language: simplified Chinese, traditional Chinese or English
+          --deeplink URL          start as if opened by this link
+          --screenshot PATH       render, save the window as a PNG at PATH and quit
+          --frames N              frames to render before the screenshot (default 120)
+          --help                  show this list
+        """;
+
+    private static readonly string[] Languages = ["zh", "zh_tw", "en"];
+
+    /// <summary>The options the game was started with (defaults until <see cref="Program"/> parses them).</summary>
+    public static GameOptions Current { get; set; } = new();
+
+    public string? DataFolder { get; private set; }
+
+    public string? BackendUrl { get; private set; }
+
+    /// <summary>"zh", "zh_tw" or "en"; null follows the game's own choice.</summary>
+    public string? Language { get; private set; }
+
+    public string? DeepLink { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int ScreenshotFrames { get; private set; } = DefaultScreenshotFrames;
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>One line per option that could not be used.</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    private readonly List<string> problems = [];
+
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    o.ShowHelp = true;
+                    continue;
+                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames":
+                    break;
+                default:
+                    o.problems.Add($"Unknown option \"{arg}\".");
+                    continue;
+            }
+
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                {
+                    o.problems.Add($"Option {name} needs a value.");
+                    continue;
+                }
+
+                value = args[++i];
+            }
+
+            o.Apply(name, value);
+        }
+
+        return o;
+    }
+
+    private void Apply(string name, string value)
+    {
+        switch (name)
+        {
+            case "--data":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    problems.Add("Option --data needs a folder.");
+                }
+                else
+                {
+                    DataFolder = value;
+                }
+
+                break;
+            case "--backend":
+                if (Device.TryParseWebUrl(value, out var backend))
+                {
+                    BackendUrl = backend.AbsoluteUri.TrimEnd('/');
+                }
+                else
+                {
+                    problems.Add($"Option --backend needs an http or https address, not \"{value}\"; using the local backend.");
+                }
+
+                break;
+            case "--lang":
+                string lang = value.Trim().ToLowerInvariant().Replace('-', '_');
+                if (Array.IndexOf(Languages, lang) >= 0)
+                {
+                    Language = lang;
+                }
+                else
+                {
+                    problems.Add($"Option --lang takes zh, zh_tw or en, not \"{value}\"; using the default language.");
+                }
+
+                break;
+            case "--deeplink":
+                if (Uri.TryCreate(value, UriKind.Absolute, out _))
+                {
+                    DeepLink = value;
+                }
+                else
+                {
+                    problems.Add($"Option --deeplink needs an absolute link, not \"{value}\"; ignored.");
+                }
+
+                break;
+            case "--screenshot":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    problems.Add("Option --screenshot needs a file path.");
+                }
+                else
+                {
+                    ScreenshotPath = value;
+                }
+
+                break;
+            case "--frames":
+                if (int.TryParse(value, out int frames) && frames > 0)
+                {
+                    ScreenshotFrames = frames;
+                }
+                else
+                {
+                    problems.Add($"Option --frames takes a whole number above 0, not \"{value}\"; using {DefaultScreenshotFrames}.");
+                }
+
+                break;
+        }
+    }
+}

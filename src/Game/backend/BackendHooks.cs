@@ -1,0 +1,144 @@
+using System.Text.Json;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
+using Fernhollow.State;
+
+namespace Fernhollow.Backend;
+
+/// <summary>
+/// What the backend client changes outside itself: the account record, the game model, the event bus and the
+/// screens. Reply handlers call only these, so the client stays testable on its own and each call has one place
+/// where it meets the rest of the game. <see cref="NetManager.Hooks"/> holds the one in use; the game's start-up
+/// installs one that forwards to its managers, and tests install one that records.
+/// The base class writes the account record, the event bus and the device services of the framework; the calls
+/// into the model and the screens that are not built yet only log, and the game's start-up overrides them.
+/// </summary>
+public class BackendHooks
+{
+    // ---- account record ----
+
+    /// <summary>Copies a reply's user record into <see cref="UserInfo"/>; this also sets the login token (empty when absent).</summary>
+    public virtual void ChangeUserInfo(Dictionary<string, JsonElement> userInfo) => UserInfo.ChangeUserInfo(Plain(userInfo));
+
+    /// <summary>The same fields as <see cref="ChangeUserInfo"/> except the token.</summary>
+    public virtual void ChangeUserInfoForActivation(Dictionary<string, JsonElement> userInfo) => UserInfo.ChangeUserInfoForActivation(Plain(userInfo));
+
+    public virtual void SetIsReward(bool value) => UserInfo.isReward = value;
+
+    public virtual void SetReviewMode(bool value) => UserInfo.DatareviewMode = value;
+
+    // ---- game model ----
+
+    /// <summary>The map the player is on (a map id 1001 to 1003).</summary>
+    public virtual int CurrentMap => DataManager.Instance is { } dm && dm.currentMap != MapType.None ? (int)dm.currentMap : UserInfo.curMap;
+
+    /// <summary>Today's watched rewarded ads, as the server counts them.</summary>
+    public virtual void SetTodayGlobalAdvTimes(int count)
+    {
+    }
+
+    /// <summary>Today's building level-ups (the task reward request carries it).</summary>
+    public virtual int TodayUpdateBuildingTimes => 0;
+
+    public virtual void MapSaveDataHandle(int mapNum, List<RspMapData> maps)
+    {
+    }
+
+    public virtual void AreaDataHandle(int areaNum, List<RspAreaData> areas)
+    {
+    }
+
+    public virtual void BuildingCfgHandle(int num1001, int num1002, int num1003, Dictionary<int, List<RspBuildingCfg>> houses)
+    {
+    }
+
+    /// <summary>The house building flow's answer to a refused build reward.</summary>
+    public virtual void BuildSolutionError() => Log.Warn("Build reward refused by the server");
+
+    /// <summary>Loads the scene of a map (scene index = map id - 1000).</summary>
+    public virtual void ChangeScene(int map, int sceneId)
+    {
+    }
+
+    /// <summary>Boxes a map id as the game's callers expect it: a boxed <see cref="MapType"/>.</summary>
+    public virtual object BoxMap(int map) => (MapType)map;
+
+    // ---- event bus ----
+
+    public virtual void SendEvt(int evtId, object? param1 = null, object? param2 = null, object? param3 = null) =>
+        GameManager.SendEvt((EvtID)evtId, param1, param2, param3);
+
+    // ---- screens ----
+
+    /// <summary>A string-table text in the current language (the network-error text has a fallback).</summary>
+    public virtual string GetStr(int id) => I18N.GetStr(id) is { Length: > 0 } s ? s : id == 85 ? "Network error, please try again" : string.Empty;
+
+    /// <summary>The one-button network tip with a text; closes every pop-up first.</summary>
+    public virtual void OpenNetTipPanel(string text) => Log.Warn("Network tip: " + text);
+
+    /// <summary>The small toast tip with a string-table text.</summary>
+    public virtual void PopNoAdvTip(int textId, int kind)
+    {
+    }
+
+    public virtual void CloseNoAdvTip()
+    {
+    }
+
+    /// <summary>The blocking exit notice: type 0 shows the text and quits, type 1 is the forced update with a store link.</summary>
+    public virtual void OpenExitPanel(string message, int type) => Log.Warn(type == 1 ? "Forced update required" : "Exit notice: " + message);
+
+    /// <summary>The retry dialog (shown after 1.5 s) whose button runs <paramref name="retry"/>.</summary>
+    public virtual void OpenRetryPanel(Action retry)
+    {
+    }
+
+    /// <summary>Opens the account page (the retry action of a failed sign-in).</summary>
+    public virtual void OpenAccountPanel()
+    {
+    }
+
+    // ---- platform and other managers ----
+
+    public virtual bool InternetReachable => Device.InternetReachable;
+
+    /// <summary>The app has focus again, that is the sign-in screen is no longer in front.</summary>
+    public virtual bool AppHasFocus => Runtime.Current?.HasFocus ?? true;
+
+    public virtual void SetAfterAdv(bool value)
+    {
+    }
+
+    /// <summary>Forgets the deep link that launched the game, once a sign-in has used it.</summary>
+    public virtual void ClearDeepLinkUrl()
+    {
+    }
+
+    /// <summary>Opens a web page in the browser; the caller has checked it is http or https.</summary>
+    public virtual bool OpenUrl(string url) => Device.OpenUrl(url);
+
+    /// <summary>The system's locale tag, such as "zh-CN" or "en-US".</summary>
+    public virtual string SystemLocale => Device.SystemLocale;
+
+    public virtual void SetPrefString(string key, string value)
+    {
+        Device.Prefs.SetString(key, value);
+        Device.Prefs.Save();
+    }
+
+    /// <summary>The start-up switch that drops every backend operation (developer play without a server).</summary>
+    public virtual bool IsLocalDebug => false;
+
+    /// <summary>The user record as the account record reads it: the values stay JSON elements.</summary>
+    protected static IReadOnlyDictionary<string, object?> Plain(Dictionary<string, JsonElement> d)
+    {
+        var plain = new Dictionary<string, object?>(d.Count, StringComparer.Ordinal);
+        foreach (var (key, value) in d)
+        {
+            plain[key] = value;
+        }
+
+        return plain;
+    }
+}

@@ -1,0 +1,418 @@
+using System.Globalization;
+using Fernhollow.Engine;
+
+namespace Fernhollow.Backend;
+
+/// <summary>The game-state operations: map, plot and house save rows, the map change and house rewards.</summary>
+public sealed partial class NetFuncDic
+{
+    private const int FirstMap = 1001;
+    private const int LastMap = 1003;
+
+    private void GetMapSaveData(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.GetMapSaveData;
+        Get(type, reply =>
+        {
+            if (!ReadSuccess(type, reply, fail, out var rsp))
+            {
+                return;
+            }
+
+            if (!rsp.data.TryGetInt("mapNum", out int mapNum) || !rsp.data.TryGetList<RspMapData>("mapList", out var list))
+            {
+                Missing(type, "mapList");
+                fail?.Invoke();
+                return;
+            }
+
+            Hooks.MapSaveDataHandle(mapNum, list);
+            ok?.Invoke(null);
+        }, fail);
+    }
+
+    private void GetAreaData(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.GetAreaData;
+        Get(type, reply =>
+        {
+            if (!ReadSuccess(type, reply, fail, out var rsp))
+            {
+                return;
+            }
+
+            if (!rsp.data.TryGetInt("areaNum", out int areaNum) || !rsp.data.TryGetList<RspAreaData>("areaList", out var list))
+            {
+                Missing(type, "areaList");
+                fail?.Invoke();
+                return;
+            }
+
+            Hooks.AreaDataHandle(areaNum, list);
+            ok?.Invoke(null);
+        }, fail);
+    }
+
+    private void GetHouseData(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.GetHouseData;
+        Get(type, reply =>
+        {
+            if (!ReadSuccess(type, reply, fail, out var rsp))
+            {
+                return;
+            }
+
+            Span<int> counts = stackalloc int[LastMap - FirstMap + 1];
+            var houses = new Dictionary<int, List<RspBuildingCfg>>();
+            for (int m = FirstMap; m <= LastMap; m++)
+            {
+                if (!rsp.data.TryGetInt("listNum" + m, out counts[m - FirstMap]))
+                {
+                    Missing(type, "listNum" + m);
+                    fail?.Invoke();
+                    return;
+                }
+
+                string listKey = "houseList" + m;
+                if (counts[m - FirstMap] <= 0 || !rsp.data.Has(listKey))
+                {
+                    continue;
+                }
+
+                if (!rsp.data.TryGetList<RspBuildingCfg>(listKey, out var list))
+                {
+                    Missing(type, listKey);
+                    fail?.Invoke();
+                    return;
+                }
+
+                // A stable sort: houses of equal number keep the server's order.
+                houses[m] = [.. list.OrderBy(static h => h.house)];
+            }
+
+            Hooks.BuildingCfgHandle(counts[0], counts[1], counts[2], houses);
+            ok?.Invoke(null);
+        }, fail);
+    }
+
+    private void UnlockMap(string msg, Action<object?>? ok, Action? fail)
+    {
+        // The caller passes no fail callback: every failure shows the network tip instead.
+        const NetMsgType type = NetMsgType.UnlockMap;
+        Action netTip = () => Hooks.OpenNetTipPanel(Hooks.GetStr(NetErrorText));
+        var f = new MsgFields(msg);
+        object? request = f.Int(0, out int map) && f.Text(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
+        Get(type, request, reply =>
+        {
+            switch (Classify(type, reply, out var rsp))
+            {
+                case Reply.Empty:
+                    return;
+                case Reply.Broken:
+                    netTip();
+                    return;
+            }
+
+            switch (rsp.code)
+            {
+                case 0 or 10 or 12:
+                    Hooks.OpenNetTipPanel(rsp.message);
+                    LogRefused(rsp);
+                    return;
+                case 11:
+                    ok?.Invoke(null);
+                    return;
+            }
+
+            if (!rsp.data.TryGetRecord<RspAssets>("assetsVO", out var assets))
+            {
+                Missing(type, "assetsVO");
+                netTip();
+                return;
+            }
+
+            Hooks.SendEvt(BackendEvents.ChangeTicket, null, assets.ticket, null);
+            Log.Info("解锁后的卷的数量：" + assets.ticket);
+            ok?.Invoke(null);
+        }, netTip);
+    }
+
+    private void ChangeMap(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.ChangeMap;
+        var f = new MsgFields(msg);
+        object? request = f.Int(0, out int map) ? new ReqChangeMap { map = map } : null;
+        Get(type, request, reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                fail?.Invoke();
+                return;
+            }
+
+            if (rsp.code != 1)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "更换地图失败，返回错误信息：code={0}  {1}", rsp.code, rsp.message));
+                fail?.Invoke();
+                return;
+            }
+
+            // A map the game does not have would load a scene that does not exist.
+            if (!rsp.data.TryGetInt("curMap", out int curMap) || curMap < FirstMap || curMap > LastMap)
+            {
+                Missing(type, "curMap");
+                fail?.Invoke();
+                return;
+            }
+
+            object boxed = Hooks.BoxMap(curMap);
+            ok?.Invoke(boxed);
+            Log.Info("更换场景消息发送成功，当前地图是" + boxed);
+            Hooks.ChangeScene(curMap, curMap - 1000);
+        }, fail);
+    }
+
+    private void UpdateMapInfo(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.UpdateMapInfo;
+        var f = new MsgFields(msg);
+        object? request = f.Int(0, out int map) && f.Text(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
+        Get(type, request, reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                fail?.Invoke();
+                return;
+            }
+
+            if (rsp.code == 0)
+            {
+                fail?.Invoke();
+                LogRefused(rsp);
+                return;
+            }
+
+            if (!rsp.data.TryGetObject("map", out var saved) || !saved.TryGetInt("map", out int savedMap))
+            {
+                Missing(type, "map");
+                fail?.Invoke();
+                return;
+            }
+
+            ok?.Invoke(savedMap);
+        }, fail);
+    }
+
+    private void UnlockArea(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.UnlockArea;
+        Action route = NetTipThen(fail);
+        Get(type, AreaRequest(msg), reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                route();
+                return;
+            }
+
+            switch (rsp.code)
+            {
+                case 0 or 20:
+                    Hooks.OpenNetTipPanel(rsp.message);
+                    LogRefused(rsp);
+                    fail?.Invoke();
+                    return;
+                case 21:
+                    ok?.Invoke((-1, false));
+                    return;
+            }
+
+            if (!rsp.data.TryGetObject("areaInfo", out var info) || !info.TryGetInt("area", out int area))
+            {
+                Missing(type, "areaInfo");
+                route();
+                return;
+            }
+
+            ok?.Invoke((area, true));
+        }, route);
+    }
+
+    private void UpdteAreaInfo(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.UpdteAreaInfo;
+        Get(type, AreaRequest(msg), reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                fail?.Invoke();
+                return;
+            }
+
+            if (rsp.code != 1)
+            {
+                fail?.Invoke();
+                LogRefused(rsp);
+                return;
+            }
+
+            if (!rsp.data.TryGetObject("area", out var area) || !area.Has("areaData"))
+            {
+                Missing(type, "area");
+                fail?.Invoke();
+                return;
+            }
+
+            if (!area.TryGetInt("map", out int map) || map != Hooks.CurrentMap)
+            {
+                Log.Error("返回数据有误，并非更新数据所在的地图");
+            }
+
+            ok?.Invoke(area.GetText("areaData"));
+        }, fail);
+    }
+
+    private void UnlockBuilding(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.UnlockBuilding;
+        Get(type, HouseRequest(msg, unlock: true), reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                fail?.Invoke();
+                return;
+            }
+
+            if (rsp.code is 0 or 40)
+            {
+                fail?.Invoke();
+                LogRefused(rsp);
+                return;
+            }
+
+            ok?.Invoke(null);
+        }, fail);
+    }
+
+    private void UpDateBuilding(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.UpDateBuilding;
+        Get(type, HouseRequest(msg, unlock: false), reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                fail?.Invoke();
+                return;
+            }
+
+            if (rsp.code != 1)
+            {
+                fail?.Invoke();
+                LogRefused(rsp);
+                return;
+            }
+
+            if (!rsp.data.TryGetObject("house", out var house))
+            {
+                Missing(type, "house");
+                fail?.Invoke();
+                return;
+            }
+
+            ok?.Invoke(house);
+        }, fail);
+    }
+
+    private void GetBuildReward(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.GetBuildReward;
+        var f = new MsgFields(msg);
+        object? request = f.Int(0, out int map) && f.Int(1, out int area) && f.Int(2, out int house)
+            ? new ReqGetBuildingPrize { map = map, area = area, house = house }
+            : null;
+        Get(type, request, reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                fail?.Invoke();
+                return;
+            }
+
+            if (rsp.code != 1)
+            {
+                Hooks.BuildSolutionError();
+                Log.Info("返回错误信息：" + rsp.message);
+                return;
+            }
+
+            ok?.Invoke(rsp);
+        }, fail);
+    }
+
+    private void GetBuildRewardTriple(string msg, Action<object?>? ok, Action? fail)
+    {
+        const NetMsgType type = NetMsgType.GetBuildRewardTriple;
+        var f = new MsgFields(msg);
+        object? request = f.Int(0, out int map) && f.Int(1, out int area) && f.Int(2, out int house) && f.Int(3, out int sign)
+            ? new ReqBuildRewardTriple { map = map, area = area, house = house, aSign = sign }
+            : null;
+        Get(type, request, reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                fail?.Invoke();
+                return;
+            }
+
+            if (rsp.code != 1)
+            {
+                Log.Info("返回错误信息：" + rsp.message);
+                return;
+            }
+
+            ApplyAdvNumAndIsReward(rsp);
+            ok?.Invoke(rsp);
+        }, fail);
+    }
+
+    /// <summary>An envelope with code 1; otherwise logs "网络出错：", runs fail and answers false.</summary>
+    private static bool ReadSuccess(NetMsgType type, string? reply, Action? fail, out RspGameData rsp)
+    {
+        if (Classify(type, reply, out rsp) != Reply.Envelope)
+        {
+            fail?.Invoke();
+            return false;
+        }
+
+        if (rsp.code != 1)
+        {
+            Log.Error("网络出错：" + rsp.message);
+            fail?.Invoke();
+            return false;
+        }
+
+        return true;
+    }
+
+    private static ReqUpdateAreaInfo? AreaRequest(string msg)
+    {
+        var f = new MsgFields(msg);
+        return f.Int(0, out int map) && f.Int(1, out int area) && f.Text(2) is { } data
+            ? new ReqUpdateAreaInfo { map = map, area = area, areaData = data }
+            : null;
+    }
+
+    private static object? HouseRequest(string msg, bool unlock)
+    {
+        var f = new MsgFields(msg);
+        if (!f.Int(0, out int map) || !f.Int(1, out int area) || !f.Int(2, out int house) || f.Text(3) is not { } data)
+        {
+            return null;
+        }
+
+        return unlock
+            ? new ReqUnlockBuilding { map = map, area = area, house = house, houseData = data }
+            : new ReqBuildingInfo { map = map, area = area, house = house, houseData = data };
+    }
+}

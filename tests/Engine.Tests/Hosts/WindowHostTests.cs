@@ -1,0 +1,24 @@
+using System.Numerics;
+using Fernhollow.Engine.Hosts;
+
+namespace Fernhollow.Engine.Tests.Hosts;
+
+public sealed class WindowHostTests
+{
+    [Theory]
+    [InlineData(0, 0, 960, 0, 960)]
+    [InlineData(0, 960, 960, 0, 0)]
+    [InlineData(270, 100, 960, 270, 860)]
+    [InlineData(10, 5, 480, 10, 475)]
+    public void WindowPixelsBecomeScreenPixelsWithYUp(float x, float y, int height, float expectedX, float expectedY)
+    {
+        Assert.Equal(new Vector2(expectedX, expectedY), WindowHost.WindowToScreen(new Vector2(x, y), height));
+    }
+
+    [Fact]
+    public void DefaultWindowIsPortraitAndResizable()
+    {
+        var o = new WindowOptions();
+        Assert.Equal((540, 960, 60, true), (o.Width, o.Height, o.TargetFps, o.Resizable));
+    }
+}

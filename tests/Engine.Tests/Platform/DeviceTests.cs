@@ -1,0 +1,107 @@
+using Fernhollow.Engine.Platform;
+
+namespace Fernhollow.Engine.Tests.Platform;
+
+public sealed class DeviceTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly List<Uri> launched = [];
+    private readonly Func<Uri, bool> originalLauncher = Device.UrlLauncher;
+
+    public DeviceTests() => Device.UrlLauncher = uri =>
+    {
+        launched.Add(uri);
+        return true;
+    };
+
+    public void Dispose()
+    {
+        Device.UrlLauncher = originalLauncher;
+        Device.SystemLocale = null!;
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void InitCreatesTheDataFolderAndPrefsLiveThere()
+    {
+        string data = folder.File("nested/data");
+        Device.Init(data);
+        Assert.Equal(Path.GetFullPath(data), Device.PersistentDataPath);
+        Device.Prefs.SetInt("PlayTimes", 2);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+
+        Device.Init(data);
+        Assert.Equal(2, Device.Prefs.GetInt("PlayTimes"));
+    }
+
+    [Fact]
+    public void AnUnwritableDataFolderFallsBackToATemporaryOneWithALogLine()
+    {
+        File.WriteAllText(folder.File("blocker"), "x");
+        using var capture = new LogCapture();
+        Device.Init(Path.Combine(folder.File("blocker"), "data"));
+        Assert.StartsWith(Path.GetTempPath().TrimEnd('/'), Device.PersistentDataPath);
+        Assert.Equal(1, capture.Count(LogLevel.Error, "cannot be used"));
+        Device.Prefs.SetInt("works", 1);
+        Assert.Equal(1, Device.Prefs.GetInt("works"));
+    }
+
+    [Theory]
+    [InlineData("https://example.com/store?id=1", true)]
+    [InlineData("http://127.0.0.1:8080/privacy", true)]
+    [InlineData("  https://example.com  ", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.com/", false)]
+    [InlineData("example.com", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("https://example.com; rm -rf ~", false)]
+    [InlineData("https://example.com/?q=a;b&c=$(id)", true)]
+    [InlineData("", false)]
+    public void OpenUrlAcceptsOnlyWebLinksAndPassesThemWhole(string url, bool accepted)
+    {
+        Assert.Equal(accepted, Device.OpenUrl(url));
+        Assert.Equal(accepted ? 1 : 0, launched.Count);
+        if (accepted)
+        {
+            Assert.True(launched[0].Scheme is "http" or "https");
+            Assert.Equal(launched[0].AbsoluteUri, Device.LastOpenedUrl);
+        }
+    }
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", "zh-CN")]
+    [InlineData("zh_TW.UTF-8", "zh-TW")]
+    [InlineData("zh-Hant", "zh-TW")]
+    [InlineData("zh-Hans-CN", "zh-CN")]
+    [InlineData("zh", "zh-CN")]
+    [InlineData("en_US.UTF-8", "en-US")]
+    [InlineData("de_DE@euro", "de-DE")]
+    [InlineData("C.UTF-8", "")]
+    [InlineData("POSIX", "")]
+    [InlineData("", "")]
+    public void LocalesAreNormalised(string raw, string expected)
+    {
+        Assert.Equal(expected, Device.NormalizeLocale(raw));
+    }
+
+    [Fact]
+    public void SystemLocaleCanBeSetForATestAndFallsBackToDetection()
+    {
+        Device.SystemLocale = "zh-TW";
+        Assert.Equal("zh-TW", Device.SystemLocale);
+        Device.SystemLocale = null!;
+        Assert.False(string.IsNullOrEmpty(Device.SystemLocale));
+    }
+
+    [Fact]
+    public void ClipboardAndReachabilityAreSimpleStandIns()
+    {
+        Device.Init(folder.Path);
+        Device.Clipboard = "INVITE-42";
+        Assert.Equal("INVITE-42", Device.Clipboard);
+        Device.Clipboard = null!;
+        Assert.Equal(string.Empty, Device.Clipboard);
+        Assert.True(Device.InternetReachable);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Fernhollow.Engine.UI;
+
+namespace Fernhollow.Engine.Tests.UI;
+
+[Collection("UI")]
+public sealed class LayoutTests
+{
+    private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 0.01f)
+    {
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0f, 0f)] // same shape as the reference: no bars
+    [InlineData(1000, 960, 0.5f, 230f, 0f)] // wider: bars left and right
+    [InlineData(540, 1200, 0.5f, 0f, 120f)] // taller: bars above and below
+    public void CanvasFitsTheReferenceResolutionAndLetterboxes(int w, int h, float scale, float barX, float barY)
+    {
+        using var f = new UiFixture(w, h);
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
+        var r = f.Canvas.ScreenRect;
+        Assert.Equal(barX, r.X, 2);
+        Assert.Equal(barY, r.Y, 2);
+        Assert.Equal(1080 * scale, r.Width, 2);
+    }
+
+    [Fact]
+    public void AnchoredChildrenFollowAnchorsPivotAndScaledCanvas()
+    {
+        using var f = new UiFixture();
+
+        // Top-left anchored, pivot top-left, 20 in and 30 down.
+        var topLeft = f.Box("TopLeft", new Vector2(200, 100)).RectTransform;
+        topLeft.AnchorMin = topLeft.AnchorMax = new Vector2(0, 1);
+        topLeft.Pivot = new Vector2(0, 1);
+        topLeft.AnchoredPosition = new Vector2(20, -30);
+        Span<Vector2> c = stackalloc Vector2[4];
+        topLeft.GetScreenCorners(c);
+        AssertNear(new Vector2(10, 895), c[0]);
+        AssertNear(new Vector2(110, 945), c[2]);
+        topLeft.GetCanvasCorners(c);
+        AssertNear(new Vector2(-520, 830), c[0]);
+
+        // A stretched panel with insets, and a child anchored to the panel's bottom-right corner.
+        var panel = f.Box("Panel", Vector2.Zero).RectTransform;
+        panel.Stretch(left: 40, bottom: 100, right: 40, top: 300);
+        Assert.Equal(new Vector2(1000, 1520), panel.Size);
+        var corner = f.Box("Corner", new Vector2(50, 50), parent: panel.SceneObject).RectTransform;
+        corner.AnchorMin = corner.AnchorMax = new Vector2(1, 0);
+        corner.Pivot = new Vector2(1, 0);
+        AssertNear(new Vector2(540 - 20, 50), corner.ScreenRect.Max with { Y = corner.ScreenRect.Y });
+
+        // Half-width child of a stretched axis keeps its share when the parent resizes.
+        var half = f.Box("Half", new Vector2(0, 10), parent: panel.SceneObject).RectTransform;
+        half.AnchorMin = new Vector2(0, 0.5f);
+        half.AnchorMax = new Vector2(0.5f, 0.5f);
+        Assert.Equal(500, half.Size.X, 3);
+        panel.Stretch(left: 40, bottom: 100, right: 240, top: 300);
+        Assert.Equal(400, half.Size.X, 3);
+    }
+
+    [Fact]
+    public void ScaleAndRotationOfAParentCarryToChildrenAndPointsRoundTrip()
+    {
+        using var f = new UiFixture();
+        var parent = f.Box("Parent", new Vector2(200, 100)).RectTransform;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var child = f.Box("Child", new Vector2(10, 10), new Vector2(50, 0), parent.SceneObject).RectTransform;
+
+        // Canvas scale 0.5 x parent scale 2: one canvas unit of the child is one pixel.
+        AssertNear(new Vector2(270 + 50, 480), child.ScreenCenter);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        AssertNear(new Vector2(270, 480 + 50), child.ScreenCenter);
+
+        var local = child.ScreenToLocalPoint(new Vector2(273, 534));
+        AssertNear(new Vector2(273, 534), child.LocalToScreenPoint(local));
+
+        // Placing by a screen point (world-anchored widgets) moves the anchored position.
+        child.Position = new Vector2(100, 200);
+        AssertNear(new Vector2(100, 200), child.Position);
+        Assert.True(child.ContainsScreenPoint(new Vector2(100, 200)));
+    }
+
+    [Fact]
+    public void LayoutFollowsScreenResizeAndReparenting()
+    {
+        using var f = new UiFixture();
+        var box = f.Box("Box", new Vector2(100, 100));
+        box.RectTransform.AnchorMin = box.RectTransform.AnchorMax = Vector2.One;
+        box.RectTransform.Pivot = Vector2.One;
+        AssertNear(new Vector2(540, 960), box.RectTransform.ScreenRect.Max);
+
+        f.Runtime.Screen.Width = 1080;
+        f.Runtime.Screen.Height = 1920;
+        AssertNear(new Vector2(1080, 1920), box.RectTransform.ScreenRect.Max);
+
+        var other = f.Box("Other", new Vector2(400, 400), new Vector2(-200, 0));
+        box.SceneObject.SetParent(other.SceneObject);
+        AssertNear(new Vector2(540 - 200 + 200, 960 + 200), box.RectTransform.ScreenRect.Max);
+    }
+}

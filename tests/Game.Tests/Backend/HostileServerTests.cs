@@ -1,0 +1,57 @@
+using Fernhollow.Backend;
+using Fernhollow.Framework;
+
+namespace Fernhollow.Game.Tests.Backend;
+
+/// <summary>A hostile or broken server: the game keeps running, takes the fail path once and changes nothing.</summary>
+[Collection("Game")]
+public sealed class HostileServerTests
+{
+    public static TheoryData<string, StubReply> Replies()
+    {
+        string otherKey = TestCipher.Encrypt("{\"code\":1,\"data\":{}}", "ffffffffffffffff", GameSettings.Defaults.AesIv);
+        return new()
+        {
+            { "wrong types", StubReply.Json("{\"code\":1,\"data\":{\"mapNum\":\"many\",\"mapList\":{\"a\":1},\"userInfo\":[1],\"appInfo\":5,\"token\":7}}") },
+            { "code not a number", StubReply.Json("{\"code\":\"abc\",\"data\":{}}") },
+            { "data a list", StubReply.Json("{\"code\":1,\"data\":[1,2,3]}") },
+            { "no envelope", StubReply.Json("{\"mapNum\":1,\"mapList\":[]}") },
+            { "null", StubReply.Json("null") },
+            { "huge string", StubReply.Json("{\"code\":1,\"message\":\"" + new string('x', 3_000_000) + "\",\"data\":{\"mapList\":\"" + new string('y', 500_000) + "\"}}") },
+            { "oversized", StubReply.Json("{\"code\":1,\"message\":\"" + new string('x', WireJson.MaxReplyChars + 10) + "\"}") },
+            { "cipher text of another key", StubReply.Json(otherKey) },
+            { "redirect to another scheme", new StubReply(302, string.Empty, Location: "ftp://127.0.0.1/x") },
+            { "deep nesting", StubReply.Json("{\"code\":1,\"data\":" + new string('[', 2000) + new string(']', 2000) + "}") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void AnOperationTakesItsFailPathOnceAndTheModelIsUntouched(string name, StubReply reply)
+    {
+        using var server = new StubServer(_ => reply);
+        using var f = new NetFixture(server.BaseUrl);
+        var r = f.Invoke("GetMapSaveData", "");
+        Assert.True((r.Oks, r.Fails) == (0, 1), name + ": " + r);
+        Assert.Null(f.Hooks.Maps);
+
+        var area = f.Invoke("UnlockArea", "1001#102#null");
+        Assert.True((area.Oks, area.Fails) == (0, 1), name + ": " + area);
+        Assert.Equal(["NetTip:Network error, please try again"], f.Hooks.Calls);
+    }
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void AValidationEndsAtTheExitNoticeAndKeepsTheAccount(string name, StubReply reply)
+    {
+        using var server = new StubServer(_ => reply);
+        using var f = new NetFixture(server.BaseUrl);
+        UserInfo.uid = "42";
+        NetManager.token = "kept";
+        f.Net.DeviceValidation();
+        f.Settle();
+        Assert.False(f.Net.isDVSucee, name);
+        Assert.Equal(("42", "kept"), (UserInfo.uid, NetManager.token));
+        Assert.Single(f.Hooks.Calls, c => c.StartsWith("Exit0:", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,191 @@
+using Fernhollow.Backend;
+using Fernhollow.Framework;
+using Fernhollow.LocalBackend;
+using Microsoft.Data.Sqlite;
+
+namespace Fernhollow.Game.Tests.Backend;
+
+/// <summary>The client against the real local backend on a free loopback port, through real HTTP.</summary>
+[Collection("Game")]
+public sealed class LocalBackendTests : IAsyncLifetime
+{
+    private readonly string serverFolder = Path.Combine(Path.GetTempPath(), "fh-backend-" + Guid.NewGuid().ToString("N"));
+    private LocalServer server = null!;
+    private NetFixture f = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await LocalBackendHost.StartAsync(GameSettings.Defaults, serverFolder);
+        f = new NetFixture(server.BaseUrl);
+    }
+
+    public async Task DisposeAsync()
+    {
+        f.Dispose();
+        await server.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(serverFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void ValidationFillsTheAccountAndASecondOneReturnsTheSameAccount()
+    {
+        Validate();
+        string uid = UserInfo.uid;
+        string firstToken = NetManager.token;
+        Assert.Matches("^[0-9]+$", uid);
+        Assert.NotEmpty(firstToken);
+        Assert.Equal(0, UserInfo.status);
+        Assert.Equal(1001, UserInfo.curMap);
+        Assert.False(UserInfo.DatareviewMode);
+
+        Validate();
+        Assert.Equal(uid, UserInfo.uid);
+        Assert.NotEmpty(NetManager.token);
+        Assert.Equal(1, f.Invoke("GetMapSaveData", "").Oks);
+    }
+
+    [Fact]
+    public void GameStateOperationsRoundTripAndLandInTheServersStore()
+    {
+        Validate();
+        const string mapSave = "{\"mapType\":1001,\"workersPrice\":\"150\",\"currentWorkerAmount\":3}";
+        Assert.Equal(1001, f.Invoke("UpdateMapInfo", "1001#" + mapSave).Value);
+        Assert.Equal(1, f.Invoke("GetMapSaveData", "").Oks);
+        Assert.Equal(mapSave, f.Hooks.Maps!.Single(m => m.map == 1001).mapData);
+
+        Assert.Equal((102, true), f.Invoke("UnlockArea", "1001#102#null").Value);
+        Assert.Equal((-1, false), f.Invoke("UnlockArea", "1001#102#null").Value);
+        const string plot = "{\"holdLst\":[\"B_ComYield\"],\"hadCompleteLst\":[]}";
+        Assert.Equal(plot, f.Invoke("UpdteAreaInfo", "1001#102#" + plot).Value);
+        Assert.Equal(1, f.Invoke("GetAreaData", "").Oks);
+        Assert.Equal(plot, f.Hooks.Areas!.Single(a => a.area == 102).areaData);
+
+        const string house = "{\"type\":\"InLand_B2\",\"level\":1,\"buildingYield\":\"40\"}";
+        Assert.Equal(1, f.Invoke("UnlockBuilding", "1001#102#2#" + house).Oks);
+        var updated = (Dictionary<string, System.Text.Json.JsonElement>)f.Invoke("UpDateBuilding", "1001#102#2#" + house.Replace("\"level\":1", "\"level\":2")).Value!;
+        Assert.True(updated.TryGetInt("house", out int h) && h == 2);
+        var reward = (RspGameData)f.Invoke("GetBuildReward", "1001#102#2").Value!;
+        Assert.True(reward.data.TryGetInt("tripleRewardSign", out int sign));
+        var triple = (RspGameData)f.Invoke("GetBuildRewardTriple", "1001#102#2#" + sign).Value!;
+        Assert.True(triple.data.TryGetInt("tripleReward", out _));
+        Assert.NotNull(f.Hooks.AdvTimes);
+        Assert.Equal(1, f.Invoke("GetHouseData", "").Oks);
+        var stored = f.Hooks.Houses![1001].Single(x => x.area == 102 && x.house == 2);
+        Assert.True(stored.getReward && stored.tripleReward);
+        Assert.Contains("\"level\":2", stored.houseData);
+
+        // Without tickets the map stays locked (code 10: the server's message as a tip, no callback).
+        f.Hooks.Calls.Clear();
+        var locked = f.Invoke("UnlockMap", "1002#{\"mapType\":1002}");
+        Assert.Equal((0, 0), (locked.Oks, locked.Fails));
+        Assert.StartsWith("NetTip:", f.Hooks.Calls.Single());
+        Exec("UPDATE accounts SET ticket = 60");
+        Assert.Equal(1, f.Invoke("UnlockMap", "1002#{\"mapType\":1002}").Oks);
+        Assert.Equal((24, (object?)null, (object?)10, (object?)null), f.Hooks.Events.Last());
+        var changed = f.Invoke("ChangeMap", "1002");
+        Assert.Equal(Fernhollow.State.MapType.SeaSide, changed.Value);
+        Assert.Equal("ChangeScene:1002:2", f.Hooks.Calls.Last());
+
+        Assert.Equal(mapSave, Scalar("SELECT data FROM maps WHERE map = 1001"));
+        Assert.Equal(plot, Scalar("SELECT data FROM areas WHERE map = 1001 AND area = 102"));
+        Assert.Contains("\"level\":2", Scalar("SELECT data FROM houses WHERE map = 1001 AND area = 102 AND house = 2"));
+        Assert.Equal("1002", Scalar("SELECT cur_map FROM accounts"));
+    }
+
+    [Fact]
+    public void SignInBindsTheAccountAndTheLogHoldsNoSecretOrPersonalData()
+    {
+        var provider = new LocalSignInProvider { AskAccount = answer => answer(("Ann Example", "ann.example@mail.test")) };
+        var recording = new RecordingProvider(provider);
+        NetManager.SignInProvider = recording;
+        Validate();
+        string uid = UserInfo.uid;
+        string deviceToken = NetManager.token;
+
+        int fails = 0;
+        f.Net.LoginGoogle(() => fails++);
+        f.Pump(() => NetManager.accountType == 2);
+        f.StepSeconds(1.6f);
+        f.Pump(() => f.Hooks.Calls.Contains("Evt:45"));
+
+        Assert.Equal(0, fails);
+        Assert.Equal(1, UserInfo.status);
+        Assert.Equal(uid, UserInfo.uid);
+        Assert.Equal("ann.example@mail.test", Scalar("SELECT email FROM accounts WHERE google_id IS NOT NULL"));
+        Assert.Equal(NetManager.iconUrl, f.Hooks.Prefs["icon"]);
+
+        string log = f.LogText;
+        Assert.Contains("申请登录成功。", log);
+        Assert.NotEmpty(recording.IdToken);
+        foreach (string secret in new[] { deviceToken, NetManager.token, recording.IdToken, recording.UserId, "ann.example@mail.test", "Ann Example", "param=" })
+        {
+            Assert.DoesNotContain(secret, log);
+        }
+    }
+
+    [Fact]
+    public void AForgedIdTokenIsRefusedAndTheAccountStaysAGuest()
+    {
+        NetManager.SignInProvider = new ScriptedSignInProvider().Then(ScriptedSignInProvider.Success("someone-else", "forged.token"));
+        Validate();
+        int fails = 0;
+        f.Net.LoginGoogle(() => fails++);
+        f.StepSeconds(1.6f);
+        f.Settle();
+        Assert.Equal(1, fails);
+        Assert.Equal(0, UserInfo.status);
+        Assert.Equal("0", Scalar("SELECT COUNT(*) FROM accounts WHERE google_id IS NOT NULL"));
+        Assert.DoesNotContain("Evt:45", f.Hooks.Calls);
+    }
+
+    private void Validate()
+    {
+        f.Net.DeviceValidation();
+        f.Settle();
+        Assert.True(f.Net.isDVSucee, string.Join(" | ", f.Hooks.Calls));
+    }
+
+    private string? Scalar(string sql)
+    {
+        using var c = new SqliteConnection("Data Source=" + server.DatabasePath + ";Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void Exec(string sql)
+    {
+        using var c = new SqliteConnection("Data Source=" + server.DatabasePath + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Passes sign-ins through and keeps what they returned, so the test can look for it in the log.</summary>
+    private sealed class RecordingProvider(ISignInProvider inner) : ISignInProvider
+    {
+        public string IdToken { get; private set; } = "none";
+
+        public string UserId { get; private set; } = "none";
+
+        public void Configure(SignInConfiguration configuration) => inner.Configure(configuration);
+
+        public void SignIn(Action<SignInResult> completed) => inner.SignIn(r =>
+        {
+            IdToken = r.IdToken;
+            UserId = r.UserId;
+            completed(r);
+        });
+
+        public void SignInSilently(Action<SignInResult> completed) => inner.SignInSilently(completed);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+using Fernhollow.Framework;
+
+namespace Fernhollow.Game.Tests.Backend;
+
+/// <summary>
+/// A fresh engine with the "VornTool" object and its started <see cref="NetManager"/>, pointed at a backend,
+/// with recording hooks, a temp data folder and the log captured. Frames are stepped by hand; waiting for a reply
+/// steps frames until the request has been handed to its callback.
+/// </summary>
+public sealed class NetFixture : IDisposable
+{
+    private readonly List<string> logs = [];
+    private readonly Action<LogMessage> capture;
+
+    public NetFixture(string baseUrl, GameSettings? settings = null)
+    {
+        GameStatics.ResetAll();
+        NetManager.ResetStatics();
+        DeviceInfo.Reset();
+        DataFolder = Path.Combine(Path.GetTempPath(), "fh-net-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Runtime = new Runtime(new ManualClock());
+        NetManager.Configure(settings ?? GameSettings.Defaults, baseUrl);
+        NetManager.Hooks = Hooks;
+        DeviceInfo.DataFolder = DataFolder;
+        ImageCache.DataFolder = DataFolder;
+        capture = m =>
+        {
+            lock (logs)
+            {
+                logs.Add(m.Text + "\n" + m.StackTrace);
+            }
+        };
+        Log.MessageReceived += capture;
+        VornTool = new SceneObject("VornTool");
+        Net = VornTool.AddComponent<NetManager>();
+        Net.InitMgr();
+    }
+
+    public Runtime Runtime { get; }
+
+    public SceneObject VornTool { get; }
+
+    public NetManager Net { get; }
+
+    public RecordingHooks Hooks { get; } = new();
+
+    public string DataFolder { get; }
+
+    public string LogText
+    {
+        get
+        {
+            lock (logs)
+            {
+                return string.Join("\n", logs);
+            }
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; the network answers in real time.</summary>
+    public void Pump(Func<bool> condition, int timeoutMs = 10000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+            {
+                throw new TimeoutException("condition not reached in " + timeoutMs + " ms");
+            }
+
+            Thread.Sleep(1);
+            Runtime.Step(1f / 60f);
+        }
+    }
+
+    /// <summary>Steps until every request has been handed to its callback.</summary>
+    public void Settle(int timeoutMs = 10000)
+    {
+        Pump(() => Net.PendingRequests == 0, timeoutMs);
+        Runtime.Step(1f / 60f);
+    }
+
+    /// <summary>Steps game time by whole frames.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Step(1f / 60f);
+        }
+    }
+
+    /// <summary>Runs an operation and waits for its reply to be handled; returns what came back.</summary>
+    public OpResult Invoke(string id, string msg)
+    {
+        var result = new OpResult();
+        Net.InvokeNetActionDic(id, () => result.Fails++, msg, o =>
+        {
+            result.Oks++;
+            result.Value = o;
+        });
+        Settle();
+        return result;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= capture;
+        Runtime.Dispose();
+        NetManager.ResetStatics();
+        GameStatics.ResetAll();
+        DeviceInfo.Reset();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public sealed class OpResult
+{
+    public int Oks { get; set; }
+
+    public int Fails { get; set; }
+
+    public object? Value { get; set; }
+
+    public override string ToString() => "ok=" + Oks + " fail=" + Fails;
+}

@@ -1,0 +1,189 @@
+using System.Text.Json;
+using Fernhollow.Backend;
+
+namespace Fernhollow.Game.Tests.Backend;
+
+/// <summary>
+/// The reply-code table of the game-state operations against a scripted server: every kind of reply gives exactly
+/// the callback (or tip) its table names, once, and a broken reply never throws.
+/// </summary>
+[Collection("Game")]
+public sealed class OperationTableTests
+{
+    // Reply kinds: cN = an envelope with code N and the operation's full data; cN- = code N with empty data;
+    // empty = success status, empty body; 500; hang = no answer before the time-out; text = not JSON;
+    // nocode = JSON without the envelope's code.
+    private static readonly string[] Broken = ["empty", "500", "hang", "text", "nocode"];
+
+    private static readonly (string Op, string Msg, string Data, string Table)[] Ops =
+    [
+        ("GetMapSaveData", "", "{\"mapNum\":1,\"mapList\":[{\"map\":1001,\"mapData\":\"{}\"}]}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
+        ("GetAreaData", "", "{\"areaNum\":1,\"areaList\":[{\"map\":1001,\"area\":101,\"areaData\":\"[]\"}]}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
+        ("GetHouseData", "", "{\"listNum1001\":1,\"listNum1002\":0,\"listNum1003\":0,\"houseList1001\":[{\"map\":1001,\"area\":101,\"house\":1}]}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
+        ("UnlockMap", "1002#{}", "{\"assetsVO\":{\"goldNum\":1,\"diamondNum\":2,\"ticket\":3}}", "c1=ok c11=ok c5=ok c0=tip c10=tip c12=tip c5-=tip empty=none *=tip"),
+        ("ChangeMap", "1002", "{\"curMap\":1002}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
+        ("UpdateMapInfo", "1001#{}", "{\"map\":{\"map\":1001}}", "c1=ok c5=ok c0=fail c1-=fail *=fail"),
+        ("UnlockArea", "1001#102#null", "{\"areaInfo\":{\"map\":1001,\"area\":102,\"areaData\":\"null\"}}", "c1=ok c5=ok c21=ok c0=tip+fail c20=tip+fail c1-=tip+fail *=tip+fail"),
+        ("UpdteAreaInfo", "1001#101#[]", "{\"area\":{\"map\":1001,\"area\":101,\"areaData\":\"[]\"}}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
+        ("UnlockBuilding", "1001#101#1#{}", "{}", "c1=ok c5=ok c1-=ok c0=fail c40=fail *=fail"),
+        ("UpDateBuilding", "1001#101#1#{}", "{\"house\":{\"map\":1001,\"area\":101,\"house\":1}}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
+        ("GetBuildReward", "1001#101#1", "{\"goldNum\":5,\"diamondNum\":0,\"ticketNum\":0,\"tripleRewardSign\":7}", "c1=ok c1-=ok c0=error c5=error *=fail"),
+        ("GetBuildRewardTriple", "1001#101#1#7", "{\"advNum\":3,\"isReward\":true,\"tripleReward\":15}", "c1=ok c1-=ok c0=none c5=none *=fail"),
+    ];
+
+    public static TheoryData<string, string, string> Cases()
+    {
+        var rows = new TheoryData<string, string, string>();
+        foreach (var (op, _, _, table) in Ops)
+        {
+            var entries = table.Split(' ').Select(e => e.Split('=')).ToDictionary(p => p[0], p => p[1]);
+            foreach (var (kind, expected) in entries)
+            {
+                if (kind != "*")
+                {
+                    rows.Add(op, kind, expected);
+                }
+            }
+
+            foreach (string kind in Broken)
+            {
+                if (!entries.ContainsKey(kind))
+                {
+                    rows.Add(op, kind, entries["*"]);
+                }
+            }
+        }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EachReplyGivesExactlyTheTabledOutcome(string op, string kind, string expected)
+    {
+        var (_, msg, data, _) = Ops.Single(o => o.Op == op);
+        using var server = new StubServer(_ => ReplyOf(kind, data));
+        using var f = new NetFixture(server.BaseUrl);
+        NetManager.RequestTimeout = TimeSpan.FromMilliseconds(300);
+
+        var r = f.Invoke(op, msg);
+
+        int tips = f.Hooks.Calls.Count(c => c.StartsWith("NetTip:", StringComparison.Ordinal));
+        int errors = f.Hooks.Calls.Count(c => c == "SolutionError");
+        string outcome = (r.Oks, r.Fails, tips, errors) switch
+        {
+            (1, 0, 0, 0) => "ok",
+            (0, 1, 0, 0) => "fail",
+            (0, 0, 1, 0) => "tip",
+            (0, 1, 1, 0) => "tip+fail",
+            (0, 0, 0, 1) => "error",
+            (0, 0, 0, 0) => "none",
+            _ => $"ok={r.Oks} fail={r.Fails} tips={tips} errors={errors}",
+        };
+        Assert.Equal(expected, outcome);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
+    public void SuccessfulRepliesReachTheModelBeforeTheCallback()
+    {
+        using var server = new StubServer(req => req.Path switch
+        {
+            "/building/house/getHouseData" => StubReply.Json("""
+                {"code":1,"data":{"listNum1001":3,"listNum1002":0,"listNum1003":"1",
+                 "houseList1001":[{"map":1001,"area":101,"house":3},{"map":1001,"area":101,"house":1,"getReward":"True"},{"map":1001,"area":101,"house":2}],
+                 "houseList1002":[{"map":1002,"area":101,"house":1}],
+                 "houseList1003":"[{\"map\":1003,\"area\":101,\"house\":1}]"}}
+                """),
+            "/building/map/createMap" => StubReply.Json("{\"code\":1,\"data\":{\"assetsVO\":{\"goldNum\":10,\"diamondNum\":20,\"ticket\":4}}}"),
+            "/building/user/updateCurrentMap" => StubReply.Json("{\"code\":1,\"data\":{\"curMap\":\"1003\"}}"),
+            "/building/area/updateArea" => StubReply.Json("{\"code\":1,\"data\":{\"area\":{\"map\":1002,\"area\":101,\"areaData\":[1,2]}}}"),
+            _ => StubReply.Json("{\"code\":1,\"data\":{}}"),
+        });
+        using var f = new NetFixture(server.BaseUrl);
+
+        var houses = f.Invoke("GetHouseData", "");
+        Assert.Equal(1, houses.Oks);
+        Assert.Equal((3, 0, 1), f.Hooks.HouseCounts);
+        Assert.Equal([1, 2, 3], f.Hooks.Houses![1001].Select(h => h.house));
+        Assert.True(f.Hooks.Houses[1001][0].getReward);
+        Assert.False(f.Hooks.Houses.ContainsKey(1002));
+        Assert.Equal(1003, f.Hooks.Houses[1003][0].map);
+
+        f.Hooks.Calls.Clear();
+        Assert.Equal(1, f.Invoke("UnlockMap", "1003#{}").Oks);
+        Assert.Equal((24, (object?)null, (object?)4, (object?)null), f.Hooks.Events.Single());
+
+        string? order = null;
+        f.Net.InvokeNetActionDic("ChangeMap", null, "1003", v => order = string.Join(",", f.Hooks.Calls) + "|" + v);
+        f.Settle();
+        Assert.Equal("Evt:24|City", order);
+        Assert.Equal("ChangeScene:1003:3", f.Hooks.Calls.Last());
+
+        var area = f.Invoke("UpdteAreaInfo", "1002#101#[1,2]#extra#fields");
+        Assert.Equal("[1,2]", area.Value);
+        Assert.Contains("返回数据有误，并非更新数据所在的地图", f.LogText);
+        string sent = server.Requests.Last().Target;
+        string json = TestCipher.Decrypt(sent[(sent.IndexOf('=') + 1)..].Replace("%2B", "+"), NetManager.AES_Key, NetManager.Iv);
+        Assert.Equal("{\"map\":1002,\"area\":101,\"areaData\":\"[1,2]\"}", json);
+    }
+
+    [Fact]
+    public void TheTableHoldsAllOperationsOnceAndDropsUnknownOrDebugCalls()
+    {
+        using var server = new StubServer(_ => StubReply.Json("{\"code\":1,\"data\":{}}"));
+        using var f = new NetFixture(server.BaseUrl);
+        Assert.Equal(32, f.Net.netFuncDic.Count);
+        foreach (var type in Enum.GetValues<NetMsgType>())
+        {
+            Assert.True(f.Net.netFuncDic.Contains(type.ToString()), type.ToString());
+        }
+
+        bool replaced = false;
+        f.Net.netFuncDic.AddActionItem("GetBoxCD", (m, ok, fail) => replaced = true);
+        Assert.Equal(1, f.Invoke("GetBoxCD", "").Oks);
+        Assert.False(replaced);
+        var unknown = f.Invoke("NoSuchOperation", "");
+        f.Hooks.LocalDebug = true;
+        var dropped = f.Invoke("GetMapSaveData", "");
+        Assert.Equal((0, 0), (unknown.Oks + dropped.Oks, unknown.Fails + dropped.Fails));
+        Assert.Single(server.Requests);
+    }
+
+    [Theory]
+    [InlineData("UpDateBuilding", "1001#101#x#{}")]
+    [InlineData("ChangeMap", "")]
+    [InlineData("GetBuildReward", "1001#101")]
+    public void AMsgThatDoesNotFitItsRecordFailsWithoutARequest(string op, string msg)
+    {
+        using var server = new StubServer(_ => StubReply.Json("{\"code\":1,\"data\":{}}"));
+        using var f = new NetFixture(server.BaseUrl);
+        var r = f.Invoke(op, msg);
+        Assert.Equal((0, 1), (r.Oks, r.Fails));
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void TheOtherOperationsReadTheirEnvelopeAndCallBack()
+    {
+        using var server = new StubServer(req => StubReply.Json(req.Path.Contains("shop") ? "{\"code\":3,\"message\":\"no\"}" : "{\"code\":1,\"data\":{\"remainTime\":5}}"));
+        using var f = new NetFixture(server.BaseUrl);
+        var box = f.Invoke("GetBoxCD", "");
+        Assert.Equal(1, box.Oks);
+        Assert.Equal(1, ((RspGameData)box.Value!).code);
+        Assert.Equal(1, f.Invoke("GetShopItem", "").Fails);
+        Assert.Equal(1, f.Invoke("GetPropList", "{\"map\":1001}").Oks);
+        Assert.Equal(1, f.Invoke("GetPropList", "not json").Fails);
+    }
+
+    private static StubReply ReplyOf(string kind, string data) => kind switch
+    {
+        "empty" => StubReply.Json(string.Empty),
+        "500" => StubReply.Status500,
+        "hang" => StubReply.Hanging,
+        "text" => new StubReply(200, "<html>502 Bad Gateway</html>", ContentType: "text/html"),
+        "nocode" => StubReply.Json("{\"message\":\"hi\",\"data\":" + data + "}"),
+        _ when kind.EndsWith('-') => StubReply.Json("{\"code\":" + kind[1..^1] + ",\"message\":\"m\",\"data\":{}}"),
+        _ => StubReply.Json("{\"code\":" + kind[1..] + ",\"message\":\"m\",\"data\":" + data + "}"),
+    };
+}

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using Fernhollow.Backend;
+
+namespace Fernhollow.Game.Tests.Backend;
+
+/// <summary>Records every effect the backend client has outside itself, in order, as short lines.</summary>
+public sealed class RecordingHooks : BackendHooks
+{
+    public List<string> Calls { get; } = [];
+
+    public List<(int Id, object? A, object? B, object? C)> Events { get; } = [];
+
+    public List<RspMapData>? Maps { get; private set; }
+
+    public List<RspAreaData>? Areas { get; private set; }
+
+    public Dictionary<int, List<RspBuildingCfg>>? Houses { get; private set; }
+
+    public (int, int, int) HouseCounts { get; private set; }
+
+    public int? AdvTimes { get; private set; }
+
+    public Dictionary<string, string> Prefs { get; } = [];
+
+    public Action? RetryAction { get; private set; }
+
+    public bool Internet { get; set; } = true;
+
+    public bool Focus { get; set; } = true;
+
+    public bool LocalDebug { get; set; }
+
+    public int Map { get; set; } = 1001;
+
+    public override int CurrentMap => Map;
+
+    public override bool InternetReachable => Internet;
+
+    public override bool AppHasFocus => Focus;
+
+    public override bool IsLocalDebug => LocalDebug;
+
+    public override void ChangeUserInfo(Dictionary<string, JsonElement> userInfo)
+    {
+        Calls.Add("ChangeUserInfo");
+        base.ChangeUserInfo(userInfo);
+    }
+
+    public override void SetTodayGlobalAdvTimes(int count) => AdvTimes = count;
+
+    public override void MapSaveDataHandle(int mapNum, List<RspMapData> maps)
+    {
+        Calls.Add("MapSaveDataHandle:" + mapNum);
+        Maps = maps;
+    }
+
+    public override void AreaDataHandle(int areaNum, List<RspAreaData> areas)
+    {
+        Calls.Add("AreaDataHandle:" + areaNum);
+        Areas = areas;
+    }
+
+    public override void BuildingCfgHandle(int num1001, int num1002, int num1003, Dictionary<int, List<RspBuildingCfg>> houses)
+    {
+        Calls.Add("BuildingCfgHandle");
+        HouseCounts = (num1001, num1002, num1003);
+        Houses = houses;
+    }
+
+    public override void BuildSolutionError() => Calls.Add("SolutionError");
+
+    public override void ChangeScene(int map, int sceneId) => Calls.Add("ChangeScene:" + map + ":" + sceneId);
+
+    public override void SendEvt(int evtId, object? param1 = null, object? param2 = null, object? param3 = null)
+    {
+        Calls.Add("Evt:" + evtId);
+        Events.Add((evtId, param1, param2, param3));
+    }
+
+    public override void OpenNetTipPanel(string text) => Calls.Add("NetTip:" + text);
+
+    public override void PopNoAdvTip(int textId, int kind) => Calls.Add("Toast:" + textId);
+
+    public override void CloseNoAdvTip() => Calls.Add("CloseToast");
+
+    public override void OpenExitPanel(string message, int type) => Calls.Add("Exit" + type + ":" + message);
+
+    public override void OpenRetryPanel(Action retry)
+    {
+        Calls.Add("Retry");
+        RetryAction = retry;
+    }
+
+    public override void OpenAccountPanel() => Calls.Add("AccountPanel");
+
+    public override void SetAfterAdv(bool value) => Calls.Add("AfterAdv:" + value);
+
+    public override void ClearDeepLinkUrl() => Calls.Add("ClearDeepLink");
+
+    public override void SetPrefString(string key, string value) => Prefs[key] = value;
+
+    public override bool OpenUrl(string url)
+    {
+        Calls.Add("Open:" + url);
+        return true;
+    }
+}

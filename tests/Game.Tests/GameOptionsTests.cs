@@ -1,0 +1,47 @@
+namespace Fernhollow.Game.Tests;
+
+public sealed class GameOptionsTests
+{
+    [Fact]
+    public void EveryOptionIsReadInBothSpellings()
+    {
+        var o = GameOptions.Parse([
+            "--data", "/tmp/fh", "--backend=https://api.example.com/", "--lang", "zh_TW",
+            "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30",
+        ]);
+        Assert.Empty(o.Problems);
+        Assert.Equal("/tmp/fh", o.DataFolder);
+        Assert.Equal("https://api.example.com", o.BackendUrl);
+        Assert.Equal("zh_tw", o.Language);
+        Assert.Equal("fernhollow://bind?code=1", o.DeepLink);
+        Assert.Equal("out.png", o.ScreenshotPath);
+        Assert.Equal(30, o.ScreenshotFrames);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--colour", "Unknown option")]
+    [InlineData("--lang fr", "--lang takes")]
+    [InlineData("--backend file:///etc/passwd", "--backend needs")]
+    [InlineData("--frames -3", "--frames takes")]
+    [InlineData("--frames many", "--frames takes")]
+    [InlineData("--deeplink not-a-link", "--deeplink needs")]
+    [InlineData("--data", "needs a value")]
+    [InlineData("--data --lang en", "needs a value")]
+    public void ABadOptionIsReportedAndTheRestStillApplies(string bad, string message)
+    {
+        var args = bad.Split(' ').Concat(["--lang", "en"]).ToArray();
+        var o = GameOptions.Parse(args);
+        Assert.Contains(o.Problems, p => p.Contains(message, StringComparison.Ordinal));
+        Assert.Equal("en", o.Language);
+        Assert.Null(o.BackendUrl);
+        Assert.Equal(GameOptions.DefaultScreenshotFrames, o.ScreenshotFrames);
+    }
+
+    [Fact]
+    public void HelpIsRecognised()
+    {
+        Assert.True(GameOptions.Parse(["--help"]).ShowHelp);
+        Assert.Contains("--screenshot PATH", GameOptions.Usage, StringComparison.Ordinal);
+    }
+}

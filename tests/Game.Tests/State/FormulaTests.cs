@@ -1,0 +1,154 @@
+using System.Numerics;
+using Fernhollow.State;
+
+namespace Fernhollow.Game.Tests.State;
+
+[Collection("Game")]
+public sealed class FormulaTests
+{
+    public FormulaTests() => Constant.ResetWorkerPriceCounters();
+
+    [Fact]
+    public void WorkerPriceBelow1000RisesOnEveryTenthHire()
+    {
+        BigInteger price = 1;
+        var seen = new List<BigInteger>();
+        for (var i = 0; i < 21; i++)
+        {
+            price = Constant.CalcWorkerPrice(price);
+            seen.Add(price);
+        }
+
+        Assert.All(seen.Take(9), p => Assert.Equal(1, p));
+        Assert.Equal(2, seen[9]);
+        Assert.All(seen.Skip(10).Take(9), p => Assert.Equal(2, p));
+        Assert.Equal(3, seen[19]);
+        Assert.Equal(3, seen[20]);
+    }
+
+    [Fact]
+    public void WorkerPriceCrosses1000AndStartsCountingTheFactor()
+    {
+        BigInteger price = 999;
+        for (var i = 0; i < 9; i++)
+        {
+            Assert.Equal(999, Constant.CalcWorkerPrice(price));
+        }
+
+        price = Constant.CalcWorkerPrice(price);
+        Assert.Equal(1000, price);
+        price = Constant.CalcWorkerPrice(price);
+        Assert.Equal(1001, price);
+        Assert.Equal(1, Constant.buyTimesMore);
+        Assert.Equal(0, Constant.buyTimesLess);
+    }
+
+    [Fact]
+    public void WorkerPriceFrom1000AddsAFactorThatGrowsEvery35Hires()
+    {
+        BigInteger price = 1000;
+        var steps = new List<BigInteger>();
+        for (var i = 1; i <= 70; i++)
+        {
+            var next = Constant.CalcWorkerPrice(price);
+            steps.Add(next - price);
+            price = next;
+        }
+
+        Assert.All(steps.Take(34), s => Assert.Equal(1, s));
+        Assert.Equal(2, steps[34]);
+        Assert.All(steps.Skip(35).Take(34), s => Assert.Equal(2, s));
+        Assert.Equal(3, steps[69]);
+        Assert.Equal(3, Constant.factor);
+    }
+
+    [Theory]
+    [InlineData(100, 1f, 110)]
+    [InlineData(9, 1f, 9)]
+    [InlineData(10, 1f, 11)]
+    [InlineData(100, 0.5f, 55)]
+    [InlineData(1000, 1f, 1100)]
+    // 0.7f × 100 is 69.99999881 in double precision but rounds to 70 in single precision: the price uses 70.
+    [InlineData(1000, 0.7f, 770)]
+    public void LevelUpPrice(int cost, float discount, int expected) =>
+        Assert.Equal(expected, Constant.CalcUpdateBuildingPrice(cost, discount));
+
+    [Fact]
+    public void LevelUpPriceOfAHugeValueStaysExact()
+    {
+        var cost = BigInteger.Pow(10, 40);
+        Assert.Equal(BigInteger.Pow(10, 39) * 11, Constant.CalcUpdateBuildingPrice(cost, 1f));
+    }
+
+    [Theory]
+    [InlineData(7, 5, true, 1, 1, 1, 7)]
+    [InlineData(7, 5, false, 2, 3, 1, 72)]
+    [InlineData(100, 40, false, 1, 1, 1, 140)]
+    [InlineData(120, 0, true, 2, 3, 2, 10)]
+    [InlineData(100, 0, false, 2, 3, 3, 1800)]
+    public void HouseYield(int cur, int initial, bool division, int global, int extra, int plot, int expected) =>
+        Assert.Equal(expected, Constant.CalcBuidlingYield(cur, initial, division, global, extra, plot));
+
+    [Theory]
+    [InlineData(25, 1.0f, true, 0.5f)]
+    [InlineData(50, 0.15f, true, 0.1f)]
+    [InlineData(100, 3.0f, true, 1.5f)]
+    [InlineData(200, 0.3f, true, 0.15f)]
+    [InlineData(0, 2.0f, false, 2.0f)]
+    [InlineData(30, 2.0f, false, 2.0f)]
+    [InlineData(75, 1.0f, false, 1.0f)]
+    [InlineData(25, 3.0f, true, 1.5f)]
+    [InlineData(26, 1.505f, false, 1.5f)]
+    // Half of 0.25 is 0.125 exactly: halves go to the even neighbour, 0.12, not 0.13.
+    [InlineData(25, 0.25f, true, 0.12f)]
+    // Half of 0.61f is 0.305f, stored as 0.30500000715: it rounds to 0.31. In double precision 0.305 is
+    // 0.30499999999 and would round to 0.30.
+    [InlineData(25, 0.61f, true, 0.31f)]
+    [InlineData(300, 0.2f, true, 0.1f)]
+    public void IntervalAfterLevelUp(int level, float offset, bool changed, float expected)
+    {
+        var (c, interval) = Constant.CalcUpdateBuildingYieldOffset(level, offset, AppInfo.buildingYieldMinOffset);
+        Assert.Equal(changed, c);
+        Assert.Equal(expected, interval);
+    }
+
+    [Fact]
+    public void TheDoublePrecisionPathWouldGiveAnotherInterval()
+    {
+        // The case above, checked the other way round so the test shows what it guards against.
+        var viaDouble = (float)Math.Round(0.61 * 0.5, 2, MidpointRounding.ToEven);
+        Assert.Equal(0.3f, viaDouble);
+        Assert.Equal(0.31f, Constant.CalcUpdateBuildingYieldOffset(25, 0.61f, 0.1f).interval);
+    }
+
+    [Fact]
+    public void WorkerViewValuesAreProducts()
+    {
+        Assert.Equal(4.4f, Constant.CalcWorkerViewSpeed(2.2f, 1f, 2f));
+        Assert.Equal(3f, Constant.CalcWorkerPower(1.5f, 1f, 2f));
+    }
+
+    [Theory]
+    [InlineData(100, 30, 70)]
+    [InlineData(100, 100, 0)]
+    [InlineData(100, 150, 0)]
+    public void MoneySubtractionFloorsAtZero(int start, int minus, int expected)
+    {
+        var money = new BigInt(start);
+        var same = money - minus;
+        Assert.Same(money, same);
+        Assert.Equal(expected, money.BigValue);
+    }
+
+    [Fact]
+    public void MoneyAdditionChangesTheHolderInPlace()
+    {
+        var money = new BigInt(5);
+        var alias = money;
+        money += BigInteger.Pow(10, 30);
+        Assert.Same(alias, money);
+        Assert.Equal(BigInteger.Pow(10, 30) + 5, alias.BigValue);
+        money.SetBigValue(-3);
+        Assert.Equal(-3, (BigInteger)money);
+    }
+}
