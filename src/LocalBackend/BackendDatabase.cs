@@ -85,7 +85,8 @@ internal sealed class BackendDatabase : IDisposable
 
     private abstract class WriteJob
     {
-        /// <summary>Runs on the writer connection; false when the work threw (already rolled back to its savepoint).</summary>
+        /// <summary>Runs on the writer connection inside its own savepoint; a throwing work is rolled back to it and its
+        /// exception kept for <see cref="Complete"/>.</summary>
         public abstract void Run(SqliteConnection c, SqliteTransaction tx);
 
         public abstract void Complete();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Fernhollow.Backend;
 
 namespace Fernhollow.Framework;
 
@@ -50,18 +51,12 @@ public static class UserInfo
     /// <summary>Today's ad-view reward has been taken.</summary>
     public static bool isReward;
 
-    /// <summary>
-    /// The backend access token sent with every request. The backend client's <c>token</c> reads and writes this
-    /// value, so the login reply can set it from here without the framework knowing the client.
-    /// </summary>
-    public static string AccessToken { get; set; } = string.Empty;
-
-    /// <summary>Fills the record from the backend's user object (values as read from JSON: plain values or JSON elements), then the access token from "token" and <see cref="wid"/>.</summary>
+    /// <summary>Fills the record from the backend's user object (values as read from JSON: plain values or JSON elements), then the backend client's access token from "token" and <see cref="wid"/>.</summary>
     public static void ChangeUserInfo<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
     {
         ArgumentNullException.ThrowIfNull(userInfo);
         SetCommon(userInfo);
-        AccessToken = Text(userInfo, "token");
+        NetManager.token = Text(userInfo, "token");
         wid = Text(userInfo, "wid");
     }
 
@@ -92,7 +87,6 @@ public static class UserInfo
         wid = string.Empty;
         isActivation = false;
         isReward = false;
-        AccessToken = string.Empty;
     }
 
     /// <summary>The text form of a value as it came from JSON: a number 12 is "12"; null or missing is the empty text.</summary>
