@@ -57,6 +57,7 @@ internal sealed class BackendDatabase : IDisposable
         {
             if (disposed)
             {
+                Sql.Forget(connection);
                 connection.Dispose();
             }
             else
@@ -196,6 +197,7 @@ internal sealed class BackendDatabase : IDisposable
         writerLoop.Wait();
         while (readers.TryTake(out var c))
         {
+            Sql.Forget(c);
             c.Dispose();
         }
 
@@ -208,6 +210,7 @@ internal sealed class BackendDatabase : IDisposable
             // A busy checkpoint is retried by SQLite on the next open; nothing is lost.
         }
 
+        Sql.Forget(writer);
         writer.Dispose();
     }
 
