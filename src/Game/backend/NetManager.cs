@@ -17,13 +17,11 @@ public sealed partial class NetManager : Component
     /// <summary>The name of the login-token header.</summary>
     public const string tokenName = "token";
 
-    private static string loginToken = string.Empty;
-
-    /// <summary>The login token every GET carries; empty until device validation sets it (the account record fills it).</summary>
+    /// <summary>The login token every GET carries; empty until device validation sets it. Kept in the account record.</summary>
     public static string token
     {
-        get => loginToken;
-        set => loginToken = value ?? string.Empty;
+        get => UserInfo.AccessToken;
+        set => UserInfo.AccessToken = value ?? string.Empty;
     }
 
     /// <summary>False selects the production backend and key, true the developers' local test ones.</summary>
