@@ -100,13 +100,21 @@ public static partial class Constant
     public const string PrgBuildingYieldUnit = "PrgBuildingYieldUnit";
     public const string TipBuildPrg = "TipBuildPrg";
     public const string BuyGrid = "BuyGrid";
-    public const string AdvUpdateLevelUnit = "AdvUpdateLevelUnit";    public const string UnlockComUnitB = "UnlockComUnitB";
+    public const string AdvUpdateLevelUnit = "AdvUpdateLevelUnit";
+
+    /// <summary>The ad level bubble, under the name the panels use.</summary>
+    public const string AdvUpdateLevelUnit_ = AdvUpdateLevelUnit;
+    public const string UnlockComUnitB = "UnlockComUnitB";
     public const string UnlockComUnitC = "UnlockComUnitC";
     public const string UnlockComUnitD = "UnlockComUnitD";
     public const string TipToInterComUnitB = "TipToComUnit_B";
     public const string TipToInterComUnitC = "TipToComUnit_C";
     public const string TipToInterComUnitD = "TipToComUnit_D";
-    public const string UpdateUnit = "UpdateUnit";    public const string TaskPanelUnitPath = "MissionUnit";
+    public const string UpdateUnit = "UpdateUnit";
+
+    /// <summary>The upgrade item row template, under the name the panels use.</summary>
+    public const string UpdateUnit_ = UpdateUnit;
+    public const string TaskPanelUnitPath = "MissionUnit";
     public const string BtnWorkerPowerDoubleAdv = "BtnWorkerPowerDoubleAdv";
     public const string BtnWorkerSpeedDoubleAdv = "BtnWorkerSpeedDoubleAdv";
     public const string BtnYieldDoubleAdv = "BtnYieldDoubleAdv";
