@@ -124,6 +124,24 @@ public sealed class FormulaTests
     }
 
     [Fact]
+    public void OnlyAHalvingLogsTheNewInterval()
+    {
+        var lines = ConfigTableTests.CaptureLog(out var unhook);
+        try
+        {
+            Constant.CalcUpdateBuildingYieldOffset(30, 2.0f, 0.1f);
+            Constant.CalcUpdateBuildingYieldOffset(200, 0.3f, 0.1f);
+            Constant.CalcUpdateBuildingYieldOffset(50, 0.15f, 0.1f);
+        }
+        finally
+        {
+            unhook();
+        }
+
+        Assert.Equal(["收入间隔速度：0.15", "收入间隔速度：0.1"], ConfigTableTests.Snapshot(lines).Where(l => l.StartsWith("收入间隔速度", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void WorkerViewValuesAreProducts()
     {
         Assert.Equal(4.4f, Constant.CalcWorkerViewSpeed(2.2f, 1f, 2f));
