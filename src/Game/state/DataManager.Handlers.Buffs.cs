@@ -1,0 +1,80 @@
+using Fernhollow.Framework;
+
+namespace Fernhollow.State;
+
+/// <summary>
+/// The three ad boosts of a map, counted in minutes: started by an ad with the boost's length, then counted down
+/// by one about once a minute.
+/// </summary>
+public sealed partial class DataManager
+{
+    private void OnChangeWorkerDoublePowerAdvTime(object? p1, object? p2, object? p3)
+    {
+        if (BuffTarget(EvtID.ChangeWorkerDoublePowerAdvTime, p1, p2, out var model, out var minutes))
+        {
+            var row = model.mapSaveData;
+            row.workerDoublePowerAdvTime = AddMinutes(row.workerDoublePowerAdvTime, minutes);
+            UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.workerDoublePowerAdvTime));
+            if (row.workerDoublePowerAdvTime > 0)
+            {
+                GameManager.SendEvt(EvtID.WhenChangeWorkerDoublePowerShow, true);
+            }
+        }
+    }
+
+    private void OnChangeWorkerDoubleSpeedAdvTime(object? p1, object? p2, object? p3)
+    {
+        if (BuffTarget(EvtID.ChangeWorkerDoubleSpeedAdvTime, p1, p2, out var model, out var minutes))
+        {
+            var row = model.mapSaveData;
+            row.workerDoubleSpeedAdvTime = AddMinutes(row.workerDoubleSpeedAdvTime, minutes);
+            UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.workerDoubleSpeedAdvTime));
+            if (row.workerDoubleSpeedAdvTime > 0)
+            {
+                GameManager.SendEvt(EvtID.WhenChangeWorkerDoubleSpeedShow, true);
+            }
+        }
+    }
+
+    private void OnChangeDoubleGlobalYieldAdvTime(object? p1, object? p2, object? p3)
+    {
+        if (BuffTarget(EvtID.ChangeDoubleGlobalYieldAdvTime, p1, p2, out var model, out var minutes))
+        {
+            var row = model.mapSaveData;
+            row.globalDoubleYieldADvTime = AddMinutes(row.globalDoubleYieldADvTime, minutes);
+
+            // The doubled yield lives in memory only; the saved time brings it back at the next start.
+            row.globalYieldMul = row.globalDoubleYieldADvTime > 0 ? 2 : 1;
+            UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.globalDoubleYieldADvTime));
+        }
+    }
+
+    /// <summary>The map named by p1 (senders pass the current one) and the minutes to add from p2.</summary>
+    private bool BuffTarget(EvtID evt, object? p1, object? p2, out MapYield model, out int minutes)
+    {
+        model = null!;
+        minutes = 0;
+        if (p1 is not MapType map)
+        {
+            Ignored(evt, "the map", p1);
+            return false;
+        }
+
+        if (!TryInt(evt, "the minutes", p2, out minutes))
+        {
+            return false;
+        }
+
+        if (!mapDic.TryGetValue(map, out var found))
+        {
+            Ignored(evt, "the map", p1);
+            return false;
+        }
+
+        model = found;
+        return true;
+    }
+
+    /// <summary>Minutes left after adding <paramref name="minutes"/>; never below 0.</summary>
+    private static int AddMinutes(int left, int minutes) => (int)Math.Clamp((long)left + minutes, 0, int.MaxValue);
+}

@@ -1,0 +1,106 @@
+using Fernhollow.Framework;
+
+namespace Fernhollow.State;
+
+/// <summary>The yield multipliers of the map and of each plot, and the plots' speed rates.</summary>
+public sealed partial class DataManager
+{
+    private static readonly string[] PlotMultipleColumns =
+    [
+        nameof(MapSaveData.plotATotalRevenueMultiple), nameof(MapSaveData.plotBTotalRevenueMultiple),
+        nameof(MapSaveData.plotCTotalRevenueMultiple), nameof(MapSaveData.plotDTotalRevenueMultiple),
+    ];
+
+    private static readonly string[] PlotSpeedRateColumns =
+    [
+        nameof(MapSaveData.plotATotalRevenueSpeedRate), nameof(MapSaveData.plotBTotalRevenueSpeedRate),
+        nameof(MapSaveData.plotCTotalRevenueSpeedRate), nameof(MapSaveData.plotDTotalRevenueSpeedRate),
+    ];
+
+    private void OnChangeGlobalYieldMul(object? p1, object? p2, object? p3)
+    {
+        const EvtID evt = EvtID.ChangeGlobalYieldMul;
+        if (!TryInt(evt, "the multiple", p1, out var multiple) || CurrentModelFor(evt) is not { } model)
+        {
+            return;
+        }
+
+        model.mapSaveData.globalYieldMul = multiple;
+        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.globalYieldMul));
+    }
+
+    private void OnChangePlotAYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotAYieldMul, 0, p1);
+
+    private void OnChangePlotBYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotBYieldMul, 1, p1);
+
+    private void OnChangePlotCYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotCYieldMul, 2, p1);
+
+    private void OnChangePlotDYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotDYieldMul, 3, p1);
+
+    /// <summary>The plot's revenue multiple becomes the item's multiple (set, not multiplied).</summary>
+    private void ChangePlotYieldMul(EvtID evt, int plot, object? p1)
+    {
+        if (!TryInt(evt, "the multiple", p1, out var multiple) || CurrentModelFor(evt) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        switch (plot)
+        {
+            case 0: row.plotATotalRevenueMultiple = multiple; break;
+            case 1: row.plotBTotalRevenueMultiple = multiple; break;
+            case 2: row.plotCTotalRevenueMultiple = multiple; break;
+            default: row.plotDTotalRevenueMultiple = multiple; break;
+        }
+
+        UpdateSpecificMapDataToDB(currentMap, PlotMultipleColumns[plot]);
+    }
+
+    private void OnChangePlotASpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotASpeedMul, 0, p1);
+
+    private void OnChangePlotBSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotBSpeedMul, 1, p1);
+
+    private void OnChangePlotCSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotCSpeedMul, 2, p1);
+
+    private void OnChangePlotDSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotDSpeedMul, 3, p1);
+
+    /// <summary>
+    /// A speed item bought for a plot: the plot's speed rate (the multiple the game shows) is multiplied by the
+    /// item's multiple, and every house of the plot, built or not, has its interval divided by that same item's
+    /// multiple. So after items of 2 and 2 the rate shows 4 and the intervals are a quarter of what they were.
+    /// </summary>
+    private void ChangePlotSpeedMul(EvtID evt, int plot, object? p1)
+    {
+        if (!TryInt(evt, "the multiple", p1, out var multiple) || CurrentModelFor(evt) is not { } model)
+        {
+            return;
+        }
+
+        if (multiple < 1)
+        {
+            Ignored(evt, "the multiple", p1);
+            return;
+        }
+
+        var row = model.mapSaveData;
+        switch (plot)
+        {
+            case 0: row.plotATotalRevenueSpeedRate *= multiple; break;
+            case 1: row.plotBTotalRevenueSpeedRate *= multiple; break;
+            case 2: row.plotCTotalRevenueSpeedRate *= multiple; break;
+            default: row.plotDTotalRevenueSpeedRate *= multiple; break;
+        }
+
+        // A multiple of 1 changes no interval (and 1 would read as a level-up's interval step).
+        if (multiple > 1)
+        {
+            foreach (var name in model.PlotDic(plot)!.Keys)
+            {
+                GameManager.SendEvt(EvtID.ChangeBuildingYieldOffset, Constant.ParseBuildingType(name), multiple);
+            }
+        }
+
+        UpdateSpecificMapDataToDB(currentMap, PlotSpeedRateColumns[plot]);
+    }
+}

@@ -1,0 +1,156 @@
+using Fernhollow.Framework;
+
+namespace Fernhollow.State;
+
+/// <summary>The worker commands of the current map: price, capacity, count, hiring rate, speed, power, super rate, auto-buy.</summary>
+public sealed partial class DataManager
+{
+    /// <summary>
+    /// Called after the worker auto-buy flag changed, whatever its value: the bottom HUD switches its hire button
+    /// to automatic buying.
+    /// </summary>
+    public Action? changeToAutoBuy;
+
+    private void OnChangeWorkerBuyPrice(object? p1, object? p2, object? p3)
+    {
+        if (CurrentModelFor(EvtID.ChangeWorkerBuyPrice) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        row.workersPrice = Constant.CalcWorkerPrice(row.workersPrice);
+        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.workersPrice));
+        GameManager.SendEvt(EvtID.WhenChangeWorkerBuyPrice, row.workersPrice);
+    }
+
+    private void OnChangeWorkerCapacity(object? p1, object? p2, object? p3)
+    {
+        if (CurrentModelFor(EvtID.ChangeWorkerCapacity) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        row.workersCapacity++;
+        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.workersCapacity));
+        GameManager.SendEvt(EvtID.WhenChangeWorkerCapacity, row.WorkersCapacity);
+    }
+
+    private void OnChangeWorkerAmount(object? p1, object? p2, object? p3)
+    {
+        const EvtID evt = EvtID.ChangeWorkerAmount;
+        if (!TryInt(evt, "the change", p1, out var delta) || CurrentModelFor(evt) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        var count = (long)row.currentWorkerAmount + delta;
+        count = Math.Max(count, 0);
+        count = Math.Min(count, row.WorkersCapacity);
+        row.currentWorkerAmount = (int)Math.Max(count, 0);
+        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerAmount));
+        GameManager.SendEvt(EvtID.WhenChangeWorkerAmount, row.currentWorkerAmount);
+    }
+
+    private void OnChangeEmployWorkerSpeed(object? p1, object? p2, object? p3)
+    {
+        if (CurrentModelFor(EvtID.ChangeEmployWorkerSpeed) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        row.workersProductionRate++;
+        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.workersProductionRate));
+        GameManager.SendEvt(EvtID.WhenChangeEmployWorkerSpeed, row.WorkersProductionRate);
+    }
+
+    private void OnChangeWorkerMoveSpeed(object? p1, object? p2, object? p3)
+    {
+        const EvtID evt = EvtID.ChangeWorkerMoveSpeed;
+        if (!TryBoostFactor(evt, p1, out var factor) || CurrentModelFor(evt) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        if (p1 == null)
+        {
+            row.currentWorkerSpeed++;
+            UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerSpeed));
+        }
+
+        if (row.workerDoubleSpeedAdvTime >= 1)
+        {
+            factor = 2;
+        }
+
+        model.workerViewSpeed = row.CurrentWorkerSpeed * factor;
+        GameManager.SendEvt(EvtID.WhenChangeWorkerMoveSpeed, model.workerViewSpeed);
+    }
+
+    private void OnChangeWorkerPower(object? p1, object? p2, object? p3)
+    {
+        const EvtID evt = EvtID.ChangeWorkerPower;
+        if (!TryBoostFactor(evt, p1, out var factor) || CurrentModelFor(evt) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        if (p1 == null)
+        {
+            row.currentWorkerPower++;
+            UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerPower));
+        }
+
+        if (row.workerDoublePowerAdvTime >= 1)
+        {
+            factor = 2;
+        }
+
+        model.workerViewPower = row.CurrentWorkerPower * factor;
+        GameManager.SendEvt(EvtID.WhenChangeWorkerPower, model.workerViewPower);
+    }
+
+    /// <summary>No value: an upgrade level bought (factor 1); an integer: a boost starting (2) or ending (1).</summary>
+    private static bool TryBoostFactor(EvtID evt, object? value, out int factor)
+    {
+        factor = 1;
+        return value == null || TryInt(evt, "the factor", value, out factor);
+    }
+
+    private void OnChangeWorkerAutoBuy(object? p1, object? p2, object? p3)
+    {
+        const EvtID evt = EvtID.ChangeWorkerAutoBuy;
+        if (p1 is not bool on)
+        {
+            Ignored(evt, "the flag", p1);
+            return;
+        }
+
+        if (CurrentModelFor(evt) is not { } model)
+        {
+            return;
+        }
+
+        model.mapSaveData.isAutoBuyWorker = on;
+        changeToAutoBuy?.Invoke();
+        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.isAutoBuyWorker));
+    }
+
+    private void OnChangeSuperWorkerRate(object? p1, object? p2, object? p3)
+    {
+        if (CurrentModelFor(EvtID.ChangeSuperWorkerRate) is not { } model)
+        {
+            return;
+        }
+
+        var row = model.mapSaveData;
+        row.currentSuperWorkerRate++;
+        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentSuperWorkerRate));
+        GameManager.SendEvt(EvtID.WhenChangeSuperWorkerRate, row.CurrentSuperWorkerRate);
+    }
+}
