@@ -101,11 +101,14 @@ internal static class AccountEndpoints
             var deviceId = c.Text(tx, "SELECT device_id FROM devices WHERE token_hash = $p0", tokenHash)
                 ?? throw Refusal.Invalid("Unknown login token: validate the device again.");
             var owner = c.LongOrNull(tx, "SELECT id FROM accounts WHERE google_id = $p0", account);
-            var target = owner ?? ctx.AccountId;
-            if (owner is { } other && other != ctx.AccountId)
+            var current = c.Text(tx, "SELECT google_id FROM accounts WHERE id = $p0", ctx.AccountId);
+            // A Google account with a game keeps it; one without takes over a guest account, or starts a new game
+            // when this device's account belongs to another Google account already.
+            var target = owner ?? (current == null ? ctx.AccountId : Accounts.Create(c, tx, ctx.NowMs));
+            if (target != ctx.AccountId)
             {
-                // This Google account already has a game: the device moves to it, and the next validation returns it.
-                c.Exec(tx, "UPDATE devices SET account_id = $p1 WHERE device_id = $p0", deviceId, other);
+                // The device moves to that account, and the next validation returns it.
+                c.Exec(tx, "UPDATE devices SET account_id = $p1 WHERE device_id = $p0", deviceId, target);
             }
 
             c.Exec(tx, """

@@ -23,11 +23,10 @@ internal static class Accounts
     /// <summary>The userInfo object of device validation, activation and web binding.</summary>
     public static JsonObject UserInfo(SqliteConnection c, SqliteTransaction? tx, long id, string? token = null)
     {
-        using var cmd = c.Command(tx, """
+        using var r = c.Query(tx, """
             SELECT user_name, status, gold, ticket, diamond, invite_code, icon, cur_map, cur_skin, skins, is_activation, wid
             FROM accounts WHERE id = $p0
             """, id);
-        using var r = cmd.ExecuteReader();
         if (!r.Read())
         {
             throw Refusal.Invalid("Unknown account.");
@@ -60,8 +59,7 @@ internal static class Accounts
     /// <summary>The account's totals as `RspAssets` {goldNum, diamondNum, ticket}.</summary>
     public static JsonObject Assets(SqliteConnection c, SqliteTransaction? tx, long id)
     {
-        using var cmd = c.Command(tx, "SELECT gold, diamond, ticket FROM accounts WHERE id = $p0", id);
-        using var r = cmd.ExecuteReader();
+        using var r = c.Query(tx, "SELECT gold, diamond, ticket FROM accounts WHERE id = $p0", id);
         r.Read();
         return new JsonObject { ["goldNum"] = r.GetInt32(0), ["diamondNum"] = r.GetInt32(1), ["ticket"] = r.GetInt32(2) };
     }
@@ -70,8 +68,7 @@ internal static class Accounts
     public static void AddCurrencies(SqliteConnection c, SqliteTransaction tx, long id, int gold, int diamond, int ticket,
         int refusalCode = 2)
     {
-        using (var cmd = c.Command(tx, "SELECT gold, diamond, ticket FROM accounts WHERE id = $p0", id))
-        using (var r = cmd.ExecuteReader())
+        using (var r = c.Query(tx, "SELECT gold, diamond, ticket FROM accounts WHERE id = $p0", id))
         {
             r.Read();
             if (r.GetInt64(1) + diamond < 0)

@@ -57,6 +57,7 @@ internal sealed class BackendDatabase : IDisposable
         {
             if (disposed)
             {
+                Sql.Forget(connection);
                 connection.Dispose();
             }
             else
@@ -85,7 +86,8 @@ internal sealed class BackendDatabase : IDisposable
 
     private abstract class WriteJob
     {
-        /// <summary>Runs on the writer connection; false when the work threw (already rolled back to its savepoint).</summary>
+        /// <summary>Runs on the writer connection inside its own savepoint; a throwing work is rolled back to it and its
+        /// exception kept for <see cref="Complete"/>.</summary>
         public abstract void Run(SqliteConnection c, SqliteTransaction tx);
 
         public abstract void Complete();
@@ -195,6 +197,7 @@ internal sealed class BackendDatabase : IDisposable
         writerLoop.Wait();
         while (readers.TryTake(out var c))
         {
+            Sql.Forget(c);
             c.Dispose();
         }
 
@@ -207,6 +210,7 @@ internal sealed class BackendDatabase : IDisposable
             // A busy checkpoint is retried by SQLite on the next open; nothing is lost.
         }
 
+        Sql.Forget(writer);
         writer.Dispose();
     }
 

@@ -159,6 +159,12 @@ internal sealed class BackendService : IDisposable
                 ? "The request is too large."
                 : "The request is malformed.");
         }
+        catch (IOException)
+        {
+            // The client went away in the middle of its body.
+            status = StatusCodes.Status400BadRequest;
+            reply = new Reply(Reply.Invalid, "The request was cut off.");
+        }
         catch (InvalidDataException)
         {
             // A form body the form reader cannot take (too many or too long values).

@@ -10,8 +10,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> GetMaps(RequestContext ctx) => Task.FromResult(ctx.Db.Read(c =>
     {
         var list = new JsonArray();
-        using var cmd = c.Command(null, "SELECT map, data FROM maps WHERE account_id = $p0 ORDER BY map", ctx.AccountId);
-        using var r = cmd.ExecuteReader();
+        using var r = c.Query(null, "SELECT map, data FROM maps WHERE account_id = $p0 ORDER BY map", ctx.AccountId);
         while (r.Read())
         {
             list.Add(new JsonObject { ["map"] = r.GetInt32(0), ["mapData"] = r.GetString(1) });
@@ -23,8 +22,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> GetAreas(RequestContext ctx) => Task.FromResult(ctx.Db.Read(c =>
     {
         var list = new JsonArray();
-        using var cmd = c.Command(null, "SELECT map, area, data FROM areas WHERE account_id = $p0 ORDER BY map, area", ctx.AccountId);
-        using var r = cmd.ExecuteReader();
+        using var r = c.Query(null, "SELECT map, area, data FROM areas WHERE account_id = $p0 ORDER BY map, area", ctx.AccountId);
         while (r.Read())
         {
             list.Add(new JsonObject { ["map"] = r.GetInt32(0), ["area"] = r.GetInt32(1), ["areaData"] = r.GetString(2) });
@@ -37,10 +35,9 @@ internal static class ProgressEndpoints
     {
         var data = new JsonObject();
         var lists = new Dictionary<int, JsonArray> { [1001] = new(), [1002] = new(), [1003] = new() };
-        using (var cmd = c.Command(null, """
+        using (var r = c.Query(null, """
             SELECT map, area, house, get_reward, triple_reward, data FROM houses WHERE account_id = $p0 ORDER BY map, area, house
             """, ctx.AccountId))
-        using (var r = cmd.ExecuteReader())
         {
             while (r.Read())
             {
@@ -274,12 +271,11 @@ internal static class ProgressEndpoints
         var sign = ctx.Int("aSign");
         return ctx.Db.WriteAsync((c, tx) =>
         {
-            using var cmd = c.Command(tx, """
+            int got, tripled, storedSign, gold;
+            using (var r = c.Query(tx, """
                 SELECT get_reward, triple_reward, reward_sign, reward_gold FROM houses
                 WHERE account_id = $p0 AND map = $p1 AND area = $p2 AND house = $p3
-                """, ctx.AccountId, id.Map, id.Area, id.House);
-            int got, tripled, storedSign, gold;
-            using (var r = cmd.ExecuteReader())
+                """, ctx.AccountId, id.Map, id.Area, id.House))
             {
                 if (!r.Read())
                 {

@@ -44,14 +44,7 @@ internal sealed class RequestContext
             throw Refusal.Invalid($"The request lacks \"{name}\".");
         }
 
-        int value;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value))
-        {
-        }
-        else if (v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value))
-        {
-        }
-        else
+        if (!TryReadInt(v, out var value))
         {
             throw Refusal.Invalid($"\"{name}\" must be a whole number.");
         }
@@ -64,6 +57,19 @@ internal sealed class RequestContext
         }
 
         return value;
+    }
+
+    /// <summary>A JSON number that is a 32-bit integer, or a text of one (lenient, like the client's own reading).</summary>
+    private static bool TryReadInt(JsonElement v, out int value)
+    {
+        value = 0;
+        return v.ValueKind switch
+        {
+            JsonValueKind.Number => v.TryGetInt32(out value),
+            JsonValueKind.String => int.TryParse(v.GetString(), System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out value),
+            _ => false,
+        };
     }
 
     /// <summary>A text field of the request record; null is refused unless allowed.</summary>

@@ -107,8 +107,7 @@ internal static class RewardEndpoints
     // ---- Sunshine prize ----
     public static Task<Reply> SunshineOffer(RequestContext ctx) => ctx.Db.WriteAsync((c, tx) =>
     {
-        using (var cmd = c.Command(tx, "SELECT type, num, offered_at FROM sunshine WHERE account_id = $p0", ctx.AccountId))
-        using (var r = cmd.ExecuteReader())
+        using (var r = c.Query(tx, "SELECT type, num, offered_at FROM sunshine WHERE account_id = $p0", ctx.AccountId))
         {
             if (r.Read() && ctx.NowMs - r.GetInt64(2) < (long)GameRules.SunOfferLifetime.TotalMilliseconds)
             {
@@ -146,8 +145,7 @@ internal static class RewardEndpoints
         ctx.Int("timeLeft", 0); // the server computes the discount time itself
         return ctx.Db.WriteAsync((c, tx) =>
         {
-            using (var cmd = c.Command(tx, "SELECT type, num FROM sunshine WHERE account_id = $p0", ctx.AccountId))
-            using (var r = cmd.ExecuteReader())
+            using (var r = c.Query(tx, "SELECT type, num FROM sunshine WHERE account_id = $p0", ctx.AccountId))
             {
                 if (!r.Read() || r.GetInt32(0) != propsId || r.GetInt32(1) != num)
                 {

@@ -127,10 +127,9 @@ internal static class ShopEndpoints
         return Task.FromResult(ctx.Db.Read(c =>
         {
             var list = new JsonArray();
-            using var cmd = c.Command(null, """
+            using var r = c.Query(null, """
                 SELECT prop_id, expires_at, created_at FROM props WHERE account_id = $p0 AND map = $p1 AND expires_at > $p2 ORDER BY prop_id
                 """, ctx.AccountId, map, ctx.NowMs);
-            using var r = cmd.ExecuteReader();
             while (r.Read())
             {
                 var created = DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(2));

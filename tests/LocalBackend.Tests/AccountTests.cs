@@ -70,9 +70,18 @@ public sealed class AccountTests : IClassFixture<ServerFixture>
         var tablet = await f.NewPlayerAsync();
         Assert.NotEqual(phone.Uid, tablet.Uid);
         var again = await SignInAsync(tablet, "grace@example.org", "Grace");
-        Assert.Equal(1, (await tablet.PostFormAsync("/building/user/login", LoginForm(tablet, userId, again["idToken"].GetString()!), tablet.Token)).Code);
+        Assert.Equal(1, (await tablet.PostFormAsync("/building/user/login", LoginForm(tablet, userId, again["idToken"].GetString()!, name: "Grace"), tablet.Token)).Code);
         await tablet.ValidateAsync();
         Assert.Equal(phone.Uid, tablet.Uid);
+
+        // A second Google account on the same device starts its own game and leaves Grace's alone.
+        var other = await SignInAsync(tablet, "linus@example.org", "Linus");
+        Assert.Equal(1, (await tablet.PostFormAsync("/building/user/login", LoginForm(tablet, other["userId"].GetString()!, other["idToken"].GetString()!, name: "Linus"), tablet.Token)).Code);
+        await tablet.ValidateAsync();
+        Assert.NotEqual(phone.Uid, tablet.Uid);
+        Assert.Equal("Linus", tablet.UserInfo.GetProperty("userName").GetString());
+        await phone.ValidateAsync();
+        Assert.Equal("Grace", phone.UserInfo.GetProperty("userName").GetString());
     }
 
     public static TheoryData<string> BadIdTokens => new() { "forged", "expired", "someone else's", "garbage", "empty", "wrong audience" };

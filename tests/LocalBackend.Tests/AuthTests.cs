@@ -48,15 +48,34 @@ public sealed class AuthTests : IClassFixture<ServerFixture>
         Assert.Equal(0, (await client.GetRawAsync("/building/box/boxCoolingTime", null, oldToken)).Code);
     }
 
-    [Theory]
-    [InlineData(null, "Missing login token")]
-    [InlineData("", "Missing login token")]
-    [InlineData("not-a-token", "Unknown login token")]
-    [InlineData("0000000000000000000000000000000000000000000000000000000000000000", "Unknown login token")]
-    public async Task Requests_without_a_known_token_are_refused(string? token, string message)
+    public static readonly string[] PlainPaths =
+    [
+        "/building/bigTurntable/items", "/building/box/getReward", "/building/box/boxCoolingTime", "/building/shop/shopList",
+        "/building/sunshine/items", "/building/video/reward", "/building/video/addLog", "/building/map/getMapData",
+        "/building/area/getAreaData", "/building/house/getHouseData", "/building/user/activation", "/building/user/activationInfo",
+    ];
+
+    public static TheoryData<string, string?, string> NoTokenCases()
     {
-        var client = await f.NewPlayerAsync();
-        var reply = await client.GetRawAsync("/building/map/getMapData", null, token);
+        var data = new TheoryData<string, string?, string>();
+        foreach (var path in PlainPaths.Concat(ParamTests.ParamPaths))
+        {
+            data.Add(path, null, "Missing login token");
+            data.Add(path, "0000000000000000000000000000000000000000000000000000000000000000", "Unknown login token");
+        }
+
+        data.Add("/building/map/getMapData", "", "Missing login token");
+        data.Add("/building/map/getMapData", "not-a-token", "Unknown login token");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NoTokenCases))]
+    public async Task Every_operation_refuses_a_missing_or_unknown_token(string path, string? token, string message)
+    {
+        var client = new TestClient(f.Server, f.Http);
+        var param = client.Cipher.EncryptForQuery("{\"map\":1001}");
+        var reply = await client.GetRawAsync(path, param, token);
         Assert.Equal(200, reply.Status);
         Assert.Equal(0, reply.Code);
         Assert.StartsWith(message, reply.Message);

@@ -12,17 +12,18 @@ namespace Fernhollow.Bench.Samples;
 /// <summary>
 /// A small screen built with the UI toolkit: a sliced panel, a filled progress bar and a radial fill, a clipped
 /// scroll list, mixed Latin and CJK text, a toggle, a drop-down, particles and a button held down (pressed look).
-/// <c>dotnet run --project bench/Fernhollow.Bench -- ui-sample [--screenshot PATH] [--frames N]</c>
+/// <c>dotnet run --project bench/Fernhollow.Bench -- ui-sample [--screenshot PATH] [--frames N] [--spotlight]</c>
 /// </summary>
 public sealed class UiSample : ICustomRun
 {
     public string Name => "ui-sample";
 
-    public string Description => "UI toolkit sample window (--screenshot PATH saves a PNG and quits)";
+    public string Description => "UI toolkit sample window (--screenshot PATH saves a PNG and quits; --spotlight adds the tutorial spotlight)";
 
     public int Run(string[] args)
     {
         string? screenshot = null;
+        bool spotlight = args.Contains("--spotlight");
         int frames = 45;
         for (int i = 0; i < args.Length - 1; i++)
         {
@@ -37,7 +38,7 @@ public sealed class UiSample : ICustomRun
         }
 
         using var runtime = new Runtime();
-        runtime.Scenes.Register(0, "UiSample", _ => Build(runtime));
+        runtime.Scenes.Register(0, "UiSample", _ => Build(runtime, spotlight));
         runtime.Scenes.LoadScene(0);
         var options = new WindowOptions
         {
@@ -50,7 +51,7 @@ public sealed class UiSample : ICustomRun
     }
 
     /// <summary>Builds the sample screen into the active scene.</summary>
-    public static void Build(Runtime runtime)
+    public static void Build(Runtime runtime, bool spotlight = false)
     {
         var panelSprite = Sprite.Whole(TextureAsset.Generated("sample/panel", 64, 64, () => RoundedBox(64, 16, new Color(250, 246, 235, 255), new Color(120, 84, 40, 255)))).WithBorder(22, 22, 22, 22);
         var barSprite = Sprite.Whole(TextureAsset.Generated("sample/bar", 32, 32, () => RoundedBox(32, 14, new Color(255, 255, 255, 255), new Color(255, 255, 255, 255)))).WithBorder(14, 14, 14, 14);
@@ -139,6 +140,17 @@ public sealed class UiSample : ICustomRun
         sparks.MaxSpeed = 450;
         sparks.Gravity = new Vector2(0, -300);
         sparks.BurstCount = 30;
+
+        if (spotlight)
+        {
+            // The tutorial spotlight: the screen dimmed except a circle around the button.
+            var mask = Ui.CreateStretched("GuideMask", root).SceneObject.AddComponent<Image>();
+            mask.Color = new Rgba(0f, 0f, 0f, 0.6f);
+            mask.Material = new UiMaterial(UiEffect.CircleCutout);
+            var centre = canvas.ScreenToCanvas(UiTestDriver.CenterOf(button.SceneObject));
+            mask.Material.SetVector("_Center", new Vector4(centre, 0, 0));
+            mask.Material.SetFloat("_Slider", 300f);
+        }
 
         var driver = root.AddComponent<SampleDriver>();
         driver.Button = button;

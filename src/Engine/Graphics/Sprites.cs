@@ -49,6 +49,22 @@ public static class Sprites
         return texture == null ? null : SpriteCache.GetOrAdd(texture.File!, static (_, t) => Sprite.Whole(t), texture);
     }
 
+    /// <summary>
+    /// The sprite at a resource path with a nine-slice border (pixels from the left, bottom, right and top edges),
+    /// for panel and button backgrounds; cached per path and border. A placeholder (without border) when missing.
+    /// </summary>
+    public static Sprite LoadSliced(string path, float left, float bottom, float right, float top)
+    {
+        var whole = TryLoad(path);
+        if (whole == null)
+        {
+            return Load(path);
+        }
+
+        var key = FormattableString.Invariant($"{whole.Texture.File}\0{left},{bottom},{right},{top}");
+        return SpriteCache.GetOrAdd(key, static (_, a) => a.Whole.WithBorder(a.Left, a.Bottom, a.Right, a.Top), (Whole: whole, Left: left, Bottom: bottom, Right: right, Top: top));
+    }
+
     /// <summary>Whether a file exists for the path (no log line).</summary>
     public static bool Exists(string path) => Resolve(path) != null;
 
@@ -91,11 +107,7 @@ public static class Sprites
 
             Log.Warn($"Texture '{path}' is not a readable PNG ({file}); drawing a placeholder.");
         }
-        catch (IOException e)
-        {
-            Log.Warn($"Texture '{path}' could not be read: {e.Message}; drawing a placeholder.");
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"Texture '{path}' could not be read: {e.Message}; drawing a placeholder.");
         }

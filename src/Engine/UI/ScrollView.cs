@@ -148,8 +148,10 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         return true;
     }
 
-    protected internal override void LateTick(float dt)
+    protected internal override void LateTick(float scaledDt)
     {
+        // The list glides on real time: it keeps working while the game's time is slowed or stopped.
+        float dt = Runtime.Time.UnscaledDeltaTime;
         if (Content == null || dt <= 0f)
         {
             return;

@@ -255,6 +255,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private void SetTint(Rgba value)
     {
         tint = value;
+        TargetGraphic ??= GetComponent<Graphic>();
         if (TargetGraphic != null)
         {
             TargetGraphic.Tint = value;

@@ -441,33 +441,39 @@ public sealed class UiDrawContext
             radius = Vector2.Distance(center, edge);
         }
 
+        // Dim bands around the circle's bounding square, then the ring between the circle and that square.
+        // The segments land exactly on the square's corners (64 is a multiple of 8), so nothing is left uncovered.
         const int segments = 64;
-        BeginQuads(Rlgl.GetTextureIdDefault(), segments * 4, color);
+        float sx0 = Math.Clamp(center.X - radius, r.X, r.XMax), sx1 = Math.Clamp(center.X + radius, r.X, r.XMax);
+        float sy0 = Math.Clamp(center.Y - radius, r.Y, r.YMax), sy1 = Math.Clamp(center.Y + radius, r.Y, r.YMax);
+        uint white = Rlgl.GetTextureIdDefault();
+        QuadIfAny(white, m, r.X, sy1, r.XMax, r.YMax, color);
+        QuadIfAny(white, m, r.X, r.Y, r.XMax, sy0, color);
+        QuadIfAny(white, m, r.X, sy0, sx0, sy1, color);
+        QuadIfAny(white, m, sx1, sy0, r.XMax, sy1, color);
+        var square = new UiRect(center.X - radius, center.Y - radius, radius * 2f, radius * 2f);
+        BeginQuads(white, segments * 4, color);
         for (int i = 0; i < segments; i++)
         {
             float a0 = i * MathF.Tau / segments;
             float a1 = (i + 1) * MathF.Tau / segments;
             var p0 = center + (radius * new Vector2(MathF.Cos(a0), MathF.Sin(a0)));
             var p1 = center + (radius * new Vector2(MathF.Cos(a1), MathF.Sin(a1)));
-            var q0 = EdgePoint(Grow(r, center, radius), center, a0);
-            var q1 = EdgePoint(Grow(r, center, radius), center, a1);
             Vertex(m, p0, r, default);
-            Vertex(m, q0, r, default);
-            Vertex(m, q1, r, default);
+            Vertex(m, EdgePoint(square, center, a0), r, default);
+            Vertex(m, EdgePoint(square, center, a1), r, default);
             Vertex(m, p1, r, default);
         }
 
         EndQuads();
     }
 
-    /// <summary>The rectangle grown so it also holds the circle (the ring then never folds over).</summary>
-    private static UiRect Grow(UiRect r, Vector2 c, float radius)
+    private void QuadIfAny(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, Color color)
     {
-        float x0 = MathF.Min(r.X, c.X - radius - 1);
-        float y0 = MathF.Min(r.Y, c.Y - radius - 1);
-        float x1 = MathF.Max(r.XMax, c.X + radius + 1);
-        float y1 = MathF.Max(r.YMax, c.Y + radius + 1);
-        return new UiRect(x0, y0, x1 - x0, y1 - y0);
+        if (x1 > x0 && y1 > y0)
+        {
+            Quad(tex, m, x0, y0, x1, y1, 0, 0, 1, 1, color);
+        }
     }
 
     /// <summary>Where a ray from <paramref name="c"/> at <paramref name="angle"/> leaves the rectangle.</summary>

@@ -25,11 +25,7 @@ public sealed class NavSurface
 
     private readonly bool[] blocked;
     private readonly int[] region;
-    private readonly float[] g;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly int[] closed;
-    private readonly int[] heapPos;
+    private readonly Node[] nodes;
     private readonly int[] heap;
     private readonly float[] heapF;
     private readonly List<int> rawPath = [];
@@ -47,11 +43,7 @@ public sealed class NavSurface
         this.blocked = blocked;
         int n = width * depth;
         region = new int[n];
-        g = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
-        heapPos = new int[n];
+        nodes = new Node[n];
         heap = new int[n];
         heapF = new float[n];
         LabelRegions();
@@ -257,19 +249,18 @@ public sealed class NavSurface
 
     private bool Search(int startCell, int goalCell)
     {
-        if (++stamp == int.MaxValue)
+        // Node marks: 2 x stamp is open, 2 x stamp + 1 closed; older marks mean unvisited.
+        if (++stamp >= (int.MaxValue / 2) - 1)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             stamp = 1;
         }
 
         int w = Width;
         int gx = goalCell % w, gz = goalCell / w;
         heapCount = 0;
-        g[startCell] = 0f;
-        parent[startCell] = -1;
-        seen[startCell] = stamp;
+        int open = stamp * 2;
+        nodes[startCell] = new Node { G = 0f, Parent = -1, Mark = open };
         Push(startCell, Heuristic(startCell % w, startCell / w, gx, gz));
         int expanded = 0;
         while (heapCount > 0)
@@ -281,10 +272,10 @@ public sealed class NavSurface
                 return true;
             }
 
-            closed[current] = stamp;
+            nodes[current].Mark = open + 1;
             expanded++;
             int x = current % w, z = current / w;
-            float gc = g[current];
+            float gc = nodes[current].G;
             bool left = x > 0 && !blocked[current - 1];
             bool right = x < w - 1 && !blocked[current + 1];
             bool down = z > 0 && !blocked[current - w];
@@ -336,22 +327,24 @@ public sealed class NavSurface
 
     private void Relax(int n, int nx, int nz, float cost, int from, int gx, int gz)
     {
-        if (closed[n] == stamp)
+        ref var node = ref nodes[n];
+        int open = stamp * 2;
+        if (node.Mark == open + 1)
         {
             return;
         }
 
-        if (seen[n] != stamp)
+        if (node.Mark != open)
         {
-            seen[n] = stamp;
-            g[n] = cost;
-            parent[n] = from;
+            node.Mark = open;
+            node.G = cost;
+            node.Parent = from;
             Push(n, cost + Heuristic(nx, nz, gx, gz));
         }
-        else if (cost < g[n])
+        else if (cost < node.G)
         {
-            g[n] = cost;
-            parent[n] = from;
+            node.G = cost;
+            node.Parent = from;
             Decrease(n, cost + Heuristic(nx, nz, gx, gz));
         }
     }
@@ -370,7 +363,7 @@ public sealed class NavSurface
     {
         // Cells from the goal back to the start, then only the cells where the direction changes.
         rawPath.Clear();
-        for (int c = goalCell; c >= 0; c = parent[c])
+        for (int c = goalCell; c >= 0; c = nodes[c].Parent)
         {
             rawPath.Add(c);
         }
@@ -516,7 +509,7 @@ public sealed class NavSurface
         int i = heapCount++;
         heap[i] = cell;
         heapF[i] = f;
-        heapPos[cell] = i;
+        nodes[cell].HeapPos = i;
         SiftUp(i);
     }
 
@@ -528,7 +521,7 @@ public sealed class NavSurface
         {
             heap[0] = heap[heapCount];
             heapF[0] = heapF[heapCount];
-            heapPos[heap[0]] = 0;
+            nodes[heap[0]].HeapPos = 0;
             SiftDown(0);
         }
 
@@ -537,7 +530,7 @@ public sealed class NavSurface
 
     private void Decrease(int cell, float f)
     {
-        int i = heapPos[cell];
+        int i = nodes[cell].HeapPos;
         heapF[i] = f;
         SiftUp(i);
     }
@@ -556,13 +549,13 @@ public sealed class NavSurface
 
             heap[i] = heap[p];
             heapF[i] = heapF[p];
-            heapPos[heap[i]] = i;
+            nodes[heap[i]].HeapPos = i;
             i = p;
         }
 
         heap[i] = cell;
         heapF[i] = f;
-        heapPos[cell] = i;
+        nodes[cell].HeapPos = i;
     }
 
     private void SiftDown(int i)
@@ -586,12 +579,20 @@ public sealed class NavSurface
 
             heap[i] = heap[m];
             heapF[i] = heapF[m];
-            heapPos[heap[i]] = i;
+            nodes[heap[i]].HeapPos = i;
             i = m;
         }
 
         heap[i] = cell;
         heapF[i] = f;
-        heapPos[cell] = i;
+        nodes[cell].HeapPos = i;
+    }
+
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Mark;
+        public int HeapPos;
     }
 }

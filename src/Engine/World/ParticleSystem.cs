@@ -145,7 +145,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Copies the live particles' positions, sizes and colours for drawing; returns the count.</summary>
+    /// <summary>The live particles, for drawing and tests.</summary>
     internal ReadOnlySpan<Particle> Live => particles.AsSpan(0, ParticleCount);
 
     internal Color ColorAt(in Particle p)

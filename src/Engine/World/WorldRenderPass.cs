@@ -101,17 +101,11 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         var light = LightDirection;
         Raylib.SetShaderValue(shader, lightLoc, light, ShaderUniformDataType.Vec3);
 
+        // Opaque shapes first, then see-through ones (a blinking mask) over them.
         var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Visible && r.IsActiveAndEnabled)
-            {
-                DrawShape(r.Shape, r.Transform.LocalToWorld, r.Material.Color, r.Material.TexturePath, r.Material.Unlit);
-            }
-        }
-
+        DrawRenderers(renderers, transparent: false);
         DrawShadows(renderers, light);
+        DrawRenderers(renderers, transparent: true);
         DrawParticles(world, camera);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -169,6 +163,19 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         meshes[(int)PrimitiveShape.Pyramid] = Raylib.GenMeshCone(MathF.Sqrt(0.5f), 1f, 4);
         meshes[7] = Raylib.GenMeshSphere(0.5f, 8, 12);
+    }
+
+    private void DrawRenderers(List<MeshRenderer> renderers, bool transparent)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var m = r.Material;
+            if (r.Visible && r.IsActiveAndEnabled && (m.Color.A < 255) == transparent && m.Color.A > 0)
+            {
+                DrawShape(r.Shape, r.Transform.LocalToWorld, m.Color, m.TexturePath, m.Unlit);
+            }
+        }
     }
 
     private void DrawShape(PrimitiveShape shape, in Matrix4x4 model, Color color, string? texturePath, bool unlit)

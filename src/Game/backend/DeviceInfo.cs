@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -59,8 +58,9 @@ public static class DeviceInfo
         }
 
         string id = InstallId;
-        var culture = CultureInfo.CurrentUICulture;
-        string country = culture.Name.Length >= 5 ? culture.Name[^2..] : string.Empty;
+        string[] locale = Device.SystemLocale.Split('-');
+        string lang = locale[0];
+        string country = locale.Length > 1 ? locale[^1] : string.Empty;
         string os = RuntimeInformation.OSDescription;
         string arch = RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
         var fields = new Dictionary<string, object>(StringComparer.Ordinal)
@@ -76,7 +76,7 @@ public static class DeviceInfo
             ["imsi"] = string.Empty,
             ["isEmulator"] = 0,
             ["isRoot"] = 0,
-            ["lang"] = culture.TwoLetterISOLanguageName,
+            ["lang"] = lang,
             ["macAddress"] = string.Empty,
             ["manufacturer"] = "desktop",
             ["minSdk"] = string.Empty,
@@ -125,16 +125,9 @@ public static class DeviceInfo
         }
 
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-        try
+        if (!FileWrites.TryWriteAtomic(path, System.Text.Encoding.ASCII.GetBytes(id), out string error))
         {
-            Directory.CreateDirectory(folder);
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("Install id not stored, this run uses a fresh one: " + e.GetType().Name);
+            Log.Warn("Install id not stored, this run uses a fresh one: " + error);
         }
 
         return id;

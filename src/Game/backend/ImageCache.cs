@@ -225,16 +225,9 @@ public static class ImageCache
 
     private static void Store(string path, byte[] bytes)
     {
-        try
+        if (!FileWrites.TryWriteAtomic(path, bytes, out string error))
         {
-            Directory.CreateDirectory(Folder);
-            string temp = path + ".part";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Picture not cached: " + e.GetType().Name);
+            Log.Error("Picture not cached: " + error);
         }
     }
 }

@@ -9,9 +9,16 @@ public sealed partial class NetFuncDic
     private const int FirstMap = 1001;
     private const int LastMap = 1003;
 
-    private void GetMapSaveData(string msg, Action<object?>? ok, Action? fail)
+    private void GetMapSaveData(string msg, Action<object?>? ok, Action? fail) =>
+        Download<RspMapData>(NetMsgType.GetMapSaveData, "mapNum", "mapList", Hooks.MapSaveDataHandle, ok, fail);
+
+    private void GetAreaData(string msg, Action<object?>? ok, Action? fail) =>
+        Download<RspAreaData>(NetMsgType.GetAreaData, "areaNum", "areaList", Hooks.AreaDataHandle, ok, fail);
+
+    /// <summary>A save-row download: a count and a list of records, handed to the model before ok(null).</summary>
+    private void Download<T>(NetMsgType type, string countKey, string listKey, Action<int, List<T>> handle, Action<object?>? ok, Action? fail)
+        where T : class, new()
     {
-        const NetMsgType type = NetMsgType.GetMapSaveData;
         Get(type, reply =>
         {
             if (!ReadSuccess(type, reply, fail, out var rsp))
@@ -19,36 +26,13 @@ public sealed partial class NetFuncDic
                 return;
             }
 
-            if (!rsp.data.TryGetInt("mapNum", out int mapNum) || !rsp.data.TryGetList<RspMapData>("mapList", out var list))
+            if (!rsp.data.TryGetInt(countKey, out int count) || !rsp.data.TryGetList<T>(listKey, out var list))
             {
-                Missing(type, "mapList");
-                fail?.Invoke();
+                Lacks(type, listKey, fail);
                 return;
             }
 
-            Hooks.MapSaveDataHandle(mapNum, list);
-            ok?.Invoke(null);
-        }, fail);
-    }
-
-    private void GetAreaData(string msg, Action<object?>? ok, Action? fail)
-    {
-        const NetMsgType type = NetMsgType.GetAreaData;
-        Get(type, reply =>
-        {
-            if (!ReadSuccess(type, reply, fail, out var rsp))
-            {
-                return;
-            }
-
-            if (!rsp.data.TryGetInt("areaNum", out int areaNum) || !rsp.data.TryGetList<RspAreaData>("areaList", out var list))
-            {
-                Missing(type, "areaList");
-                fail?.Invoke();
-                return;
-            }
-
-            Hooks.AreaDataHandle(areaNum, list);
+            handle(count, list);
             ok?.Invoke(null);
         }, fail);
     }
@@ -69,8 +53,7 @@ public sealed partial class NetFuncDic
             {
                 if (!rsp.data.TryGetInt("listNum" + m, out counts[m - FirstMap]))
                 {
-                    Missing(type, "listNum" + m);
-                    fail?.Invoke();
+                    Lacks(type, "listNum" + m, fail);
                     return;
                 }
 
@@ -82,8 +65,7 @@ public sealed partial class NetFuncDic
 
                 if (!rsp.data.TryGetList<RspBuildingCfg>(listKey, out var list))
                 {
-                    Missing(type, listKey);
-                    fail?.Invoke();
+                    Lacks(type, listKey, fail);
                     return;
                 }
 
@@ -127,8 +109,7 @@ public sealed partial class NetFuncDic
 
             if (!rsp.data.TryGetRecord<RspAssets>("assetsVO", out var assets))
             {
-                Missing(type, "assetsVO");
-                netTip();
+                Lacks(type, "assetsVO", netTip);
                 return;
             }
 
@@ -161,8 +142,7 @@ public sealed partial class NetFuncDic
             // A map the game does not have would load a scene that does not exist.
             if (!rsp.data.TryGetInt("curMap", out int curMap) || curMap < FirstMap || curMap > LastMap)
             {
-                Missing(type, "curMap");
-                fail?.Invoke();
+                Lacks(type, "curMap", fail);
                 return;
             }
 
@@ -195,8 +175,7 @@ public sealed partial class NetFuncDic
 
             if (!rsp.data.TryGetObject("map", out var saved) || !saved.TryGetInt("map", out int savedMap))
             {
-                Missing(type, "map");
-                fail?.Invoke();
+                Lacks(type, "map", fail);
                 return;
             }
 
@@ -230,8 +209,7 @@ public sealed partial class NetFuncDic
 
             if (!rsp.data.TryGetObject("areaInfo", out var info) || !info.TryGetInt("area", out int area))
             {
-                Missing(type, "areaInfo");
-                route();
+                Lacks(type, "areaInfo", route);
                 return;
             }
 
@@ -259,8 +237,7 @@ public sealed partial class NetFuncDic
 
             if (!rsp.data.TryGetObject("area", out var area) || !area.Has("areaData"))
             {
-                Missing(type, "area");
-                fail?.Invoke();
+                Lacks(type, "area", fail);
                 return;
             }
 
@@ -315,8 +292,7 @@ public sealed partial class NetFuncDic
 
             if (!rsp.data.TryGetObject("house", out var house))
             {
-                Missing(type, "house");
-                fail?.Invoke();
+                Lacks(type, "house", fail);
                 return;
             }
 

@@ -96,6 +96,7 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
     {
         if (string.IsNullOrEmpty(text))
         {
+            Log.Error(type + ": the reply is empty");
             rsp = new RspGameData();
             return Reply.Empty;
         }
@@ -109,7 +110,12 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
         return Reply.Broken;
     }
 
-    private static void Missing(NetMsgType type, string key) => Log.Error(type + ": the reply lacks a readable \"" + key + "\"");
+    /// <summary>A reply without an entry the handler needs: logged, then the operation's failure route.</summary>
+    private static void Lacks(NetMsgType type, string key, Action? route)
+    {
+        Log.Error(type + ": the reply lacks a readable \"" + key + "\"");
+        route?.Invoke();
+    }
 
     /// <summary>The error line of a refused request: "返回错误信息：" + the server's message.</summary>
     private static void LogRefused(RspGameData rsp) => Log.Error("返回错误信息：" + rsp.message);

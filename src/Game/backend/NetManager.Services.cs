@@ -8,6 +8,10 @@ public sealed partial class NetManager
     /// <summary>Fills a UI image from a URL through the image cache; the work stops with <paramref name="owner"/>.</summary>
     public static void SetSpriteByUrl(Component owner, IImageTarget image, string? url) => ImageCache.SetSpriteByUrl(owner, image, url);
 
+    /// <summary>Fills a UI image from a URL through the image cache; the work stops with <paramref name="owner"/>.</summary>
+    public static void SetSpriteByUrl(Component owner, Fernhollow.Engine.UI.Image image, string? url) =>
+        ImageCache.SetSpriteByUrl(owner, new UiImageTarget(image), url);
+
     /// <summary>The language of the system locale: 0 Simplified Chinese, 1 Traditional Chinese, 2 English.</summary>
     public static int GetSysLanguage() => LanguageOf(Hooks.SystemLocale);
 

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Framework;
 
@@ -26,12 +27,6 @@ public sealed class ResSvc : Component
     private readonly Dictionary<string, object> objDic = new(StringComparer.Ordinal);
 
     public static ResSvc? Instance { get; private set; }
-
-    /// <summary>
-    /// Where sprites come from ("Sprite/..." paths). The graphics layer sets it; until then every sprite load is
-    /// absent.
-    /// </summary>
-    public static Func<string, object?>? SpriteSource { get; set; }
 
     public void Init()
     {
@@ -70,10 +65,10 @@ public sealed class ResSvc : Component
         Deliver(FindTemplate(objDic, ModelFolder + path), callback);
 
     /// <summary>The sprite "Sprite/" + path, or null; the callback (if any) receives the same.</summary>
-    public object? LoadSpriteFromResources(string path, Action<object?>? callback = null)
+    public Sprite? LoadSpriteFromResources(string path, Action<Sprite?>? callback = null)
     {
         var key = SpriteFolder + path;
-        var sprite = spDic.TryGetValue(key, out var cached) ? cached : SpriteSource?.Invoke(key);
+        var sprite = spDic.TryGetValue(key, out var cached) ? cached as Sprite : Sprites.TryLoad(key);
         return Deliver(sprite, callback);
     }
 
@@ -87,7 +82,7 @@ public sealed class ResSvc : Component
         object? found = FindTemplate(null, path);
         if (found is not T)
         {
-            found = SpriteSource?.Invoke(path);
+            found = Sprites.TryLoad(path);
         }
 
         return Deliver(found as T, callback);
@@ -100,11 +95,7 @@ public sealed class ResSvc : Component
         objDic.Clear();
     }
 
-    internal static void Reset()
-    {
-        Instance = null;
-        SpriteSource = null;
-    }
+    internal static void Reset() => Instance = null;
 
     private static T? Deliver<T>(T? result, Action<T?>? callback)
         where T : class

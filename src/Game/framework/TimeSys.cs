@@ -113,10 +113,19 @@ public sealed class TimeSys : Component
 
     public bool IsStopped() => timer?.IsStopped ?? false;
 
-    /// <summary>The login reply's server time (decimal milliseconds); an absent text sets 0.</summary>
+    /// <summary>The login reply's server time (decimal milliseconds); an absent text sets 0, and so does one that is not a number (logged).</summary>
     public void SetOnlineServerTime(string? text)
     {
-        serverTime = text == null ? 0 : long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (text == null)
+        {
+            serverTime = 0;
+        }
+        else if (!long.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out serverTime))
+        {
+            Log.Error("The login reply's server time is not a number and is read as 0.");
+            serverTime = 0;
+        }
+
         serverTimeStampedAt = RealTime();
     }
 

@@ -51,12 +51,12 @@ public static class UserInfo
     public static bool isReward;
 
     /// <summary>
-    /// The backend access token sent with every request. The backend client's <c>token</c> reads and writes this
-    /// value, so the login reply can set it from here without the framework knowing the client.
+    /// The backend access token sent with every request; the backend client's <c>NetManager.token</c> reads and
+    /// writes this value.
     /// </summary>
     public static string AccessToken { get; set; } = string.Empty;
 
-    /// <summary>Fills the record from the backend's user object (values as read from JSON: plain values or JSON elements), then the access token from "token" and <see cref="wid"/>.</summary>
+    /// <summary>Fills the record from the backend's user object (values as read from JSON: plain values or JSON elements), then the backend client's access token from "token" and <see cref="wid"/>.</summary>
     public static void ChangeUserInfo<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
     {
         ArgumentNullException.ThrowIfNull(userInfo);

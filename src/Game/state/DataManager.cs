@@ -86,6 +86,11 @@ public sealed partial class DataManager : ManagerRoot, ISaveRowTables
 
         _instance = null;
         uid = 0;
+        setting = null;
+        MaxLotteryCount = 0;
+        TodayLotteryCount = 0;
+        TodayShopAdvTimesCoin = 0;
+        TodayShopAdvTimesDiamond = 0;
         Constant.ResetWorkerPriceCounters();
         AppInfo.unlockAutoBuyWorkerPrize = 0;
     }

@@ -23,6 +23,24 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void HoverEntersNestedObjectsOutsideInAndExitsInsideOut()
+    {
+        using var f = new UiFixture();
+        var outer = f.Box("Outer", new Vector2(600, 600)).SceneObject.AddComponent<EventProbe>();
+        var inner = f.Box("Inner", new Vector2(100, 100), parent: outer.SceneObject).SceneObject.AddComponent<EventProbe>();
+        var input = f.Runtime.Input;
+        input.PostPointerMove(UiTestDriver.CenterOf(outer.SceneObject) + new Vector2(100, 0));
+        f.Step();
+        input.PostPointerMove(UiTestDriver.CenterOf(inner.SceneObject));
+        f.Step();
+        input.PostPointerMove(new Vector2(1, 1));
+        f.Step();
+        Assert.Equal(["enter", "exit"], outer.Log);
+        Assert.Equal(["enter", "exit"], inner.Log);
+        Assert.False(f.Events.IsPointerOverUI());
+    }
+
+    [Fact]
     public void PressAndReleaseWithinOneFrameStillClicks()
     {
         using var f = new UiFixture();

@@ -44,6 +44,12 @@ public sealed class SpriteTests : IDisposable
         Assert.Equal(32, a.Height);
         Assert.False(a.IsPlaceholder);
 
+        var sliced = Sprites.LoadSliced("Sprite/auto", 8, 8, 8, 8);
+        Assert.Same(sliced, Sprites.LoadSliced("Sprite/auto", 8, 8, 8, 8));
+        Assert.Same(a.Texture, sliced.Texture);
+        Assert.True(sliced.HasBorder);
+        Assert.False(a.HasBorder);
+
         var sheet = new SpriteSheet(a.Texture, 4, 2);
         Assert.Equal(8, sheet.Count);
         Assert.Equal(48, sheet[3].X);

@@ -91,6 +91,22 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void WheelScrollsByItsSensitivityAndStaysClamped()
+    {
+        using var f = new UiFixture();
+        var (scroll, content, _) = MakeList(f);
+        var at = UiTestDriver.CenterOf(scroll.SceneObject);
+        f.Runtime.Input.PostWheel(at, -2f);
+        f.Step();
+        Assert.Equal(2 * scroll.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        f.Runtime.Input.PostWheel(at, 50f);
+        f.Step();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+        scroll.VerticalNormalizedPosition = 0f;
+        Assert.Equal(1095 - 300, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void TapOnARowInsideTheListStillClicks()
     {
         using var f = new UiFixture();

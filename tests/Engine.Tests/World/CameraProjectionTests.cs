@@ -85,6 +85,25 @@ public sealed class CameraProjectionTests
         Assert.False(label.TryGetScreenPoint(camera, out _));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDrawingMatricesProjectLikeWorldToScreenPoint(bool orthographic)
+    {
+        using var w = new WorldTestRuntime();
+        var camera = MakeCamera(orthographic);
+        var viewProjection = camera.ViewMatrix() * camera.ProjectionMatrix();
+        foreach (var p in new[] { new Vector3(3, 0, -4), new Vector3(-7, 5, 9), new Vector3(0, 2, 30) })
+        {
+            var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+            var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+            var expected = camera.WorldToScreenPoint(p);
+            Assert.Equal(expected.X, (ndc.X + 1f) * 0.5f * 540f, 1);
+            Assert.Equal(expected.Y, (ndc.Y + 1f) * 0.5f * 960f, 1);
+            Assert.InRange(clip.Z / clip.W, -1f, 1f);
+        }
+    }
+
     internal static Camera MakeCamera(bool orthographic)
     {
         var rig = new SceneObject("CamPoint");

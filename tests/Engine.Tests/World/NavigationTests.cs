@@ -174,6 +174,34 @@ public sealed class NavigationTests
         Assert.Equal(new Vector3(15, 0, 0), corners[^1]);
     }
 
+    [Fact]
+    public void SurfacesFollowTurnedCollidersAndWalkableAreas()
+    {
+        using var w = new WorldTestRuntime();
+        var house = new SceneObject("House");
+        house.Transform.Position = new Vector3(5, 0, 5);
+        house.Transform.EulerAngles = new Vector3(0, 45, 0);
+        house.AddComponent<BoxCollider>().Size = new Vector3(4, 3, 4);
+        var surface = new NavSurfaceBuilder(new Vector2(-10, -10), new Vector2(20, 20), 0.25f) { AgentRadius = 0f }
+            .AddWalkable(new Vector2(-10, -10), new Vector2(20, 2))
+            .AddWalkable(new Vector2(-10, -10), new Vector2(20, 20))
+            .AddObstacle(house.GetComponent<BoxCollider>()!)
+            .Build();
+
+        // A diamond: the corners of the turned box reach sqrt(8) along the axes, its flat sides are only 2 away.
+        Assert.False(surface.IsWalkable(new Vector3(5, 0, 7.6f)));
+        Assert.False(surface.IsWalkable(new Vector3(7.6f, 0, 5)));
+        Assert.True(surface.IsWalkable(new Vector3(6.9f, 0, 6.9f)));
+        Assert.False(surface.IsWalkable(new Vector3(-11, 0, 0)));
+
+        var narrow = new NavSurfaceBuilder(new Vector2(0, 0), new Vector2(20, 20), 0.5f) { AgentRadius = 0.5f }
+            .AddWalkable(new Vector2(0, 0), new Vector2(20, 4))
+            .Build();
+        Assert.True(narrow.IsWalkable(new Vector3(10, 0, 2)));
+        Assert.False(narrow.IsWalkable(new Vector3(10, 0, 3.8f)));
+        Assert.False(narrow.IsWalkable(new Vector3(10, 0, 10)));
+    }
+
     private static NavAgent Agent(Vector3 at)
     {
         var o = new SceneObject("Agent");

@@ -33,6 +33,18 @@ public sealed class ImageCacheTests
     }
 
     [Fact]
+    public void AUiImageGetsTheWholePictureAsItsSpriteWithoutTheRenderer()
+    {
+        using var server = new StubServer(_ => new StubReply(Raw: Http(Png(48, 24))));
+        using var f = new NetFixture(server.BaseUrl);
+        var icon = new Fernhollow.Engine.SceneObject("Icon").AddComponent<Fernhollow.Engine.UI.Image>();
+        icon.Enabled = false;
+        NetManager.SetSpriteByUrl(f.Net, icon, server.BaseUrl + "/local/icon/x.png");
+        f.Pump(() => icon.Enabled);
+        Assert.Equal((48f, 24f), (icon.Sprite!.Width, icon.Sprite.Height));
+    }
+
+    [Fact]
     public void FileNamesComeFromAStableHash()
     {
         // FNV-1a of the UTF-8 bytes, as a signed decimal: the same in every run and on every machine.

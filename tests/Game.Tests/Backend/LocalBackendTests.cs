@@ -121,13 +121,27 @@ public sealed class LocalBackendTests : IAsyncLifetime
         Assert.Equal("ann.example@mail.test", Scalar("SELECT email FROM accounts WHERE google_id IS NOT NULL"));
         Assert.Equal(NetManager.iconUrl, f.Hooks.Prefs["icon"]);
 
+        // The cipher has a fixed IV, so the parameters sent can be made again here and looked for.
+        string validationParam = NetManager.Encrypt("{\"device\":" + f.Net.GetDevice() + "}");
+        string loginParam = NetManager.Encrypt(JsonUtil.ObjToJson(new ReqRegister
+        {
+            device = f.Net.GetDevice(),
+            account = recording.UserId,
+            accountType = 2,
+            icon = NetManager.iconUrl,
+            name = "Ann Example",
+            mail = "ann.example@mail.test",
+        }));
         string log = f.LogText;
         Assert.Contains("申请登录成功。", log);
         Assert.NotEmpty(recording.IdToken);
-        foreach (string secret in new[] { deviceToken, NetManager.token, recording.IdToken, recording.UserId, "ann.example@mail.test", "Ann Example", "param=" })
+        foreach (string secret in new[] { deviceToken, NetManager.token, recording.IdToken, recording.UserId, "ann.example@mail.test", "Ann Example", "param=", validationParam[..40], loginParam[..40], loginParam[^40..] })
         {
             Assert.DoesNotContain(secret, log);
         }
+
+        // Nothing that looks like a cipher text or a token at all.
+        Assert.DoesNotMatch("[A-Za-z0-9+/_-]{32,}", log.Replace(f.DataFolder, string.Empty));
     }
 
     [Fact]

@@ -110,4 +110,26 @@ public sealed class I18NTests : IDisposable
         Assert.Equal(string.Empty, I18N.GetStr(1));
         Assert.Contains("getXMLFromAssetBundle assetBundle == null", log.Errors);
     }
+
+    [Fact]
+    public void A_text_widget_on_screen_follows_the_switch_and_a_hidden_one_catches_up_when_shown()
+    {
+        using var runtime = new Fernhollow.Engine.Runtime(new Fernhollow.Engine.ManualClock());
+        var shownObj = new Fernhollow.Engine.SceneObject("Title");
+        var shownText = shownObj.AddComponent<Fernhollow.Engine.UI.Text>();
+        shownObj.AddComponent<I18NText>().SetId(1);
+        var hiddenObj = new Fernhollow.Engine.SceneObject("Hint");
+        var hiddenText = hiddenObj.AddComponent<Fernhollow.Engine.UI.Text>();
+        hiddenObj.AddComponent<I18NText>().SetId(1);
+        runtime.Step(1f / 60f);
+        Assert.Equal("金币", shownText.Value);
+
+        hiddenObj.Active = false;
+        languages.ChangeLanguageType(Language.Traditional);
+        Assert.Equal("金幣", shownText.Value);
+        Assert.Equal("金币", hiddenText.Value);
+
+        hiddenObj.Active = true;
+        Assert.Equal("金幣", hiddenText.Value);
+    }
 }

@@ -164,6 +164,11 @@ public sealed class TimeSysTests : IDisposable
 
         time.SetOnlineServerTime(null);
         Assert.Equal(0, time.serverTime);
+
+        using var log = new LogCapture();
+        time.SetOnlineServerTime("12:00");
+        Assert.Equal(0, time.serverTime);
+        Assert.Single(log.Errors, e => e.Contains("server time", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Fernhollow.Backend;
 using Fernhollow.Framework;
 
 namespace Fernhollow.Game.Tests.Framework;
@@ -31,21 +32,21 @@ public sealed class UserInfoTests : IDisposable
         Assert.Equal("B", UserInfo.curWorkerSkin);
         Assert.Equal("A1B", UserInfo.workerTypeLst);
         Assert.True(UserInfo.isActivation);
-        Assert.Equal("tok-1", UserInfo.AccessToken);
+        Assert.Equal("tok-1", NetManager.token);
         Assert.Equal(string.Empty, UserInfo.wid);
     }
 
     [Fact]
     public void A_null_token_clears_it_on_login_but_the_activation_refresh_leaves_it_alone()
     {
-        UserInfo.AccessToken = "kept";
+        NetManager.token = "kept";
         UserInfo.ChangeUserInfoForActivation(new Dictionary<string, object?> { ["uid"] = "5", ["token"] = null, ["wid"] = "w9", ["isActivation"] = "maybe" });
-        Assert.Equal("kept", UserInfo.AccessToken);
+        Assert.Equal("kept", NetManager.token);
         Assert.Equal("w9", UserInfo.wid);
         Assert.False(UserInfo.isActivation);
 
         UserInfo.ChangeUserInfo(new Dictionary<string, object?> { ["uid"] = "5", ["token"] = null });
-        Assert.Equal(string.Empty, UserInfo.AccessToken);
+        Assert.Equal(string.Empty, NetManager.token);
     }
 
     [Fact]

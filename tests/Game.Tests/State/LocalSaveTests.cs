@@ -174,6 +174,13 @@ public sealed class LocalSaveTests
         Assert.Equal(new BigInteger(77), stored.workersPrice);
         Assert.Equal(0, stored.currentWorkerAmount);
 
+        var first = dm.GetSpecificBuildingCfg("InLand_A1")!;
+        first.isBuildComplete = true;
+        first.buildingYield = 100;
+        first.buildingYieldOffset = 2f;
+        Assert.Equal(new BigInteger(50), dm.GetTotalincomeSpeed());
+        Assert.Equal(new BigInteger(50), save.MapRows()[0].totalRevenueRate);
+
         var house = dm.GetSpecificBuildingCfg("InLand_A3")!;
         house.level = 9;
         house.extraMul = 3;

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Fernhollow.Framework;
+
+namespace Fernhollow.Bench;
+
+/// <summary>
+/// Writes the game's configuration tables (src/Game/assets/bundle/*.xml) from the balance design below, and the
+/// string table with its inventory (i18nAppStrings.xml, docs/text-ids.md) from <see cref="StringTableContent"/>.
+/// The committed XML is what the game reads; rerun this after changing a number here, then rerun "balance".
+/// </summary>
+public sealed class ContentTables : ICustomRun
+{
+    public string Name => "content-tables";
+
+    public string Description => "regenerate the XML tables and the string table in src/Game/assets/bundle";
+
+    /// <summary>Houses per plot, in plot order A to D.</summary>
+    public static readonly int[] PlotSizes = [12, 10, 8, 6];
+
+    /// <summary>The balance of one map. Index i runs over the 36 houses in the order A1..A12, B1..B10, C1..C8, D1..D6.</summary>
+    public sealed record MapDesign(
+        int MapId,
+        double FirstPrice,      // price of house 2 (house 1 of plot A is given with a new game)
+        double PriceGrowth,     // price ratio from one house to the next
+        double FirstYield,      // yield per cycle of house 1 at level 1
+        double YieldGrowth,
+        double FirstPower,      // build power of house 1
+        double PowerGrowth,
+        float[] PlotOffset,     // first yield interval per plot, seconds
+        double UpdatePriceFactor, // first level-up price = yield x this
+        double PriceScale)      // worker upgrades: price = this x the price of the house they are tuned for
+    {
+        public double Price(int i) => i == 0 ? FirstPrice * 0.5 : FirstPrice * Math.Pow(PriceGrowth, i - 1);
+
+        public double Yield(int i) => FirstYield * Math.Pow(YieldGrowth, i);
+
+        public double Power(int i) => FirstPower * Math.Pow(PowerGrowth, i);
+
+        public float Offset(int i)
+        {
+            var (plot, place) = PlotOf(i);
+            return PlotOffset[plot] + (0.25f * ((place - 1) % 3));
+        }
+    }
+
+    public static readonly MapDesign[] Maps =
+    [
+        new(1001, 120, 1.62, 8, 1.47, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 5, 0.25),
+        new(1002, 150, 1.72, 10, 1.55, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 5, 0.25),
+        new(1003, 180, 1.80, 12, 1.61, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 5, 0.25),
+    ];
+
+    // Worker tables: level counts and values shared by the maps (prices follow each map's house prices).
+    public const int CapacityLevels = 20;
+    public const int RateLevels = 16;
+    public const int SpeedLevels = 16;
+    public const int PowerLevels = 30;
+    public const int SuperLevels = 11;
+
+    public static (int plot, int place) PlotOf(int i)
+    {
+        var plot = 0;
+        while (i >= PlotSizes[plot])
+        {
+            i -= PlotSizes[plot];
+            plot++;
+        }
+
+        return (plot, i + 1);
+    }
+
+    public static int IndexOf(int plot, int place)
+    {
+        var i = place - 1;
+        for (var p = 0; p < plot; p++)
+        {
+            i += PlotSizes[p];
+        }
+
+        return i;
+    }
+
+    public int Run(string[] args)
+    {
+        var root = RepoRoot();
+        var bundle = Path.Combine(root, "src", "Game", "assets", "bundle");
+        Directory.CreateDirectory(bundle);
+        foreach (var (name, xml) in BuildAll())
+        {
+            File.WriteAllText(Path.Combine(bundle, name + ".xml"), xml, new UTF8Encoding(false));
+        }
+
+        File.WriteAllText(Path.Combine(bundle, "i18nAppStrings.xml"), StringTableContent.ToXml(), new UTF8Encoding(false));
+        File.WriteAllText(Path.Combine(root, "docs", "text-ids.md"), StringTableContent.ToMarkdown(), new UTF8Encoding(false));
+        Console.WriteLine("wrote the configuration tables and the string table to " + bundle);
+        return 0;
+    }
+
+    /// <summary>Every configuration table: name and XML text.</summary>
+    public static IEnumerable<(string name, string xml)> BuildAll()
+    {
+        foreach (var m in Maps)
+        {
+            yield return ("workerCapcityCfg" + m.MapId, Levels(CapacityLevels, l => new()
+            {
+                ["cap"] = (3 + l).ToString(CultureInfo.InvariantCulture),
+                ["price"] = WorkerPrice(m, l, CapacityLevels, 0.0),
+            }));
+            yield return ("superWorkerRateCfg" + m.MapId, Levels(SuperLevels, l => new()
+            {
+                ["rate"] = F(3f * l),
+                ["price"] = WorkerPrice(m, l, SuperLevels, 0.12),
+            }));
+            yield return ("WorkerProductionRateCfg" + m.MapId, Levels(RateLevels, l => new()
+            {
+                ["rate"] = F(MathF.Round(2.0f * MathF.Pow(0.88f, l), 2)),
+                ["price"] = WorkerPrice(m, l, RateLevels, 0.02),
+            }));
+            yield return ("WorkerMoveSpeedCfg" + m.MapId, Levels(SpeedLevels, l => new()
+            {
+                ["speed"] = F(MathF.Round(3.0f + (0.35f * l), 2)),
+                ["price"] = WorkerPrice(m, l, SpeedLevels, 0.04),
+            }));
+            yield return ("WorkerPowerCfg" + m.MapId, Levels(PowerLevels, l => new()
+            {
+                ["power"] = F(PowerAt(m, l)),
+                ["price"] = WorkerPrice(m, l, PowerLevels, 0.0),
+            }));
+            yield return ("BuildingCfg" + m.MapId, Houses(m));
+        }
+
+        yield return ("AreaBaseDataPrice", Plots());
+    }
+
+    /// <summary>
+    /// The house a worker level is tuned for: levels are spread over the map's houses, the first level (start)
+    /// belonging to the start and the last to the last plot.
+    /// </summary>
+    private static int HouseForLevel(int level, int levels, double shift) =>
+        Math.Clamp((int)Math.Round((level + shift * levels) * 35.0 / (levels - 1)), 0, 35);
+
+    private static string WorkerPrice(MapDesign m, int level, int levels, double shift)
+    {
+        if (level == levels - 1)
+        {
+            return "0"; // the last level has nothing further to buy
+        }
+
+        var house = HouseForLevel(level + 1, levels, shift);
+        return Money(Math.Max(10, m.Price(house) * m.PriceScale * (0.6 + (0.4 * level / levels))));
+    }
+
+    /// <summary>Worker power: enough that a house takes about 120 hits at the level tuned for it.</summary>
+    public static float PowerAt(MapDesign m, int level)
+    {
+        if (level == 0)
+        {
+            return 1f;
+        }
+
+        var house = HouseForLevel(level, PowerLevels, 0);
+        return MathF.Max(level + 1, RoundSig((float)(m.Power(house) / 120.0)));
+    }
+
+    private static string Houses(MapDesign m)
+    {
+        var sb = Header();
+        for (var i = 0; i < 36; i++)
+        {
+            var (plot, place) = PlotOf(i);
+            var key = m.MapId.ToString(CultureInfo.InvariantCulture) + (101 + plot).ToString(CultureInfo.InvariantCulture) + place.ToString(CultureInfo.InvariantCulture);
+            var y = m.Yield(i);
+            Item(sb, key, new()
+            {
+                ["buildPower"] = Money(m.Power(i)),
+                ["buildExpense"] = Money(m.Price(i)),
+                ["autoBuyPrice"] = Money(y * 25),
+                ["extraMulPrice"] = Money(Math.Max(y * 250, m.Price(i) * 0.8)),
+                ["defaultUpdatePrice"] = Money(y * m.UpdatePriceFactor),
+                ["defaultYield"] = Money(y),
+                ["baseOffset"] = F(m.Offset(i)),
+            });
+        }
+
+        return Footer(sb);
+    }
+
+    private static string Plots()
+    {
+        var sb = Header();
+        foreach (var m in Maps)
+        {
+            for (var plot = 0; plot < 4; plot++)
+            {
+                var first = IndexOf(plot, 1);
+                var last = IndexOf(plot, PlotSizes[plot]);
+                var mid = (first + last) / 2;
+                Item(sb, m.MapId.ToString(CultureInfo.InvariantCulture) + (101 + plot).ToString(CultureInfo.InvariantCulture), new()
+                {
+                    ["Unlock"] = plot == 0 ? "0" : Money(m.Price(first) * 1.5),
+                    ["Speed2"] = Money(m.Price(mid) * 1.2),
+                    ["Speed4"] = Money(m.Price(last) * 1.5),
+                    ["Yield3"] = Money(m.Price(mid + 1) * 2.0),
+                });
+            }
+        }
+
+        return Footer(sb);
+    }
+
+    private static string Levels(int count, Func<int, Dictionary<string, string>> row)
+    {
+        var sb = Header();
+        for (var l = 0; l < count; l++)
+        {
+            Item(sb, l.ToString(CultureInfo.InvariantCulture), row(l));
+        }
+
+        return Footer(sb);
+    }
+
+    private static StringBuilder Header() => new StringBuilder("<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<root>\n");
+
+    private static string Footer(StringBuilder sb) => sb.Append("</root>\n").ToString();
+
+    private static void Item(StringBuilder sb, string key, Dictionary<string, string> attributes)
+    {
+        sb.Append("  <item key=\"").Append(key).Append('"');
+        foreach (var (name, value) in attributes)
+        {
+            sb.Append(' ').Append(name).Append("=\"").Append(value).Append('"');
+        }
+
+        sb.Append(" />\n");
+    }
+
+    private static string F(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static float RoundSig(float value)
+    {
+        if (value < 10)
+        {
+            return MathF.Round(value);
+        }
+
+        var scale = MathF.Pow(10, MathF.Floor(MathF.Log10(value)) - 1);
+        return MathF.Round(value / scale) * scale;
+    }
+
+    /// <summary>Money text with three significant digits and the game's unit suffixes: 950, 1.25K, 38.4M, 2.1aa.</summary>
+    public static string Money(double value)
+    {
+        if (value < 1000)
+        {
+            return Math.Round(value).ToString(CultureInfo.InvariantCulture);
+        }
+
+        var unit = 0;
+        while (value >= 1000 && unit < UtilManager.unitList.Count - 1)
+        {
+            value /= 1000;
+            unit++;
+        }
+
+        var digits = value >= 100 ? 0 : value >= 10 ? 1 : 2;
+        var rounded = Math.Round(value, digits);
+        if (rounded >= 1000)
+        {
+            rounded /= 1000;
+            unit++;
+        }
+
+        return rounded.ToString("0.##", CultureInfo.InvariantCulture) + UtilManager.unitList[unit];
+    }
+
+    /// <summary>The folder that holds Fernhollow.slnx, from the working folder upwards.</summary>
+    public static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Fernhollow.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("run from inside the repository");
+    }
+
+    /// <summary>The big-integer value of a money text, through the game's own reader.</summary>
+    public static BigInteger Parse(string text) => UtilManager.GetNumFromFormat(text);
+}
