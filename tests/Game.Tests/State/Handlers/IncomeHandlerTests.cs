@@ -137,6 +137,12 @@ public sealed class IncomeHandlerTests : IDisposable
         game.Frame();
         Assert.Equal([new Note(EvtID.ShowTotalIncome, new BigInteger(100), null, null)], game.Notes);
 
+        // The action None announces at once too.
+        game.Notes.Clear();
+        game.Send(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, null, AfterAddTotalIncomeAction.None);
+        game.Frame();
+        Assert.Equal([new Note(EvtID.ShowTotalIncome, new BigInteger(100), null, null)], game.Notes);
+
         // Automatic yield without a house: nothing at all.
         game.Notes.Clear();
         game.Send(EvtID.AddTotalIncome, AddTotalIncomeID.AutoBuildingYield, null);
