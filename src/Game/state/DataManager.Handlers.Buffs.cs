@@ -39,7 +39,7 @@ public sealed partial class DataManager
             var row = model.mapSaveData;
             row.globalDoubleYieldADvTime = AddMinutes(row.globalDoubleYieldADvTime, minutes);
 
-            // The doubled yield lives in memory only; the saved time brings it back at the next start.
+            // The doubled yield is kept in memory only; the time is what is saved.
             row.globalYieldMul = row.globalDoubleYieldADvTime > 0 ? 2 : 1;
             UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.globalDoubleYieldADvTime));
         }

@@ -46,10 +46,7 @@ public sealed partial class DataManager
         }
 
         var row = model.mapSaveData;
-        var count = (long)row.currentWorkerAmount + delta;
-        count = Math.Max(count, 0);
-        count = Math.Min(count, row.WorkersCapacity);
-        row.currentWorkerAmount = (int)Math.Max(count, 0);
+        row.currentWorkerAmount = (int)Math.Clamp((long)row.currentWorkerAmount + delta, 0, Math.Max(row.WorkersCapacity, 0));
         UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerAmount));
         GameManager.SendEvt(EvtID.WhenChangeWorkerAmount, row.currentWorkerAmount);
     }
