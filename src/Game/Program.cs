@@ -1,6 +1,9 @@
+using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
+using Fernhollow.LocalBackend;
 using Fernhollow.Scenes;
 
 namespace Fernhollow;
@@ -33,18 +36,44 @@ public static class Program
         GameOptions.Current = options;
         Device.Init(options.DataFolder);
         Log.Info($"Fernhollow starting. Data folder: {Device.PersistentDataPath}");
+        GameStatics.ResetAll();
 
-        using var runtime = new Runtime();
-        RegisterScenes(runtime);
-        runtime.Scenes.LoadScene(StartScene);
-
-        var window = new WindowOptions
+        var localServer = StartBackend(options);
+        try
         {
-            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrames = options.ScreenshotFrames,
-        };
-        return new WindowHost().Run(runtime, window);
+            using var runtime = new Runtime();
+            RegisterScenes(runtime);
+            runtime.Scenes.LoadScene(StartScene);
+
+            var window = new WindowOptions
+            {
+                FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrames = options.ScreenshotFrames,
+            };
+            return new WindowHost().Run(runtime, window);
+        }
+        finally
+        {
+            localServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// Points the backend client at <c>--backend</c>, or starts the built-in local backend on a free loopback port.
+    /// A local backend that cannot start is logged; the game then runs without one and its login reports the failure.
+    /// </summary>
+    private static LocalServer? StartBackend(GameOptions options)
+    {
+        try
+        {
+            return LocalBackendHost.ConfigureClient(GameSettings.Load(), options.BackendUrl, Device.PersistentDataPath);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Starting the local backend");
+            return null;
+        }
     }
 
     /// <summary>Registers every scene of the game under its build index.</summary>

@@ -380,8 +380,8 @@ public sealed partial class NetManager
 
     private IEnumerator LoadingClose(float seconds, Action? failCB)
     {
+        // The field is left alone: by now it may hold the watchdog of a later sign-in, which must stay stoppable.
         yield return Wait.RealSeconds(seconds);
-        loginLoadingCor = null;
         if (Hooks.AppHasFocus)
         {
             failCB?.Invoke();

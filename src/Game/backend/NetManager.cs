@@ -102,7 +102,7 @@ public sealed partial class NetManager : Component
         backendOverride = url.TrimEnd('/');
     }
 
-    /// <summary>Forgets the instance, the login and the signed-in account (a test or a fresh game starts clean).</summary>
+    /// <summary>Forgets the instance, the login, the signed-in account, the image cache's and the install id's folders (a test or a fresh game starts clean).</summary>
     public static void ResetStatics()
     {
         Instance = null;
@@ -114,6 +114,7 @@ public sealed partial class NetManager : Component
         RequestTimeout = TimeSpan.FromSeconds(10);
         ResetSignInStatics();
         ImageCache.ResetStatics();
+        DeviceInfo.Reset();
     }
 
     /// <summary>The "param" encoding of a request: AES in Base64, every "+" written as "%2B" and nothing else escaped.</summary>

@@ -209,6 +209,28 @@ public sealed class SignInFlowTests
     }
 
     [Fact]
+    public void TheEarlierWatchdogOfASecondSignInDoesNotKeepTheLaterOneFromBeingStopped()
+    {
+        using var server = Backend();
+        using var f = new NetFixture(server.BaseUrl);
+        var provider = new ScriptedSignInProvider().Then(SignInResult.Cancelled()).Then(null);
+        NetManager.SignInProvider = provider;
+        int firstFails = 0, secondFails = 0;
+        f.Net.LoginGoogle(() => firstFails++);
+        f.StepSeconds(3);
+        f.Net.LoginGoogle(() => secondFails++);
+        f.StepSeconds(2.1f);
+        Assert.Equal((1, 0), (firstFails, secondFails));
+
+        provider.Held!(ScriptedSignInProvider.Success());
+        f.StepSeconds(1.6f);
+        f.Settle();
+        f.Pump(() => f.Hooks.Calls.Contains("Evt:45"));
+        f.StepSeconds(3);
+        Assert.Equal((1, 0), (firstFails, secondFails));
+    }
+
+    [Fact]
     public void AFaultShowsTheToastAndTheRetryPanelThatReopensTheAccountPage()
     {
         using var server = Backend();
