@@ -165,6 +165,50 @@ public sealed class ConfigTableTests
     }
 
     [Fact]
+    public void TheShippedTablesLoadCleanlyAndCoverEveryHouseAndPlot()
+    {
+        var errors = new List<string>();
+        void Listener(LogMessage m)
+        {
+            // The table reader's own complaints (other tests may log at the same time).
+            if (m.Level != LogLevel.Info && (m.Text.Contains("配置表") || m.Text.Contains("xml", StringComparison.OrdinalIgnoreCase)))
+            {
+                lock (errors)
+                {
+                    errors.Add(m.Text);
+                }
+            }
+        }
+
+        Log.MessageReceived += Listener;
+        DataManager dm;
+        try
+        {
+            dm = StateTestData.NewDataManager(tables: StateTestData.ShippedTablesFolder);
+        }
+        finally
+        {
+            Log.MessageReceived -= Listener;
+        }
+
+        Assert.Empty(Snapshot(errors));
+        Assert.Equal(108, dm.buildingCfgItemDic.Count);
+        Assert.Equal(12, dm.areaBaseDataPriceCfgItemDic.Count);
+        foreach (var map in Constant.Maps)
+        {
+            Assert.All(StateTestData.HouseNames(map), name => Assert.True(dm.buildingCfgItemDic.ContainsKey(DataManager.GetID(name)), name));
+            for (var areaId = 101; areaId <= 104; areaId++)
+            {
+                Assert.True(dm.areaBaseDataPriceCfgItemDic.ContainsKey(DataManager.GetPlotKey((int)map, areaId)));
+            }
+
+            dm.currentMap = map;
+            Assert.NotEqual(0, dm.GetMaxWorkerCapacity());
+            Assert.NotEqual(0f, dm.GetMaxWorkerMoveSpeed());
+        }
+    }
+
+    [Fact]
     public void LevelsOutsideTheTableGiveTheNearestLevel()
     {
         var dm = StateTestData.NewDataManager();
