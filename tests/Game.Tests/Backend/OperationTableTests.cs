@@ -183,6 +183,29 @@ public sealed class OperationTableTests
         Assert.Equal(json, TestCipher.Decrypt(param.Replace("%2B", "+", StringComparison.Ordinal), NetManager.AES_Key, NetManager.Iv));
     }
 
+    [Theory]
+    [InlineData("GetMapSaveData", "", "{\"code\":0,\"message\":\"m\"}", "网络出错：m")]
+    [InlineData("GetAreaData", "", "{\"code\":2,\"message\":\"m\"}", "网络出错：m")]
+    [InlineData("GetHouseData", "", "{\"code\":0,\"message\":\"m\"}", "网络出错：m")]
+    [InlineData("UnlockMap", "1002#{}", "{\"code\":10,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UnlockMap", "1002#{}", "{\"code\":1,\"data\":{\"assetsVO\":{\"goldNum\":1,\"diamondNum\":2,\"ticket\":3}}}", "解锁后的卷的数量：3")]
+    [InlineData("ChangeMap", "1002", "{\"code\":3,\"message\":\"m\"}", "更换地图失败，返回错误信息：code=3  m")]
+    [InlineData("ChangeMap", "1002", "{\"code\":1,\"data\":{\"curMap\":1002}}", "更换场景消息发送成功，当前地图是SeaSide")]
+    [InlineData("UpdateMapInfo", "1001#{}", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UnlockArea", "1001#102#null", "{\"code\":20,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UpdteAreaInfo", "1001#101#[]", "{\"code\":2,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UnlockBuilding", "1001#101#1#{}", "{\"code\":40,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UpDateBuilding", "1001#101#1#{}", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("GetBuildReward", "1001#101#1", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("GetBuildRewardTriple", "1001#101#1#7", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    public void EachOutcomeWritesItsLogLine(string op, string msg, string reply, string line)
+    {
+        using var server = new StubServer(_ => StubReply.Json(reply));
+        using var f = new NetFixture(server.BaseUrl);
+        f.Invoke(op, msg);
+        Assert.Contains(line + "\n", f.LogText);
+    }
+
     [Fact]
     public void TheTableHoldsAllOperationsOnceAndDropsUnknownOrDebugCalls()
     {
