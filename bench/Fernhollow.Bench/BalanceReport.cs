@@ -161,42 +161,58 @@ public sealed class BalanceReport : ICustomRun
     {
         var plt = new ScottPlot.Plot();
         var colors = new[] { ScottPlot.Colors.ForestGreen, ScottPlot.Colors.SteelBlue, ScottPlot.Colors.DarkOrange };
+        var end = 0.0;
         for (var m = 0; m < results.Count; m++)
         {
             var r = results[m];
             var xs = r.Samples.Select(s => s.t / 3600).ToArray();
+            end = Math.Max(end, xs[^1]);
             var money = plt.Add.ScatterLine(xs, r.Samples.Select(s => Math.Log10(Math.Max(1, s.money))).ToArray());
-            money.Color = colors[m];
-            money.LineWidth = 2;
-            money.LegendText = r.Map + " money";
+            money.Color = colors[m].WithAlpha(0.45);
+            money.LineWidth = 1;
+            money.LegendText = r.Map + " money in hand";
             var income = plt.Add.ScatterLine(xs, r.Samples.Select(s => Math.Log10(Math.Max(1, s.income))).ToArray());
             income.Color = colors[m];
-            income.LineWidth = 1.5f;
-            income.LinePattern = ScottPlot.LinePattern.Dashed;
+            income.LineWidth = 3;
             income.LegendText = r.Map + " income per second";
-            for (var p = 1; p < 4; p++)
-            {
-                if (r.PlotBought[p] >= 0)
-                {
-                    var line = plt.Add.VerticalLine(r.PlotBought[p] / 3600);
-                    line.Color = colors[m].WithAlpha(0.35);
-                    line.LineWidth = 1;
-                    line.LinePattern = ScottPlot.LinePattern.Dotted;
-                }
-            }
+
+            // A dot on the income line at every house bought.
+            var bought = Enumerable.Range(1, 35).Where(i => r.HouseBought[i] >= 0).ToArray();
+            var dots = plt.Add.ScatterPoints(
+                bought.Select(i => r.HouseBought[i] / 3600).ToArray(),
+                bought.Select(i => Math.Log10(Math.Max(1, IncomeAt(r, r.HouseBought[i])))).ToArray());
+            dots.Color = colors[m];
+            dots.MarkerSize = 6;
+            dots.LegendText = r.Map + " house bought";
         }
 
-        var ticks = new ScottPlot.TickGenerators.NumericAutomatic
+        plt.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
         {
-            LabelFormatter = y => y == Math.Floor(y) ? UtilManager.FormatCurrency(System.Numerics.BigInteger.Pow(10, (int)Math.Max(0, y))) : string.Empty,
+            LabelFormatter = y => y >= 0 && y == Math.Floor(y) ? UtilManager.FormatCurrency(System.Numerics.BigInteger.Pow(10, (int)y)) : string.Empty,
             MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
             IntegerTicksOnly = true,
         };
-        plt.Axes.Left.TickGenerator = ticks;
-        plt.Title("Money (solid) and income per second (dashed), log scale; dotted lines: plot unlocks");
+        plt.Axes.SetLimitsX(0, end * 1.02);
+        plt.Title("Income per second (thick) and money in hand (thin), log scale; dots: houses bought");
         plt.XLabel("hours of play");
         plt.YLabel("money");
         plt.ShowLegend(ScottPlot.Alignment.LowerRight);
         plt.SavePng(path, 1400, 800);
+    }
+
+    private static double IncomeAt(EconomySim.MapResult r, double t)
+    {
+        var best = r.Samples[0].income;
+        foreach (var s in r.Samples)
+        {
+            if (s.t > t)
+            {
+                break;
+            }
+
+            best = s.income;
+        }
+
+        return best;
     }
 }

@@ -26,7 +26,8 @@ public sealed class ContentTables : ICustomRun
         double PriceGrowth,     // price ratio from one house to the next, at the start of the map
         double PriceGrowthEnd,  // ... and at its end (the ratio moves in a straight line between the two)
         double FirstYield,      // yield per cycle of house 1 at level 1
-        double YieldExponent,   // yields follow the price curve: yield ~ price ^ this
+        double YieldExponent,   // yields follow the price curve: yield ~ price ^ this, at the start of the map
+        double YieldExponentEnd, // ... and at its end, so that late houses still lift the income
         double FirstPower,      // build power of house 1
         double PowerGrowth,
         float[] PlotOffset,     // first yield interval per plot, seconds
@@ -45,7 +46,7 @@ public sealed class ContentTables : ICustomRun
             return price;
         }
 
-        public double Yield(int i) => FirstYield * Math.Pow(Price(i) / Price(0), YieldExponent);
+        public double Yield(int i) => FirstYield * Math.Pow(Price(i) / Price(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0));
 
         public double Power(int i) => FirstPower * Math.Pow(PowerGrowth, i);
 
@@ -58,12 +59,12 @@ public sealed class ContentTables : ICustomRun
 
     public static readonly MapDesign[] Maps = Tuned(
     [
-        new(1001, 120, 3.2, 1.3, 8, 0.655, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
-        new(1002, 150, 3.4, 1.45, 10, 0.68, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
-        new(1003, 180, 3.5, 1.5, 12, 0.685, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
+        new(1001, 120, 3.2, 1.3, 8, 0.61, 0.68, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
+        new(1002, 150, 3.4, 1.45, 10, 0.64, 0.70, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
+        new(1003, 180, 3.5, 1.5, 12, 0.65, 0.705, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
     ]);
 
-    /// <summary>For balance experiments: FH_TUNE="g,gy,f;g,gy,f;g,gy,f" overrides each map's growths and level-price factor.</summary>
+    /// <summary>For balance experiments: FH_TUNE="g0,g1,e0,e1,f;..." overrides each map's price growths, yield exponents and level-price factor.</summary>
     private static MapDesign[] Tuned(MapDesign[] maps)
     {
         var tune = Environment.GetEnvironmentVariable("FH_TUNE");
@@ -76,7 +77,7 @@ public sealed class ContentTables : ICustomRun
         for (var m = 0; m < maps.Length && m < parts.Length; m++)
         {
             var v = parts[m].Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            maps[m] = maps[m] with { PriceGrowth = v[0], PriceGrowthEnd = v[1], YieldExponent = v[2], UpdatePriceFactor = v[3] };
+            maps[m] = maps[m] with { PriceGrowth = v[0], PriceGrowthEnd = v[1], YieldExponent = v[2], YieldExponentEnd = v[3], UpdatePriceFactor = v[4] };
         }
 
         return maps;
