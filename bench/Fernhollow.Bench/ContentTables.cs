@@ -196,7 +196,7 @@ public sealed class ContentTables : ICustomRun
         }
 
         var house = HouseForLevel(level + 1, levels, shift);
-        return Money(Math.Max(150, m.Price(house) * m.PriceScale * (0.6 + (0.4 * level / levels))));
+        return Money(Math.Max(150 * (level + 1), m.Price(house) * m.PriceScale * (0.6 + (0.4 * level / levels))));
     }
 
     /// <summary>Worker power: enough that a house takes about 120 hits at the level tuned for it.</summary>
