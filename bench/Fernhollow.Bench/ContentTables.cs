@@ -23,7 +23,8 @@ public sealed class ContentTables : ICustomRun
     public sealed record MapDesign(
         int MapId,
         double FirstPrice,      // price of house 2 (house 1 of plot A is given with a new game)
-        double PriceGrowth,     // price ratio from one house to the next
+        double PriceGrowth,     // price ratio from one house to the next, at the start of the map
+        double PriceGrowthEnd,  // ... and at its end (the ratio moves in a straight line between the two)
         double FirstYield,      // yield per cycle of house 1 at level 1
         double YieldGrowth,
         double FirstPower,      // build power of house 1
@@ -32,7 +33,22 @@ public sealed class ContentTables : ICustomRun
         double UpdatePriceFactor, // first level-up price = yield x this
         double PriceScale)      // worker upgrades: price = this x the price of the house they are tuned for
     {
-        public double Price(int i) => i == 0 ? FirstPrice * 0.5 : FirstPrice * Math.Pow(PriceGrowth, i - 1);
+        /// <summary>Per-house factors on the price curve, fitted by the "balance-fit" run (1 where none was fitted).</summary>
+        public double[] Fit { get; init; } = Enumerable.Repeat(1.0, 36).ToArray();
+
+        public double Price(int i) => Curve(i) * Fit[i];
+
+        /// <summary>The smooth price curve before fitting.</summary>
+        public double Curve(int i)
+        {
+            var price = i == 0 ? FirstPrice * 0.5 : FirstPrice;
+            for (var k = 1; k < i; k++)
+            {
+                price *= PriceGrowth + ((PriceGrowthEnd - PriceGrowth) * (k - 1) / 33.0);
+            }
+
+            return price;
+        }
 
         public double Yield(int i) => FirstYield * Math.Pow(YieldGrowth, i);
 
@@ -45,12 +61,54 @@ public sealed class ContentTables : ICustomRun
         }
     }
 
-    public static readonly MapDesign[] Maps =
+    public static MapDesign[] Maps = WithFit(Tuned(
     [
-        new(1001, 120, 1.62, 8, 1.47, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 5, 0.25),
-        new(1002, 150, 1.72, 10, 1.55, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 5, 0.25),
-        new(1003, 180, 1.80, 12, 1.61, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 5, 0.25),
-    ];
+        new(1001, 120, 1.70, 1.70, 8, 1.45, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
+        new(1002, 150, 1.75, 1.75, 10, 1.50, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
+        new(1003, 180, 1.80, 1.80, 12, 1.55, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
+    ]));
+
+    /// <summary>The fitted price factors: bench/Fernhollow.Bench/PriceFit.csv, one line of 36 factors per map.</summary>
+    public static string FitFile => Path.Combine(RepoRoot(), "bench", "Fernhollow.Bench", "PriceFit.csv");
+
+    private static MapDesign[] WithFit(MapDesign[] maps)
+    {
+        if (!File.Exists(FitFile))
+        {
+            return maps;
+        }
+
+        var lines = File.ReadAllLines(FitFile).Where(l => l.Length > 0 && l[0] != '#').ToArray();
+        for (var m = 0; m < maps.Length && m < lines.Length; m++)
+        {
+            maps[m] = maps[m] with { Fit = lines[m].Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray() };
+        }
+
+        return maps;
+    }
+
+    /// <summary>For balance experiments: FH_TUNE="g,gy,f;g,gy,f;g,gy,f" overrides each map's growths and level-price factor.</summary>
+    private static MapDesign[] Tuned(MapDesign[] maps)
+    {
+        var tune = Environment.GetEnvironmentVariable("FH_TUNE");
+        if (string.IsNullOrEmpty(tune))
+        {
+            return maps;
+        }
+
+        var parts = tune.Split(';');
+        for (var m = 0; m < maps.Length && m < parts.Length; m++)
+        {
+            var v = parts[m].Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            maps[m] = maps[m] with { PriceGrowth = v[0], PriceGrowthEnd = v[1], YieldGrowth = v[2], UpdatePriceFactor = v[3] };
+        }
+
+        return maps;
+    }
+
+    /// <summary>House items are priced after the house: automatic income and the house's triple yield.</summary>
+    public const double AutoPriceShare = 0.6;
+    public const double TriplePriceShare = 2.5;
 
     // Worker tables: level counts and values shared by the maps (prices follow each map's house prices).
     public const int CapacityLevels = 20;
@@ -86,16 +144,21 @@ public sealed class ContentTables : ICustomRun
     {
         var root = RepoRoot();
         var bundle = Path.Combine(root, "src", "Game", "assets", "bundle");
-        Directory.CreateDirectory(bundle);
-        foreach (var (name, xml) in BuildAll())
-        {
-            File.WriteAllText(Path.Combine(bundle, name + ".xml"), xml, new UTF8Encoding(false));
-        }
+        WriteTables(bundle);
 
         File.WriteAllText(Path.Combine(bundle, "i18nAppStrings.xml"), StringTableContent.ToXml(), new UTF8Encoding(false));
         File.WriteAllText(Path.Combine(root, "docs", "text-ids.md"), StringTableContent.ToMarkdown(), new UTF8Encoding(false));
         Console.WriteLine("wrote the configuration tables and the string table to " + bundle);
         return 0;
+    }
+
+    public static void WriteTables(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var (name, xml) in BuildAll())
+        {
+            File.WriteAllText(Path.Combine(folder, name + ".xml"), xml, new UTF8Encoding(false));
+        }
     }
 
     /// <summary>Every configuration table: name and XML text.</summary>
@@ -149,7 +212,7 @@ public sealed class ContentTables : ICustomRun
         }
 
         var house = HouseForLevel(level + 1, levels, shift);
-        return Money(Math.Max(10, m.Price(house) * m.PriceScale * (0.6 + (0.4 * level / levels))));
+        return Money(Math.Max(150, m.Curve(house) * m.PriceScale * (0.6 + (0.4 * level / levels))));
     }
 
     /// <summary>Worker power: enough that a house takes about 120 hits at the level tuned for it.</summary>
@@ -176,9 +239,9 @@ public sealed class ContentTables : ICustomRun
             {
                 ["buildPower"] = Money(m.Power(i)),
                 ["buildExpense"] = Money(m.Price(i)),
-                ["autoBuyPrice"] = Money(y * 25),
-                ["extraMulPrice"] = Money(Math.Max(y * 250, m.Price(i) * 0.8)),
-                ["defaultUpdatePrice"] = Money(y * m.UpdatePriceFactor),
+                ["autoBuyPrice"] = Money(Math.Max(y * 25, m.Curve(i) * AutoPriceShare)),
+                ["extraMulPrice"] = Money(Math.Max(y * 250, m.Curve(i) * TriplePriceShare)),
+                ["defaultUpdatePrice"] = Money(Math.Max(y * 5, m.Curve(i) * m.UpdatePriceFactor)),
                 ["defaultYield"] = Money(y),
                 ["baseOffset"] = F(m.Offset(i)),
             });
@@ -199,10 +262,10 @@ public sealed class ContentTables : ICustomRun
                 var mid = (first + last) / 2;
                 Item(sb, m.MapId.ToString(CultureInfo.InvariantCulture) + (101 + plot).ToString(CultureInfo.InvariantCulture), new()
                 {
-                    ["Unlock"] = plot == 0 ? "0" : Money(m.Price(first) * 1.5),
-                    ["Speed2"] = Money(m.Price(mid) * 1.2),
-                    ["Speed4"] = Money(m.Price(last) * 1.5),
-                    ["Yield3"] = Money(m.Price(mid + 1) * 2.0),
+                    ["Unlock"] = plot == 0 ? "0" : Money(m.Price(first) * 0.8),
+                    ["Speed2"] = Money(m.Curve(mid) * 1.2),
+                    ["Speed4"] = Money(m.Curve(last) * 1.5),
+                    ["Yield3"] = Money(m.Curve(mid + 1) * 2.0),
                 });
             }
         }

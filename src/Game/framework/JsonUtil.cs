@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -40,6 +41,7 @@ public static class JsonUtil
     private static JsonSerializerOptions CreateOptions()
     {
         var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(DeclarationOrder);
         resolver.Modifiers.Add(LeaveOutBackReferences);
         var options = new JsonSerializerOptions
         {
@@ -56,6 +58,48 @@ public static class JsonUtil
         options.Converters.Add(new PlainObjectConverter());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
+    }
+
+    // Members in the order they are written in the source, base class first: the serializer on its own puts
+    // properties before fields and a derived class's members before its base's. An auto-property stands where its
+    // backing field stands; a property without one follows the fields of its class.
+    private static void DeclarationOrder(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2)
+        {
+            return;
+        }
+
+        var members = new List<(int Depth, long Position, int Index, JsonPropertyInfo Property)>(info.Properties.Count);
+        for (int i = 0; i < info.Properties.Count; i++)
+        {
+            var property = info.Properties[i];
+            int depth = int.MaxValue;
+            long position = long.MaxValue;
+            if (property.AttributeProvider is MemberInfo member && member.DeclaringType is { } declaring)
+            {
+                depth = 0;
+                for (var t = declaring.BaseType; t != null; t = t.BaseType)
+                {
+                    depth++;
+                }
+
+                var field = member as FieldInfo
+                    ?? declaring.GetField("<" + member.Name + ">k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                position = field != null ? field.MetadataToken : (1L << 32) + member.MetadataToken;
+            }
+
+            members.Add((depth, position, i, property));
+        }
+
+        members.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth)
+            : a.Position != b.Position ? a.Position.CompareTo(b.Position)
+            : a.Index.CompareTo(b.Index));
+        info.Properties.Clear();
+        foreach (var m in members)
+        {
+            info.Properties.Add(m.Property);
+        }
     }
 
     // Keeps the chain of objects being written and leaves out a member whose value is one of them.

@@ -70,8 +70,12 @@ public sealed class UtilManager : Component
         return Scale(n, out int unit, out long q) ? Compose(q / 1000, -1, (int)(q % 1000), Units[unit]) : Overflow(n);
     }
 
-    /// <summary>One decimal, rounded: 12.34 is "12.3", 0 is "0.0".</summary>
-    public static string FormatCurrencyFromFloat(float x) => x.ToString("0.0", CultureInfo.InvariantCulture);
+    /// <summary>One decimal, rounded: 12.34 is "12.3", 0 is "0.0"; a value that rounds to zero never shows a minus sign.</summary>
+    public static string FormatCurrencyFromFloat(float x)
+    {
+        var text = x.ToString("0.0", CultureInfo.InvariantCulture);
+        return text == "-0.0" ? "0.0" : text;
+    }
 
     /// <summary>
     /// Reads a money text back: the first number and the first run of letters, the unit. Any number of decimals

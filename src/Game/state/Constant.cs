@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Engine.World;
 
 namespace Fernhollow.State;
 
@@ -100,6 +101,9 @@ public static partial class Constant
     public const string TipBuildPrg = "TipBuildPrg";
     public const string BuyGrid = "BuyGrid";
     public const string AdvUpdateLevelUnit = "AdvUpdateLevelUnit";
+
+    /// <summary>The ad level bubble, under the name the panels use.</summary>
+    public const string AdvUpdateLevelUnit_ = AdvUpdateLevelUnit;
     public const string UnlockComUnitB = "UnlockComUnitB";
     public const string UnlockComUnitC = "UnlockComUnitC";
     public const string UnlockComUnitD = "UnlockComUnitD";
@@ -107,6 +111,9 @@ public static partial class Constant
     public const string TipToInterComUnitC = "TipToComUnit_C";
     public const string TipToInterComUnitD = "TipToComUnit_D";
     public const string UpdateUnit = "UpdateUnit";
+
+    /// <summary>The upgrade item row template, under the name the panels use.</summary>
+    public const string UpdateUnit_ = UpdateUnit;
     public const string TaskPanelUnitPath = "MissionUnit";
     public const string BtnWorkerPowerDoubleAdv = "BtnWorkerPowerDoubleAdv";
     public const string BtnWorkerSpeedDoubleAdv = "BtnWorkerSpeedDoubleAdv";
@@ -204,6 +211,17 @@ public static partial class Constant
         }
 
         return (false, RoundTwoDecimals(curOffset));
+    }
+
+    /// <summary>
+    /// The screen point of a world object through the main camera, moved by the offsets, at depth 0. Without a
+    /// camera there is nothing to project through: the offsets alone.
+    /// </summary>
+    public static Vector3 CalcCoordinateConversion(Transform target, float xOffset, float yOffset)
+    {
+        var camera = Camera.Main;
+        var screen = camera == null ? Vector3.Zero : camera.WorldToScreenPoint(target.Position);
+        return new Vector3(screen.X + xOffset, screen.Y + yOffset, 0f);
     }
 
     /// <summary>A float rounded to 2 decimals in double precision, halves to the even neighbour, back to single.</summary>

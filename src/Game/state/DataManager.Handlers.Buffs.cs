@@ -8,31 +8,27 @@ namespace Fernhollow.State;
 /// </summary>
 public sealed partial class DataManager
 {
-    private void OnChangeWorkerDoublePowerAdvTime(object? p1, object? p2, object? p3)
-    {
-        if (BuffTarget(EvtID.ChangeWorkerDoublePowerAdvTime, p1, p2, out var model, out var minutes))
-        {
-            var row = model.mapSaveData;
-            row.workerDoublePowerAdvTime = AddMinutes(row.workerDoublePowerAdvTime, minutes);
-            UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.workerDoublePowerAdvTime));
-            if (row.workerDoublePowerAdvTime > 0)
-            {
-                GameManager.SendEvt(EvtID.WhenChangeWorkerDoublePowerShow, true);
-            }
-        }
-    }
+    private void OnChangeWorkerDoublePowerAdvTime(object? p1, object? p2, object? p3) =>
+        ChangeWorkerBoostTime(EvtID.ChangeWorkerDoublePowerAdvTime, p1, p2, speed: false);
 
-    private void OnChangeWorkerDoubleSpeedAdvTime(object? p1, object? p2, object? p3)
+    private void OnChangeWorkerDoubleSpeedAdvTime(object? p1, object? p2, object? p3) =>
+        ChangeWorkerBoostTime(EvtID.ChangeWorkerDoubleSpeedAdvTime, p1, p2, speed: true);
+
+    /// <summary>The power or speed boost's minutes; while some are left the worker panel shows the boost.</summary>
+    private void ChangeWorkerBoostTime(EvtID evt, object? p1, object? p2, bool speed)
     {
-        if (BuffTarget(EvtID.ChangeWorkerDoubleSpeedAdvTime, p1, p2, out var model, out var minutes))
+        if (!BuffTarget(evt, p1, p2, out var model, out var minutes))
         {
-            var row = model.mapSaveData;
-            row.workerDoubleSpeedAdvTime = AddMinutes(row.workerDoubleSpeedAdvTime, minutes);
-            UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.workerDoubleSpeedAdvTime));
-            if (row.workerDoubleSpeedAdvTime > 0)
-            {
-                GameManager.SendEvt(EvtID.WhenChangeWorkerDoubleSpeedShow, true);
-            }
+            return;
+        }
+
+        var row = model.mapSaveData;
+        ref var left = ref speed ? ref row.workerDoubleSpeedAdvTime : ref row.workerDoublePowerAdvTime;
+        left = AddMinutes(left, minutes);
+        UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, speed ? nameof(MapSaveData.workerDoubleSpeedAdvTime) : nameof(MapSaveData.workerDoublePowerAdvTime));
+        if (left > 0)
+        {
+            GameManager.SendEvt(speed ? EvtID.WhenChangeWorkerDoubleSpeedShow : EvtID.WhenChangeWorkerDoublePowerShow, true);
         }
     }
 
@@ -43,7 +39,7 @@ public sealed partial class DataManager
             var row = model.mapSaveData;
             row.globalDoubleYieldADvTime = AddMinutes(row.globalDoubleYieldADvTime, minutes);
 
-            // The doubled yield lives in memory only; the saved time brings it back at the next start.
+            // The doubled yield is kept in memory only; the time is what is saved.
             row.globalYieldMul = row.globalDoubleYieldADvTime > 0 ? 2 : 1;
             UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.globalDoubleYieldADvTime));
         }

@@ -155,7 +155,8 @@ public sealed partial class DataManager
             return;
         }
 
-        if (p3 == null)
+        // No follow-up action, or None: the new total is announced at once.
+        if (p3 is null or AfterAddTotalIncomeAction.None)
         {
             SendShowTotalIncome();
         }

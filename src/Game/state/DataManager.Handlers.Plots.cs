@@ -45,15 +45,7 @@ public sealed partial class DataManager
             return;
         }
 
-        var row = model.mapSaveData;
-        switch (plot)
-        {
-            case 0: row.plotATotalRevenueMultiple = multiple; break;
-            case 1: row.plotBTotalRevenueMultiple = multiple; break;
-            case 2: row.plotCTotalRevenueMultiple = multiple; break;
-            default: row.plotDTotalRevenueMultiple = multiple; break;
-        }
-
+        PlotMultiple(model.mapSaveData, plot) = multiple;
         UpdateSpecificMapDataToDB(currentMap, PlotMultipleColumns[plot]);
     }
 
@@ -83,24 +75,40 @@ public sealed partial class DataManager
             return;
         }
 
-        var row = model.mapSaveData;
-        switch (plot)
-        {
-            case 0: row.plotATotalRevenueSpeedRate *= multiple; break;
-            case 1: row.plotBTotalRevenueSpeedRate *= multiple; break;
-            case 2: row.plotCTotalRevenueSpeedRate *= multiple; break;
-            default: row.plotDTotalRevenueSpeedRate *= multiple; break;
-        }
+        PlotSpeedRate(model.mapSaveData, plot) *= multiple;
 
         // A multiple of 1 changes no interval (and 1 would read as a level-up's interval step).
         if (multiple > 1)
         {
+            object divisor = multiple;
             foreach (var name in model.PlotDic(plot)!.Keys)
             {
-                GameManager.SendEvt(EvtID.ChangeBuildingYieldOffset, Constant.ParseBuildingType(name), multiple);
+                GameManager.SendEvt(EvtID.ChangeBuildingYieldOffset, Constant.ParseBuildingType(name), divisor);
             }
         }
 
         UpdateSpecificMapDataToDB(currentMap, PlotSpeedRateColumns[plot]);
+    }
+
+    private static ref int PlotMultiple(MapSaveData row, int plot)
+    {
+        switch (plot)
+        {
+            case 0: return ref row.plotATotalRevenueMultiple;
+            case 1: return ref row.plotBTotalRevenueMultiple;
+            case 2: return ref row.plotCTotalRevenueMultiple;
+            default: return ref row.plotDTotalRevenueMultiple;
+        }
+    }
+
+    private static ref int PlotSpeedRate(MapSaveData row, int plot)
+    {
+        switch (plot)
+        {
+            case 0: return ref row.plotATotalRevenueSpeedRate;
+            case 1: return ref row.plotBTotalRevenueSpeedRate;
+            case 2: return ref row.plotCTotalRevenueSpeedRate;
+            default: return ref row.plotDTotalRevenueSpeedRate;
+        }
     }
 }

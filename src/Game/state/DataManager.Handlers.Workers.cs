@@ -46,10 +46,7 @@ public sealed partial class DataManager
         }
 
         var row = model.mapSaveData;
-        var count = (long)row.currentWorkerAmount + delta;
-        count = Math.Max(count, 0);
-        count = Math.Min(count, row.WorkersCapacity);
-        row.currentWorkerAmount = (int)Math.Max(count, 0);
+        row.currentWorkerAmount = (int)Math.Clamp((long)row.currentWorkerAmount + delta, 0, Math.Max(row.WorkersCapacity, 0));
         UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerAmount));
         GameManager.SendEvt(EvtID.WhenChangeWorkerAmount, row.currentWorkerAmount);
     }
@@ -67,9 +64,16 @@ public sealed partial class DataManager
         GameManager.SendEvt(EvtID.WhenChangeEmployWorkerSpeed, row.WorkersProductionRate);
     }
 
-    private void OnChangeWorkerMoveSpeed(object? p1, object? p2, object? p3)
+    private void OnChangeWorkerMoveSpeed(object? p1, object? p2, object? p3) => ChangeWorkerView(EvtID.ChangeWorkerMoveSpeed, p1, speed: true);
+
+    private void OnChangeWorkerPower(object? p1, object? p2, object? p3) => ChangeWorkerView(EvtID.ChangeWorkerPower, p1, speed: false);
+
+    /// <summary>
+    /// Walking speed or building power: without a factor one upgrade level is bought and saved; with one a boost
+    /// starts or ends. While the boost still has minutes left the shown value stays doubled.
+    /// </summary>
+    private void ChangeWorkerView(EvtID evt, object? p1, bool speed)
     {
-        const EvtID evt = EvtID.ChangeWorkerMoveSpeed;
         if (!TryBoostFactor(evt, p1, out var factor) || CurrentModelFor(evt) is not { } model)
         {
             return;
@@ -78,41 +82,26 @@ public sealed partial class DataManager
         var row = model.mapSaveData;
         if (p1 == null)
         {
-            row.currentWorkerSpeed++;
-            UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerSpeed));
+            ref var level = ref speed ? ref row.currentWorkerSpeed : ref row.currentWorkerPower;
+            level++;
+            UpdateSpecificMapDataToDB(currentMap, speed ? nameof(MapSaveData.currentWorkerSpeed) : nameof(MapSaveData.currentWorkerPower));
         }
 
-        if (row.workerDoubleSpeedAdvTime >= 1)
+        if ((speed ? row.workerDoubleSpeedAdvTime : row.workerDoublePowerAdvTime) >= 1)
         {
             factor = 2;
         }
 
-        model.workerViewSpeed = row.CurrentWorkerSpeed * factor;
-        GameManager.SendEvt(EvtID.WhenChangeWorkerMoveSpeed, model.workerViewSpeed);
-    }
-
-    private void OnChangeWorkerPower(object? p1, object? p2, object? p3)
-    {
-        const EvtID evt = EvtID.ChangeWorkerPower;
-        if (!TryBoostFactor(evt, p1, out var factor) || CurrentModelFor(evt) is not { } model)
+        if (speed)
         {
-            return;
+            model.workerViewSpeed = row.CurrentWorkerSpeed * factor;
+            GameManager.SendEvt(EvtID.WhenChangeWorkerMoveSpeed, model.workerViewSpeed);
         }
-
-        var row = model.mapSaveData;
-        if (p1 == null)
+        else
         {
-            row.currentWorkerPower++;
-            UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerPower));
+            model.workerViewPower = row.CurrentWorkerPower * factor;
+            GameManager.SendEvt(EvtID.WhenChangeWorkerPower, model.workerViewPower);
         }
-
-        if (row.workerDoublePowerAdvTime >= 1)
-        {
-            factor = 2;
-        }
-
-        model.workerViewPower = row.CurrentWorkerPower * factor;
-        GameManager.SendEvt(EvtID.WhenChangeWorkerPower, model.workerViewPower);
     }
 
     /// <summary>No value: an upgrade level bought (factor 1); an integer: a boost starting (2) or ending (1).</summary>

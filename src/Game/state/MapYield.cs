@@ -68,10 +68,12 @@ public sealed class MapYield
         var rows = BuildingCfg.buildingData;
         for (var i = 0; i < rows.Count; i++)
         {
+            // Rows from outside (a restore) may lack a name or be missing: logged and left out, not a crash.
+            var row = rows[i];
             var plot = i < 12 ? plotADic : i < 22 ? plotBDic : i < 30 ? plotCDic : i < 36 ? plotDDic : null;
-            if (plot == null || !plot.TryAdd(rows[i].type, rows[i]))
+            if (plot == null || row?.type == null || !plot.TryAdd(row.type, row))
             {
-                Engine.Log.Error("地图房屋数据有误，忽略: " + mapType + " " + i + " " + rows[i].type);
+                Engine.Log.Error("地图房屋数据有误，忽略: " + mapType + " " + i + " " + row?.type);
             }
         }
     }

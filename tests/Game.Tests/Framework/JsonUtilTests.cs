@@ -16,6 +16,26 @@ public sealed class JsonUtilTests
         public Record? Self { get; set; }
     }
 
+    public class Base
+    {
+        public int a = 1;
+
+        public int B { get; set; } = 2;
+
+        public int c = 3;
+    }
+
+    public sealed class Derived : Base
+    {
+        public int d = 4;
+
+        public int E { get; set; } = 5;
+
+        public int f = 6;
+
+        public int G => 7;
+    }
+
     public sealed class Node
     {
         public string name = string.Empty;
@@ -27,7 +47,8 @@ public sealed class JsonUtilTests
     public void Objects_are_written_compact_in_declaration_order_with_big_integers_as_text()
     {
         var r = new Record { map = 1001, mapData = "小镇", money = BigInteger.Pow(10, 30) };
-        Assert.Equal("{\"Self\":null,\"map\":1001,\"mapData\":\"小镇\",\"money\":\"1000000000000000000000000000000\",\"note\":null}", JsonUtil.ObjToJson(r));
+        Assert.Equal("{\"map\":1001,\"mapData\":\"小镇\",\"money\":\"1000000000000000000000000000000\",\"note\":null,\"Self\":null}", JsonUtil.ObjToJson(r));
+        Assert.Equal("{\"a\":1,\"B\":2,\"c\":3,\"d\":4,\"E\":5,\"f\":6,\"G\":7}", JsonUtil.ObjToJson(new Derived()));
     }
 
     [Fact]

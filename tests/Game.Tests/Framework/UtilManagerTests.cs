@@ -68,6 +68,8 @@ public sealed class UtilManagerTests
     [InlineData(12.34f, "12.3")]
     [InlineData(12.36f, "12.4")]
     [InlineData(1500f, "1500.0")]
+    [InlineData(-0.04f, "0.0")]
+    [InlineData(-0.06f, "-0.1")]
     public void Float_form_has_one_rounded_decimal(float x, string expected) => Assert.Equal(expected, UtilManager.FormatCurrencyFromFloat(x));
 
     [Fact]

@@ -141,12 +141,88 @@ public sealed class ConfigTableTests
     }
 
     [Fact]
+    public void LoadingLogsOneLinePerFamilyInLoadOrder()
+    {
+        string[] expected =
+        [
+            "工人容量  基础数据加载完成", "高体力工人几率  基础数据加载完成", "工人生产间隔  基础数据加载完成", "工人移速  基础数据加载完成",
+            "工人体力  基础数据加载完成", "建筑  基础数据加载完成", "小区的各种价格数值 已经加载完成",
+        ];
+        var lines = CaptureLog(out var unhook);
+        try
+        {
+            var dm = StateTestData.NewDataManager();
+
+            // A second load keeps the plot prices and so does not log them again.
+            dm.InitBaseData();
+        }
+        finally
+        {
+            unhook();
+        }
+
+        Assert.Equal([.. expected, .. expected[..^1]], Snapshot(lines).Where(expected.Contains));
+    }
+
+    [Fact]
+    public void TheShippedTablesLoadCleanlyAndCoverEveryHouseAndPlot()
+    {
+        var errors = new List<string>();
+        void Listener(LogMessage m)
+        {
+            // The table reader's own complaints (other tests may log at the same time).
+            if (m.Level != LogLevel.Info && (m.Text.Contains("配置表") || m.Text.Contains("xml", StringComparison.OrdinalIgnoreCase)))
+            {
+                lock (errors)
+                {
+                    errors.Add(m.Text);
+                }
+            }
+        }
+
+        Log.MessageReceived += Listener;
+        DataManager dm;
+        try
+        {
+            dm = StateTestData.NewDataManager(tables: StateTestData.ShippedTablesFolder);
+        }
+        finally
+        {
+            Log.MessageReceived -= Listener;
+        }
+
+        Assert.Empty(Snapshot(errors));
+        Assert.Equal(108, dm.buildingCfgItemDic.Count);
+        Assert.Equal(12, dm.areaBaseDataPriceCfgItemDic.Count);
+        foreach (var map in Constant.Maps)
+        {
+            Assert.All(StateTestData.HouseNames(map), name => Assert.True(dm.buildingCfgItemDic.ContainsKey(DataManager.GetID(name)), name));
+            for (var areaId = 101; areaId <= 104; areaId++)
+            {
+                Assert.True(dm.areaBaseDataPriceCfgItemDic.ContainsKey(DataManager.GetPlotKey((int)map, areaId)));
+            }
+
+            dm.currentMap = map;
+            Assert.NotEqual(0, dm.GetMaxWorkerCapacity());
+            Assert.NotEqual(0f, dm.GetMaxWorkerMoveSpeed());
+        }
+    }
+
+    [Fact]
     public void LevelsOutsideTheTableGiveTheNearestLevel()
     {
         var dm = StateTestData.NewDataManager();
         Assert.Equal(12, dm.GetWorkerCapcity(40));
         Assert.Equal(4, dm.GetWorkerCapcity(-2));
         Assert.Equal(3.5f, dm.GetWorkerMoveSpeed(17));
+    }
+
+    internal static List<string> Snapshot(List<string> lines)
+    {
+        lock (lines)
+        {
+            return [.. lines];
+        }
     }
 
     internal static List<string> CaptureLog(out Action unhook)

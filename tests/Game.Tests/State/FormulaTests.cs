@@ -1,4 +1,6 @@
 using System.Numerics;
+using Fernhollow.Engine;
+using Fernhollow.Engine.World;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;
@@ -122,10 +124,48 @@ public sealed class FormulaTests
     }
 
     [Fact]
+    public void OnlyAHalvingLogsTheNewInterval()
+    {
+        var lines = ConfigTableTests.CaptureLog(out var unhook);
+        try
+        {
+            Constant.CalcUpdateBuildingYieldOffset(30, 2.0f, 0.1f);
+            Constant.CalcUpdateBuildingYieldOffset(200, 0.3f, 0.1f);
+            Constant.CalcUpdateBuildingYieldOffset(50, 0.15f, 0.1f);
+        }
+        finally
+        {
+            unhook();
+        }
+
+        Assert.Equal(["收入间隔速度：0.15", "收入间隔速度：0.1"], ConfigTableTests.Snapshot(lines).Where(l => l.StartsWith("收入间隔速度", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void WorkerViewValuesAreProducts()
     {
         Assert.Equal(4.4f, Constant.CalcWorkerViewSpeed(2.2f, 1f, 2f));
         Assert.Equal(3f, Constant.CalcWorkerPower(1.5f, 1f, 2f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 270f, 480f)]
+    [InlineData(0f, 0f, 0f, 10f, -20f, 280f, 460f)]
+    // A quarter of the half-width right and half the half-height up: 540 x 960 pixels, half-height 5.
+    [InlineData(0.703125f, 2.5f, 7f, 0f, 0f, 337.5f, 720f)]
+    public void ScreenPointOfAWorldObjectPlusOffsetsAtDepthZero(float x, float y, float z, float dx, float dy, float sx, float sy)
+    {
+        using var runtime = new Runtime(new ManualClock());
+        runtime.Screen.Width = 540;
+        runtime.Screen.Height = 960;
+        var rig = new SceneObject("MainCam") { Tag = Camera.MainCameraTag };
+        rig.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = rig.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(x, y, z);
+
+        Assert.Equal(new Vector3(sx, sy, 0f), Constant.CalcCoordinateConversion(target.Transform, dx, dy));
     }
 
     [Theory]

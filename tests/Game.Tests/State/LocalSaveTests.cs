@@ -332,6 +332,39 @@ public sealed class LocalSaveTests
     }
 
     [Fact]
+    public void NewGameLoadAndSnapshotWritesLogTheirLinesInOrder()
+    {
+        string[] expected =
+        [
+            "正在插入第1张地图", "正在插入第2张地图", "正在插入第3张地图", "从本地数据库取得BuildingConfig Success.",
+            "从本地数据库取得MapSaveData Success.", "从本地数据库取得UpdateItemTable Success.", "快照系统：数据库：更新当前地图的MapSaveData",
+            "快照系统：数据库：暂时没有升级项目数据,不做更新", "快照系统：数据库：更新当前地图的所有升级项目数据",
+            "本地数据库没有升级项目，可能是升级项目本地数据丢失",
+        ];
+        var lines = ConfigTableTests.CaptureLog(out var unhook);
+        try
+        {
+            using var save = new SaveFile();
+            save.Data.StartNewGameFromDB();
+            var dm = save.Reopen();
+            dm.LoadLocalSaveFromDB();
+            dm.UpdateAllMapDataToDB(MapType.InLand);
+            dm.UpdateAllUpdateItemToDB(MapType.InLand, null);
+            dm.UpdateAllUpdateItemToDB(MapType.InLand, new UpdateUnitItemLst { holdLst = ["A_ComYield"] });
+            save.Store.DeleteTableByClass<UpdateItemTable>();
+            dm.GetUpdateItemLstByDB();
+        }
+        finally
+        {
+            unhook();
+        }
+
+        Assert.Equal(
+            [.. expected[..5], expected[3], expected[4], .. expected[5..]],
+            ConfigTableTests.Snapshot(lines).Where(expected.Contains));
+    }
+
+    [Fact]
     public void SaveDataWritesTheLiveMoneyAndClearDataEmptiesTheModel()
     {
         using var save = new SaveFile();

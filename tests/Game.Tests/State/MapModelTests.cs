@@ -136,6 +136,22 @@ public sealed class MapModelTests
     }
 
     [Fact]
+    public void HouseRowsWithoutANameAreLeftOutOfThePlotsInsteadOfFailing()
+    {
+        var dm = StateTestData.NewDataManager(MapType.InLand);
+        var rows = dm.DefaultHouseRows(MapType.InLand);
+        rows[1].type = null!;
+        rows[13] = null!;
+        var model = new MapYield(MapSaveData.NewGame(1001), new BaseBuildingCfg(rows), MapType.InLand);
+
+        Assert.Equal(11, model.plotADic.Count);
+        Assert.False(model.plotADic.ContainsKey("InLand_A2"));
+        Assert.Equal(9, model.plotBDic.Count);
+        Assert.Same(rows[14], model.plotBDic["InLand_B3"]);
+        Assert.Equal(6, model.plotDDic.Count);
+    }
+
+    [Fact]
     public void ARandomSkinIsAnOwnedSkinOtherThanRandom()
     {
         var dm = StateTestData.NewDataManager();

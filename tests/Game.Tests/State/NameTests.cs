@@ -153,5 +153,7 @@ public sealed class NameTests
         Assert.Equal("WorkerH", Constant.ParseWorkerModelType(WorkerModelType.H));
         Assert.Equal("WorkerA", Constant.ParseWorkerModelType(WorkerModelType.None));
         Assert.Null(Constant.ParseWorkerModelType((WorkerModelType)42));
+        Assert.Equal("UpdateUnit", Constant.UpdateUnit_);
+        Assert.Equal("AdvUpdateLevelUnit", Constant.AdvUpdateLevelUnit_);
     }
 }

@@ -12,6 +12,9 @@ internal static class StateTestData
 
     public static string BadTablesFolder => Path.Combine(FixturesFolder, "BadTables");
 
+    /// <summary>The tables the game ships in its asset bundle.</summary>
+    public static string ShippedTablesFolder => Path.GetFullPath(Path.Combine(FixturesFolder, "..", "..", "..", "..", "src", "Game", "assets", "bundle"));
+
     /// <summary>A fresh manager, made current, with the fixture tables loaded.</summary>
     public static DataManager NewDataManager(MapType current = MapType.InLand, string? tables = null)
     {

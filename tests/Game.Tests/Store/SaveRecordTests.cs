@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Fernhollow.Framework;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Store;
 
@@ -51,6 +52,16 @@ public sealed class SaveRecordTests : IDisposable
         Assert.Equal(36, cfg.buildingData.Count);
         Assert.Equal("SeaSide_A1", cfg.buildingData[0].type);
         Assert.Equal("SeaSide_D6", cfg.buildingData[35].type);
+    }
+
+    [Fact]
+    public void An_offered_upgrade_item_holds_what_its_constructor_was_given()
+    {
+        Assert.Equal(["type", "price", "mulpitleNum", "tuple", "unitName"], FieldNames(typeof(UpdateItemContent)));
+        var item = new UpdateItemContent(UpdateUnitType.BuildingYield, 1500, 3, (MapType.SeaSide, "B", 2), "SeaSide_B2_Yield");
+        Assert.Equal((UpdateUnitType.BuildingYield, new BigInteger(1500), 3, "SeaSide_B2_Yield"), (item.type, item.price, item.mulpitleNum, item.unitName));
+        Assert.Equal((MapType.SeaSide, "B", 2), item.tuple);
+        Assert.Null(new UpdateItemContent(UpdateUnitType.commASpeedMul, 10, 2, null, "A_ComSpeed").tuple);
     }
 
     [Fact]

@@ -137,6 +137,12 @@ public sealed class IncomeHandlerTests : IDisposable
         game.Frame();
         Assert.Equal([new Note(EvtID.ShowTotalIncome, new BigInteger(100), null, null)], game.Notes);
 
+        // The action None announces at once too.
+        game.Notes.Clear();
+        game.Send(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, null, AfterAddTotalIncomeAction.None);
+        game.Frame();
+        Assert.Equal([new Note(EvtID.ShowTotalIncome, new BigInteger(100), null, null)], game.Notes);
+
         // Automatic yield without a house: nothing at all.
         game.Notes.Clear();
         game.Send(EvtID.AddTotalIncome, AddTotalIncomeID.AutoBuildingYield, null);
@@ -190,6 +196,16 @@ public sealed class IncomeHandlerTests : IDisposable
         Assert.Single(game.Notes);
         game.Frame(2);
         Assert.Equal(new Note(EvtID.ShowTotalIncome, new BigInteger(141), null, null), game.Notes[^1]);
+
+        // A waiting announcement dropped with the timer service's tasks does not block the next one.
+        game.Send(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(1), later);
+        game.Frame();
+        game.Time.ClearData();
+        game.Frame(30);
+        Assert.Equal(2, game.Notes.Count);
+        game.Send(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(1), later);
+        game.Frame(20);
+        Assert.Equal(new Note(EvtID.ShowTotalIncome, new BigInteger(143), null, null), game.Notes[^1]);
     }
 
     [Fact]

@@ -176,12 +176,19 @@ public sealed class MapStateHandlerTests : IDisposable
     }
 
     [Fact]
-    public void RegisteringTwiceKeepsOneHandlerPerEvent()
+    public void RegisteringTwiceKeepsOneHandlerPerEventAndTheManagerOwnsThemAll()
     {
         game.Data.SetGameDataEvt();
         game.Send(EvtID.ChangeWorkerCapacity);
         game.Frame();
 
+        Assert.Single(game.Notes);
+        Assert.Equal(1, Row.workersCapacity);
+
+        GameManager.RmvTargetListener(game.Data);
+        game.Send(EvtID.ChangeWorkerCapacity);
+        game.Send(EvtID.Register);
+        game.Frame();
         Assert.Single(game.Notes);
         Assert.Equal(1, Row.workersCapacity);
     }
