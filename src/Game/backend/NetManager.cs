@@ -80,6 +80,7 @@ public sealed partial class NetManager : Component
     public static void Configure(GameSettings values, string? backendUrl = null)
     {
         settings = values ?? GameSettings.Defaults;
+        islocal = settings.UseLocalTestBackend;
         RequestTimeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds);
         SetBackendUrl(backendUrl);
     }

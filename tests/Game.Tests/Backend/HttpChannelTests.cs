@@ -170,6 +170,12 @@ public sealed class HttpChannelTests
         Assert.Equal("http://10.0.0.2:81", NetManager.Url);
         NetManager.SetBackendUrl("http://127.0.0.1:5000/");
         Assert.Equal("http://127.0.0.1:5000", NetManager.Url);
+
+        NetManager.Configure(GameSettings.Parse("{\"backend\":{\"useLocalTestBackend\":true,\"localUrl\":\"http://10.0.0.3:82\"}}"));
+        Assert.True(NetManager.islocal);
+        Assert.Equal("http://10.0.0.3:82", NetManager.Url);
+        NetManager.Configure(GameSettings.Defaults);
+        Assert.False(NetManager.islocal);
         NetManager.ResetStatics();
     }
 }

@@ -128,6 +128,84 @@ public sealed class OperationTableTests
         Assert.Equal("{\"map\":1002,\"area\":101,\"areaData\":\"[1,2]\"}", json);
     }
 
+    [Theory]
+    [InlineData(0, "GetLuckyDrawItems", "/building/bigTurntable/items", "", null)]
+    [InlineData(1, "OpenBox", "/building/box/getReward", "", null)]
+    [InlineData(2, "GetBoxCD", "/building/box/boxCoolingTime", "", null)]
+    [InlineData(3, "GetShopItem", "/building/shop/shopList", "", null)]
+    [InlineData(4, "GetSunPrize", "/building/sunshine/items", "", null)]
+    [InlineData(5, "LookAdvDiamond", "/building/video/reward", "", null)]
+    [InlineData(6, "RecordAdvTime", "/building/video/addLog", "", null)]
+    [InlineData(7, "GetMapSaveData", "/building/map/getMapData", "", null)]
+    [InlineData(8, "GetAreaData", "/building/area/getAreaData", "", null)]
+    [InlineData(9, "GetHouseData", "/building/house/getHouseData", "", null)]
+    [InlineData(10, "GetLuckyDrawPrize", "/building/bigTurntable/reward", "3", "{\"frequency\":3}")]
+    [InlineData(11, "UnlockWorkerSkin", "/building/user/updateSkinList", "C", "{\"workerSkin\":\"C\"}")]
+    [InlineData(12, "ChangeWorkerSkin", "/building/user/updateCurrentSkin", "Random", "{\"workerSkin\":\"Random\"}")]
+    [InlineData(13, "UnlockMap", "/building/map/createMap", "1002#{}", "{\"map\":1002,\"mapData\":\"{}\"}")]
+    [InlineData(14, "ChangeMap", "/building/user/updateCurrentMap", "1003", "{\"map\":1003}")]
+    [InlineData(15, "UpdateMapInfo", "/building/map/updateMap", "1001#{\"a\":1}#extra", "{\"map\":1001,\"mapData\":\"{\\\"a\\\":1}\"}")]
+    [InlineData(16, "UnlockArea", "/building/area/createArea", "1001#102#null", "{\"map\":1001,\"area\":102,\"areaData\":\"null\"}")]
+    [InlineData(17, "UpdteAreaInfo", "/building/area/updateArea", "1001#101#[]", "{\"map\":1001,\"area\":101,\"areaData\":\"[]\"}")]
+    [InlineData(18, "ExchangeSunPrize", "/building/sunshine/reward", "4#10007#30#1800000", "{\"type\":4,\"propsId\":10007,\"num\":30,\"timeLeft\":1800000}")]
+    [InlineData(19, "LookAdvBuff", "/building/props/getBuff", "10010#5#300000#1", "{\"propsId\":10010,\"propsTime\":5,\"propsTimeLeft\":300000,\"type\":1}")]
+    [InlineData(20, "GetSpecialProps", "/building/props/specialProp", "1#10012#0", "{\"type\":1,\"propsId\":10012,\"propsTime\":0}")]
+    [InlineData(21, "UnlockBuilding", "/building/house/createHouse", "1001#101#2#{}", "{\"map\":1001,\"area\":101,\"house\":2,\"houseData\":\"{}\"}")]
+    [InlineData(22, "UpDateBuilding", "/building/house/updateHouse", "1002#103#4#{}", "{\"map\":1002,\"area\":103,\"house\":4,\"houseData\":\"{}\"}")]
+    [InlineData(23, "GetBuildReward", "/building/house/buildReward", "1001#101#2", "{\"map\":1001,\"area\":101,\"house\":2}")]
+    [InlineData(24, "GetBuildRewardTriple", "/building/house/tripleReward", "1001#101#2#7", "{\"map\":1001,\"area\":101,\"house\":2,\"aSign\":7}")]
+    [InlineData(25, "BuyShopGood", "/building/shop/buyGoods", "2#11001", "{\"vdoNum\":2,\"shopsId\":\"11001\"}")]
+    [InlineData(26, "GetPropList", "/building/props/getPropList", "{\"map\":1001}", "{\"map\":1001}")]
+    [InlineData(27, "GetTaskList", "/building/task/taskList", "6", "{\"currentNum\":6}")]
+    [InlineData(28, "GetTaskPrize", "/building/task/taskReward", "12", "{\"currentNum\":4,\"aTaskId\":12}")]
+    [InlineData(29, "ActivateAdvancedFeatures", "/building/user/activation", "", null)]
+    [InlineData(30, "AdvancedFeaturesTask", "/building/user/activationInfo", "", null)]
+    [InlineData(31, "BindWeb", "/building/user/bindWebAndGame", "ab+/c=", "{\"wid\":\"ab+/c=\"}")]
+    public void EachOperationHasItsNumberPathAndRequest(int id, string name, string path, string msg, string? json)
+    {
+        Assert.Equal(name, ((NetMsgType)id).ToString());
+        Assert.Equal(path, NetMsgPaths.Of((NetMsgType)id));
+        using var server = new StubServer(_ => StubReply.Json("{\"code\":1,\"data\":{}}"));
+        using var f = new NetFixture(server.BaseUrl);
+        f.Hooks.UpgradesToday = 4;
+        f.Invoke(name, msg);
+
+        var request = Assert.Single(server.Requests);
+        Assert.Equal(("GET", path), (request.Method, request.Path));
+        if (json == null)
+        {
+            Assert.Equal(path, request.Target);
+            return;
+        }
+
+        Assert.StartsWith(path + "?param=", request.Target, StringComparison.Ordinal);
+        string param = request.Target[(path.Length + "?param=".Length)..];
+        Assert.Equal(json, TestCipher.Decrypt(param.Replace("%2B", "+", StringComparison.Ordinal), NetManager.AES_Key, NetManager.Iv));
+    }
+
+    [Theory]
+    [InlineData("GetMapSaveData", "", "{\"code\":0,\"message\":\"m\"}", "网络出错：m")]
+    [InlineData("GetAreaData", "", "{\"code\":2,\"message\":\"m\"}", "网络出错：m")]
+    [InlineData("GetHouseData", "", "{\"code\":0,\"message\":\"m\"}", "网络出错：m")]
+    [InlineData("UnlockMap", "1002#{}", "{\"code\":10,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UnlockMap", "1002#{}", "{\"code\":1,\"data\":{\"assetsVO\":{\"goldNum\":1,\"diamondNum\":2,\"ticket\":3}}}", "解锁后的卷的数量：3")]
+    [InlineData("ChangeMap", "1002", "{\"code\":3,\"message\":\"m\"}", "更换地图失败，返回错误信息：code=3  m")]
+    [InlineData("ChangeMap", "1002", "{\"code\":1,\"data\":{\"curMap\":1002}}", "更换场景消息发送成功，当前地图是SeaSide")]
+    [InlineData("UpdateMapInfo", "1001#{}", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UnlockArea", "1001#102#null", "{\"code\":20,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UpdteAreaInfo", "1001#101#[]", "{\"code\":2,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UnlockBuilding", "1001#101#1#{}", "{\"code\":40,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UpDateBuilding", "1001#101#1#{}", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("GetBuildReward", "1001#101#1", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("GetBuildRewardTriple", "1001#101#1#7", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    public void EachOutcomeWritesItsLogLine(string op, string msg, string reply, string line)
+    {
+        using var server = new StubServer(_ => StubReply.Json(reply));
+        using var f = new NetFixture(server.BaseUrl);
+        f.Invoke(op, msg);
+        Assert.Contains(line + "\n", f.LogText);
+    }
+
     [Fact]
     public void TheTableHoldsAllOperationsOnceAndDropsUnknownOrDebugCalls()
     {

@@ -34,6 +34,10 @@ public sealed class RecordingHooks : BackendHooks
 
     public override int CurrentMap => Map;
 
+    public int UpgradesToday { get; set; }
+
+    public override int TodayUpdateBuildingTimes => UpgradesToday;
+
     public override bool InternetReachable => Internet;
 
     public override bool AppHasFocus => Focus;

@@ -36,21 +36,21 @@ public sealed class SignInFlowTests
         Assert.Contains("\"source\":\"com.tamberlock.fernhollow\"", body);
     }
 
-    public static TheoryData<string, string, string> BadValidations => new()
+    public static TheoryData<string, string, string, string> BadValidations => new()
     {
-        { "empty", "", "Exit0:Network error, try again" },
-        { "not json", "<html/>", "Exit0:Network error, try again" },
-        { "refused", "{\"code\":3,\"message\":\"banned device\"}", "Exit0:banned device" },
-        { "forced update", "{\"code\":1,\"data\":{\"hasUpdate\":true,\"force\":true,\"updateUrl\":\"https://store.example/app\",\"token\":\"t\"}}", "Exit1:https://store.example/app" },
-        { "forced update to a non-web link", "{\"code\":1,\"data\":{\"hasUpdate\":\"True\",\"force\":\"True\",\"updateUrl\":\"javascript:alert(1)\"}}", "Exit1:" },
-        { "no user record", "{\"code\":1,\"data\":{\"hasUpdate\":false,\"appInfo\":{},\"token\":\"t\"}}", "Exit0:Network error, try again" },
-        { "token of the wrong kind", "{\"code\":1,\"data\":{\"appInfo\":{},\"userInfo\":{\"uid\":\"9\"},\"token\":{\"a\":1}}}", "Exit0:Network error, try again" },
-        { "token that would split a header", "{\"code\":1,\"data\":{\"appInfo\":{},\"userInfo\":{\"uid\":\"9\"},\"token\":\"a\\r\\nX-Evil: 1\"}}", "Exit0:Network error, try again" },
+        { "empty", "", "Exit0:Network error, try again", "网络连接错误" },
+        { "not json", "<html/>", "Exit0:Network error, try again", "网络连接错误" },
+        { "refused", "{\"code\":3,\"message\":\"banned device\"}", "Exit0:banned device", "设备验证失败:banned device" },
+        { "forced update", "{\"code\":1,\"data\":{\"hasUpdate\":true,\"force\":true,\"updateUrl\":\"https://store.example/app\",\"token\":\"t\"}}", "Exit1:https://store.example/app", "设备验证失败:" },
+        { "forced update to a non-web link", "{\"code\":1,\"data\":{\"hasUpdate\":\"True\",\"force\":\"True\",\"updateUrl\":\"javascript:alert(1)\"}}", "Exit1:", "设备验证失败:" },
+        { "no user record", "{\"code\":1,\"data\":{\"hasUpdate\":false,\"appInfo\":{},\"token\":\"t\"}}", "Exit0:Network error, try again", "网络连接错误" },
+        { "token of the wrong kind", "{\"code\":1,\"data\":{\"appInfo\":{},\"userInfo\":{\"uid\":\"9\"},\"token\":{\"a\":1}}}", "Exit0:Network error, try again", "网络连接错误" },
+        { "token that would split a header", "{\"code\":1,\"data\":{\"appInfo\":{},\"userInfo\":{\"uid\":\"9\"},\"token\":\"a\\r\\nX-Evil: 1\"}}", "Exit0:Network error, try again", "网络连接错误" },
     };
 
     [Theory]
     [MemberData(nameof(BadValidations))]
-    public void ABadValidationShowsItsExitAndChangesNothing(string name, string reply, string exit)
+    public void ABadValidationShowsItsExitAndChangesNothing(string name, string reply, string exit, string logLine)
     {
         validation = reply;
         using var server = Backend();
@@ -63,6 +63,7 @@ public sealed class SignInFlowTests
         Assert.Equal("old", NetManager.token);
         Assert.Equal(string.Empty, UserInfo.uid);
         Assert.Equal([exit], f.Hooks.Calls);
+        Assert.Contains(logLine, f.LogText);
     }
 
     [Fact]
