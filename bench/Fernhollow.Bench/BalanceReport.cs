@@ -27,6 +27,13 @@ public sealed class BalanceReport : ICustomRun
             var result = new EconomySim(dm, map).Run();
             results.Add(result);
             Console.WriteLine(Summary(result));
+            if (Environment.GetEnvironmentVariable("FH_TRACE") == map.ToString())
+            {
+                foreach (var sample in result.Samples.Where((_, k) => k % 6 == 0))
+                {
+                    Console.WriteLine($"  {T(sample.t)} money {sample.money:E2} income {sample.income:E2}");
+                }
+            }
         }
 
         Directory.CreateDirectory(Path.Combine(root, "docs"));

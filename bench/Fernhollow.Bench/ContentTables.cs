@@ -26,20 +26,15 @@ public sealed class ContentTables : ICustomRun
         double PriceGrowth,     // price ratio from one house to the next, at the start of the map
         double PriceGrowthEnd,  // ... and at its end (the ratio moves in a straight line between the two)
         double FirstYield,      // yield per cycle of house 1 at level 1
-        double YieldGrowth,
+        double YieldExponent,   // yields follow the price curve: yield ~ price ^ this
         double FirstPower,      // build power of house 1
         double PowerGrowth,
         float[] PlotOffset,     // first yield interval per plot, seconds
-        double UpdatePriceFactor, // first level-up price = yield x this
+        double UpdatePriceFactor, // first level-up price = this x the house price (at least 10 x its yield)
         double PriceScale)      // worker upgrades: price = this x the price of the house they are tuned for
     {
-        /// <summary>Per-house factors on the price curve, fitted by the "balance-fit" run (1 where none was fitted).</summary>
-        public double[] Fit { get; init; } = Enumerable.Repeat(1.0, 36).ToArray();
-
-        public double Price(int i) => Curve(i) * Fit[i];
-
-        /// <summary>The smooth price curve before fitting.</summary>
-        public double Curve(int i)
+        /// <summary>House prices: the ratio from one house to the next eases from PriceGrowth down to PriceGrowthEnd.</summary>
+        public double Price(int i)
         {
             var price = i == 0 ? FirstPrice * 0.5 : FirstPrice;
             for (var k = 1; k < i; k++)
@@ -50,7 +45,7 @@ public sealed class ContentTables : ICustomRun
             return price;
         }
 
-        public double Yield(int i) => FirstYield * Math.Pow(YieldGrowth, i);
+        public double Yield(int i) => FirstYield * Math.Pow(Price(i) / Price(0), YieldExponent);
 
         public double Power(int i) => FirstPower * Math.Pow(PowerGrowth, i);
 
@@ -61,31 +56,12 @@ public sealed class ContentTables : ICustomRun
         }
     }
 
-    public static MapDesign[] Maps = WithFit(Tuned(
+    public static readonly MapDesign[] Maps = Tuned(
     [
-        new(1001, 120, 1.70, 1.70, 8, 1.45, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
-        new(1002, 150, 1.75, 1.75, 10, 1.50, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
-        new(1003, 180, 1.80, 1.80, 12, 1.55, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
-    ]));
-
-    /// <summary>The fitted price factors: bench/Fernhollow.Bench/PriceFit.csv, one line of 36 factors per map.</summary>
-    public static string FitFile => Path.Combine(RepoRoot(), "bench", "Fernhollow.Bench", "PriceFit.csv");
-
-    private static MapDesign[] WithFit(MapDesign[] maps)
-    {
-        if (!File.Exists(FitFile))
-        {
-            return maps;
-        }
-
-        var lines = File.ReadAllLines(FitFile).Where(l => l.Length > 0 && l[0] != '#').ToArray();
-        for (var m = 0; m < maps.Length && m < lines.Length; m++)
-        {
-            maps[m] = maps[m] with { Fit = lines[m].Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray() };
-        }
-
-        return maps;
-    }
+        new(1001, 120, 3.2, 1.3, 8, 0.655, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
+        new(1002, 150, 3.4, 1.45, 10, 0.68, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
+        new(1003, 180, 3.5, 1.5, 12, 0.685, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
+    ]);
 
     /// <summary>For balance experiments: FH_TUNE="g,gy,f;g,gy,f;g,gy,f" overrides each map's growths and level-price factor.</summary>
     private static MapDesign[] Tuned(MapDesign[] maps)
@@ -100,15 +76,22 @@ public sealed class ContentTables : ICustomRun
         for (var m = 0; m < maps.Length && m < parts.Length; m++)
         {
             var v = parts[m].Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            maps[m] = maps[m] with { PriceGrowth = v[0], PriceGrowthEnd = v[1], YieldGrowth = v[2], UpdatePriceFactor = v[3] };
+            maps[m] = maps[m] with { PriceGrowth = v[0], PriceGrowthEnd = v[1], YieldExponent = v[2], UpdatePriceFactor = v[3] };
         }
 
         return maps;
     }
 
-    /// <summary>House items are priced after the house: automatic income and the house's triple yield.</summary>
-    public const double AutoPriceShare = 0.6;
-    public const double TriplePriceShare = 2.5;
+    /// <summary>
+    /// Items are priced in cycles of what they improve, so each pays back in minutes when it appears: a house's
+    /// automatic income and triple yield in its own yields per cycle, a plot's items in seconds of the plot's
+    /// income at level 1.
+    /// </summary>
+    public const double AutoPriceYields = 40;
+    public const double TriplePriceYields = 300;
+    public const double PlotYield3Seconds = 900;
+    public const double PlotSpeed2Seconds = 600;
+    public const double PlotSpeed4Seconds = 1500;
 
     // Worker tables: level counts and values shared by the maps (prices follow each map's house prices).
     public const int CapacityLevels = 20;
@@ -212,7 +195,7 @@ public sealed class ContentTables : ICustomRun
         }
 
         var house = HouseForLevel(level + 1, levels, shift);
-        return Money(Math.Max(150, m.Curve(house) * m.PriceScale * (0.6 + (0.4 * level / levels))));
+        return Money(Math.Max(150, m.Price(house) * m.PriceScale * (0.6 + (0.4 * level / levels))));
     }
 
     /// <summary>Worker power: enough that a house takes about 120 hits at the level tuned for it.</summary>
@@ -239,9 +222,9 @@ public sealed class ContentTables : ICustomRun
             {
                 ["buildPower"] = Money(m.Power(i)),
                 ["buildExpense"] = Money(m.Price(i)),
-                ["autoBuyPrice"] = Money(Math.Max(y * 25, m.Curve(i) * AutoPriceShare)),
-                ["extraMulPrice"] = Money(Math.Max(y * 250, m.Curve(i) * TriplePriceShare)),
-                ["defaultUpdatePrice"] = Money(Math.Max(y * 5, m.Curve(i) * m.UpdatePriceFactor)),
+                ["autoBuyPrice"] = Money(y * AutoPriceYields),
+                ["extraMulPrice"] = Money(y * TriplePriceYields),
+                ["defaultUpdatePrice"] = Money(Math.Max(y * 10, m.Price(i) * m.UpdatePriceFactor)),
                 ["defaultYield"] = Money(y),
                 ["baseOffset"] = F(m.Offset(i)),
             });
@@ -259,13 +242,18 @@ public sealed class ContentTables : ICustomRun
             {
                 var first = IndexOf(plot, 1);
                 var last = IndexOf(plot, PlotSizes[plot]);
-                var mid = (first + last) / 2;
+                var rate = 0.0;
+                for (var i = first; i <= last; i++)
+                {
+                    rate += m.Yield(i) / m.Offset(i);
+                }
+
                 Item(sb, m.MapId.ToString(CultureInfo.InvariantCulture) + (101 + plot).ToString(CultureInfo.InvariantCulture), new()
                 {
                     ["Unlock"] = plot == 0 ? "0" : Money(m.Price(first) * 0.8),
-                    ["Speed2"] = Money(m.Curve(mid) * 1.2),
-                    ["Speed4"] = Money(m.Curve(last) * 1.5),
-                    ["Yield3"] = Money(m.Curve(mid + 1) * 2.0),
+                    ["Speed2"] = Money(rate * PlotSpeed2Seconds),
+                    ["Speed4"] = Money(rate * PlotSpeed4Seconds),
+                    ["Yield3"] = Money(rate * PlotYield3Seconds),
                 });
             }
         }
