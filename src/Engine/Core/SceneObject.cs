@@ -58,7 +58,7 @@ public sealed class SceneObject
     /// <summary>True when the object and all its ancestors are active (and it is not destroyed).</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
-    /// <summary>Same as <see cref="ActiveSelf"/>; reads like the specification's active flag.</summary>
+    /// <summary>Same as <see cref="ActiveSelf"/>; the name the game's code uses.</summary>
     public bool Active
     {
         get => activeSelf;

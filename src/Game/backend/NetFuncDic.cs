@@ -67,14 +67,14 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
         Add(NetMsgType.UpdateMapInfo, UpdateMapInfo);
         Add(NetMsgType.UnlockArea, UnlockArea);
         Add(NetMsgType.UpdteAreaInfo, UpdteAreaInfo);
-        Add(NetMsgType.ExchangeSunPrize, (m, ok, fail) => WithRecord(NetMsgType.ExchangeSunPrize, m, f => f.Int(0, out int a) && f.Int(1, out int b) && f.Int(2, out int c) && f.Int(3, out int d) ? new ReqGetSunPrize { type = a, propsId = b, num = c, timeLeft = d } : null, ok, fail));
+        Add(NetMsgType.ExchangeSunPrize, (m, ok, fail) => WithRecord(NetMsgType.ExchangeSunPrize, m, f => f.Int(0, out int a) && f.Int(1, out int b) && f.Int(2, out int c) && f.Int(3, out int d) ? new ReqGetSunPrize { type = a, propsId = b, num = c, timeLeft = d } : null, ok, NetTipThen(fail)));
         Add(NetMsgType.LookAdvBuff, (m, ok, fail) => WithRecord(NetMsgType.LookAdvBuff, m, f => f.Int(0, out int a) && f.Int(1, out int b) && f.Int(2, out int c) && f.Int(3, out int d) ? new ReqLookAdv { propsId = a, propsTime = b, propsTimeLeft = c, type = d } : null, ok, fail));
         Add(NetMsgType.GetSpecialProps, (m, ok, fail) => WithRecord(NetMsgType.GetSpecialProps, m, f => f.Int(0, out int a) && f.Int(1, out int b) && f.Int(2, out int c) ? new ReqGetSpecialProps { type = a, propsId = b, propsTime = c } : null, ok, fail));
         Add(NetMsgType.UnlockBuilding, UnlockBuilding);
         Add(NetMsgType.UpDateBuilding, UpDateBuilding);
         Add(NetMsgType.GetBuildReward, GetBuildReward);
         Add(NetMsgType.GetBuildRewardTriple, GetBuildRewardTriple);
-        Add(NetMsgType.BuyShopGood, (m, ok, fail) => WithRecord(NetMsgType.BuyShopGood, m, f => f.Int(0, out int n) && f.Text(1) is { } id ? new ReqShopBuy { vdoNum = n, shopsId = id } : null, ok, fail));
+        Add(NetMsgType.BuyShopGood, (m, ok, fail) => WithRecord(NetMsgType.BuyShopGood, m, f => f.Int(0, out int n) && f.Text(1) is { } id ? new ReqShopBuy { vdoNum = n, shopsId = id } : null, ok, NetTipThen(fail)));
         Add(NetMsgType.GetTaskList, (m, ok, fail) => WithRecord(NetMsgType.GetTaskList, m, f => f.Int(0, out int n) ? new ReqGetTaskLst { currentNum = n } : null, ok, fail));
         Add(NetMsgType.GetTaskPrize, (m, ok, fail) => WithRecord(NetMsgType.GetTaskPrize, m, f => f.Int(0, out int id) ? new ReqGetTaskPrize { currentNum = Hooks.TodayUpdateBuildingTimes, aTaskId = id } : null, ok, NetTipThen(fail)));
         Add(NetMsgType.BindWeb, (m, ok, fail) => WithRecord(NetMsgType.BindWeb, m, f => new ReqBindWeb { wid = f.Whole }, ok, BindWebFailed));

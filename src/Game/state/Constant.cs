@@ -231,5 +231,5 @@ public static partial class Constant
     internal static int TruncateSingle(float value) => (int)Single(value);
 
     // Forces a value through a 32-bit float so no wider intermediate can leak into a truncation.
-    private static float Single(float value) => value;
+    private static float Single(float value) => (float)value;
 }

@@ -206,6 +206,49 @@ public sealed class OperationTableTests
         Assert.Contains(line + "\n", f.LogText);
     }
 
+    // The fail route of each operation on a transport failure: the caller's failCB unless the operation has its own.
+    [Theory]
+    [InlineData("GetLuckyDrawItems", "", "fail")]
+    [InlineData("OpenBox", "", "fail")]
+    [InlineData("GetBoxCD", "", "fail")]
+    [InlineData("GetShopItem", "", "fail")]
+    [InlineData("GetSunPrize", "", "fail")]
+    [InlineData("LookAdvDiamond", "", "fail")]
+    [InlineData("RecordAdvTime", "", "fail")]
+    [InlineData("GetMapSaveData", "", "fail")]
+    [InlineData("GetAreaData", "", "fail")]
+    [InlineData("GetHouseData", "", "fail")]
+    [InlineData("GetLuckyDrawPrize", "3", "fail")]
+    [InlineData("UnlockWorkerSkin", "C", "NetTip:Network error, please try again|fail")]
+    [InlineData("ChangeWorkerSkin", "C", "NetTip:Network error, please try again|fail")]
+    [InlineData("UnlockMap", "1002#{}", "NetTip:Network error, please try again")]
+    [InlineData("ChangeMap", "1002", "fail")]
+    [InlineData("UpdateMapInfo", "1001#{}", "fail")]
+    [InlineData("UnlockArea", "1001#102#null", "NetTip:Network error, please try again|fail")]
+    [InlineData("UpdteAreaInfo", "1001#101#[]", "fail")]
+    [InlineData("ExchangeSunPrize", "4#10001#5#0", "NetTip:Network error, please try again|fail")]
+    [InlineData("LookAdvBuff", "10010#5#300000#1", "fail")]
+    [InlineData("GetSpecialProps", "0#10012#0", "fail")]
+    [InlineData("UnlockBuilding", "1001#101#1#{}", "fail")]
+    [InlineData("UpDateBuilding", "1001#101#1#{}", "fail")]
+    [InlineData("GetBuildReward", "1001#101#1", "fail")]
+    [InlineData("GetBuildRewardTriple", "1001#101#1#7", "fail")]
+    [InlineData("BuyShopGood", "0#11001", "NetTip:Network error, please try again|fail")]
+    [InlineData("GetPropList", "{\"map\":1001}", "fail")]
+    [InlineData("GetTaskList", "2", "fail")]
+    [InlineData("GetTaskPrize", "7", "NetTip:Network error, please try again|fail")]
+    [InlineData("ActivateAdvancedFeatures", "", "fail")]
+    [InlineData("AdvancedFeaturesTask", "", "fail")]
+    [InlineData("BindWeb", "w", "ClearDeepLink|Toast:85")]
+    public void ATransportFailureTakesTheOperationsFailRoute(string op, string msg, string expected)
+    {
+        using var server = new StubServer(_ => StubReply.Status500);
+        using var f = new NetFixture(server.BaseUrl);
+        var r = f.Invoke(op, msg);
+        Assert.Equal(expected, string.Join("|", [.. f.Hooks.Calls, .. Enumerable.Repeat("fail", r.Fails), .. Enumerable.Repeat("ok", r.Oks)]));
+        Assert.Single(server.Requests);
+    }
+
     [Fact]
     public void TheTableHoldsAllOperationsOnceAndDropsUnknownOrDebugCalls()
     {
