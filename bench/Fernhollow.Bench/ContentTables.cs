@@ -59,9 +59,9 @@ public sealed class ContentTables : ICustomRun
 
     public static readonly MapDesign[] Maps = Tuned(
     [
-        new(1001, 120, 3.2, 1.3, 8, 0.61, 0.68, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
-        new(1002, 150, 3.4, 1.45, 10, 0.64, 0.70, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
-        new(1003, 180, 3.5, 1.5, 12, 0.65, 0.705, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
+        new(1001, 120, 3.2, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
+        new(1002, 130, 3.4, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
+        new(1003, 120, 3.5, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
     ]);
 
     /// <summary>For balance experiments: FH_TUNE="g0,g1,e0,e1,f;..." overrides each map's price growths, yield exponents and level-price factor.</summary>

@@ -8,9 +8,9 @@ namespace Fernhollow.Bench;
 /// <summary>
 /// Plays one map's economy headlessly on the real tables (loaded by <see cref="DataManager"/>) and the real formulas
 /// of <see cref="Constant"/>: hiring, walking, building power, purchases, level-ups, production cycles and the upgrade
-/// items. The player is an active, idle-optimal greedy buyer without ads: it collects every bubble, hires while a house
-/// is under construction, and buys whatever pays back soonest. The world is reduced to travel times (see the
-/// assumptions in <see cref="WalkDistance"/> and <see cref="CollectDelay"/>).
+/// items. The player is active and greedy, without ads: it collects every bubble, hires while a house is under
+/// construction, buys the next house or plot as soon as it can, and in between what pays back soonest (see
+/// <see cref="BuyBest"/>). The world is reduced to travel times (see <see cref="WalkDistance"/> and <see cref="CollectDelay"/>).
 /// </summary>
 public sealed class EconomySim
 {
@@ -22,9 +22,6 @@ public sealed class EconomySim
 
     /// <summary>Shortest time between two hires by hand (the player taps the button).</summary>
     public const double HandHireInterval = 0.8;
-
-    /// <summary>Weight of a new house or plot against its own income: the player values progress (new houses open new items).</summary>
-    public const double ProgressBonus = 10;
 
     public const double Step = 0.05;
     public const double MaxTime = 30 * 3600;
@@ -356,7 +353,7 @@ public sealed class EconomySim
             if (!h.Bought && GridUp(h))
             {
                 var gain = Rate(h, h.Yield, h.Offset, 1, plotMultiple[h.Plot], false, manual + 1);
-                yield return new HouseOffer(i, h.Price, gain * ProgressBonus, "house " + h.Name);
+                yield return new HouseOffer(i, h.Price, gain, "house " + h.Name);
             }
 
             if (!h.Complete)
@@ -390,7 +387,7 @@ public sealed class EconomySim
                 {
                     var first = houses[ContentTables.IndexOf(p, 1)];
                     var cost = dm.GetAreaBaseDataPrice(mapId, 101 + p, AreaBaseDataPrice.Unlock);
-                    yield return new PlotOffer(p, cost, Rate(first, first.Yield, first.Offset, 1, 1, false, manual + 1) * ProgressBonus * (double)first.Price / ((double)first.Price + (double)cost), "plot " + letter);
+                    yield return new PlotOffer(p, cost, Rate(first, first.Yield, first.Offset, 1, 1, false, manual + 1), "plot " + letter);
                 }
 
                 continue;
@@ -539,8 +536,8 @@ public sealed class EconomySim
 
     /// <summary>
     /// One purchase, if any is due: the next house or plot as soon as it is affordable (the player wants to see the
-    /// map grow); meanwhile whatever pays back before that purchase could be afforded, soonest payback first, and the
-    /// worker upgrades that construction waits on. False when the player saves up.
+    /// map grow); meanwhile whatever pays back in half the time left until that purchase or costs at most a fifth of
+    /// it, soonest payback first, and the worker upgrades that construction waits on. False when the player saves up.
     /// </summary>
     private bool BuyBest()
     {
@@ -600,7 +597,8 @@ public sealed class EconomySim
         }
 
         var untilProgress = progress == null ? double.MaxValue : (double)(progress.Cost - money) / income;
-        if (best == null || bestPayback > untilProgress * 0.5)
+        var smallNext = progress != null && best != null && best.Cost * 5 <= progress.Cost;
+        if (best == null || (bestPayback > untilProgress * 0.5 && !smallNext))
         {
             return false;
         }
