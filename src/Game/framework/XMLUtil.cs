@@ -69,8 +69,9 @@ public static class XMLUtil
 
     /// <summary>
     /// Reads every row of table <paramref name="name"/> with <paramref name="readRow"/> (called on each "item"
-    /// element). A missing table is empty; a malformed one (broken XML, a bad number) is logged once and read as
-    /// empty, so no half table is ever used.
+    /// element). A missing table is empty. A row with a bad number is logged with its table and row and skipped;
+    /// broken XML is logged once and ends the table, keeping the rows read before it, so one bad row never blanks a
+    /// whole table (every text of the string table, say).
     /// </summary>
     public static List<T> ReadTable<T>(string name, Func<XmlReader, T> readRow)
     {
@@ -81,6 +82,8 @@ public static class XMLUtil
             return rows;
         }
 
+        // One bad row costs only that row; broken XML keeps the rows read before the fault.
+        int row = 0;
         try
         {
             while (reader.Read())
@@ -90,13 +93,20 @@ public static class XMLUtil
                     continue;
                 }
 
-                rows.Add(readRow(reader));
+                row++;
+                try
+                {
+                    rows.Add(readRow(reader));
+                }
+                catch (Exception e) when (e is FormatException or OverflowException)
+                {
+                    Log.Error("XML table \"" + name + "\" row " + row + " is malformed and is skipped: " + e.Message);
+                }
             }
         }
-        catch (Exception e)
+        catch (XmlException e)
         {
-            Log.Error("XML table \"" + name + "\" is malformed and is read as empty: " + e.Message);
-            rows.Clear();
+            Log.Error("XML table \"" + name + "\" is malformed after row " + row + "; the rows before it are kept: " + e.Message);
         }
 
         return rows;

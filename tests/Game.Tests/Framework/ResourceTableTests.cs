@@ -64,14 +64,16 @@ public sealed class ResourceTableTests : IDisposable
     }
 
     [Theory]
-    [InlineData("CommaCfg", "is malformed")]
-    [InlineData("BrokenCfg", "is malformed")]
-    [InlineData("NoSuchCfg", "getXMLFromAssetBundle textAsset == null")]
-    public void A_missing_or_malformed_table_is_empty_with_one_log_line(string table, string logged)
+    [InlineData("CommaCfg", 1, "row 2 is malformed and is skipped")]
+    [InlineData("BrokenCfg", 1, "is malformed after row 1; the rows before it are kept")]
+    [InlineData("NoSuchCfg", 0, "getXMLFromAssetBundle textAsset == null")]
+    public void A_bad_row_or_broken_table_keeps_the_good_rows_with_one_log_line(string table, int kept, string logged)
     {
         bundle.StartResSvc();
         using var log = new LogCapture();
-        Assert.Empty(XMLUtil.ReadTable(table, ReadRow));
+        var rows = XMLUtil.ReadTable(table, ReadRow);
+        Assert.Equal(kept, rows.Count);
+        Assert.All(rows, r => Assert.Equal(1, r.Key));
         var errors = log.Errors.Where(e => e.Contains("xml", StringComparison.OrdinalIgnoreCase) || e.Contains("getXMLFromAssetBundle", StringComparison.Ordinal)).ToList();
         Assert.Single(errors);
         Assert.Contains(logged, errors[0], StringComparison.Ordinal);
