@@ -130,7 +130,7 @@ public static class StringTableContent
         new(4005, "Advanced functions: activation succeeded, title", "激活成功", "啟用成功", "Activated!"),
         new(4006, "Advanced functions: activation succeeded, text", "高级功能已开启", "進階功能已開啟", "Advanced features are on"),
         new(4007, "Advanced functions: binding refused, title", "绑定失败", "綁定失敗", "Linking Failed"),
-        new(4008, "Advanced functions: this game account is linked elsewhere (the web id follows)", "此游戏账号已绑定网页账号 ", "這個遊戲帳號已綁定網頁帳號 ", "This game account is already linked to web account "),
+        new(4008, "Advanced functions: this game account is linked elsewhere (the web id follows)", "此游戏账号已绑定网页账号 ", "這個遊戲帳號已綁定網頁帳號 ", "This game account is already linked to a web account "),
         new(4009, "Advanced functions: this game account is linked elsewhere, second line", "无法再绑定其他账号", "無法再綁定其他帳號", "and cannot be linked to another one."),
         new(4010, "Advanced functions: the web account is linked elsewhere (the game id follows)", "此网页账号已绑定游戏账号 ", "這個網頁帳號已綁定遊戲帳號 ", "This web account is already linked to game account "),
         new(4011, "Advanced functions: the web account is linked elsewhere, second line", "请使用该账号登录", "請使用該帳號登入", "please sign in with that account."),
