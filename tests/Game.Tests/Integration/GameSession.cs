@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Hosts;
+using Fernhollow.Framework;
+using Fernhollow.Game.Tests.Content;
+using Fernhollow.Game.Tests.Framework;
+using Fernhollow.Game.Tests.State.Handlers;
+using Fernhollow.LocalBackend;
+using Fernhollow.State;
+using Microsoft.Data.Sqlite;
+
+namespace Fernhollow.Game.Tests.Integration;
+
+/// <summary>
+/// One run of the game, headless, on a data folder that outlives it: the statics reset, a new runtime on a manual
+/// clock, the real asset bundle, the backend client pointed at the local backend started in-process under the data
+/// folder (or at a <c>--backend</c> address), and the persistent "VornTool" object with the real network, store,
+/// model and timer services. The start scene and the map scene's start-up are not built yet; <see cref="Validate"/>,
+/// <see cref="StartGame"/> and <see cref="EnterMap"/> stand in for them, doing just what they are to do, in order.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly ContentBundle bundle;
+
+    public GameSession(string dataFolder, string? backendUrl = null)
+    {
+        GameStatics.ResetAll();
+        DataFolder = dataFolder;
+        Logs = new LogCapture();
+        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        bundle = new ContentBundle();
+        Server = LocalBackendHost.ConfigureClient(GameSettings.Defaults, backendUrl, dataFolder);
+        NetManager.Hooks = Screens;
+
+        VornTool = new SceneObject("VornTool");
+        Net = VornTool.AddComponent<NetManager>();
+        Net.InitMgr();
+        Time = VornTool.AddComponent(new TimeSys { Clock = Host.Clock });
+        Time.InitSys();
+        Store = VornTool.AddComponent(new SqlManager { DataFolder = dataFolder });
+        Store.InitMgr();
+        Data = VornTool.AddComponent<DataManager>();
+        Data.InitMgr();
+    }
+
+    public string DataFolder { get; }
+
+    public HeadlessHost Host { get; }
+
+    public LogCapture Logs { get; }
+
+    /// <summary>The in-process local backend, or null when the session points elsewhere.</summary>
+    public LocalServer? Server { get; private set; }
+
+    public ScreenHooks Screens { get; } = new();
+
+    public SceneObject VornTool { get; }
+
+    public NetManager Net { get; }
+
+    public TimeSys Time { get; }
+
+    public SqlManager Store { get; }
+
+    public DataManager Data { get; }
+
+    public EvtSvc? Bus { get; private set; }
+
+    /// <summary>Every answer of the model (money, When... and the house appearance) sent since <see cref="EnterMap"/>, in order.</summary>
+    public List<(EvtID Id, object? P1)> Notes { get; } = [];
+
+    public MapYield Map => Data.CurrentMapYield!;
+
+    /// <summary>The start scene's login: validates the device and waits for the reply to be applied.</summary>
+    public void Validate()
+    {
+        Net.DeviceValidation();
+        Settle();
+    }
+
+    /// <summary>
+    /// The model's start-up: the account's map, the shipped tables, then a new game on an empty save or the local
+    /// save when there is one.
+    /// </summary>
+    public void StartGame()
+    {
+        Data.GetCurrentMap();
+        Data.InitBaseData();
+        if (DataManager.CheckDBExist())
+        {
+            Data.LoadLocalSaveFromDB();
+        }
+        else
+        {
+            Data.StartNewGameFromDB();
+        }
+
+        Data.loadDataSuccess = true;
+    }
+
+    /// <summary>
+    /// The map scene's start-up, as far as the model needs it: the hub advancing the timers and then draining the
+    /// bus each frame, the handlers registered, and a listener recording every notification.
+    /// </summary>
+    public void EnterMap()
+    {
+        var hub = new SceneObject("GameManager");
+        hub.AddComponent(new TimerStep(Time));
+        Bus = hub.AddComponent(new EvtSvc());
+        ManagerRoot.evtSvc = Bus;
+        Data.timeSys = Time;
+        AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(Data.currentMap);
+        Data.SetGameDataEvt();
+        Bus.InitMgr();
+        foreach (var id in HandlerGame.Answers)
+        {
+            var evt = id;
+            GameManager.AddEvtListener(evt, (p1, _, _) => Notes.Add((evt, p1)), this);
+        }
+    }
+
+    public void Send(EvtID evt, object? p1 = null, object? p2 = null, object? p3 = null) => GameManager.SendEvt(evt, p1, p2, p3);
+
+    public void Frame(int frames = 1) => Host.Step(frames);
+
+    /// <summary>
+    /// The snapshot's upload of what is queued, standing in for the timed snapshot: each queued map's row (with the
+    /// live money copied in and saved) and each queued house, in their upload forms. Returns the calls' outcomes.
+    /// </summary>
+    public (int Oks, int Fails) UploadQueued()
+    {
+        int oks = 0, fails = 0;
+        foreach (int map in Data.waitForNetUpdateMDList.ToArray())
+        {
+            Data.UpdateAllMapDataToDB((MapType)map);
+            var row = Data.mapDic[(MapType)map].mapSaveData;
+            string msg = map.ToString(CultureInfo.InvariantCulture) + "#" + JsonUtil.ObjToJson(UploadForm<MapSaveDataUploadType>(row));
+            Net.InvokeNetActionDic(nameof(NetMsgType.UpdateMapInfo), () => fails++, msg, _ =>
+            {
+                oks++;
+                Data.waitForNetUpdateMDList.Remove(map);
+            });
+        }
+
+        foreach (var (name, house) in Data.waitForNetUpdateBCDic.ToArray())
+        {
+            UploadHouse(house, () => oks++, () => fails++);
+        }
+
+        Settle();
+        return (oks, fails);
+    }
+
+    /// <summary>Uploads one house row as the finished-house upload does: map#area#house#row.</summary>
+    public void UploadHouse(BuildingConfig house, Action ok, Action fail)
+    {
+        var t = Constant.ParseBuildingType(house.type);
+        string msg = string.Join('#', (int)t.map, Constant.GetAreaID(t.plot), t.place, JsonUtil.ObjToJson(UploadForm<BuildingConfigUploadType>(house)));
+        Net.InvokeNetActionDic(nameof(NetMsgType.UpDateBuilding), fail, msg, _ => ok());
+    }
+
+    /// <summary>Steps frames until every request has been handed to its callback (the network answers in real time).</summary>
+    public void Settle(int timeoutMs = 10000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Net.PendingRequests > 0)
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+            {
+                throw new TimeoutException("the backend did not answer in " + timeoutMs + " ms");
+            }
+
+            Thread.Sleep(1);
+            Host.Step();
+        }
+
+        Host.Step();
+    }
+
+    /// <summary>Stops the local backend: its port closes, as a backend that died.</summary>
+    public void StopServer()
+    {
+        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Server = null;
+    }
+
+    /// <summary>Every column of every row of the model, one line a row, for comparing two states.</summary>
+    public string ModelState()
+    {
+        var lines = new List<string>();
+        foreach (var map in Constant.Maps)
+        {
+            var model = Data.mapDic[map];
+            lines.Add(Describe(model.mapSaveData) + " money=" + model.TotalRevenue.BigValue);
+            lines.AddRange(model.BuildingCfg.buildingData.Select(Describe));
+        }
+
+        return string.Join("\n", lines);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        StopServer();
+        SqlManager.ResetInstance();
+        SqliteConnection.ClearAllPools();
+        bundle.Dispose();
+        Logs.Dispose();
+        GameStatics.ResetAll();
+    }
+
+    /// <summary>Every save column of a row, by name, in declaration order.</summary>
+    public static string Describe(object row) => string.Join(";", row.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.GetCustomAttribute<SqlModeSetting>() != null)
+        .Select(f => f.Name + "=" + Convert.ToString(f.GetValue(row), CultureInfo.InvariantCulture)));
+
+    /// <summary>A row's upload form: the fields of the same name copied, money as its plain decimal digits.</summary>
+    public static T UploadForm<T>(object row)
+        where T : new()
+    {
+        var form = new T();
+        foreach (var target in typeof(T).GetFields())
+        {
+            var source = row.GetType().GetField(target.Name) ?? throw new MissingFieldException(row.GetType().Name, target.Name);
+            var value = source.GetValue(row);
+            target.SetValue(form, value is BigInteger n ? n.ToString(CultureInfo.InvariantCulture) : value);
+        }
+
+        return form;
+    }
+
+    /// <summary>Advances the timer service each frame, before the bus drains, as the game manager's update does.</summary>
+    private sealed class TimerStep(TimeSys time) : Component
+    {
+        protected override void Tick(float dt) => time.UpdateTimer();
+    }
+}
+
+/// <summary>The screens the backend client opens (not built yet): each call is recorded, then logged as the base does.</summary>
+internal sealed class ScreenHooks : BackendHooks
+{
+    public List<string> Opened { get; } = [];
+
+    public override void OpenExitPanel(string message, int type)
+    {
+        Opened.Add("Exit:" + type);
+        base.OpenExitPanel(message, type);
+    }
+
+    public override void OpenNetTipPanel(string text)
+    {
+        Opened.Add("NetTip");
+        base.OpenNetTipPanel(text);
+    }
+
+    public override void OpenRetryPanel(Action retry) => Opened.Add("Retry");
+}
