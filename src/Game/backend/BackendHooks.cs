@@ -28,6 +28,12 @@ public class BackendHooks
 
     public virtual void SetReviewMode(bool value) => UserInfo.DatareviewMode = value;
 
+    /// <summary>
+    /// The login's server time (decimal milliseconds) for the timer service, which sits beside the client on the
+    /// service object; the offline time and the day's counters are measured against it.
+    /// </summary>
+    public virtual void SetOnlineServerTime(string? time) => NetManager.Instance?.SceneObject.GetComponent<TimeSys>()?.SetOnlineServerTime(time);
+
     // ---- game model ----
 
     /// <summary>The map the player is on (a map id 1001 to 1003).</summary>

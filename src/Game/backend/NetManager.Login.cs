@@ -146,6 +146,7 @@ public sealed partial class NetManager
         token = newToken;
         data.TryGetBool("reviewMode", out bool reviewMode);
         Hooks.SetReviewMode(reviewMode);
+        Hooks.SetOnlineServerTime(appInfo.GetText("time"));
         isDVSucee = true;
         return ValidationOutcome.Applied;
     }

@@ -47,6 +47,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.Matches("^[0-9]+$", UserInfo.uid);
         Assert.NotEmpty(NetManager.token);
         Assert.Equal(1001, UserInfo.curMap);
+        Assert.InRange(s.Time.serverTime, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60000, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
 
         Assert.False(DataManager.CheckDBExist());
         s.StartGame();
@@ -193,6 +194,7 @@ public sealed class GameSessionTests : IDisposable
             Assert.Equal(["Exit:0"], s.Screens.Opened); // the network-error notice, which quits
             Assert.Equal(string.Empty, UserInfo.uid);
             Assert.Equal(string.Empty, NetManager.token);
+            Assert.Equal(-1, s.Time.serverTime);
             Assert.Empty(s.Data.mapDic);
         }
 
