@@ -52,6 +52,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.False(DataManager.CheckDBExist());
         s.StartGame();
         Assert.Empty(s.Logs.Errors);
+        Assert.True(DataManager.GetFirstGameState());
         Assert.Equal(MapType.InLand, s.Data.currentMap);
         foreach (var map in Constant.Maps)
         {
@@ -83,6 +84,16 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(nextPrice, saved.workersPrice);
         Assert.Equal(1, saved.currentWorkerAmount);
         Assert.Equal([1001], s.Data.waitForNetUpdateMDList);
+
+        // A collected yield bubble: the money is announced by the timer service once the icon has flown, frames later.
+        s.Notes.Clear();
+        s.Send(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(1234), AfterAddTotalIncomeAction.DelayShowTotalIncomeTxtForYieldUnit);
+        s.Frame();
+        Assert.True(s.Data.IsTotalIncomeAnnouncePending);
+        Assert.Empty(s.Notes);
+        money += 1234;
+        s.Frame((int)Math.Ceiling(Constant.yieldUnitBtnFlyTime * 60) + 2);
+        Assert.Equal([(EvtID.ShowTotalIncome, (object?)(money - price))], s.Notes);
 
         // The snapshot's upload: the map row, then the first house as a finished house uploads it.
         Assert.Equal((1, 0), s.UploadQueued());
