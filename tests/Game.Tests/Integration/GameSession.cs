@@ -155,6 +155,15 @@ internal sealed class GameSession : IDisposable
         return (oks, fails);
     }
 
+    /// <summary>Runs one operation of the client's table and waits for its callback.</summary>
+    public (int Oks, int Fails) Invoke(NetMsgType operation, string msg = "")
+    {
+        int oks = 0, fails = 0;
+        Net.InvokeNetActionDic(operation.ToString(), () => fails++, msg, _ => oks++);
+        Settle();
+        return (oks, fails);
+    }
+
     /// <summary>Uploads one house row as the finished-house upload does: map#area#house#row.</summary>
     public void UploadHouse(BuildingConfig house, Action ok, Action fail)
     {
@@ -240,10 +249,17 @@ internal sealed class GameSession : IDisposable
     }
 }
 
-/// <summary>The screens the backend client opens (not built yet): each call is recorded, then logged as the base does.</summary>
+/// <summary>
+/// The screens the backend client opens (not built yet): each call is recorded, then logged as the base does. The
+/// downloaded map rows are kept, standing in for the server restore that is not built yet either.
+/// </summary>
 internal sealed class ScreenHooks : BackendHooks
 {
     public List<string> Opened { get; } = [];
+
+    public List<RspMapData> DownloadedMaps { get; } = [];
+
+    public override void MapSaveDataHandle(int mapNum, List<RspMapData> maps) => DownloadedMaps.AddRange(maps);
 
     public override void OpenExitPanel(string message, int type)
     {

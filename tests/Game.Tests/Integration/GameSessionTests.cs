@@ -120,7 +120,7 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void A_restart_on_the_same_folder_loads_the_played_game_and_the_same_account()
     {
-        string uid, played;
+        string uid, played, uploaded;
         using (var first = new GameSession(folder))
         {
             first.Validate();
@@ -137,8 +137,10 @@ public sealed class GameSessionTests : IDisposable
 
             first.Send(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(1234));
             first.Frame(2);
+            Assert.Equal((1, 0), first.UploadQueued());
             first.Data.SaveData(); // quitting saves
             played = first.ModelState();
+            uploaded = JsonUtil.ObjToJson(GameSession.UploadForm<MapSaveDataUploadType>(first.Map.mapSaveData));
             Assert.Contains("currentWorkerAmount=2", played, StringComparison.Ordinal);
         }
 
@@ -153,6 +155,10 @@ public sealed class GameSessionTests : IDisposable
         second.StartGame();
         Assert.Empty(second.Logs.Errors);
         Assert.Equal(played, second.ModelState());
+
+        // The restarted local backend kept the upload, and the client reads it back.
+        Assert.Equal((1, 0), second.Invoke(NetMsgType.GetMapSaveData));
+        Assert.Equal(uploaded, second.Screens.DownloadedMaps.Single(m => m.map == 1001).mapData);
 
         // The loaded game plays on: the next hire charges the saved price.
         second.EnterMap();
