@@ -128,7 +128,7 @@ internal sealed class GameSession : IDisposable
     public void Frame(int frames = 1) => Host.Step(frames);
 
     /// <summary>
-    /// The snapshot's upload of what is queued, standing in for the timed snapshot: each queued map's row (with the
+    /// The snapshot's upload of what is queued, standing in for the timed snapshot (not built yet): each queued map's row (with the
     /// live money copied in and saved) and each queued house, in their upload forms. Returns the calls' outcomes.
     /// </summary>
     public (int Oks, int Fails) UploadQueued()
@@ -227,13 +227,21 @@ internal sealed class GameSession : IDisposable
         .Where(f => f.GetCustomAttribute<SqlModeSetting>() != null)
         .Select(f => f.Name + "=" + Convert.ToString(f.GetValue(row), CultureInfo.InvariantCulture)));
 
-    /// <summary>A row's upload form: the fields of the same name copied, money as its plain decimal digits.</summary>
+    /// <summary>
+    /// A row's upload form, as the model's upload conversions make it (not built yet): the fields of the same name
+    /// copied, money as its plain decimal digits, and a map's "hadUpBtn" left false.
+    /// </summary>
     public static T UploadForm<T>(object row)
         where T : new()
     {
         var form = new T();
         foreach (var target in typeof(T).GetFields())
         {
+            if (target.Name == nameof(MapSaveDataUploadType.hadUpBtn))
+            {
+                continue;
+            }
+
             var source = row.GetType().GetField(target.Name) ?? throw new MissingFieldException(row.GetType().Name, target.Name);
             var value = source.GetValue(row);
             target.SetValue(form, value is BigInteger n ? n.ToString(CultureInfo.InvariantCulture) : value);
