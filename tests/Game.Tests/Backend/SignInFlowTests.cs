@@ -22,11 +22,14 @@ public sealed class SignInFlowTests
     {
         using var server = Backend();
         using var f = new NetFixture(server.BaseUrl);
+        var time = f.VornTool.AddComponent<TimeSys>();
+        time.InitSys();
         f.Net.DeviceValidation();
         f.Settle();
 
         Assert.True(f.Net.isDVSucee);
         Assert.Equal("session-token-1", NetManager.token);
+        Assert.Equal(1767225600000, time.serverTime);
         Assert.Equal(("1001", 50, 7, 2, true, true), (UserInfo.uid, UserInfo.coinNum, UserInfo.diamondNum, UserInfo.ticketNum, UserInfo.isReward, UserInfo.DatareviewMode));
         var request = server.Requests.Single();
         Assert.Null(request.Header("token"));

@@ -105,7 +105,7 @@ public sealed class GameSessionTests : IDisposable
 
         // The server's own file holds both, under the account that logged in.
         string db = s.Server!.DatabasePath;
-        var mapText = Scalar(db, "SELECT m.data FROM maps m WHERE m.map = 1001 AND m.account_id = " + long.Parse(UserInfo.uid, CultureInfo.InvariantCulture));
+        var mapText = Scalar(db, "SELECT data FROM maps WHERE map = 1001 AND account_id = $p0", long.Parse(UserInfo.uid, CultureInfo.InvariantCulture));
         var uploaded = JsonUtil.JsonToObj<MapSaveDataUploadType>(mapText!)!;
         Assert.Equal(nextPrice.ToString(CultureInfo.InvariantCulture), uploaded.workersPrice);
         Assert.Equal(1, uploaded.currentWorkerAmount);
@@ -239,12 +239,17 @@ public sealed class GameSessionTests : IDisposable
         return port;
     }
 
-    private static string? Scalar(string db, string sql)
+    private static string? Scalar(string db, string sql, params object[] args)
     {
         using var c = new SqliteConnection("Data Source=" + db + ";Mode=ReadOnly;Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
+        for (int i = 0; i < args.Length; i++)
+        {
+            cmd.Parameters.AddWithValue("$p" + i, args[i]);
+        }
+
         return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 }
