@@ -32,10 +32,17 @@ public sealed class ContentTables : ICustomRun
         double PowerGrowth,
         float[] PlotOffset,     // first yield interval per plot, seconds
         double UpdatePriceFactor, // first level-up price = this x the house price (at least 10 x its yield)
-        double PriceScale)      // worker upgrades: price = this x the price of the house they are tuned for
+        double PriceScale,      // worker upgrades: price = this x the price of the house they are tuned for
+        double[]? PriceFit = null) // per-house price factors fitted on the simulated play (BalanceFit), 1 where absent
     {
-        /// <summary>House prices: the ratio from one house to the next eases from PriceGrowth down to PriceGrowthEnd.</summary>
-        public double Price(int i)
+        /// <summary>
+        /// House prices: the smooth curve of <see cref="CurvePrice"/> times the fitted factor of the house, which
+        /// evens out the waits between purchases that level-ups and upgrade items would otherwise bunch together.
+        /// </summary>
+        public double Price(int i) => CurvePrice(i) * (PriceFit is { } fit && i < fit.Length ? fit[i] : 1);
+
+        /// <summary>The price curve: the ratio from one house to the next eases from PriceGrowth down to PriceGrowthEnd.</summary>
+        public double CurvePrice(int i)
         {
             var price = i == 0 ? FirstPrice * 0.5 : FirstPrice;
             for (var k = 1; k < i; k++)
@@ -46,7 +53,7 @@ public sealed class ContentTables : ICustomRun
             return price;
         }
 
-        public double Yield(int i) => FirstYield * Math.Pow(Price(i) / Price(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0));
+        public double Yield(int i) => FirstYield * Math.Pow(CurvePrice(i) / CurvePrice(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0));
 
         public double Power(int i) => FirstPower * Math.Pow(PowerGrowth, i);
 
@@ -59,9 +66,12 @@ public sealed class ContentTables : ICustomRun
 
     public static readonly MapDesign[] Maps = Tuned(
     [
-        new(1001, 120, 3.2, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
-        new(1002, 130, 3.4, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
-        new(1003, 120, 3.5, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
+        new(1001, 120, 4.0, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25,
+            [1, 1, 1, 0.635, 0.515, 0.911, 9.307, 15.012, 8.359, 4.163, 8.771, 6.169, 4.162, 2.238, 1.054, 0.47, 0.324, 0.197, 0.136, 0.111, 0.084, 0.25, 0.25, 0.214, 0.166, 0.156, 0.112, 0.094, 0.101, 0.106, 0.106, 0.107, 0.101, 0.102, 0.102, 0.127]),
+        new(1002, 130, 4.2, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25,
+            [1, 1, 1, 0.52, 0.52, 0.929, 7.906, 14.654, 9.619, 5.044, 10.539, 8.006, 5.456, 2.88, 1.416, 0.723, 0.427, 0.249, 0.175, 0.168, 0.137, 0.414, 0.414, 0.333, 0.24, 0.223, 0.17, 0.117, 0.093, 0.077, 0.112, 0.13, 0.13, 0.132, 0.125, 0.125]),
+        new(1003, 120, 4.3, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25,
+            [1, 1, 1, 0.568, 0.445, 0.797, 6.222, 13.363, 10.788, 6.642, 10.732, 9.274, 5.811, 3.141, 1.565, 0.841, 0.474, 0.273, 0.19, 0.19, 0.153, 0.464, 0.49, 0.411, 0.267, 0.214, 0.169, 0.124, 0.098, 0.077, 0.137, 0.161, 0.158, 0.156, 0.151, 0.139]),
     ]);
 
     /// <summary>For balance experiments: FH_TUNE="g0,g1,e0,e1,f;..." overrides each map's price growths, yield exponents and level-price factor.</summary>
@@ -90,9 +100,18 @@ public sealed class ContentTables : ICustomRun
     /// </summary>
     public const double AutoPriceYields = 40;
     public const double TriplePriceYields = 300;
-    public const double PlotYield3Seconds = 900;
-    public const double PlotSpeed2Seconds = 600;
-    public const double PlotSpeed4Seconds = 1500;
+    public static double AutoPriceOfHouse = Env("FH_AP", 0);
+    public static double TriplePriceOfHouse = Env("FH_TP", 0);
+    public static double PlotSpeed2At = Env("FH_S2", 0.35);
+    public static double PlotYield3At = Env("FH_Y3", 0.7);
+    public static double PlotSpeed4At = Env("FH_S4", 1.05);
+    public static double PlotItemPriceFactor = Env("FH_PF", 0.6);
+
+    /// <summary>The later plots earn a smaller share of the map's income when their items appear, so these cost less.</summary>
+    public static readonly double[] PlotItemScale = [1.0, 1.0, 0.5, 0.2];
+
+    private static double Env(string name, double fallback) =>
+        double.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     // Worker tables: level counts and values shared by the maps (prices follow each map's house prices).
     public const int CapacityLevels = 20;
@@ -128,6 +147,13 @@ public sealed class ContentTables : ICustomRun
     {
         var root = RepoRoot();
         var bundle = Path.Combine(root, "src", "Game", "assets", "bundle");
+        var trial = Environment.GetEnvironmentVariable("FH_BUNDLE");
+        if (!string.IsNullOrEmpty(trial))
+        {
+            WriteTables(trial); // a balance experiment: the tables only, outside the repository
+            return 0;
+        }
+
         WriteTables(bundle);
 
         File.WriteAllText(Path.Combine(bundle, "i18nAppStrings.xml"), StringTableContent.ToXml(), new UTF8Encoding(false));
@@ -146,9 +172,12 @@ public sealed class ContentTables : ICustomRun
     }
 
     /// <summary>Every configuration table: name and XML text.</summary>
-    public static IEnumerable<(string name, string xml)> BuildAll()
+    public static IEnumerable<(string name, string xml)> BuildAll() => BuildAll(Maps);
+
+    /// <summary>Every configuration table of the given designs.</summary>
+    public static IEnumerable<(string name, string xml)> BuildAll(MapDesign[] maps)
     {
-        foreach (var m in Maps)
+        foreach (var m in maps)
         {
             yield return ("workerCapcityCfg" + m.MapId, Levels(CapacityLevels, l => new()
             {
@@ -178,7 +207,7 @@ public sealed class ContentTables : ICustomRun
             yield return ("BuildingCfg" + m.MapId, Houses(m));
         }
 
-        yield return ("AreaBaseDataPrice", Plots());
+        yield return ("AreaBaseDataPrice", Plots(maps));
     }
 
     /// <summary>
@@ -223,8 +252,8 @@ public sealed class ContentTables : ICustomRun
             {
                 ["buildPower"] = Money(m.Power(i)),
                 ["buildExpense"] = Money(m.Price(i)),
-                ["autoBuyPrice"] = Money(y * AutoPriceYields),
-                ["extraMulPrice"] = Money(y * TriplePriceYields),
+                ["autoBuyPrice"] = Money(Math.Max(y * AutoPriceYields, m.Price(i) * AutoPriceOfHouse)),
+                ["extraMulPrice"] = Money(Math.Max(y * TriplePriceYields, m.Price(i) * TriplePriceOfHouse)),
                 ["defaultUpdatePrice"] = Money(Math.Max(y * 10, m.Price(i) * m.UpdatePriceFactor)),
                 ["defaultYield"] = Money(y),
                 ["baseOffset"] = F(m.Offset(i)),
@@ -234,32 +263,38 @@ public sealed class ContentTables : ICustomRun
         return Footer(sb);
     }
 
-    private static string Plots()
+    private static string Plots(MapDesign[] maps)
     {
         var sb = Header();
-        foreach (var m in Maps)
+        foreach (var m in maps)
         {
             for (var plot = 0; plot < 4; plot++)
             {
-                var first = IndexOf(plot, 1);
-                var last = IndexOf(plot, PlotSizes[plot]);
-                var rate = 0.0;
-                for (var i = first; i <= last; i++)
-                {
-                    rate += m.Yield(i) / m.Offset(i);
-                }
-
                 Item(sb, m.MapId.ToString(CultureInfo.InvariantCulture) + (101 + plot).ToString(CultureInfo.InvariantCulture), new()
                 {
-                    ["Unlock"] = plot == 0 ? "0" : Money(m.Price(first) * 0.8),
-                    ["Speed2"] = Money(rate * PlotSpeed2Seconds),
-                    ["Speed4"] = Money(rate * PlotSpeed4Seconds),
-                    ["Yield3"] = Money(rate * PlotYield3Seconds),
+                    ["Unlock"] = plot == 0 ? "0" : Money(m.Price(IndexOf(plot, 1)) * 0.8),
+                    ["Speed2"] = Money(PlotItemPrice(m, plot, PlotSpeed2At)),
+                    ["Speed4"] = Money(PlotItemPrice(m, plot, PlotSpeed4At)),
+                    ["Yield3"] = Money(PlotItemPrice(m, plot, PlotYield3At)),
                 });
             }
         }
 
         return Footer(sb);
+    }
+
+    /// <summary>
+    /// A plot item costs what the house at the given share of the plot costs (1 is past its last house, reaching into
+    /// the next plot), times <see cref="PlotItemPriceFactor"/>: the plot's multiples arrive one by one while it fills
+    /// instead of all at once at its end, so no single purchase makes the next few houses free.
+    /// </summary>
+    public static double PlotItemPrice(MapDesign m, int plot, double share)
+    {
+        var at = IndexOf(plot, 1) + (share * PlotSizes[plot]);
+        var lower = Math.Clamp((int)Math.Floor(at), 0, 35);
+        var upper = Math.Min(lower + 1, 35);
+        var f = Math.Clamp(at - lower, 0, 1);
+        return PlotItemPriceFactor * PlotItemScale[plot] * Math.Exp((Math.Log(m.Price(lower)) * (1 - f)) + (Math.Log(m.Price(upper)) * f));
     }
 
     private static string Levels(int count, Func<int, Dictionary<string, string>> row)
