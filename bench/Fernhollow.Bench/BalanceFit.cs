@@ -44,7 +44,7 @@ public sealed class BalanceFit : ICustomRun
 
         for (var i = 2; i < 36; i++)
         {
-            for (var attempt = 0; attempt < 8; attempt++)
+            for (var attempt = 0; attempt < 10; attempt++)
             {
                 var result = Play(index, design with { PriceFit = fit }, i);
                 var wait = result.HouseBought[i] - result.HouseBought[i - 1];
@@ -64,7 +64,7 @@ public sealed class BalanceFit : ICustomRun
                 // prices keep climbing from one house to the next
                 for (var k = Math.Max(1, i); k < 36; k++)
                 {
-                    var floor = design.CurvePrice(k - 1) * fit[k - 1] * 1.05 / design.CurvePrice(k);
+                    var floor = design.CurvePrice(k - 1) * fit[k - 1] * 1.15 / design.CurvePrice(k);
                     fit[k] = Math.Max(fit[k], floor);
                 }
             }

@@ -53,7 +53,12 @@ public sealed class ContentTables : ICustomRun
             return price;
         }
 
-        public double Yield(int i) => FirstYield * Math.Pow(CurvePrice(i) / CurvePrice(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0));
+        /// <summary>
+        /// Yields follow the price curve, and take the square root of the house's fitted price factor along, so that
+        /// a house whose price the fit lifted still pays back in a time like its neighbours'.
+        /// </summary>
+        public double Yield(int i) => FirstYield * Math.Pow(CurvePrice(i) / CurvePrice(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0))
+            * Math.Pow(PriceFit is { } fit && i < fit.Length ? fit[i] : 1, YieldFollowsFit);
 
         public double Power(int i) => FirstPower * Math.Pow(PowerGrowth, i);
 
@@ -67,11 +72,11 @@ public sealed class ContentTables : ICustomRun
     public static readonly MapDesign[] Maps = Tuned(
     [
         new(1001, 120, 4.0, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25,
-            [1, 1, 0.835, 0.415, 0.255, 0.452, 4.613, 10.162, 7.457, 5.126, 7.992, 5.621, 3.507, 1.886, 0.901, 0.451, 0.296, 0.194, 0.129, 0.105, 0.074, 0.219, 0.222, 0.19, 0.136, 0.131, 0.095, 0.074, 0.063, 0.078, 0.093, 0.094, 0.09, 0.094, 0.104, 0.127]),
+            [1, 1, 0.835, 0.415, 0.255, 0.452, 4.613, 10.162, 7.111, 4.189, 7.442, 6.191, 3.521, 1.893, 0.964, 0.483, 0.317, 0.194, 0.129, 0.105, 0.079, 0.234, 0.221, 0.189, 0.135, 0.129, 0.091, 0.071, 0.056, 0.075, 0.081, 0.082, 0.086, 0.094, 0.111, 0.135]),
         new(1002, 130, 4.2, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25,
-            [1, 1, 1, 0.52, 0.52, 0.929, 8.337, 15.453, 9.629, 5.453, 10.352, 7.864, 5.359, 2.829, 1.356, 0.647, 0.406, 0.237, 0.184, 0.177, 0.144, 0.404, 0.432, 0.348, 0.241, 0.209, 0.16, 0.122, 0.097, 0.132, 0.146, 0.147, 0.139, 0.141, 0.15, 0.189]),
+            [1, 1, 1, 0.52, 0.52, 0.929, 8.337, 15.453, 9.086, 5.145, 10.325, 7.843, 5.345, 2.821, 1.352, 0.645, 0.392, 0.229, 0.203, 0.17, 0.138, 0.388, 0.415, 0.334, 0.229, 0.207, 0.159, 0.121, 0.096, 0.131, 0.145, 0.146, 0.138, 0.132, 0.151, 0.191]),
         new(1003, 120, 4.3, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25,
-            [1, 1, 1, 0.568, 0.445, 0.797, 6.871, 14.077, 10.872, 6.453, 10.99, 9.497, 5.951, 3.217, 1.603, 0.783, 0.465, 0.298, 0.207, 0.178, 0.155, 0.47, 0.497, 0.416, 0.282, 0.232, 0.183, 0.135, 0.1, 0.142, 0.161, 0.159, 0.156, 0.154, 0.164, 0.199]),
+            [1, 1, 1, 0.568, 0.445, 0.797, 6.871, 14.077, 10.872, 6.453, 10.99, 9.497, 5.951, 3.217, 1.603, 0.783, 0.465, 0.287, 0.2, 0.19, 0.166, 0.503, 0.487, 0.385, 0.261, 0.217, 0.163, 0.12, 0.095, 0.142, 0.161, 0.163, 0.16, 0.158, 0.171, 0.207]),
     ]);
 
     /// <summary>For balance experiments: FH_TUNE="g0,g1,e0,e1,f;..." overrides each map's price growths, yield exponents and level-price factor.</summary>
@@ -106,6 +111,9 @@ public sealed class ContentTables : ICustomRun
     public static double PlotYield3At = Env("FH_Y3", 0.7);
     public static double PlotSpeed4At = Env("FH_S4", 1.05);
     public static double PlotItemPriceFactor = Env("FH_PF", 0.6);
+
+    /// <summary>The share of a house's fitted price factor (as a power) that its yield takes along.</summary>
+    public static double YieldFollowsFit = Env("FH_YF", 0);
 
     /// <summary>The later plots earn a smaller share of the map's income when their items appear, so these cost less.</summary>
     public static readonly double[] PlotItemScale = [1.0, 1.0, 0.5, 0.2];
