@@ -72,11 +72,11 @@ public sealed class ContentTables : ICustomRun
     public static readonly MapDesign[] Maps = Tuned(
     [
         new(1001, 120, 4.0, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25,
-            [1, 1, 0.835, 0.415, 0.255, 0.452, 4.613, 10.162, 7.111, 4.189, 7.442, 6.191, 3.521, 1.893, 0.964, 0.483, 0.317, 0.194, 0.129, 0.105, 0.079, 0.234, 0.221, 0.189, 0.135, 0.129, 0.091, 0.071, 0.056, 0.075, 0.081, 0.082, 0.086, 0.094, 0.111, 0.135]),
+            [1, 1, 0.835, 0.415, 0.255, 0.452, 4.613, 10.162, 8.178, 4.818, 8.111, 5.528, 3.318, 1.791, 1.001, 0.502, 0.304, 0.186, 0.207, 0.188, 0.142, 0.137, 0.163, 0.139, 0.107, 0.102, 0.102, 0.081, 0.071, 0.074, 0.079, 0.08, 0.083, 0.083, 0.098, 0.123]),
         new(1002, 130, 4.2, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25,
-            [1, 1, 1, 0.52, 0.52, 0.929, 8.337, 15.453, 9.086, 5.145, 10.325, 7.843, 5.345, 2.821, 1.352, 0.645, 0.392, 0.229, 0.203, 0.17, 0.138, 0.388, 0.415, 0.334, 0.229, 0.207, 0.159, 0.121, 0.096, 0.131, 0.145, 0.146, 0.138, 0.132, 0.151, 0.191]),
+            [1, 1, 1, 0.52, 0.52, 0.929, 8.337, 15.453, 9.086, 5.145, 10.325, 7.843, 5.345, 2.821, 1.352, 0.645, 0.428, 0.25, 0.323, 0.306, 0.248, 0.391, 0.365, 0.294, 0.201, 0.182, 0.159, 0.137, 0.108, 0.127, 0.141, 0.142, 0.146, 0.141, 0.162, 0.19]),
         new(1003, 120, 4.3, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25,
-            [1, 1, 1, 0.568, 0.445, 0.797, 6.871, 14.077, 10.872, 6.453, 10.99, 9.497, 5.951, 3.217, 1.603, 0.783, 0.465, 0.287, 0.2, 0.19, 0.166, 0.503, 0.487, 0.385, 0.261, 0.217, 0.163, 0.12, 0.095, 0.142, 0.161, 0.163, 0.16, 0.158, 0.171, 0.207]),
+            [1, 1, 1, 0.568, 0.445, 0.797, 6.871, 14.077, 10.872, 6.453, 10.99, 9.497, 5.951, 3.217, 1.603, 0.783, 0.465, 0.287, 0.353, 0.335, 0.293, 0.444, 0.429, 0.324, 0.22, 0.209, 0.172, 0.142, 0.114, 0.142, 0.161, 0.163, 0.171, 0.161, 0.189, 0.233]),
     ]);
 
     /// <summary>For balance experiments: FH_TUNE="g0,g1,e0,e1,f;..." overrides each map's price growths, yield exponents and level-price factor.</summary>
@@ -107,9 +107,10 @@ public sealed class ContentTables : ICustomRun
     public const double TriplePriceYields = 300;
     public static double AutoPriceOfHouse = Env("FH_AP", 0);
     public static double TriplePriceOfHouse = Env("FH_TP", 0);
-    public static double PlotSpeed2At = Env("FH_S2", 0.35);
-    public static double PlotYield3At = Env("FH_Y3", 0.7);
-    public static double PlotSpeed4At = Env("FH_S4", 1.05);
+    // Where in its plot (share of its houses) each plot item is priced: plot A, then plots B to D.
+    public static readonly double[] PlotSpeed2At = [0.35, Env("FH_S2", 0.7), Env("FH_S2", 0.7), Env("FH_S2", 0.7)];
+    public static readonly double[] PlotYield3At = [0.7, Env("FH_Y3", 0.35), Env("FH_Y3", 0.35), Env("FH_Y3", 0.35)];
+    public static readonly double[] PlotSpeed4At = [1.05, 1.05, 1.05, 1.05];
     public static double PlotItemPriceFactor = Env("FH_PF", 0.6);
 
     /// <summary>The share of a house's fitted price factor (as a power) that its yield takes along.</summary>
@@ -281,9 +282,9 @@ public sealed class ContentTables : ICustomRun
                 Item(sb, m.MapId.ToString(CultureInfo.InvariantCulture) + (101 + plot).ToString(CultureInfo.InvariantCulture), new()
                 {
                     ["Unlock"] = plot == 0 ? "0" : Money(m.Price(IndexOf(plot, 1)) * 0.8),
-                    ["Speed2"] = Money(PlotItemPrice(m, plot, PlotSpeed2At)),
-                    ["Speed4"] = Money(PlotItemPrice(m, plot, PlotSpeed4At)),
-                    ["Yield3"] = Money(PlotItemPrice(m, plot, PlotYield3At)),
+                    ["Speed2"] = Money(PlotItemPrice(m, plot, PlotSpeed2At[plot])),
+                    ["Speed4"] = Money(PlotItemPrice(m, plot, PlotSpeed4At[plot])),
+                    ["Yield3"] = Money(PlotItemPrice(m, plot, PlotYield3At[plot])),
                 });
             }
         }
