@@ -24,7 +24,7 @@ public sealed class BalanceFit : ICustomRun
     {
         1002 => (100, 1500),
         1003 => (110, 2100),
-        _ => (80, 760),
+        _ => (85, 820),
     };
 
     /// <summary>The target wait before house i (1 to 35): geometric between the map's first and last waits.</summary>

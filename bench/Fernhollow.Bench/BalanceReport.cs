@@ -46,6 +46,13 @@ public sealed class BalanceReport : ICustomRun
         File.WriteAllText(Path.Combine(root, "docs", "balance.md"), Markdown(dm, results), new UTF8Encoding(false));
         Plot(results, Path.Combine(root, "docs", "balance.png"));
         Console.WriteLine("wrote docs/balance.md and docs/balance.png");
+        var uneven = results.Where(r => Bursts(r) > 0 || SharpDrops(r) > 0).Select(r => r.Map.ToString()).ToList();
+        if (uneven.Count > 0)
+        {
+            Console.WriteLine("uneven progression (bursts or sharp drops) on " + string.Join(", ", uneven) + ": refit with -- balance-fit");
+            return 1;
+        }
+
         return 0;
     }
 
@@ -161,6 +168,17 @@ public sealed class BalanceReport : ICustomRun
         foreach (var r in results)
         {
             sb.Append($"| {r.Map} | {T(FirstPurchase(r))} | {T(r.HouseComplete[11])} | {T(r.HouseComplete[21])} | {T(r.HouseComplete[29])} | {T(r.HouseComplete[35])} | {T(r.Finished)} | {T(PurchaseGaps(r).Max())} | {r.Hires} |\n");
+        }
+
+        sb.Append("\nThe house prices follow a smooth curve per map times a factor per house fitted on this very play (`-- balance-fit MAP`, ");
+        sb.Append("bench/Fernhollow.Bench/BalanceFit.cs): level-ups, the houses' and plots' upgrade items and the plot openings lift the income in steps, ");
+        sb.Append("and the fit raises the following prices just enough that the wait before each house follows a geometric curve ");
+        sb.Append("from the first purchase to the map's last house. A plot's items are priced on the houses of that plot (speed x2 and yield x3 ");
+        sb.Append("while it fills, the second speed item at the next plot's opening), so its multiples arrive one by one.\n\n");
+        sb.Append("Waits before each house from A2 to D6, in seconds (a burst is three houses within 60 s after minute 5; a sharp drop is a wait below a third of the one before):\n\n");
+        foreach (var r in results)
+        {
+            sb.Append($"- {r.Map}: {string.Join(" ", HouseWaits(r).Select(w => w.ToString("0", CultureInfo.InvariantCulture)))} (longest {T(HouseWaits(r).Max())}; bursts {Bursts(r)}, sharp drops {SharpDrops(r)})\n");
         }
 
         foreach (var r in results)

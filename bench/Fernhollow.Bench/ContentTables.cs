@@ -53,12 +53,8 @@ public sealed class ContentTables : ICustomRun
             return price;
         }
 
-        /// <summary>
-        /// Yields follow the price curve, and take the square root of the house's fitted price factor along, so that
-        /// a house whose price the fit lifted still pays back in a time like its neighbours'.
-        /// </summary>
-        public double Yield(int i) => FirstYield * Math.Pow(CurvePrice(i) / CurvePrice(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0))
-            * Math.Pow(PriceFit is { } fit && i < fit.Length ? fit[i] : 1, YieldFollowsFit);
+        /// <summary>Yields follow the price curve (not the fitted factors, which only even out the waits).</summary>
+        public double Yield(int i) => FirstYield * Math.Pow(CurvePrice(i) / CurvePrice(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0));
 
         public double Power(int i) => FirstPower * Math.Pow(PowerGrowth, i);
 
@@ -72,7 +68,7 @@ public sealed class ContentTables : ICustomRun
     public static readonly MapDesign[] Maps = Tuned(
     [
         new(1001, 120, 4.0, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25,
-            [1, 1, 0.835, 0.415, 0.255, 0.452, 4.613, 10.162, 8.178, 4.818, 8.111, 5.528, 3.318, 1.791, 1.001, 0.502, 0.304, 0.186, 0.207, 0.188, 0.142, 0.137, 0.163, 0.139, 0.107, 0.102, 0.102, 0.081, 0.071, 0.074, 0.079, 0.08, 0.083, 0.083, 0.098, 0.123]),
+            [1, 1, 0.835, 0.439, 0.297, 0.701, 7.158, 14.009, 7.713, 4.187, 7.413, 5.613, 3.641, 2.09, 1.094, 0.461, 0.292, 0.168, 0.187, 0.16, 0.146, 0.217, 0.208, 0.178, 0.125, 0.12, 0.101, 0.081, 0.071, 0.081, 0.086, 0.088, 0.091, 0.095, 0.113, 0.138]),
         new(1002, 130, 4.2, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25,
             [1, 1, 1, 0.52, 0.52, 0.929, 8.337, 15.453, 9.086, 5.145, 10.325, 7.843, 5.345, 2.821, 1.352, 0.645, 0.428, 0.25, 0.323, 0.306, 0.248, 0.391, 0.365, 0.294, 0.201, 0.182, 0.159, 0.137, 0.108, 0.127, 0.141, 0.142, 0.146, 0.141, 0.162, 0.19]),
         new(1003, 120, 4.3, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25,
@@ -99,28 +95,27 @@ public sealed class ContentTables : ICustomRun
     }
 
     /// <summary>
-    /// Items are priced in cycles of what they improve, so each pays back in minutes when it appears: a house's
-    /// automatic income and triple yield in its own yields per cycle, a plot's items in seconds of the plot's
-    /// income at level 1.
+    /// A house's automatic income and triple yield are priced in its own yields per cycle, so each pays back in
+    /// minutes when the house stands.
     /// </summary>
     public const double AutoPriceYields = 40;
     public const double TriplePriceYields = 300;
-    public static double AutoPriceOfHouse = Env("FH_AP", 0);
-    public static double TriplePriceOfHouse = Env("FH_TP", 0);
-    // Where in its plot (share of its houses) each plot item is priced: plot A, then plots B to D.
-    public static readonly double[] PlotSpeed2At = [0.35, Env("FH_S2", 0.7), Env("FH_S2", 0.7), Env("FH_S2", 0.7)];
-    public static readonly double[] PlotYield3At = [0.7, Env("FH_Y3", 0.35), Env("FH_Y3", 0.35), Env("FH_Y3", 0.35)];
+
+    /// <summary>
+    /// Where in its plot (share of its houses, plot A then B to D) each plot item is priced. Plot A earns all the
+    /// income while it fills, so its speed item comes first and its triple yield late; the later plots take the
+    /// triple yield early, while they earn a small share, and the speed item late. The second speed item is priced
+    /// at the next plot's opening.
+    /// </summary>
+    public static readonly double[] PlotSpeed2At = [0.35, 0.7, 0.7, 0.7];
+    public static readonly double[] PlotYield3At = [0.7, 0.35, 0.35, 0.35];
     public static readonly double[] PlotSpeed4At = [1.05, 1.05, 1.05, 1.05];
-    public static double PlotItemPriceFactor = Env("FH_PF", 0.6);
 
-    /// <summary>The share of a house's fitted price factor (as a power) that its yield takes along.</summary>
-    public static double YieldFollowsFit = Env("FH_YF", 0);
+    /// <summary>A plot item costs this share of the house it is priced on ...</summary>
+    public const double PlotItemPriceFactor = 0.6;
 
-    /// <summary>The later plots earn a smaller share of the map's income when their items appear, so these cost less.</summary>
+    /// <summary>... times this per plot: the later plots earn a smaller share of the map's income when their items appear.</summary>
     public static readonly double[] PlotItemScale = [1.0, 1.0, 0.5, 0.2];
-
-    private static double Env(string name, double fallback) =>
-        double.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     // Worker tables: level counts and values shared by the maps (prices follow each map's house prices).
     public const int CapacityLevels = 20;
@@ -261,8 +256,8 @@ public sealed class ContentTables : ICustomRun
             {
                 ["buildPower"] = Money(m.Power(i)),
                 ["buildExpense"] = Money(m.Price(i)),
-                ["autoBuyPrice"] = Money(Math.Max(y * AutoPriceYields, m.Price(i) * AutoPriceOfHouse)),
-                ["extraMulPrice"] = Money(Math.Max(y * TriplePriceYields, m.Price(i) * TriplePriceOfHouse)),
+                ["autoBuyPrice"] = Money(y * AutoPriceYields),
+                ["extraMulPrice"] = Money(y * TriplePriceYields),
                 ["defaultUpdatePrice"] = Money(Math.Max(y * 10, m.Price(i) * m.UpdatePriceFactor)),
                 ["defaultYield"] = Money(y),
                 ["baseOffset"] = F(m.Offset(i)),
