@@ -20,7 +20,8 @@ public sealed class BalanceReport : ICustomRun
     {
         var root = ContentTables.RepoRoot();
         Fernhollow.Engine.Log.MinimumLevel = Fernhollow.Engine.LogLevel.Warning;
-        var dm = EconomySim.LoadTables(Path.Combine(root, "src", "Game", "assets", "bundle"));
+        var trial = Environment.GetEnvironmentVariable("FH_BUNDLE");
+        var dm = EconomySim.LoadTables(string.IsNullOrEmpty(trial) ? Path.Combine(root, "src", "Game", "assets", "bundle") : trial);
         var results = new List<EconomySim.MapResult>();
         foreach (var map in Constant.Maps)
         {
@@ -36,10 +37,22 @@ public sealed class BalanceReport : ICustomRun
             }
         }
 
+        if (!string.IsNullOrEmpty(trial))
+        {
+            return 0; // a balance experiment on tables outside the repository: no report
+        }
+
         Directory.CreateDirectory(Path.Combine(root, "docs"));
         File.WriteAllText(Path.Combine(root, "docs", "balance.md"), Markdown(dm, results), new UTF8Encoding(false));
         Plot(results, Path.Combine(root, "docs", "balance.png"));
         Console.WriteLine("wrote docs/balance.md and docs/balance.png");
+        var uneven = results.Where(r => Bursts(r) > 0 || SharpDrops(r) > 0).Select(r => r.Map.ToString()).ToList();
+        if (uneven.Count > 0)
+        {
+            Console.WriteLine("uneven progression (bursts or sharp drops) on " + string.Join(", ", uneven) + ": refit with -- balance-fit");
+            return 1;
+        }
+
         return 0;
     }
 
@@ -47,7 +60,52 @@ public sealed class BalanceReport : ICustomRun
     {
         var gaps = PurchaseGaps(r);
         return $"{r.Map}: first purchase {T(FirstPurchase(r))}, A12 {T(r.HouseComplete[11])}, B10 {T(r.HouseComplete[21])}, C8 {T(r.HouseComplete[29])}, D6 {T(r.HouseComplete[35])}, finished {T(r.Finished)}; "
-            + $"longest wait between purchases {T(gaps.Max())}, hires {r.Hires}, worker price {r.FinalWorkerPrice}";
+            + $"longest wait between purchases {T(gaps.Max())}, hires {r.Hires}, worker price {r.FinalWorkerPrice}\n"
+            + $"  house waits (s): {string.Join(" ", HouseWaits(r).Select(w => w.ToString("0", CultureInfo.InvariantCulture)))}\n"
+            + $"  bursts: {Bursts(r)}, sharp drops: {SharpDrops(r)}";
+    }
+
+    /// <summary>The wait before each house from A2 on: the time from buying the house before it (A1 is given at 0).</summary>
+    public static List<double> HouseWaits(EconomySim.MapResult r)
+    {
+        var waits = new List<double>();
+        for (var i = 1; i < 36 && r.HouseBought[i] >= 0; i++)
+        {
+            waits.Add(r.HouseBought[i] - Math.Max(0, r.HouseBought[i - 1]));
+        }
+
+        return waits;
+    }
+
+    /// <summary>Three houses in a row bought within 60 s of each other after the first five minutes: a stretch the player skips through.</summary>
+    public static int Bursts(EconomySim.MapResult r)
+    {
+        var count = 0;
+        for (var i = 1; i + 2 < 36; i++)
+        {
+            if (r.HouseBought[i] > 300 && r.HouseBought[i + 2] >= 0 && r.HouseBought[i + 2] - r.HouseBought[i] < 60)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Waits that fall below a third of the wait before them (after the first five minutes).</summary>
+    public static int SharpDrops(EconomySim.MapResult r)
+    {
+        var waits = HouseWaits(r);
+        var count = 0;
+        for (var k = 1; k < waits.Count; k++)
+        {
+            if (r.HouseBought[k + 1] > 300 && waits[k] < waits[k - 1] / 3)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private static double FirstPurchase(EconomySim.MapResult r)
@@ -110,6 +168,17 @@ public sealed class BalanceReport : ICustomRun
         foreach (var r in results)
         {
             sb.Append($"| {r.Map} | {T(FirstPurchase(r))} | {T(r.HouseComplete[11])} | {T(r.HouseComplete[21])} | {T(r.HouseComplete[29])} | {T(r.HouseComplete[35])} | {T(r.Finished)} | {T(PurchaseGaps(r).Max())} | {r.Hires} |\n");
+        }
+
+        sb.Append("\nThe house prices follow a smooth curve per map times a factor per house fitted on this very play (`-- balance-fit MAP`, ");
+        sb.Append("bench/Fernhollow.Bench/BalanceFit.cs): level-ups, the houses' and plots' upgrade items and the plot openings lift the income in steps, ");
+        sb.Append("and the fit raises the following prices just enough that the wait before each house follows a geometric curve ");
+        sb.Append("from the first purchase to the map's last house. A plot's items are priced on the houses of that plot (speed x2 and yield x3 ");
+        sb.Append("while it fills, the second speed item at the next plot's opening), so its multiples arrive one by one.\n\n");
+        sb.Append("Waits before each house from A2 to D6, in seconds (a burst is three houses within 60 s after minute 5; a sharp drop is a wait below a third of the one before):\n\n");
+        foreach (var r in results)
+        {
+            sb.Append($"- {r.Map}: {string.Join(" ", HouseWaits(r).Select(w => w.ToString("0", CultureInfo.InvariantCulture)))} (longest {T(HouseWaits(r).Max())}; bursts {Bursts(r)}, sharp drops {SharpDrops(r)})\n");
         }
 
         foreach (var r in results)

@@ -32,10 +32,17 @@ public sealed class ContentTables : ICustomRun
         double PowerGrowth,
         float[] PlotOffset,     // first yield interval per plot, seconds
         double UpdatePriceFactor, // first level-up price = this x the house price (at least 10 x its yield)
-        double PriceScale)      // worker upgrades: price = this x the price of the house they are tuned for
+        double PriceScale,      // worker upgrades: price = this x the price of the house they are tuned for
+        double[]? PriceFit = null) // per-house price factors fitted on the simulated play (BalanceFit), 1 where absent
     {
-        /// <summary>House prices: the ratio from one house to the next eases from PriceGrowth down to PriceGrowthEnd.</summary>
-        public double Price(int i)
+        /// <summary>
+        /// House prices: the smooth curve of <see cref="CurvePrice"/> times the fitted factor of the house, which
+        /// evens out the waits between purchases that level-ups and upgrade items would otherwise bunch together.
+        /// </summary>
+        public double Price(int i) => CurvePrice(i) * (PriceFit is { } fit && i < fit.Length ? fit[i] : 1);
+
+        /// <summary>The price curve: the ratio from one house to the next eases from PriceGrowth down to PriceGrowthEnd.</summary>
+        public double CurvePrice(int i)
         {
             var price = i == 0 ? FirstPrice * 0.5 : FirstPrice;
             for (var k = 1; k < i; k++)
@@ -46,7 +53,8 @@ public sealed class ContentTables : ICustomRun
             return price;
         }
 
-        public double Yield(int i) => FirstYield * Math.Pow(Price(i) / Price(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0));
+        /// <summary>Yields follow the price curve (not the fitted factors, which only even out the waits).</summary>
+        public double Yield(int i) => FirstYield * Math.Pow(CurvePrice(i) / CurvePrice(0), YieldExponent + ((YieldExponentEnd - YieldExponent) * i / 35.0));
 
         public double Power(int i) => FirstPower * Math.Pow(PowerGrowth, i);
 
@@ -59,9 +67,12 @@ public sealed class ContentTables : ICustomRun
 
     public static readonly MapDesign[] Maps = Tuned(
     [
-        new(1001, 120, 3.2, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25),
-        new(1002, 130, 3.4, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25),
-        new(1003, 120, 3.5, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25),
+        new(1001, 120, 4.0, 1.3, 8, 0.62, 0.70, 10, 1.30, [2.0f, 3.0f, 4.0f, 5.0f], 0.05, 0.25,
+            [1, 1, 0.835, 0.439, 0.297, 0.701, 7.158, 14.009, 7.713, 4.187, 7.413, 5.613, 3.641, 2.09, 1.094, 0.461, 0.292, 0.168, 0.187, 0.16, 0.146, 0.217, 0.208, 0.178, 0.125, 0.12, 0.101, 0.081, 0.071, 0.081, 0.086, 0.088, 0.091, 0.095, 0.113, 0.138]),
+        new(1002, 130, 4.2, 1.45, 10, 0.655, 0.72, 12, 1.32, [2.5f, 3.5f, 4.5f, 5.5f], 0.05, 0.25,
+            [1, 1, 1, 0.52, 0.52, 0.929, 8.337, 15.453, 9.086, 5.145, 10.325, 7.843, 5.345, 2.821, 1.352, 0.645, 0.428, 0.25, 0.323, 0.306, 0.248, 0.391, 0.365, 0.294, 0.201, 0.182, 0.159, 0.137, 0.108, 0.127, 0.141, 0.142, 0.146, 0.141, 0.162, 0.19]),
+        new(1003, 120, 4.3, 1.5, 12, 0.655, 0.72, 15, 1.34, [3.0f, 4.0f, 5.0f, 6.0f], 0.05, 0.25,
+            [1, 1, 1, 0.568, 0.445, 0.797, 6.871, 14.077, 10.872, 6.453, 10.99, 9.497, 5.951, 3.217, 1.603, 0.783, 0.465, 0.287, 0.353, 0.335, 0.293, 0.444, 0.429, 0.324, 0.22, 0.209, 0.172, 0.142, 0.114, 0.142, 0.161, 0.163, 0.171, 0.161, 0.189, 0.233]),
     ]);
 
     /// <summary>For balance experiments: FH_TUNE="g0,g1,e0,e1,f;..." overrides each map's price growths, yield exponents and level-price factor.</summary>
@@ -84,15 +95,27 @@ public sealed class ContentTables : ICustomRun
     }
 
     /// <summary>
-    /// Items are priced in cycles of what they improve, so each pays back in minutes when it appears: a house's
-    /// automatic income and triple yield in its own yields per cycle, a plot's items in seconds of the plot's
-    /// income at level 1.
+    /// A house's automatic income and triple yield are priced in its own yields per cycle, so each pays back in
+    /// minutes when the house stands.
     /// </summary>
     public const double AutoPriceYields = 40;
     public const double TriplePriceYields = 300;
-    public const double PlotYield3Seconds = 900;
-    public const double PlotSpeed2Seconds = 600;
-    public const double PlotSpeed4Seconds = 1500;
+
+    /// <summary>
+    /// Where in its plot (share of its houses, plot A then B to D) each plot item is priced. Plot A earns all the
+    /// income while it fills, so its speed item comes first and its triple yield late; the later plots take the
+    /// triple yield early, while they earn a small share, and the speed item late. The second speed item is priced
+    /// at the next plot's opening.
+    /// </summary>
+    public static readonly double[] PlotSpeed2At = [0.35, 0.7, 0.7, 0.7];
+    public static readonly double[] PlotYield3At = [0.7, 0.35, 0.35, 0.35];
+    public static readonly double[] PlotSpeed4At = [1.05, 1.05, 1.05, 1.05];
+
+    /// <summary>A plot item costs this share of the house it is priced on ...</summary>
+    public const double PlotItemPriceFactor = 0.6;
+
+    /// <summary>... times this per plot: the later plots earn a smaller share of the map's income when their items appear.</summary>
+    public static readonly double[] PlotItemScale = [1.0, 1.0, 0.5, 0.2];
 
     // Worker tables: level counts and values shared by the maps (prices follow each map's house prices).
     public const int CapacityLevels = 20;
@@ -128,6 +151,13 @@ public sealed class ContentTables : ICustomRun
     {
         var root = RepoRoot();
         var bundle = Path.Combine(root, "src", "Game", "assets", "bundle");
+        var trial = Environment.GetEnvironmentVariable("FH_BUNDLE");
+        if (!string.IsNullOrEmpty(trial))
+        {
+            WriteTables(trial); // a balance experiment: the tables only, outside the repository
+            return 0;
+        }
+
         WriteTables(bundle);
 
         File.WriteAllText(Path.Combine(bundle, "i18nAppStrings.xml"), StringTableContent.ToXml(), new UTF8Encoding(false));
@@ -146,9 +176,12 @@ public sealed class ContentTables : ICustomRun
     }
 
     /// <summary>Every configuration table: name and XML text.</summary>
-    public static IEnumerable<(string name, string xml)> BuildAll()
+    public static IEnumerable<(string name, string xml)> BuildAll() => BuildAll(Maps);
+
+    /// <summary>Every configuration table of the given designs.</summary>
+    public static IEnumerable<(string name, string xml)> BuildAll(MapDesign[] maps)
     {
-        foreach (var m in Maps)
+        foreach (var m in maps)
         {
             yield return ("workerCapcityCfg" + m.MapId, Levels(CapacityLevels, l => new()
             {
@@ -178,7 +211,7 @@ public sealed class ContentTables : ICustomRun
             yield return ("BuildingCfg" + m.MapId, Houses(m));
         }
 
-        yield return ("AreaBaseDataPrice", Plots());
+        yield return ("AreaBaseDataPrice", Plots(maps));
     }
 
     /// <summary>
@@ -234,32 +267,38 @@ public sealed class ContentTables : ICustomRun
         return Footer(sb);
     }
 
-    private static string Plots()
+    private static string Plots(MapDesign[] maps)
     {
         var sb = Header();
-        foreach (var m in Maps)
+        foreach (var m in maps)
         {
             for (var plot = 0; plot < 4; plot++)
             {
-                var first = IndexOf(plot, 1);
-                var last = IndexOf(plot, PlotSizes[plot]);
-                var rate = 0.0;
-                for (var i = first; i <= last; i++)
-                {
-                    rate += m.Yield(i) / m.Offset(i);
-                }
-
                 Item(sb, m.MapId.ToString(CultureInfo.InvariantCulture) + (101 + plot).ToString(CultureInfo.InvariantCulture), new()
                 {
-                    ["Unlock"] = plot == 0 ? "0" : Money(m.Price(first) * 0.8),
-                    ["Speed2"] = Money(rate * PlotSpeed2Seconds),
-                    ["Speed4"] = Money(rate * PlotSpeed4Seconds),
-                    ["Yield3"] = Money(rate * PlotYield3Seconds),
+                    ["Unlock"] = plot == 0 ? "0" : Money(m.Price(IndexOf(plot, 1)) * 0.8),
+                    ["Speed2"] = Money(PlotItemPrice(m, plot, PlotSpeed2At[plot])),
+                    ["Speed4"] = Money(PlotItemPrice(m, plot, PlotSpeed4At[plot])),
+                    ["Yield3"] = Money(PlotItemPrice(m, plot, PlotYield3At[plot])),
                 });
             }
         }
 
         return Footer(sb);
+    }
+
+    /// <summary>
+    /// A plot item costs what the house at the given share of the plot costs (1 is past its last house, reaching into
+    /// the next plot), times <see cref="PlotItemPriceFactor"/>: the plot's multiples arrive one by one while it fills
+    /// instead of all at once at its end, so no single purchase makes the next few houses free.
+    /// </summary>
+    public static double PlotItemPrice(MapDesign m, int plot, double share)
+    {
+        var at = IndexOf(plot, 1) + (share * PlotSizes[plot]);
+        var lower = Math.Clamp((int)Math.Floor(at), 0, 35);
+        var upper = Math.Min(lower + 1, 35);
+        var f = Math.Clamp(at - lower, 0, 1);
+        return PlotItemPriceFactor * PlotItemScale[plot] * Math.Exp((Math.Log(m.Price(lower)) * (1 - f)) + (Math.Log(m.Price(upper)) * f));
     }
 
     private static string Levels(int count, Func<int, Dictionary<string, string>> row)

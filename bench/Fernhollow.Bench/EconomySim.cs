@@ -122,11 +122,14 @@ public sealed class EconomySim
         }
     }
 
+    /// <summary>When set, the play stops as soon as the house with this index (0 to 35) is bought.</summary>
+    public int StopAfterHouse { get; init; } = -1;
+
     public MapResult Run()
     {
         var nextBuy = 0.0;
         var nextSample = 0.0;
-        while (time < MaxTime)
+        while (time < MaxTime && (StopAfterHouse < 0 || Result.HouseBought[StopAfterHouse] < 0))
         {
             Produce();
             Arrive();
@@ -739,6 +742,22 @@ public sealed class EconomySim
             var path = Path.Combine(folder, tableName + ".xml");
             return File.Exists(path) ? XmlReader.Create(new StringReader(File.ReadAllText(path))) : null;
         }
+    }
+
+    /// <summary>Tables held in memory as XML text by name (a balance experiment that writes no file).</summary>
+    public sealed class MemoryTables(IEnumerable<(string name, string xml)> tables) : IConfigTableSource
+    {
+        private readonly Dictionary<string, string> byName = tables.ToDictionary(t => t.name, t => t.xml);
+
+        public XmlReader? Open(string tableName) =>
+            byName.TryGetValue(tableName, out var xml) ? XmlReader.Create(new StringReader(xml)) : null;
+    }
+
+    public static DataManager LoadTables(IConfigTableSource source)
+    {
+        var dm = new DataManager { TableSource = source };
+        dm.InitBaseData();
+        return dm;
     }
 
     public static DataManager LoadTables(string bundleFolder)

@@ -138,6 +138,26 @@ public sealed class ConfigTableContentTests : IDisposable
     }
 
     [Fact]
+    public void A_plots_speed_and_yield_items_are_affordable_before_its_last_house()
+    {
+        // Priced on the houses of their plot, the multiples arrive one by one while the plot fills; priced on its
+        // end they would stack on the same minute and let the player skip through the next houses.
+        foreach (var map in Constant.Maps)
+        {
+            dm.currentMap = map;
+            var sizes = new[] { 12, 10, 8, 6 };
+            for (var plot = 0; plot < 4; plot++)
+            {
+                var last = dm.GetBuildExpence(Constant.GetBuildingName(map, plot, sizes[plot]));
+                foreach (var kind in new[] { AreaBaseDataPrice.Speed2, AreaBaseDataPrice.Yield3 })
+                {
+                    Assert.True(dm.GetAreaBaseDataPrice((int)map, 101 + plot, kind) < last, $"{map} plot {101 + plot} {kind} costs more than the plot's last house");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_later_maps_are_richer()
     {
         var inland = dm.GetBuildingDefaultYield("InLand_D6");
