@@ -124,14 +124,8 @@ public sealed partial class NetFuncDic
         const NetMsgType type = NetMsgType.ChangeMap;
         var f = new MsgFields(msg);
         object? request = f.Int(0, out int map) ? new ReqChangeMap { map = map } : null;
-        Get(type, request, reply =>
+        GetEnvelope(type, request, rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                fail?.Invoke();
-                return;
-            }
-
             if (rsp.code != 1)
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "更换地图失败，返回错误信息：code={0}  {1}", rsp.code, rsp.message));
@@ -158,14 +152,8 @@ public sealed partial class NetFuncDic
         const NetMsgType type = NetMsgType.UpdateMapInfo;
         var f = new MsgFields(msg);
         object? request = f.Int(0, out int map) && f.Text(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
-        Get(type, request, reply =>
+        GetEnvelope(type, request, rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                fail?.Invoke();
-                return;
-            }
-
             if (rsp.code == 0)
             {
                 fail?.Invoke();
@@ -187,14 +175,8 @@ public sealed partial class NetFuncDic
     {
         const NetMsgType type = NetMsgType.UnlockArea;
         Action route = NetTipThen(fail);
-        Get(type, AreaRequest(msg), reply =>
+        GetEnvelope(type, AreaRequest(msg), rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                route();
-                return;
-            }
-
             switch (rsp.code)
             {
                 case 0 or 20:
@@ -220,14 +202,8 @@ public sealed partial class NetFuncDic
     private void UpdteAreaInfo(string msg, Action<object?>? ok, Action? fail)
     {
         const NetMsgType type = NetMsgType.UpdteAreaInfo;
-        Get(type, AreaRequest(msg), reply =>
+        GetEnvelope(type, AreaRequest(msg), rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                fail?.Invoke();
-                return;
-            }
-
             if (rsp.code != 1)
             {
                 fail?.Invoke();
@@ -253,14 +229,8 @@ public sealed partial class NetFuncDic
     private void UnlockBuilding(string msg, Action<object?>? ok, Action? fail)
     {
         const NetMsgType type = NetMsgType.UnlockBuilding;
-        Get(type, HouseRequest(msg, unlock: true), reply =>
+        GetEnvelope(type, HouseRequest(msg, unlock: true), rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                fail?.Invoke();
-                return;
-            }
-
             if (rsp.code is 0 or 40)
             {
                 fail?.Invoke();
@@ -275,14 +245,8 @@ public sealed partial class NetFuncDic
     private void UpDateBuilding(string msg, Action<object?>? ok, Action? fail)
     {
         const NetMsgType type = NetMsgType.UpDateBuilding;
-        Get(type, HouseRequest(msg, unlock: false), reply =>
+        GetEnvelope(type, HouseRequest(msg, unlock: false), rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                fail?.Invoke();
-                return;
-            }
-
             if (rsp.code != 1)
             {
                 fail?.Invoke();
@@ -307,14 +271,8 @@ public sealed partial class NetFuncDic
         object? request = f.Int(0, out int map) && f.Int(1, out int area) && f.Int(2, out int house)
             ? new ReqGetBuildingPrize { map = map, area = area, house = house }
             : null;
-        Get(type, request, reply =>
+        GetEnvelope(type, request, rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                fail?.Invoke();
-                return;
-            }
-
             if (rsp.code != 1)
             {
                 Hooks.BuildSolutionError();
@@ -333,14 +291,8 @@ public sealed partial class NetFuncDic
         object? request = f.Int(0, out int map) && f.Int(1, out int area) && f.Int(2, out int house) && f.Int(3, out int sign)
             ? new ReqBuildRewardTriple { map = map, area = area, house = house, aSign = sign }
             : null;
-        Get(type, request, reply =>
+        GetEnvelope(type, request, rsp =>
         {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                fail?.Invoke();
-                return;
-            }
-
             if (rsp.code != 1)
             {
                 Log.Info("返回错误信息：" + rsp.message);

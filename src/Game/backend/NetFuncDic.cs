@@ -153,6 +153,22 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
         net.GetMsg(NetMsgPaths.Of(type), JsonUtil.ObjToJson(request), s => onReply(s), onFail, true);
     }
 
+    /// <summary>
+    /// GET with the request record; <paramref name="onEnvelope"/> reads a backend envelope, and everything else
+    /// (a transport failure, no reply, text that is not an envelope) takes <paramref name="route"/>.
+    /// </summary>
+    private void GetEnvelope(NetMsgType type, object? request, Action<RspGameData> onEnvelope, Action? route) =>
+        Get(type, request, reply =>
+        {
+            if (Classify(type, reply, out var rsp) != Reply.Envelope)
+            {
+                route?.Invoke();
+                return;
+            }
+
+            onEnvelope(rsp);
+        }, route);
+
     /// <summary>The plain exchange: failure route on transport failure, no reply or a code other than 1; else ok(envelope).</summary>
     private void Finish(NetMsgType type, string? reply, Action<object?>? ok, Action? route)
     {
