@@ -19,24 +19,15 @@ public class HandlersBench
     private static readonly (MapType, string, int) House = (MapType.InLand, "A", 1);
 
     private DataManager data = null!;
-    private SqlManager store = null!;
     private EvtSvc bus = null!;
-    private string folder = null!;
+    private BenchGame game = null!;
     private long announced;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "fernhollow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Engine.Log.Enabled = false;
-        store = new SqlManager { DataFolder = folder };
-        store.InitMgr();
-
-        DataManager.ResetStatics();
-        data = new DataManager { currentMap = MapType.InLand };
-        data.MakeCurrent();
-        data.StartNewGameFromDB();
+        game = new BenchGame();
+        data = game.Data;
         bus = new EvtSvc();
         ManagerRoot.evtSvc = bus;
         data.SetGameDataEvt();
@@ -50,10 +41,7 @@ public class HandlersBench
     public void Cleanup()
     {
         ManagerRoot.evtSvc = null;
-        SqlManager.ResetInstance();
-        DataManager.ResetStatics();
-        Engine.Log.Enabled = true;
-        Directory.Delete(folder, true);
+        game.Dispose();
     }
 
     /// <summary>

@@ -11,8 +11,7 @@ namespace Fernhollow.Bench;
 public class StateBench
 {
     private DataManager data = null!;
-    private SqlManager store = null!;
-    private string folder = null!;
+    private BenchGame game = null!;
     private MapSaveData row = null!;
     private BuildingConfig house = null!;
     private long price = 1;
@@ -20,16 +19,8 @@ public class StateBench
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "fernhollow-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Engine.Log.Enabled = false;
-        store = new SqlManager { DataFolder = folder };
-        store.InitMgr();
-
-        DataManager.ResetStatics();
-        data = new DataManager { currentMap = MapType.InLand };
-        data.MakeCurrent();
-        data.StartNewGameFromDB();
+        game = new BenchGame();
+        data = game.Data;
 
         // A full map: all 36 houses complete, with yields and intervals of a late game.
         var model = data.mapDic[MapType.InLand];
@@ -53,10 +44,7 @@ public class StateBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        SqlManager.ResetInstance();
-        DataManager.ResetStatics();
-        Engine.Log.Enabled = true;
-        Directory.Delete(folder, true);
+        game.Dispose();
     }
 
     /// <summary>All 36 houses' yield per second recomputed and summed (the statistics and the income counter).</summary>
