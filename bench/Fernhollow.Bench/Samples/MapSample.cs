@@ -3,10 +3,11 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.World;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
-using Raylib_cs;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Bench.Samples;
 
@@ -66,7 +67,7 @@ public sealed class MapSample : ICustomRun
             Resizable = false,
             Width = width,
             Height = height,
-            ClearColor = new Color(159, 211, 240, 255),
+            ClearColor = Rgba.FromBytes(159, 211, 240),
             FontsFolder = FindFonts(),
             ScreenshotPath = screenshot,
             ScreenshotFrames = frames > 0 ? frames : (screenshot != null ? 90 : 600),
@@ -183,7 +184,7 @@ public sealed class MapSample : ICustomRun
 
             var passer = new SceneObject("Passer1", world.PasserPoint);
             passer.Transform.Position = on;
-            passer.Transform.Rotation = Engine.Transform.LookRotation(Vector3.Normalize(b - a), Vector3.UnitY);
+            passer.Transform.Rotation = Fernhollow.Engine.Transform.LookRotation(Vector3.Normalize(b - a), Vector3.UnitY);
             var body = PasserLook.Build(passer, i + 3);
             body.GetComponent<Animator>()!.SetTrigger("walk2");
         }
@@ -195,7 +196,7 @@ public sealed class MapSample : ICustomRun
         w.Transform.Position = at;
         if (dir.LengthSquared() > 1e-4f)
         {
-            w.Transform.Rotation = Engine.Transform.LookRotation(Vector3.Normalize(new Vector3(dir.X, 0f, dir.Z)), Vector3.UnitY);
+            w.Transform.Rotation = Fernhollow.Engine.Transform.LookRotation(Vector3.Normalize(new Vector3(dir.X, 0f, dir.Z)), Vector3.UnitY);
         }
 
         var body = WorkerLook.Build(kind, skin, w);
@@ -253,8 +254,8 @@ public sealed class MapSample : ICustomRun
             var text = label.AddComponent<WorldLabel>();
             text.Text = i < 5 ? $"Lv {levels[i]}" : "building";
             text.FontSize = 24f;
-            text.Color = LookParts.LabelColor(Palette.White);
-            text.Outline = LookParts.LabelColor(Palette.Ink);
+            text.Color = Palette.White;
+            text.Outline = Palette.Ink;
             _ = memo;
         }
 
@@ -264,7 +265,7 @@ public sealed class MapSample : ICustomRun
         camera.Orthographic = true;
         camera.OrthographicSize = 17f;
         camera.Transform.LocalEulerAngles = new Vector3(50f, 45f, 0f);
-        camera.Background = new Color(168, 220, 245, 255);
+        camera.Background = Rgba.FromBytes(168, 220, 245);
         var f = Vector3.Transform(Vector3.UnitZ, camObject.Transform.Rotation);
         var center = new Vector3(10f, 2.5f, -6f);
         rig.Transform.Position = center - (f * 60f);
@@ -336,7 +337,7 @@ public sealed class MapSample : ICustomRun
             int draws = 0, shadows = 0;
             foreach (var r in renderers)
             {
-                if (r.Visible && r.IsActiveAndEnabled && r.Material.Color.A > 0)
+                if (r.Visible && r.IsActiveAndEnabled && r.Material.Color.A > 0f)
                 {
                     int calls = r.Shape == PrimitiveShape.Capsule ? 3 : 1;
                     draws += calls;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Fernhollow.Engine.Graphics;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.World.Layout;

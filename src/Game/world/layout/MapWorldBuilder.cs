@@ -122,8 +122,7 @@ public static class MapWorldBuilder
         camera.Orthographic = true;
         camera.OrthographicSize = c.OrthoSize;
         camera.Transform.LocalEulerAngles = new Vector3(c.Pitch, c.Yaw, 0f);
-        var (r, g, b, a) = c.Background.ToBytes();
-        camera.Background = new Raylib_cs.Color(r, g, b, a);
+        camera.Background = c.Background;
         camera.FarClip = 600f;
     }
 

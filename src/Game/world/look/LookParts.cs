@@ -20,20 +20,12 @@ public static class LookParts
         {
             if (!Materials.TryGetValue((color, unlit), out var m))
             {
-                var (r, g, b, a) = color.ToBytes();
-                m = new Material(new Raylib_cs.Color(r, g, b, a)) { Unlit = unlit };
+                m = new Material(color) { Unlit = unlit };
                 Materials[(color, unlit)] = m;
             }
 
             return m;
         }
-    }
-
-    /// <summary>A colour for a world label.</summary>
-    public static Raylib_cs.Color LabelColor(Rgba color)
-    {
-        var (r, g, b, a) = color.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
     }
 
     /// <summary>An empty group object at a local position.</summary>

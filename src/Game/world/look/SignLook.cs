@@ -28,8 +28,8 @@ public static class SignLook
         var label = text.AddComponent<WorldLabel>();
         label.Text = letter;
         label.FontSize = 30f;
-        label.Color = LookParts.LabelColor(Palette.Ink);
-        label.Outline = LookParts.LabelColor(Palette.White);
+        label.Color = Palette.Ink;
+        label.Outline = Palette.White;
 
         var padlock = new SceneObject(PadlockName, sign);
         padlock.Transform.LocalPosition = new Vector3(0f, 3.35f, -0.1f);
@@ -42,8 +42,8 @@ public static class SignLook
         price.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
         var priceLabel = price.AddComponent<WorldLabel>();
         priceLabel.FontSize = 32f;
-        priceLabel.Color = LookParts.LabelColor(Palette.Gold);
-        priceLabel.Outline = LookParts.LabelColor(Palette.Ink);
+        priceLabel.Color = Palette.Gold;
+        priceLabel.Outline = Palette.Ink;
         padlock.SetActive(false);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 using Fernhollow.World.Layout;
 
