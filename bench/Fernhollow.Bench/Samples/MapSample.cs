@@ -50,7 +50,9 @@ public sealed class MapSample : ICustomRun
         runtime.Screen.Width = width;
         runtime.Screen.Height = height;
         var layout = MapLayoutLoader.Load(type);
-        var camera = view == "stages" ? BuildStageRow(layout.Theme) : BuildMap(layout, view, size);
+        var camera = view.StartsWith("stage", StringComparison.Ordinal)
+            ? BuildStageRow(layout.Theme, view != "stages" && int.TryParse(view.AsSpan(5), out int focus) ? focus : -1)
+            : BuildMap(layout, view, size);
         if (size > 0f)
         {
             camera.OrthographicSize = size;
@@ -119,9 +121,9 @@ public sealed class MapSample : ICustomRun
                 camera.OrthographicSize = 62f;
                 break;
             case "construction":
-                var target = world.Houses["A12"].Transform.Position;
-                rig.Transform.Position = layout.Camera.RigFor(target + new Vector3(0f, 0f, -1f));
-                camera.OrthographicSize = 7f;
+                var target = world.Houses["A12"].Transform.Position + new Vector3(0f, 2.5f, -1f);
+                rig.Transform.Position = target - (layout.Camera.Forward * 60f);
+                camera.OrthographicSize = 7.5f;
                 break;
             default:
                 rig.Transform.Position = layout.Camera.Start;
@@ -227,7 +229,7 @@ public sealed class MapSample : ICustomRun
     }
 
     /// <summary>One house of each stage side by side, and one being built, on a patch of the map's ground.</summary>
-    internal static Camera BuildStageRow(MapTheme theme)
+    internal static Camera BuildStageRow(MapTheme theme, int focus = -1)
     {
         var root = new SceneObject("Stages");
         var ground = theme switch { MapTheme.SeaSide => Palette.Beach, MapTheme.City => Palette.Pavement, _ => Palette.Grass };
@@ -237,7 +239,9 @@ public sealed class MapSample : ICustomRun
         for (int i = 0; i < 6; i++)
         {
             var house = new SceneObject($"{plots[i % 5]}{i + 1}", root);
-            house.Transform.Position = new Vector3((i % 3) * 10f, 0f, (i / 3) * -13f);
+            // A zigzag up the screen: along the view's ground axis, alternating left and right of it.
+            float v = (i - 2.5f) * 8.5f, u = (i & 1) == 0 ? -4.2f : 4.2f;
+            house.Transform.Position = new Vector3((v + u) * 0.7071f, 0f, (v - u) * 0.7071f);
             var memo = HouseLook.Build(house, theme, plots[i % 5], new Vector2(7f, 7f), true, i);
             if (i < 5)
             {
@@ -263,11 +267,11 @@ public sealed class MapSample : ICustomRun
         var camObject = new SceneObject("Camera", rig);
         var camera = camObject.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = 17f;
+        camera.OrthographicSize = focus is >= 0 and < 6 ? 7.5f : 21f;
         camera.Transform.LocalEulerAngles = new Vector3(50f, 45f, 0f);
         camera.Background = Rgba.FromBytes(168, 220, 245);
         var f = Vector3.Transform(Vector3.UnitZ, camObject.Transform.Rotation);
-        var center = new Vector3(10f, 2.5f, -6f);
+        var center = focus is >= 0 and < 6 ? root.Children[1 + (2 * focus)].Transform.Position + new Vector3(0f, 3f, 0f) : new Vector3(0f, 2.5f, 0f);
         rig.Transform.Position = center - (f * 60f);
         return camera;
     }

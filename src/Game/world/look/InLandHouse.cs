@@ -11,7 +11,7 @@ internal static class InLandHouse
     {
         var c = f.Colors;
         float w = f.Width, d = f.Depth, hs = f.Storey, b = f.Base;
-        float rise = 1.35f + (0.2f * variant);
+        float rise = 1.0f + (0.15f * variant);
         float front = f.Front;
 
         LookParts.Box(body, f.At(0f, b / 2f, 0f), new Vector3(w + 0.5f, b, d + 0.5f), Palette.Concrete, name: "Foundation");
@@ -25,13 +25,13 @@ internal static class InLandHouse
         HouseParts.FrontWindow(solid, new Vector3(f.LeftWindowX, b + 1.45f, 0f), 0.75f, 0.75f, front, c.Trim, Palette.Glass);
         HouseParts.FrontWindow(solid, new Vector3(f.RightWindowX, b + 1.45f, 0f), 0.75f, 0.75f, front, c.Trim, Palette.Glass);
         HouseParts.SideWindow(solid, new Vector3(f.Left, b + 1.45f, 0f), 0.8f, 0.75f, f.Left, c.Trim, Palette.Glass);
-        LookParts.GableRoof(solid, f.At(0f, b + hs, 0f), w + 0.6f, d + 0.6f, rise, c.Roof);
+        LookParts.GableRoof(solid, f.At(0f, b + hs, 0f), w, d + 0.4f, rise, c.Roof, c.Wall);
         float cottageTop = b + hs + rise;
 
         // The outline and scaffold while it is built.
         var outline = new SceneObject("Outline", body);
         LookParts.Box(outline, f.At(0f, b + (hs / 2f), 0f), new Vector3(w, hs, d), Palette.Ghost);
-        LookParts.GableRoof(outline, f.At(0f, b + hs, 0f), w + 0.6f, d + 0.6f, rise, Palette.Ghost);
+        LookParts.GableRoof(outline, f.At(0f, b + hs, 0f), w, d + 0.4f, rise, Palette.Ghost);
         var scaffold = new SceneObject("Scaffold", body);
         HouseParts.Scaffold(scaffold, f.CenterX, w, d, cottageTop + 0.3f, 1.25f);
 
@@ -42,21 +42,21 @@ internal static class InLandHouse
         float roofWidth;
         float roofDepth;
         float topRise;
-        float upperFront = front - 0.35f;
+        float upperFront = front - 0.25f;
         if (f.SecondFloor)
         {
-            LookParts.Box(s0, f.At(0f, b + hs + (hs / 2f) - 0.1f, 0f), new Vector3(w + 0.7f, hs + 0.2f, d + 0.7f), c.Wall, shadow: true, name: "Upper");
-            LookParts.Box(s0, f.At(0f, b + hs - 0.12f, 0f), new Vector3(w + 0.76f, 0.16f, d + 0.76f), c.Trim);
-            float ux = (w + 0.7f) * 0.3f;
+            LookParts.Box(s0, f.At(0f, b + hs + (hs / 2f) - 0.1f, 0f), new Vector3(w + 0.5f, hs + 0.2f, d + 0.5f), c.Wall, shadow: true, name: "Upper");
+            LookParts.Box(s0, f.At(0f, b + hs - 0.12f, 0f), new Vector3(w + 0.56f, 0.16f, d + 0.56f), c.Trim);
+            float ux = (w + 0.5f) * 0.3f;
             HouseParts.FrontWindow(s0, f.At(-ux, b + hs + 1.25f, 0f), 0.7f, 0.8f, upperFront, c.Trim, Palette.Glass);
             HouseParts.FrontWindow(s0, f.At(0f, b + hs + 1.25f, 0f), 0.7f, 0.8f, upperFront, c.Trim, Palette.Glass);
             HouseParts.FrontWindow(s0, f.At(ux, b + hs + 1.25f, 0f), 0.7f, 0.8f, upperFront, c.Trim, Palette.Glass);
-            HouseParts.SideWindow(s0, new Vector3(f.Left - 0.35f, b + hs + 1.25f, 0f), 0.8f, 0.8f, f.Left - 0.35f, c.Trim, Palette.Glass);
+            HouseParts.SideWindow(s0, new Vector3(f.Left - 0.25f, b + hs + 1.25f, 0f), 0.8f, 0.8f, f.Left - 0.25f, c.Trim, Palette.Glass);
             roofEaves = b + (2 * hs);
-            roofWidth = w + 1.3f;
-            roofDepth = d + 1.3f;
-            topRise = rise + 0.25f;
-            LookParts.GableRoof(s0, f.At(0f, roofEaves, 0f), roofWidth, roofDepth, topRise, c.Roof);
+            roofWidth = w + 0.5f;
+            roofDepth = d + 0.9f;
+            topRise = rise + 0.1f;
+            LookParts.GableRoof(s0, f.At(0f, roofEaves, 0f), roofWidth, roofDepth, topRise, c.Roof, c.Wall);
             top = roofEaves + topRise;
         }
         else
@@ -66,10 +66,10 @@ internal static class InLandHouse
                 LookParts.Add(s0, PrimitiveShape.Cylinder, HouseFrame.Door(b + 1.0f, front - 1.1f, i * 0.8f), new Vector3(0.18f, 2.0f, 0.18f), c.Trim, shadow: true);
             }
 
-            LookParts.GableRoof(s0, HouseFrame.Door(b + 2.0f, front - 0.65f), 2.2f, 1.6f, 0.55f, c.Roof, name: "Porch");
+            LookParts.Add(s0, PrimitiveShape.Box, HouseFrame.Door(b + 2.05f, front - 0.6f), new Vector3(2.3f, 0.14f, 1.5f), c.Roof, new Vector3(-14f, 0f, 0f), shadow: true, name: "Porch");
             roofEaves = b + hs;
-            roofWidth = w + 0.6f;
-            roofDepth = d + 0.6f;
+            roofWidth = w;
+            roofDepth = d + 0.4f;
             topRise = rise;
             top = cottageTop;
             upperFront = front;
@@ -84,7 +84,7 @@ internal static class InLandHouse
         LookParts.Box(s1, new Vector3(wingX, b + (wh / 2f), wz), new Vector3(ww + 0.1f, wh, wd), LookParts.Shade(c.Wall, -0.04f), shadow: true, name: "Wing");
         HouseParts.FrontWindow(s1, new Vector3(wingX, b + 1.25f, 0f), 0.6f, 0.7f, wz - (wd / 2f), c.Trim, Palette.Glass);
         HouseParts.SideWindow(s1, new Vector3(wingX - (ww / 2f), b + 1.25f, wz), 0.6f, 0.7f, wingX - (ww / 2f), c.Trim, Palette.Glass);
-        LookParts.GableRoof(s1, new Vector3(wingX, b + wh, wz), wd + 0.4f, ww + 0.5f, 0.8f, c.Roof, yaw: 90f, name: "WingRoof");
+        LookParts.GableRoof(s1, new Vector3(wingX, b + wh, wz), wd, ww + 0.5f, 0.8f, c.Roof, LookParts.Shade(c.Wall, -0.04f), yaw: 90f, name: "WingRoof");
         if (f.SecondFloor)
         {
             float by = b + hs + 0.05f, bz = upperFront - 0.45f, bw = w * 0.55f;
@@ -111,7 +111,7 @@ internal static class InLandHouse
         LookParts.Box(s3, f.At(0f, ridge + 0.04f, 0f), new Vector3(roofWidth + 0.08f, 0.2f, 0.24f), Palette.Gold, name: "GoldenRidge");
         LookParts.Add(s3, PrimitiveShape.Sphere, f.At(-(roofWidth / 2f), ridge + 0.25f, 0f), new Vector3(0.42f), Palette.Gold);
         LookParts.Add(s3, PrimitiveShape.Sphere, f.At(roofWidth / 2f, ridge + 0.25f, 0f), new Vector3(0.42f), Palette.Gold);
-        LookParts.Box(s3, new Vector3(wingX, b + wh + 0.4f, wz), new Vector3(0.16f, 0.16f, wd + 0.45f), Palette.Gold);
+        LookParts.Box(s3, new Vector3(wingX, b + wh + 0.4f, wz), new Vector3(0.16f, 0.16f, wd), Palette.Gold);
         for (int i = -1; i <= 1; i += 2)
         {
             LookParts.Add(s3, PrimitiveShape.Cylinder, HouseFrame.Door(b + 1.1f, front - 1.05f, i * 0.85f), new Vector3(0.28f, 2.2f, 0.28f), Palette.White, shadow: true);
@@ -122,7 +122,7 @@ internal static class InLandHouse
         LookParts.Box(s3, HouseFrame.Door(b + 2.52f, front - 1.24f), new Vector3(2.2f, 0.1f, 0.06f), Palette.Gold);
         if (f.SecondFloor)
         {
-            LookParts.Box(s3, f.At(0f, roofEaves - 0.1f, upperFront - 0.03f), new Vector3(w + 0.75f, 0.14f, 0.06f), Palette.Gold);
+            LookParts.Box(s3, f.At(0f, roofEaves - 0.1f, upperFront - 0.03f), new Vector3(w + 0.55f, 0.14f, 0.06f), Palette.Gold);
         }
 
         memo.Solid = solid;

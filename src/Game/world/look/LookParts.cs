@@ -62,10 +62,12 @@ public static class LookParts
         Add(parent, PrimitiveShape.Plane, new Vector3(center.X, lift, center.Y), new Vector3(size.X, 1f, size.Y), color, null, false, name);
 
     /// <summary>
-    /// A gable roof whose ridge runs along local x: a box turned 45 degrees inside a group squashed in y.
-    /// <paramref name="width"/> along the ridge, <paramref name="depth"/> across it (eaves included), <paramref name="rise"/> from eaves to ridge.
+    /// A gable roof whose ridge runs along local x over walls <paramref name="width"/> long: a box turned 45 degrees
+    /// inside a group squashed in y, <paramref name="depth"/> across at the eaves (overhang included) and
+    /// <paramref name="rise"/> from eaves to ridge. The roof stops just inside the end walls (so nothing of it shows
+    /// below the eaves); with a <paramref name="gable"/> colour the triangles at the ends are filled in that colour.
     /// </summary>
-    public static SceneObject GableRoof(SceneObject parent, Vector3 eaves, float width, float depth, float rise, Rgba color, float yaw = 0f, string name = "Roof")
+    public static SceneObject GableRoof(SceneObject parent, Vector3 eaves, float width, float depth, float rise, Rgba color, Rgba? gable = null, float yaw = 0f, string name = "Roof")
     {
         float half = depth / 2f;
         var g = new SceneObject(name, parent);
@@ -73,7 +75,12 @@ public static class LookParts
         g.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
         g.Transform.LocalScale = new Vector3(1f, rise / half, 1f);
         float side = half * MathF.Sqrt(2f);
-        Add(g, PrimitiveShape.Box, Vector3.Zero, new Vector3(width, side, side), color, new Vector3(45f, 0f, 0f), shadow: true);
+        Add(g, PrimitiveShape.Box, Vector3.Zero, new Vector3(width - 0.04f, side, side), color, new Vector3(45f, 0f, 0f), shadow: true);
+        if (gable is { } wall)
+        {
+            Add(g, PrimitiveShape.Box, Vector3.Zero, new Vector3(width + 0.02f, side * 0.88f, side * 0.88f), wall, new Vector3(45f, 0f, 0f));
+        }
+
         return g;
     }
 
