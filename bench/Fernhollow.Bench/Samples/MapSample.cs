@@ -238,7 +238,7 @@ public sealed class MapSample : ICustomRun
         string[] plots = ["A", "B", "C", "D", "A"];
         for (int i = 0; i < 6; i++)
         {
-            var house = new SceneObject($"{plots[i % 5]}{i + 1}", root);
+            var house = LookParts.Model($"{plots[i % 5]}{i + 1}", root);
             // A zigzag up the screen: along the view's ground axis, alternating left and right of it.
             float v = (i - 2.5f) * 8.5f, u = (i & 1) == 0 ? -4.2f : 4.2f;
             house.Transform.Position = new Vector3((v + u) * 0.7071f, 0f, (v - u) * 0.7071f);

@@ -21,7 +21,7 @@ internal static class MapGroundBuilder
 
     public static void Ground(SceneObject root, MapLayout layout)
     {
-        var ground = new SceneObject("Ground", root);
+        var ground = LookParts.Model("Ground", root);
         var o = new Vector2(root.Transform.Position.X, root.Transform.Position.Z);
         var theme = layout.Theme;
         var baseColor = theme switch
@@ -127,7 +127,7 @@ internal static class MapGroundBuilder
     {
         var root = plots.Parent!;
         var o = new Vector2(root.Transform.Position.X, root.Transform.Position.Z);
-        var group = new SceneObject("Plot" + plot.Letter, plots);
+        var group = LookParts.Model("Plot" + plot.Letter, plots);
         var fill = theme switch
         {
             MapTheme.SeaSide => Palette.Hex(0xFAEBC2),

@@ -44,7 +44,7 @@ public static class MapWorldBuilder
         MapGroundBuilder.Ground(root, layout);
 
         var plots = new SceneObject("Plots", root);
-        var sites = new SceneObject("Sites", root);
+        var sites = LookParts.Model("Sites", root);
         foreach (var plot in layout.Plots)
         {
             var (patch, lots) = MapGroundBuilder.Plot(plots, sites, plot, layout.Theme);
@@ -76,7 +76,7 @@ public static class MapWorldBuilder
         var signs = new List<SceneObject>();
         foreach (var plot in layout.Plots)
         {
-            var sign = new SceneObject("Sign" + plot.Letter, signGroup);
+            var sign = LookParts.Model("Sign" + plot.Letter, signGroup);
             sign.Transform.Position = plot.Sign;
             SignLook.Build(sign, plot.Letter, Palette.Family(layout.Theme, plot.Letter).Roof);
             signs.Add(sign);
@@ -157,7 +157,7 @@ public static class MapWorldBuilder
             var group = new SceneObject(plot.Letter + "Group", houseGroup);
             foreach (var site in plot.Sites)
             {
-                var house = new SceneObject(site.Name, group);
+                var house = LookParts.Model(site.Name, group);
                 house.Transform.Position = site.Position;
                 house.Transform.LocalEulerAngles = new Vector3(0f, site.Yaw, 0f);
                 var memo = HouseLook.Build(house, layout.Theme, plot.Letter, site.Footprint, site.SecondFloor, site.Place);

@@ -16,7 +16,7 @@ public static class DecorLook
 
     public static SceneObject Build(SceneObject parent, string kind, Vector3 position, float scale, float yaw, int seed)
     {
-        var o = new SceneObject(kind, parent);
+        var o = LookParts.Model(kind, parent);
         o.Transform.LocalPosition = position - parent.Transform.Position;
         o.Transform.LocalScale = new Vector3(scale <= 0 ? 1f : scale);
         o.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);

@@ -28,6 +28,16 @@ public static class LookParts
         }
     }
 
+    /// <summary>
+    /// The root of a model: an empty object made by the engine's model builder, so the parts under it are drawn
+    /// merged as one mesh (rebuilt only when the look changes).
+    /// </summary>
+    public static SceneObject Model(string name, SceneObject? parent)
+    {
+        var root = new ModelBuilder(name, parent).Build();
+        return root;
+    }
+
     /// <summary>An empty group object at a local position.</summary>
     public static SceneObject Group(string name, SceneObject parent, Vector3 localPosition = default)
     {

@@ -40,7 +40,7 @@ public static class PasserLook
     public static SceneObject Build(SceneObject parent, int variant)
     {
         int v = Math.Abs(variant);
-        var body = new SceneObject("Body", parent);
+        var body = LookParts.Model("Body", parent);
         body.SetSiblingIndex(0);
         body.Transform.LocalScale = new Vector3(WorkerLook.Scale);
         var shirt = Shirts[v % Shirts.Length];

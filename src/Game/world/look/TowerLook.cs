@@ -14,7 +14,7 @@ public static class TowerLook
     /// <summary>Builds the tower's model under <paramref name="parent"/> and returns it; its height is in <paramref name="height"/>.</summary>
     public static SceneObject Build(SceneObject parent, MapTheme theme, System.Numerics.Vector2 footprint, out float height)
     {
-        var model = new SceneObject("Model", parent);
+        var model = LookParts.Model("Model", parent);
         float w = footprint.X, d = footprint.Y;
         switch (theme)
         {

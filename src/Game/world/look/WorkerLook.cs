@@ -58,7 +58,7 @@ public static class WorkerLook
     /// </summary>
     public static SceneObject Build(int kind, WorkerModelType skin, SceneObject parent)
     {
-        var body = new SceneObject("Body", parent);
+        var body = LookParts.Model("Body", parent);
         body.SetSiblingIndex(0);
         body.Transform.LocalScale = new Vector3(Scale);
         var (overalls, hatColor, hat) = Skin(skin);
