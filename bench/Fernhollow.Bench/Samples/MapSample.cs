@@ -62,6 +62,7 @@ public sealed class MapSample : ICustomRun
         runtime.RenderPasses.Add(pass);
         var meter = new FrameMeter(runtime);
         runtime.AddSystem(FramePhase.Input, int.MinValue, meter.FrameStart);
+        runtime.AddSystem(FramePhase.PreRender, int.MaxValue, meter.StepEnd);
         runtime.RenderPasses.Add(meter);
         var options = new WindowOptions
         {
@@ -101,7 +102,9 @@ public sealed class MapSample : ICustomRun
         {
             foreach (var house in world.Plot(letter))
             {
+                // The world keeps houses that are not bought sunk out of sight.
                 HouseLook.Apply(house, 0, HouseLookState.Locked);
+                house.Transform.Position += new Vector3(0f, -1500f, 0f);
             }
         }
 
@@ -142,6 +145,10 @@ public sealed class MapSample : ICustomRun
             int level = levels[i];
             var state = level switch { < 0 => HouseLookState.UnderConstruction, 0 => HouseLookState.Unbuilt, _ => HouseLookState.Built };
             HouseLook.Apply(houses[i], Math.Max(level, 1), state);
+            if (state == HouseLookState.Unbuilt)
+            {
+                houses[i].Transform.Position += new Vector3(0f, -1500f, 0f);
+            }
         }
     }
 
@@ -295,6 +302,7 @@ public sealed class MapSample : ICustomRun
     {
         private readonly List<double> intervals = new(4096);
         private readonly List<double> work = new(4096);
+        private readonly List<double> steps = new(4096);
         private long start;
         private long lastStart;
 
@@ -312,6 +320,14 @@ public sealed class MapSample : ICustomRun
             start = now;
         }
 
+        public void StepEnd(float dt)
+        {
+            if (start != 0)
+            {
+                steps.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
         public void Render(Runtime r)
         {
             if (start != 0)
@@ -325,6 +341,7 @@ public sealed class MapSample : ICustomRun
             // Skip the warm-up frames (GPU resources, first layout).
             var iv = intervals.Skip(30).OrderBy(x => x).ToList();
             var wk = work.Skip(30).OrderBy(x => x).ToList();
+            var st = steps.Skip(30).OrderBy(x => x).ToList();
             if (iv.Count == 0 || wk.Count == 0)
             {
                 return;
@@ -339,11 +356,13 @@ public sealed class MapSample : ICustomRun
             }
 
             int draws = 0, shadows = 0;
+            var byShape = new int[8];
             foreach (var r in renderers)
             {
                 if (r.Visible && r.IsActiveAndEnabled && r.Material.Color.A > 0f)
                 {
                     int calls = r.Shape == PrimitiveShape.Capsule ? 3 : 1;
+                    byShape[(int)r.Shape]++;
                     draws += calls;
                     if (r.CastsShadow)
                     {
@@ -352,9 +371,10 @@ public sealed class MapSample : ICustomRun
                 }
             }
 
+            Console.WriteLine("  shapes: " + string.Join(", ", Enum.GetValues<PrimitiveShape>().Select(k => $"{k} {byShape[(int)k]}")));
             Console.WriteLine($"map-sample {map} {view}: {iv.Count} frames; frame time median {iv[iv.Count / 2]:F2} ms, p95 {iv[(int)(iv.Count * 0.95)]:F2} ms ({1000.0 / iv[iv.Count / 2]:F1} fps)");
-            Console.WriteLine($"  CPU per frame (step + draw submission) median {wk[wk.Count / 2]:F2} ms, p95 {wk[(int)(wk.Count * 0.95)]:F2} ms");
-            Console.WriteLine($"  renderers {renderers.Count}; draw calls per frame {draws + shadows} ({draws} shapes + {shadows} shadows)");
+            Console.WriteLine($"  CPU per frame (step + draw submission) median {wk[wk.Count / 2]:F2} ms, p95 {wk[(int)(wk.Count * 0.95)]:F2} ms; of it the step (update) median {st[st.Count / 2]:F2} ms");
+            Console.WriteLine($"  renderers {renderers.Count}; draw calls per frame drawn one by one {draws + shadows} ({draws} shapes + {shadows} shadows)");
         }
     }
 }

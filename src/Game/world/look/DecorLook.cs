@@ -36,8 +36,8 @@ public static class DecorLook
                 for (int i = 0; i < 5; i++)
                 {
                     var c = (i % 3) switch { 0 => Palette.Flag, 1 => Palette.Gold, _ => Palette.White };
-                    LookParts.Add(o, PrimitiveShape.Sphere, new Vector3((i - 2) * 0.35f, 0.2f, (i & 1) * 0.3f), new Vector3(0.32f), c);
-                    LookParts.Add(o, PrimitiveShape.Sphere, new Vector3((i - 2) * 0.35f, 0.1f, ((i & 1) * 0.3f) - 0.2f), new Vector3(0.3f), Palette.LeafLight);
+                    LookParts.Add(o, PrimitiveShape.Box, new Vector3((i - 2) * 0.35f, 0.22f, (i & 1) * 0.3f), new Vector3(0.26f), c, new Vector3(0f, 45f, 0f));
+                    LookParts.Add(o, PrimitiveShape.Box, new Vector3((i - 2) * 0.35f, 0.1f, ((i & 1) * 0.3f) - 0.2f), new Vector3(0.3f, 0.2f, 0.3f), Palette.LeafLight);
                 }
 
                 break;

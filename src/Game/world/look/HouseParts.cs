@@ -100,7 +100,7 @@ internal static class HouseParts
         for (int i = 0; i < n; i++)
         {
             float fx = at.X - (width / 2f) + (width * (i + 0.5f) / n);
-            LookParts.Add(parent, PrimitiveShape.Sphere, new Vector3(fx, at.Y + 0.18f, at.Z), new Vector3(0.26f), (i & 1) == 0 ? Palette.LeafLight : flower);
+            LookParts.Add(parent, PrimitiveShape.Box, new Vector3(fx, at.Y + 0.18f, at.Z), new Vector3(0.22f), (i & 1) == 0 ? Palette.LeafLight : flower, new Vector3(0f, 45f, 0f));
         }
     }
 }

@@ -57,16 +57,16 @@ public static class PasserLook
         }
         else
         {
-            LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(-0.11f, 0.28f, 0f), new Vector3(0.18f, 0.17f, 0.18f), legs, shadow: true);
-            LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(0.11f, 0.28f, 0f), new Vector3(0.18f, 0.17f, 0.18f), legs);
+            LookParts.Add(body, PrimitiveShape.Cylinder, new Vector3(-0.11f, 0.28f, 0f), new Vector3(0.18f, 0.56f, 0.18f), legs, shadow: true);
+            LookParts.Add(body, PrimitiveShape.Cylinder, new Vector3(0.11f, 0.28f, 0f), new Vector3(0.18f, 0.56f, 0.18f), legs);
         }
 
         LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(0f, 0.78f, 0f), new Vector3(0.5f, 0.24f, 0.4f), shirt, shadow: true, name: "Shirt");
-        LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(-0.3f, 0.76f, 0f), new Vector3(0.13f, 0.18f, 0.13f), shirt, new Vector3(0f, 0f, -10f));
-        LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(0.3f, 0.76f, 0f), new Vector3(0.13f, 0.18f, 0.13f), shirt, new Vector3(0f, 0f, 10f));
+        LookParts.Add(body, PrimitiveShape.Box, new Vector3(-0.3f, 0.76f, 0f), new Vector3(0.13f, 0.4f, 0.13f), shirt, new Vector3(0f, 0f, -10f));
+        LookParts.Add(body, PrimitiveShape.Box, new Vector3(0.3f, 0.76f, 0f), new Vector3(0.13f, 0.4f, 0.13f), shirt, new Vector3(0f, 0f, 10f));
         LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(0f, 1.2f, 0f), new Vector3(0.44f), skin, shadow: true, name: "Head");
-        LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(-0.08f, 1.23f, 0.19f), new Vector3(0.06f), Palette.Eye);
-        LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(0.08f, 1.23f, 0.19f), new Vector3(0.06f), Palette.Eye);
+        LookParts.Box(body, new Vector3(-0.08f, 1.23f, 0.2f), new Vector3(0.05f, 0.07f, 0.04f), Palette.Eye);
+        LookParts.Box(body, new Vector3(0.08f, 1.23f, 0.2f), new Vector3(0.05f, 0.07f, 0.04f), Palette.Eye);
         if ((v % 5) == 3)
         {
             LookParts.Add(body, PrimitiveShape.Cylinder, new Vector3(0f, 1.38f, 0f), new Vector3(0.7f, 0.04f, 0.7f), Palette.Hex(0xF3E3B5));

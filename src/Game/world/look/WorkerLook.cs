@@ -77,16 +77,16 @@ public static class WorkerLook
         LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(0f, 0.62f, 0f), new Vector3(0.62f, 0.36f, 0.5f), overalls, shadow: true, name: "Overalls");
         LookParts.Box(body, new Vector3(-0.13f, 0.1f, 0.04f), new Vector3(0.2f, 0.2f, 0.3f), Palette.Ink);
         LookParts.Box(body, new Vector3(0.13f, 0.1f, 0.04f), new Vector3(0.2f, 0.2f, 0.3f), Palette.Ink);
-        LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(-0.36f, 0.72f, 0f), new Vector3(0.16f, 0.2f, 0.16f), overalls, new Vector3(0f, 0f, -12f));
-        LookParts.Add(body, PrimitiveShape.Capsule, new Vector3(0.36f, 0.72f, 0f), new Vector3(0.16f, 0.2f, 0.16f), overalls, new Vector3(0f, 0f, 12f));
-        LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(-0.39f, 0.5f, 0f), new Vector3(0.14f), Palette.Skin);
-        LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(0.39f, 0.5f, 0f), new Vector3(0.14f), Palette.Skin);
+        LookParts.Add(body, PrimitiveShape.Box, new Vector3(-0.36f, 0.72f, 0f), new Vector3(0.15f, 0.42f, 0.15f), overalls, new Vector3(0f, 0f, -12f));
+        LookParts.Add(body, PrimitiveShape.Box, new Vector3(0.36f, 0.72f, 0f), new Vector3(0.15f, 0.42f, 0.15f), overalls, new Vector3(0f, 0f, 12f));
+        LookParts.Box(body, new Vector3(-0.4f, 0.48f, 0f), new Vector3(0.13f, 0.13f, 0.13f), Palette.Skin);
+        LookParts.Box(body, new Vector3(0.4f, 0.48f, 0f), new Vector3(0.13f, 0.13f, 0.13f), Palette.Skin);
         LookParts.Add(body, PrimitiveShape.Cylinder, new Vector3(0f, 1.0f, 0f), new Vector3(0.4f, 0.1f, 0.34f), Palette.White);
 
         // The head and face.
         LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(0f, 1.24f, 0f), new Vector3(0.5f), Palette.Skin, shadow: true, name: "Head");
-        LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(-0.09f, 1.27f, 0.22f), new Vector3(0.07f), Palette.Eye);
-        LookParts.Add(body, PrimitiveShape.Sphere, new Vector3(0.09f, 1.27f, 0.22f), new Vector3(0.07f), Palette.Eye);
+        LookParts.Box(body, new Vector3(-0.09f, 1.27f, 0.23f), new Vector3(0.06f, 0.08f, 0.04f), Palette.Eye);
+        LookParts.Box(body, new Vector3(0.09f, 1.27f, 0.23f), new Vector3(0.06f, 0.08f, 0.04f), Palette.Eye);
         BuildHat(body, hat, hatColor);
 
         if (kind == Super)
