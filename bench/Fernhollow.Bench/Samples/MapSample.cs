@@ -165,11 +165,11 @@ public sealed class MapSample : ICustomRun
             var path = layout.CreateNavSurface();
             var corners = new List<Vector3>();
             path.FindPath(spawn, site.Point, corners);
-            for (int k = 1; k < 9 && corners.Count > 1; k++)
+            for (int k = 1; k < 12 && corners.Count > 1; k++)
             {
-                float t = k / 9f;
+                float t = k / 12f;
                 var (p, dir) = Along(corners, t);
-                int kind = k == 4 ? WorkerLook.Super : (k == 7 && n == 0 ? WorkerLook.Hero : WorkerLook.Normal);
+                int kind = k % 5 == 4 ? WorkerLook.Super : (k == 7 && n == 0 ? WorkerLook.Hero : WorkerLook.Normal);
                 Worker(world.ProductionPoint, p, dir, kind, (WorkerModelType)(rng.Next(0, 8)), walking: true);
             }
 

@@ -87,13 +87,18 @@ internal static class CityHouse
 
     private static void ShopFront(SceneObject parent, HouseFrame f, HouseColors c, float b, float front, float w, float hs)
     {
-        LookParts.Box(parent, f.At(0f, b + hs - 0.22f, front - 0.04f), new Vector3(w + 0.04f, 0.42f, 0.07f), c.Accent, name: "ShopSign");
+        float d = f.Depth;
+        // The shop front: its colour round the ground floor, a sign band, big windows.
+        LookParts.Box(parent, f.At(0f, b + (hs / 2f), 0f), new Vector3(w + 0.06f, hs, d + 0.06f), c.Accent, name: "ShopFront");
+        LookParts.Box(parent, f.At(0f, b + hs - 0.22f, front - 0.06f), new Vector3(w + 0.1f, 0.46f, 0.08f), Palette.White, name: "ShopSign");
+        LookParts.Box(parent, f.At(0f, b + hs - 0.22f, front - 0.1f), new Vector3(w * 0.5f, 0.26f, 0.04f), c.Accent);
         float span = -HouseFrame.DoorHalf - f.Left;
-        LookParts.Box(parent, new Vector3(f.LeftWindowX, b + (hs * 0.4f), front - 0.04f), new Vector3(span * 0.9f, hs * 0.62f, 0.06f), Palette.GlassDark);
-        LookParts.Box(parent, new Vector3(f.LeftWindowX, b + (hs * 0.4f), front - 0.06f), new Vector3(span * 0.78f, hs * 0.5f, 0.04f), Palette.Glass);
-        LookParts.Box(parent, HouseFrame.Door(b + 0.85f, front - 0.05f), new Vector3(0.85f, 1.7f, 0.06f), c.Accent, name: "Door");
+        LookParts.Box(parent, new Vector3(f.LeftWindowX, b + (hs * 0.4f), front - 0.07f), new Vector3(span * 0.9f, hs * 0.62f, 0.06f), Palette.GlassDark);
+        LookParts.Box(parent, new Vector3(f.LeftWindowX, b + (hs * 0.4f), front - 0.09f), new Vector3(span * 0.78f, hs * 0.5f, 0.04f), Palette.Glass);
+        LookParts.Box(parent, HouseFrame.Door(b + 0.85f, front - 0.08f), new Vector3(0.85f, 1.7f, 0.06f), Palette.GlassDark, name: "Door");
         float right = f.Right - HouseFrame.DoorHalf;
-        LookParts.Box(parent, new Vector3(f.RightWindowX, b + (hs * 0.45f), front - 0.04f), new Vector3(right * 0.8f, hs * 0.45f, 0.06f), Palette.GlassDark);
+        LookParts.Box(parent, new Vector3(f.RightWindowX, b + (hs * 0.45f), front - 0.07f), new Vector3(right * 0.8f, hs * 0.45f, 0.06f), Palette.GlassDark);
+        LookParts.Box(parent, new Vector3(f.Left - 0.07f, b + (hs * 0.45f), 0f), new Vector3(0.06f, hs * 0.45f, d * 0.6f), Palette.GlassDark);
     }
 
     /// <summary>A row of windows per floor on the front and the left side, from floor <paramref name="first"/> for <paramref name="count"/> floors.</summary>

@@ -35,8 +35,8 @@ public static class TowerLook
 
     private static float ClockTower(SceneObject m, float w, float d)
     {
-        var stone = Palette.Hex(0xE9DCC3);
-        var stoneDark = Palette.Hex(0xC9B48E);
+        var stone = Palette.Hex(0xF6EBD5);
+        var stoneDark = Palette.Hex(0xD9C49C);
         var roof = Palette.Hex(0xD9472F);
         LookParts.Box(m, new Vector3(0f, 1.5f, 0f), new Vector3(w, 3f, d), stoneDark, shadow: true);
         LookParts.Box(m, new Vector3(0f, 3.1f, 0f), new Vector3(w + 0.2f, 0.25f, d + 0.2f), Palette.White);
