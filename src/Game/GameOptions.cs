@@ -1,4 +1,5 @@
 using Fernhollow.Engine.Platform;
+using Fernhollow.Framework.Texts;
 
 namespace Fernhollow;
 

@@ -1,3 +1,5 @@
+using Fernhollow.Framework.Texts;
+
 namespace Fernhollow.Game.Tests;
 
 public sealed class GameOptionsTests

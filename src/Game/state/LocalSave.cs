@@ -2,6 +2,7 @@ using System.Globalization;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 
 namespace Fernhollow.State;

@@ -1,6 +1,7 @@
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Util;
 using Fernhollow.LocalBackend;
 using Microsoft.Data.Sqlite;

@@ -1,5 +1,6 @@
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml;
 using Fernhollow.Framework.Util;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Content;
 

@@ -134,18 +134,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Steps frames until every request has been handed to its callback (the network answers in real time).</summary>
     public void Settle(int timeoutMs = 10000)
     {
-        var watch = Stopwatch.StartNew();
-        while (Net.PendingRequests > 0)
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-            {
-                throw new TimeoutException("the backend did not answer in " + timeoutMs + " ms");
-            }
-
-            Thread.Sleep(1);
-            Host.Step();
-        }
-
+        FramePump.Until(() => Net.PendingRequests == 0, () => Host.Step(), timeoutMs);
         Host.Step();
     }
 

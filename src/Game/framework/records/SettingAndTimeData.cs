@@ -1,4 +1,5 @@
 using Fernhollow.Framework.Sql;
+using Fernhollow.Framework.Texts;
 
 namespace Fernhollow.Framework.Records;
 
