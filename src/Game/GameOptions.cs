@@ -1,5 +1,4 @@
 using Fernhollow.Engine.Platform;
-using Fernhollow.Framework.Texts;
 
 namespace Fernhollow;
 

@@ -1,5 +1,3 @@
-using Fernhollow.Framework.Texts;
-
 namespace Fernhollow.Game.Tests;
 
 public sealed class GameOptionsTests

@@ -1,7 +1,6 @@
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Util;
 using Fernhollow.LocalBackend;
 using Microsoft.Data.Sqlite;

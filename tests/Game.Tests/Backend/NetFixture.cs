@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Scenes;

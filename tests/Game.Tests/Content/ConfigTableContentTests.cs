@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Scenes;
 using Fernhollow.State;

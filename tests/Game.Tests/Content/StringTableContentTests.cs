@@ -1,6 +1,5 @@
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
 

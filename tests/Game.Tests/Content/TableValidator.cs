@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml;
 using Fernhollow.Framework.Util;
-using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Content;
 

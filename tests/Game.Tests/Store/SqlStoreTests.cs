@@ -3,7 +3,6 @@ using System.Numerics;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Sql;
 using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Texts;
 
 namespace Fernhollow.Game.Tests.Store;
 

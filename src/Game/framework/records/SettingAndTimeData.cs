@@ -1,5 +1,4 @@
 using Fernhollow.Framework.Sql;
-using Fernhollow.Framework.Texts;
 
 namespace Fernhollow.Framework.Records;
 

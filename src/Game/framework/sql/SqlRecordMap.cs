@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Fernhollow.Engine;
-using Fernhollow.State;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Framework.Sql;
