@@ -42,7 +42,7 @@ public sealed class PlaceholderStartScene : Component
         var canvas = Ui.CreateCanvas("StartCanvas");
         var root = canvas.SceneObject;
         Ui.CreateStretched("Sky", root).SceneObject.AddComponent<Image>().Color = Sky;
-        Ui.CreateImage("Meadow", root, new Vector2(1080f, 760f), new Vector2(0f, -580f), Meadow);
+        Ui.CreateImage("Meadow", root, new Vector2(1080f, 900f), new Vector2(0f, -570f), Meadow);
         var title = Ui.CreateText("Title", root, Title, 144f, new Vector2(1000f, 200f), new Vector2(0f, 384f));
         title.Color = Ink;
 
