@@ -143,6 +143,11 @@ internal sealed class BackendService : IDisposable
                     throw Refusal.Invalid("The \"param\" value must be a JSON object.");
                 }
 
+                if (!JsonReading.IsReadable(doc.RootElement))
+                {
+                    throw Refusal.Invalid("The \"param\" value holds a text that is not valid Unicode.");
+                }
+
                 param = doc.RootElement;
             }
 

@@ -110,8 +110,9 @@ internal sealed class IdTokenSigner
 
             return sub.GetString() == expectedSub ? Verdict.Valid : Verdict.OtherAccount;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a text of the payload is not valid Unicode.
             return Verdict.Malformed;
         }
     }
