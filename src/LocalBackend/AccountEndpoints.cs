@@ -18,9 +18,9 @@ internal static class AccountEndpoints
         var deviceId = DeviceId(device) ?? throw Refusal.Invalid("The device description has no device id (\"androidId\").");
         var token = SessionTokens.NewToken();
         var hash = SessionTokens.Hash(token);
-        var (data, oldHash) = await ctx.Db.WriteAsync((c, tx) =>
+        var data = await ctx.WriteAsync((c, tx) =>
         {
-            var oldHash = c.Text(tx, "SELECT token_hash FROM devices WHERE device_id = $p0", deviceId);
+            // The new hash replaces the old one in this write: from its commit on, the old token is unknown.
             var id = c.LongOrNull(tx, "SELECT account_id FROM devices WHERE device_id = $p0", deviceId);
             if (id is null)
             {
@@ -46,9 +46,8 @@ internal static class AccountEndpoints
                 ["token"] = token,
                 ["reviewMode"] = false,
             };
-            return (data, oldHash);
+            return data;
         }).ConfigureAwait(false);
-        ctx.Service.Sessions.Forget(oldHash);
         return Reply.Success(data);
     }
 
@@ -95,8 +94,8 @@ internal static class AccountEndpoints
                 throw Refusal.Invalid("The sign-in token is missing or malformed.");
         }
 
-        var tokenHash = SessionTokens.Hash(ctx.Http.Request.Headers["token"].ToString());
-        var info = await ctx.Db.WriteAsync((c, tx) =>
+        var tokenHash = ctx.TokenHash!;
+        var info = await ctx.WriteAsync((c, tx) =>
         {
             var deviceId = c.Text(tx, "SELECT device_id FROM devices WHERE token_hash = $p0", tokenHash)
                 ?? throw Refusal.Invalid("Unknown login token: validate the device again.");
@@ -120,7 +119,6 @@ internal static class AccountEndpoints
                 """, target, account, name, icon, mail);
             return Accounts.UserInfo(c, tx, target);
         }).ConfigureAwait(false);
-        ctx.Service.Sessions.Forget(tokenHash);
         return Reply.Success(new JsonObject { ["userInfo"] = info });
     }
 
@@ -161,7 +159,7 @@ internal static class AccountEndpoints
     {
         var skin = ctx.Text("workerSkin", 16);
         var price = GameRules.SkinPrice(skin);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var owned = OwnedSkins(c, tx, ctx.AccountId);
             if (price < 0)
@@ -190,7 +188,7 @@ internal static class AccountEndpoints
     public static Task<Reply> ChangeSkin(RequestContext ctx)
     {
         var skin = ctx.Text("workerSkin", 16);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var list = c.Text(tx, "SELECT skins FROM accounts WHERE id = $p0", ctx.AccountId) ?? "A";
             var owned = list.Split(GameRules.SkinSeparator);
@@ -225,7 +223,7 @@ internal static class AccountEndpoints
         });
     }));
 
-    public static Task<Reply> Activate(RequestContext ctx) => ctx.Db.WriteAsync((c, tx) =>
+    public static Task<Reply> Activate(RequestContext ctx) => ctx.WriteAsync((c, tx) =>
     {
         var m = Mission(c, tx, ctx.AccountId);
         if (c.Text(tx, "SELECT wid FROM accounts WHERE id = $p0", ctx.AccountId) is null)
@@ -272,7 +270,7 @@ internal static class AccountEndpoints
             throw Refusal.Invalid("The web id is malformed.");
         }
 
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var current = c.Text(tx, "SELECT wid FROM accounts WHERE id = $p0", ctx.AccountId);
             if (current != null && current != webId)

@@ -31,8 +31,6 @@ internal sealed class BackendService : IDisposable
 
     public IdTokenSigner Signer { get; }
 
-    public SessionTokens Sessions { get; } = new();
-
     /// <summary>"http://127.0.0.1:PORT" once listening; images are served under it.</summary>
     public string BaseUrl { get; set; } = "";
 
@@ -59,6 +57,8 @@ internal sealed class BackendService : IDisposable
 
     public delegate Task<Reply> Handler(RequestContext ctx);
 
+    public const string UnknownToken = "Unknown login token: validate the device again.";
+
     public void MapGet(WebApplication app, string path, Needs needs, Handler handler) =>
         app.MapGet(path, (HttpContext http) => Dispatch(http, path, needs, handler));
 
@@ -73,6 +73,7 @@ internal sealed class BackendService : IDisposable
         try
         {
             var accountId = 0L;
+            string? tokenHash = null;
             if ((needs & Needs.Rcs) != 0 && !RcsMatches(http.Request.Headers["rcs"].ToString()))
             {
                 throw Refusal.Invalid("Unknown client: the \"rcs\" header is missing or wrong.");
@@ -86,11 +87,13 @@ internal sealed class BackendService : IDisposable
                     throw Refusal.Invalid("Missing login token: validate the device first.");
                 }
 
-                accountId = Sessions.Resolve(Db, token);
+                accountId = SessionTokens.Resolve(Db, token);
                 if (accountId == 0)
                 {
-                    throw Refusal.Invalid("Unknown login token: validate the device again.");
+                    throw Refusal.Invalid(UnknownToken);
                 }
+
+                tokenHash = SessionTokens.Hash(token);
             }
 
             var param = default(JsonElement);
@@ -151,7 +154,7 @@ internal sealed class BackendService : IDisposable
                 param = doc.RootElement;
             }
 
-            reply = await handler(new RequestContext(this, http, accountId, param, Now)).ConfigureAwait(false);
+            reply = await handler(new RequestContext(this, http, accountId, tokenHash, param, Now)).ConfigureAwait(false);
         }
         catch (Refusal r)
         {

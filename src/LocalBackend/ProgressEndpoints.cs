@@ -68,7 +68,7 @@ internal static class ProgressEndpoints
         var map = ctx.Map();
         var mapData = ctx.Text("mapData", GameRules.MaxSaveJsonChars);
         SaveForms.CheckMap(map, mapData);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -86,7 +86,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> ChangeMap(RequestContext ctx)
     {
         var map = ctx.Map();
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (!Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -103,7 +103,7 @@ internal static class ProgressEndpoints
         var map = ctx.Map();
         var mapData = ctx.Text("mapData", GameRules.MaxSaveJsonChars);
         SaveForms.CheckMap(map, mapData);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (!Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -132,7 +132,7 @@ internal static class ProgressEndpoints
         }
 
         SaveForms.CheckArea(areaData, allowNullText: true);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (!Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -159,7 +159,7 @@ internal static class ProgressEndpoints
         var area = ctx.Area();
         var areaData = ctx.Text("areaData", GameRules.MaxSaveJsonChars);
         SaveForms.CheckArea(areaData, allowNullText: false);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, map, area, refusalCode: 2);
 
@@ -196,7 +196,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> UnlockHouse(RequestContext ctx)
     {
         var (id, houseData) = ReadHouseSave(ctx);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 40);
 
@@ -215,7 +215,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> UpdateHouse(RequestContext ctx)
     {
         var (id, houseData) = ReadHouseSave(ctx);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 2);
 
@@ -235,7 +235,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> BuildReward(RequestContext ctx)
     {
         var id = ReadHouse(ctx);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 2);
 
@@ -269,7 +269,7 @@ internal static class ProgressEndpoints
     {
         var id = ReadHouse(ctx);
         var sign = ctx.Int("aSign");
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             int got, tripled, storedSign, gold;
             using (var r = c.Query(tx, """

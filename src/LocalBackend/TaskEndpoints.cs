@@ -14,7 +14,7 @@ internal static class TaskEndpoints
     public static Task<Reply> TaskList(RequestContext ctx)
     {
         var levelUps = ctx.Int("currentNum", 0, GameRules.MaxLevelUpsPerDay);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RecordLevelUps(c, tx, ctx, levelUps);
             var daily = new JsonArray();
@@ -48,7 +48,7 @@ internal static class TaskEndpoints
         var levelUps = ctx.Int("currentNum", 0, GameRules.MaxLevelUpsPerDay);
         var taskId = ctx.Int("aTaskId");
         var task = Array.Find(GameRules.Tasks, t => t.TaskId == taskId) ?? throw Refusal.Invalid($"There is no task {taskId}.");
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RecordLevelUps(c, tx, ctx, levelUps);
             if (IsClaimed(c, tx, ctx, task))
