@@ -67,6 +67,12 @@ internal static class AccountEndpoints
     }
 
     // ---- "/building/user/login" ----
+
+    /// <summary>
+    /// Binds the device's account to a Google account. Who the player is comes from the verified ID token alone (its
+    /// "sub", "name", "email" and "picture"); the record's own name, mail and icon are not trusted. The record's
+    /// "account" must name the token's user.
+    /// </summary>
     public static async Task<Reply> Login(RequestContext ctx)
     {
         var account = ctx.Text("account", 64);
@@ -75,30 +81,32 @@ internal static class AccountEndpoints
             throw Refusal.Invalid("\"accountType\" must be 2 (a Google account).");
         }
 
-        var icon = SafeUrl(ctx.Text("icon", 1024, allowNull: true));
-        var name = Clean(ctx.Text("name", 128, allowNull: true), 64);
-        var mail = Clean(ctx.Text("mail", 254, allowNull: true), 254);
         var form = await ctx.Http.Request.ReadFormAsync().ConfigureAwait(false);
         var idToken = form["idToken"].ToString();
-        switch (ctx.Service.Signer.Verify(idToken, account, ctx.Now))
+        switch (ctx.Service.Signer.Verify(idToken, ctx.Now, out var who))
         {
-            case IdTokenSigner.Verdict.Valid:
+            case IdTokenSigner.Verdict.Valid when who.Sub == account:
                 break;
+            case IdTokenSigner.Verdict.Valid:
+                throw Refusal.Invalid("The sign-in belongs to another account.");
             case IdTokenSigner.Verdict.Expired:
                 throw Refusal.Invalid("The sign-in has expired: sign in again.");
-            case IdTokenSigner.Verdict.OtherAccount:
-                throw Refusal.Invalid("The sign-in belongs to another account.");
             case IdTokenSigner.Verdict.Forged:
                 throw Refusal.Invalid("The sign-in token is not genuine.");
+            case IdTokenSigner.Verdict.WrongAudience:
+                throw Refusal.Invalid("The sign-in token was issued for another app.");
             default:
                 throw Refusal.Invalid("The sign-in token is missing or malformed.");
         }
 
+        var icon = SafeUrl(who.Picture);
+        var name = Clean(who.Name, 64);
+        var mail = Clean(who.Email, 254);
         var tokenHash = ctx.TokenHash!;
         var info = await ctx.WriteAsync((c, tx) =>
         {
             var deviceId = c.Text(tx, "SELECT device_id FROM devices WHERE token_hash = $p0", tokenHash)
-                ?? throw Refusal.Invalid("Unknown login token: validate the device again.");
+                ?? throw Refusal.Invalid(BackendService.UnknownToken);
             var owner = c.LongOrNull(tx, "SELECT id FROM accounts WHERE google_id = $p0", account);
             var current = c.Text(tx, "SELECT google_id FROM accounts WHERE id = $p0", ctx.AccountId);
             // A Google account with a game keeps it; one without takes over a guest account, or starts a new game
@@ -120,38 +128,6 @@ internal static class AccountEndpoints
             return Accounts.UserInfo(c, tx, target);
         }).ConfigureAwait(false);
         return Reply.Success(new JsonObject { ["userInfo"] = info });
-    }
-
-    // ---- "/local/google/signin" (desktop stand-in of the Google sign-in) ----
-    public static async Task<Reply> GoogleSignIn(RequestContext ctx)
-    {
-        if (!ctx.Http.Request.HasFormContentType)
-        {
-            throw Refusal.Invalid("Expected a form post with the fields \"name\" and \"email\".");
-        }
-
-        var form = await ctx.Http.Request.ReadFormAsync().ConfigureAwait(false);
-        var email = form["email"].ToString().Trim();
-        if (!IsEmail(email))
-        {
-            throw Refusal.Invalid("A valid e-mail address is needed to sign in.");
-        }
-
-        var name = Clean(form["name"].ToString(), 64);
-        if (name.Length == 0)
-        {
-            name = email[..email.IndexOf('@')];
-        }
-
-        var userId = ctx.Service.Signer.UserIdFor(email);
-        return Reply.Success(new JsonObject
-        {
-            ["userId"] = userId,
-            ["email"] = email,
-            ["name"] = name,
-            ["avatar"] = ctx.Service.BaseUrl + "/local/avatar/" + userId + ".png",
-            ["idToken"] = ctx.Service.Signer.Issue(userId, email, name, ctx.Now),
-        });
     }
 
     // ---- Worker skins ----
@@ -290,7 +266,7 @@ internal static class AccountEndpoints
     }
 
     // ---- Text checks ----
-    private static bool IsPrintable(string s)
+    internal static bool IsPrintable(string s)
     {
         foreach (var ch in s)
         {
@@ -303,7 +279,7 @@ internal static class AccountEndpoints
         return true;
     }
 
-    private static string Clean(string s, int max)
+    internal static string Clean(string s, int max)
     {
         s = s.Trim();
         if (s.Length > max)
@@ -314,7 +290,7 @@ internal static class AccountEndpoints
         return IsPrintable(s) ? s : "";
     }
 
-    private static bool IsEmail(string s)
+    internal static bool IsEmail(string s)
     {
         var at = s.IndexOf('@');
         if (s.Length is < 3 or > 254 || at <= 0 || at != s.LastIndexOf('@') || at == s.Length - 1)

@@ -311,6 +311,17 @@ internal sealed class BackendDatabase : IDisposable
                     expires_at INTEGER NOT NULL,
                     PRIMARY KEY (account_id, map, prop_id)
                 );
+                CREATE TABLE IF NOT EXISTS signins (
+                    email TEXT PRIMARY KEY,
+                    user_id TEXT NOT NULL UNIQUE,
+                    name TEXT NOT NULL,
+                    salt BLOB NOT NULL,
+                    hash BLOB NOT NULL,
+                    iterations INTEGER NOT NULL,
+                    attempts INTEGER NOT NULL DEFAULT 0,
+                    locked_until INTEGER NOT NULL DEFAULT 0,
+                    created_at INTEGER NOT NULL
+                );
                 CREATE TABLE IF NOT EXISTS sunshine (
                     account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
                     type INTEGER NOT NULL,

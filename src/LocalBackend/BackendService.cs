@@ -20,8 +20,19 @@ internal sealed class BackendService : IDisposable
     {
         this.options = options;
         Cipher = new BackendCipher(options.AesKey, options.AesIv);
-        Signer = new IdTokenSigner(options.SigningSecret);
         Db = new BackendDatabase(databasePath);
+        try
+        {
+            Signer = new IdTokenSigner(options.SigningSecret is { Length: > 0 } given
+                ? Encoding.UTF8.GetBytes(given)
+                : SigningKey.LoadOrCreate(options.SigningKeyFile ?? Path.Combine(Path.GetDirectoryName(databasePath)!, SigningKey.FileName), Log));
+        }
+        catch
+        {
+            Db.Dispose();
+            throw;
+        }
+
         rcs = Encoding.UTF8.GetBytes(options.Rcs);
     }
 
