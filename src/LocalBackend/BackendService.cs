@@ -23,9 +23,8 @@ internal sealed class BackendService : IDisposable
         Db = new BackendDatabase(databasePath);
         try
         {
-            Signer = new IdTokenSigner(options.SigningSecret is { Length: > 0 } given
-                ? Encoding.UTF8.GetBytes(given)
-                : SigningKey.LoadOrCreate(options.SigningKeyFile ?? Path.Combine(Path.GetDirectoryName(databasePath)!, SigningKey.FileName), Log));
+            Signer = new IdTokenSigner(SigningKey.LoadOrCreate(
+                options.SigningKeyFile ?? Path.Combine(Path.GetDirectoryName(databasePath)!, SigningKey.FileName), Log));
         }
         catch
         {

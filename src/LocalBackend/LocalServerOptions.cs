@@ -30,10 +30,6 @@ public sealed class LocalServerOptions
     /// </summary>
     public string? SigningKeyFile { get; set; }
 
-    /// <summary>A signing secret given in place of the key file (null: the key file). Being removed: the game's
-    /// in-process backend is its last user.</summary>
-    public string? SigningSecret { get; set; }
-
     /// <summary>True: no console output at all. False: one line per request (path and result code, never a token or parameter).</summary>
     public bool Quiet { get; set; } = true;
 
