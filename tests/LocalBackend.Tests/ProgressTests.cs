@@ -242,6 +242,35 @@ public sealed class ProgressTests : IClassFixture<ServerFixture>
         Assert.Equal(0, (await player.GetAsync("/building/house/getHouseData")).Int("listNum1001"));
     }
 
+    /// <summary>Texts a save can hold in its own texts (names, notes): separators of the client's messages, of URLs
+    /// and forms, quotes, escapes, non-Latin scripts, a surrogate pair, invisible and control characters.</summary>
+    public static TheoryData<string> SaveCharacters => new()
+    {
+        "#", "1001#102#3#{}", "##", "%23", "+/=", "&param=x?token=y", "\"quoted\"", "back\\slash", "新的城镇", "🏠🌳",
+        "\u2028\u2029\ufeff", "tab\there", "line\nbreak", "nul\u0000char", "</script>", " ",
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveCharacters))]
+    public async Task A_save_text_with_any_character_it_can_hold_comes_back_unchanged(string text)
+    {
+        var player = await f.NewPlayerAsync();
+        var note = System.Text.Json.JsonSerializer.Serialize(text);
+        var map = "{\"mapType\":1001,\"note\":" + note + ",\"totalRevenue\":\"1234\"}";
+        var area = "{\"holdLst\":[" + note + "],\"hadCompleteLst\":[]}";
+        var house = "{\"type\":\"InLand_A2\",\"level\":3,\"note\":" + note + "}";
+        Assert.Equal(1, (await player.GetAsync("/building/map/updateMap", new { map = 1001, mapData = map })).Code);
+        Assert.Equal(1, (await player.GetAsync("/building/area/updateArea", new { map = 1001, area = 101, areaData = area })).Code);
+        Assert.Equal(1, (await player.GetAsync("/building/house/createHouse", new { map = 1001, area = 101, house = 2, houseData = house })).Code);
+        Assert.Equal(1, (await player.GetAsync("/building/house/updateHouse", new { map = 1001, area = 101, house = 2, houseData = house + " " })).Code);
+
+        var fresh = new TestClient(f.Server, f.Http, player.DeviceId);
+        await fresh.ValidateAsync();
+        Assert.Equal(map, (await fresh.GetAsync("/building/map/getMapData"))["mapList"][0].GetProperty("mapData").GetString());
+        Assert.Equal(area, (await fresh.GetAsync("/building/area/getAreaData"))["areaList"][0].GetProperty("areaData").GetString());
+        Assert.Equal(house + " ", (await fresh.GetAsync("/building/house/getHouseData"))["houseList1001"][0].GetProperty("houseData").GetString());
+    }
+
     public static TheoryData<string, object, string> BadIds => new()
     {
         { "/building/map/updateMap", new { map = 1000, mapData = SaveSamples.Map(1001) }, "1001 to 1003" },
