@@ -186,6 +186,7 @@ public sealed class FuzzTests : IClassFixture<ServerFixture>
                 _ => new FormUrlEncodedContent(new Dictionary<string, string>
                 {
                     ["param"] = param ?? "", ["idToken"] = RandomText(rng, rng.Next(0, 300)), ["email"] = RandomText(rng, 20), ["name"] = RandomText(rng, 10),
+                    ["password"] = RandomText(rng, rng.Next(0, 20)),
                 }),
             };
         }
