@@ -110,8 +110,10 @@ internal static class AccountEndpoints
             var owner = c.LongOrNull(tx, "SELECT id FROM accounts WHERE google_id = $p0", account);
             var current = c.Text(tx, "SELECT google_id FROM accounts WHERE id = $p0", ctx.AccountId);
             // A Google account with a game keeps it; one without takes over a guest account, or starts a new game
-            // when this device's account belongs to another Google account already.
-            var target = owner ?? (current == null ? ctx.AccountId : Accounts.Create(c, tx, ctx.NowMs));
+            // when this device's account belongs to another Google account already. An account bound by an older
+            // install to this address stays with the device that holds it (and only with that one).
+            var keep = current == null || (owner == null && current == LegacyDesktopIds.UserIdOf(mail));
+            var target = owner ?? (keep ? ctx.AccountId : Accounts.Create(c, tx, ctx.NowMs));
             if (target != ctx.AccountId)
             {
                 // The device moves to that account, and the next validation returns it.

@@ -120,6 +120,41 @@ public sealed class SecurityTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task An_account_an_older_install_bound_to_an_address_stays_with_the_device_that_holds_it_and_only_that()
+    {
+        async Task<TestClient> OldBoundPlayerAsync(string mail)
+        {
+            // As an older install left it: bound to the id its shared key derived from the address.
+            var player = await f.NewPlayerAsync();
+            await f.Server.Service.Db.WriteAsync((c, tx) => Sql.Exec(c, tx, "UPDATE accounts SET google_id = $p1, status = 1 WHERE id = $p0",
+                long.Parse(player.Uid), LegacyDesktopIds.UserIdOf(mail)));
+            Assert.Equal(1, (await player.GetAsync("/building/map/updateMap", new { map = 1001, mapData = SaveSamples.Map(1001, revenue: "777") })).Code);
+            return player;
+        }
+
+        var mail = $"old-{Guid.NewGuid():N}@example.org";
+        var holder = await OldBoundPlayerAsync(mail);
+        var signIn = await SignInAsync(holder, mail, "the holder's password");
+        Assert.Equal(1, (await holder.PostFormAsync("/building/user/login", LoginForm(holder, signIn["userId"].GetString()!, signIn["idToken"].GetString()!), holder.Token)).Code);
+        var uid = holder.Uid;
+        await holder.ValidateAsync();
+        Assert.Equal(uid, holder.Uid);
+        Assert.Equal(SaveSamples.Map(1001, revenue: "777"), (await holder.GetAsync("/building/map/getMapData"))["mapList"][0].GetProperty("mapData").GetString());
+
+        // Someone else who signs the address up first gets a game of their own, not the old account.
+        var otherMail = $"old-{Guid.NewGuid():N}@example.org";
+        var otherHolder = await OldBoundPlayerAsync(otherMail);
+        var before = f.Dump(otherHolder);
+        var squatter = await f.NewPlayerAsync();
+        var squat = await SignInAsync(squatter, otherMail, "the squatter's password");
+        Assert.Equal(1, (await squatter.PostFormAsync("/building/user/login", LoginForm(squatter, squat["userId"].GetString()!, squat["idToken"].GetString()!), squatter.Token)).Code);
+        await squatter.ValidateAsync();
+        Assert.NotEqual(otherHolder.Uid, squatter.Uid);
+        Assert.Equal(0, (await squatter.GetAsync("/building/map/getMapData")).Int("mapNum"));
+        Assert.Equal(before, f.Dump(otherHolder));
+    }
+
+    [Fact]
     public async Task Wrong_passwords_lock_the_address_for_a_while_and_the_password_is_kept_only_as_a_salted_slow_hash()
     {
         var client = new TestClient(f.Server, f.Http);
