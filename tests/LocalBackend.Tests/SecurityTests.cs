@@ -24,15 +24,34 @@ public sealed class SecurityTests : IClassFixture<ServerFixture>
         Assert.Equal(0, stale.Sum());
     }
 
-    [Fact]
-    public async Task A_write_checked_before_the_revalidation_but_queued_behind_it_is_refused()
+    [Theory]
+    [InlineData("a re-validation retires the token")]
+    [InlineData("a login moves the device to another account")]
+    public async Task A_write_checked_before_its_token_changes_hands_but_queued_behind_the_change_is_refused(string change)
     {
         var player = await f.NewPlayerAsync();
-        var before = f.Dump(player);
-        var again = new TestClient(f.Server, f.Http, player.DeviceId);
+        TestClient next;
+        Func<Task<Envelope>> send;
+        if (change.StartsWith("a re-validation", StringComparison.Ordinal))
+        {
+            next = new TestClient(f.Server, f.Http, player.DeviceId);
+            send = next.ValidateAsync;
+        }
+        else
+        {
+            // The Google account already has a game on another device: the login moves this device there.
+            var owner = await f.NewPlayerAsync();
+            var signIn = await SignInAsync(owner, $"{Guid.NewGuid():N}@example.org", "the owner's password");
+            var (userId, idToken) = (signIn["userId"].GetString()!, signIn["idToken"].GetString()!);
+            Assert.Equal(1, (await owner.PostFormAsync("/building/user/login", LoginForm(owner, userId, idToken), owner.Token)).Code);
+            next = player;
+            send = () => player.PostFormAsync("/building/user/login", LoginForm(player, userId, idToken), player.Token);
+        }
 
-        // Hold the writer, so that the re-validation's write waits in the queue, then send a write with the old token:
-        // its token is still valid when the request arrives, but its write comes after the retirement.
+        var before = f.Dump(player);
+
+        // Hold the writer, so that the change's write waits in the queue, then send a write with the same token: the
+        // token is good for the old account when the request arrives, but its write comes after the change.
         var gate = new TaskCompletionSource();
         using var holding = new ManualResetEventSlim();
         var held = f.Server.Service.Db.WriteAsync((_, _) =>
@@ -41,19 +60,19 @@ public sealed class SecurityTests : IClassFixture<ServerFixture>
             return gate.Task.Wait(TimeSpan.FromSeconds(30));
         });
         Assert.True(holding.Wait(TimeSpan.FromSeconds(30)));
-        var revalidation = again.ValidateAsync();
+        var changed = send();
         Assert.True(SpinWait.SpinUntil(() => f.Server.Service.Db.QueuedWrites == 1, TimeSpan.FromSeconds(30)));
         var write = player.GetAsync("/building/video/addLog");
         Assert.True(SpinWait.SpinUntil(() => f.Server.Service.Db.QueuedWrites == 2, TimeSpan.FromSeconds(30)));
         gate.SetResult();
         Assert.True(await held);
 
-        Assert.Equal(1, (await revalidation).Code);
+        Assert.Equal(1, (await changed).Code);
         var refused = await write;
         Assert.Equal(0, refused.Code);
         Assert.StartsWith("Unknown login token", refused.Message);
         Assert.Equal(before, f.Dump(player));
-        Assert.Equal(1, (await again.GetAsync("/building/video/addLog")).Code);
+        Assert.Equal(1, (await next.GetAsync("/building/video/addLog")).Code);
     }
 
     private static Dictionary<string, string> SignInForm(string email, string? password, string name = "") =>
