@@ -113,6 +113,9 @@ public sealed class LocalBackendTests : IAsyncLifetime
 
         int fails = 0;
         f.Net.LoginGoogle(() => fails++);
+        // The sign-in checks a slow password hash: wait for its reply itself before stepping frames, so that the
+        // frames stepped meanwhile do not run the login watchdog's 5 seconds out faster than real time.
+        Assert.True(recording.Done.Wait(TimeSpan.FromSeconds(30)));
         f.Pump(() => NetManager.accountType == 2);
         f.StepSeconds(1.6f);
         f.Pump(() => f.Hooks.Calls.Contains("Evt:45"));
@@ -242,6 +245,9 @@ public sealed class LocalBackendTests : IAsyncLifetime
 
         public string UserId { get; private set; } = "none";
 
+        /// <summary>Set once the inner provider has completed a sign-in.</summary>
+        public ManualResetEventSlim Done { get; } = new();
+
         public void Configure(SignInConfiguration configuration) => inner.Configure(configuration);
 
         public void SignIn(Action<SignInResult> completed) => inner.SignIn(r =>
@@ -249,6 +255,7 @@ public sealed class LocalBackendTests : IAsyncLifetime
             IdToken = r.IdToken;
             UserId = r.UserId;
             completed(r);
+            Done.Set();
         });
 
         public void SignInSilently(Action<SignInResult> completed) => inner.SignInSilently(completed);
