@@ -67,6 +67,12 @@ public sealed class BuildManager : ManagerRoot
     /// <summary>Shows the next plot's unlock bubble when a plot's last house is complete.</summary>
     public Action<string>? showPlotUnlock;
 
+    /// <summary>
+    /// Asks for a house's build reward: (house, on reply, on failure). Without one the backend client is asked when
+    /// it runs, and a run without a backend completes the house at once, without a reward.
+    /// </summary>
+    public Action<(MapType map, string plot, int place), Action<object?>, Action>? requestBuildReward;
+
     /// <summary>Pauses or resumes the game while the build reward cannot be fetched.</summary>
     public Action<bool>? setGamePaused;
 
@@ -249,6 +255,12 @@ public sealed class BuildManager : ManagerRoot
 
     public void SendNetMsgToGetBuildingData((MapType map, string plot, int place) t)
     {
+        if (requestBuildReward != null)
+        {
+            requestBuildReward(t, reply => OnRewardReply(t, reply), () => OnRewardFailed(t));
+            return;
+        }
+
         var net = NetManager.Instance;
         if (net == null)
         {
@@ -268,17 +280,21 @@ public sealed class BuildManager : ManagerRoot
         }
 
         string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}", (int)t.map, Constant.GetAreaID(t.plot), t.place);
-        net.InvokeNetActionDic(nameof(NetMsgType.GetBuildReward), () =>
-        {
-            setGamePaused?.Invoke(true);
-            Retry(() => SendNetMsgToGetBuildingData(t));
-        }, msg, reply =>
-        {
-            setGamePaused?.Invoke(false);
-            lastRewardReply = reply;
-            curBuilding = null;
-            WhenAfterBuildComplete(t);
-        });
+        net.InvokeNetActionDic(nameof(NetMsgType.GetBuildReward), () => OnRewardFailed(t), msg, reply => OnRewardReply(t, reply));
+    }
+
+    private void OnRewardReply((MapType map, string plot, int place) t, object? reply)
+    {
+        setGamePaused?.Invoke(false);
+        lastRewardReply = reply;
+        curBuilding = null;
+        WhenAfterBuildComplete(t);
+    }
+
+    private void OnRewardFailed((MapType map, string plot, int place) t)
+    {
+        setGamePaused?.Invoke(true);
+        Retry(() => SendNetMsgToGetBuildingData(t));
     }
 
     /// <summary>The reward arrived: the reward panel opens and the house completes.</summary>

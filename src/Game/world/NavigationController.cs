@@ -152,7 +152,7 @@ public sealed class NavigationController : NavigationCore
         if (agent != null)
         {
             agent.StoppingDistance = 0f;
-            awaitingPath = agent.SetDestination(target.Position);
+            awaitingPath = agent.SetDestination(DoorOf(target));
         }
 
         lastTarget = target;
@@ -323,6 +323,10 @@ public sealed class NavigationController : NavigationCore
             After(1f, ParseRunPath);
         }
     }
+
+    /// <summary>Where a worker walks to for a house: its hit point (the house itself when it has none).</summary>
+    private static Vector3 DoorOf(Transform house) =>
+        house.Owner.GetComponent<Building>()?.colliderPoint is { } point ? point.Position : house.Position;
 
     private static Vector3 Flat(Vector3 v)
     {
