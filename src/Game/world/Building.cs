@@ -96,6 +96,7 @@ public sealed partial class Building : Component
         }
 
         UpdateAppearance(buildConfig?.level ?? 0, true);
+        SetTapCollider(buildConfig?.isBuild == true);
         if (IsComplete && PointCollider is { } point)
         {
             point.Enabled = false;
@@ -130,7 +131,24 @@ public sealed partial class Building : Component
         }
 
         UpdateAppearance(buildConfig?.level ?? 0, false);
+        SetTapCollider(true);
         InitPasserAni();
+    }
+
+    /// <summary>
+    /// The house's tap volume (the child tagged "Building") takes taps only once the house is bought, so a tap on
+    /// an empty site reaches the price grid standing on it.
+    /// </summary>
+    public void SetTapCollider(bool on)
+    {
+        for (int i = 0; i < SceneObject.ChildCount; i++)
+        {
+            var child = SceneObject.GetChild(i);
+            if (child.CompareTag(Constant.TagBuilding) && child.GetComponent<Collider>() is { } c)
+            {
+                c.Enabled = on;
+            }
+        }
     }
 
     /// <summary>A bought house comes up out of the ground.</summary>

@@ -85,7 +85,9 @@ public sealed class CamController : Component
 
         if (limit)
         {
-            if (move == null)
+            // Only a drag is stopped: a view that the snap back or a glide is still bringing home blocks nothing,
+            // or the next drag would start dead.
+            if (move == null && WorldInput.isDrag && back is not { IsDone: false })
             {
                 WorldInput.triggerMove = false;
             }
