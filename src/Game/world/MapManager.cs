@@ -164,7 +164,7 @@ public sealed class MapManager : ManagerRoot
     public WorkChar? InitWorkerTrack(bool heroWorker) => tower?.StartToCreateWorker(heroWorker);
 
     /// <summary>Brings back a worker the saved row already counts (map start): it sends no +1, and -1 when it arrives.</summary>
-    public WorkChar? RestoreWorker() => tower?.StartToCreateWorker(false, counted: false);
+    public WorkChar? RestoreWorker() => tower?.StartToCreateWorker(false, newHire: false);
 
     public void AddBuildHouse(Transform b)
     {

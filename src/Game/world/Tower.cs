@@ -31,10 +31,10 @@ public sealed class Tower : Component
 
     /// <summary>
     /// Creates one worker now (the hero when asked, else a normal or super worker by the map's super-worker chance);
-    /// nothing while the game is paused. <paramref name="counted"/> false brings back a worker the saved row already
-    /// counts, so it sends no +1.
+    /// nothing while the game is paused. <paramref name="newHire"/> false brings back a worker the saved row already
+    /// counts, so it sends no +1 (it still sends -1 when it leaves).
     /// </summary>
-    public WorkChar? StartToCreateWorker(bool heroWorker, bool counted = true)
+    public WorkChar? StartToCreateWorker(bool heroWorker, bool newHire = true)
     {
         if (Runtime.GamePaused)
         {
@@ -48,10 +48,10 @@ public sealed class Tower : Component
 
         int r = WorldRandom.Next(100);
         int c = (int)(MapManager.Instance?.mapYield?.mapSaveData.CurrentSuperWorkerRate ?? 0f);
-        return CreateWorker(r <= c ? WorkChar.Super : WorkChar.Normal, counted);
+        return CreateWorker(r <= c ? WorkChar.Super : WorkChar.Normal, newHire);
     }
 
-    public WorkChar? CreateWorker(int type, bool counted = true)
+    public WorkChar? CreateWorker(int type, bool newHire = true)
     {
         var template = GetWorkerRes(type);
         if (template == null || prodctionPoint == null)
@@ -74,7 +74,7 @@ public sealed class Tower : Component
             obj.AddComponent<NavigationController>();
         }
 
-        worker.counted = counted && type != WorkChar.Hero;
+        worker.counted = type != WorkChar.Hero;
         switch (type)
         {
             case WorkChar.Hero:
@@ -86,7 +86,7 @@ public sealed class Tower : Component
                 obj.Tag = Constant.TagSuperWorker;
                 worker.charType = WorkChar.Super;
                 worker.Init();
-                if (worker.counted)
+                if (newHire)
                 {
                     GameManager.SendEvt(EvtID.ChangeWorkerAmount, 1);
                 }
@@ -96,7 +96,7 @@ public sealed class Tower : Component
                 obj.Tag = Constant.TagWorker;
                 worker.charType = WorkChar.Normal;
                 worker.Init();
-                if (worker.counted)
+                if (newHire)
                 {
                     GameManager.SendEvt(EvtID.ChangeWorkerAmount, 1);
                 }

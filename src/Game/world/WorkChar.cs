@@ -33,8 +33,9 @@ public sealed class WorkChar : Component, ITriggerListener
     public int charType;
 
     /// <summary>
-    /// Whether this worker is in the model's worker count: hired workers are (their creation sent +1), workers
-    /// brought back at map start are already counted by the saved row. Removal sends -1 only for counted kinds.
+    /// Whether this worker is in the model's worker count (normal and super workers; the hero is not). A hired worker
+    /// joined it with +1 at creation; one brought back at map start was already in the saved count. Either way its
+    /// removal sends -1, once.
     /// </summary>
     public bool counted = true;
 

@@ -108,7 +108,8 @@ internal sealed class WorldGame : IDisposable
 
     public void Frame(int frames = 1) => Host.Step(frames);
 
-    public void RunFor(double seconds) => Host.RunFor(seconds);
+    /// <summary>Runs <paramref name="seconds"/> of game time in frames of <paramref name="dt"/> (a 60 Hz frame unless told).</summary>
+    public void RunFor(double seconds, float dt = HeadlessHost.DefaultFrameTime) => Host.RunFor(seconds, dt);
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
     public void RunUntil(Func<bool> done, double maxSeconds = 60, string what = "the condition")
