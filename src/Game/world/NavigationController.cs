@@ -17,6 +17,9 @@ public sealed class NavigationController : NavigationCore
     public const float HeroSpeed = 8f;
     public const float StrollSwitchDistance = 8f;
 
+    /// <summary>How long a worker may stand at the end of its path to a house before it gives that path up.</summary>
+    public const float StuckTime = 2.5f;
+
     /// <summary>Strolling among the stroll points because no house is under construction.</summary>
     public bool isStroll;
 
@@ -33,6 +36,7 @@ public sealed class NavigationController : NavigationCore
     private RoutineHandle? radiusCor;
     private bool awaitingPath;
     private bool returningHome;
+    private float stuckTime;
 
     private readonly EvtHandler onMoveSpeed;
     private readonly Func<IEnumerator> lowRadiusAfterOneSecond;
@@ -244,6 +248,7 @@ public sealed class NavigationController : NavigationCore
         }
 
         CheckPath(agent);
+        CheckStuck(agent, dt);
         if (agent.HasPath && agent.IsActiveAndEnabled)
         {
             var to = agent.SteeringTarget - Transform.Position;
@@ -277,6 +282,27 @@ public sealed class NavigationController : NavigationCore
         }
     }
 
+    /// <summary>
+    /// A worker at the end of its path to a house that never reached the house's hit point (the point lies where
+    /// nobody can stand) is treated as one whose path failed.
+    /// </summary>
+    private void CheckStuck(NavAgent agent, float dt)
+    {
+        if (isStroll || returningHome || stopped || agent.PathPending || lastTarget == null || workChar is { IsRemoving: true })
+        {
+            stuckTime = 0f;
+            return;
+        }
+
+        bool atEnd = !agent.HasPath || agent.RemainingDistance < 0.3f;
+        stuckTime = atEnd ? stuckTime + dt : 0f;
+        if (stuckTime > StuckTime)
+        {
+            stuckTime = 0f;
+            PathFailed(agent);
+        }
+    }
+
     /// <summary>A path that could not be found: strolling instead of a house, the tower instead of a stroll point.</summary>
     private void CheckPath(NavAgent agent)
     {
@@ -286,11 +312,14 @@ public sealed class NavigationController : NavigationCore
         }
 
         awaitingPath = false;
-        if (agent.PathStatus == NavPathStatus.Complete)
+        if (agent.PathStatus != NavPathStatus.Complete)
         {
-            return;
+            PathFailed(agent);
         }
+    }
 
+    private void PathFailed(NavAgent agent)
+    {
         if (!isStroll && !returningHome)
         {
             Log.Warn("工人找不到去房子的路，改为闲逛: " + Name);
