@@ -1,6 +1,8 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.World;
+
 
 /// <summary>
 /// The production progress bar over a house, as the production cycles drive it. The bar widget implements it;
@@ -8,7 +10,7 @@ namespace Fernhollow.World;
 /// </summary>
 public interface IYieldBar
 {
-    void Init(Transform follow, Framework.BuildingConfig cfg);
+    void Init(Transform follow, Framework.Records.BuildingConfig cfg);
 
     void SetFill(float fill);
 

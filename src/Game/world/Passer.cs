@@ -1,5 +1,6 @@
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
+using Fernhollow.State;
 
 namespace Fernhollow.World;
 

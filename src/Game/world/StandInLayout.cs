@@ -2,9 +2,11 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.State;
-using Color = Raylib_cs.Color;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.World;
+
 
 /// <summary>
 /// The map's ground plan until the map layouts take over: four plots of 12, 10, 8 and 6 sites around a cross of
@@ -37,14 +39,14 @@ public sealed class StandInLayout
         var layout = new StandInLayout();
         var (grass, road) = map switch
         {
-            MapType.SeaSide => (new Color(236, 214, 160, 255), new Color(250, 240, 214, 255)),
-            MapType.City => (new Color(150, 156, 162, 255), new Color(92, 96, 104, 255)),
-            _ => (new Color(126, 186, 96, 255), new Color(222, 200, 150, 255)),
+            MapType.SeaSide => (Rgba.FromBytes(236, 214, 160, 255), Rgba.FromBytes(250, 240, 214, 255)),
+            MapType.City => (Rgba.FromBytes(150, 156, 162, 255), Rgba.FromBytes(92, 96, 104, 255)),
+            _ => (Rgba.FromBytes(126, 186, 96, 255), Rgba.FromBytes(222, 200, 150, 255)),
         };
         ModelBuilder.Primitive(PrimitiveShape.Plane, "Ground", root, new Vector3(0f, 0f, -5f), new Vector3(110f, 1f, 110f), grass);
         if (map == MapType.SeaSide)
         {
-            ModelBuilder.Primitive(PrimitiveShape.Plane, "Sea", root, new Vector3(0f, 0.005f, 42f), new Vector3(110f, 1f, 24f), new Color(64, 196, 206, 255));
+            ModelBuilder.Primitive(PrimitiveShape.Plane, "Sea", root, new Vector3(0f, 0.005f, 42f), new Vector3(110f, 1f, 24f), Rgba.FromBytes(64, 196, 206, 255));
         }
 
         var nav = new NavSurfaceBuilder(new Vector2(-44f, -40f), new Vector2(44f, 28f), cellSize: 0.5f) { AgentRadius = 0.3f };
@@ -78,7 +80,7 @@ public sealed class StandInLayout
             int n = SitesPerPlot[p];
             int perRow = n / 2;
             var (x0, x1, zs, zn) = blocks[p];
-            var kerb = new Color((byte)(grass.R * 0.85f), (byte)(grass.G * 0.85f), (byte)(grass.B * 0.85f), (byte)255);
+            var kerb = new Rgba(grass.R * 0.85f, grass.G * 0.85f, grass.B * 0.85f);
             ModelBuilder.Primitive(PrimitiveShape.Plane, "Plot" + (char)('A' + p), root, new Vector3((x0 + x1) / 2f, 0.004f, (zs + zn) / 2f), new Vector3(x1 - x0 + 6f, 1f, zn - zs + 8f), kerb);
             for (int i = 0; i < n; i++)
             {
@@ -94,10 +96,10 @@ public sealed class StandInLayout
 
         // The tower: the tallest building, its door on the centre road.
         var tower = new ModelBuilder("Tower_0", root)
-            .Part(PrimitiveShape.Cylinder, new Vector3(0f, 6f, 0f), new Vector3(6f, 12f, 6f), new Color(230, 220, 200, 255), name: "Keep")
-            .Part(PrimitiveShape.Cone, new Vector3(0f, 14f, 0f), new Vector3(7f, 4f, 7f), new Color(200, 70, 50, 255), name: "Top")
-            .Part(PrimitiveShape.Box, new Vector3(0f, 17.5f, 0f), new Vector3(0.15f, 3f, 0.15f), new Color(90, 70, 50, 255), name: "Mast")
-            .Part(PrimitiveShape.Box, new Vector3(0.7f, 18.4f, 0f), new Vector3(1.3f, 0.8f, 0.05f), new Color(255, 200, 40, 255), name: "Flag")
+            .Part(PrimitiveShape.Cylinder, new Vector3(0f, 6f, 0f), new Vector3(6f, 12f, 6f), Rgba.FromBytes(230, 220, 200, 255), name: "Keep")
+            .Part(PrimitiveShape.Cone, new Vector3(0f, 14f, 0f), new Vector3(7f, 4f, 7f), Rgba.FromBytes(200, 70, 50, 255), name: "Top")
+            .Part(PrimitiveShape.Box, new Vector3(0f, 17.5f, 0f), new Vector3(0.15f, 3f, 0.15f), Rgba.FromBytes(90, 70, 50, 255), name: "Mast")
+            .Part(PrimitiveShape.Box, new Vector3(0.7f, 18.4f, 0f), new Vector3(1.3f, 0.8f, 0.05f), Rgba.FromBytes(255, 200, 40, 255), name: "Flag")
             .Build();
         tower.Transform.Position = new Vector3(0f, 0f, -39f);
         nav.AddObstacle(new Vector3(0f, 0f, -39f), new Vector2(6f, 6f));
@@ -186,15 +188,15 @@ public sealed class StandInLayout
         var decor = new SceneObject("Decor", root);
         var leaf = map switch
         {
-            MapType.SeaSide => new Color(70, 170, 110, 255),
-            MapType.City => new Color(90, 150, 90, 255),
-            _ => new Color(60, 140, 70, 255),
+            MapType.SeaSide => Rgba.FromBytes(70, 170, 110, 255),
+            MapType.City => Rgba.FromBytes(90, 150, 90, 255),
+            _ => Rgba.FromBytes(60, 140, 70, 255),
         };
         for (int i = 0; i < 14; i++)
         {
             float x = -42f + (i * 6.4f);
             var tree = new ModelBuilder("Tree" + i, decor)
-                .Part(PrimitiveShape.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.4f, 1.6f, 0.4f), new Color(120, 84, 54, 255))
+                .Part(PrimitiveShape.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.4f, 1.6f, 0.4f), Rgba.FromBytes(120, 84, 54, 255))
                 .Part(i % 2 == 0 ? PrimitiveShape.Cone : PrimitiveShape.Sphere, new Vector3(0f, 2.6f, 0f), new Vector3(2.2f, 2.6f, 2.2f), leaf)
                 .Build();
             tree.Transform.Position = new Vector3(x, 0f, 25.5f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
-using Color = Raylib_cs.Color;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.World;
 
@@ -13,14 +13,14 @@ public static class StandInLooks
 {
     public const string LookName = "Look";
 
-    private static readonly Color[] PlotWalls = [new(236, 226, 206, 255), new(246, 214, 170, 255), new(214, 232, 240, 255), new(232, 214, 236, 255)];
-    private static readonly Color[] PlotRoofs = [new(214, 82, 58, 255), new(232, 140, 48, 255), new(58, 132, 196, 255), new(150, 84, 170, 255)];
-    private static readonly Color Site = new(196, 186, 160, 255);
-    private static readonly Color Pole = new(150, 110, 70, 255);
-    private static readonly Color Ghost = new(255, 255, 255, 90);
-    private static readonly Color Gold = new(250, 200, 40, 255);
-    private static readonly Color Window = new(90, 130, 170, 255);
-    private static readonly Color Skin = new(250, 214, 180, 255);
+    private static readonly Rgba[] PlotWalls = [Rgba.FromBytes(236, 226, 206, 255), Rgba.FromBytes(246, 214, 170, 255), Rgba.FromBytes(214, 232, 240, 255), Rgba.FromBytes(232, 214, 236, 255)];
+    private static readonly Rgba[] PlotRoofs = [Rgba.FromBytes(214, 82, 58, 255), Rgba.FromBytes(232, 140, 48, 255), Rgba.FromBytes(58, 132, 196, 255), Rgba.FromBytes(150, 84, 170, 255)];
+    private static readonly Rgba Site = Rgba.FromBytes(196, 186, 160, 255);
+    private static readonly Rgba Pole = Rgba.FromBytes(150, 110, 70, 255);
+    private static readonly Rgba Ghost = Rgba.FromBytes(255, 255, 255, 90);
+    private static readonly Rgba Gold = Rgba.FromBytes(250, 200, 40, 255);
+    private static readonly Rgba Window = Rgba.FromBytes(90, 130, 170, 255);
+    private static readonly Rgba Skin = Rgba.FromBytes(250, 214, 180, 255);
 
     private static AnimatorController? walker;
     private static AnimatorController? passerController;
@@ -49,7 +49,7 @@ public static class StandInLooks
         {
             case HouseLookState.Locked:
                 b.Part(PrimitiveShape.Box, new Vector3(0f, 0.8f, -2.2f), new Vector3(0.15f, 1.4f, 0.15f), Pole, name: "SignPost");
-                b.Part(PrimitiveShape.Box, new Vector3(0f, 1.5f, -2.2f), new Vector3(1.4f, 0.8f, 0.12f), new Color(250, 250, 240, 255), name: "Sign");
+                b.Part(PrimitiveShape.Box, new Vector3(0f, 1.5f, -2.2f), new Vector3(1.4f, 0.8f, 0.12f), Rgba.FromBytes(250, 250, 240, 255), name: "Sign");
                 break;
             case HouseLookState.UnderConstruction:
                 for (int i = 0; i < 4; i++)
@@ -67,7 +67,7 @@ public static class StandInLooks
                 float h = stage >= 1 ? 5.2f : 3f;
                 b.Part(PrimitiveShape.Box, new Vector3(0f, h / 2f, 0f), new Vector3(3.6f, h, 3.6f), wall, name: "Walls");
                 b.Part(PrimitiveShape.Pyramid, new Vector3(0f, h + 0.9f, 0f), new Vector3(4.3f, 1.8f, 4.3f), stage >= 4 ? Gold : roof, name: "Roof");
-                b.Part(PrimitiveShape.Box, new Vector3(0f, 0.8f, -1.82f), new Vector3(0.9f, 1.6f, 0.08f), new Color(110, 72, 44, 255), name: "Door");
+                b.Part(PrimitiveShape.Box, new Vector3(0f, 0.8f, -1.82f), new Vector3(0.9f, 1.6f, 0.08f), Rgba.FromBytes(110, 72, 44, 255), name: "Door");
                 b.Part(PrimitiveShape.Box, new Vector3(1.0f, h - 1.1f, -1.82f), new Vector3(0.7f, 0.7f, 0.06f), Window, name: "Window");
                 b.Part(PrimitiveShape.Box, new Vector3(-1.0f, h - 1.1f, -1.82f), new Vector3(0.7f, 0.7f, 0.06f), Window, name: "Window2");
                 if (stage >= 2)
@@ -78,7 +78,7 @@ public static class StandInLooks
 
                 if (stage >= 3)
                 {
-                    b.Part(PrimitiveShape.Box, new Vector3(-1.1f, h + 1.4f, 0.9f), new Vector3(0.5f, 1.6f, 0.5f), new Color(150, 80, 60, 255), name: "Chimney");
+                    b.Part(PrimitiveShape.Box, new Vector3(-1.1f, h + 1.4f, 0.9f), new Vector3(0.5f, 1.6f, 0.5f), Rgba.FromBytes(150, 80, 60, 255), name: "Chimney");
                     b.Part(PrimitiveShape.Box, new Vector3(0f, 2.1f, -2.1f), new Vector3(2.6f, 0.12f, 0.8f), roof, name: "Awning");
                 }
 
@@ -100,9 +100,9 @@ public static class StandInLooks
         root.Transform.LocalScale = new Vector3(1.3f);
         var (suit, hat) = kind switch
         {
-            WorkChar.Super => (new Color(214, 52, 52, 255), new Color(250, 250, 250, 255)),
-            WorkChar.Hero => (Gold, new Color(255, 236, 150, 255)),
-            _ => (new Color(52, 96, 200, 255), new Color(250, 206, 40, 255)),
+            WorkChar.Super => (Rgba.FromBytes(214, 52, 52, 255), Rgba.FromBytes(250, 250, 250, 255)),
+            WorkChar.Hero => (Gold, Rgba.FromBytes(255, 236, 150, 255)),
+            _ => (Rgba.FromBytes(52, 96, 200, 255), Rgba.FromBytes(250, 206, 40, 255)),
         };
         var body = new ModelBuilder("Body", root)
             .Part(PrimitiveShape.Capsule, new Vector3(0f, 0.7f, 0f), new Vector3(0.7f, 0.5f, 0.7f), suit)
@@ -111,7 +111,7 @@ public static class StandInLooks
             .Build();
         if (kind == WorkChar.Super)
         {
-            new ModelBuilder("Star", body).Part(PrimitiveShape.Sphere, new Vector3(0f, 0.9f, -0.36f), new Vector3(0.2f), new Color(255, 255, 255, 255)).Build();
+            new ModelBuilder("Star", body).Part(PrimitiveShape.Sphere, new Vector3(0f, 0.9f, -0.36f), new Vector3(0.2f), Rgba.FromBytes(255, 255, 255, 255)).Build();
         }
 
         Shadows(body);
@@ -127,7 +127,7 @@ public static class StandInLooks
     /// <summary>A passer-by in everyday colours.</summary>
     public static SceneObject Passer(SceneObject? parent, int seed)
     {
-        Color[] shirts = [new(60, 160, 90, 255), new(240, 150, 60, 255), new(170, 90, 190, 255), new(80, 180, 200, 255)];
+        Rgba[] shirts = [Rgba.FromBytes(60, 160, 90, 255), Rgba.FromBytes(240, 150, 60, 255), Rgba.FromBytes(170, 90, 190, 255), Rgba.FromBytes(80, 180, 200, 255)];
         var root = new SceneObject("Passer", parent);
         root.Transform.LocalScale = new Vector3(1.2f);
         var body = new ModelBuilder("Body", root)
@@ -146,7 +146,7 @@ public static class StandInLooks
         return root;
     }
 
-    internal static Material Mat(byte r, byte g, byte b, byte a = 255) => new(new Color(r, g, b, a));
+    internal static Material Mat(byte r, byte g, byte b, byte a = 255) => new(Rgba.FromBytes(r, g, b, a));
 
     private static void Shadows(SceneObject obj)
     {

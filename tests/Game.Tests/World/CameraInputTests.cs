@@ -5,6 +5,10 @@ using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
 using Fernhollow.State;
 using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -198,9 +202,9 @@ public sealed class CameraInputTests
         int shown = 0, finished = 0;
         drag.showGuide = _ => shown++;
         drag.guideFinished = () => finished++;
-        drag.stepLst = new Fernhollow.Framework.GuideStep { Id = 1 };
+        drag.stepLst = new Fernhollow.Framework.Records.GuideStep { Id = 1 };
         drag.InitGuideToAddSpeed(1);
-        Fernhollow.Framework.GameManager.SendEvt(Fernhollow.Framework.EvtID.ClickAddSpeed);
+        Fernhollow.Framework.GameManager.SendEvt(Fernhollow.Framework.Events.EvtID.ClickAddSpeed);
         game.Frame(2);
         Assert.Equal(1, shown);
         game.RunFor(14.5);
@@ -213,7 +217,7 @@ public sealed class CameraInputTests
         var tapped = second.Content.Drag;
         tapped.guideFinished = () => finished++;
         tapped.InitGuideToAddSpeed(1);
-        Fernhollow.Framework.GameManager.SendEvt(Fernhollow.Framework.EvtID.ClickAddSpeed);
+        Fernhollow.Framework.GameManager.SendEvt(Fernhollow.Framework.Events.EvtID.ClickAddSpeed);
         second.Frame(2);
         second.Host.Click(Centre);
         second.Frame(2);

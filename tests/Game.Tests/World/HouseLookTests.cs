@@ -3,6 +3,10 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -88,10 +92,10 @@ public sealed class HouseLookTests
     }
 
     [Theory]
-    [InlineData(Fernhollow.State.MapType.InLand)]
-    [InlineData(Fernhollow.State.MapType.SeaSide)]
-    [InlineData(Fernhollow.State.MapType.City)]
-    public void Every_site_and_stroll_point_can_be_reached_from_the_tower(Fernhollow.State.MapType map)
+    [InlineData(MapType.InLand)]
+    [InlineData(MapType.SeaSide)]
+    [InlineData(MapType.City)]
+    public void Every_site_and_stroll_point_can_be_reached_from_the_tower(MapType map)
     {
         using var game = new WorldGame(map);
         var surface = WorldSystem.Of(game.Host.Runtime).NavSurface!;

@@ -2,6 +2,10 @@ using System.Numerics;
 using Fernhollow.Engine.World;
 using Fernhollow.State;
 using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -130,6 +134,7 @@ public sealed class MapManagerTests
         var passer = game.MapMgr.tower!.passerPoint!.Owner.Children[0];
 
         game.MapMgr.StopOrResumePathFinding(true);
+        game.Host.Runtime.GamePaused = true;
         var at = worker.Transform.Position;
         var passerAt = passer.Transform.Position;
         game.RunFor(1);
@@ -138,6 +143,7 @@ public sealed class MapManagerTests
         Assert.True(Vector3.Distance(passerAt, passer.Transform.Position) > 1f);
 
         game.MapMgr.StopOrResumePathFinding(false);
+        game.Host.Runtime.GamePaused = false;
         game.RunFor(0.5);
         Assert.NotEqual(at, worker.Transform.Position);
         Assert.Equal(1f, worker.Animator.Speed);

@@ -7,6 +7,11 @@ using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Game.Tests.State;
 using Fernhollow.State;
 using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Account;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
