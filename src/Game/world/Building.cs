@@ -414,7 +414,7 @@ public sealed partial class Building : Component
             shownStage = HouseStage.For(buildConfig?.level ?? 0);
         }
 
-        WorldLooks.applyHouse?.Invoke(SceneObject, shownStage, state);
+        WorldLooks.applyHouse?.Invoke(SceneObject, buildConfig?.level ?? 0, state);
         if (animate && state == HouseLookState.Built && Body is { } body)
         {
             body.Transform.TweenPunchScale(new Vector3(0.12f), 0.4f, 6);

@@ -53,6 +53,30 @@ public sealed class CamController : Component
 
     public bool IsGliding => move != null;
 
+    /// <summary>
+    /// The point of the ground (y = 0) at the centre of the view: the rig itself when the camera looks at it from
+    /// a child, or where the camera on the rig looks down to.
+    /// </summary>
+    public Vector3 Focus
+    {
+        get
+        {
+            if (cam == null)
+            {
+                return Transform.Position;
+            }
+
+            var p = cam.Transform.Position;
+            var f = cam.Transform.Forward;
+            if (f.Y > -1e-4f)
+            {
+                return new Vector3(p.X, 0f, p.Z);
+            }
+
+            return p + (f * (-p.Y / f.Y));
+        }
+    }
+
     public void Init()
     {
         Instance = this;
@@ -75,7 +99,8 @@ public sealed class CamController : Component
     public void RayShootToCheck()
     {
         var pos = Transform.Position;
-        bool outside = pos.X < boundsMin.X || pos.X > boundsMax.X || pos.Z < boundsMin.Y || pos.Z > boundsMax.Y;
+        var focus = Focus;
+        bool outside = focus.X < boundsMin.X || focus.X > boundsMax.X || focus.Z < boundsMin.Y || focus.Z > boundsMax.Y;
         bool limit = outside;
         if (!limit && cam != null && Physics.RayCast(new Ray(cam.Transform.Position, cam.Transform.Forward), out var hit)
             && hit.Collider.SceneObject.CompareTag(LimitTag))
@@ -120,8 +145,9 @@ public sealed class CamController : Component
 
         WorldInput.triggerMove = false;
         var pos = Transform.Position;
+        var focus = Focus;
         var to = target.Position;
-        float dx = pos.X - to.X, dz = pos.Z - to.Z;
+        float dx = focus.X - to.X, dz = focus.Z - to.Z;
         if (MathF.Sqrt((dx * dx) + (dz * dz)) < GlideMinDistance || hadShowLst.Contains(target))
         {
             WorldInput.triggerMove = true;
@@ -130,8 +156,8 @@ public sealed class CamController : Component
 
         hadShowLst.Add(target);
         back?.Kill();
-        var end = new Vector3(to.X, pos.Y, to.Z);
-        end = ClampToBounds(end);
+        var goal = ClampToBounds(new Vector3(to.X, 0f, to.Z));
+        var end = new Vector3(pos.X + (goal.X - focus.X), pos.Y, pos.Z + (goal.Z - focus.Z));
         move = Transform.TweenMove(end, GlideTime).SetEase(Ease.OutQuad).OnUpdate(runOnDragUI).OnComplete(glideDone);
     }
 

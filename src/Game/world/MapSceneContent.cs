@@ -54,7 +54,8 @@ public sealed class MapSceneContent
 
     public ScreenDragEvent Drag { get; private set; } = null!;
 
-    public Canvas WorldCanvas { get; private set; } = null!;
+    /// <summary>The world's own canvas (catcher and widget group) when the HUD did not provide them; else none.</summary>
+    public Canvas? WorldCanvas { get; private set; }
 
     /// <summary>
     /// Builds the world of <paramref name="map"/> in the running engine. <paramref name="root"/> is the map root the
@@ -88,9 +89,11 @@ public sealed class MapSceneContent
 
         var rig = runtime.Scenes.Find(CamPointName) ?? new SceneObject(CamPointName);
         content.Cam = rig.GetComponent<CamController>() ?? rig.AddComponent<CamController>();
-        var camera = rig.GetComponentInChildren<Camera>();
+        var camera = rig.GetComponent<Camera>() ?? rig.GetComponentInChildren<Camera>();
+        var start = layout.CameraStart;
         if (camera == null)
         {
+            // The camera looks at the rig from a child: the rig stands on the ground at the centre of the view.
             var camObject = new SceneObject("Main Camera", rig) { Tag = Camera.MainCameraTag };
             camObject.Transform.LocalPosition = new Vector3(-26f, 42f, -26f);
             camObject.Transform.LookAt(camObject.Transform.Parent!.Position);
@@ -98,25 +101,53 @@ public sealed class MapSceneContent
             camera.Orthographic = true;
             camera.OrthographicSize = 20f;
         }
+        else if (camera.SceneObject == rig)
+        {
+            // The scene's camera is the rig itself: turned 45 degrees, looking down 50, and set back from the
+            // start point so that the start point is the centre of the view.
+            rig.Transform.EulerAngles = new Vector3(50f, 45f, 0f);
+            camera.Orthographic = true;
+            if (camera.OrthographicSize < 5f)
+            {
+                camera.OrthographicSize = 20f;
+            }
+
+            start -= rig.Transform.Forward * 60f;
+        }
 
         content.Camera = camera;
         content.Cam.cam = camera;
-        content.Cam.startPosition = layout.CameraStart;
+        content.Cam.startPosition = start;
         content.Cam.boundsMin = layout.BoundsMin;
         content.Cam.boundsMax = layout.BoundsMax;
 
-        var canvas = Ui.CreateCanvas(WorldCanvasName, WorldCanvasSortOrder);
-        content.WorldCanvas = canvas;
-        var catcher = Ui.CreateImage(ScreenDragEvent.CatcherName, canvas.SceneObject, Vector2.Zero, Vector2.Zero, Rgba.Clear);
-        catcher.RectTransform.Stretch();
-        content.Drag = catcher.SceneObject.AddComponent<ScreenDragEvent>();
+        // The tap catcher and the widget group: the HUD's when it built them, else a world canvas of our own
+        // below every other canvas.
+        var catcher = runtime.Scenes.Find(ScreenDragEvent.CatcherName);
+        var group = runtime.Scenes.Find(UnitGroupName);
+        Canvas? canvas = null;
+        if (catcher == null || group == null)
+        {
+            canvas = Ui.CreateCanvas(WorldCanvasName, WorldCanvasSortOrder);
+            content.WorldCanvas = canvas;
+        }
+
+        if (catcher == null)
+        {
+            var image = Ui.CreateImage(ScreenDragEvent.CatcherName, canvas!.SceneObject, Vector2.Zero, Vector2.Zero, Rgba.Clear);
+            image.RectTransform.Stretch();
+            catcher = image.SceneObject;
+        }
+
+        content.Drag = catcher.GetComponent<ScreenDragEvent>() ?? catcher.AddComponent<ScreenDragEvent>();
         content.Drag.InstallDefaultActions();
-        var group = Ui.CreateStretched(UnitGroupName, canvas.SceneObject);
-        content.UnitGroupMgr = group.SceneObject.AddComponent<UnitGroupManager>();
-        var income = Ui.CreateRect("IncomeGo", canvas.SceneObject, new Vector2(10f, 10f));
+        group ??= Ui.CreateStretched(UnitGroupName, canvas!.SceneObject).SceneObject;
+        content.UnitGroupMgr = group.GetComponent<UnitGroupManager>() ?? group.AddComponent<UnitGroupManager>();
+        var groupParent = group.Parent ?? group;
+        var income = Ui.CreateRect("IncomeGo", groupParent, new Vector2(10f, 10f));
         income.AnchorMin = income.AnchorMax = new Vector2(0.3f, 0.95f);
         income.AnchoredPosition = Vector2.Zero;
-        content.UnitGroupMgr.incomeGo = income.Transform;
+        content.UnitGroupMgr.incomeGo ??= income.Transform;
         return content;
     }
 

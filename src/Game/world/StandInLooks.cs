@@ -25,9 +25,10 @@ public static class StandInLooks
     private static AnimatorController? walker;
     private static AnimatorController? passerController;
 
-    /// <summary>Shows a house site's model for its stage and state under its body, replacing the previous one.</summary>
-    public static void ApplyHouse(SceneObject house, int stage, HouseLookState state)
+    /// <summary>Shows a house site's model for its level's stage and its state under its body, replacing the previous one.</summary>
+    public static void ApplyHouse(SceneObject house, int level, HouseLookState state)
     {
+        int stage = HouseStage.For(level);
         var body = house.ChildCount > 0 ? house.GetChild(0) : null;
         if (body == null)
         {

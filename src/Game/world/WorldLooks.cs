@@ -9,7 +9,10 @@ namespace Fernhollow.World;
 /// </summary>
 public static class WorldLooks
 {
-    /// <summary>Shows a house site for its level stage and state (the house model, rebuilt only when the stage changes).</summary>
+    /// <summary>
+    /// Shows a house site for its level and state: (house, level, state). The look picks the stage of the level
+    /// (a level beyond the table shows the highest stage) and rebuilds only when the stage or state changes.
+    /// </summary>
     public static Action<SceneObject, int, HouseLookState>? applyHouse;
 
     /// <summary>Makes the construction tip over a house: (house, now text, total text) -> tip.</summary>

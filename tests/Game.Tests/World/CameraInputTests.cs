@@ -102,6 +102,35 @@ public sealed class CameraInputTests
     }
 
     [Fact]
+    public void A_camera_on_the_scene_rig_itself_looks_at_the_start_and_glides_by_its_view_centre()
+    {
+        using var game = new WorldGame(prepare: _ =>
+        {
+            var rig = new SceneObject(MapSceneContent.CamPointName) { Tag = Camera.MainCameraTag };
+            rig.AddComponent<Camera>();
+        });
+        var cam = game.Content.Cam;
+        Assert.Same(cam.SceneObject, game.Content.Camera.SceneObject);
+        var start = game.Content.Layout.CameraStart;
+        Assert.True(Vector3.Distance(start, cam.Focus) < 0.01f, "view centre " + cam.Focus);
+        Assert.True(cam.Transform.Position.Y > 20f);
+
+        var far = game.House("D6").Transform;
+        cam.CamMoveToGrid(far);
+        game.RunFor(0.6);
+        Assert.Equal(far.Position.X, cam.Focus.X, 2);
+        Assert.Equal(far.Position.Z, cam.Focus.Z, 2);
+
+        // The house under the view centre is where a tap in the middle of the screen lands.
+        var houses = new List<SceneObject>();
+        Fernhollow.World.WorldInput.rayHitBuilding = hit => houses.Add(hit.Collider.SceneObject.Parent!);
+        game.Row("D6").isBuild = true;
+        game.House("D6").SetTapCollider(true);
+        game.Host.Click(game.ScreenOf(far.Position + new Vector3(0f, 2f, 0f)));
+        Assert.Equal([far.Owner], houses);
+    }
+
+    [Fact]
     public void A_tap_hits_a_house_a_buyable_grid_or_speeds_up_the_workers()
     {
         using var game = new WorldGame();

@@ -42,10 +42,10 @@ public sealed class HouseLookTests
             g.Row("A2").isBuild = true;
             g.Row("A2").isBuildComplete = true;
             g.Row("A2").level = 999;
-            WorldLooks.applyHouse = (house, stage, state) =>
+            WorldLooks.applyHouse = (house, level, state) =>
             {
-                looks.Add((house.Name, stage, state));
-                StandInLooks.ApplyHouse(house, stage, state);
+                looks.Add((house.Name, HouseStage.For(level), state));
+                StandInLooks.ApplyHouse(house, level, state);
             };
         });
         Assert.Contains(("A1", 0, HouseLookState.UnderConstruction), looks);
