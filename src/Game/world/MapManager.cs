@@ -310,10 +310,33 @@ public sealed class MapManager : ManagerRoot
         build?.CheckComLastBuidlingComplete("C");
     }
 
+    /// <summary>Draws one of the three boost offers; it shows a second later.</summary>
     public void StartToPopMsg()
     {
-        int type = WorldRandom.Next(3) + 1;
-        Run(PopMsg(type, 1f));
+        // A countdown on the frame rather than a routine: the offer comes every 35 s and costs no allocation.
+        pendingOffer = WorldRandom.Next(3) + 1;
+        offerDelay = 1f;
+    }
+
+    /// <summary>The boost offer that shows when <see cref="offerDelay"/> runs out (0: none).</summary>
+    public int pendingOffer;
+
+    public float offerDelay;
+
+    protected override void Tick(float dt)
+    {
+        if (pendingOffer == 0)
+        {
+            return;
+        }
+
+        offerDelay -= dt;
+        if (offerDelay <= 0f)
+        {
+            int type = pendingOffer;
+            pendingOffer = 0;
+            popBoostOffer?.Invoke(type);
+        }
     }
 
     public IEnumerator PopMsg(int type, float delay)

@@ -164,10 +164,11 @@ public sealed class StandInLayout
         point.AddComponent<ColliderPoint>();
 
         var check = new SceneObject("CheckPoint", house) { Tag = Constant.TagCheckPoint };
-        check.Transform.LocalPosition = new Vector3(0f, 0.5f, -3.2f);
+        // Around the hit point only, clear of the road, so that workers walking past never touch it.
+        check.Transform.LocalPosition = new Vector3(0f, 0.5f, -3f);
         var checkBox = check.AddComponent<BoxCollider>();
         checkBox.IsTrigger = true;
-        checkBox.Size = new Vector3(1.8f, 1.5f, 1.8f);
+        checkBox.Size = new Vector3(1.8f, 1.5f, 1.2f);
 
         var hit = new SceneObject("Hit", house) { Tag = Constant.TagBuilding };
         var box = hit.AddComponent<BoxCollider>();

@@ -103,6 +103,28 @@ public sealed class MapManagerTests
     }
 
     [Fact]
+    public void A_boost_offer_comes_every_thirty_five_seconds_a_second_after_its_turn_and_skips_the_tutorial()
+    {
+        using var game = new WorldGame();
+        var offers = new List<(double At, int Kind)>();
+        bool teaching = false;
+        game.MapMgr.popBoostOffer = kind => offers.Add((game.Host.Runtime.Time.Time, kind));
+        game.MapMgr.isTeaching = () => teaching;
+        game.RunFor(35.5, 0.05f);
+        Assert.Empty(offers);
+        game.RunFor(1, 0.05f);
+        Assert.Single(offers);
+        Assert.InRange(offers[0].Kind, 1, 3);
+
+        teaching = true;
+        game.RunFor(70, 0.05f);
+        Assert.Single(offers);
+        teaching = false;
+        game.RunFor(35, 0.05f);
+        Assert.Equal(2, offers.Count);
+    }
+
+    [Fact]
     public void Saved_workers_come_back_one_a_second_and_are_counted_once()
     {
         using var game = new WorldGame(prepare: g => g.Map.mapSaveData.currentWorkerAmount = 3);
