@@ -2,6 +2,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework.Texts;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;

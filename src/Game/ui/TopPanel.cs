@@ -2,10 +2,18 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Fernhollow.Backend;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;

@@ -18,6 +18,12 @@ public sealed partial class UIManager
     /// </summary>
     public static UIManager Build(SceneObject staticCanvas, SceneObject? dynamicCanvas = null)
     {
+        if (staticCanvas.GetComponent<Canvas>() is { } canvas)
+        {
+            // Bars stretch along the window's edges and keep a readable size in portrait and landscape windows.
+            canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        }
+
         var catcher = staticCanvas.FindChild("ControllerFiled");
         if (catcher == null)
         {
@@ -51,7 +57,7 @@ public sealed partial class UIManager
         var exit = ExitPanel.Build(staticCanvas);
 
         dynamicCanvas ??= SceneObject.Find("DynamicCanvas") ?? Ui.CreateCanvas("DynamicCanvas", staticCanvas.GetComponent<Canvas>()?.SortOrder - 1 ?? -1).SceneObject;
-        var units = dynamicCanvas.FindChild("UnitGroup") ?? Ui.CreateStretched("UnitGroup", dynamicCanvas).SceneObject;
+        var units = staticCanvas.FindChild("UnitGroup") ?? dynamicCanvas.FindChild("UnitGroup");
         var outside = dynamicCanvas.FindChild("OutSideGroup") ?? Ui.CreateRect("OutSideGroup", dynamicCanvas, new Vector2(10, 10), new Vector2(5000, 5000)).SceneObject;
 
         var mgr = staticCanvas.AddComponent<UIManager>();

@@ -5,6 +5,13 @@ using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -74,6 +81,12 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
     public bool isInitUISucc;
 
+    /// <summary>Raised with true when the game pauses and false when it resumes; world-anchored units animate by it.</summary>
+    public Action<bool>? PauseAni;
+
+    /// <summary>The upgrade list's current item lists (the upgrade panel installs it).</summary>
+    public Func<UpdateUnitItemLst?>? updateUnitItems;
+
     /// <summary>The retry dialog's pending action (at most one).</summary>
     public Action? retryTask;
 
@@ -92,6 +105,7 @@ public sealed partial class UIManager : ManagerRoot
         SetActive(guideFinger, false);
         SetActive(uiMask, false);
         ClosePanel(Panel.All, 1);
+        FindUnitGroup();
 
         topPanel?.Init(null);
         belowPanel?.Init(null);
@@ -105,6 +119,12 @@ public sealed partial class UIManager : ManagerRoot
 
         Log.Info("UIManager Init Success.");
     }
+
+    /// <summary>Pauses (true) or resumes the animations of the world-anchored units.</summary>
+    public void PauseUnitAni(bool pause) => PauseAni?.Invoke(pause);
+
+    /// <summary>The current map's upgrade-item lists, or null while the upgrade list has none.</summary>
+    public UpdateUnitItemLst? GetUpdateUnitItemLst() => updateUnitItems?.Invoke();
 
     /// <summary>Per-frame hook of the map scene's hub; nothing to do.</summary>
     public void UpdateUIMgr()
@@ -324,7 +344,7 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>Whether a screen point (pixels, y up) is over the HUD or a panel rather than the empty screen.</summary>
     public bool IsPointerInUI(Vector2 screen)
     {
-        var hit = UiSystem.Get(Runtime).EventSystem.Raycast(screen);
+        var hit = UiSystem.Of(Runtime).EventSystem.Raycast(screen);
         return hit.IsValid && hit.Object.Layer == UiInputSettings.UiLayer && hit.Object != controllerFiled;
     }
 
@@ -360,6 +380,24 @@ public sealed partial class UIManager : ManagerRoot
         if (CurrentPopUp is { IsOpen: true, ClosesOnBack: true } open)
         {
             open.CloseFromButton();
+        }
+    }
+
+    /// <summary>
+    /// Finds the world-anchored units' parent "UnitGroup" (the world makes it) and keeps it behind the HUD; makes
+    /// one on the dynamic canvas when the scene has none.
+    /// </summary>
+    private void FindUnitGroup()
+    {
+        tipUnitGroup = SceneObject.FindChild("UnitGroup") ?? dynamicCanvas?.FindChild("UnitGroup") ?? tipUnitGroup;
+        if (tipUnitGroup == null && dynamicCanvas != null)
+        {
+            tipUnitGroup = Ui.CreateStretched("UnitGroup", dynamicCanvas).SceneObject;
+        }
+
+        if (tipUnitGroup?.Parent == SceneObject && controllerFiled != null)
+        {
+            tipUnitGroup.SetSiblingIndex(controllerFiled.SiblingIndex + 1);
         }
     }
 
