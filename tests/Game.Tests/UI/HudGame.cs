@@ -28,6 +28,10 @@ internal sealed class HudGame : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "fernhollow-hud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
+        // The real tables and texts, packed as the build packs them, inside this game's own folder.
+        var assets = Path.Combine(Folder, "StreamingAssets");
+        Directory.CreateDirectory(Path.Combine(assets, "android"));
+        System.IO.Compression.ZipFile.CreateFromDirectory(Content.ContentBundle.SourceFolder, Path.Combine(assets, Fernhollow.Framework.Resources.ResSvc.resourcesName));
         Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         boot = new GameBoot(new GameBootOptions
         {
@@ -35,6 +39,7 @@ internal sealed class HudGame : IDisposable
             Settings = GameSettings.Defaults,
             StartLocalBackend = false,
             Clock = Host.Clock,
+            StreamingAssetsFolder = assets,
         });
         boot.StartServices();
         I18N.Instance.Init();
@@ -42,6 +47,7 @@ internal sealed class HudGame : IDisposable
         UserInfo.coinNum = firstGame ? 0 : 10;
         boot.StartModel();
         Data.curLanguage = Language.English;
+        LanguageMgr.Instance.language = Language.English;
         Bus = boot.EnterMap();
         Map.TotalRevenue.SetBigValue(money);
         Map.mapSaveData.isAutoBuyWorker = autoBuy;
@@ -56,7 +62,9 @@ internal sealed class HudGame : IDisposable
                 return false;
             }
 
+            // The tower reports its new worker as the world's does.
             Spawned++;
+            GameManager.SendEvt(EvtID.ChangeWorkerAmount, 1);
             return true;
         };
         Mgr.InitMgr();
