@@ -10,7 +10,7 @@ public sealed partial class BelowPanel
 {
     /// <summary>Where the capacity and rate buttons rest once risen (their start is this minus the rise).</summary>
     private const float SideButtonY = 128f;
-    private const float RoundButtonY = 330f;
+    private const float RoundButtonY = 360f;
 
     /// <summary>Builds the bar under the static canvas, below the screen (it slides in on <see cref="Init"/>).</summary>
     public static BelowPanel Build(SceneObject canvas)
@@ -42,8 +42,8 @@ public sealed partial class BelowPanel
         below.speedLook = UiWidgets.Button("BtnEmploySpeed", root, new Vector2(270, 190), new Vector2(385, SideButtonY - 95 - rise), UiLook.Green, UiLook.GreenEdge, UiWidgets.Bottom);
         below.BtnEmploySpeed = below.speedLook.Button;
         var speed = below.speedLook.Content;
-        UiWidgets.Picture("Icon", speed, UiArt.Clock, new Vector2(52, 52), new Vector2(-96, 36));
-        below.txtEmploySpeedNum = UiWidgets.Label("txtEmploySpeedNum", speed, string.Empty, UiLook.SmallSize, new Vector2(200, 60), new Vector2(24, 36), UiLook.White);
+        UiWidgets.Picture("Icon", speed, UiArt.Clock, new Vector2(46, 46), new Vector2(-104, 36));
+        below.txtEmploySpeedNum = UiWidgets.Label("txtEmploySpeedNum", speed, string.Empty, UiLook.SmallSize - 2, new Vector2(200, 60), new Vector2(22, 36), UiLook.White);
         below.txtEmploySpeedExpense = UiWidgets.Label("txtEmploySpeedExpense", speed, string.Empty, UiLook.BodySize, new Vector2(250, 60), new Vector2(0, -36), UiLook.White);
 
         // The hire button: the main action, orange, with its price and the cooldown bar.

@@ -75,7 +75,8 @@ public sealed class NoAdvTip : UIRoot
 
     public override void SetFont(Language type)
     {
-        float size = type is Language.Simplified or Language.Traditional ? UiLook.BodySize : UiLook.BodySize - 4;
+        // Long English messages take two lines; Chinese ones fit one line at the body size.
+        float size = type is Language.Simplified or Language.Traditional ? UiLook.BodySize : UiLook.BodySize - 6;
         foreach (var t in toasts)
         {
             t.Text.FontSize = size;
@@ -259,6 +260,8 @@ public sealed class NoAdvTip : UIRoot
             var body = UiWidgets.Card("Card", rt.SceneObject, new Vector2(860, 112), Vector2.Zero, color: new Engine.Graphics.Rgba(0.2f, 0.15f, 0.1f, 0.88f));
             body.RaycastTarget = false;
             toast.Text = UiWidgets.Label("txtContent", body.SceneObject, string.Empty, UiLook.BodySize, new Vector2(820, 100), Vector2.Zero, UiLook.Cream);
+            toast.Text.Wrap = true;
+            toast.Text.LineSpacing = 0.92f;
             rt.SceneObject.SetActive(false);
             return toast;
         }

@@ -306,7 +306,7 @@ public sealed class TopPanel : UIRoot
         top.btnSetting = RoundButton(root, "BtnSetting", "⚙", null, new Vector2(-455, -102), UiLook.Teal, UiLook.TealEdge, 120).Button;
         var acc = RoundButton(root, "BtnAcc", null, UiArt.People, new Vector2(455, -102), UiLook.Teal, UiLook.TealEdge, 120);
         top.btnAcc = acc.Button;
-        top.txtAccount = Caption(root, "txtAccount", new Vector2(455, -178));
+        top.txtAccount = Caption(root, "txtAccount", new Vector2(455, -188));
 
         // The account's currencies, each with its add button.
         top.txtCoin = CurrencyPill(root, "Coin", new Vector2(-340, -222), out top.btnAddCoin, coin: true);
@@ -314,32 +314,33 @@ public sealed class TopPanel : UIRoot
         top.txtTicket = CurrencyPill(root, "Ticket", new Vector2(340, -222), out top.btnAddTicket, sprite: UiArt.Ticket);
 
         // The left column slides in from off-screen once the player is past the first steps.
-        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(150, 300), new Vector2(-180, -290), new Vector2(0, 1));
+        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(200, 600), new Vector2(-180, -290), new Vector2(0, 1));
         var pin = top.leftPin.SceneObject;
-        var lucky = RoundButton(pin, "BtnLuckyDraw", null, UiArt.Wheel, new Vector2(75, -50), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
+        var lucky = RoundButton(pin, "BtnLuckyDraw", null, UiArt.Wheel, new Vector2(0, -70), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnLuckyDraw = lucky.Button;
-        top.txtLuckyDraw = Caption(pin, "txtLuckyDraw", new Vector2(75, -128), UiWidgets.Top);
+        top.txtLuckyDraw = Caption(pin, "txtLuckyDraw", new Vector2(0, -150), UiWidgets.Top);
         top.imgTipsLucky = UiWidgets.RedDot("imgTipsLucky", lucky.SceneObject, new Vector2(44, 44));
-        var box = RoundButton(pin, "BtnBox", null, UiArt.Box, new Vector2(75, -190), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
+        var box = RoundButton(pin, "BtnBox", null, UiArt.Box, new Vector2(0, -236), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnBox = box.Button;
-        top.txtBox = Caption(pin, "txtBox", new Vector2(75, -268), UiWidgets.Top);
+        top.txtBox = Caption(pin, "txtBox", new Vector2(0, -316), UiWidgets.Top);
         top.txtBoxTime = UiWidgets.Label("txtBoxTime", top.txtBox.SceneObject.Parent!, string.Empty, UiLook.SmallSize - 4, new Vector2(210, 46), Vector2.Zero, UiLook.White);
         top.txtBoxTime.SceneObject.SetActive(false);
         top.imgTipsBox = UiWidgets.RedDot("imgTipsBox", box.SceneObject, new Vector2(44, 44));
-        var shop = RoundButton(pin, "BtnShop", null, UiArt.Diamond, new Vector2(75, -330), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
+        var shop = RoundButton(pin, "BtnShop", null, UiArt.Diamond, new Vector2(0, -402), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnShop = shop.Button;
-        top.txtShop = Caption(pin, "txtShop", new Vector2(75, -408), UiWidgets.Top);
+        top.txtShop = Caption(pin, "txtShop", new Vector2(0, -482), UiWidgets.Top);
 
         // The right column: tasks, statistics, advanced functions, the hero call.
         var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(470, -340), UiLook.Cream, UiLook.CreamDark, 100, ink: true);
         top.btnTask = task.Button;
-        top.txtMission = Caption(root, "txtMission", new Vector2(470, -408));
-        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(470, -480), UiLook.Cream, UiLook.CreamDark, 100, ink: true).Button;
-        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(-455, -500), UiLook.Orange, UiLook.OrangeEdge, 100);
+        top.txtMission = Caption(root, "txtMission", new Vector2(470, -420));
+        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(470, -520), UiLook.Cream, UiLook.CreamDark, 100, ink: true).Button;
+        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(-300, -330), UiLook.Orange, UiLook.OrangeEdge, 100);
         top.btnAdvancedFunc = adv.Button;
         top.txtAdvancedFunc = Caption(adv.SceneObject, "txtAdvancedFunc", new Vector2(0, -68));
         top.imgTipBtnAdf = UiWidgets.RedDot("imgTipBtnAdf", adv.SceneObject, new Vector2(38, 38));
-        var heroHolder = UiWidgets.Rect("SuperWorkerHolder", root, new Vector2(120, 120), new Vector2(300, -360));
+        var heroHolder = UiWidgets.Rect("SuperWorkerHolder", root, new Vector2(120, 120), new Vector2(300, -380), UiWidgets.Top);
+        heroHolder.Pivot = UiWidgets.Middle;
         var hero = RoundButton(heroHolder.SceneObject, "BtnSuperWorker", null, UiArt.Hat, Vector2.Zero, Rgba8(0xFF, 0xC8, 0x2E), UiLook.OrangeEdge, 110);
         top.btnSuperWorker = hero.Button;
         return top;
@@ -349,7 +350,8 @@ public sealed class TopPanel : UIRoot
 
     private static ButtonLook RoundButton(SceneObject parent, string name, string? glyph, Engine.Graphics.Sprite? icon, Vector2 pos, Engine.Graphics.Rgba face, Engine.Graphics.Rgba edge, float size, Vector2? anchor = null, bool ink = false)
     {
-        var look = UiWidgets.Button(name, parent, new Vector2(size, size), pos, face, edge, anchor, round: true);
+        var look = UiWidgets.Button(name, parent, new Vector2(size, size), pos, face, edge, anchor ?? UiWidgets.Top, round: true);
+        look.Button.RectTransform.Pivot = UiWidgets.Middle;
         if (icon != null)
         {
             UiWidgets.Picture("Icon", look.Content, icon, new Vector2(size * 0.62f, size * 0.62f), Vector2.Zero);
@@ -363,7 +365,7 @@ public sealed class TopPanel : UIRoot
         return look;
     }
 
-    private static Text Caption(SceneObject parent, string name, Vector2 pos, Vector2? anchor = null) => UiWidgets.Caption(name, parent, pos, 190f, anchor);
+    private static Text Caption(SceneObject parent, string name, Vector2 pos, Vector2? anchor = null) => UiWidgets.Caption(name, parent, pos, 190f, anchor ?? UiWidgets.Top);
 
     private static Text CurrencyPill(SceneObject parent, string kind, Vector2 pos, out Button add, bool coin = false, Engine.Graphics.Sprite? sprite = null)
     {
