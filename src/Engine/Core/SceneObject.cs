@@ -129,7 +129,7 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        Transform.MarkDirty();
+        Transform.ParentChanged();
         if (keepWorldPosition)
         {
             Transform.Position = worldPosition;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Fernhollow.Engine.Audio;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Text;
 using Raylib_cs;
@@ -10,6 +11,10 @@ namespace Fernhollow.Engine.Hosts;
 /// Runs the engine in a Raylib window: the mouse is the pointer, Escape is the back key, focus and minimise changes
 /// become the application's focus and pause events, and closing the window runs the quit path. Each frame: input,
 /// <see cref="Runtime.Step"/>, then every render pass in order between BeginDrawing and EndDrawing.
+///
+/// The host owns what lives on the GPU and the sound device: when it stops it disposes every disposable render
+/// pass, frees every uploaded texture, the fonts and the sound clips, closes the sound device and only then the
+/// window, so nothing is freed after its context is gone.
 /// </summary>
 public sealed class WindowHost
 {
@@ -32,19 +37,22 @@ public sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (options.Resizable)
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (options.Antialiasing)
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            flags |= ConfigFlags.Msaa4xHint;
         }
 
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?).");
+            Log.Error("The window could not be opened: the display refused it or has no usable graphics. Check DISPLAY, or run it under xvfb-run.");
             return 1;
         }
 
         int exitCode = 0;
+        GpuResources.Open();
         try
         {
             Raylib.SetTargetFPS(options.TargetFps);
@@ -52,6 +60,11 @@ public sealed class WindowHost
             if (options.FontsFolder != null)
             {
                 TextRenderer.LoadFonts(options.FontsFolder);
+            }
+
+            if (options.Sound)
+            {
+                AudioDevice.Open();
             }
 
             exitCode = Loop(runtime, options);
@@ -63,11 +76,35 @@ public sealed class WindowHost
                 runtime.Quit();
             }
 
-            TextRenderer.Unload();
-            Raylib.CloseWindow();
+            TearDown(runtime);
         }
 
         return exitCode;
+    }
+
+    /// <summary>Frees, in order, everything that lives on the GPU or the sound device, then closes the window.</summary>
+    private static void TearDown(Runtime runtime)
+    {
+        var passes = runtime.RenderPasses;
+        for (int i = passes.Count - 1; i >= 0; i--)
+        {
+            if (passes[i] is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Closing render pass {passes[i].GetType().Name}");
+                }
+            }
+        }
+
+        GpuResources.Close();
+        TextRenderer.Unload();
+        AudioDevice.Close();
+        Raylib.CloseWindow();
     }
 
     /// <summary>Why no window can be opened on this Linux desktop, or null when one can (or it cannot be told).</summary>
@@ -210,19 +247,12 @@ public sealed class WindowHost
 
     private void DrawPasses(Runtime runtime)
     {
-        // Stable insertion sort by order into a reused list: no allocation per frame.
+        // The list is kept in order as passes are added; a copy lets a pass remove itself while drawing.
         passes.Clear();
         var all = runtime.RenderPasses;
         for (int i = 0; i < all.Count; i++)
         {
-            var pass = all[i];
-            int at = passes.Count;
-            while (at > 0 && passes[at - 1].Order > pass.Order)
-            {
-                at--;
-            }
-
-            passes.Insert(at, pass);
+            passes.Add(all[i]);
         }
 
         for (int i = 0; i < passes.Count; i++)

@@ -5,7 +5,7 @@ namespace Fernhollow.Engine.World;
 /// <summary>
 /// The world of one runtime: its colliders, cameras, navigation agents, renderers, labels and particle systems.
 /// Made on first use; it adds one engine system after the components' Tick that moves the agents and then
-/// reports trigger enters and exits.
+/// reports trigger enters and exits, and registers its render pass (drawn only by the window host).
 /// </summary>
 public sealed class WorldSystem
 {
@@ -15,10 +15,15 @@ public sealed class WorldSystem
     {
         Runtime = runtime;
         Navigation = new NavigationWorld(runtime);
+        RenderPass = new WorldRenderPass(this);
         runtime.AddSystem(FramePhase.AfterTick, 0, Step);
+        runtime.RenderPasses.Add(RenderPass);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The pass that draws this world in the window (light, shadows); registered with the runtime, owned by the host.</summary>
+    public WorldRenderPass RenderPass { get; }
 
     /// <summary>The navigation surface agents walk on (built from the map by the scene), or null.</summary>
     public NavSurface? NavSurface
@@ -49,6 +54,8 @@ public sealed class WorldSystem
     }
 
     internal PhysicsWorld Physics { get; } = new();
+
+    internal WorldBatcher Batcher { get; } = new();
 
     internal NavigationWorld Navigation { get; }
 
