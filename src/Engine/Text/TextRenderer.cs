@@ -62,6 +62,9 @@ public static unsafe class TextRenderer
         Glyphs = glyphs,
     };
 
+    /// <summary>The atlas texture's id (0 before loading), for counting draws.</summary>
+    internal static uint AtlasTextureId => atlas.Id;
+
     /// <summary>How often the atlas was built; a steady scene keeps this constant.</summary>
     public static int AtlasBuilds { get; private set; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.Text;
 using Raylib_cs;
 
 namespace Fernhollow.Engine.UI;
@@ -16,6 +17,9 @@ public sealed class UiRenderPass : IRenderPass
     internal UiRenderPass(UiSystem ui) => this.ui = ui;
 
     public int Order => 100;
+
+    /// <summary>Draws the last frame's UI took: one per change of texture or clip (the drawing library batches the rest).</summary>
+    public int DrawCalls { get; private set; }
 
     public void Render(Runtime runtime)
     {
@@ -34,6 +38,7 @@ public sealed class UiRenderPass : IRenderPass
         finally
         {
             context.End();
+            DrawCalls = context.DrawCalls;
         }
     }
 
@@ -126,8 +131,25 @@ public sealed class UiDrawContext
     /// <summary>Screen pixels (y up, origin bottom-left) to window pixels (y down, origin top-left).</summary>
     public static Vector2 ToWindow(Vector2 screen, float screenHeight) => new(screen.X, screenHeight - screen.Y);
 
+    /// <summary>Draws since <see cref="Begin"/>: texture changes and clip changes.</summary>
+    internal int DrawCalls { get; private set; }
+
+    private uint lastTexture = uint.MaxValue;
+
+    /// <summary>Notes that the next quads use <paramref name="texture"/> (a change starts a new draw).</summary>
+    internal void UseTexture(uint texture)
+    {
+        if (texture != lastTexture)
+        {
+            lastTexture = texture;
+            DrawCalls++;
+        }
+    }
+
     internal void Begin(float height)
     {
+        DrawCalls = 0;
+        lastTexture = uint.MaxValue;
         screenHeight = height;
         clips.Clear();
         Rlgl.DisableBackfaceCulling();
@@ -277,6 +299,7 @@ public sealed class UiDrawContext
 
             var screen = Vector2.Transform(new Vector2(x, lineTop - glyphOffset), m);
             var at = ToWindow(screen, screenHeight);
+            UseTexture(TextRenderer.AtlasTextureId);
             float size = text.FontSize * scale, spacing = text.CharacterSpacing * scale;
             if (text.Outline is { } outline && outline.A * alpha > 0.001f && text.OutlineWidth > 0f)
             {
@@ -311,6 +334,7 @@ public sealed class UiDrawContext
 
     private void ApplyClip(UiRect r)
     {
+        lastTexture = uint.MaxValue;
         int x = (int)MathF.Floor(r.X);
         int y = (int)MathF.Floor(screenHeight - r.YMax);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
@@ -531,8 +555,9 @@ public sealed class UiDrawContext
     /// Starts textured quads. Everything is drawn as quads (a triangle repeats its last corner): Raylib's batch
     /// keeps the texture of a draw only while the primitive kind stays the same, and its own textured drawing uses quads.
     /// </summary>
-    private static void BeginQuads(uint tex, int vertices, Color color)
+    private void BeginQuads(uint tex, int vertices, Color color)
     {
+        UseTexture(tex);
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);

@@ -90,6 +90,12 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Merge shapes into a few meshes (true) or draw every shape on its own (false: for comparing).</summary>
     public bool Merging { get; set; } = true;
 
+    /// <summary>Milliseconds the last frame spent merging shapes (plain CPU work).</summary>
+    public double MergeMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent handing merged meshes to the driver.</summary>
+    public double UploadMilliseconds { get; private set; }
+
     /// <summary>Meshes drawn in the last frame (each one call to the GPU).</summary>
     public int DrawCalls { get; private set; }
 
@@ -131,10 +137,15 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         var renderers = world.Renderers;
         if (Merging)
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             batcher.Update(world.ParticleSystems);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             Fill(staticMeshes, batcher.StaticChunks, batcher.StaticChunkCount);
             Fill(dynamicMeshes, batcher.DynamicChunks, batcher.DynamicChunkCount);
             Fill(effectMeshes, batcher.EffectChunks, batcher.EffectChunkCount);
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             SetLook(Rgba.White.ToColor(), null, 0f);
             DrawAll(staticMeshes, batcher.StaticChunkCount, Matrix4x4.Identity, shadow: false);
             DrawAll(dynamicMeshes, batcher.DynamicChunkCount, Matrix4x4.Identity, shadow: false);
