@@ -210,6 +210,76 @@ public static unsafe class TextRenderer
         }
     }
 
+    /// <summary>
+    /// Draws one line laid out in its own space (x right, y down from the top-left, <paramref name="fontSize"/> in
+    /// those units) mapped into window pixels by <paramref name="toWindow"/>: turned, scaled or mirrored lines.
+    /// </summary>
+    internal static void DrawTransformed(string text, Matrix3x2 toWindow, float fontSize, float spacing, Color color)
+    {
+        if (!IsLoaded || string.IsNullOrEmpty(text) || fontSize <= 0f)
+        {
+            return;
+        }
+
+        EnsureGlyphs(text);
+        float scale = fontSize / AtlasFontSize;
+        float x = 0f;
+        int onLine = 0;
+        float iw = 1f / MathF.Max(1, atlas.Width), ih = 1f / MathF.Max(1, atlas.Height);
+        var reader = new Codepoints(text);
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        while (reader.Next(out int c))
+        {
+            if (c == '\n')
+            {
+                continue;
+            }
+
+            if (onLine > 0)
+            {
+                x += spacing;
+            }
+
+            onLine++;
+            int index = IndexOf(c);
+            if (index < 0)
+            {
+                continue;
+            }
+
+            if (!IsBlank(c))
+            {
+                var g = glyphs[index];
+                var r = recs[index];
+                float sx = r.X - GlyphPadding, sy = r.Y - GlyphPadding;
+                float sw = r.Width + (2 * GlyphPadding), sh = r.Height + (2 * GlyphPadding);
+                float x0 = x + ((g.OffsetX - GlyphPadding) * scale), y0 = (g.OffsetY - GlyphPadding) * scale;
+                float x1 = x0 + (sw * scale), y1 = y0 + (sh * scale);
+                // A full batch is drawn to make room; the drawing library keeps the texture and mode.
+                Rlgl.CheckRenderBatchLimit(4);
+
+                Corner(toWindow, x0, y0, sx * iw, sy * ih);
+                Corner(toWindow, x0, y1, sx * iw, (sy + sh) * ih);
+                Corner(toWindow, x1, y1, (sx + sw) * iw, (sy + sh) * ih);
+                Corner(toWindow, x1, y0, (sx + sw) * iw, sy * ih);
+            }
+
+            x += Advance(c) * scale;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in Matrix3x2 m, float x, float y, float u, float v)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     /// <summary>Frees the atlas and the glyphs (window host, before the window closes).</summary>
     public static void Unload()
     {

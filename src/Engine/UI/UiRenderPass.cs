@@ -266,52 +266,41 @@ public sealed class UiDrawContext
         var rt = text.RectTransform;
         var r = rt.Rect;
         var m = rt.LocalToScreen;
-        float scale = new Vector2(m.M21, m.M22).Length();
-        float lineHeight = text.LineHeight;
-        float total = lines.Count * lineHeight;
-        int align = (int)text.Alignment;
-        int column = align % 3;
-        int row = align / 3;
-        float top = row switch
-        {
-            0 => r.YMax,
-            1 => r.Center.Y + (total * 0.5f),
-            _ => r.Y + total,
-        };
 
-        float glyphOffset = (lineHeight - text.FontSize) * 0.5f;
+        // Screen (y up) to window (y down): the glyphs are drawn through one matrix per line, so a turned or
+        // scaled parent turns and scales the text with it.
+        var toWindow = new Matrix3x2(1f, 0f, 0f, -1f, 0f, screenHeight);
+        float lineHeight = text.LineHeight;
         var backend = UiText.Backend;
+        var outline = text.Outline is { } o && o.A * alpha > 0.001f && text.OutlineWidth > 0f ? o with { A = o.A * alpha } : (Rgba?)null;
+        float top = r.YMax;
         for (int i = 0; i < lines.Count; i++)
         {
-            float lineTop = top - (i * lineHeight);
-            if (text.TruncateVertically && lineTop - lineHeight < r.Y - 0.5f)
+            var lineToLocal = text.LineToLocal(i);
+            if (i == 0)
+            {
+                top = lineToLocal.M32 + ((lineHeight - text.FontSize) * 0.5f);
+            }
+
+            if (text.TruncateVertically && top - ((i + 1) * lineHeight) < r.Y - 0.5f)
             {
                 break;
             }
 
             var line = lines[i];
-            float x = column switch
-            {
-                0 => r.X,
-                1 => r.X + ((r.Width - line.Width) * 0.5f),
-                _ => r.XMax - line.Width,
-            };
-
-            var screen = Vector2.Transform(new Vector2(x, lineTop - glyphOffset), m);
-            var at = ToWindow(screen, screenHeight);
+            var lineToWindow = lineToLocal * m * toWindow;
             UseTexture(TextRenderer.AtlasTextureId);
-            float size = text.FontSize * scale, spacing = text.CharacterSpacing * scale;
-            if (text.Outline is { } outline && outline.A * alpha > 0.001f && text.OutlineWidth > 0f)
+            if (outline is { } oc)
             {
-                var oc = outline with { A = outline.A * alpha };
-                float w = text.OutlineWidth * scale;
+                float w = text.OutlineWidth;
                 for (int k = 0; k < OutlineOffsets.Length; k++)
                 {
-                    backend.Draw(line.Content, at + (OutlineOffsets[k] * w), size, spacing, oc);
+                    var shift = OutlineOffsets[k] * w;
+                    backend.DrawTransformed(line.Content, Matrix3x2.CreateTranslation(shift) * lineToWindow, text.FontSize, text.CharacterSpacing, oc);
                 }
             }
 
-            backend.Draw(line.Content, at, size, spacing, color);
+            backend.DrawTransformed(line.Content, lineToWindow, text.FontSize, text.CharacterSpacing, color);
         }
     }
 
