@@ -125,8 +125,8 @@ public sealed class WindowHost
             }
         }
 
-        GpuResources.Close();
         TextRenderer.Unload();
+        GpuResources.Close();
         AudioDevice.Close();
         Raylib.CloseWindow();
     }
@@ -201,6 +201,7 @@ public sealed class WindowHost
             ReadWindowState(runtime);
             ReadInput(runtime);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            TextRenderer.BeginFrame();
             runtime.Step(Raylib.GetFrameTime());
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
