@@ -11,6 +11,8 @@ public sealed class WorldSystem
 {
     private static readonly ConditionalWeakTable<Runtime, WorldSystem> Worlds = new();
 
+    private Scene? surfaceScene;
+
     private WorldSystem(Runtime runtime)
     {
         Runtime = runtime;
@@ -18,6 +20,7 @@ public sealed class WorldSystem
         RenderPass = new WorldRenderPass(this);
         runtime.AddSystem(FramePhase.AfterTick, 0, Step);
         runtime.RenderPasses.Add(RenderPass);
+        runtime.Scenes.SceneUnloading += OnSceneUnloading;
     }
 
     public Runtime Runtime { get; }
@@ -25,11 +28,18 @@ public sealed class WorldSystem
     /// <summary>The pass that draws this world in the window (light, shadows); registered with the runtime, owned by the host.</summary>
     public WorldRenderPass RenderPass { get; }
 
-    /// <summary>The navigation surface agents walk on (built from the map by the scene), or null.</summary>
+    /// <summary>
+    /// The navigation surface agents walk on (built from the map by the scene), or null. It belongs to the scene
+    /// that was active when it was set: unloading that scene clears it, so the next map starts without the old one.
+    /// </summary>
     public NavSurface? NavSurface
     {
         get => Navigation.Surface;
-        set => Navigation.Surface = value;
+        set
+        {
+            Navigation.Surface = value;
+            surfaceScene = value == null ? null : Runtime.Scenes.ActiveScene;
+        }
     }
 
     /// <summary>The camera the world is seen through: the first enabled camera tagged "MainCamera", else the first enabled one.</summary>
@@ -71,6 +81,14 @@ public sealed class WorldSystem
 
     /// <summary>The world of the running engine.</summary>
     public static WorldSystem Current => Of(Runtime.Current ?? throw new InvalidOperationException("No engine runtime."));
+
+    private void OnSceneUnloading(Scene scene)
+    {
+        if (surfaceScene == scene)
+        {
+            NavSurface = null;
+        }
+    }
 
     private void Step(float dt)
     {
