@@ -1,5 +1,11 @@
 using Fernhollow.Backend;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Util;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Scenes;
 using Fernhollow.LocalBackend;
 using Microsoft.Data.Sqlite;
 

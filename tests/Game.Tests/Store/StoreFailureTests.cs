@@ -1,4 +1,10 @@
 using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Util;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Store;
 
