@@ -156,11 +156,15 @@ public sealed class UnreadableTextTests
         UserInfo.uid = "42";
         UserInfo.userName = "old";
         UserInfo.AccessToken = "kept";
-        using var doc = JsonDocument.Parse("{\"uid\":\"7\",\"userName\":\"new\",\"goldNum\":5,\"" + field + "\":\"a\\ud800\"}");
-        var user = doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value);
+        using var doc = JsonDocument.Parse("{\"uid\":\"7\",\"userName\":\"new\",\"goldNum\":5,\"bad\":\"a\\ud800\"}");
+        var user = new Dictionary<string, JsonElement>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            user[p.Name == "bad" ? field : p.Name] = p.Value;
+        }
 
-        UserInfo.ChangeUserInfo(user);
-        UserInfo.ChangeUserInfoForActivation(user);
+        Assert.False(UserInfo.ChangeUserInfo(user));
+        Assert.False(UserInfo.ChangeUserInfoForActivation(user));
         Assert.Equal(("42", "old", 0, "kept"), (UserInfo.uid, UserInfo.userName, UserInfo.coinNum, UserInfo.AccessToken));
         GameStatics.ResetAll();
     }
