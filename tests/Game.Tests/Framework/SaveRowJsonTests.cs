@@ -32,7 +32,7 @@ public sealed class SaveRowJsonTests
         {
             nameof(MapSaveData) => MapSaveData.NewGame(1001),
             nameof(BuildingConfig) => new BuildingConfig { type = "InLand_A1", level = 2, buildingYield = BigInteger.Pow(10, 40) },
-            _ => Activator.CreateInstance(typeof(MapSaveData).Assembly.GetType("Fernhollow.Framework." + name)!)!,
+            _ => Activator.CreateInstance(typeof(MapSaveData).Assembly.GetType(typeof(MapSaveData).Namespace + "." + name)!)!,
         };
 
         string json = JsonUtil.ObjToJson(record);

@@ -13,6 +13,8 @@ public class MapGenericsFunc<T, K, V>
 
     public virtual void AddActionItem(string id, Action<T, K, V> ac)
     {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(ac);
         if (IDset.Add(id))
         {
             ActionDic[id] = ac;
@@ -21,6 +23,8 @@ public class MapGenericsFunc<T, K, V>
 
     public virtual void AddFuncItem(string id, Func<T, K, V> fc)
     {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(fc);
         if (IDset.Add(id))
         {
             FuncDic[id] = fc;
