@@ -1,4 +1,6 @@
+using System.Numerics;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Sql;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Util;
@@ -79,6 +81,26 @@ public sealed class StoreFailureTests : IDisposable
 
         Assert.Equal(7, Store.SelectAllByField<BuildingConfig>(SqlSaveTables.HousesInLand).Single().level);
         Assert.Equal(0L, folder.Scalar("SELECT count(*) FROM KeyWrites"));
+    }
+
+    [Fact]
+    public void AMoneyValueIsTurnedIntoTextOncePerChangeNotOncePerSave()
+    {
+        Assert.True(Store.CreateTableByClassFields<BuildingConfig>(SqlSaveTables.HousesInLand));
+        var house = new BuildingConfig { type = "InLand_A1", buildPower = BigInteger.Pow(7, 900), buildingYield = BigInteger.Pow(3, 2000), updatePrice = BigInteger.Pow(10, 500) + 1, viewUpdatePrice = BigInteger.Pow(10, 499) };
+        Assert.True(Store.InserByField(house, SqlSaveTables.HousesInLand));
+
+        long before = SqlNumText.Written.Conversions;
+        for (int save = 0; save < 100; save++)
+        {
+            Assert.True(Store.UpdateDataByFields(house, house.type, "type", SqlSaveTables.HousesInLand));
+        }
+
+        // 400 money columns written; none of them changed (a few conversions may come from tests running beside).
+        Assert.InRange(SqlNumText.Written.Conversions - before, 0, 10);
+        house.buildingYield += 1;
+        Assert.True(Store.UpdateDataByFields(house, house.type, "type", SqlSaveTables.HousesInLand));
+        Assert.Equal(house.buildingYield, Store.SelectAllByField<BuildingConfig>(SqlSaveTables.HousesInLand).Single().buildingYield);
     }
 
     private static BuildingConfig Set(BuildingConfig house, float offset)
