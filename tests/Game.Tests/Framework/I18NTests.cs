@@ -165,4 +165,25 @@ public sealed class I18NTests : IDisposable
         hiddenObj.Active = true;
         Assert.Equal("金幣", hiddenText.Value);
     }
+
+    [Fact]
+    public void A_label_with_a_size_per_script_switches_its_font_size_with_the_language()
+    {
+        using var runtime = new Fernhollow.Engine.Runtime(new Fernhollow.Engine.ManualClock());
+        var obj = new Fernhollow.Engine.SceneObject("Title");
+        var text = obj.AddComponent<Fernhollow.Engine.UI.Text>();
+        text.FontSize = 20f;
+        var label = obj.AddComponent<I18NText>();
+        label.SetId(1);
+        runtime.Step(1f / 60f);
+        Assert.Equal(20f, text.FontSize);
+
+        label.SetFontSizes(44f, 36f);
+        Assert.Equal(44f, text.FontSize);
+        languages.ChangeLanguageType(Language.English);
+        Assert.Equal((36f, "Coins"), (text.FontSize, text.Value));
+        languages.ChangeLanguageType(Language.Traditional);
+        Assert.Equal((44f, "金幣"), (text.FontSize, text.Value));
+        Assert.Equal(44f, LanguageMgr.FontSizeFor(44f, 36f));
+    }
 }
