@@ -51,6 +51,17 @@ public sealed class PayloadBoxTests
         Assert.NotSame(first, second);
         Assert.Equal(BigInteger.Pow(10, 30) + 1, second);
         Assert.Equal(2, yield.Boxes);
+
+        // A box keeps its value while newer values go out, until the ring comes round to it.
+        var sent = new List<(object Box, BigInteger Value)>();
+        for (int i = 0; i < BoxedValue<BigInteger>.RingSize - 1; i++)
+        {
+            var v = new BigInteger(i) * BigInteger.Pow(10, 25);
+            sent.Add((yield.Of(v), v));
+        }
+
+        Assert.All(sent, s => Assert.Equal(s.Value, (BigInteger)s.Box));
+        Assert.Equal(BigInteger.Pow(10, 30) + 1, second);
     }
 
     [Fact]
