@@ -1,12 +1,12 @@
 using System.Numerics;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Util;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
-using Fernhollow.Scenes;
 using Fernhollow.Game.Tests.State.Handlers;
+using Fernhollow.Scenes;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;

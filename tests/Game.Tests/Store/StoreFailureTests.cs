@@ -1,11 +1,11 @@
 using System.Numerics;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Sql;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Util;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Sql;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Util;
 using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Store;
