@@ -45,7 +45,7 @@ public sealed class LanguageMgr : ManagerRoot
     {
         language = index;
         I18NLabels.RefreshAll();
-        GameManager.SendEvt(EvtID.ChangeLanguage, index);
+        GameManager.SendEvt(EvtID.ChangeLanguage, EnumBox<Language>.Of(index));
     }
 
     public void ChangeLanguageType(int index) => ChangeLanguageType((Language)index);
