@@ -106,4 +106,15 @@ public sealed class JsonUtilTests
         Assert.Null(JsonUtil.JsonToObj<string>(text));
         Assert.Null(JsonUtil.JsonToList<int>(text));
     }
+
+    [Theory]
+    [InlineData("{\"mapData\":\"\\ud800\"}")]
+    [InlineData("{\"mapData\":\"a\\udc00\"}")]
+    [InlineData("{\"\\ud800\":1}")]
+    [InlineData("{\"mapData\":\"\\x41\"}")]
+    public void An_unreadable_text_is_malformed_json_like_any_other(string text)
+    {
+        Assert.Throws<JsonException>(() => JsonUtil.JsonToObj<Record>(text));
+        Assert.Throws<JsonException>(() => JsonUtil.JsonToDictionary<object>(text));
+    }
 }
