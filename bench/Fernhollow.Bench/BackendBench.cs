@@ -1,7 +1,8 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Fernhollow.Backend;
-using Fernhollow.Framework;
+using Fernhollow.Backend.Wire;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Bench;
 

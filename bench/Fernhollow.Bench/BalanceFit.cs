@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Fernhollow.State;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.Bench;
 

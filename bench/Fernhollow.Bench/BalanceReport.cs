@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.Bench;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Bench;
 

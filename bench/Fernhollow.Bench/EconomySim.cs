@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Xml;
-using Fernhollow.Engine;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
 using Fernhollow.State;
 
 namespace Fernhollow.Bench;
@@ -160,7 +161,7 @@ public sealed class EconomySim
         }
 
         Result.Samples.Add((time, Math.Max(1, (double)money), Income()));
-        Result.FinalWorkerPrice = Fernhollow.Framework.UtilManager.FormatCurrency(workerPrice);
+        Result.FinalWorkerPrice = Fernhollow.Framework.Util.UtilManager.FormatCurrency(workerPrice);
         Result.FinalLevels = [capacityLevel, rateLevel, speedLevel, powerLevel, superLevel];
         return Result;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Bench;
 

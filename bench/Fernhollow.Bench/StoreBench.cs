@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
 
 namespace Fernhollow.Bench;
 
@@ -34,8 +35,8 @@ public class StoreBench
         }
 
         store.ReplaceTableRows(houses, SqlSaveTables.HousesInLand);
-        map = MapSaveData.NewGame(SqlSaveTables.InLand);
-        store.ReplaceTableRows(new List<MapSaveData> { map, MapSaveData.NewGame(SqlSaveTables.SeaSide), MapSaveData.NewGame(SqlSaveTables.City) });
+        map = MapSaveData.NewGame((int)MapType.InLand);
+        store.ReplaceTableRows(new List<MapSaveData> { map, MapSaveData.NewGame((int)MapType.SeaSide), MapSaveData.NewGame((int)MapType.City) });
         saveMap = () =>
         {
             foreach (var house in houses)

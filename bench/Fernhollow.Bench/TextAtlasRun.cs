@@ -52,7 +52,7 @@ public sealed class TextAtlasRun : ICustomRun
                 watch.Restart();
                 for (int i = 0; i < 25; i++)
                 {
-                    TextRenderer.Draw(line, new System.Numerics.Vector2(0, i * 30), 24f, 0f, Color.White);
+                    TextRenderer.Draw(line, new System.Numerics.Vector2(0, i * 30), 24f, 0f, Fernhollow.Engine.Graphics.Rgba.White);
                 }
 
                 times.Add(watch.Elapsed.TotalMilliseconds);

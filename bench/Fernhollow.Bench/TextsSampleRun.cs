@@ -43,16 +43,16 @@ public sealed class TextsSampleRun : ICustomRun
                 for (var c = 0; c < 3; c++)
                 {
                     var x = 40 + (c * column);
-                    TextRenderer.Draw(headers[c], new Vector2(x, 20), 34, 1, new Color(120, 60, 20, 255));
+                    TextRenderer.Draw(headers[c], new Vector2(x, 20), 34, 1, Fernhollow.Engine.Graphics.Rgba.FromBytes(120, 60, 20, 255));
                     var y = 80f;
                     foreach (var t in texts)
                     {
                         var text = c switch { 0 => t.Zh, 1 => t.ZhTw, _ => t.English };
-                        TextRenderer.Draw(t.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(x, y), 18, 1, new Color(150, 150, 150, 255));
+                        TextRenderer.Draw(t.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(x, y), 18, 1, Fernhollow.Engine.Graphics.Rgba.FromBytes(150, 150, 150, 255));
                         y += 22;
                         foreach (var line in Wrap(text, 26, column - 30))
                         {
-                            TextRenderer.Draw(line, new Vector2(x, y), 26, 1, new Color(30, 30, 30, 255));
+                            TextRenderer.Draw(line, new Vector2(x, y), 26, 1, Fernhollow.Engine.Graphics.Rgba.FromBytes(30, 30, 30, 255));
                             y += 32;
                         }
 

@@ -50,7 +50,7 @@ public class UiBench
     public void Setup()
     {
         (runtime, canvas) = BuildCanvas();
-        events = UiSystem.Get(runtime).EventSystem;
+        events = UiSystem.Of(runtime).EventSystem;
         points = [new(100, 100), new(270, 480), new(400, 800), new(10, 950)];
     }
 

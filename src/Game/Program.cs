@@ -1,9 +1,6 @@
-using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
-using Fernhollow.Framework;
-using Fernhollow.LocalBackend;
 using Fernhollow.Scenes;
 
 namespace Fernhollow;
@@ -36,49 +33,28 @@ public static class Program
         GameOptions.Current = options;
         Device.Init(options.DataFolder);
         Log.Info($"Fernhollow starting. Data folder: {Device.PersistentDataPath}");
-        GameStatics.ResetAll();
 
-        var localServer = StartBackend(options);
-        try
-        {
-            using var runtime = new Runtime();
-            RegisterScenes(runtime);
-            runtime.Scenes.LoadScene(StartScene);
+        using var boot = new GameBoot(new GameBootOptions { DataFolder = Device.PersistentDataPath, BackendUrl = options.BackendUrl });
+        using var runtime = new Runtime();
+        RegisterScenes(runtime, boot);
+        runtime.Scenes.LoadScene(StartScene);
 
-            var window = new WindowOptions
-            {
-                FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
-                ScreenshotPath = options.ScreenshotPath,
-                ScreenshotFrames = options.ScreenshotFrames,
-            };
-            return new WindowHost().Run(runtime, window);
-        }
-        finally
+        var window = new WindowOptions
         {
-            localServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
-    /// <summary>
-    /// Points the backend client at <c>--backend</c>, or starts the built-in local backend on a free loopback port.
-    /// A local backend that cannot start is logged; the game then runs without one and its login reports the failure.
-    /// </summary>
-    private static LocalServer? StartBackend(GameOptions options)
-    {
-        try
-        {
-            return LocalBackendHost.ConfigureClient(GameSettings.Load(), options.BackendUrl, Device.PersistentDataPath);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "Starting the local backend");
-            return null;
-        }
+            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrames = options.ScreenshotFrames,
+        };
+        return new WindowHost().Run(runtime, window);
     }
 
     /// <summary>Registers every scene of the game under its build index.</summary>
-    public static void RegisterScenes(Runtime runtime)
+    public static void RegisterScenes(Runtime runtime, GameBoot boot)
     {
-        runtime.Scenes.Register(StartScene, "Start", PlaceholderStartScene.Build);
+        runtime.Scenes.Register(StartScene, "Start", scene =>
+        {
+            PlaceholderStartScene.Build(scene);
+            boot.StartServices();
+        });
     }
 }

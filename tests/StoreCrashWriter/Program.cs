@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
 
 namespace Fernhollow.StoreCrashWriter;
 
@@ -28,7 +29,7 @@ public static class Program
             return 1;
         }
 
-        var map = store.SelectByIdByField<MapSaveData>(SqlSaveTables.InLand, "mapType") ?? MapSaveData.NewGame(SqlSaveTables.InLand);
+        var map = store.SelectByIdByField<MapSaveData>((int)MapType.InLand, "mapType") ?? MapSaveData.NewGame((int)MapType.InLand);
         if (!store.IsCreateTable<MapSaveData>())
         {
             store.CreateTableByClassFields<MapSaveData>();

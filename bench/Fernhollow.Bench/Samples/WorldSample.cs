@@ -2,7 +2,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.World;
-using Raylib_cs;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Bench.Samples;
 
@@ -42,7 +42,7 @@ public sealed class WorldSample : ICustomRun
         {
             Title = "Fernhollow world sample",
             Resizable = false,
-            ClearColor = new Color(150, 200, 235, 255),
+            ClearColor = Rgba.FromBytes(150, 200, 235, 255),
             FontsFolder = FindFonts(),
             ScreenshotPath = screenshot,
             ScreenshotFrames = frames,
@@ -76,17 +76,17 @@ public sealed class WorldSample : ICustomRun
         camera.OrthographicSize = 24f;
 
         var town = new SceneObject("Town");
-        ModelBuilder.Primitive(PrimitiveShape.Plane, "Ground", town, Vector3.Zero, new Vector3(80f, 1f, 80f), new Color(120, 178, 96, 255));
+        ModelBuilder.Primitive(PrimitiveShape.Plane, "Ground", town, Vector3.Zero, new Vector3(80f, 1f, 80f), Rgba.FromBytes(120, 178, 96, 255));
         for (int i = -1; i <= 2; i++)
         {
-            ModelBuilder.Primitive(PrimitiveShape.Plane, "Street", town, new Vector3(0f, 0.01f, (i * 9f) - 4.5f), new Vector3(34f, 1f, 2.4f), new Color(200, 190, 160, 255));
+            ModelBuilder.Primitive(PrimitiveShape.Plane, "Street", town, new Vector3(0f, 0.01f, (i * 9f) - 4.5f), new Vector3(34f, 1f, 2.4f), Rgba.FromBytes(200, 190, 160, 255));
         }
 
         var builder = new NavSurfaceBuilder(new Vector2(-20f, -24f), new Vector2(20f, 24f), cellSize: 0.5f) { AgentRadius = 0.6f };
-        Color[] walls =
+        Rgba[] walls =
         [
-            new(232, 112, 96, 255), new(245, 196, 92, 255), new(120, 170, 230, 255), new(236, 236, 228, 255),
-            new(180, 130, 210, 255), new(110, 200, 180, 255),
+            Rgba.FromBytes(232, 112, 96, 255), Rgba.FromBytes(245, 196, 92, 255), Rgba.FromBytes(120, 170, 230, 255), Rgba.FromBytes(236, 236, 228, 255),
+            Rgba.FromBytes(180, 130, 210, 255), Rgba.FromBytes(110, 200, 180, 255),
         ];
         float[] heights = [2.5f, 5f, 3.5f, 7f, 4f, 2f, 6f, 3f, 8.5f, 4.5f, 3f, 5.5f];
         int k = 0;
@@ -97,11 +97,11 @@ public sealed class WorldSample : ICustomRun
                 float h = heights[k];
                 var pos = new Vector3((col - 1) * 10f, 0f, (row * 9f) - 13.5f + 4.5f);
                 var wall = walls[k % walls.Length];
-                var roof = new Color((byte)(wall.R * 0.6f), (byte)(wall.G * 0.45f), (byte)(wall.B * 0.45f), (byte)255);
+                var roof = new Rgba(wall.R * 0.6f, wall.G * 0.45f, wall.B * 0.45f);
                 var house = new ModelBuilder($"A{k + 1}", town)
                     .Part(PrimitiveShape.Box, new Vector3(0f, h / 2f, 0f), new Vector3(4.5f, h, 4.5f), wall, name: "Body")
                     .Part(PrimitiveShape.Pyramid, new Vector3(0f, h + 0.9f, 0f), new Vector3(5.2f, 1.8f, 5.2f), roof, name: "Roof")
-                    .Part(PrimitiveShape.Box, new Vector3(0f, 0.9f, -2.26f), new Vector3(1.1f, 1.8f, 0.1f), new Color(90, 60, 40, 255), name: "Door")
+                    .Part(PrimitiveShape.Box, new Vector3(0f, 0.9f, -2.26f), new Vector3(1.1f, 1.8f, 0.1f), Rgba.FromBytes(90, 60, 40, 255), name: "Door")
                     .Build();
                 house.Transform.Position = pos;
                 foreach (var part in house.Children)
@@ -124,7 +124,7 @@ public sealed class WorldSample : ICustomRun
             .AddState("Idle", Motions.Idle())
             .AddState("Walk", Motions.WalkBob(0.18f, 1.8f, 8f), speedParameter: "speed")
             .AddTransition("Idle", "Walk", "walk");
-        Color[] shirts = [new(40, 90, 200, 255), new(220, 60, 60, 255), new(250, 170, 30, 255), new(60, 160, 80, 255)];
+        Rgba[] shirts = [Rgba.FromBytes(40, 90, 200, 255), Rgba.FromBytes(220, 60, 60, 255), Rgba.FromBytes(250, 170, 30, 255), Rgba.FromBytes(60, 160, 80, 255)];
         var rng = new Random(7);
         for (int i = 0; i < 12; i++)
         {
@@ -133,8 +133,8 @@ public sealed class WorldSample : ICustomRun
             agentObject.Transform.LocalScale = new Vector3(1.4f);
             var body = new ModelBuilder("Body", agentObject)
                 .Part(PrimitiveShape.Capsule, new Vector3(0f, 0.75f, 0f), new Vector3(0.7f, 0.5f, 0.7f), shirts[i % shirts.Length])
-                .Part(PrimitiveShape.Sphere, new Vector3(0f, 1.55f, 0f), new Vector3(0.55f), new Color(250, 215, 180, 255))
-                .Part(PrimitiveShape.Box, new Vector3(0f, 1.55f, 0.25f), new Vector3(0.12f, 0.08f, 0.12f), new Color(60, 40, 30, 255))
+                .Part(PrimitiveShape.Sphere, new Vector3(0f, 1.55f, 0f), new Vector3(0.55f), Rgba.FromBytes(250, 215, 180, 255))
+                .Part(PrimitiveShape.Box, new Vector3(0f, 1.55f, 0.25f), new Vector3(0.12f, 0.08f, 0.12f), Rgba.FromBytes(60, 40, 30, 255))
                 .Build();
             foreach (var part in body.Children)
             {
@@ -159,7 +159,7 @@ public sealed class WorldSample : ICustomRun
         var text = label.AddComponent<WorldLabel>();
         text.Text = "$12.5K";
         text.FontSize = 30f;
-        text.Color = new Color(255, 230, 90, 255);
+        text.Color = Rgba.FromBytes(255, 230, 90, 255);
 
         var effect = new SceneObject("UpdateBuildingEffect", town);
         effect.Transform.Position = new Vector3(0f, 10f, 13.5f);
@@ -173,8 +173,8 @@ public sealed class WorldSample : ICustomRun
         particles.MaxSpeed = 8f;
         particles.SpreadAngle = 50f;
         particles.StartSize = 0.6f;
-        particles.StartColor = new Color(255, 240, 120, 255);
-        particles.EndColor = new Color(255, 110, 60, 140);
+        particles.StartColor = Rgba.FromBytes(255, 240, 120, 255);
+        particles.EndColor = Rgba.FromBytes(255, 110, 60, 140);
         particles.MinLifetime = 0.8f;
         particles.MaxLifetime = 1.3f;
         particles.Play();

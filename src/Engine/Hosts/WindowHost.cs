@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Text;
 using Raylib_cs;
 
@@ -127,7 +128,7 @@ public sealed class WindowHost
             runtime.Step(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(options.ClearColor);
+            Raylib.ClearBackground(options.ClearColor.ToColor());
             DrawPasses(runtime);
             frames++;
             bool capture = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;

@@ -1,4 +1,4 @@
-using Raylib_cs;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Engine.Hosts;
 
@@ -17,7 +17,7 @@ public sealed class WindowOptions
     public int TargetFps { get; set; } = 60;
 
     /// <summary>Colour the frame is cleared to before the render passes draw.</summary>
-    public Color ClearColor { get; set; } = new(24, 28, 36, 255);
+    public Rgba ClearColor { get; set; } = Rgba.FromBytes(24, 28, 36);
 
     /// <summary>Folder of DejaVuSans.ttf and DroidSansFallbackFull.ttf; null leaves text undrawn.</summary>
     public string? FontsFolder { get; set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Fernhollow.Engine.Graphics;
 using Raylib_cs;
 
 namespace Fernhollow.Engine.Text;
@@ -151,7 +152,10 @@ public static unsafe class TextRenderer
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="topLeftWindowPixels"/> (y down).</summary>
-    public static void Draw(string text, Vector2 topLeftWindowPixels, float fontSize, float spacing, Color color)
+    public static void Draw(string text, Vector2 topLeftWindowPixels, float fontSize, float spacing, Rgba color) =>
+        Draw(text, topLeftWindowPixels, fontSize, spacing, color.ToColor());
+
+    internal static void Draw(string text, Vector2 topLeftWindowPixels, float fontSize, float spacing, Color color)
     {
         if (!IsLoaded || string.IsNullOrEmpty(text) || fontSize <= 0f)
         {

@@ -32,7 +32,8 @@ public abstract class Tween
 
     protected Tween(float duration) => Duration = MathF.Max(0f, duration);
 
-    public float Duration { get; }
+    /// <summary>Length of one loop in seconds (a sequence's grows as parts are added).</summary>
+    public float Duration { get; private protected set; }
 
     public float Delay { get; private set; }
 
@@ -69,6 +70,12 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
 
     public bool IsKilled => IsDone && !IsComplete;
+
+    /// <summary>The sequence that plays this tween, or null when it runs on its own.</summary>
+    public Sequence? Sequence { get; internal set; }
+
+    /// <summary>Seconds from the start (delay included) to the end of the last loop; endless loops count once.</summary>
+    public float TotalDuration => Delay + (Duration * Math.Max(1, Loops));
 
     internal bool Registered { get; set; }
 
@@ -170,6 +177,7 @@ public abstract class Tween
         }
 
         IsDone = true;
+        OnKilled();
         Invoke(onKill, "OnKill");
     }
 
@@ -183,7 +191,45 @@ public abstract class Tween
 
         EnsureBegun();
         Apply(FinalProgress());
-        Finish();
+        if (!IsDone && !DeferFinish())
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>True when the end is reached from inside the tween's own playing (a sequence's callback): it finishes when that pass ends.</summary>
+    private protected virtual bool DeferFinish() => false;
+
+    /// <summary>Finishes a completion that <see cref="DeferFinish"/> held back.</summary>
+    private protected void FinishDeferred()
+    {
+        if (!IsDone)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>Called once when killed (before the OnKill callback); a sequence kills its parts here.</summary>
+    private protected virtual void OnKilled()
+    {
+    }
+
+    /// <summary>
+    /// Back to its start for a sequence's next loop: the start values read the first time stay, the value is set
+    /// back to the start and the delay and loops count again.
+    /// </summary>
+    internal void Rewind()
+    {
+        if (begun && !IsKilled)
+        {
+            Apply(UsesEase ? Easing.Evaluate(Ease, 0f) : Curve(0f));
+        }
+
+        Elapsed = 0f;
+        CompletedLoops = 0;
+        delayLeft = Delay;
+        IsDone = false;
+        IsComplete = false;
     }
 
     /// <summary>Reads the start values (when the delay ends).</summary>

@@ -21,9 +21,9 @@ public sealed class TweenSystem
     /// <summary>Tweens running or waiting to start.</summary>
     public int Count => active.Count + added.Count;
 
-    public static TweenSystem Get(Runtime runtime) => Systems.GetValue(runtime, static r => new TweenSystem(r));
+    public static TweenSystem Of(Runtime runtime) => Systems.GetValue(runtime, static r => new TweenSystem(r));
 
-    internal static TweenSystem Current => Get(Runtime.Current ?? throw new InvalidOperationException("No engine runtime: create a Runtime before starting tweens."));
+    internal static TweenSystem Current => Of(Runtime.Current ?? throw new InvalidOperationException("No engine runtime: create a Runtime before starting tweens."));
 
     internal T Add<T>(T tween)
         where T : Tween
@@ -45,7 +45,7 @@ public sealed class TweenSystem
         for (int i = 0; i < active.Count; i++)
         {
             var t = active[i];
-            if (!t.IsDone && match(t))
+            if (!t.IsDone && t.Sequence == null && match(t))
             {
                 action(t);
                 n++;
@@ -55,7 +55,7 @@ public sealed class TweenSystem
         for (int i = 0; i < added.Count; i++)
         {
             var t = added[i];
-            if (!t.IsDone && match(t))
+            if (!t.IsDone && t.Sequence == null && match(t))
             {
                 action(t);
                 n++;
@@ -84,8 +84,9 @@ public sealed class TweenSystem
             for (int i = 0; i < added.Count; i++)
             {
                 var t = added[i];
-                if (t.IsDone)
+                if (t.IsDone || t.Sequence != null)
                 {
+                    // Done, or played by a sequence from now on.
                     t.Registered = false;
                 }
                 else if (t.CreatedFrame < frame)
@@ -103,7 +104,7 @@ public sealed class TweenSystem
             for (int i = 0; i < count; i++)
             {
                 var t = active[i];
-                if (t.IsDone || t.IsPaused || (gamePaused && t.PausesWithGame))
+                if (t.IsDone || t.Sequence != null || t.IsPaused || (gamePaused && t.PausesWithGame))
                 {
                     continue;
                 }
@@ -115,7 +116,7 @@ public sealed class TweenSystem
             int w = 0;
             for (int r = 0; r < active.Count; r++)
             {
-                if (!active[r].IsDone)
+                if (!active[r].IsDone && active[r].Sequence == null)
                 {
                     active[w++] = active[r];
                 }

@@ -43,9 +43,19 @@ public static class Tweening
         return t;
     }
 
-    /// <summary>Kills every tween of a target (the component, transform or scene object it was started on).</summary>
-    public static int Kill(object target, bool complete = false) =>
-        TweenSystem.Current.ForEach(t => Matches(t, target), t => t.Kill(complete));
+    /// <summary>
+    /// An empty sequence to fill with <see cref="Sequence.Append"/>, <see cref="Sequence.Join"/> and the like; it
+    /// starts on the next frame. <paramref name="target"/> is what kill by target matches (its destruction ends it).
+    /// </summary>
+    public static Sequence Sequence(object? target = null) => Start(new Sequence(), target);
+
+    /// <summary>
+    /// Kills the tweens of a target (the component, transform or scene object it was started on). Endless loops
+    /// (an idle bob, a pulsing glow) run on unless <paramref name="includeEndless"/> is set, so stopping one
+    /// animation of an object does not stop its idle motion.
+    /// </summary>
+    public static int Kill(object target, bool complete = false, bool includeEndless = false) =>
+        TweenSystem.Current.ForEach(t => Matches(t, target) && (includeEndless || t.Loops != -1), t => t.Kill(complete));
 
     public static int KillById(object id, bool complete = false) =>
         TweenSystem.Current.ForEach(t => Equals(t.Id, id), t => t.Kill(complete));
@@ -62,7 +72,7 @@ public static class Tweening
         tween.Target = target;
         tween.Owner = owner ?? OwnerOf(target);
         var runtime = tween.Owner?.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("No engine runtime.");
-        return TweenSystem.Get(runtime).Add(tween);
+        return TweenSystem.Of(runtime).Add(tween);
     }
 
     private static bool Matches(Tween t, object target) => ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target);
@@ -174,8 +184,8 @@ public static class TweenExtensions
     public static Tween TweenFill(this Image image, float fill, float duration) =>
         Tweening.Start(new ValueTween<float>(() => image.FillAmount, v => image.FillAmount = v, fill, duration, TweenMath.Float), image);
 
-    /// <summary>Kills the tweens started on this object or any of its components.</summary>
-    public static int KillTweens(this SceneObject obj, bool complete = false) => Tweening.Kill(obj, complete);
+    /// <summary>Kills the tweens started on this object or any of its components (endless loops only when asked).</summary>
+    public static int KillTweens(this SceneObject obj, bool complete = false, bool includeEndless = false) => Tweening.Kill(obj, complete, includeEndless);
 
     private static Vector3 Signed(Vector3 degrees) => new(Wrap(degrees.X), Wrap(degrees.Y), Wrap(degrees.Z));
 

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Fernhollow.Engine.UI;
 
 /// <summary>
-/// A screen-space root of UI: its rectangle is the reference resolution (portrait 1080x1920 by default) scaled
-/// to fit the screen and centred, so the whole layout is visible on any window shape (bars fill the rest).
+/// A screen-space root of UI. How its rectangle meets the screen is its <see cref="ScaleMode"/>: by default the
+/// reference resolution (portrait 1080x1920) scaled to fit the screen and centred, so the whole layout is visible
+/// on any window shape (bars fill the rest); in the expand and match modes the rectangle covers the whole screen
+/// and grows along one axis, so edge-anchored bars stretch along the window's edges.
 /// Canvases draw and take pointer input in <see cref="SortOrder"/> (higher on top); with equal orders the one
 /// created later is on top. A canvas below another canvas is only a marker; the root canvas decides.
 /// </summary>
@@ -18,6 +20,9 @@ public sealed class Canvas : Component
     private RectTransform? rectTransform;
     private float scaleFactor = 1f;
     private Vector2 screenCenter;
+    private Vector2 canvasSize = DefaultReferenceResolution;
+    private CanvasScaleMode scaleMode;
+    private float matchWidthOrHeight = 0.5f;
 
     public Vector2 ReferenceResolution
     {
@@ -29,6 +34,41 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>How the reference resolution is scaled to the screen.</summary>
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set
+        {
+            scaleMode = value;
+            screenSize = default;
+        }
+    }
+
+    /// <summary>
+    /// For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales by the width alone, 1 by the height alone,
+    /// values between blend the two (0.5 keeps a readable size in both portrait and landscape windows).
+    /// </summary>
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            matchWidthOrHeight = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+            screenSize = default;
+        }
+    }
+
+    /// <summary>The canvas rectangle's size in canvas units: the reference resolution when fitting, else the screen in canvas units.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            RefreshScreen();
+            return canvasSize;
+        }
+    }
+
     public int SortOrder
     {
         get => sortOrder;
@@ -37,7 +77,7 @@ public sealed class Canvas : Component
             if (sortOrder != value)
             {
                 sortOrder = value;
-                UiSystem.Get(Runtime).CanvasOrderChanged();
+                UiSystem.Of(Runtime).CanvasOrderChanged();
             }
         }
     }
@@ -88,13 +128,13 @@ public sealed class Canvas : Component
     /// <summary>Creation order, used to break ties between equal sort orders.</summary>
     internal long Serial { get; private set; }
 
-    /// <summary>The canvas rectangle on the screen (pixels, y up): the letterboxed area.</summary>
+    /// <summary>The canvas rectangle on the screen (pixels, y up): the letterboxed area, or the whole screen when expanding.</summary>
     public UiRect ScreenRect
     {
         get
         {
             RefreshScreen();
-            var size = referenceResolution * ScaleFactor;
+            var size = canvasSize * scaleFactor;
             return new UiRect(ScreenCenter.X - (size.X * 0.5f), ScreenCenter.Y - (size.Y * 0.5f), size.X, size.Y);
         }
     }
@@ -116,7 +156,14 @@ public sealed class Canvas : Component
         screenSize = size;
         float w = MathF.Max(1f, size.X);
         float h = MathF.Max(1f, size.Y);
-        scaleFactor = MathF.Min(w / referenceResolution.X, h / referenceResolution.Y);
+        float byWidth = w / referenceResolution.X, byHeight = h / referenceResolution.Y;
+        scaleFactor = scaleMode switch
+        {
+            CanvasScaleMode.Expand => MathF.Min(byWidth, byHeight),
+            CanvasScaleMode.MatchWidthOrHeight => MathF.Pow(2f, float.Lerp(MathF.Log2(byWidth), MathF.Log2(byHeight), matchWidthOrHeight)),
+            _ => MathF.Min(byWidth, byHeight),
+        };
+        canvasSize = scaleMode == CanvasScaleMode.Fit ? referenceResolution : new Vector2(w, h) / scaleFactor;
         screenCenter = new Vector2(w * 0.5f, h * 0.5f);
         return true;
     }
@@ -131,9 +178,9 @@ public sealed class Canvas : Component
     {
         if (IsRoot)
         {
-            UiSystem.Get(Runtime).AddCanvas(this);
+            UiSystem.Of(Runtime).AddCanvas(this);
         }
     }
 
-    protected internal override void OnDisabled() => UiSystem.Get(Runtime).RemoveCanvas(this);
+    protected internal override void OnDisabled() => UiSystem.Of(Runtime).RemoveCanvas(this);
 }

@@ -27,8 +27,30 @@ public enum FillMethod
 public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
+    private Sprite? sprite;
 
-    public Sprite? Sprite { get; set; }
+    /// <summary>The picture shown; a picture made from bytes is freed when no image or material shows it any more.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+
+            var old = sprite;
+            sprite = value;
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            value?.Texture.Retain();
+            old?.Texture.Release();
+        }
+    }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 
@@ -59,4 +81,6 @@ public sealed class Image : Graphic
     }
 
     internal override void Draw(UiDrawContext context, float alpha) => context.DrawImage(this, alpha);
+
+    protected internal override void OnDestroyed() => sprite?.Texture.Release();
 }

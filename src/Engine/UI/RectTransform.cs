@@ -297,8 +297,8 @@ public sealed class RectTransform : Component
         {
             if (canvas != null)
             {
-                // A canvas root: the reference resolution, scaled to fit the screen and centred (letterboxed).
-                var size = canvas.ReferenceResolution;
+                // A canvas root: its size in canvas units (see the canvas's scale mode), centred on the screen.
+                var size = canvas.CanvasSize;
                 rect = new UiRect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
                 float s = canvas.ScaleFactor;
                 localToScreen = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(canvas.ScreenCenter);

@@ -362,9 +362,9 @@ public sealed class VerticalList : Component, ILayoutGroup
 
     protected internal override void OnEnabled()
     {
-        UiSystem.Get(Runtime).AddLayoutGroup(this);
+        UiSystem.Of(Runtime).AddLayoutGroup(this);
         Rebuild();
     }
 
-    protected internal override void OnDisabled() => UiSystem.Get(Runtime).RemoveLayoutGroup(this);
+    protected internal override void OnDisabled() => UiSystem.Of(Runtime).RemoveLayoutGroup(this);
 }

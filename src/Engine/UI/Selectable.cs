@@ -47,6 +47,7 @@ public sealed class ColorBlock
 /// </summary>
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
+    private RectTransform? rectTransform;
     private bool interactable = true;
     private Rgba tint = Rgba.White;
     private Rgba tintFrom = Rgba.White;
@@ -78,6 +79,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>The graphic tinted by state (by default the image on the same object).</summary>
     public Graphic? TargetGraphic { get; set; }
+
+    /// <summary>The selectable's rectangle (made when the object has none).</summary>
+    public RectTransform RectTransform => rectTransform ??= SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     public ColorBlock Colors { get; set; } = new();
 
@@ -213,13 +217,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected internal override void OnEnabled()
     {
-        UiSystem.Get(Runtime).AddSelectable(this);
+        UiSystem.Of(Runtime).AddSelectable(this);
         EvaluateAndTransition(true);
     }
 
     protected internal override void OnDisabled()
     {
-        UiSystem.Get(Runtime).RemoveSelectable(this);
+        UiSystem.Of(Runtime).RemoveSelectable(this);
         IsPointerDown = false;
         IsPointerInside = false;
         HasSelection = false;

@@ -68,6 +68,12 @@ public sealed class Text : Graphic
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
+    /// <summary>An outline colour drawn round the glyphs for contrast on busy backgrounds, or null for none.</summary>
+    public Graphics.Rgba? Outline { get; set; }
+
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 3f;
+
     /// <summary>Wrap to the rectangle's width (true) or let lines overflow (false).</summary>
     public bool Wrap
     {

@@ -112,6 +112,13 @@ public sealed class UiRenderPass : IRenderPass
 /// </summary>
 public sealed class UiDrawContext
 {
+    /// <summary>Where a text's outline copies go, in units of the outline width (eight directions).</summary>
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
+        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
+    ];
+
     private readonly Stack<UiRect> clips = new();
     private readonly float[] angles = new float[80];
     private float screenHeight;
@@ -166,7 +173,7 @@ public sealed class UiDrawContext
             return;
         }
 
-        var color = ToColor(image.Color * image.Tint, alpha);
+        var color = (image.Color * image.Tint).ToColor(alpha);
         if (color.A == 0)
         {
             return;
@@ -269,7 +276,19 @@ public sealed class UiDrawContext
             };
 
             var screen = Vector2.Transform(new Vector2(x, lineTop - glyphOffset), m);
-            backend.Draw(line.Content, ToWindow(screen, screenHeight), text.FontSize * scale, text.CharacterSpacing * scale, color);
+            var at = ToWindow(screen, screenHeight);
+            float size = text.FontSize * scale, spacing = text.CharacterSpacing * scale;
+            if (text.Outline is { } outline && outline.A * alpha > 0.001f && text.OutlineWidth > 0f)
+            {
+                var oc = outline with { A = outline.A * alpha };
+                float w = text.OutlineWidth * scale;
+                for (int k = 0; k < OutlineOffsets.Length; k++)
+                {
+                    backend.Draw(line.Content, at + (OutlineOffsets[k] * w), size, spacing, oc);
+                }
+            }
+
+            backend.Draw(line.Content, at, size, spacing, color);
         }
     }
 
@@ -284,16 +303,11 @@ public sealed class UiDrawContext
         {
             var p = live[i];
             float h = p.Size * 0.5f;
-            var c = ToColor(p.Color, alpha);
+            var c = p.Color.ToColor(alpha);
             Quad(tex, m, p.Position.X - h, p.Position.Y - h, p.Position.X + h, p.Position.Y + h, 0, 1, 1, 0, c);
         }
     }
 
-    private static Color ToColor(Rgba c, float alpha)
-    {
-        var (r, g, b, a) = (c with { A = c.A * alpha }).ToBytes();
-        return new Color(r, g, b, a);
-    }
 
     private void ApplyClip(UiRect r)
     {

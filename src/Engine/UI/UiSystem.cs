@@ -44,10 +44,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The UI of <paramref name="runtime"/>, made and registered on first use.</summary>
-    public static UiSystem Get(Runtime runtime) => Systems.GetValue(runtime, static r => new UiSystem(r));
+    public static UiSystem Of(Runtime runtime) => Systems.GetValue(runtime, static r => new UiSystem(r));
 
     /// <summary>The UI of the current runtime.</summary>
-    public static UiSystem Current => Get(Runtime.Current ?? throw new InvalidOperationException("No engine runtime."));
+    public static UiSystem Current => Of(Runtime.Current ?? throw new InvalidOperationException("No engine runtime."));
 
     /// <summary>Finds an active canvas by its object's name ("StaticCanvas").</summary>
     public Canvas? FindCanvas(string name)

@@ -27,7 +27,7 @@ public sealed class UiTestDriver
     /// <summary>An active UI object by name, searched under every active canvas (depth first), or null.</summary>
     public SceneObject? Find(string name)
     {
-        var canvases = UiSystem.Get(runtime).Canvases;
+        var canvases = UiSystem.Of(runtime).Canvases;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var found = FindUnder(canvases[i].SceneObject, name);

@@ -34,7 +34,7 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 2000f;
 
     /// <summary>The background colour the world pass clears to; null leaves what the host cleared.</summary>
-    public Raylib_cs.Color? Background { get; set; }
+    public Graphics.Rgba? Background { get; set; }
 
     /// <summary>The main camera of the running engine, or null.</summary>
     public static Camera? Main => Runtime.Current is { } r ? WorldSystem.Of(r).MainCamera : null;

@@ -28,16 +28,53 @@ public enum PrimitiveShape
 /// <summary>Draws one primitive shape with a material at its object's transform while visible.</summary>
 public sealed class MeshRenderer : Component
 {
+    private Material material = new(Graphics.Rgba.White);
+    private bool holdsMaterial;
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
     /// <summary>The material; assign another to swap the look (a price grid turning buyable).</summary>
-    public Material Material { get; set; } = new(Raylib_cs.Color.White);
+    public Material Material
+    {
+        get => material;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(material, value))
+            {
+                return;
+            }
+
+            if (holdsMaterial)
+            {
+                value.AddUser();
+                material.RemoveUser();
+            }
+
+            material = value;
+        }
+    }
 
     /// <summary>Drawn only while true (and while the component is enabled and its object active).</summary>
     public bool Visible { get; set; } = true;
 
     /// <summary>Whether the shape casts a soft contact shadow on the ground.</summary>
     public bool CastsShadow { get; set; }
+
+    protected internal override void OnCreate()
+    {
+        holdsMaterial = true;
+        material.AddUser();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (holdsMaterial)
+        {
+            holdsMaterial = false;
+            material.RemoveUser();
+        }
+    }
 
     protected internal override void OnEnabled()
     {

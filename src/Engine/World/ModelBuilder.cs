@@ -1,5 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Engine.World;
 
@@ -37,13 +37,13 @@ public sealed class ModelBuilder
         return this;
     }
 
-    public ModelBuilder Part(PrimitiveShape shape, Vector3 localPosition, Vector3 size, Color color, Vector3? eulerDegrees = null, string? name = null) =>
+    public ModelBuilder Part(PrimitiveShape shape, Vector3 localPosition, Vector3 size, Rgba color, Vector3? eulerDegrees = null, string? name = null) =>
         Part(shape, localPosition, size, new Material(color), eulerDegrees, name);
 
     public SceneObject Build() => root;
 
     /// <summary>One object with one renderer.</summary>
-    public static SceneObject Primitive(PrimitiveShape shape, string name, SceneObject? parent, Vector3 position, Vector3 size, Color color)
+    public static SceneObject Primitive(PrimitiveShape shape, string name, SceneObject? parent, Vector3 position, Vector3 size, Rgba color)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = position;

@@ -7,7 +7,7 @@ namespace Fernhollow.Engine.World;
 /// (ready at the next navigation step: <see cref="PathPending"/> until then), accelerates up to <see cref="Speed"/>,
 /// turns at <see cref="AngularSpeed"/> degrees a second and stops within <see cref="StoppingDistance"/> of the end.
 /// Agents keep <see cref="Radius"/> apart from each other. They stand still while <see cref="IsStopped"/>,
-/// while the game is paused (<see cref="Runtime.GamePaused"/>) and when time is frozen. The object's position is
+/// while the game is paused (<see cref="Runtime.GamePaused"/>; unless <see cref="IgnoresGamePause"/>) and when time is frozen. The object's position is
 /// read every step, so a push by game code is kept.
 /// </summary>
 public sealed class NavAgent : Component
@@ -44,6 +44,9 @@ public sealed class NavAgent : Component
 
     /// <summary>Stops the agent where it stands, keeping its path; clearing it walks on.</summary>
     public bool IsStopped { get; set; }
+
+    /// <summary>Walks on while the game is paused (a pause meant for some agents only leaves this one moving).</summary>
+    public bool IgnoresGamePause { get; set; }
 
     /// <summary>The surface to walk on; null uses the world's.</summary>
     public NavSurface? Surface { get; set; }

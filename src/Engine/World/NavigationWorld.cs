@@ -38,17 +38,22 @@ internal sealed class NavigationWorld
     public void Step(float dt)
     {
         AnswerRequests();
-        if (runtime.GamePaused || dt <= 0f)
+        if (dt <= 0f)
         {
             return;
         }
 
+        bool paused = runtime.GamePaused;
         for (int i = 0; i < agents.Count; i++)
         {
-            Move(agents[i], dt);
+            var agent = agents[i];
+            if (!paused || agent.IgnoresGamePause)
+            {
+                Move(agent, dt);
+            }
         }
 
-        Separate();
+        Separate(paused);
     }
 
     private void AnswerRequests()
@@ -186,7 +191,10 @@ internal sealed class NavigationWorld
     }
 
     /// <summary>Pushes overlapping agents apart; a stopped agent holds its ground and the other moves.</summary>
-    private void Separate()
+    /// <summary>Frozen while <paramref name="paused"/> unless the agent ignores the game pause.</summary>
+    private static bool Holds(NavAgent agent, bool paused) => agent.IsStopped || (paused && !agent.IgnoresGamePause);
+
+    private void Separate(bool paused)
     {
         int n = agents.Count;
         for (int i = 0; i < n; i++)
@@ -201,7 +209,8 @@ internal sealed class NavigationWorld
             {
                 var b = agents[j];
                 float min = a.Radius + b.Radius;
-                if (b.Radius <= 0f || (a.IsStopped && b.IsStopped))
+                bool aHolds = Holds(a, paused), bHolds = Holds(b, paused);
+                if (b.Radius <= 0f || (aHolds && bHolds))
                 {
                     continue;
                 }
@@ -218,7 +227,7 @@ internal sealed class NavigationWorld
                 float d = MathF.Sqrt(d2);
                 Vector2 axis = d > 1e-4f ? new Vector2(dx, dz) / d : new Vector2(1f, 0f);
                 float overlap = (min - d) * 0.5f;
-                float shareA = a.IsStopped ? 0f : b.IsStopped ? 1f : 0.5f;
+                float shareA = aHolds ? 0f : bHolds ? 1f : 0.5f;
                 float shareB = 1f - shareA;
                 Push(a, surface, -axis * (overlap * 2f * shareA));
                 Push(b, b.ActiveSurface ?? surface, axis * (overlap * 2f * shareB));

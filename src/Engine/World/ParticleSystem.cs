@@ -1,5 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Engine.World;
 
@@ -52,9 +52,9 @@ public sealed class ParticleSystem : Component
 
     public Vector3 Gravity { get; set; } = new(0f, -9.8f, 0f);
 
-    public Color StartColor { get; set; } = new(255, 220, 80, 255);
+    public Rgba StartColor { get; set; } = Rgba.FromBytes(255, 220, 80);
 
-    public Color EndColor { get; set; } = new(255, 120, 40, 0);
+    public Rgba EndColor { get; set; } = Rgba.FromBytes(255, 120, 40, 0);
 
     public int MaxParticles
     {
@@ -148,14 +148,10 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, for drawing and tests.</summary>
     internal ReadOnlySpan<Particle> Live => particles.AsSpan(0, ParticleCount);
 
-    internal Color ColorAt(in Particle p)
+    internal Rgba ColorAt(in Particle p)
     {
         float t = Math.Clamp(p.Age / p.Life, 0f, 1f);
-        return new Color(
-            (byte)(StartColor.R + ((EndColor.R - StartColor.R) * t)),
-            (byte)(StartColor.G + ((EndColor.G - StartColor.G) * t)),
-            (byte)(StartColor.B + ((EndColor.B - StartColor.B) * t)),
-            (byte)(StartColor.A + ((EndColor.A - StartColor.A) * t)));
+        return Rgba.Lerp(StartColor, EndColor, t);
     }
 
     internal float SizeAt(in Particle p)

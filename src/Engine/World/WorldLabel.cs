@@ -1,5 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
+using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Engine.World;
 
@@ -14,10 +14,10 @@ public sealed class WorldLabel : Component
     /// <summary>Font size in window pixels.</summary>
     public float FontSize { get; set; } = 24f;
 
-    public Color Color { get; set; } = Color.White;
+    public Rgba Color { get; set; } = Rgba.White;
 
     /// <summary>An outline colour drawn under the text for contrast, or null.</summary>
-    public Color? Outline { get; set; } = new Color(0, 0, 0, 160);
+    public Rgba? Outline { get; set; } = Rgba.FromBytes(0, 0, 0, 160);
 
     /// <summary>World offset from the object's position.</summary>
     public Vector3 Offset { get; set; }

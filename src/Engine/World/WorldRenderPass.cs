@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fernhollow.Engine.Graphics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
@@ -48,7 +49,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         }
         """;
 
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly List<(Vector3 Center, float Size, Color Color, float Depth)> particleScratch = [];
     private Mesh[] meshes = [];
     private RlMaterial material;
@@ -66,7 +66,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Height of the ground that shadows fall on.</summary>
     public float GroundHeight { get; set; }
 
-    public Color ShadowColor { get; set; } = new(20, 24, 40, 42);
+    public Rgba ShadowColor { get; set; } = Rgba.FromBytes(20, 24, 40, 42);
 
     public void Render(Runtime runtime)
     {
@@ -80,7 +80,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         EnsureResources();
         if (camera.Background is { } bg)
         {
-            Raylib.ClearBackground(bg);
+            Raylib.ClearBackground(bg.ToColor());
         }
 
         var view = camera.ViewMatrix();
@@ -124,14 +124,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             Raylib.UnloadMesh(m);
         }
 
-        foreach (var t in textures.Values)
-        {
-            if (t is { } tex)
-            {
-                Raylib.UnloadTexture(tex);
-            }
-        }
-
         Raylib.UnloadShader(shader);
         ready = false;
     }
@@ -171,16 +163,16 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         {
             var r = renderers[i];
             var m = r.Material;
-            if (r.Visible && r.IsActiveAndEnabled && (m.Color.A < 255) == transparent && m.Color.A > 0)
+            if (r.Visible && r.IsActiveAndEnabled && (m.Color.A < 1f) == transparent && m.Color.A > 0f)
             {
-                DrawShape(r.Shape, r.Transform.LocalToWorld, m.Color, m.TexturePath, m.Unlit);
+                DrawShape(r.Shape, r.Transform.LocalToWorld, m.Color.ToColor(), m.ResolveTexture(), m.Unlit);
             }
         }
     }
 
-    private void DrawShape(PrimitiveShape shape, in Matrix4x4 model, Color color, string? texturePath, bool unlit)
+    private void DrawShape(PrimitiveShape shape, in Matrix4x4 model, Color color, TextureAsset? texture, bool unlit)
     {
-        SetLook(color, texturePath, unlit);
+        SetLook(color, texture, unlit);
         switch (shape)
         {
             case PrimitiveShape.Cylinder:
@@ -205,40 +197,11 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
 
     private void Draw(Mesh mesh, in Matrix4x4 model) => Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
 
-    private unsafe void SetLook(Color color, string? texturePath, bool unlit)
+    private unsafe void SetLook(Color color, TextureAsset? texture, bool unlit)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texturePath != null && Texture(texturePath) is { } tex ? tex : white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? texture.EnsureUploaded() : white;
         Raylib.SetShaderValue(shader, unlitLoc, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
-    private Texture2D? Texture(string path)
-    {
-        if (textures.TryGetValue(path, out var cached))
-        {
-            return cached;
-        }
-
-        Texture2D? loaded = null;
-        if (!File.Exists(path))
-        {
-            Log.Warn($"World texture not found: {path}");
-        }
-        else
-        {
-            var t = Raylib.LoadTexture(path);
-            if (Raylib.IsTextureValid(t))
-            {
-                loaded = t;
-            }
-            else
-            {
-                Log.Warn($"World texture could not be read: {path}");
-            }
-        }
-
-        textures[path] = loaded;
-        return loaded;
     }
 
     private void DrawShadows(List<MeshRenderer> renderers, Vector3 light)
@@ -263,7 +226,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             var r = renderers[i];
             if (r.CastsShadow && r.Visible && r.IsActiveAndEnabled)
             {
-                DrawShape(r.Shape, r.Transform.LocalToWorld * flatten, ShadowColor, null, unlit: true);
+                DrawShape(r.Shape, r.Transform.LocalToWorld * flatten, ShadowColor.ToColor(), null, unlit: true);
             }
         }
 
@@ -284,7 +247,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             foreach (ref readonly var p in ps.Live)
             {
                 float size = ps.SizeAt(p);
-                Raylib.DrawCubeV(p.Position, new Vector3(size), ps.ColorAt(p));
+                Raylib.DrawCubeV(p.Position, new Vector3(size), ps.ColorAt(p).ToColor());
             }
         }
 
@@ -311,11 +274,11 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
                 for (int k = 0; k < 4; k++)
                 {
                     var o = new Vector2(k < 2 ? (k == 0 ? -2 : 2) : 0, k >= 2 ? (k == 2 ? -2 : 2) : 0);
-                    LabelText.Draw(label.Text, topLeft + o, label.FontSize, outline);
+                    LabelText.Draw(label.Text, topLeft + o, label.FontSize, outline.ToColor());
                 }
             }
 
-            LabelText.Draw(label.Text, topLeft, label.FontSize, label.Color);
+            LabelText.Draw(label.Text, topLeft, label.FontSize, label.Color.ToColor());
         }
     }
 }

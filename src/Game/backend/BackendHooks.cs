@@ -1,7 +1,13 @@
 using System.Text.Json;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
 using Fernhollow.State;
 
 namespace Fernhollow.Backend;
@@ -72,13 +78,16 @@ public class BackendHooks
 
     // ---- event bus ----
 
-    public virtual void SendEvt(int evtId, object? param1 = null, object? param2 = null, object? param3 = null) =>
-        GameManager.SendEvt((EvtID)evtId, param1, param2, param3);
+    public virtual void SendEvt(EvtID evt, object? param1 = null, object? param2 = null, object? param3 = null) =>
+        GameManager.SendEvt(evt, param1, param2, param3);
 
     // ---- screens ----
 
+    /// <summary>The string-table text of the network-error tip.</summary>
+    public const int NetErrorText = 85;
+
     /// <summary>A string-table text in the current language (the network-error text has a fallback).</summary>
-    public virtual string GetStr(int id) => I18N.GetStr(id) is { Length: > 0 } s ? s : id == 85 ? "Network error, please try again" : string.Empty;
+    public virtual string GetStr(int id) => I18N.GetStr(id) is { Length: > 0 } s ? s : id == NetErrorText ? "Network error, please try again" : string.Empty;
 
     /// <summary>The one-button network tip with a text; closes every pop-up first.</summary>
     public virtual void OpenNetTipPanel(string text) => Log.Warn("Network tip: " + text);

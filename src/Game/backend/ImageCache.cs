@@ -5,16 +5,6 @@ using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Backend;
 
-/// <summary>Where a remote picture goes: an image of the UI.</summary>
-public interface IImageTarget
-{
-    /// <summary>Shows the encoded picture (PNG, JPEG, GIF or BMP bytes) of the given size.</summary>
-    void SetPicture(byte[] encoded, int width, int height);
-
-    /// <summary>Makes the image visible.</summary>
-    void Enable();
-}
-
 /// <summary>
 /// Remote pictures (avatars, shop and wheel icons) cached under "ImageCache" in the data folder, one file per
 /// address named by the address's FNV-1a hash in decimal. Only http and https addresses are fetched, downloads are

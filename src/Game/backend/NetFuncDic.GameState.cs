@@ -1,13 +1,16 @@
 using System.Globalization;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.Backend;
 
 /// <summary>The game-state operations: map, plot and house save rows, the map change and house rewards.</summary>
 public sealed partial class NetFuncDic
 {
-    private const int FirstMap = 1001;
-    private const int LastMap = 1003;
+    private const int FirstMap = (int)MapType.InLand;
+    private const int LastMap = (int)MapType.City;
 
     private void GetMapSaveData(string msg, Action<object?>? ok, Action? fail) =>
         Download<RspMapData>(NetMsgType.GetMapSaveData, "mapNum", "mapList", Hooks.MapSaveDataHandle, ok, fail);
@@ -82,7 +85,7 @@ public sealed partial class NetFuncDic
     {
         // The caller passes no fail callback: every failure shows the network tip instead.
         const NetMsgType type = NetMsgType.UnlockMap;
-        Action netTip = () => Hooks.OpenNetTipPanel(Hooks.GetStr(NetErrorText));
+        Action netTip = () => Hooks.OpenNetTipPanel(Hooks.GetStr(BackendHooks.NetErrorText));
         var f = new MsgFields(msg);
         object? request = f.Int(0, out int map) && f.Text(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
         Get(type, request, reply =>
@@ -113,7 +116,7 @@ public sealed partial class NetFuncDic
                 return;
             }
 
-            Hooks.SendEvt(BackendEvents.ChangeTicket, null, assets.ticket, null);
+            Hooks.SendEvt(EvtID.ChangeTicket, null, assets.ticket, null);
             Log.Info("解锁后的卷的数量：" + assets.ticket);
             ok?.Invoke(null);
         }, netTip);

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Backend;
 
@@ -12,8 +13,6 @@ namespace Fernhollow.Backend;
 /// </summary>
 public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>?, Action?>
 {
-    private const int NetErrorText = 85;
-
     private readonly NetManager net;
 
     public NetFuncDic(NetManager net) => this.net = net;
@@ -82,14 +81,14 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
 
     private static Action NetTipThen(Action? fail) => () =>
     {
-        Hooks.OpenNetTipPanel(Hooks.GetStr(NetErrorText));
+        Hooks.OpenNetTipPanel(Hooks.GetStr(BackendHooks.NetErrorText));
         fail?.Invoke();
     };
 
     private static void BindWebFailed()
     {
         Hooks.ClearDeepLinkUrl();
-        Hooks.PopNoAdvTip(NetErrorText, 0);
+        Hooks.PopNoAdvTip(BackendHooks.NetErrorText, 0);
     }
 
     private static Reply Classify(NetMsgType type, string? text, out RspGameData rsp)

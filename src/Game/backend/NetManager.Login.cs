@@ -1,29 +1,14 @@
 using System.Collections;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Backend;
-
-/// <summary>What a device-validation reply led to.</summary>
-public enum ValidationOutcome
-{
-    /// <summary>The reply was applied: account, token and flags are set.</summary>
-    Applied,
-
-    /// <summary>No reply, or one that is not a complete validation reply: the network-error exit.</summary>
-    Failed,
-
-    /// <summary>The server refused the device (a code other than 1): the exit notice with its message.</summary>
-    Refused,
-
-    /// <summary>A forced update: the update notice; nothing applied.</summary>
-    UpdateRequired,
-}
 
 /// <summary>Device validation, the account sign-in and the account login.</summary>
 public sealed partial class NetManager
 {
-    private const int NetErrorText = 85;
     private const float LoginWatchdogSeconds = 5f;
     private const float LoginDelaySeconds = 1.5f;
 
@@ -253,7 +238,7 @@ public sealed partial class NetManager
             if (!WireJson.TryReadEnvelope(reply, out var rsp) || rsp.code != 1)
             {
                 Log.Error("申请登录失败：" + (rsp.message.Length > 0 ? rsp.message : "no valid reply"));
-                Hooks.PopNoAdvTip(NetErrorText, 0);
+                Hooks.PopNoAdvTip(BackendHooks.NetErrorText, 0);
                 failCB?.Invoke();
                 return;
             }
@@ -268,7 +253,7 @@ public sealed partial class NetManager
     {
         Log.Info("等待设备二次验证中");
         yield return Wait.Until(() => isDVSucee);
-        Hooks.SendEvt(BackendEvents.Register);
+        Hooks.SendEvt(EvtID.Register);
         Log.Info("申请登录成功。");
         isDVSucee = false;
     }
@@ -359,7 +344,7 @@ public sealed partial class NetManager
             case SignInStatus.Faulted:
                 Log.Error("谷歌登录失败：" + result.Error);
                 Hooks.SetAfterAdv(false);
-                Hooks.PopNoAdvTip(NetErrorText, 0);
+                Hooks.PopNoAdvTip(BackendHooks.NetErrorText, 0);
                 StopWatchdog(failCB);
                 Hooks.OpenRetryPanel(Hooks.OpenAccountPanel);
                 return;
@@ -406,7 +391,7 @@ public sealed partial class NetManager
     private void LoginFailed(Action? failCB)
     {
         StopWatchdog(failCB);
-        Hooks.PopNoAdvTip(NetErrorText, 0);
+        Hooks.PopNoAdvTip(BackendHooks.NetErrorText, 0);
         Log.Error("申请登录失败");
         failCB?.Invoke();
     }

@@ -1,7 +1,8 @@
 using System.Net.Http.Headers;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Backend;
 

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework.Events;
 
 namespace Fernhollow.Framework;
 

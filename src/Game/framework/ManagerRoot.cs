@@ -1,4 +1,7 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Texts;
 
 namespace Fernhollow.Framework;
 

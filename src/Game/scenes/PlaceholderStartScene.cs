@@ -80,6 +80,6 @@ public sealed class PlaceholderStartScene : Component, IRenderPass
     private static void DrawCentered(string text, float centreX, float centreY, float size, Color color)
     {
         var extent = TextRenderer.Measure(text, size);
-        TextRenderer.Draw(text, new Vector2(centreX - (extent.X / 2f), centreY - (extent.Y / 2f)), size, 0f, color);
+        TextRenderer.Draw(text, new Vector2(centreX - (extent.X / 2f), centreY - (extent.Y / 2f)), size, 0f, Fernhollow.Engine.Graphics.Rgba.FromBytes(color.R, color.G, color.B, color.A));
     }
 }

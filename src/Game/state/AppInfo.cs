@@ -1,3 +1,5 @@
+using Fernhollow.Framework.Records;
+
 namespace Fernhollow.State;
 
 /// <summary>Tuning defaults of the economy.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Xml;
 using Fernhollow.Engine;
+using Fernhollow.Framework.Resources;
 
 namespace Fernhollow.State;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.State;
 

@@ -1,5 +1,7 @@
 using Fernhollow.Engine;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.State;
 

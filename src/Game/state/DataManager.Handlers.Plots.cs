@@ -1,4 +1,6 @@
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.State;
 

@@ -1,27 +1,25 @@
-using Fernhollow.Backend;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
 
 namespace Fernhollow.State;
 
 /// <summary>Worker skins: the request to wear or unlock one, and the owned and current skins the backend reports.</summary>
 public sealed partial class DataManager
 {
+    /// <summary>The backend operation that unlocks a skin the account does not own yet.</summary>
+    public const string UnlockSkinOperation = "UnlockWorkerSkin";
+
+    /// <summary>The backend operation that wears an owned skin (or Random).</summary>
+    public const string WearSkinOperation = "ChangeWorkerSkin";
+
     /// <summary>
     /// Sends one skin request (operation name, skin name) to the backend, without callbacks: its reply handlers
-    /// update the owned and the current skin. The backend client by default.
+    /// update the owned and the current skin. The game's start-up points it at the backend client; until then a
+    /// request is dropped with a log line.
     /// </summary>
     public Action<string, string> sendSkinRequest = static (operation, skin) =>
-    {
-        if (NetManager.Instance is { } net)
-        {
-            net.InvokeNetActionDic(operation, null, skin, null);
-        }
-        else
-        {
-            Log.Error("Backend operation " + operation + " dropped: the backend client is not started");
-        }
-    };
+        Log.Error("Backend operation " + operation + " dropped: the backend client is not started");
 
     private void OnChangeWorkerSkin(object? p1, object? p2, object? p3)
     {
@@ -39,7 +37,7 @@ public sealed partial class DataManager
 
         var name = skin.ToString();
         var owned = skin == WorkerModelType.Random || UserInfo.workerTypeLst.Contains(name, StringComparison.Ordinal);
-        sendSkinRequest(owned ? nameof(NetMsgType.ChangeWorkerSkin) : nameof(NetMsgType.UnlockWorkerSkin), name);
+        sendSkinRequest(owned ? WearSkinOperation : UnlockSkinOperation, name);
     }
 
     /// <summary>

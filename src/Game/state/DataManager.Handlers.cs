@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
 
 namespace Fernhollow.State;
 

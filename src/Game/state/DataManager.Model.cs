@@ -1,5 +1,6 @@
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.State;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.State;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
 
 namespace Fernhollow.State;
 

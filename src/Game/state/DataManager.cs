@@ -1,5 +1,10 @@
 using Fernhollow.Engine;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
 
 namespace Fernhollow.State;
 
@@ -74,6 +79,7 @@ public sealed partial class DataManager : ManagerRoot, ISaveRowTables
     {
         _instance = this;
         SaveRowTables.Current = this;
+        LanguageMgr.ModelLanguage = static () => Instance?.curLanguage;
     }
 
     /// <summary>Forgets the instance and the run-wide counters (a fresh game, for instance in tests).</summary>

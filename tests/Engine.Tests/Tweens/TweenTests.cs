@@ -88,7 +88,7 @@ public sealed class TweenTests : IDisposable
         endless.Kill();
         Step();
         Assert.True(endless.IsKilled);
-        Assert.Equal(0, TweenSystem.Get(runtime).Count);
+        Assert.Equal(0, TweenSystem.Of(runtime).Count);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public sealed class TweenTests : IDisposable
         SceneObject.Destroy(image.SceneObject);
         Step(20);
         Assert.Equal(["move"], log);
-        Assert.Equal(0, TweenSystem.Get(runtime).Count);
+        Assert.Equal(0, TweenSystem.Of(runtime).Count);
     }
 
     [Fact]

@@ -25,6 +25,42 @@ public sealed class LayoutTests
         Assert.Equal(1080 * scale, r.Width, 2);
     }
 
+    [Theory]
+    [InlineData(CanvasScaleMode.Expand, 540, 960, 0.5f)] // the reference shape: the same as fitting
+    [InlineData(CanvasScaleMode.Expand, 960, 600, 0.3125f)] // landscape: the height decides, the canvas grows wide
+    [InlineData(CanvasScaleMode.Expand, 540, 1200, 0.5f)] // taller: the width decides, the canvas grows tall
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 540, 960, 0.5f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 960, 600, 0.527046f)] // between 0.889 by width and 0.3125 by height
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 540, 1200, 0.559017f)]
+    public void ExpandingCanvasesCoverTheWindowAndEdgeBarsStretchAlongIt(CanvasScaleMode mode, int w, int h, float scale)
+    {
+        using var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = mode;
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
+        var r = f.Canvas.ScreenRect;
+        Assert.Equal((0f, 0f, w, h), (MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2)));
+
+        // A top bar stretched across the top edge, 150 high, and a 200 x 200 button in the bottom-right corner.
+        var bar = f.Box("TopBar", Vector2.Zero).RectTransform;
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = Vector2.One;
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.SizeDelta = new Vector2(0, 150);
+        var sr = bar.ScreenRect;
+        AssertNear(new Vector2(0, h - (150 * scale)), sr.Min);
+        AssertNear(new Vector2(w, h), sr.Max);
+
+        var button = f.Box("Button", new Vector2(200, 200)).RectTransform;
+        button.AnchorMin = button.AnchorMax = button.Pivot = new Vector2(1, 0);
+        AssertNear(new Vector2(w - (200 * scale), 0), button.ScreenRect.Min);
+        AssertNear(new Vector2(w, 200 * scale), button.ScreenRect.Max);
+
+        // Resizing the window follows at once.
+        f.Runtime.Screen.Width = h;
+        f.Runtime.Screen.Height = w;
+        AssertNear(new Vector2(h, w), bar.ScreenRect.Max);
+    }
+
     [Fact]
     public void AnchoredChildrenFollowAnchorsPivotAndScaledCanvas()
     {

@@ -22,7 +22,7 @@ internal sealed class UiFixture : IDisposable
 
     public UiTestDriver Driver { get; }
 
-    public EventSystem Events => UiSystem.Get(Runtime).EventSystem;
+    public EventSystem Events => UiSystem.Of(Runtime).EventSystem;
 
     public Image Box(string name, Vector2 size, Vector2 position = default, SceneObject? parent = null) =>
         Ui.CreateImage(name, parent ?? Canvas.SceneObject, size, position, Rgba.White);

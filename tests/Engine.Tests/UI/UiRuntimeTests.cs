@@ -13,7 +13,7 @@ public sealed class UiRuntimeTests
     {
         using var f = new UiFixture();
         var hud = Ui.CreateCanvas("DynamicCanvas", sortOrder: 5);
-        var ui = UiSystem.Get(f.Runtime);
+        var ui = UiSystem.Of(f.Runtime);
         Assert.Same(f.Canvas, ui.FindCanvas("StaticCanvas"));
         Assert.Same(hud, ui.FindCanvas("DynamicCanvas"));
         Assert.Equal([f.Canvas, hud], ui.Canvases);

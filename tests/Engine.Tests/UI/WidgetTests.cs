@@ -51,6 +51,60 @@ public sealed class WidgetTests
         Assert.Equal(5 + 200 + 10, content.Size.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0, 460, 3)] // as many as fit inside the padding: 3 cells and 2 gaps are 320, 4 would be 430 > 420
+    [InlineData(2, 460, 2)] // a fixed count
+    [InlineData(0, 1000, 8)] // more room than cells: one row
+    public void GridPlacesCellsRowByRowAndFitsItsHeight(int columns, float width, int expectedColumns)
+    {
+        using var f = new UiFixture();
+        var grid = Ui.CreateRect("Grid", f.Canvas.SceneObject, new Vector2(width, 0));
+        grid.Pivot = new Vector2(0.5f, 1);
+        var layout = grid.SceneObject.AddComponent<GridList>();
+        layout.CellSize = new Vector2(100, 80);
+        layout.Spacing = new Vector2(10, 20);
+        layout.PaddingLeft = layout.PaddingRight = 20;
+        layout.PaddingTop = 5;
+        layout.Columns = columns;
+        for (int i = 0; i < 7; i++)
+        {
+            f.Box($"Cell{i}", new Vector2(10, 10), parent: grid.SceneObject);
+        }
+
+        layout.Rebuild();
+        int rows = (7 + expectedColumns - 1) / expectedColumns;
+        Assert.Equal(expectedColumns, layout.ColumnCount);
+        Assert.Equal(5 + (rows * 80) + ((rows - 1) * 20), grid.Size.Y, 3);
+        var last = grid.SceneObject.GetChild(6).GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(100, 80), last.Size);
+        Assert.Equal(new Vector2(20 + (6 % expectedColumns * 110), -(5 + (6 / expectedColumns * 100))), last.AnchoredPosition);
+    }
+
+    [Fact]
+    public void HorizontalListLinesChildrenUpAndFitsItsWidth()
+    {
+        using var f = new UiFixture();
+        var row = Ui.CreateRect("Tabs", f.Canvas.SceneObject, new Vector2(0, 120));
+        var list = row.SceneObject.AddComponent<HorizontalList>();
+        list.Spacing = 10;
+        list.PaddingLeft = 15;
+        list.PaddingTop = list.PaddingBottom = 10;
+        var tabs = new RectTransform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            tabs[i] = f.Box($"Tab{i}", new Vector2(100 + (i * 50), 0), parent: row.SceneObject).RectTransform;
+        }
+
+        list.Rebuild();
+        Assert.Equal(15 + 100 + 150 + 200 + 20, row.Size.X, 3);
+        Assert.Equal(new Vector2(15 + 100 + 10, 0), tabs[1].AnchoredPosition);
+        Assert.Equal(100, tabs[2].Size.Y, 3); // stretched to the height inside the padding
+
+        tabs[0].SceneObject.SetActive(false);
+        f.Step();
+        Assert.Equal(new Vector2(15, 0), tabs[1].AnchoredPosition);
+    }
+
     [Fact]
     public void ScrollViewDragsGlidesAndClampsAtBothEnds()
     {

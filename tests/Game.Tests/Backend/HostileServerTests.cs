@@ -1,5 +1,5 @@
 using Fernhollow.Backend;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
 
 namespace Fernhollow.Game.Tests.Backend;
 

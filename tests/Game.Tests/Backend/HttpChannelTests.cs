@@ -1,4 +1,3 @@
-using System.Net;
 using Fernhollow.Backend;
 
 namespace Fernhollow.Game.Tests.Backend;

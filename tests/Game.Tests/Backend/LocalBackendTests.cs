@@ -1,5 +1,7 @@
 using Fernhollow.Backend;
-using Fernhollow.Framework;
+using Fernhollow.Backend.Wire;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Util;
 using Fernhollow.LocalBackend;
 using Microsoft.Data.Sqlite;
 
@@ -90,7 +92,7 @@ public sealed class LocalBackendTests : IAsyncLifetime
         Assert.Equal(1, f.Invoke("UnlockMap", "1002#{\"mapType\":1002}").Oks);
         Assert.Equal((24, (object?)null, (object?)10, (object?)null), f.Hooks.Events.Last());
         var changed = f.Invoke("ChangeMap", "1002");
-        Assert.Equal(Fernhollow.State.MapType.SeaSide, changed.Value);
+        Assert.Equal(Fernhollow.Framework.Records.MapType.SeaSide, changed.Value);
         Assert.Equal("ChangeScene:1002:2", f.Hooks.Calls.Last());
 
         Assert.Equal(mapSave, Scalar("SELECT data FROM maps WHERE map = 1001"));

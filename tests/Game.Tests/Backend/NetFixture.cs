@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Backend;
 
 /// <summary>
-/// A fresh engine with the "VornTool" object and its started <see cref="NetManager"/>, pointed at a backend,
-/// with recording hooks, a temp data folder and the log captured. Frames are stepped by hand; waiting for a reply
+/// A fresh engine with the "VornTool" object and its started <see cref="NetManager"/> (the first step of the game's
+/// own <see cref="GameBoot"/>), pointed at a backend, with recording hooks, a temp data folder and the log captured. Frames are stepped by hand; waiting for a reply
 /// steps frames until the request has been handed to its callback.
 /// </summary>
 public sealed class NetFixture : IDisposable
@@ -17,16 +17,9 @@ public sealed class NetFixture : IDisposable
 
     public NetFixture(string baseUrl, GameSettings? settings = null)
     {
-        GameStatics.ResetAll();
-        NetManager.ResetStatics();
-        DeviceInfo.Reset();
         DataFolder = Path.Combine(Path.GetTempPath(), "fh-net-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Runtime = new Runtime(new ManualClock());
-        NetManager.Configure(settings ?? GameSettings.Defaults, baseUrl);
-        NetManager.Hooks = Hooks;
-        DeviceInfo.DataFolder = DataFolder;
-        ImageCache.DataFolder = DataFolder;
         capture = m =>
         {
             lock (logs)
@@ -35,10 +28,18 @@ public sealed class NetFixture : IDisposable
             }
         };
         Log.MessageReceived += capture;
-        VornTool = new SceneObject("VornTool");
-        Net = VornTool.AddComponent<NetManager>();
-        Net.InitMgr();
+        Boot = new GameBoot(new GameBootOptions
+        {
+            DataFolder = DataFolder,
+            BackendUrl = baseUrl,
+            Settings = settings ?? GameSettings.Defaults,
+            Hooks = Hooks,
+        });
+        Net = Boot.StartBackendClient();
+        VornTool = Boot.VornTool!;
     }
+
+    public GameBoot Boot { get; }
 
     public Runtime Runtime { get; }
 
@@ -111,9 +112,8 @@ public sealed class NetFixture : IDisposable
     {
         Log.MessageReceived -= capture;
         Runtime.Dispose();
-        NetManager.ResetStatics();
+        Boot.Dispose();
         GameStatics.ResetAll();
-        DeviceInfo.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Fernhollow.Backend;
+using Fernhollow.Backend.Wire;
 
 namespace Fernhollow.Game.Tests.Backend;
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Fernhollow.Backend;
+using Fernhollow.Backend.Wire;
+using Fernhollow.Framework.Events;
 
 namespace Fernhollow.Game.Tests.Backend;
 
@@ -75,10 +77,10 @@ public sealed class RecordingHooks : BackendHooks
 
     public override void ChangeScene(int map, int sceneId) => Calls.Add("ChangeScene:" + map + ":" + sceneId);
 
-    public override void SendEvt(int evtId, object? param1 = null, object? param2 = null, object? param3 = null)
+    public override void SendEvt(EvtID evt, object? param1 = null, object? param2 = null, object? param3 = null)
     {
-        Calls.Add("Evt:" + evtId);
-        Events.Add((evtId, param1, param2, param3));
+        Calls.Add("Evt:" + (int)evt);
+        Events.Add(((int)evt, param1, param2, param3));
     }
 
     public override void OpenNetTipPanel(string text) => Calls.Add("NetTip:" + text);

@@ -1,6 +1,7 @@
 using System.Net;
 using Fernhollow.Backend;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Time;
 
 namespace Fernhollow.Game.Tests.Backend;
 

@@ -1,6 +1,6 @@
-using System.Text.Json;
 using Fernhollow.Backend;
-using Fernhollow.Framework;
+using Fernhollow.Backend.Wire;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Game.Tests.Backend;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
 using Fernhollow.Game.Tests.Framework;
+using Fernhollow.Scenes;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Content;

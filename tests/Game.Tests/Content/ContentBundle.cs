@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Resources;
 
 namespace Fernhollow.Game.Tests.Content;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using System.Xml;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Game.Tests.Content;
 

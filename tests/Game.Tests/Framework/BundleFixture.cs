@@ -1,6 +1,5 @@
 using System.IO.Compression;
-using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Resources;
 
 namespace Fernhollow.Game.Tests.Framework;
 

@@ -1,4 +1,6 @@
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 

@@ -1,5 +1,7 @@
 using Fernhollow.Framework;
-using Fernhollow.State;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 

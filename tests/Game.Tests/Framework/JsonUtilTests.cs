@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Game.Tests.Framework;
 

@@ -1,4 +1,4 @@
-using Fernhollow.Framework;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Game.Tests.Framework;
 

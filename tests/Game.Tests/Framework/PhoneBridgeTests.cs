@@ -1,4 +1,5 @@
-using Fernhollow.Framework;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 

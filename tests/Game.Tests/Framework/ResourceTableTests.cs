@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
 
 namespace Fernhollow.Game.Tests.Framework;
 

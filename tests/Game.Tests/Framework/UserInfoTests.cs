@@ -1,5 +1,7 @@
 using Fernhollow.Backend;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Util;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 

@@ -1,26 +1,31 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using Fernhollow.Backend;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Sql;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Time;
 using Fernhollow.Game.Tests.Content;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Game.Tests.State.Handlers;
 using Fernhollow.LocalBackend;
+using Fernhollow.Scenes;
 using Fernhollow.State;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Integration;
 
 /// <summary>
-/// One run of the game, headless, on a data folder that outlives it: the statics reset, a new runtime on a manual
-/// clock, the real asset bundle, the backend client pointed at the local backend started in-process under the data
-/// folder (or at a <c>--backend</c> address), and the persistent "VornTool" object with the real network, store,
-/// model and timer services. The start scene and the map scene's start-up are not built yet; <see cref="Validate"/>,
-/// <see cref="StartGame"/> and <see cref="EnterMap"/> stand in for them, doing just what they are to do, in order.
+/// One run of the game, headless, on a data folder that outlives it, started by the game's own <see cref="GameBoot"/>:
+/// the statics reset, a new runtime on a manual clock, the real asset bundle, the backend client pointed at the local
+/// backend started in-process under the data folder (or at a <c>--backend</c> address), and the persistent "VornTool"
+/// object with its services. The start scene and the map scene's start-up are not built yet; <see cref="Validate"/>,
+/// <see cref="StartGame"/> and <see cref="EnterMap"/> run the boot's steps in their order.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -28,24 +33,23 @@ internal sealed class GameSession : IDisposable
 
     public GameSession(string dataFolder, string? backendUrl = null)
     {
-        GameStatics.ResetAll();
         DataFolder = dataFolder;
         Logs = new LogCapture();
         Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         bundle = new ContentBundle();
-        Server = LocalBackendHost.ConfigureClient(GameSettings.Defaults, backendUrl, dataFolder);
-        NetManager.Hooks = Screens;
-
-        VornTool = new SceneObject("VornTool");
-        Net = VornTool.AddComponent<NetManager>();
-        Net.InitMgr();
-        Time = VornTool.AddComponent(new TimeSys { Clock = Host.Clock });
-        Time.InitSys();
-        Store = VornTool.AddComponent(new SqlManager { DataFolder = dataFolder });
-        Store.InitMgr();
-        Data = VornTool.AddComponent<DataManager>();
-        Data.InitMgr();
+        Boot = new GameBoot(new GameBootOptions
+        {
+            DataFolder = dataFolder,
+            BackendUrl = backendUrl,
+            Settings = GameSettings.Defaults,
+            Clock = Host.Clock,
+            Hooks = Screens,
+            StreamingAssetsFolder = bundle.Folder,
+        });
+        Boot.StartServices();
     }
+
+    public GameBoot Boot { get; }
 
     public string DataFolder { get; }
 
@@ -54,21 +58,21 @@ internal sealed class GameSession : IDisposable
     public LogCapture Logs { get; }
 
     /// <summary>The in-process local backend, or null when the session points elsewhere.</summary>
-    public LocalServer? Server { get; private set; }
+    public LocalServer? Server => Boot.Server;
 
     public ScreenHooks Screens { get; } = new();
 
-    public SceneObject VornTool { get; }
+    public SceneObject VornTool => Boot.VornTool!;
 
-    public NetManager Net { get; }
+    public NetManager Net => Boot.Net!;
 
-    public TimeSys Time { get; }
+    public TimeSys Time => Boot.Time!;
 
-    public SqlManager Store { get; }
+    public SqlManager Store => Boot.Store!;
 
-    public DataManager Data { get; }
+    public DataManager Data => Boot.Data!;
 
-    public EvtSvc? Bus { get; private set; }
+    public EvtSvc? Bus => Boot.Bus;
 
     /// <summary>Every answer of the model (money, When... and the house appearance) sent since <see cref="EnterMap"/>, in order.</summary>
     public List<(EvtID Id, object? P1)> Notes { get; } = [];
@@ -86,36 +90,12 @@ internal sealed class GameSession : IDisposable
     /// The model's start-up: the account's map, the shipped tables, then a new game on an empty save or the local
     /// save when there is one.
     /// </summary>
-    public void StartGame()
-    {
-        Data.GetCurrentMap();
-        Data.InitBaseData();
-        if (DataManager.CheckDBExist())
-        {
-            Data.LoadLocalSaveFromDB();
-        }
-        else
-        {
-            Data.StartNewGameFromDB();
-        }
+    public void StartGame() => Boot.StartModel();
 
-        Data.loadDataSuccess = true;
-    }
-
-    /// <summary>
-    /// The map scene's start-up, as far as the model needs it: the hub advancing the timers and then draining the
-    /// bus each frame, the handlers registered, and a listener recording every notification.
-    /// </summary>
+    /// <summary>The map scene's hub as far as the model needs it, and a listener recording every notification.</summary>
     public void EnterMap()
     {
-        var hub = new SceneObject("GameManager");
-        hub.AddComponent(new TimerStep(Time));
-        Bus = hub.AddComponent(new EvtSvc());
-        ManagerRoot.evtSvc = Bus;
-        Data.timeSys = Time;
-        AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(Data.currentMap);
-        Data.SetGameDataEvt();
-        Bus.InitMgr();
+        Boot.EnterMap();
         foreach (var id in HandlerGame.Answers)
         {
             var evt = id;
@@ -128,29 +108,13 @@ internal sealed class GameSession : IDisposable
     public void Frame(int frames = 1) => Host.Step(frames);
 
     /// <summary>
-    /// The snapshot's upload of what is queued, standing in for the timed snapshot (not built yet): each queued map's row (with the
-    /// live money copied in and saved) and each queued house, in their upload forms. Returns the calls' outcomes.
+    /// The snapshot's upload of what is queued (the timed snapshot is not built yet), through the boot's upload drain.
+    /// Returns the calls' outcomes.
     /// </summary>
     public (int Oks, int Fails) UploadQueued()
     {
         int oks = 0, fails = 0;
-        foreach (int map in Data.waitForNetUpdateMDList.ToArray())
-        {
-            Data.UpdateAllMapDataToDB((MapType)map);
-            var row = Data.mapDic[(MapType)map].mapSaveData;
-            string msg = map.ToString(CultureInfo.InvariantCulture) + "#" + JsonUtil.ObjToJson(UploadForm<MapSaveDataUploadType>(row));
-            Net.InvokeNetActionDic(nameof(NetMsgType.UpdateMapInfo), () => fails++, msg, _ =>
-            {
-                oks++;
-                Data.waitForNetUpdateMDList.Remove(map);
-            });
-        }
-
-        foreach (var (name, house) in Data.waitForNetUpdateBCDic.ToArray())
-        {
-            UploadHouse(house, () => oks++, () => fails++);
-        }
-
+        Boot.UploadQueued(() => oks++, () => fails++);
         Settle();
         return (oks, fails);
     }
@@ -165,12 +129,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Uploads one house row as the finished-house upload does: map#area#house#row.</summary>
-    public void UploadHouse(BuildingConfig house, Action ok, Action fail)
-    {
-        var t = Constant.ParseBuildingType(house.type);
-        string msg = string.Join('#', (int)t.map, Constant.GetAreaID(t.plot), t.place, JsonUtil.ObjToJson(UploadForm<BuildingConfigUploadType>(house)));
-        Net.InvokeNetActionDic(nameof(NetMsgType.UpDateBuilding), fail, msg, _ => ok());
-    }
+    public void UploadHouse(BuildingConfig house, Action ok, Action fail) => Boot.UploadHouse(house, ok, fail);
 
     /// <summary>Steps frames until every request has been handed to its callback (the network answers in real time).</summary>
     public void Settle(int timeoutMs = 10000)
@@ -191,11 +150,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Stops the local backend: its port closes, as a backend that died.</summary>
-    public void StopServer()
-    {
-        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Server = null;
-    }
+    public void StopServer() => Boot.StopServer();
 
     /// <summary>Every column of every row of the model, one line a row, for comparing two states.</summary>
     public string ModelState()
@@ -214,9 +169,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StopServer();
-        SqlManager.ResetInstance();
-        SqliteConnection.ClearAllPools();
+        Boot.Dispose();
         bundle.Dispose();
         Logs.Dispose();
         GameStatics.ResetAll();
@@ -226,35 +179,6 @@ internal sealed class GameSession : IDisposable
     public static string Describe(object row) => string.Join(";", row.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.GetCustomAttribute<SqlModeSetting>() != null)
         .Select(f => f.Name + "=" + Convert.ToString(f.GetValue(row), CultureInfo.InvariantCulture)));
-
-    /// <summary>
-    /// A row's upload form, as the model's upload conversions make it (not built yet): the fields of the same name
-    /// copied, money as its plain decimal digits, and a map's "hadUpBtn" left false.
-    /// </summary>
-    public static T UploadForm<T>(object row)
-        where T : new()
-    {
-        var form = new T();
-        foreach (var target in typeof(T).GetFields())
-        {
-            if (target.Name == nameof(MapSaveDataUploadType.hadUpBtn))
-            {
-                continue;
-            }
-
-            var source = row.GetType().GetField(target.Name) ?? throw new MissingFieldException(row.GetType().Name, target.Name);
-            var value = source.GetValue(row);
-            target.SetValue(form, value is BigInteger n ? n.ToString(CultureInfo.InvariantCulture) : value);
-        }
-
-        return form;
-    }
-
-    /// <summary>Advances the timer service each frame, before the bus drains, as the game manager's update does.</summary>
-    private sealed class TimerStep(TimeSys time) : Component
-    {
-        protected override void Tick(float dt) => time.UpdateTimer();
-    }
 }
 
 /// <summary>

@@ -3,7 +3,11 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Fernhollow.Backend;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Util;
+using Fernhollow.Scenes;
 using Fernhollow.State;
 using Microsoft.Data.Sqlite;
 
@@ -110,11 +114,11 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(nextPrice.ToString(CultureInfo.InvariantCulture), uploaded.workersPrice);
         Assert.Equal(1, uploaded.currentWorkerAmount);
         Assert.Equal((money - price).ToString(CultureInfo.InvariantCulture), uploaded.totalRevenue);
-        Assert.Equal(JsonUtil.ObjToJson(GameSession.UploadForm<MapSaveDataUploadType>(model.mapSaveData)), mapText);
+        Assert.Equal(JsonUtil.ObjToJson(model.mapSaveData.ToUploadType()), mapText);
         var houseText = Scalar(db, "SELECT data FROM houses WHERE map = 1001 AND area = 101 AND house = 1");
         var house = JsonUtil.JsonToObj<BuildingConfigUploadType>(houseText!)!;
         Assert.Equal(("InLand_A1", true), (house.type, house.isBuild));
-        Assert.Equal(JsonUtil.ObjToJson(GameSession.UploadForm<BuildingConfigUploadType>(s.Data.GetSpecificBuildingCfg("InLand_A1")!)), houseText);
+        Assert.Equal(JsonUtil.ObjToJson(s.Data.GetSpecificBuildingCfg("InLand_A1")!.ToUploadType()), houseText);
     }
 
     [Fact]
@@ -140,7 +144,7 @@ public sealed class GameSessionTests : IDisposable
             Assert.Equal((1, 0), first.UploadQueued());
             first.Data.SaveData(); // quitting saves
             played = first.ModelState();
-            uploaded = JsonUtil.ObjToJson(GameSession.UploadForm<MapSaveDataUploadType>(first.Map.mapSaveData));
+            uploaded = JsonUtil.ObjToJson(first.Map.mapSaveData.ToUploadType());
             Assert.Contains("currentWorkerAmount=2", played, StringComparison.Ordinal);
         }
 

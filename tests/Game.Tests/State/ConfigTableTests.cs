@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;

@@ -1,6 +1,6 @@
 using System.Xml;
 using Fernhollow.Engine;
-using Fernhollow.State;
+using Fernhollow.Framework.Resources;
 
 namespace Fernhollow.Game.Tests.State;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;

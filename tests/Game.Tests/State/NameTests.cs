@@ -1,3 +1,4 @@
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;

@@ -1,5 +1,7 @@
 using System.Reflection;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Sql;
+using Fernhollow.Framework.Store;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Store;
@@ -12,6 +12,54 @@ public sealed class SaveRecordTests : IDisposable
     private static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
 
     public void Dispose() => SaveRowTables.Current = null;
+
+    [Fact]
+    public void A_rows_upload_form_copies_every_field_with_money_as_decimal_digits_and_leaves_the_up_button_false()
+    {
+        // Every field gets a value of its own, so a field copied from the wrong source or not at all shows.
+        var map = Distinct(new MapSaveData());
+        map.hadUpBtn = true;
+        var house = Distinct(new BuildingConfig());
+
+        AssertCopied(map, map.ToUploadType(), skip: nameof(MapSaveData.hadUpBtn));
+        Assert.False(map.ToUploadType().hadUpBtn);
+        AssertCopied(house, house.ToUploadType(), skip: null);
+    }
+
+    /// <summary>Gives every public field of the row a different value (money past the range of a long).</summary>
+    private static T Distinct<T>(T row)
+    {
+        int n = 1;
+        foreach (var f in typeof(T).GetFields())
+        {
+            n++;
+            object value = f.FieldType == typeof(int) ? n
+                : f.FieldType == typeof(long) ? n * 1_000_000_000_000L
+                : f.FieldType == typeof(float) ? n + 0.25f
+                : f.FieldType == typeof(bool) ? n % 2 == 0
+                : f.FieldType == typeof(BigInteger) ? BigInteger.Pow(10, 20) + n
+                : f.FieldType == typeof(string) ? "House" + n
+                : throw new NotSupportedException(f.FieldType.Name);
+            f.SetValue(row, value);
+        }
+
+        return row;
+    }
+
+    private static void AssertCopied(object row, object form, string? skip)
+    {
+        foreach (var target in form.GetType().GetFields())
+        {
+            if (target.Name == skip)
+            {
+                continue;
+            }
+
+            var value = row.GetType().GetField(target.Name)!.GetValue(row);
+            var expected = value is BigInteger big ? big.ToString(System.Globalization.CultureInfo.InvariantCulture) : value;
+            Assert.True(Equals(expected, target.GetValue(form)), target.Name + ": expected " + expected + ", got " + target.GetValue(form));
+        }
+    }
 
     [Fact]
     public void Upload_forms_carry_the_save_rows_fields_in_order_with_money_as_text()

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
 
 namespace Fernhollow.Game.Tests.Store;
 
@@ -34,7 +35,7 @@ public sealed class SqlCrashTests(Xunit.Abstractions.ITestOutputHelper output) :
             }
 
             // The map row moved with the houses in the same transactions: never behind what was reported.
-            var map = store.SelectByIdByField<MapSaveData>(SqlSaveTables.InLand, "mapType")!;
+            var map = store.SelectByIdByField<MapSaveData>((int)MapType.InLand, "mapType")!;
             Assert.True(map.currentWorkerAmount >= committed);
             Assert.Equal(BigInteger.Pow(10, 30) + map.currentWorkerAmount, map.totalRevenue);
             store.Close();

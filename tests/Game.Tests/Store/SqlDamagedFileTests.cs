@@ -1,6 +1,7 @@
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
 
 namespace Fernhollow.Game.Tests.Store;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Sql;
+using Fernhollow.Framework.Store;
 
 namespace Fernhollow.Game.Tests.Store;
 

@@ -1,4 +1,4 @@
-using Fernhollow.Framework;
+using Fernhollow.Framework.Store;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Store;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State.Handlers;

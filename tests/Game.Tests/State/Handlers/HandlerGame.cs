@@ -1,7 +1,11 @@
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
 using Fernhollow.Game.Tests.Framework;
+using Fernhollow.Scenes;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State.Handlers;

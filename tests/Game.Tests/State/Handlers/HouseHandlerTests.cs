@@ -1,5 +1,6 @@
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State.Handlers;

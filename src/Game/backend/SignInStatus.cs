@@ -1,0 +1,8 @@
+namespace Fernhollow.Backend;
+
+public enum SignInStatus
+{
+    Succeeded,
+    Cancelled,
+    Faulted,
+}

@@ -1,0 +1,8 @@
+namespace Fernhollow.Backend.Wire;
+
+public sealed class ReqGetSpecialProps
+{
+    public int type;
+    public int propsId;
+    public int propsTime;
+}

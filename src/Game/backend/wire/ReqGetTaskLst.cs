@@ -1,0 +1,6 @@
+namespace Fernhollow.Backend.Wire;
+
+public sealed class ReqGetTaskLst
+{
+    public int currentNum;
+}

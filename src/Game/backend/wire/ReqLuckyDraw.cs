@@ -1,0 +1,6 @@
+namespace Fernhollow.Backend.Wire;
+
+public sealed class ReqLuckyDraw
+{
+    public int frequency;
+}

@@ -1,0 +1,7 @@
+namespace Fernhollow.Backend.Wire;
+
+public sealed class ReqMapInfo
+{
+    public int map;
+    public string? mapData;
+}

@@ -1,0 +1,6 @@
+namespace Fernhollow.Backend.Wire;
+
+public sealed class RspLuckyDraw
+{
+    public int itemId;
+}

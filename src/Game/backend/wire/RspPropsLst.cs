@@ -1,0 +1,8 @@
+namespace Fernhollow.Backend.Wire;
+
+public sealed class RspPropsLst
+{
+    public int propId;
+    public long propsTimeLeft;
+    public string? createTime;
+}

@@ -1,0 +1,43 @@
+using Fernhollow.Framework.Sql;
+
+namespace Fernhollow.Framework.Records;
+
+/// <summary>The tutorial's progress row (table "GuideStep", key <see cref="Id"/>, always 1); each flag is 0 or 1.</summary>
+public sealed class GuideStep
+{
+    [SqlModeSetting(true, true, "Id", "int", false, false)]
+    public int Id;
+
+    [SqlModeSetting(true, false, "BuyWorker", "int", false, false)]
+    public int BuyWorker;
+
+    [SqlModeSetting(true, false, "SpeedUp", "int", false, false)]
+    public int SpeedUp;
+
+    [SqlModeSetting(true, false, "OpenBuildingPanel", "int", false, false)]
+    public int OpenBuildingPanel;
+
+    [SqlModeSetting(true, false, "UpdateBuilding", "int", false, false)]
+    public int UpdateBuilding;
+
+    [SqlModeSetting(true, false, "BuyBuilding", "int", false, false)]
+    public int BuyBuilding;
+
+    [SqlModeSetting(true, false, "UpdateWorker", "int", false, false)]
+    public int UpdateWorker;
+
+    [SqlModeSetting(true, false, "OpenAllUpdatePanel", "int", false, false)]
+    public int OpenAllUpdatePanel;
+
+    [SqlModeSetting(true, false, "UpdateAllUpdate", "int", false, false)]
+    public int UpdateAllUpdate;
+
+    [SqlModeSetting(true, false, "ChangeMap", "int", false, false)]
+    public int ChangeMap;
+
+    [SqlModeSetting(true, false, "OpenChangeMapPanel", "int", false, false)]
+    public int OpenChangeMapPanel;
+
+    [SqlModeSetting(true, false, "UnlockMap", "int", false, false)]
+    public int UnlockMap;
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using Fernhollow.Engine;
+
+namespace Fernhollow.Framework.Sql;
+
+/// <summary>
+/// The save file's form of a big integer: the text "Num" followed by the decimal digits, a minus sign before the
+/// digits of a negative value ("Num100", "Num-5", "Num0").
+/// </summary>
+public static class SqlNumText
+{
+    public const string Prefix = "Num";
+
+    public static string Write(BigInteger value) => Prefix + value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads a stored big-integer text. A text without the prefix that is still a plain decimal integer is read whole
+    /// and logged as foreign; anything else is logged and read as 0. Returns false when the text was not in the
+    /// save file's own form.
+    /// </summary>
+    public static bool TryRead(string? text, out BigInteger value, string table = "", string column = "")
+    {
+        if (text != null && text.StartsWith(Prefix, StringComparison.Ordinal)
+            && TryParseDigits(text.AsSpan(Prefix.Length), out value))
+        {
+            return true;
+        }
+
+        if (text != null && TryParseDigits(text.AsSpan(), out value))
+        {
+            Log.Warn("数据库大数字段缺少Num前缀，按整数读取：" + table + "." + column + " = \"" + text + "\"");
+            return false;
+        }
+
+        Log.Error("数据库大数字段无法解析，按0读取：" + table + "." + column + " = \"" + (text ?? "null") + "\"");
+        value = BigInteger.Zero;
+        return false;
+    }
+
+    private static bool TryParseDigits(ReadOnlySpan<char> digits, out BigInteger value)
+    {
+        // Only an optional minus sign and ASCII digits: no blanks, no group separators, no exponent.
+        var start = digits.Length > 0 && digits[0] == '-' ? 1 : 0;
+        if (digits.Length == start)
+        {
+            value = BigInteger.Zero;
+            return false;
+        }
+
+        for (var i = start; i < digits.Length; i++)
+        {
+            if (!char.IsAsciiDigit(digits[i]))
+            {
+                value = BigInteger.Zero;
+                return false;
+            }
+        }
+
+        return BigInteger.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.LocalBackend;
+using Fernhollow.State;
+using Microsoft.Data.Sqlite;
+
+namespace Fernhollow.Scenes;
+
+/// <summary>
+/// The one start-up of the game's services, shared by the program, the headless tests and the benchmarks.
+/// <list type="number">
+/// <item>The constructor, before any scene: a clean set of statics, then the backend client pointed at
+/// <c>--backend</c> or at the local backend started in-process under the data folder.</item>
+/// <item><see cref="StartServices"/>, inside a runtime (the start scene calls it): the persistent service object
+/// "VornTool" with the phone bridge, the backend client, the model, the timer service, the resource service and the
+/// store, started in that order, and the model wired to the backend client.</item>
+/// <item><see cref="StartModel"/>: the model's start-up once the login is in (the account's map, the tables, then
+/// the local save or a new game).</item>
+/// <item><see cref="EnterMap"/>: the map scene's hub as far as the model needs it (the timer step and the event
+/// bus in the registry).</item>
+/// </list>
+/// <see cref="UploadQueued"/> drains the model's upload queue through the backend client.
+/// </summary>
+public sealed class GameBoot : IDisposable
+{
+    /// <summary>The name of the persistent service object every map scene finds again.</summary>
+    public const string ServiceObjectName = "VornTool";
+
+    /// <summary>The name of the map scene's hub object.</summary>
+    public const string HubObjectName = "GameManager";
+
+    private readonly GameBootOptions options;
+
+    /// <summary>Resets the game's statics and points the backend client at its backend; a local backend that cannot start is logged and the game runs without one.</summary>
+    public GameBoot(GameBootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options;
+        GameStatics.ResetAll();
+        var settings = options.Settings ?? GameSettings.Load();
+        try
+        {
+            if (options.BackendUrl == null && !options.StartLocalBackend)
+            {
+                NetManager.Configure(settings);
+                DeviceInfo.DataFolder = options.DataFolder;
+                ImageCache.DataFolder = options.DataFolder;
+            }
+            else
+            {
+                Server = LocalBackendHost.ConfigureClient(settings, options.BackendUrl, options.DataFolder);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Starting the local backend");
+        }
+
+        if (options.Hooks != null)
+        {
+            NetManager.Hooks = options.Hooks;
+        }
+    }
+
+    /// <summary>The in-process local backend, or null for a remote one (or when it could not start).</summary>
+    public LocalServer? Server { get; private set; }
+
+    /// <summary>The persistent service object, once <see cref="StartBackendClient"/> or <see cref="StartServices"/> ran.</summary>
+    public SceneObject? VornTool { get; private set; }
+
+    public VornOnlineGameHelper? Bridge { get; private set; }
+
+    public NetManager? Net { get; private set; }
+
+    public DataManager? Data { get; private set; }
+
+    public TimeSys? Time { get; private set; }
+
+    public ResSvc? Res { get; private set; }
+
+    public SqlManager? Store { get; private set; }
+
+    /// <summary>The map scene's event bus, once <see cref="EnterMap"/> ran.</summary>
+    public EvtSvc? Bus { get; private set; }
+
+    /// <summary>
+    /// Builds "VornTool" in the current runtime and starts its services in their order: the backend client, the
+    /// timer service, the resource service, the store, the phone bridge; then the model, wired to the backend client.
+    /// </summary>
+    public void StartServices()
+    {
+        var net = StartBackendClient();
+        var tool = VornTool!;
+        Bridge = tool.AddComponent<VornOnlineGameHelper>();
+        Data = tool.AddComponent<DataManager>();
+        Time = tool.AddComponent(options.Clock is { } clock ? new TimeSys { Clock = clock } : new TimeSys());
+        Res = tool.AddComponent(options.StreamingAssetsFolder is { } assets ? new ResSvc { initialPath = assets } : new ResSvc());
+        Store = tool.AddComponent(new SqlManager { DataFolder = options.DataFolder });
+
+        Time.InitSys();
+        Started(nameof(TimeSys));
+        Res.Init();
+        Started(nameof(ResSvc));
+        Store.InitMgr();
+        Started(nameof(SqlManager));
+        Bridge.Init(options.IsDebug);
+        Started(nameof(VornOnlineGameHelper));
+
+        Data.sendSkinRequest = (operation, skin) => net.InvokeNetActionDic(operation, null, skin, null);
+        Data.InitMgr();
+        Started(nameof(DataManager));
+    }
+
+    /// <summary>
+    /// The first step of <see cref="StartServices"/> on its own: "VornTool" with the started backend client, kept
+    /// across scene loads. Tests of the client alone stop here.
+    /// </summary>
+    public NetManager StartBackendClient()
+    {
+        if (Net != null)
+        {
+            return Net;
+        }
+
+        VornTool = new SceneObject(ServiceObjectName);
+        SceneObject.DontDestroyOnLoad(VornTool);
+        Net = VornTool.AddComponent<NetManager>();
+        Net.InitMgr();
+        Started(nameof(NetManager));
+        return Net;
+    }
+
+    /// <summary>
+    /// The model's start-up once the login is in: the account's map becomes the current one, the shipped tables are
+    /// read, then the local save is loaded when there is one and a new game is started otherwise.
+    /// </summary>
+    public void StartModel()
+    {
+        var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
+        data.GetCurrentMap();
+        data.InitBaseData();
+        if (DataManager.CheckDBExist())
+        {
+            data.LoadLocalSaveFromDB();
+        }
+        else
+        {
+            data.StartNewGameFromDB();
+        }
+
+        data.loadDataSuccess = true;
+    }
+
+    /// <summary>
+    /// The map scene's hub, as far as the model needs it: an object that advances the timer service each frame and
+    /// then drains its event bus, the bus in the registry, the model's handlers registered.
+    /// </summary>
+    public EvtSvc EnterMap()
+    {
+        var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
+        var hub = new SceneObject(HubObjectName);
+        hub.AddComponent(new TimerStep(Time!));
+        Bus = hub.AddComponent(new EvtSvc());
+        ManagerRoot.evtSvc = Bus;
+        data.timeSys = Time;
+        AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(data.currentMap);
+        data.SetGameDataEvt();
+        Bus.InitMgr();
+        return Bus;
+    }
+
+    /// <summary>
+    /// Uploads what the model has queued: each queued map's row (with the live money copied in and saved) and each
+    /// queued house, in their upload forms. A map leaves the queue when its upload succeeds. Each call ends in
+    /// <paramref name="ok"/> or <paramref name="fail"/> when its reply is handled.
+    /// </summary>
+    public void UploadQueued(Action ok, Action fail)
+    {
+        var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
+        foreach (int map in data.waitForNetUpdateMDList.ToArray())
+        {
+            data.UpdateAllMapDataToDB((MapType)map);
+            var row = data.mapDic[(MapType)map].mapSaveData;
+            string msg = map.ToString(CultureInfo.InvariantCulture) + "#" + JsonUtil.ObjToJson(row.ToUploadType());
+            Net!.InvokeNetActionDic(nameof(NetMsgType.UpdateMapInfo), fail, msg, _ =>
+            {
+                ok();
+                data.waitForNetUpdateMDList.Remove(map);
+            });
+        }
+
+        foreach (var (_, house) in data.waitForNetUpdateBCDic.ToArray())
+        {
+            UploadHouse(house, ok, fail);
+        }
+    }
+
+    /// <summary>Uploads one house row as the finished-house upload does: map#area#house#row.</summary>
+    public void UploadHouse(BuildingConfig house, Action ok, Action fail)
+    {
+        var t = Constant.ParseBuildingType(house.type);
+        string msg = string.Join('#', (int)t.map, Constant.GetAreaID(t.plot), t.place, JsonUtil.ObjToJson(house.ToUploadType()));
+        Net!.InvokeNetActionDic(nameof(NetMsgType.UpDateBuilding), fail, msg, _ => ok());
+    }
+
+    /// <summary>Stops the in-process local backend: its port closes, as a backend that died.</summary>
+    public void StopServer()
+    {
+        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Server = null;
+    }
+
+    /// <summary>Stops the local backend and closes the save file, so the data folder can be removed.</summary>
+    public void Dispose()
+    {
+        StopServer();
+        if (Store != null && SqlManager.Instance == Store)
+        {
+            SqlManager.ResetInstance();
+        }
+
+        Store?.Close();
+        SqliteConnection.ClearAllPools();
+    }
+
+    private static void Started(string service) => Log.Info("Service started: " + service);
+
+    /// <summary>Advances the timer service each frame, before the bus drains, as the game manager's update does.</summary>
+    private sealed class TimerStep(TimeSys time) : Component
+    {
+        protected override void Tick(float dt) => time.UpdateTimer();
+    }
+}

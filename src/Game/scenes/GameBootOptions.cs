@@ -1,0 +1,35 @@
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+
+namespace Fernhollow.Scenes;
+
+/// <summary>What a run of the game starts from: the data folder, the backend and, for tests, the clock and the screens.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>The persistent data folder: the save file, the local backend's folder, the image cache, the install id.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>A backend address to use (<c>--backend URL</c>); null starts the local backend in-process under <see cref="DataFolder"/>.</summary>
+    public string? BackendUrl { get; init; }
+
+    /// <summary>
+    /// False runs without a backend when no <see cref="BackendUrl"/> is given: the client keeps the settings' address
+    /// and no local backend starts (benchmarks of the model alone). True by default.
+    /// </summary>
+    public bool StartLocalBackend { get; init; } = true;
+
+    /// <summary>The deployment values (the settings file by default).</summary>
+    public GameSettings? Settings { get; init; }
+
+    /// <summary>The timer service's clock; null takes the runtime's clock.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Where the backend client's replies meet the rest of the game; null keeps the client's own base hooks.</summary>
+    public BackendHooks? Hooks { get; init; }
+
+    /// <summary>The streaming-assets folder that holds the asset bundle; null is the one beside the program.</summary>
+    public string? StreamingAssetsFolder { get; init; }
+
+    /// <summary>Passed to the phone bridge at start.</summary>
+    public bool IsDebug { get; init; }
+}

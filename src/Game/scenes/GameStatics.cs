@@ -1,0 +1,40 @@
+using Fernhollow.Backend;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Util;
+using Fernhollow.State;
+
+namespace Fernhollow.Scenes;
+
+/// <summary>
+/// Resets every static instance of the game so a new game (a test) starts clean. Called once at game start,
+/// before any service is created. A subsystem with statics of its own adds its reset call here.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        // Framework.
+        ManagerRoot.ResetFrameworkSlots();
+        UtilManager.Reset();
+        ResSvc.Reset();
+        I18N.Reset();
+        LanguageMgr.Reset();
+        I18NLabels.Reset();
+        UserInfo.Reset();
+        VornOnlineGameHelper.Reset();
+        SqlManager.ResetInstance();
+
+        // Game state.
+        DataManager.ResetStatics();
+        Constant.ResetWorkerPriceCounters();
+
+        // Backend client.
+        NetManager.ResetStatics();
+        DeviceInfo.Reset();
+    }
+}
