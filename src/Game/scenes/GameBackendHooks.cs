@@ -1,5 +1,15 @@
+using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.Scenes;
@@ -130,5 +140,5 @@ public sealed class GameBackendHooks : BackendHooks
 
     public override void PopNoAdvTip(int textId, int kind) => MapHub.Instance?.Parts.PopNoAdvTip?.Invoke(textId);
 
-    public override bool IsLocalDebug => StartupConfig.Current.IsLocalDebug;
+    public override bool IsLocalDebug => GameBoot.Current?.Options.IsLocalDebug ?? false;
 }

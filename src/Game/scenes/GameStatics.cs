@@ -33,6 +33,10 @@ public static class GameStatics
         DataManager.ResetStatics();
         Constant.ResetWorkerPriceCounters();
 
+        // Start-up.
+        ModelServices.Current = null;
+        MapHub.afterAdv = false;
+
         // Backend client.
         NetManager.ResetStatics();
         DeviceInfo.Reset();

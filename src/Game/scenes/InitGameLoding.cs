@@ -1,9 +1,19 @@
 using System.Collections;
 using System.Globalization;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
-using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.UI;
+using Fernhollow.Engine;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
 using Fernhollow.Framework;
 using Fernhollow.State;
 
@@ -44,6 +54,7 @@ public sealed class InitGameLoding : Component
     public TimeSys? timeSys;
     public ResSvc? resSvc;
     public SqlManager? sqlMgr;
+    public VornOnlineGameHelper? bridge;
 
     /// <summary>The login succeeded and the model's start-up has begun.</summary>
     public bool initialized;
@@ -87,7 +98,7 @@ public sealed class InitGameLoding : Component
         timeSys?.InitSys();
         resSvc?.Init();
         sqlMgr?.InitMgr();
-        VornOnlineGameHelper.Instance.Init(isDebug);
+        (bridge ?? VornOnlineGameHelper.Instance).Init(isDebug);
         if (sqlMgr != null)
         {
             sqlMgr.showTipCB = SetTxt;
@@ -140,7 +151,7 @@ public sealed class InitGameLoding : Component
         initialized = true;
         SetPlayTimes();
         SetProgress(0.3f);
-        if (StartupConfig.Current.DeepLink is { Length: > 0 } link)
+        if (GameBoot.Current?.Options.DeepLink is { Length: > 0 } link)
         {
             Log.Info("Started by a deep link (" + link.Length.ToString(CultureInfo.InvariantCulture) + " characters); it waits for the deep-link manager.");
         }
@@ -263,7 +274,7 @@ public sealed class InitGameLoding : Component
     private void ApplyLanguageOption()
     {
         var model = dataMgr;
-        if (model == null || StartupConfig.Current.Language is not { } lang)
+        if (model == null || GameBoot.Current?.Options.Language is not { } lang)
         {
             return;
         }

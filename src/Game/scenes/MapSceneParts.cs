@@ -1,4 +1,4 @@
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
 
 namespace Fernhollow.Scenes;
 

@@ -1,9 +1,19 @@
 using System.Numerics;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
-using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.UI;
+using Fernhollow.Engine;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
 using Fernhollow.Framework;
 using Fernhollow.State;
 
@@ -16,7 +26,7 @@ namespace Fernhollow.Scenes;
 public static class StartScene
 {
     public const int BuildIndex = 0;
-    public const string VornToolName = "VornTool";
+    public const string VornToolName = GameBoot.ServiceObjectName;
     public const string CanvasName = "StartCanvas";
     public const string Title = "Fernhollow";
 
@@ -25,9 +35,8 @@ public static class StartScene
 
     public static void Build(Scene scene)
     {
-        var config = StartupConfig.Current;
-        var tool = SceneObject.Find(VornToolName) ?? BuildVornTool(config);
-        var start = tool.GetComponent<InitGameLoding>()!;
+        var start = SceneObject.Find(VornToolName)?.GetComponent<InitGameLoding>()
+            ?? (GameBoot.Current ?? throw new InvalidOperationException("The start scene needs the game's boot.")).CreateServiceObject();
 
         var canvas = Ui.CreateCanvas(CanvasName, sortOrder: 0).SceneObject;
         var back = Ui.CreateStretched("Background", canvas).SceneObject.AddComponent<Image>();
@@ -62,58 +71,5 @@ public static class StartScene
         start.txtTip = tip;
         start.exitPanel = exit;
         _ = scene;
-    }
-
-    /// <summary>The service object: created once per run and kept across every scene.</summary>
-    private static SceneObject BuildVornTool(StartupConfig config)
-    {
-        var tool = new SceneObject(VornToolName);
-        SceneObject.DontDestroyOnLoad(tool);
-        NetManager.Hooks = new GameBackendHooks();
-        var net = tool.AddComponent<NetManager>();
-        var time = tool.AddComponent(new TimeSys());
-        if (config.Clock != null)
-        {
-            time.Clock = config.Clock;
-        }
-
-        var res = tool.AddComponent(new ResSvc());
-        if (config.StreamingAssets != null)
-        {
-            res.initialPath = config.StreamingAssets;
-        }
-
-        var store = tool.AddComponent(new SqlManager { DataFolder = Device.PersistentDataPath });
-        var model = tool.AddComponent<DataManager>();
-        model.timeSys = time;
-        var services = new ModelServices(model);
-        ModelServices.Current = services;
-        services.SetBackend(static (op, fail, msg, ok) =>
-        {
-            if (NetManager.Instance is { } client)
-            {
-                client.InvokeNetActionDic(op, fail, msg, ok);
-            }
-            else
-            {
-                fail?.Invoke();
-            }
-        });
-        services.Uploads.IsDebug = config.IsDebug;
-        services.Restore.After = (seconds, action) => model.After(seconds, action);
-        services.Startup.SystemLanguage = NetManager.GetSysLanguage;
-
-        var start = tool.AddComponent(new InitGameLoding
-        {
-            isDebug = config.IsDebug,
-            isLocalDebug = config.IsLocalDebug,
-            isLog = config.IsLog,
-        });
-        start.netMgr = net;
-        start.timeSys = time;
-        start.resSvc = res;
-        start.sqlMgr = store;
-        start.dataMgr = model;
-        return tool;
     }
 }
