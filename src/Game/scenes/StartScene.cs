@@ -41,7 +41,7 @@ public static class StartScene
         var canvas = Ui.CreateCanvas(CanvasName, sortOrder: 0).SceneObject;
         var back = Ui.CreateStretched("Background", canvas).SceneObject.AddComponent<Image>();
         back.Color = Rgba.FromBytes(46, 112, 92);
-        var meadow = Ui.CreateImage("Meadow", canvas, new Vector2(1080f, 760f), new Vector2(0f, -580f), Rgba.FromBytes(128, 176, 96));
+        var meadow = Ui.CreateImage("Meadow", canvas, new Vector2(1080f, 760f), new Vector2(0f, -900f), Rgba.FromBytes(128, 176, 96));
         meadow.RaycastTarget = false;
         var title = Ui.CreateText("Title", canvas, Title, 120f, new Vector2(1000f, 200f), new Vector2(0f, 420f));
         title.Color = Rgba.FromBytes(255, 246, 229);

@@ -106,7 +106,7 @@ internal sealed class StartupDriver : IDisposable
             }
 
             spin.SpinOnce();
-            Host.Step(1, 0f);
+            Host.Runtime.Step(0f);
         }
     }
 
