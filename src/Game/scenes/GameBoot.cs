@@ -154,8 +154,7 @@ public sealed class GameBoot : IDisposable
         Data = tool.AddComponent<DataManager>();
         Data.timeSys = Time;
         Data.sendSkinRequest = (operation, skin) => net.InvokeNetActionDic(operation, null, skin, null);
-        var services = new ModelServices(Data);
-        ModelServices.Current = services;
+        var services = Data.Services;
         services.SetBackend(static (op, fail, msg, ok) =>
         {
             if (NetManager.Instance is { } client)

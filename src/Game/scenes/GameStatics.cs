@@ -34,7 +34,6 @@ public static class GameStatics
         Constant.ResetWorkerPriceCounters();
 
         // Start-up.
-        ModelServices.Current = null;
         MapHub.afterAdv = false;
 
         // Backend client.

@@ -95,16 +95,22 @@ public sealed class InitGameLoding : Component
         TimeCount = 0;
         Stage = "services";
         netMgr?.InitMgr();
+        Started(nameof(NetManager));
         timeSys?.InitSys();
+        Started(nameof(TimeSys));
         resSvc?.Init();
+        Started(nameof(ResSvc));
         sqlMgr?.InitMgr();
+        Started(nameof(SqlManager));
         (bridge ?? VornOnlineGameHelper.Instance).Init(isDebug);
+        Started(nameof(VornOnlineGameHelper));
         if (sqlMgr != null)
         {
             sqlMgr.showTipCB = SetTxt;
         }
 
         dataMgr?.InitMgr();
+        Started(nameof(DataManager));
         SetProgress(0.1f);
         if (netMgr == null || !netMgr.CheckIntenetState())
         {
@@ -254,6 +260,8 @@ public sealed class InitGameLoding : Component
             yield return null;
         }
     }
+
+    private static void Started(string service) => Log.Info("Service started: " + service);
 
     private void SetProgress(float value)
     {

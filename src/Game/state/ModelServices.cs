@@ -11,8 +11,7 @@ using Fernhollow.Framework.Util;
 namespace Fernhollow.State;
 
 /// <summary>
-/// The model's start-up, its mirror to the backend and its server restore, made once per run beside the model on the
-/// persistent service object. <see cref="Current"/> is the run's set.
+/// The model's start-up, its mirror to the backend and its server restore: the classes the model owns for them.
 /// </summary>
 public sealed class ModelServices
 {
@@ -24,7 +23,8 @@ public sealed class ModelServices
         Startup = new ModelStartup(model, Uploads, Restore);
     }
 
-    public static ModelServices? Current { get; set; }
+    /// <summary>The running model's set (the model owns it).</summary>
+    public static ModelServices? Current => DataManager.Instance?.Services;
 
     public DataManager Model { get; }
 
