@@ -13,8 +13,8 @@ namespace Fernhollow.GameCrashRunner;
 /// <summary>
 /// Plays the shipped game headless as fast as it can, for the crash test: the real boot on a data folder, income of
 /// 100 a second of game time once the map is up, and each game second a line "money M T" (the live money, the game
-/// time) on the output, until it is killed.
-/// Usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL
+/// time) on the output, until it is killed, or until SIGTERM or Ctrl+C quits it as closing the window does.
+/// Usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL|local
 /// </summary>
 public static class Program
 {
@@ -33,13 +33,14 @@ public static class Program
         {
             DataFolder = args[0],
             StreamingAssetsFolder = args[1],
-            BackendUrl = args[2],
+            BackendUrl = args[2] == "local" ? null : args[2],
             Clock = host.Clock,
         });
+        using var signals = QuitSignals.Install(host.Runtime);
         boot.Boot(host.Runtime);
         var stdout = Console.Out;
         long frame = 0;
-        while (true)
+        while (!host.Runtime.QuitRequested)
         {
             host.Step();
             frame++;
@@ -62,5 +63,9 @@ public static class Program
                 stdout.Flush();
             }
         }
+
+        stdout.WriteLine("quit");
+        stdout.Flush();
+        return 0;
     }
 }

@@ -58,8 +58,33 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         Assert.True(checkedRounds >= Rounds / 2, "only " + checkedRounds + " rounds played 30 s before the kill");
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void SIGTERM_and_Ctrl_C_save_stop_the_local_backend_and_exit_with_0(string signal)
+    {
+        string data = folders.Install("a");
+        int code = 0;
+        var printed = RunAndKill(data, "local", TimeSpan.FromMilliseconds(300), p =>
+        {
+            using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+            Assert.True(p.WaitForExit(15000), "the game did not quit on SIG" + signal);
+            code = p.ExitCode;
+        });
+        Assert.Equal(0, code);
+        Assert.NotEmpty(printed);
+
+        // Saved at the moment it quit, not 30 s before; every database closed cleanly.
+        Assert.Empty(Directory.GetFiles(data, "*-wal", SearchOption.AllDirectories));
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
+        Assert.True(game.Model.CurrentMapYield!.TotalRevenue.BigValue >= printed[^1].Money);
+    }
+
     /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
-    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap)
+    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null)
     {
         var runner = typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -100,7 +125,11 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(afterMap);
         }
 
-        if (!process.HasExited)
+        if (stop != null && !process.HasExited)
+        {
+            stop(process);
+        }
+        else if (!process.HasExited)
         {
             process.Kill(); // SIGKILL on Linux: no handler, no save, no clean-up runs in the child
         }
