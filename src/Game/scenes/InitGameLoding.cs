@@ -120,6 +120,9 @@ public sealed class InitGameLoding : Component
         }
 
         DeviceValidation();
+
+        // The tables do not depend on the account: they are read while the login is on its way.
+        Model?.Startup.PreloadTables();
         Run(Loding());
     }
 

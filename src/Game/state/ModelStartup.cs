@@ -117,7 +117,7 @@ public sealed class ModelStartup
         }
 
         model.GetCurrentMap();
-        model.InitBaseData();
+        PreloadTables();
 
         bool hasSave = DataManager.CheckDBExist();
         bool first = DataManager.GetFirstGameState();
@@ -191,6 +191,21 @@ public sealed class ModelStartup
         }
 
         Log.Info("DataManager Init Success.  +  True");
+    }
+
+    /// <summary>True once the configuration tables are read (they do not depend on the account).</summary>
+    public bool TablesLoaded { get; private set; }
+
+    /// <summary>Reads the configuration tables once; the start scene does it while the login is on its way.</summary>
+    public void PreloadTables()
+    {
+        if (TablesLoaded)
+        {
+            return;
+        }
+
+        model.InitBaseData();
+        TablesLoaded = true;
     }
 
     /// <summary>Skins, the settings row (created when missing), today's counters, the last server time and the language.</summary>
