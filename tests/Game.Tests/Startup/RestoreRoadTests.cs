@@ -75,6 +75,33 @@ public sealed class RestoreRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_file_is_set_aside_and_the_progress_comes_back_from_the_server()
+    {
+        var server = folders.StartServer();
+        string data = folders.Install("a");
+        BigInteger uploaded;
+        using (var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl))
+        {
+            Assert.True(game.StepUntil(() => game.InMap));
+            GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(424242));
+            game.Frame();
+            game.RunFor(125);
+            uploaded = game.Model.CurrentMapYield!.TotalRevenue.BigValue;
+        }
+
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.WriteAllText(Path.Combine(data, "SaveData.db"), "this is not a database");
+        using (var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl))
+        {
+            Assert.True(game.StepUntil(() => game.InMap), string.Join(" | ", game.Logs.Errors));
+            Assert.Equal(GameStart.ServerRestore, game.Services.Startup.Start);
+            Assert.Equal(uploaded, game.Model.CurrentMapYield!.TotalRevenue.BigValue);
+            Assert.NotNull(game.Store.DamagedCopyPath);
+            Assert.True(File.Exists(game.Store.DamagedCopyPath));
+        }
+    }
+
+    [Fact]
     public void An_account_move_waits_for_a_slow_restore_asks_to_retry_and_never_writes_defaults_over_the_save()
     {
         var server = folders.StartServer();
