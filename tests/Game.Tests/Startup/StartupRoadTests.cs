@@ -92,6 +92,23 @@ public sealed class StartupRoadTests : IDisposable
         Assert.True(game.Host.Runtime.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("garbage", "Network error, try again")]
+    [InlineData("{\"code\":1,\"message\":\"\",\"data\":{}}", "Network error, try again")] // success without the account
+    [InlineData("{\"code\":11,\"message\":\"Device refused\",\"data\":{}}", "Device refused")] // a refusal shows its message
+    [InlineData("", "Network error, try again")]
+    public void A_login_reply_that_cannot_be_used_ends_at_the_exit_dialog(string body, string text)
+    {
+        using var stub = new Fernhollow.Game.Tests.Backend.StubServer(_ => Fernhollow.Game.Tests.Backend.StubReply.Json(body));
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder, backendUrl: stub.BaseUrl);
+        Assert.True(game.StepUntil(() => game.Start.exitPanel is { SceneObject.Active: true }, 120));
+        Assert.Equal(text, game.Start.exitPanel!.Text);
+        game.Frame(120);
+        Assert.Equal(0, game.ActiveScene);
+        Assert.Empty(game.Model.mapDic);
+        Assert.False(DataManager.CheckDBExist());
+    }
+
     private static int ClosedPort()
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
