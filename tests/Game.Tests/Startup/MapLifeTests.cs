@@ -88,17 +88,17 @@ public sealed class MapLifeTests : IDisposable
             Assert.Equal(4, game.Store.SelectByIdByField<SettingAndTimeData>(1, "uid")!.TodayGlobalAdvTimes);
         }
 
-        // Same day: kept. A day later: both start again from 0, in the save too.
-        using (var game = new StartupDriver(data, folders.Bundle.Folder))
+        // Same day (an hour later): kept. A day later: both start again from 0, in the save too.
+        using (var game = new StartupDriver(data, folders.Bundle.Folder, start: StartupDriver.DefaultStart.AddHours(1)))
         {
             Assert.True(game.StepUntil(() => game.InMap));
             Assert.Equal((4, 9), (game.Services.Startup.TodayGlobalAdvTimes, game.Services.Startup.TodayUpdateBuildingTimes));
         }
 
         Device.Init(data);
-        Device.Prefs.SetString(TimeSys.DayKey, new DateTimeOffset(new DateTime(2026, 2, 27, 12, 0, 0, DateTimeKind.Utc)).ToLocalTime().ToString("o", CultureInfo.InvariantCulture));
+        Device.Prefs.SetString(TimeSys.DayKey, new DateTimeOffset(StartupDriver.DefaultStart.AddDays(-2)).ToLocalTime().ToString("o", CultureInfo.InvariantCulture));
         Device.Prefs.Save();
-        using (var game = new StartupDriver(data, folders.Bundle.Folder))
+        using (var game = new StartupDriver(data, folders.Bundle.Folder, start: StartupDriver.DefaultStart.AddHours(2)))
         {
             Assert.True(game.StepUntil(() => game.InMap));
             Assert.Equal((0, 0), (game.Services.Startup.TodayGlobalAdvTimes, game.Services.Startup.TodayUpdateBuildingTimes));

@@ -20,11 +20,14 @@ namespace Fernhollow.Game.Tests.Startup;
 /// </summary>
 internal sealed class StartupDriver : IDisposable
 {
-    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true)
+    /// <summary>The game time every driver starts at unless told: a fixed day, so tests do not depend on the date.</summary>
+    public static readonly DateTime DefaultStart = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null)
     {
         DataFolder = dataFolder;
         Logs = new LogCapture();
-        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        Host = new HeadlessHost(start ?? DefaultStart);
         Device.Init(dataFolder);
         Boot = new GameBoot(new GameBootOptions
         {
