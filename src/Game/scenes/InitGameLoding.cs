@@ -166,7 +166,23 @@ public sealed class InitGameLoding : Component
         }
 
         Stage = "model";
-        Model?.Startup.InitMgr();
+        if (Model is { } services)
+        {
+            // A restore that cannot reach the server asks here, on the start screen, whether to try again.
+            services.Restore.OpenRetryPanel = retry =>
+            {
+                Stage = "restore waits for the player";
+                if (exitPanel is { IsDestroyed: false } dialog)
+                {
+                    dialog.ShowRetry(ExitText(1), retry);
+                }
+                else
+                {
+                    retry();
+                }
+            };
+            services.Startup.InitMgr();
+        }
         ApplyLanguageOption();
     }
 

@@ -164,7 +164,10 @@ public sealed class MapHub : Component
             services.Uploads.ItemLists = Parts.GetUpdateUnitItemLst;
             services.Uploads.PopTip = Parts.PopNoAdvTip;
             services.Startup.OpenOfflinePanel = Parts.OpenOfflinePanel;
-            services.Restore.OpenRetryPanel = Parts.OpenRetryPanel;
+            if (Parts.OpenRetryPanel != null)
+            {
+                services.Restore.OpenRetryPanel = Parts.OpenRetryPanel;
+            }
             After(RevenueArmSeconds, services.Uploads.UpdateTotalIncomeCounter);
             model.InitBuildingYieldSpeedDic();
             services.Uploads.CounterSnapShotToNet();

@@ -75,6 +75,41 @@ public sealed class RestoreRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_restore_at_start_that_cannot_reach_the_server_holds_the_loading_asks_to_retry_and_writes_nothing()
+    {
+        var server = folders.StartServer();
+        string first = folders.Install("first");
+        using (var game = new StartupDriver(first, folders.Bundle.Folder, server.BaseUrl))
+        {
+            Assert.True(game.StepUntil(() => game.InMap));
+            GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(31337));
+            game.Frame();
+            game.RunFor(125);
+        }
+
+        string second = folders.Install("second");
+        File.Copy(Path.Combine(first, DeviceInfo.InstallIdFile), Path.Combine(second, DeviceInfo.InstallIdFile));
+        using (var game = new StartupDriver(second, folders.Bundle.Folder, server.BaseUrl))
+        {
+            // The login is on its way; the downloads that follow it find no server.
+            game.Host.Step();
+            NetManager.SetBackendUrl("http://127.0.0.1:" + ClosedPort());
+            Assert.True(game.StepUntil(() => game.Start.exitPanel is { SceneObject.Active: true }, 3000), game.Start.Stage);
+            Assert.Equal("Network error, try again", game.Start.exitPanel!.Text);
+            Assert.Equal(0, game.ActiveScene);
+            Assert.False(game.Model.loadDataSuccessNet);
+            Assert.False(DataManager.CheckDBExist());
+            Assert.True(game.Start.Progress < 1f);
+
+            NetManager.SetBackendUrl(server.BaseUrl);
+            game.Start.exitPanel.btnExit!.Click();
+            Assert.True(game.StepUntil(() => game.InMap), game.Start.Stage);
+            Assert.Equal(GameStart.ServerRestore, game.Services.Startup.Start);
+            Assert.True(game.Model.CurrentMapYield!.TotalRevenue.BigValue > 31337);
+        }
+    }
+
+    [Fact]
     public void A_damaged_save_file_is_set_aside_and_the_progress_comes_back_from_the_server()
     {
         var server = folders.StartServer();
