@@ -29,6 +29,7 @@ public sealed class ExitPanel : Component
 
     public StartButton? btnExit;
     public Text? txtContent;
+    public Text? txtButton;
 
     /// <summary>The device language for the update texts (0, 1 or 2).</summary>
     public Func<int> DeviceLanguage { get; set; } = static () => 2;
@@ -45,8 +46,8 @@ public sealed class ExitPanel : Component
         panel.txtContent.Color = Rgba.FromBytes(70, 52, 40);
         panel.txtContent.Wrap = true;
         panel.btnExit = Ui.CreateControl<StartButton>("btnExit", card.SceneObject, new Vector2(420f, 130f), new Vector2(0f, -190f), Rgba.FromBytes(255, 159, 28));
-        var label = Ui.CreateText("Label", panel.btnExit.SceneObject, "OK", 48f, new Vector2(400f, 120f));
-        label.Color = Rgba.White;
+        panel.txtButton = Ui.CreateText("Label", panel.btnExit.SceneObject, "Quit", 48f, new Vector2(400f, 120f));
+        panel.txtButton.Color = Rgba.White;
         root.Active = false;
         return panel;
     }
@@ -55,6 +56,7 @@ public sealed class ExitPanel : Component
     public void ShowTip(string str)
     {
         btnExit?.AddClick(Device.Quit);
+        SetButton("Quit");
         SetText(str);
     }
 
@@ -64,10 +66,12 @@ public sealed class ExitPanel : Component
         if (string.IsNullOrEmpty(url))
         {
             btnExit?.AddClick(Device.Quit);
+            SetButton("Quit");
         }
         else
         {
             btnExit?.AddClick(() => Device.OpenUrl(url));
+            SetButton("Update");
         }
 
         int lang = DeviceLanguage();
@@ -89,10 +93,19 @@ public sealed class ExitPanel : Component
             SceneObject.Active = false;
             retry();
         });
+        SetButton("Try again");
         SetText(str);
     }
 
     public string Text => txtContent?.Value ?? string.Empty;
+
+    private void SetButton(string label)
+    {
+        if (txtButton != null)
+        {
+            txtButton.Value = label;
+        }
+    }
 
     private void SetText(string str)
     {
