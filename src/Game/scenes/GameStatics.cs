@@ -34,7 +34,7 @@ public static class GameStatics
         Constant.ResetWorkerPriceCounters();
 
         // Start-up.
-        MapHub.afterAdv = false;
+        GameManager.afterAdv = false;
 
         // Backend client.
         NetManager.ResetStatics();

@@ -24,7 +24,7 @@ namespace Fernhollow.Scenes;
 /// frame and handles the pause, the window going to the background and back, quitting and the change of scene.
 /// On this desktop a minimised window is "in the background"; a window that is visible but not focused plays on.
 /// </summary>
-public sealed class MapHub : Component
+public sealed class MapHub : GameManager
 {
     public const string ObjectName = "GameManager";
 
@@ -37,15 +37,13 @@ public sealed class MapHub : Component
     /// <summary>The delay of the first revenue persistence step after start-up.</summary>
     public const float RevenueArmSeconds = 0f;
 
-    /// <summary>The next return does not show the resume overlay (the sign-in screen was in front).</summary>
-    public static bool afterAdv;
-
     public TimeSys? timeSys;
     public bool isDelayInitOldData;
     private bool pause;
     private bool inBackground;
 
-    public static MapHub? Instance { get; private set; }
+    /// <summary>The running map scene's hub.</summary>
+    public static new MapHub? Instance => GameManager.Instance as MapHub;
 
     /// <summary>The scene's managers, as the builder found them.</summary>
     public MapSceneParts Parts { get; set; } = new();
@@ -59,7 +57,7 @@ public sealed class MapHub : Component
     public bool Started { get; private set; }
 
     /// <summary>The pause switch: the timers, the workers' path finding and the world widgets' animations. The last write wins.</summary>
-    public bool Pause
+    public override bool Pause
     {
         get => pause;
         set
@@ -89,7 +87,7 @@ public sealed class MapHub : Component
     protected override void OnCreate() => InitMgr();
 
     /// <summary>The map scene's start-up, in its fixed order. A failing step ends it there (logged); the game is then not marked loaded.</summary>
-    public void InitMgr()
+    public override void InitMgr()
     {
         try
         {
@@ -103,7 +101,8 @@ public sealed class MapHub : Component
 
     private void StartUp()
     {
-        Instance = this;
+        base.InitMgr();
+        MakeCurrentHub();
         pause = false;
         isDelayInitOldData = false;
         Device.ScreenNeverSleeps = true;
@@ -213,11 +212,6 @@ public sealed class MapHub : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-
         Log.Info("Gm已经销毁");
     }
 
@@ -290,7 +284,7 @@ public sealed class MapHub : Component
     }
 
     /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>
-    public void CheckSameAccount()
+    public override void CheckSameAccount()
     {
         if (int.TryParse(UserInfo.uid, NumberStyles.None, CultureInfo.InvariantCulture, out int uid) && uid != DataManager.uid)
         {
@@ -307,7 +301,7 @@ public sealed class MapHub : Component
         Run(LoadingScene(TransitionScene.BuildIndex));
     }
 
-    public void DelayInitOldData()
+    public override void DelayInitOldData()
     {
         if (isDelayInitOldData)
         {

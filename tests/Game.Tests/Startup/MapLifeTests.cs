@@ -24,6 +24,8 @@ public sealed class MapLifeTests : IDisposable
         using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
         Assert.True(game.StepUntil(() => game.InMap));
         Assert.Same(game.Boot.Time, game.Model.timeSys);
+        Assert.Same(MapHub.Instance, GameManager.Instance);
+        Assert.Same(GameManager.Instance, ManagerRoot.gm);
         Assert.Contains(1001, game.Model.unlockMapID);
         Assert.All(game.Model.mapDic.Values, m => Assert.Equal(0, m.mapSaveData.totalRevenue));
 
@@ -74,6 +76,38 @@ public sealed class MapLifeTests : IDisposable
         Assert.False(MapHub.Instance.Pause);
         game.Frame(120);
         Assert.Equal(before + 1, Count(game, "快照系统：开始收集数据。"));
+    }
+
+    [Theory]
+    [InlineData(180, false, false, false, false)] // a short absence: nothing
+    [InlineData(181, false, false, true, false)] // the resume overlay for 2 s
+    [InlineData(599, false, false, true, false)]
+    [InlineData(600, false, false, true, true)] // then the offline earnings
+    [InlineData(600, true, false, false, false)] // back from the sign-in screen: nothing
+    [InlineData(600, false, true, true, false)] // a panel is open: only the overlay
+    public void Back_from_the_background_the_overlay_and_the_offline_earnings_follow_the_absence(int away, bool afterAdv, bool panelOpen, bool overlay, bool offline)
+    {
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        var parts = MapHub.Instance!.Parts;
+        int overlays = 0, closed = 0;
+        long offlineFor = -1;
+        parts.OpenLoadingPanel = () => overlays++;
+        parts.CloseLoadingPanel = () => closed++;
+        parts.CheckAllPanelActiveState = () => !panelOpen;
+        parts.OpenOfflinePanel = seconds => offlineFor = seconds;
+
+        game.Host.Runtime.SetApplicationPaused(true);
+        game.RunFor(away + 0.01);
+        GameManager.afterAdv = afterAdv;
+        game.Host.Runtime.SetApplicationPaused(false);
+        game.RunFor(2.1);
+
+        Assert.Equal(overlay ? 1 : 0, overlays);
+        Assert.Equal(overlay ? 1 : 0, closed);
+        Assert.Equal(offline ? away : -1, offlineFor);
+        Assert.False(GameManager.afterAdv);
+        Assert.False(GameManager.Instance!.Pause);
     }
 
     [Fact]
