@@ -49,7 +49,17 @@ public static class MapScene
         var camera = rig.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 24f;
-        _ = new SceneObject(RootName(map));
+        camera.Background = Rgba.FromBytes(150, 206, 232);
+        var root = new SceneObject(RootName(map));
+
+        // The map's ground, until the world's own content is built into the scene.
+        var ground = map switch
+        {
+            MapType.SeaSide => Rgba.FromBytes(236, 214, 160),
+            MapType.City => Rgba.FromBytes(150, 154, 160),
+            _ => Rgba.FromBytes(120, 178, 96),
+        };
+        ModelBuilder.Primitive(PrimitiveShape.Plane, "Ground", root, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(80f, 1f, 80f), ground);
         _ = new SceneObject(BuildManagerName);
 
         var canvas = Ui.CreateCanvas(CanvasName, sortOrder: 10).SceneObject;
