@@ -49,6 +49,7 @@ public class ManagerRoot : Component
     /// <summary>Clears the slots held here (a fresh game in tests).</summary>
     internal static void ResetFrameworkSlots()
     {
+        GameManager.ResetHub();
         gm = null;
         resSvc = null;
         evtSvc = null;

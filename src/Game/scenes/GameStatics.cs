@@ -34,6 +34,9 @@ public static class GameStatics
         DataManager.ResetStatics();
         Constant.ResetWorkerPriceCounters();
 
+        // Start-up.
+        GameManager.afterAdv = false;
+
         // Backend client.
         NetManager.ResetStatics();
         DeviceInfo.Reset();

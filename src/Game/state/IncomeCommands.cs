@@ -204,11 +204,19 @@ internal sealed class IncomeCommands(DataManager data)
     /// Announces the money once the yield bubble's icon has flown to the counter. While one announcement waits,
     /// later incomes join it. Without a timer service the money is announced at once.
     /// </summary>
+    private bool warnedNoTimer;
+
     private void AnnounceTotalIncomeLater()
     {
         var timer = data.timeSys;
         if (timer == null)
         {
+            if (!warnedNoTimer)
+            {
+                warnedNoTimer = true;
+                Log.Warn("No timer service was handed to the model: the delayed money announcement is made at once.");
+            }
+
             SendShowTotalIncome();
             return;
         }
