@@ -7,6 +7,7 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
+using Fernhollow.World;
 
 namespace Fernhollow.Scenes;
 
@@ -33,8 +34,14 @@ public static class GameStatics
         DataManager.ResetStatics();
         Constant.ResetWorkerPriceCounters();
 
+        // Start-up.
+        GameManager.afterAdv = false;
+
         // Backend client.
         NetManager.ResetStatics();
         DeviceInfo.Reset();
+
+        // World.
+        MapSceneContent.ResetStatics();
     }
 }
