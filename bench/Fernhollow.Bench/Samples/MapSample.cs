@@ -5,6 +5,7 @@ using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework.Records;
 using Fernhollow.State;
+using Fernhollow.World;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
 using Fernhollow.Engine.Graphics;
@@ -58,8 +59,8 @@ public sealed class MapSample : ICustomRun
             camera.OrthographicSize = size;
         }
 
-        using var pass = new WorldRenderPass { LightDirection = MapWorldBuilder.SunDirection };
-        runtime.RenderPasses.Add(pass);
+        var pass = WorldSystem.Of(runtime).RenderPass;
+        pass.LightDirection = MapWorldBuilder.SunDirection;
         var meter = new FrameMeter(runtime);
         runtime.AddSystem(FramePhase.Input, int.MinValue, meter.FrameStart);
         runtime.AddSystem(FramePhase.PreRender, int.MaxValue, meter.StepEnd);
@@ -143,9 +144,9 @@ public sealed class MapSample : ICustomRun
         for (int i = 0; i < houses.Count && i < levels.Length; i++)
         {
             int level = levels[i];
-            var state = level switch { < 0 => HouseLookState.UnderConstruction, 0 => HouseLookState.Unbuilt, _ => HouseLookState.Built };
+            var state = level switch { < 0 => HouseLookState.UnderConstruction, 0 => HouseLookState.Locked, _ => HouseLookState.Built };
             HouseLook.Apply(houses[i], Math.Max(level, 1), state);
-            if (state == HouseLookState.Unbuilt)
+            if (level == 0)
             {
                 houses[i].Transform.Position += new Vector3(0f, -1500f, 0f);
             }
@@ -374,7 +375,8 @@ public sealed class MapSample : ICustomRun
             Console.WriteLine("  shapes: " + string.Join(", ", Enum.GetValues<PrimitiveShape>().Select(k => $"{k} {byShape[(int)k]}")));
             Console.WriteLine($"map-sample {map} {view}: {iv.Count} frames; frame time median {iv[iv.Count / 2]:F2} ms, p95 {iv[(int)(iv.Count * 0.95)]:F2} ms ({1000.0 / iv[iv.Count / 2]:F1} fps)");
             Console.WriteLine($"  CPU per frame (step + draw submission) median {wk[wk.Count / 2]:F2} ms, p95 {wk[(int)(wk.Count * 0.95)]:F2} ms; of it the step (update) median {st[st.Count / 2]:F2} ms");
-            Console.WriteLine($"  renderers {renderers.Count}; draw calls per frame drawn one by one {draws + shadows} ({draws} shapes + {shadows} shadows)");
+            var pass = WorldSystem.Of(runtime).RenderPass;
+            Console.WriteLine($"  renderers {renderers.Count}; draw calls: {pass.DrawCalls} merged (one by one they would be {draws + shadows}: {draws} shapes + {shadows} shadows); merging {pass.MergeMilliseconds:F2} ms, upload {pass.UploadMilliseconds:F2} ms");
         }
     }
 }

@@ -15,6 +15,15 @@ public sealed record CameraLayout(
     AreaRect Bounds,
     Rgba Background)
 {
+    /// <summary>The corner of least x and z of the rectangle the view's centre may roam.</summary>
+    public Vector2 BoundsMin => Bounds.Min;
+
+    /// <summary>The opposite corner.</summary>
+    public Vector2 BoundsMax => Bounds.Max;
+
+    /// <summary>The ground point the first view centres on (the view centre of a rig at <see cref="Start"/>).</summary>
+    public Vector3 StartCenter => ViewCenter(Start);
+
     /// <summary>The direction the camera looks (unit length).</summary>
     public Vector3 Forward
     {

@@ -19,14 +19,7 @@ public static class HouseLook
     /// The look stage of a level: 0 (below 25) the cottage, 1 (25-49) a second floor, 2 (50-99) a wing or balcony,
     /// 3 (100-199) awnings and chimneys, 4 (200 and up) the grand version. Levels past any table show the last stage.
     /// </summary>
-    public static int StageOf(int level) => level switch
-    {
-        >= 200 => 4,
-        >= 100 => 3,
-        >= 50 => 2,
-        >= 25 => 1,
-        _ => 0,
-    };
+    public static int StageOf(int level) => HouseStage.For(level);
 
     /// <summary>The name of stage child <paramref name="index"/> (0 to 3).</summary>
     public static string StageName(int index) => index switch
@@ -84,6 +77,7 @@ public static class HouseLook
     /// Shows the house for its level and state: the scaffold and outline while it is built, the solid house and
     /// the stages its level has reached once complete, nothing but the lot before. Stages are only switched on or
     /// off, never moved. Returns false (and changes nothing) when stage and state are those already shown.
+    /// The world's look seam takes it as <c>WorldLooks.applyHouse = (h, l, s) =&gt; HouseLook.Apply(h, l, s)</c>.
     /// </summary>
     public static bool Apply(SceneObject house, int level, HouseLookState state)
     {

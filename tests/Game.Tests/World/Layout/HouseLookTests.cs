@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.World;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
 
@@ -39,7 +40,6 @@ public sealed class HouseLookTests
         var cases = new (HouseLookState State, int Level, bool Solid, bool Outline, bool Scaffold, int Stages)[]
         {
             (HouseLookState.Locked, 300, false, false, false, 0),
-            (HouseLookState.Unbuilt, 300, false, false, false, 0),
             (HouseLookState.UnderConstruction, 300, false, true, true, 0),
             (HouseLookState.Built, 1, true, false, false, 0),
             (HouseLookState.Built, 25, true, false, false, 1),
