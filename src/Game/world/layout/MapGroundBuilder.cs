@@ -229,7 +229,7 @@ internal static class MapGroundBuilder
             default:
                 LookParts.Box(parent, new Vector3(mid.X, 0.75f, mid.Y), Size(0.1f, 0.12f), Palette.FenceWhite, name: "Fence");
                 LookParts.Box(parent, new Vector3(mid.X, 0.4f, mid.Y), Size(0.1f, 0.12f), Palette.FenceWhite);
-                int posts = Math.Max(2, (int)(len / 1.6f) + 1);
+                int posts = Math.Max(2, (int)(len / 2.2f) + 1);
                 for (int i = 0; i < posts; i++)
                 {
                     var p = Vector2.Lerp(a, b, i / (float)(posts - 1));

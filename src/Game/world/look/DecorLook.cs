@@ -118,14 +118,14 @@ public static class DecorLook
         // A leaning trunk of rings, and fronds fanned round the top.
         float lean = 0.18f + ((s % 3) * 0.05f);
         var top = Vector3.Zero;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 4; i++)
         {
-            var at = new Vector3(lean * i * i * 0.08f, 0.35f + (i * 0.62f), 0f);
-            LookParts.Add(o, PrimitiveShape.Cylinder, at, new Vector3(0.34f - (i * 0.02f), 0.66f, 0.34f - (i * 0.02f)), (i & 1) == 0 ? Palette.Trunk : LookParts.Shade(Palette.Trunk, 0.15f), shadow: i == 2);
+            var at = new Vector3(lean * i * i * 0.18f, 0.47f + (i * 0.93f), 0f);
+            LookParts.Add(o, PrimitiveShape.Cylinder, at, new Vector3(0.34f - (i * 0.03f), 0.97f, 0.34f - (i * 0.03f)), (i & 1) == 0 ? Palette.Trunk : LookParts.Shade(Palette.Trunk, 0.15f), shadow: i == 1);
             top = at;
         }
 
-        top += new Vector3(0f, 0.4f, 0f);
+        top += new Vector3(0f, 0.55f, 0f);
         for (int k = 0; k < 6; k++)
         {
             float a = k * 60f;

@@ -46,7 +46,7 @@ internal static class HouseParts
     {
         LookParts.Box(parent, new Vector3(x, y + 0.48f, z), new Vector3(length, 0.07f, 0.07f), color);
         LookParts.Box(parent, new Vector3(x, y + 0.22f, z), new Vector3(length, 0.05f, 0.05f), color);
-        int posts = Math.Max(2, (int)(length / 0.6f) + 1);
+        int posts = Math.Max(2, (int)(length / 1.0f) + 1);
         for (int i = 0; i < posts; i++)
         {
             float px = x - (length / 2f) + (length * i / (posts - 1));
