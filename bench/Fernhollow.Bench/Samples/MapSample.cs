@@ -129,6 +129,11 @@ public sealed class MapSample : ICustomRun
                 rig.Transform.Position = target - (layout.Camera.Forward * 60f);
                 camera.OrthographicSize = 7.5f;
                 break;
+            case "locked":
+                var sign = world.Sign("C")!.Transform.Position + new Vector3(4f, 2f, 6f);
+                rig.Transform.Position = sign - (layout.Camera.Forward * 60f);
+                camera.OrthographicSize = 12f;
+                break;
             default:
                 rig.Transform.Position = layout.Camera.Start;
                 break;

@@ -27,21 +27,22 @@ public static class SignLook
         text.Transform.LocalPosition = new Vector3(0f, 2.0f, -0.2f);
         var label = text.AddComponent<WorldLabel>();
         label.Text = letter;
-        label.FontSize = 30f;
+        label.FontSize = 40f;
         label.Color = Palette.Ink;
         label.Outline = Palette.White;
 
         var padlock = new SceneObject(PadlockName, sign);
-        padlock.Transform.LocalPosition = new Vector3(0f, 3.35f, -0.1f);
+        padlock.Transform.LocalPosition = new Vector3(0f, 4.2f, -0.1f);
+        padlock.Transform.LocalScale = new Vector3(1.7f);
         LookParts.Box(padlock, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 0.85f, 0.35f), Palette.Gold, shadow: true, name: "Case");
         LookParts.Box(padlock, new Vector3(-0.32f, 0.62f, 0f), new Vector3(0.14f, 0.5f, 0.14f), Palette.Steel);
         LookParts.Box(padlock, new Vector3(0.32f, 0.62f, 0f), new Vector3(0.14f, 0.5f, 0.14f), Palette.Steel);
         LookParts.Box(padlock, new Vector3(0f, 0.86f, 0f), new Vector3(0.78f, 0.14f, 0.14f), Palette.Steel);
         LookParts.Add(padlock, PrimitiveShape.Sphere, new Vector3(0f, 0.05f, -0.18f), new Vector3(0.22f), Palette.Ink);
         var price = new SceneObject(PriceName, padlock);
-        price.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        price.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
         var priceLabel = price.AddComponent<WorldLabel>();
-        priceLabel.FontSize = 32f;
+        priceLabel.FontSize = 40f;
         priceLabel.Color = Palette.Gold;
         priceLabel.Outline = Palette.Ink;
         padlock.SetActive(false);
