@@ -101,6 +101,19 @@ public sealed class ShippedLayoutTests
             Assert.Contains(MapLayoutLoader.FrontPathOf(site), ownPaths);
         }
 
+        // Trees and props stand beside the ways, never on them, nor on a house, the tower or the water.
+        foreach (var d in layout.Decor)
+        {
+            var p = new Vector2(d.Position.X, d.Position.Z);
+            Assert.False(layout.Roads.Any(r => r.Area.Contains(p)), $"{name}: a {d.Kind} at {p} stands on a road");
+            Assert.False(sites.Any(s => s.Area.Grow(0.3f).Contains(p)), $"{name}: a {d.Kind} at {p} stands on a house site");
+            Assert.False(layout.Tower.Area.Grow(0.5f).Contains(p), $"{name}: a {d.Kind} stands in the tower");
+            if (d.Kind != "boat")
+            {
+                Assert.False(layout.Water.Any(w => w.Contains(p)), $"{name}: a {d.Kind} at {p} stands in the water");
+            }
+        }
+
         for (int i = 0; i < layout.Plots.Count; i++)
         {
             for (int j = i + 1; j < layout.Plots.Count; j++)
