@@ -51,7 +51,7 @@ public sealed class MapSample : ICustomRun
         runtime.Screen.Width = width;
         runtime.Screen.Height = height;
         var layout = MapLayoutLoader.Load(type);
-        var camera = view.StartsWith("stage", StringComparison.Ordinal)
+        var camera = view == "workers" ? BuildWorkerLineUp(layout.Theme) : view.StartsWith("stage", StringComparison.Ordinal)
             ? BuildStageRow(layout.Theme, view != "stages" && int.TryParse(view.AsSpan(5), out int focus) ? focus : -1)
             : BuildMap(layout, view, size);
         if (size > 0f)
@@ -121,7 +121,7 @@ public sealed class MapSample : ICustomRun
         switch (view)
         {
             case "overview":
-                rig.Transform.Position = layout.Camera.RigFor(new Vector3(layout.Ground.Center.X, 0f, layout.Ground.Center.Y));
+                rig.Transform.Position = new Vector3(layout.Ground.Center.X, 0f, layout.Ground.Center.Y) - (layout.Camera.Forward * 200f);
                 camera.OrthographicSize = 62f;
                 break;
             case "construction":
@@ -241,6 +241,62 @@ public sealed class MapSample : ICustomRun
         return (corners[^1], corners[^1] - corners[^2]);
     }
 
+    /// <summary>Every kind of worker and skin, and a few passers-by, in two rows facing the camera.</summary>
+    internal static Camera BuildWorkerLineUp(MapTheme theme)
+    {
+        var root = new SceneObject("LineUp");
+        var ground = theme switch { MapTheme.SeaSide => Palette.Beach, MapTheme.City => Palette.Pavement, _ => Palette.Grass };
+        LookParts.Patch(root, Vector2.Zero, new Vector2(80f, 80f), 0f, ground);
+        var face = Fernhollow.Engine.Transform.LookRotation(Vector3.Normalize(new Vector3(-1f, 0f, -1f)), Vector3.UnitY);
+        var rows = new List<(int Kind, WorkerModelType Skin, string Label)>
+        {
+            (WorkerLook.Normal, WorkerModelType.A, "normal"), (WorkerLook.Super, WorkerModelType.A, "super"), (WorkerLook.Hero, WorkerModelType.A, "hero"),
+        };
+        for (int i = 1; i < 8; i++)
+        {
+            rows.Add((WorkerLook.Normal, (WorkerModelType)i, "skin " + (char)('A' + i)));
+        }
+
+        for (int i = 0; i < rows.Count + 4; i++)
+        {
+            float v = (i / 3) * 3.2f - 6f, u = ((i % 3) - 1) * 3.0f;
+            var at = new Vector3((v + u) * 0.7071f, 0f, (v - u) * 0.7071f);
+            var o = new SceneObject("Figure", root);
+            o.Transform.Position = at;
+            o.Transform.Rotation = face;
+            string label;
+            if (i < rows.Count)
+            {
+                WorkerLook.Build(rows[i].Kind, rows[i].Skin, o).GetComponent<Animator>()!.SetTrigger("idle");
+                label = rows[i].Label;
+            }
+            else
+            {
+                PasserLook.Build(o, i).GetComponent<Animator>()!.SetTrigger("stand1");
+                label = "passer";
+            }
+
+            var text = new SceneObject("Label", root);
+            text.Transform.Position = at + new Vector3(0f, -0.4f, 0f);
+            var l = text.AddComponent<WorldLabel>();
+            l.Text = label;
+            l.FontSize = 20f;
+            l.Color = Palette.White;
+            l.Outline = Palette.Ink;
+        }
+
+        var rig = new SceneObject("CamPoint");
+        var camObject = new SceneObject("Camera", rig);
+        var camera = camObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 9f;
+        camera.Transform.LocalEulerAngles = new Vector3(50f, 45f, 0f);
+        camera.Background = Rgba.FromBytes(168, 220, 245);
+        var f = Vector3.Transform(Vector3.UnitZ, camObject.Transform.Rotation);
+        rig.Transform.Position = new Vector3(0f, 1f, 0f) - (f * 60f);
+        return camera;
+    }
+
     /// <summary>One house of each stage side by side, and one being built, on a patch of the map's ground.</summary>
     internal static Camera BuildStageRow(MapTheme theme, int focus = -1)
     {
@@ -280,11 +336,11 @@ public sealed class MapSample : ICustomRun
         var camObject = new SceneObject("Camera", rig);
         var camera = camObject.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = focus is >= 0 and < 6 ? 7.5f : 21f;
+        camera.OrthographicSize = focus is >= 0 and < 6 ? 8f : 21f;
         camera.Transform.LocalEulerAngles = new Vector3(50f, 45f, 0f);
         camera.Background = Rgba.FromBytes(168, 220, 245);
         var f = Vector3.Transform(Vector3.UnitZ, camObject.Transform.Rotation);
-        var center = focus is >= 0 and < 6 ? root.Children[1 + (2 * focus)].Transform.Position + new Vector3(0f, 3f, 0f) : new Vector3(0f, 2.5f, 0f);
+        var center = focus is >= 0 and < 6 ? root.Children[1 + (2 * focus)].Transform.Position + new Vector3(0.8f, 3f, -1.2f) : new Vector3(0f, 2.5f, 0f);
         rig.Transform.Position = center - (f * 60f);
         return camera;
     }

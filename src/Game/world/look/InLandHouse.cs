@@ -49,7 +49,7 @@ internal static class InLandHouse
             LookParts.Box(s0, f.At(0f, b + hs - 0.12f, 0f), new Vector3(w + 0.56f, 0.16f, d + 0.56f), c.Trim);
             float ux = (w + 0.5f) * 0.3f;
             HouseParts.FrontWindow(s0, f.At(-ux, b + hs + 1.25f, 0f), 0.7f, 0.8f, upperFront, c.Trim, Palette.Glass);
-            HouseParts.FrontWindow(s0, f.At(0f, b + hs + 1.25f, 0f), 0.7f, 0.8f, upperFront, c.Trim, Palette.Glass);
+            HouseParts.FrontWindow(s0, HouseFrame.Door(b + hs + 1.25f, 0f), 0.7f, 0.8f, upperFront, c.Trim, Palette.Glass);
             HouseParts.FrontWindow(s0, f.At(ux, b + hs + 1.25f, 0f), 0.7f, 0.8f, upperFront, c.Trim, Palette.Glass);
             HouseParts.SideWindow(s0, new Vector3(f.Left - 0.25f, b + hs + 1.25f, 0f), 0.8f, 0.8f, f.Left - 0.25f, c.Trim, Palette.Glass);
             roofEaves = b + (2 * hs);
@@ -89,7 +89,8 @@ internal static class InLandHouse
         {
             float by = b + hs + 0.05f, bz = upperFront - 0.45f, bw = w * 0.55f;
             LookParts.Box(s1, HouseFrame.Door(by, bz), new Vector3(bw, 0.14f, 0.9f), c.Trim, shadow: true);
-            LookParts.Box(s1, HouseFrame.Door(b + hs + 0.8f, upperFront - 0.04f), new Vector3(0.8f, 1.5f, 0.05f), c.Accent);
+            LookParts.Box(s1, HouseFrame.Door(b + hs + 1.0f, upperFront - 0.08f), new Vector3(0.94f, 1.9f, 0.05f), c.Trim);
+            LookParts.Box(s1, HouseFrame.Door(b + hs + 0.95f, upperFront - 0.1f), new Vector3(0.76f, 1.75f, 0.05f), c.Accent);
             HouseParts.RailX(s1, 0f, by, bz - 0.42f, bw, c.Trim);
             HouseParts.RailZ(s1, -(bw / 2f), by, bz, 0.9f, c.Trim);
             HouseParts.RailZ(s1, bw / 2f, by, bz, 0.9f, c.Trim);

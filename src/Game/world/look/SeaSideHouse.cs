@@ -44,7 +44,7 @@ internal static class SeaSideHouse
             float ux = (w + 0.6f) * 0.3f;
             for (int i = -1; i <= 1; i++)
             {
-                HouseParts.FrontWindow(s0, f.At(i * ux, b + hs + 1.25f, 0f), 0.55f, 0.8f, upperFront, c.Trim, Palette.Glass);
+                HouseParts.FrontWindow(s0, i == 0 ? HouseFrame.Door(b + hs + 1.25f, 0f) : f.At(i * ux, b + hs + 1.25f, 0f), 0.55f, 0.8f, upperFront, c.Trim, Palette.Glass);
                 if (i != 0)
                 {
                     HouseParts.Shutters(s0, f.At(i * ux, b + hs + 1.25f, 0f), 0.55f, 0.8f, upperFront, c.Roof);
