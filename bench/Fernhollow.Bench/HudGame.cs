@@ -24,7 +24,7 @@ internal sealed class HudGame : IDisposable
 {
     private readonly GameBoot boot;
 
-    public HudGame(IClock? clock, Language language = Language.English, long money = 1234567)
+    public HudGame(IClock? clock, Language language = Language.English, long money = 1234567, bool withHud = true)
     {
         Folder = Path.Combine(Path.GetTempPath(), "fernhollow-hud-" + Guid.NewGuid().ToString("N"));
         var assets = Path.Combine(Folder, "StreamingAssets");
@@ -64,6 +64,11 @@ internal sealed class HudGame : IDisposable
             roof.Type = ImageType.Sliced;
         }
 
+        if (!withHud)
+        {
+            return;
+        }
+
         var canvas = Ui.CreateCanvas("StaticCanvas", 10);
         Mgr = UIManager.Build(canvas.SceneObject);
         Mgr.belowPanel!.spawnWorker = _ =>
@@ -76,7 +81,8 @@ internal sealed class HudGame : IDisposable
 
     public string Folder { get; }
 
-    public UIManager Mgr { get; }
+    /// <summary>The screen manager (null in a game built without the HUD).</summary>
+    public UIManager Mgr { get; } = null!;
 
     public DataManager Data => boot.Data!;
 
