@@ -4,10 +4,10 @@ using Fernhollow.Framework.Events;
 namespace Fernhollow.Framework;
 
 /// <summary>
-/// The map scene's hub. This part holds the event-bus facade every caller uses; each call forwards to the bus in
+/// The map scene's hub. It holds the event-bus facade every caller uses; each call forwards to the bus in
 /// the registry slot <see cref="ManagerRoot.evtSvc"/>.
 /// </summary>
-public partial class GameManager
+public class GameManager
 {
     /// <summary>
     /// The bus the facade talks to. When no map scene has put one in the registry yet, a detached bus is made

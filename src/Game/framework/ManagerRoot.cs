@@ -8,9 +8,12 @@ namespace Fernhollow.Framework;
 /// <summary>
 /// Base of every manager (<see cref="InitMgr"/> starts it, <see cref="UnInit"/> stops it) and the static registry
 /// through which all code reaches the services. Slots stay null until a map scene fills them and keep pointing at
-/// the previous scene's objects until the next one overwrites them. More slots live in other parts of this class.
+/// the previous scene's objects until the next one overwrites them. The slots here hold framework services; a layer
+/// above declares the slot of its own manager as a static extension property of this class in its own namespace
+/// (<c>extension(ManagerRoot) { public static UIManager? uiMgr { get; set; } }</c>), so callers still write
+/// <c>ManagerRoot.uiMgr</c> and the framework never names a type above it.
 /// </summary>
-public partial class ManagerRoot : Component
+public class ManagerRoot : Component
 {
     public static GameManager? gm;
     public static ResSvc? resSvc;
@@ -39,7 +42,7 @@ public partial class ManagerRoot : Component
     public static void SetActive<T>(T? go, bool active)
         where T : Component => SetActive(go?.SceneObject, active);
 
-    /// <summary>Clears the slots this part holds (a fresh game in tests).</summary>
+    /// <summary>Clears the slots held here (a fresh game in tests).</summary>
     internal static void ResetFrameworkSlots()
     {
         gm = null;

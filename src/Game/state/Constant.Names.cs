@@ -19,7 +19,7 @@ public static partial class Constant
 
     private static readonly Random SkinRandom = new();
 
-    // Every house name of the three maps, so the hot paths never build a string: [map - 1001][plot][place - 1].
+    // Every house name of the three maps, so the hot paths never build a string: [map - InLand][plot][place - 1].
     private static readonly string[][][] HouseNames = BuildHouseNames();
 
     /// <summary>The map's name as the house names spell it ("InLand"); the enum's name for anything else.</summary>
@@ -303,7 +303,7 @@ public static partial class Constant
 
     private static string? CachedName(MapType map, int plotIndex, int place)
     {
-        var m = (int)map - 1001;
+        var m = (int)map - (int)MapType.InLand;
         if (m is < 0 or > 2 || plotIndex is < 0 or > 3 || place < 1 || place > PlotHouseCounts[plotIndex])
         {
             return null;
@@ -317,7 +317,7 @@ public static partial class Constant
         var all = new string[3][][];
         for (var m = 0; m < 3; m++)
         {
-            var mapName = MapName((MapType)(1001 + m));
+            var mapName = MapName((MapType)((int)MapType.InLand + m));
             all[m] = new string[4][];
             for (var p = 0; p < 4; p++)
             {

@@ -17,6 +17,12 @@ public sealed class LayerTests
     }
 
     [Fact]
+    public void No_game_type_calls_raylib()
+    {
+        Assert.Empty(LayerRules.Users(GameAssembly, "Raylib_cs"));
+    }
+
+    [Fact]
     public void The_check_finds_a_use_against_the_layer_order_and_leaves_the_uses_along_it()
     {
         // The probe types sit in layer namespaces of their own: a framework type that reaches up into the state

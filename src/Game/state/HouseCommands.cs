@@ -10,16 +10,13 @@ namespace Fernhollow.State;
 /// Each changes the house's row in the model, writes the changed column to its map's house table and, for most,
 /// answers with a notification.
 /// </summary>
-public sealed partial class DataManager
+internal sealed class HouseCommands(DataManager data)
 {
-    /// <summary>Every level that is a multiple of this queues the house for upload.</summary>
-    public const int HouseUploadLevelStep = 30;
-
-    private void OnChangeBuildingLevel(object? p1, object? p2, object? p3)
+    internal void OnChangeBuildingLevel(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeBuildingLevel;
         if (!TryFindHouse(evt, p1, shortMapMessage: true, out var house, out var name, out var row)
-            || !TryInt(evt, "the levels", p2, out var levels))
+            || !EventPayloads.TryInt(evt, "the levels", p2, out var levels))
         {
             return;
         }
@@ -27,7 +24,7 @@ public sealed partial class DataManager
         RaiseLevel(p1!, house.map, name, row, levels);
     }
 
-    private void OnChangeBuildingYield(object? p1, object? p2, object? p3)
+    internal void OnChangeBuildingYield(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeBuildingYield;
         if (!TryFindHouse(evt, p1, shortMapMessage: false, out var house, out var name, out var row))
@@ -37,18 +34,18 @@ public sealed partial class DataManager
 
         if (p2 is not bool isDivison)
         {
-            Ignored(evt, "the division flag", p2);
+            EventPayloads.Ignored(evt, "the division flag", p2);
             return;
         }
 
         RaiseYield(house.map, name, row, isDivison);
     }
 
-    private void OnChangeBuildingYieldOffset(object? p1, object? p2, object? p3)
+    internal void OnChangeBuildingYieldOffset(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeBuildingYieldOffset;
         if (!TryFindHouse(evt, p1, shortMapMessage: false, out var house, out var name, out var row)
-            || !TryInt(evt, "the mode", p2, out var mode))
+            || !EventPayloads.TryInt(evt, "the mode", p2, out var mode))
         {
             return;
         }
@@ -61,7 +58,7 @@ public sealed partial class DataManager
 
         if (mode < 1)
         {
-            Ignored(evt, "the divisor", p2);
+            EventPayloads.Ignored(evt, "the divisor", p2);
             return;
         }
 
@@ -71,16 +68,16 @@ public sealed partial class DataManager
         GameManager.SendEvt(EvtID.WhenChangeBuildingYieldOffsetByExtraMul, p1, p2);
     }
 
-    private void OnChangeBuildingUpdatePrice(object? p1, object? p2, object? p3)
+    internal void OnChangeBuildingUpdatePrice(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeBuildingUpdatePrice;
-        if (!TryHouseTuple(evt, p1, out var house))
+        if (!EventPayloads.TryHouseTuple(evt, p1, out var house))
         {
             return;
         }
 
         var name = Constant.GetBuildingName(house.map, house.plot, house.place);
-        var row = GetSpecificBuildingCfg(name);
+        var row = data.GetSpecificBuildingCfg(name);
         if (row == null)
         {
             Log.Error("没有该建筑，类型： " + name);
@@ -91,14 +88,14 @@ public sealed partial class DataManager
         WriteHouseColumn(house.map, name, row, nameof(BuildingConfig.updatePrice));
 
         // While the level-up discount runs, the price shown and charged is half.
-        var discount = CurrentMapYield?.mapSaveData.updateBuildingDiscountTime ?? 0;
+        var discount = data.CurrentMapYield?.mapSaveData.updateBuildingDiscountTime ?? 0;
         row.viewUpdatePrice = discount >= 1 ? row.updatePrice / 2 : row.updatePrice;
         WriteHouseColumn(house.map, name, row, nameof(BuildingConfig.viewUpdatePrice));
         GameManager.SendEvt(EvtID.WhenChangeBuildingUpdatePrice, row.viewUpdatePrice);
     }
 
     /// <summary>One level paid by an ad: level, yield and interval as a bought level-up, the price left alone.</summary>
-    private void OnAdvUpdateBuilding(object? p1, object? p2, object? p3)
+    internal void OnAdvUpdateBuilding(object? p1, object? p2, object? p3)
     {
         if (!TryFindHouse(EvtID.AdvUpdateBuilding, p1, shortMapMessage: false, out var house, out var name, out var row))
         {
@@ -110,11 +107,11 @@ public sealed partial class DataManager
         LevelUpInterval(p1!, house.map, name, row);
     }
 
-    private void OnChangeBuildingExtraYieldMul(object? p1, object? p2, object? p3)
+    internal void OnChangeBuildingExtraYieldMul(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeBuildingExtraYieldMul;
         if (!TryFindHouse(evt, p1, shortMapMessage: true, out var house, out var name, out var row)
-            || !TryInt(evt, "the multiple", p2, out var multiple))
+            || !EventPayloads.TryInt(evt, "the multiple", p2, out var multiple))
         {
             return;
         }
@@ -130,14 +127,14 @@ public sealed partial class DataManager
     public bool SetBuildingAutoYield(string name)
     {
         var house = Constant.ParseBuildingType(name);
-        if (!mapDic.TryGetValue(house.map, out var model) || model.PlotDic(house.plot)?.GetValueOrDefault(name) is not { } row)
+        if (!data.mapDic.TryGetValue(house.map, out var model) || model.PlotDic(house.plot)?.GetValueOrDefault(name) is not { } row)
         {
             Log.Error("没有该建筑，类型： " + name);
             return false;
         }
 
         row.isAuto = true;
-        AddWaitForNetUpdateBCDic(name, row);
+        data.AddWaitForNetUpdateBCDic(name, row);
         WriteHouseColumn(house.map, name, row, nameof(BuildingConfig.isAuto));
         return true;
     }
@@ -146,9 +143,9 @@ public sealed partial class DataManager
     {
         row.level += levels;
         WriteHouseColumn(map, name, row, nameof(BuildingConfig.level));
-        if (row.level > 0 && row.level % HouseUploadLevelStep == 0)
+        if (row.level > 0 && row.level % DataManager.HouseUploadLevelStep == 0)
         {
-            AddWaitForNetUpdateBCDic(name, row);
+            data.AddWaitForNetUpdateBCDic(name, row);
         }
 
         object level = row.level;
@@ -158,7 +155,7 @@ public sealed partial class DataManager
 
     private void RaiseYield(MapType map, string name, BuildingConfig row, bool isDivison)
     {
-        row.buildingYield = Constant.CalcBuidlingYield(row.buildingYield, GetBuildingDefaultYield(name), isDivison, 1, 1, 1);
+        row.buildingYield = Constant.CalcBuidlingYield(row.buildingYield, data.GetBuildingDefaultYield(name), isDivison, 1, 1, 1);
         WriteHouseColumn(map, name, row, nameof(BuildingConfig.buildingYield));
         GameManager.SendEvt(EvtID.WhenChangeBuildingYield, row.buildingYield);
     }
@@ -174,7 +171,7 @@ public sealed partial class DataManager
     }
 
     private void WriteHouseColumn(MapType map, string name, BuildingConfig row, string column) =>
-        UpdateSpecificBuildingCfgToDB(name, HouseKey, column, map, row);
+        data.UpdateSpecificBuildingCfgToDB(name, LocalSave.HouseKey, column, map, row);
 
     /// <summary>
     /// The house an event names, from its map's model. A tuple of another kind, a map that is not played, a plot
@@ -184,13 +181,13 @@ public sealed partial class DataManager
     {
         name = string.Empty;
         row = null!;
-        if (!TryHouseTuple(evt, p1, out house))
+        if (!EventPayloads.TryHouseTuple(evt, p1, out house))
         {
             return false;
         }
 
         name = Constant.GetBuildingName(house.map, house.plot, house.place);
-        if (house.map is not (MapType.InLand or MapType.SeaSide or MapType.City) || !mapDic.TryGetValue(house.map, out var model))
+        if (house.map is not (MapType.InLand or MapType.SeaSide or MapType.City) || !data.mapDic.TryGetValue(house.map, out var model))
         {
             Log.Info(shortMapMessage ? "无该类型的地图." : "无该类型的地图.  " + name);
             return false;

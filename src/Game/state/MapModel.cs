@@ -4,26 +4,14 @@ using Fernhollow.Framework.Util;
 
 namespace Fernhollow.State;
 
-/// <summary>The three maps' model: lookups of houses, multipliers and the yield per second.</summary>
-public sealed partial class DataManager
+/// <summary>The maps' model: the house rows by name, the houses' yield per second and the current map's total income speed.</summary>
+internal sealed class MapModel(DataManager data)
 {
-    /// <summary>The model of every map, by map.</summary>
-    public Dictionary<MapType, MapYield> mapDic = [];
-
-    /// <summary>Ids of the maps whose save row is not locked, filled when a map scene starts.</summary>
-    public List<int> unlockMapID = [];
-
-    /// <summary>Yield per second of each completed house of the current map.</summary>
-    public Dictionary<string, BigInteger>? BuildingYieldSpeedDic = [];
-
-    /// <summary>The model of the current map, or none before the maps are built.</summary>
-    public MapYield? CurrentMapYield => mapDic.GetValueOrDefault(currentMap);
-
     /// <summary>A house's row in the model of the map named in the house name; none for another plot or a place past the plot.</summary>
     public BuildingConfig? GetSpecificBuildingCfg(string name)
     {
         var t = Constant.ParseBuildingType(name);
-        if (!mapDic.TryGetValue(t.map, out var model))
+        if (!data.mapDic.TryGetValue(t.map, out var model))
         {
             return null;
         }
@@ -96,7 +84,7 @@ public sealed partial class DataManager
 
     private void SetYieldSpeed(string name, BuildingConfig row, int plotMultiple, int global)
     {
-        var dic = BuildingYieldSpeedDic!;
+        var dic = data.BuildingYieldSpeedDic!;
         if (TryCalBuildingYieldSpeed(row.buildingYield, row.buildingYieldOffset, row.extraMul, plotMultiple, global, out var fast))
         {
             if (!dic.TryGetValue(name, out var old) || old != fast)
@@ -113,9 +101,9 @@ public sealed partial class DataManager
     /// <summary>Rebuilds <see cref="BuildingYieldSpeedDic"/> from the current map's completed houses.</summary>
     public void InitBuildingYieldSpeedDic()
     {
-        BuildingYieldSpeedDic ??= [];
-        BuildingYieldSpeedDic.Clear();
-        var model = CurrentMapYield;
+        data.BuildingYieldSpeedDic ??= [];
+        data.BuildingYieldSpeedDic.Clear();
+        var model = data.CurrentMapYield;
         if (model == null)
         {
             return;
@@ -126,7 +114,7 @@ public sealed partial class DataManager
             var multiple = model.PlotMultiple(p);
             foreach (var (name, row) in model.PlotDic(p)!)
             {
-                if (row.isBuildComplete && !BuildingYieldSpeedDic.ContainsKey(name))
+                if (row.isBuildComplete && !data.BuildingYieldSpeedDic.ContainsKey(name))
                 {
                     SetYieldSpeed(name, row, multiple, model.mapSaveData.globalYieldMul);
                 }
@@ -137,13 +125,13 @@ public sealed partial class DataManager
     /// <summary>Refreshes every completed house's entry; rebuilds the dictionary when it is empty.</summary>
     public void UpdateBuildingYieldSpeedDic()
     {
-        if (BuildingYieldSpeedDic == null || BuildingYieldSpeedDic.Count == 0)
+        if (data.BuildingYieldSpeedDic == null || data.BuildingYieldSpeedDic.Count == 0)
         {
             InitBuildingYieldSpeedDic();
             return;
         }
 
-        var model = CurrentMapYield;
+        var model = data.CurrentMapYield;
         if (model == null)
         {
             return;
@@ -165,7 +153,7 @@ public sealed partial class DataManager
     /// <summary>The current map's total yield per second, recomputed, without storing it.</summary>
     public BigInteger CalcTotalincomeSpeed()
     {
-        if (BuildingYieldSpeedDic is { Count: > 0 })
+        if (data.BuildingYieldSpeedDic is { Count: > 0 })
         {
             UpdateBuildingYieldSpeedDic();
         }
@@ -176,11 +164,11 @@ public sealed partial class DataManager
 
         // Summed in 128 bits while every entry fits 64; the total handed out is reused while it stays the same.
         Int128 fast = 0;
-        foreach (var value in BuildingYieldSpeedDic!.Values)
+        foreach (var value in data.BuildingYieldSpeedDic!.Values)
         {
             if (value > long.MaxValue || value < long.MinValue)
             {
-                return lastTotalincomeSpeed = SumExactly(BuildingYieldSpeedDic.Values);
+                return lastTotalincomeSpeed = SumExactly(data.BuildingYieldSpeedDic.Values);
             }
 
             fast += (long)value;
@@ -209,18 +197,18 @@ public sealed partial class DataManager
     public BigInteger GetTotalincomeSpeed()
     {
         var sum = CalcTotalincomeSpeed();
-        var model = CurrentMapYield;
+        var model = data.CurrentMapYield;
         if (model != null)
         {
             var changed = model.mapSaveData.totalRevenueRate != sum;
             model.mapSaveData.totalRevenueRate = sum;
             if (changed)
             {
-                UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.totalRevenueRate));
+                data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.totalRevenueRate));
             }
             else
             {
-                QueueMapForUpload(currentMap);
+                data.QueueMapForUpload(data.currentMap);
             }
         }
 
@@ -233,7 +221,7 @@ public sealed partial class DataManager
     /// <summary>Yield per second of one completed house of the current map; 0 for any other.</summary>
     public BigInteger GetBuildingYieldSpeed(string name)
     {
-        if (BuildingYieldSpeedDic is { Count: > 0 })
+        if (data.BuildingYieldSpeedDic is { Count: > 0 })
         {
             UpdateBuildingYieldSpeedDic();
         }
@@ -242,7 +230,7 @@ public sealed partial class DataManager
             InitBuildingYieldSpeedDic();
         }
 
-        return BuildingYieldSpeedDic!.GetValueOrDefault(name);
+        return data.BuildingYieldSpeedDic!.GetValueOrDefault(name);
     }
 
     /// <summary>A house's combined multiplier: extra × global × plot multiple × plot speed rate; 1 for another plot.</summary>
@@ -250,7 +238,7 @@ public sealed partial class DataManager
     {
         var t = Constant.ParseBuildingType(name);
         var p = Constant.PlotIndex(t.plot);
-        var model = CurrentMapYield;
+        var model = data.CurrentMapYield;
         if (p < 0 || model == null)
         {
             return 1;
@@ -263,7 +251,7 @@ public sealed partial class DataManager
     /// <summary>Recomputes every map's shown worker speed and power from its own tables (at each map-scene start).</summary>
     public void RefreshWorkerViews()
     {
-        foreach (var model in mapDic.Values)
+        foreach (var model in data.mapDic.Values)
         {
             model.RefreshWorkerView();
         }
@@ -271,7 +259,7 @@ public sealed partial class DataManager
 
     /// <summary>Whether the second house of the first map is complete.</summary>
     public bool GetFirstMap_SecondBuilding_CompleteState() =>
-        mapDic.TryGetValue(MapType.InLand, out var model) && model.plotADic.TryGetValue("InLand_A2", out var row) && row.isBuildComplete;
+        data.mapDic.TryGetValue(MapType.InLand, out var model) && model.plotADic.TryGetValue("InLand_A2", out var row) && row.isBuildComplete;
 
-    internal int PlotHouseCount(int areaId) => CurrentMapYield?.PlotDic(areaId - 101)?.Count ?? 0;
+    internal int PlotHouseCount(int areaId) => data.CurrentMapYield?.PlotDic(areaId - 101)?.Count ?? 0;
 }

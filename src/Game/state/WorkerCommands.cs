@@ -5,70 +5,64 @@ using Fernhollow.Framework.Records;
 namespace Fernhollow.State;
 
 /// <summary>The worker commands of the current map: price, capacity, count, hiring rate, speed, power, super rate, auto-buy.</summary>
-public sealed partial class DataManager
+internal sealed class WorkerCommands(DataManager data)
 {
-    /// <summary>
-    /// Called after the worker auto-buy flag changed, whatever its value: the bottom HUD switches its hire button
-    /// to automatic buying.
-    /// </summary>
-    public Action? changeToAutoBuy;
-
-    private void OnChangeWorkerBuyPrice(object? p1, object? p2, object? p3)
+    internal void OnChangeWorkerBuyPrice(object? p1, object? p2, object? p3)
     {
-        if (CurrentModelFor(EvtID.ChangeWorkerBuyPrice) is not { } model)
+        if (data.CurrentModelFor(EvtID.ChangeWorkerBuyPrice) is not { } model)
         {
             return;
         }
 
         var row = model.mapSaveData;
         row.workersPrice = Constant.CalcWorkerPrice(row.workersPrice);
-        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.workersPrice));
+        data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.workersPrice));
         GameManager.SendEvt(EvtID.WhenChangeWorkerBuyPrice, row.workersPrice);
     }
 
-    private void OnChangeWorkerCapacity(object? p1, object? p2, object? p3)
+    internal void OnChangeWorkerCapacity(object? p1, object? p2, object? p3)
     {
-        if (CurrentModelFor(EvtID.ChangeWorkerCapacity) is not { } model)
+        if (data.CurrentModelFor(EvtID.ChangeWorkerCapacity) is not { } model)
         {
             return;
         }
 
         var row = model.mapSaveData;
         row.workersCapacity++;
-        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.workersCapacity));
+        data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.workersCapacity));
         GameManager.SendEvt(EvtID.WhenChangeWorkerCapacity, row.WorkersCapacity);
     }
 
-    private void OnChangeWorkerAmount(object? p1, object? p2, object? p3)
+    internal void OnChangeWorkerAmount(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeWorkerAmount;
-        if (!TryInt(evt, "the change", p1, out var delta) || CurrentModelFor(evt) is not { } model)
+        if (!EventPayloads.TryInt(evt, "the change", p1, out var delta) || data.CurrentModelFor(evt) is not { } model)
         {
             return;
         }
 
         var row = model.mapSaveData;
         row.currentWorkerAmount = (int)Math.Clamp((long)row.currentWorkerAmount + delta, 0, Math.Max(row.WorkersCapacity, 0));
-        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentWorkerAmount));
+        data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.currentWorkerAmount));
         GameManager.SendEvt(EvtID.WhenChangeWorkerAmount, row.currentWorkerAmount);
     }
 
-    private void OnChangeEmployWorkerSpeed(object? p1, object? p2, object? p3)
+    internal void OnChangeEmployWorkerSpeed(object? p1, object? p2, object? p3)
     {
-        if (CurrentModelFor(EvtID.ChangeEmployWorkerSpeed) is not { } model)
+        if (data.CurrentModelFor(EvtID.ChangeEmployWorkerSpeed) is not { } model)
         {
             return;
         }
 
         var row = model.mapSaveData;
         row.workersProductionRate++;
-        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.workersProductionRate));
+        data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.workersProductionRate));
         GameManager.SendEvt(EvtID.WhenChangeEmployWorkerSpeed, row.WorkersProductionRate);
     }
 
-    private void OnChangeWorkerMoveSpeed(object? p1, object? p2, object? p3) => ChangeWorkerView(EvtID.ChangeWorkerMoveSpeed, p1, speed: true);
+    internal void OnChangeWorkerMoveSpeed(object? p1, object? p2, object? p3) => ChangeWorkerView(EvtID.ChangeWorkerMoveSpeed, p1, speed: true);
 
-    private void OnChangeWorkerPower(object? p1, object? p2, object? p3) => ChangeWorkerView(EvtID.ChangeWorkerPower, p1, speed: false);
+    internal void OnChangeWorkerPower(object? p1, object? p2, object? p3) => ChangeWorkerView(EvtID.ChangeWorkerPower, p1, speed: false);
 
     /// <summary>
     /// Walking speed or building power: without a factor one upgrade level is bought and saved; with one a boost
@@ -76,7 +70,7 @@ public sealed partial class DataManager
     /// </summary>
     private void ChangeWorkerView(EvtID evt, object? p1, bool speed)
     {
-        if (!TryBoostFactor(evt, p1, out var factor) || CurrentModelFor(evt) is not { } model)
+        if (!TryBoostFactor(evt, p1, out var factor) || data.CurrentModelFor(evt) is not { } model)
         {
             return;
         }
@@ -86,7 +80,7 @@ public sealed partial class DataManager
         {
             ref var level = ref speed ? ref row.currentWorkerSpeed : ref row.currentWorkerPower;
             level++;
-            UpdateSpecificMapDataToDB(currentMap, speed ? nameof(MapSaveData.currentWorkerSpeed) : nameof(MapSaveData.currentWorkerPower));
+            data.UpdateSpecificMapDataToDB(data.currentMap, speed ? nameof(MapSaveData.currentWorkerSpeed) : nameof(MapSaveData.currentWorkerPower));
         }
 
         if ((speed ? row.workerDoubleSpeedAdvTime : row.workerDoublePowerAdvTime) >= 1)
@@ -110,38 +104,38 @@ public sealed partial class DataManager
     private static bool TryBoostFactor(EvtID evt, object? value, out int factor)
     {
         factor = 1;
-        return value == null || TryInt(evt, "the factor", value, out factor);
+        return value == null || EventPayloads.TryInt(evt, "the factor", value, out factor);
     }
 
-    private void OnChangeWorkerAutoBuy(object? p1, object? p2, object? p3)
+    internal void OnChangeWorkerAutoBuy(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeWorkerAutoBuy;
         if (p1 is not bool on)
         {
-            Ignored(evt, "the flag", p1);
+            EventPayloads.Ignored(evt, "the flag", p1);
             return;
         }
 
-        if (CurrentModelFor(evt) is not { } model)
+        if (data.CurrentModelFor(evt) is not { } model)
         {
             return;
         }
 
         model.mapSaveData.isAutoBuyWorker = on;
-        changeToAutoBuy?.Invoke();
-        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.isAutoBuyWorker));
+        data.changeToAutoBuy?.Invoke();
+        data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.isAutoBuyWorker));
     }
 
-    private void OnChangeSuperWorkerRate(object? p1, object? p2, object? p3)
+    internal void OnChangeSuperWorkerRate(object? p1, object? p2, object? p3)
     {
-        if (CurrentModelFor(EvtID.ChangeSuperWorkerRate) is not { } model)
+        if (data.CurrentModelFor(EvtID.ChangeSuperWorkerRate) is not { } model)
         {
             return;
         }
 
         var row = model.mapSaveData;
         row.currentSuperWorkerRate++;
-        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.currentSuperWorkerRate));
+        data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.currentSuperWorkerRate));
         GameManager.SendEvt(EvtID.WhenChangeSuperWorkerRate, row.CurrentSuperWorkerRate);
     }
 }

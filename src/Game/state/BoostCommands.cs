@@ -8,12 +8,12 @@ namespace Fernhollow.State;
 /// The three ad boosts of a map, counted in minutes: started by an ad with the boost's length, then counted down
 /// by one about once a minute.
 /// </summary>
-public sealed partial class DataManager
+internal sealed class BoostCommands(DataManager data)
 {
-    private void OnChangeWorkerDoublePowerAdvTime(object? p1, object? p2, object? p3) =>
+    internal void OnChangeWorkerDoublePowerAdvTime(object? p1, object? p2, object? p3) =>
         ChangeWorkerBoostTime(EvtID.ChangeWorkerDoublePowerAdvTime, p1, p2, speed: false);
 
-    private void OnChangeWorkerDoubleSpeedAdvTime(object? p1, object? p2, object? p3) =>
+    internal void OnChangeWorkerDoubleSpeedAdvTime(object? p1, object? p2, object? p3) =>
         ChangeWorkerBoostTime(EvtID.ChangeWorkerDoubleSpeedAdvTime, p1, p2, speed: true);
 
     /// <summary>The power or speed boost's minutes; while some are left the worker panel shows the boost.</summary>
@@ -27,14 +27,14 @@ public sealed partial class DataManager
         var row = model.mapSaveData;
         ref var left = ref speed ? ref row.workerDoubleSpeedAdvTime : ref row.workerDoublePowerAdvTime;
         left = AddMinutes(left, minutes);
-        UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, speed ? nameof(MapSaveData.workerDoubleSpeedAdvTime) : nameof(MapSaveData.workerDoublePowerAdvTime));
+        data.UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, speed ? nameof(MapSaveData.workerDoubleSpeedAdvTime) : nameof(MapSaveData.workerDoublePowerAdvTime));
         if (left > 0)
         {
             GameManager.SendEvt(speed ? EvtID.WhenChangeWorkerDoubleSpeedShow : EvtID.WhenChangeWorkerDoublePowerShow, true);
         }
     }
 
-    private void OnChangeDoubleGlobalYieldAdvTime(object? p1, object? p2, object? p3)
+    internal void OnChangeDoubleGlobalYieldAdvTime(object? p1, object? p2, object? p3)
     {
         if (BuffTarget(EvtID.ChangeDoubleGlobalYieldAdvTime, p1, p2, out var model, out var minutes))
         {
@@ -43,7 +43,7 @@ public sealed partial class DataManager
 
             // The doubled yield is kept in memory only; the time is what is saved.
             row.globalYieldMul = row.globalDoubleYieldADvTime > 0 ? 2 : 1;
-            UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.globalDoubleYieldADvTime));
+            data.UpdateSpecificMapDataToDBWithoutNetUpload(model.mapType, nameof(MapSaveData.globalDoubleYieldADvTime));
         }
     }
 
@@ -54,18 +54,18 @@ public sealed partial class DataManager
         minutes = 0;
         if (p1 is not MapType map)
         {
-            Ignored(evt, "the map", p1);
+            EventPayloads.Ignored(evt, "the map", p1);
             return false;
         }
 
-        if (!TryInt(evt, "the minutes", p2, out minutes))
+        if (!EventPayloads.TryInt(evt, "the minutes", p2, out minutes))
         {
             return false;
         }
 
-        if (!mapDic.TryGetValue(map, out var found))
+        if (!data.mapDic.TryGetValue(map, out var found))
         {
-            Ignored(evt, "the map", p1);
+            EventPayloads.Ignored(evt, "the map", p1);
             return false;
         }
 

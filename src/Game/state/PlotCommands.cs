@@ -5,7 +5,7 @@ using Fernhollow.Framework.Records;
 namespace Fernhollow.State;
 
 /// <summary>The yield multipliers of the map and of each plot, and the plots' speed rates.</summary>
-public sealed partial class DataManager
+internal sealed class PlotCommands(DataManager data)
 {
     private static readonly string[] PlotMultipleColumns =
     [
@@ -19,45 +19,45 @@ public sealed partial class DataManager
         nameof(MapSaveData.plotCTotalRevenueSpeedRate), nameof(MapSaveData.plotDTotalRevenueSpeedRate),
     ];
 
-    private void OnChangeGlobalYieldMul(object? p1, object? p2, object? p3)
+    internal void OnChangeGlobalYieldMul(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeGlobalYieldMul;
-        if (!TryInt(evt, "the multiple", p1, out var multiple) || CurrentModelFor(evt) is not { } model)
+        if (!EventPayloads.TryInt(evt, "the multiple", p1, out var multiple) || data.CurrentModelFor(evt) is not { } model)
         {
             return;
         }
 
         model.mapSaveData.globalYieldMul = multiple;
-        UpdateSpecificMapDataToDB(currentMap, nameof(MapSaveData.globalYieldMul));
+        data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.globalYieldMul));
     }
 
-    private void OnChangePlotAYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotAYieldMul, 0, p1);
+    internal void OnChangePlotAYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotAYieldMul, 0, p1);
 
-    private void OnChangePlotBYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotBYieldMul, 1, p1);
+    internal void OnChangePlotBYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotBYieldMul, 1, p1);
 
-    private void OnChangePlotCYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotCYieldMul, 2, p1);
+    internal void OnChangePlotCYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotCYieldMul, 2, p1);
 
-    private void OnChangePlotDYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotDYieldMul, 3, p1);
+    internal void OnChangePlotDYieldMul(object? p1, object? p2, object? p3) => ChangePlotYieldMul(EvtID.ChangePlotDYieldMul, 3, p1);
 
     /// <summary>The plot's revenue multiple becomes the item's multiple (set, not multiplied).</summary>
     private void ChangePlotYieldMul(EvtID evt, int plot, object? p1)
     {
-        if (!TryInt(evt, "the multiple", p1, out var multiple) || CurrentModelFor(evt) is not { } model)
+        if (!EventPayloads.TryInt(evt, "the multiple", p1, out var multiple) || data.CurrentModelFor(evt) is not { } model)
         {
             return;
         }
 
         PlotMultiple(model.mapSaveData, plot) = multiple;
-        UpdateSpecificMapDataToDB(currentMap, PlotMultipleColumns[plot]);
+        data.UpdateSpecificMapDataToDB(data.currentMap, PlotMultipleColumns[plot]);
     }
 
-    private void OnChangePlotASpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotASpeedMul, 0, p1);
+    internal void OnChangePlotASpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotASpeedMul, 0, p1);
 
-    private void OnChangePlotBSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotBSpeedMul, 1, p1);
+    internal void OnChangePlotBSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotBSpeedMul, 1, p1);
 
-    private void OnChangePlotCSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotCSpeedMul, 2, p1);
+    internal void OnChangePlotCSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotCSpeedMul, 2, p1);
 
-    private void OnChangePlotDSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotDSpeedMul, 3, p1);
+    internal void OnChangePlotDSpeedMul(object? p1, object? p2, object? p3) => ChangePlotSpeedMul(EvtID.ChangePlotDSpeedMul, 3, p1);
 
     /// <summary>
     /// A speed item bought for a plot: the plot's speed rate (the multiple the game shows) is multiplied by the
@@ -66,14 +66,14 @@ public sealed partial class DataManager
     /// </summary>
     private void ChangePlotSpeedMul(EvtID evt, int plot, object? p1)
     {
-        if (!TryInt(evt, "the multiple", p1, out var multiple) || CurrentModelFor(evt) is not { } model)
+        if (!EventPayloads.TryInt(evt, "the multiple", p1, out var multiple) || data.CurrentModelFor(evt) is not { } model)
         {
             return;
         }
 
         if (multiple < 1)
         {
-            Ignored(evt, "the multiple", p1);
+            EventPayloads.Ignored(evt, "the multiple", p1);
             return;
         }
 
@@ -89,7 +89,7 @@ public sealed partial class DataManager
             }
         }
 
-        UpdateSpecificMapDataToDB(currentMap, PlotSpeedRateColumns[plot]);
+        data.UpdateSpecificMapDataToDB(data.currentMap, PlotSpeedRateColumns[plot]);
     }
 
     private static ref int PlotMultiple(MapSaveData row, int plot)

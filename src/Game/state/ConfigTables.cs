@@ -7,32 +7,8 @@ using Fernhollow.Framework.Resources;
 namespace Fernhollow.State;
 
 /// <summary>The configuration tables: loading, and lookups by level, by house name and by plot.</summary>
-public sealed partial class DataManager
+internal sealed class ConfigTables(DataManager data)
 {
-    public readonly Dictionary<int, WorkerCapcityCfgItem> workerCapcityCfgItemDic1001 = [];
-    public readonly Dictionary<int, WorkerCapcityCfgItem> workerCapcityCfgItemDic1002 = [];
-    public readonly Dictionary<int, WorkerCapcityCfgItem> workerCapcityCfgItemDic1003 = [];
-    public readonly Dictionary<int, SuperWorkerRateCfgItem> SuperWorkerRateItemDic1001 = [];
-    public readonly Dictionary<int, SuperWorkerRateCfgItem> SuperWorkerRateItemDic1002 = [];
-    public readonly Dictionary<int, SuperWorkerRateCfgItem> SuperWorkerRateItemDic1003 = [];
-    public readonly Dictionary<int, WorkersProductionRateCfgItem> workerProductionRateItemDic1001 = [];
-    public readonly Dictionary<int, WorkersProductionRateCfgItem> workerProductionRateItemDic1002 = [];
-    public readonly Dictionary<int, WorkersProductionRateCfgItem> workerProductionRateItemDic1003 = [];
-    public readonly Dictionary<int, WorkerMoveSpeedCfgItem> workerMoveSpeedItemDic1001 = [];
-    public readonly Dictionary<int, WorkerMoveSpeedCfgItem> workerMoveSpeedItemDic1002 = [];
-    public readonly Dictionary<int, WorkerMoveSpeedCfgItem> workerMoveSpeedItemDic1003 = [];
-    public readonly Dictionary<int, WorkerPowerCfgItem> workerPowerItemDic1001 = [];
-    public readonly Dictionary<int, WorkerPowerCfgItem> workerPowerItemDic1002 = [];
-    public readonly Dictionary<int, WorkerPowerCfgItem> workerPowerItemDic1003 = [];
-
-    /// <summary>All three maps' houses: house key → row.</summary>
-    public readonly Dictionary<int, BuildingCfgItem> buildingCfgItemDic = [];
-
-    /// <summary>Plot prices of all maps: plot key → row.</summary>
-    public readonly Dictionary<int, AreaBaseDataPriceCfgItem> areaBaseDataPriceCfgItemDic = [];
-
-    public bool isInitedAreaBaseDataSucc;
-
     /// <summary>Loads every table family: capacity, super-worker chance, hiring interval, speed, power, houses, plot prices.</summary>
     public void InitBaseData()
     {
@@ -49,9 +25,9 @@ public sealed partial class DataManager
 
     public void InitAllSuperWorkerRateData()
     {
-        SuperWorkerRateItemDic1001.Clear();
-        SuperWorkerRateItemDic1002.Clear();
-        SuperWorkerRateItemDic1003.Clear();
+        data.SuperWorkerRateItemDic1001.Clear();
+        data.SuperWorkerRateItemDic1002.Clear();
+        data.SuperWorkerRateItemDic1003.Clear();
         ForEachMap(InitSuperWorkerRateData, "高体力工人几率  基础数据加载完成");
     }
 
@@ -63,20 +39,20 @@ public sealed partial class DataManager
 
     public void InitAllBuildingCfgData()
     {
-        buildingCfgItemDic.Clear();
+        data.buildingCfgItemDic.Clear();
         ForEachMap(InitBuildingCfgData, "建筑  基础数据加载完成");
     }
 
     /// <summary>Reads the plot prices once per run; a later call keeps the table as it is.</summary>
     public void InitAreaBaseData()
     {
-        if (isInitedAreaBaseDataSucc)
+        if (data.isInitedAreaBaseDataSucc)
         {
             return;
         }
 
-        areaBaseDataPriceCfgItemDic.Clear();
-        ConfigTableReader.Read(Source, "AreaBaseDataPrice", areaBaseDataPriceCfgItemDic, static (ref ConfigTableReader.Row r) =>
+        data.areaBaseDataPriceCfgItemDic.Clear();
+        ConfigTableReader.Read(Source, "AreaBaseDataPrice", data.areaBaseDataPriceCfgItemDic, static (ref ConfigTableReader.Row r) =>
         {
             var item = new AreaBaseDataPriceCfgItem { id = r.Int("key", -1) };
             (item.Unlock, item.UnlockNum) = r.Money("Unlock");
@@ -85,7 +61,7 @@ public sealed partial class DataManager
             (item.Yield3, item.Yield3Num) = r.Money("Yield3");
             return item;
         });
-        isInitedAreaBaseDataSucc = true;
+        data.isInitedAreaBaseDataSucc = true;
         Log.Info("小区的各种价格数值 已经加载完成");
     }
 
@@ -133,7 +109,7 @@ public sealed partial class DataManager
     /// <summary>Reads one map's house table into <see cref="buildingCfgItemDic"/>.</summary>
     public void InitBuildingCfgData(MapType map)
     {
-        ConfigTableReader.Read(Source, "BuildingCfg" + MapId(map), buildingCfgItemDic, static (ref ConfigTableReader.Row r) =>
+        ConfigTableReader.Read(Source, "BuildingCfg" + MapId(map), data.buildingCfgItemDic, static (ref ConfigTableReader.Row r) =>
         {
             var item = new BuildingCfgItem { id = r.Int("key", -1) };
             (item.buildPower, item.buildPowerNum) = r.Money("buildPower");
@@ -149,59 +125,59 @@ public sealed partial class DataManager
 
     // ---- Worker tables: every lookup reads the current map's table; the overloads with a map read that map's.
 
-    public string GetWorkerCapcityPriceStr(int level) => Level(CapacityTable(currentMap), level, "workerCapcityCfg")?.price ?? string.Empty;
+    public string GetWorkerCapcityPriceStr(int level) => Level(CapacityTable(data.currentMap), level, "workerCapcityCfg")?.price ?? string.Empty;
 
-    public BigInteger GetWorkerCapcityPriceNum(int level) => Level(CapacityTable(currentMap), level, "workerCapcityCfg")?.priceNum ?? BigInteger.Zero;
+    public BigInteger GetWorkerCapcityPriceNum(int level) => Level(CapacityTable(data.currentMap), level, "workerCapcityCfg")?.priceNum ?? BigInteger.Zero;
 
-    public int GetWorkerCapcity(int level) => GetWorkerCapcity(currentMap, level);
+    public int GetWorkerCapcity(int level) => GetWorkerCapcity(data.currentMap, level);
 
     public int GetWorkerCapcity(MapType map, int level) => Level(CapacityTable(map), level, "workerCapcityCfg")?.cap ?? 0;
 
-    public bool IsWorkerCapacityLevelMax(int level) => level >= CapacityTable(currentMap).Count - 1;
+    public bool IsWorkerCapacityLevelMax(int level) => level >= CapacityTable(data.currentMap).Count - 1;
 
-    public int GetMaxWorkerCapacity() => GetWorkerCapcity(CapacityTable(currentMap).Count - 1);
+    public int GetMaxWorkerCapacity() => GetWorkerCapcity(CapacityTable(data.currentMap).Count - 1);
 
-    public string GetSuperWorkerRatePriceStr(int level) => Level(SuperRateTable(currentMap), level, "superWorkerRateCfg")?.price ?? string.Empty;
+    public string GetSuperWorkerRatePriceStr(int level) => Level(SuperRateTable(data.currentMap), level, "superWorkerRateCfg")?.price ?? string.Empty;
 
-    public BigInteger GetSuperWorkerRatePriceNum(int level) => Level(SuperRateTable(currentMap), level, "superWorkerRateCfg")?.priceNum ?? BigInteger.Zero;
+    public BigInteger GetSuperWorkerRatePriceNum(int level) => Level(SuperRateTable(data.currentMap), level, "superWorkerRateCfg")?.priceNum ?? BigInteger.Zero;
 
-    public float GetSuperWorkerRate(int level) => GetSuperWorkerRate(currentMap, level);
+    public float GetSuperWorkerRate(int level) => GetSuperWorkerRate(data.currentMap, level);
 
     public float GetSuperWorkerRate(MapType map, int level) => Level(SuperRateTable(map), level, "superWorkerRateCfg")?.rate ?? 0f;
 
-    public bool IsSuperWorkerRateLevelMax(int level) => level >= SuperRateTable(currentMap).Count - 1;
+    public bool IsSuperWorkerRateLevelMax(int level) => level >= SuperRateTable(data.currentMap).Count - 1;
 
-    public string GetWorkerProductionRatePriceStr(int level) => Level(ProductionRateTable(currentMap), level, "WorkerProductionRateCfg")?.price ?? string.Empty;
+    public string GetWorkerProductionRatePriceStr(int level) => Level(ProductionRateTable(data.currentMap), level, "WorkerProductionRateCfg")?.price ?? string.Empty;
 
-    public BigInteger GetWorkerProductionRatePriceNum(int level) => Level(ProductionRateTable(currentMap), level, "WorkerProductionRateCfg")?.priceNum ?? BigInteger.Zero;
+    public BigInteger GetWorkerProductionRatePriceNum(int level) => Level(ProductionRateTable(data.currentMap), level, "WorkerProductionRateCfg")?.priceNum ?? BigInteger.Zero;
 
-    public float GetWorkerProductionRate(int level) => GetWorkerProductionRate(currentMap, level);
+    public float GetWorkerProductionRate(int level) => GetWorkerProductionRate(data.currentMap, level);
 
     public float GetWorkerProductionRate(MapType map, int level) => Level(ProductionRateTable(map), level, "WorkerProductionRateCfg")?.rate ?? 0f;
 
-    public bool IsWorkersProductionRateLevelMax(int level) => level >= ProductionRateTable(currentMap).Count - 1;
+    public bool IsWorkersProductionRateLevelMax(int level) => level >= ProductionRateTable(data.currentMap).Count - 1;
 
-    public string GetWorkerMoveSpeedPriceStr(int level) => Level(MoveSpeedTable(currentMap), level, "WorkerMoveSpeedCfg")?.price ?? string.Empty;
+    public string GetWorkerMoveSpeedPriceStr(int level) => Level(MoveSpeedTable(data.currentMap), level, "WorkerMoveSpeedCfg")?.price ?? string.Empty;
 
-    public BigInteger GetWorkerMoveSpeedPriceNum(int level) => Level(MoveSpeedTable(currentMap), level, "WorkerMoveSpeedCfg")?.priceNum ?? BigInteger.Zero;
+    public BigInteger GetWorkerMoveSpeedPriceNum(int level) => Level(MoveSpeedTable(data.currentMap), level, "WorkerMoveSpeedCfg")?.priceNum ?? BigInteger.Zero;
 
-    public float GetWorkerMoveSpeed(int level) => GetWorkerMoveSpeed(currentMap, level);
+    public float GetWorkerMoveSpeed(int level) => GetWorkerMoveSpeed(data.currentMap, level);
 
     public float GetWorkerMoveSpeed(MapType map, int level) => Level(MoveSpeedTable(map), level, "WorkerMoveSpeedCfg")?.speed ?? 0f;
 
-    public bool IsWorkerMoveSpeedLevelMax(int level) => level >= MoveSpeedTable(currentMap).Count - 1;
+    public bool IsWorkerMoveSpeedLevelMax(int level) => level >= MoveSpeedTable(data.currentMap).Count - 1;
 
-    public float GetMaxWorkerMoveSpeed() => GetWorkerMoveSpeed(MoveSpeedTable(currentMap).Count - 1);
+    public float GetMaxWorkerMoveSpeed() => GetWorkerMoveSpeed(MoveSpeedTable(data.currentMap).Count - 1);
 
-    public string GetWorkerPowerPriceStr(int level) => Level(PowerTable(currentMap), level, "WorkerPowerCfg")?.price ?? string.Empty;
+    public string GetWorkerPowerPriceStr(int level) => Level(PowerTable(data.currentMap), level, "WorkerPowerCfg")?.price ?? string.Empty;
 
-    public BigInteger GetWorkerPowerPriceNum(int level) => Level(PowerTable(currentMap), level, "WorkerPowerCfg")?.priceNum ?? BigInteger.Zero;
+    public BigInteger GetWorkerPowerPriceNum(int level) => Level(PowerTable(data.currentMap), level, "WorkerPowerCfg")?.priceNum ?? BigInteger.Zero;
 
-    public float GetWorkerPower(int level) => GetWorkerPower(currentMap, level);
+    public float GetWorkerPower(int level) => GetWorkerPower(data.currentMap, level);
 
     public float GetWorkerPower(MapType map, int level) => Level(PowerTable(map), level, "WorkerPowerCfg")?.power ?? 0f;
 
-    public bool IsWorkerPowerLevelMax(int level) => level >= PowerTable(currentMap).Count - 1;
+    public bool IsWorkerPowerLevelMax(int level) => level >= PowerTable(data.currentMap).Count - 1;
 
     // ---- Houses, by name.
 
@@ -237,7 +213,7 @@ public sealed partial class DataManager
     public BigInteger GetAreaBaseDataPrice(int mapId, int areaId, AreaBaseDataPrice kind)
     {
         var key = GetPlotKey(mapId, areaId);
-        if (!areaBaseDataPriceCfgItemDic.TryGetValue(key, out var row))
+        if (!data.areaBaseDataPriceCfgItemDic.TryGetValue(key, out var row))
         {
             MissingKey("AreaBaseDataPrice", key);
             return BigInteger.Zero;
@@ -274,7 +250,7 @@ public sealed partial class DataManager
 
     private static readonly BundleTableSource BundleTables = new();
 
-    private IConfigTableSource Source => TableSource ?? BundleTables;
+    private IConfigTableSource Source => data.TableSource ?? BundleTables;
 
     private static void ForEachMap(Action<MapType> load, string done)
     {
@@ -340,7 +316,7 @@ public sealed partial class DataManager
     private BuildingCfgItem? House(string name)
     {
         var key = GetID(name);
-        if (buildingCfgItemDic.TryGetValue(key, out var row))
+        if (data.buildingCfgItemDic.TryGetValue(key, out var row))
         {
             return row;
         }
@@ -354,36 +330,36 @@ public sealed partial class DataManager
 
     private Dictionary<int, WorkerCapcityCfgItem> CapacityTable(MapType map) => map switch
     {
-        MapType.SeaSide => workerCapcityCfgItemDic1002,
-        MapType.City => workerCapcityCfgItemDic1003,
-        _ => workerCapcityCfgItemDic1001,
+        MapType.SeaSide => data.workerCapcityCfgItemDic1002,
+        MapType.City => data.workerCapcityCfgItemDic1003,
+        _ => data.workerCapcityCfgItemDic1001,
     };
 
     private Dictionary<int, SuperWorkerRateCfgItem> SuperRateTable(MapType map) => map switch
     {
-        MapType.SeaSide => SuperWorkerRateItemDic1002,
-        MapType.City => SuperWorkerRateItemDic1003,
-        _ => SuperWorkerRateItemDic1001,
+        MapType.SeaSide => data.SuperWorkerRateItemDic1002,
+        MapType.City => data.SuperWorkerRateItemDic1003,
+        _ => data.SuperWorkerRateItemDic1001,
     };
 
     private Dictionary<int, WorkersProductionRateCfgItem> ProductionRateTable(MapType map) => map switch
     {
-        MapType.SeaSide => workerProductionRateItemDic1002,
-        MapType.City => workerProductionRateItemDic1003,
-        _ => workerProductionRateItemDic1001,
+        MapType.SeaSide => data.workerProductionRateItemDic1002,
+        MapType.City => data.workerProductionRateItemDic1003,
+        _ => data.workerProductionRateItemDic1001,
     };
 
     private Dictionary<int, WorkerMoveSpeedCfgItem> MoveSpeedTable(MapType map) => map switch
     {
-        MapType.SeaSide => workerMoveSpeedItemDic1002,
-        MapType.City => workerMoveSpeedItemDic1003,
-        _ => workerMoveSpeedItemDic1001,
+        MapType.SeaSide => data.workerMoveSpeedItemDic1002,
+        MapType.City => data.workerMoveSpeedItemDic1003,
+        _ => data.workerMoveSpeedItemDic1001,
     };
 
     private Dictionary<int, WorkerPowerCfgItem> PowerTable(MapType map) => map switch
     {
-        MapType.SeaSide => workerPowerItemDic1002,
-        MapType.City => workerPowerItemDic1003,
-        _ => workerPowerItemDic1001,
+        MapType.SeaSide => data.workerPowerItemDic1002,
+        MapType.City => data.workerPowerItemDic1003,
+        _ => data.workerPowerItemDic1001,
     };
 }

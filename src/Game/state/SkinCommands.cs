@@ -5,39 +5,25 @@ using Fernhollow.Framework.Events;
 namespace Fernhollow.State;
 
 /// <summary>Worker skins: the request to wear or unlock one, and the owned and current skins the backend reports.</summary>
-public sealed partial class DataManager
+internal sealed class SkinCommands(DataManager data)
 {
-    /// <summary>The backend operation that unlocks a skin the account does not own yet.</summary>
-    public const string UnlockSkinOperation = "UnlockWorkerSkin";
-
-    /// <summary>The backend operation that wears an owned skin (or Random).</summary>
-    public const string WearSkinOperation = "ChangeWorkerSkin";
-
-    /// <summary>
-    /// Sends one skin request (operation name, skin name) to the backend, without callbacks: its reply handlers
-    /// update the owned and the current skin. The game's start-up points it at the backend client; until then a
-    /// request is dropped with a log line.
-    /// </summary>
-    public Action<string, string> sendSkinRequest = static (operation, skin) =>
-        Log.Error("Backend operation " + operation + " dropped: the backend client is not started");
-
-    private void OnChangeWorkerSkin(object? p1, object? p2, object? p3)
+    internal void OnChangeWorkerSkin(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeWorkerSkin;
         if (p1 is not WorkerModelType skin || skin is not ((>= WorkerModelType.A and <= WorkerModelType.H) or WorkerModelType.Random))
         {
-            Ignored(evt, "the skin", p1);
+            EventPayloads.Ignored(evt, "the skin", p1);
             return;
         }
 
-        if (skin == WorkerModelType.Random && hadWorkerSkinLst.Count < 2)
+        if (skin == WorkerModelType.Random && data.hadWorkerSkinLst.Count < 2)
         {
             return;
         }
 
         var name = skin.ToString();
         var owned = skin == WorkerModelType.Random || UserInfo.workerTypeLst.Contains(name, StringComparison.Ordinal);
-        sendSkinRequest(owned ? WearSkinOperation : UnlockSkinOperation, name);
+        data.sendSkinRequest(owned ? DataManager.WearSkinOperation : DataManager.UnlockSkinOperation, name);
     }
 
     /// <summary>
@@ -47,27 +33,27 @@ public sealed partial class DataManager
     /// </summary>
     public void SetOrUpdateWorkerSkinLst()
     {
-        hadWorkerSkinLst ??= [];
-        hadWorkerSkinLst.Clear();
+        data.hadWorkerSkinLst ??= [];
+        data.hadWorkerSkinLst.Clear();
         foreach (var piece in UserInfo.workerTypeLst.Split('1'))
         {
             if (piece.Length == 1 && piece[0] is >= 'A' and <= 'H')
             {
                 var skin = (WorkerModelType)(piece[0] - 'A');
-                if (!hadWorkerSkinLst.Contains(skin))
+                if (!data.hadWorkerSkinLst.Contains(skin))
                 {
-                    hadWorkerSkinLst.Add(skin);
+                    data.hadWorkerSkinLst.Add(skin);
                 }
             }
         }
 
-        if (hadWorkerSkinLst.Count == 0)
+        if (data.hadWorkerSkinLst.Count == 0)
         {
-            hadWorkerSkinLst.Add(WorkerModelType.A);
+            data.hadWorkerSkinLst.Add(WorkerModelType.A);
         }
-        else if (hadWorkerSkinLst.Count > 1)
+        else if (data.hadWorkerSkinLst.Count > 1)
         {
-            hadWorkerSkinLst.Add(WorkerModelType.Random);
+            data.hadWorkerSkinLst.Add(WorkerModelType.Random);
         }
 
         Log.Info("获取工人皮肤成功");
@@ -76,7 +62,7 @@ public sealed partial class DataManager
     /// <summary>The skin in use becomes <paramref name="skin"/>, in the model and in the account record.</summary>
     public void SaveCurrentModelType(WorkerModelType skin)
     {
-        workerModelType = skin;
+        data.workerModelType = skin;
         UserInfo.curWorkerSkin = skin.ToString();
     }
 
@@ -84,7 +70,7 @@ public sealed partial class DataManager
     public void GetCurModelType()
     {
         var text = UserInfo.curWorkerSkin;
-        workerModelType = text.Length == 1 && text[0] is >= 'A' and <= 'H' ? (WorkerModelType)(text[0] - 'A')
+        data.workerModelType = text.Length == 1 && text[0] is >= 'A' and <= 'H' ? (WorkerModelType)(text[0] - 'A')
             : text == nameof(WorkerModelType.Random) ? WorkerModelType.Random
             : WorkerModelType.A;
         SetOrUpdateWorkerSkinLst();

@@ -12,28 +12,30 @@ namespace Fernhollow.State;
 /// Income and spending of the current map (one event, <see cref="EvtID.AddTotalIncome"/>, with the reason of the
 /// change), the account currencies mirrored from the backend, and registration.
 /// </summary>
-public sealed partial class DataManager
+internal sealed class IncomeCommands(DataManager data)
 {
     // The deferred announcement waiting on the timer service: at most one at a time, so a burst of collected
     // yield bubbles is announced once, with the money of the moment it fires.
     private TimeSys? announceTimer;
+
     private int announceTaskId;
+
     private Action<int>? announceLater;
 
     /// <summary>True while a deferred money announcement waits on the timer service.</summary>
     public bool IsTotalIncomeAnnouncePending =>
         announceTaskId != 0 && announceTimer?.timer is { } t && t.Contains(announceTaskId);
 
-    private void OnAddTotalIncome(object? p1, object? p2, object? p3)
+    internal void OnAddTotalIncome(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.AddTotalIncome;
         if (p1 is not AddTotalIncomeID reason)
         {
-            Ignored(evt, "the reason", p1);
+            EventPayloads.Ignored(evt, "the reason", p1);
             return;
         }
 
-        var model = CurrentModelFor(evt);
+        var model = data.CurrentModelFor(evt);
         if (model == null)
         {
             return;
@@ -49,9 +51,9 @@ public sealed partial class DataManager
                     break;
                 }
 
-                if (!IsMoney(p2, out var income))
+                if (!EventPayloads.IsMoney(p2, out var income))
                 {
-                    Ignored(evt, reason + " amount", p2);
+                    EventPayloads.Ignored(evt, reason + " amount", p2);
                     return;
                 }
 
@@ -64,9 +66,9 @@ public sealed partial class DataManager
                     break;
                 }
 
-                if (!IsMoney(p2, out var housePrice))
+                if (!EventPayloads.IsMoney(p2, out var housePrice))
                 {
-                    Ignored(evt, reason + " price", p2);
+                    EventPayloads.Ignored(evt, reason + " price", p2);
                     return;
                 }
 
@@ -102,7 +104,7 @@ public sealed partial class DataManager
                     return;
                 }
 
-                if (!TryHouseTuple(evt, p2, out var house))
+                if (!EventPayloads.TryHouseTuple(evt, p2, out var house))
                 {
                     return;
                 }
@@ -110,18 +112,18 @@ public sealed partial class DataManager
                 var name = Constant.GetBuildingName(house.map, house.plot, house.place);
                 if (!Constant.IsKnownBuildingName(name))
                 {
-                    Ignored(evt, "the house " + name, p2);
+                    EventPayloads.Ignored(evt, "the house " + name, p2);
                     return;
                 }
 
-                Spend(revenue, reason, GetBuildingAutoBuyPrice(name));
+                Spend(revenue, reason, data.GetBuildingAutoBuyPrice(name));
                 break;
 
             case AddTotalIncomeID.UpdateBuildingLevel:
             case >= AddTotalIncomeID.ChangeGlobalYieldMul and <= AddTotalIncomeID.ChangeBuildingExtraYieldMul:
-                if (!IsMoney(p2, out var itemPrice))
+                if (!EventPayloads.IsMoney(p2, out var itemPrice))
                 {
-                    Ignored(evt, reason + " price", p2);
+                    EventPayloads.Ignored(evt, reason + " price", p2);
                     return;
                 }
 
@@ -129,19 +131,19 @@ public sealed partial class DataManager
                 break;
 
             case AddTotalIncomeID.GetYieldByCounter:
-                if (!TryInt(evt, reason + " minutes", p2, out var minutes))
+                if (!EventPayloads.TryInt(evt, reason + " minutes", p2, out var minutes))
                 {
                     return;
                 }
 
                 if (minutes < 0)
                 {
-                    Ignored(evt, reason + " minutes", p2);
+                    EventPayloads.Ignored(evt, reason + " minutes", p2);
                     return;
                 }
 
                 // Whole minutes of income; in 64 bits, so a long grant never wraps into a loss.
-                var speed = GetTotalincomeSpeed();
+                var speed = data.GetTotalincomeSpeed();
                 var added = minutes * 60L * speed;
                 revenue.Add(added);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, " 现在的速度:{0}   获得计时收益：{1}min  {2}", speed, minutes, added));
@@ -190,7 +192,7 @@ public sealed partial class DataManager
     /// <summary>Sends <see cref="EvtID.ShowTotalIncome"/> with the current map's money now.</summary>
     private void SendShowTotalIncome()
     {
-        if (CurrentMapYield is { } model)
+        if (data.CurrentMapYield is { } model)
         {
             GameManager.SendEvt(EvtID.ShowTotalIncome, model.TotalRevenue.BigValue);
         }
@@ -202,7 +204,7 @@ public sealed partial class DataManager
     /// </summary>
     private void AnnounceTotalIncomeLater()
     {
-        var timer = timeSys;
+        var timer = data.timeSys;
         if (timer == null)
         {
             SendShowTotalIncome();
@@ -225,7 +227,7 @@ public sealed partial class DataManager
 
     // ---- Account currencies: the backend owns them; these handlers only mirror what it and the panels report.
 
-    private static void OnChangeCoin(object? p1, object? p2, object? p3)
+    internal static void OnChangeCoin(object? p1, object? p2, object? p3)
     {
         if (ChangeCurrency(EvtID.ChangeCoin, p1, p2, ref UserInfo.coinNum))
         {
@@ -233,7 +235,7 @@ public sealed partial class DataManager
         }
     }
 
-    private static void OnChangeDiamond(object? p1, object? p2, object? p3)
+    internal static void OnChangeDiamond(object? p1, object? p2, object? p3)
     {
         if (ChangeCurrency(EvtID.ChangeDiamond, p1, p2, ref UserInfo.diamondNum))
         {
@@ -241,7 +243,7 @@ public sealed partial class DataManager
         }
     }
 
-    private static void OnChangeTicket(object? p1, object? p2, object? p3)
+    internal static void OnChangeTicket(object? p1, object? p2, object? p3)
     {
         if (ChangeCurrency(EvtID.ChangeTicket, p1, p2, ref UserInfo.ticketNum))
         {
@@ -254,7 +256,7 @@ public sealed partial class DataManager
     {
         if (delta != null)
         {
-            if (!TryInt(evt, "the amount", delta, out var d))
+            if (!EventPayloads.TryInt(evt, "the amount", delta, out var d))
             {
                 return false;
             }
@@ -263,7 +265,7 @@ public sealed partial class DataManager
         }
         else if (total != null)
         {
-            if (!TryInt(evt, "the total", total, out var t))
+            if (!EventPayloads.TryInt(evt, "the total", total, out var t))
             {
                 return false;
             }
@@ -274,10 +276,10 @@ public sealed partial class DataManager
         return true;
     }
 
-    private static void OnChangeAssets(object? p1, object? p2, object? p3)
+    internal static void OnChangeAssets(object? p1, object? p2, object? p3)
     {
         const EvtID evt = EvtID.ChangeAssets;
-        if (!TryInt(evt, "the coins", p1, out var coins) || !TryInt(evt, "the diamonds", p2, out var diamonds) || !TryInt(evt, "the tickets", p3, out var tickets))
+        if (!EventPayloads.TryInt(evt, "the coins", p1, out var coins) || !EventPayloads.TryInt(evt, "the diamonds", p2, out var diamonds) || !EventPayloads.TryInt(evt, "the tickets", p3, out var tickets))
         {
             return;
         }
@@ -290,5 +292,5 @@ public sealed partial class DataManager
         GameManager.SendEvt(EvtID.WhenChangeDiamond);
     }
 
-    private static void OnRegister(object? p1, object? p2, object? p3) => GameManager.SendEvt(EvtID.WhenRegister);
+    internal static void OnRegister(object? p1, object? p2, object? p3) => GameManager.SendEvt(EvtID.WhenRegister);
 }
