@@ -33,6 +33,7 @@ internal sealed class WorldSimSetup : IDisposable
             Settings = GameSettings.Defaults,
             StartLocalBackend = false,
             Clock = Host.Clock,
+            StreamingAssetsFolder = PackBundle(Folder),
         });
         boot.StartServices();
         var data = boot.Data!;
@@ -74,6 +75,27 @@ internal sealed class WorldSimSetup : IDisposable
     }
 
     public string Folder { get; }
+
+    /// <summary>
+    /// Packs the game's tables (src/Game/assets/bundle, found upwards from the program) into an asset bundle under
+    /// <paramref name="folder"/>, as the game's build does, and returns the streaming-assets folder holding it.
+    /// </summary>
+    public static string PackBundle(string folder)
+    {
+        string streaming = Path.Combine(folder, "StreamingAssets");
+        Directory.CreateDirectory(Path.Combine(streaming, "android"));
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string source = Path.Combine(dir.FullName, "src", "Game", "assets", "bundle");
+            if (Directory.Exists(source))
+            {
+                System.IO.Compression.ZipFile.CreateFromDirectory(source, Path.Combine(streaming, "android", "resource"));
+                break;
+            }
+        }
+
+        return streaming;
+    }
 
     public HeadlessHost Host { get; }
 
