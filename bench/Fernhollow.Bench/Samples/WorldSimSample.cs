@@ -27,6 +27,7 @@ public sealed class WorldSimSample : ICustomRun
         string? screenshot = null;
         int frames = 600;
         bool closeup = false;
+        bool stats = false;
         var map = MapType.InLand;
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,6 +46,10 @@ public sealed class WorldSimSample : ICustomRun
             else if (args[i] == "--closeup")
             {
                 closeup = true;
+            }
+            else if (args[i] == "--stats")
+            {
+                stats = true;
             }
         }
 
@@ -65,6 +70,13 @@ public sealed class WorldSimSample : ICustomRun
         runtime.Scenes.LoadScene(1);
         using var pass = new WorldRenderPass();
         runtime.RenderPasses.Add(pass);
+        var timing = new FrameTiming();
+        if (stats)
+        {
+            runtime.AddSystem(FramePhase.Input, int.MinValue, timing.FrameStart);
+            runtime.RenderPasses.Add(timing);
+        }
+
         var options = new WindowOptions
         {
             Title = "Fernhollow world simulation",
@@ -75,6 +87,11 @@ public sealed class WorldSimSample : ICustomRun
             ScreenshotFrames = frames,
         };
         int code = new WindowHost().Run(runtime, options);
+        if (stats)
+        {
+            timing.Report(content);
+        }
+
         runtime.Dispose();
         GameStatics.ResetAll();
         return code;
@@ -130,5 +147,59 @@ public sealed class WorldSimSample : ICustomRun
         }
 
         return content;
+    }
+
+    /// <summary>
+    /// Frame time in the window: the interval between frames and the CPU time from the start of a frame's update to
+    /// the end of its drawing (the draw batch flushed), skipping the first 120 frames.
+    /// </summary>
+    private sealed class FrameTiming : IRenderPass
+    {
+        private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        private readonly List<double> cpu = new(4096);
+        private readonly List<double> interval = new(4096);
+        private double start;
+        private double lastStart = -1;
+        private int frame;
+
+        public int Order => int.MaxValue;
+
+        public void FrameStart(float dt)
+        {
+            start = clock.Elapsed.TotalMilliseconds;
+            if (lastStart >= 0 && frame > 120)
+            {
+                interval.Add(start - lastStart);
+            }
+
+            lastStart = start;
+        }
+
+        public void Render(Runtime runtime)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            if (++frame > 120)
+            {
+                cpu.Add(clock.Elapsed.TotalMilliseconds - start);
+            }
+        }
+
+        public void Report(MapSceneContent? content)
+        {
+            static double At(List<double> v, double q) => v.Count == 0 ? 0 : v.OrderBy(x => x).ElementAt((int)((v.Count - 1) * q));
+            int renderers = 0;
+            if (content != null)
+            {
+                var list = new List<MeshRenderer>();
+                content.Root.GetComponentsInChildren(list);
+                renderers = list.Count;
+                list.Clear();
+                content.MapMgr.tower?.prodctionPoint?.Owner.GetComponentsInChildren(list);
+                renderers += list.Count;
+            }
+
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"frames {cpu.Count}: interval median {At(interval, 0.5):0.00} ms ({1000 / Math.Max(0.001, At(interval, 0.5)):0.0} fps), p95 {At(interval, 0.95):0.00} ms; CPU per frame median {At(cpu, 0.5):0.00} ms, p95 {At(cpu, 0.95):0.00} ms; mesh renderers {renderers}"));
+        }
     }
 }
