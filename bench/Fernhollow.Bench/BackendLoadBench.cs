@@ -8,7 +8,9 @@ namespace Fernhollow.Bench;
 /// <summary>
 /// Load on the local backend: N clients (default 50) for S seconds (default 20), each validating its device and then
 /// sending a mix of uploads (map, plot, house) and downloads (maps, plots, houses), with a fresh validation now and
-/// then. Reports requests per second, latency percentiles, errors, and the database's integrity check afterwards.
+/// then (token rotation: right after each one, the retired token is tried once and must be refused). Reports requests
+/// per second, latency percentiles, errors, retired tokens accepted, the database's integrity check, and whether each
+/// client's last acknowledged map and house uploads are what the server hands back at the end.
 /// By default every client sends its next request as soon as the last one is answered (the server's top speed, where
 /// latency is mostly queueing). With <c>--rate R</c> the clients together offer R requests per second on a fixed
 /// schedule (a client that falls behind sends at once).
@@ -46,6 +48,10 @@ public sealed class BackendLoadBench : ICustomRun
         var latencies = results.SelectMany(r => r.Latencies).ToArray();
         Array.Sort(latencies);
         var errors = results.Sum(r => r.Errors);
+        var staleAccepted = results.Sum(r => r.StaleAccepted);
+        var rotations = results.Sum(r => r.Rotations);
+        var lastWrites = results.Sum(r => r.LastWrites);
+        var lastWritesPresent = results.Sum(r => r.LastWritesPresent);
         var integrity = server.CheckDatabaseIntegrity();
         var rps = latencies.Length / elapsed.TotalSeconds;
         double P(double q) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))];
@@ -58,10 +64,15 @@ public sealed class BackendLoadBench : ICustomRun
             Console.WriteLine($"  {kind.Key,-12} {ms.Length,8}  p50 {ms[ms.Length / 2]:F2}  p99 {ms[Math.Min(ms.Length - 1, (int)(0.99 * ms.Length))]:F2} ms");
         }
         Console.WriteLine($"errors        {errors}");
+        Console.WriteLine($"rotations     {rotations} (retired tokens accepted afterwards: {staleAccepted})");
+        Console.WriteLine($"last writes   {lastWritesPresent} of {lastWrites} present at the end");
         Console.WriteLine($"integrity     {integrity}");
         Console.WriteLine($"database      {new FileInfo(server.DatabasePath).Length / 1024} KB");
-        var ok = errors == 0 && integrity == "ok" && rps > Math.Min(2000, rate > 0 ? rate * 0.95 : 2000) && P(0.99) < 20;
-        Console.WriteLine(ok ? "PASS (over 2,000 req/s, p99 under 20 ms, no errors, database intact)" : "FAIL");
+        var ok = errors == 0 && staleAccepted == 0 && lastWritesPresent == lastWrites && integrity == "ok"
+            && rps > Math.Min(2000, rate > 0 ? rate * 0.95 : 2000) && P(0.99) < 20;
+        Console.WriteLine(ok
+            ? "PASS (over 2,000 req/s, p99 under 20 ms, no errors, no retired token accepted, every last write present, database intact)"
+            : "FAIL");
         await server.DisposeAsync();
         try
         {
@@ -76,20 +87,25 @@ public sealed class BackendLoadBench : ICustomRun
 
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
 
-    private sealed record ClientResult(List<double> Latencies, int Errors, List<(string Kind, double Ms)> Samples);
+    private sealed record ClientResult(List<double> Latencies, int Errors, List<(string Kind, double Ms)> Samples,
+        int Rotations, int StaleAccepted, int LastWrites, int LastWritesPresent);
 
     private static async Task<ClientResult> ClientAsync(int index, string baseUrl, HttpClient http, BackendCipher cipher, DateTime measureFrom, DateTime stop, TimeSpan interval)
     {
         var latencies = new List<double>(100_000);
         var samples = new List<(string, double)>(100_000);
         var errors = 0;
+        var rotations = 0;
+        var staleAccepted = 0;
         var rng = new Random(index);
         var device = "load-" + index + "-" + Guid.NewGuid().ToString("N");
         var token = "";
 
         var planned = Stopwatch.GetTimestamp() + (long)(interval.TotalSeconds * Stopwatch.Frequency * rng.NextDouble());
 
-        async Task<bool> Send(string kind, HttpRequestMessage request, bool isValidation = false)
+        JsonElement lastData = default;
+
+        async Task<bool> Send(string kind, HttpRequestMessage request, bool isValidation = false, bool expectRefusal = false)
         {
             var start = Stopwatch.GetTimestamp();
             if (interval > TimeSpan.Zero)
@@ -124,7 +140,17 @@ public sealed class BackendLoadBench : ICustomRun
                     token = doc.RootElement.GetProperty("data").GetProperty("token").GetString()!;
                 }
 
-                if (!ok)
+                if (ok)
+                {
+                    lastData = doc.RootElement.GetProperty("data").Clone();
+                }
+
+                if (expectRefusal)
+                {
+                    staleAccepted += ok ? 1 : 0;
+                    errors += response.StatusCode == HttpStatusCode.OK ? 0 : 1;
+                }
+                else if (!ok)
                 {
                     errors++;
                 }
@@ -154,32 +180,47 @@ public sealed class BackendLoadBench : ICustomRun
             return request;
         }
 
-        HttpRequestMessage Get(string path, object? record = null)
+        HttpRequestMessage Get(string path, object? record = null, string? withToken = null)
         {
             var url = baseUrl + path + (record == null ? "" : "?param=" + cipher.EncryptForQuery(JsonSerializer.Serialize(record)));
             var request = new HttpRequestMessage(HttpMethod.Get, url);
-            request.Headers.TryAddWithoutValidation("token", token);
+            request.Headers.TryAddWithoutValidation("token", withToken ?? token);
             return request;
         }
 
         await Send("validate", Validation(), isValidation: true);
         var revenue = 100L;
+        string? lastMap = null;
+        var lastHouses = new Dictionary<int, string>();
         while (DateTime.UtcNow < stop)
         {
             var roll = rng.Next(100);
             revenue += rng.Next(1, 1_000_000);
             if (roll < 5)
             {
-                await Send("validate", Validation(), isValidation: true);
+                var retired = token;
+                if (await Send("validate", Validation(), isValidation: true))
+                {
+                    rotations++;
+                    await Send("retiredToken", Get("/building/map/updateMap", new { map = 1001, mapData = MapJson(0) }, retired), expectRefusal: true);
+                }
             }
             else if (roll < 25)
             {
-                await Send("uploadMap", Get("/building/map/updateMap", new { map = 1001, mapData = MapJson(revenue) }));
+                var mapData = MapJson(revenue);
+                if (await Send("uploadMap", Get("/building/map/updateMap", new { map = 1001, mapData })))
+                {
+                    lastMap = mapData;
+                }
             }
             else if (roll < 45)
             {
                 var house = rng.Next(1, 13);
-                await Send("uploadHouse", Get("/building/house/updateHouse", new { map = 1001, area = 101, house, houseData = HouseJson(house, rng.Next(1, 200)) }));
+                var houseData = HouseJson(house, rng.Next(1, 200));
+                if (await Send("uploadHouse", Get("/building/house/updateHouse", new { map = 1001, area = 101, house, houseData })))
+                {
+                    lastHouses[house] = houseData;
+                }
             }
             else if (roll < 55)
             {
@@ -199,7 +240,26 @@ public sealed class BackendLoadBench : ICustomRun
             }
         }
 
-        return new ClientResult(latencies, errors, samples);
+        // The end: with the client's current token, the server hands back its last acknowledged uploads.
+        var expected = (lastMap == null ? 0 : 1) + lastHouses.Count;
+        var present = 0;
+        if (lastMap != null && await Send("checkMaps", Get("/building/map/getMapData")))
+        {
+            foreach (var row in lastData.GetProperty("mapList").EnumerateArray())
+            {
+                present += row.GetProperty("mapData").GetString() == lastMap ? 1 : 0;
+            }
+        }
+
+        if (lastHouses.Count > 0 && await Send("checkHouses", Get("/building/house/getHouseData")))
+        {
+            foreach (var row in lastData.GetProperty("houseList1001").EnumerateArray())
+            {
+                present += lastHouses.TryGetValue(row.GetProperty("house").GetInt32(), out var text) && row.GetProperty("houseData").GetString() == text ? 1 : 0;
+            }
+        }
+
+        return new ClientResult(latencies, errors, samples, rotations, staleAccepted, expected, present);
     }
 
     private static string MapJson(long revenue) =>

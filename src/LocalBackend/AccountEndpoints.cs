@@ -18,9 +18,9 @@ internal static class AccountEndpoints
         var deviceId = DeviceId(device) ?? throw Refusal.Invalid("The device description has no device id (\"androidId\").");
         var token = SessionTokens.NewToken();
         var hash = SessionTokens.Hash(token);
-        var (data, oldHash) = await ctx.Db.WriteAsync((c, tx) =>
+        var data = await ctx.WriteAsync((c, tx) =>
         {
-            var oldHash = c.Text(tx, "SELECT token_hash FROM devices WHERE device_id = $p0", deviceId);
+            // The new hash replaces the old one in this write: from its commit on, the old token is unknown.
             var id = c.LongOrNull(tx, "SELECT account_id FROM devices WHERE device_id = $p0", deviceId);
             if (id is null)
             {
@@ -46,9 +46,8 @@ internal static class AccountEndpoints
                 ["token"] = token,
                 ["reviewMode"] = false,
             };
-            return (data, oldHash);
+            return data;
         }).ConfigureAwait(false);
-        ctx.Service.Sessions.Forget(oldHash);
         return Reply.Success(data);
     }
 
@@ -68,6 +67,12 @@ internal static class AccountEndpoints
     }
 
     // ---- "/building/user/login" ----
+
+    /// <summary>
+    /// Binds the device's account to a Google account. Who the player is comes from the verified ID token alone (its
+    /// "sub", "name", "email" and "picture"); the record's own name, mail and icon are not trusted. The record's
+    /// "account" must name the token's user.
+    /// </summary>
     public static async Task<Reply> Login(RequestContext ctx)
     {
         var account = ctx.Text("account", 64);
@@ -76,35 +81,39 @@ internal static class AccountEndpoints
             throw Refusal.Invalid("\"accountType\" must be 2 (a Google account).");
         }
 
-        var icon = SafeUrl(ctx.Text("icon", 1024, allowNull: true));
-        var name = Clean(ctx.Text("name", 128, allowNull: true), 64);
-        var mail = Clean(ctx.Text("mail", 254, allowNull: true), 254);
         var form = await ctx.Http.Request.ReadFormAsync().ConfigureAwait(false);
         var idToken = form["idToken"].ToString();
-        switch (ctx.Service.Signer.Verify(idToken, account, ctx.Now))
+        switch (ctx.Service.Signer.Verify(idToken, ctx.Now, out var who))
         {
-            case IdTokenSigner.Verdict.Valid:
+            case IdTokenSigner.Verdict.Valid when who.Sub == account:
                 break;
+            case IdTokenSigner.Verdict.Valid:
+                throw Refusal.Invalid("The sign-in belongs to another account.");
             case IdTokenSigner.Verdict.Expired:
                 throw Refusal.Invalid("The sign-in has expired: sign in again.");
-            case IdTokenSigner.Verdict.OtherAccount:
-                throw Refusal.Invalid("The sign-in belongs to another account.");
             case IdTokenSigner.Verdict.Forged:
                 throw Refusal.Invalid("The sign-in token is not genuine.");
+            case IdTokenSigner.Verdict.WrongAudience:
+                throw Refusal.Invalid("The sign-in token was issued for another app.");
             default:
                 throw Refusal.Invalid("The sign-in token is missing or malformed.");
         }
 
-        var tokenHash = SessionTokens.Hash(ctx.Http.Request.Headers["token"].ToString());
-        var info = await ctx.Db.WriteAsync((c, tx) =>
+        var icon = SafeUrl(who.Picture);
+        var name = Clean(who.Name, 64);
+        var mail = Clean(who.Email, 254);
+        var tokenHash = ctx.TokenHash!;
+        var info = await ctx.WriteAsync((c, tx) =>
         {
             var deviceId = c.Text(tx, "SELECT device_id FROM devices WHERE token_hash = $p0", tokenHash)
-                ?? throw Refusal.Invalid("Unknown login token: validate the device again.");
+                ?? throw Refusal.Invalid(BackendService.UnknownToken);
             var owner = c.LongOrNull(tx, "SELECT id FROM accounts WHERE google_id = $p0", account);
             var current = c.Text(tx, "SELECT google_id FROM accounts WHERE id = $p0", ctx.AccountId);
             // A Google account with a game keeps it; one without takes over a guest account, or starts a new game
-            // when this device's account belongs to another Google account already.
-            var target = owner ?? (current == null ? ctx.AccountId : Accounts.Create(c, tx, ctx.NowMs));
+            // when this device's account belongs to another Google account already. An account bound by an older
+            // install to this address stays with the device that holds it (and only with that one).
+            var keep = current == null || (owner == null && current == LegacyDesktopIds.UserIdOf(mail));
+            var target = owner ?? (keep ? ctx.AccountId : Accounts.Create(c, tx, ctx.NowMs));
             if (target != ctx.AccountId)
             {
                 // The device moves to that account, and the next validation returns it.
@@ -120,40 +129,7 @@ internal static class AccountEndpoints
                 """, target, account, name, icon, mail);
             return Accounts.UserInfo(c, tx, target);
         }).ConfigureAwait(false);
-        ctx.Service.Sessions.Forget(tokenHash);
         return Reply.Success(new JsonObject { ["userInfo"] = info });
-    }
-
-    // ---- "/local/google/signin" (desktop stand-in of the Google sign-in) ----
-    public static async Task<Reply> GoogleSignIn(RequestContext ctx)
-    {
-        if (!ctx.Http.Request.HasFormContentType)
-        {
-            throw Refusal.Invalid("Expected a form post with the fields \"name\" and \"email\".");
-        }
-
-        var form = await ctx.Http.Request.ReadFormAsync().ConfigureAwait(false);
-        var email = form["email"].ToString().Trim();
-        if (!IsEmail(email))
-        {
-            throw Refusal.Invalid("A valid e-mail address is needed to sign in.");
-        }
-
-        var name = Clean(form["name"].ToString(), 64);
-        if (name.Length == 0)
-        {
-            name = email[..email.IndexOf('@')];
-        }
-
-        var userId = ctx.Service.Signer.UserIdFor(email);
-        return Reply.Success(new JsonObject
-        {
-            ["userId"] = userId,
-            ["email"] = email,
-            ["name"] = name,
-            ["avatar"] = ctx.Service.BaseUrl + "/local/avatar/" + userId + ".png",
-            ["idToken"] = ctx.Service.Signer.Issue(userId, email, name, ctx.Now),
-        });
     }
 
     // ---- Worker skins ----
@@ -161,7 +137,7 @@ internal static class AccountEndpoints
     {
         var skin = ctx.Text("workerSkin", 16);
         var price = GameRules.SkinPrice(skin);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var owned = OwnedSkins(c, tx, ctx.AccountId);
             if (price < 0)
@@ -190,7 +166,7 @@ internal static class AccountEndpoints
     public static Task<Reply> ChangeSkin(RequestContext ctx)
     {
         var skin = ctx.Text("workerSkin", 16);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var list = c.Text(tx, "SELECT skins FROM accounts WHERE id = $p0", ctx.AccountId) ?? "A";
             var owned = list.Split(GameRules.SkinSeparator);
@@ -225,7 +201,7 @@ internal static class AccountEndpoints
         });
     }));
 
-    public static Task<Reply> Activate(RequestContext ctx) => ctx.Db.WriteAsync((c, tx) =>
+    public static Task<Reply> Activate(RequestContext ctx) => ctx.WriteAsync((c, tx) =>
     {
         var m = Mission(c, tx, ctx.AccountId);
         if (c.Text(tx, "SELECT wid FROM accounts WHERE id = $p0", ctx.AccountId) is null)
@@ -272,7 +248,7 @@ internal static class AccountEndpoints
             throw Refusal.Invalid("The web id is malformed.");
         }
 
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var current = c.Text(tx, "SELECT wid FROM accounts WHERE id = $p0", ctx.AccountId);
             if (current != null && current != webId)
@@ -292,7 +268,7 @@ internal static class AccountEndpoints
     }
 
     // ---- Text checks ----
-    private static bool IsPrintable(string s)
+    internal static bool IsPrintable(string s)
     {
         foreach (var ch in s)
         {
@@ -305,7 +281,7 @@ internal static class AccountEndpoints
         return true;
     }
 
-    private static string Clean(string s, int max)
+    internal static string Clean(string s, int max)
     {
         s = s.Trim();
         if (s.Length > max)
@@ -316,7 +292,7 @@ internal static class AccountEndpoints
         return IsPrintable(s) ? s : "";
     }
 
-    private static bool IsEmail(string s)
+    internal static bool IsEmail(string s)
     {
         var at = s.IndexOf('@');
         if (s.Length is < 3 or > 254 || at <= 0 || at != s.LastIndexOf('@') || at == s.Length - 1)

@@ -40,6 +40,11 @@ internal sealed class BackendDatabase : IDisposable
 
     public string Path { get; }
 
+    /// <summary>Writes waiting for the writer connection.</summary>
+    internal int QueuedWrites => Volatile.Read(ref queued);
+
+    private int queued;
+
     /// <summary>Runs a read on a pooled connection.</summary>
     public T Read<T>(Func<SqliteConnection, T> work)
     {
@@ -76,8 +81,10 @@ internal sealed class BackendDatabase : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var job = new WriteJob<T>(work);
+        Interlocked.Increment(ref queued);
         if (!queue.Writer.TryWrite(job))
         {
+            Interlocked.Decrement(ref queued);
             throw new ObjectDisposedException(nameof(BackendDatabase));
         }
 
@@ -146,6 +153,7 @@ internal sealed class BackendDatabase : IDisposable
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var job))
             {
+                Interlocked.Decrement(ref queued);
                 batch.Add(job);
             }
 
@@ -302,6 +310,17 @@ internal sealed class BackendDatabase : IDisposable
                     created_at INTEGER NOT NULL,
                     expires_at INTEGER NOT NULL,
                     PRIMARY KEY (account_id, map, prop_id)
+                );
+                CREATE TABLE IF NOT EXISTS signins (
+                    email TEXT PRIMARY KEY,
+                    user_id TEXT NOT NULL UNIQUE,
+                    name TEXT NOT NULL,
+                    salt BLOB NOT NULL,
+                    hash BLOB NOT NULL,
+                    iterations INTEGER NOT NULL,
+                    attempts INTEGER NOT NULL DEFAULT 0,
+                    locked_until INTEGER NOT NULL DEFAULT 0,
+                    created_at INTEGER NOT NULL
                 );
                 CREATE TABLE IF NOT EXISTS sunshine (
                     account_id INTEGER PRIMARY KEY REFERENCES accounts(id),

@@ -20,8 +20,18 @@ internal sealed class BackendService : IDisposable
     {
         this.options = options;
         Cipher = new BackendCipher(options.AesKey, options.AesIv);
-        Signer = new IdTokenSigner(options.SigningSecret);
         Db = new BackendDatabase(databasePath);
+        try
+        {
+            Signer = new IdTokenSigner(SigningKey.LoadOrCreate(
+                options.SigningKeyFile ?? Path.Combine(Path.GetDirectoryName(databasePath)!, SigningKey.FileName), Log));
+        }
+        catch
+        {
+            Db.Dispose();
+            throw;
+        }
+
         rcs = Encoding.UTF8.GetBytes(options.Rcs);
     }
 
@@ -30,8 +40,6 @@ internal sealed class BackendService : IDisposable
     public BackendCipher Cipher { get; }
 
     public IdTokenSigner Signer { get; }
-
-    public SessionTokens Sessions { get; } = new();
 
     /// <summary>"http://127.0.0.1:PORT" once listening; images are served under it.</summary>
     public string BaseUrl { get; set; } = "";
@@ -59,6 +67,8 @@ internal sealed class BackendService : IDisposable
 
     public delegate Task<Reply> Handler(RequestContext ctx);
 
+    public const string UnknownToken = "Unknown login token: validate the device again.";
+
     public void MapGet(WebApplication app, string path, Needs needs, Handler handler) =>
         app.MapGet(path, (HttpContext http) => Dispatch(http, path, needs, handler));
 
@@ -73,6 +83,7 @@ internal sealed class BackendService : IDisposable
         try
         {
             var accountId = 0L;
+            string? tokenHash = null;
             if ((needs & Needs.Rcs) != 0 && !RcsMatches(http.Request.Headers["rcs"].ToString()))
             {
                 throw Refusal.Invalid("Unknown client: the \"rcs\" header is missing or wrong.");
@@ -86,11 +97,13 @@ internal sealed class BackendService : IDisposable
                     throw Refusal.Invalid("Missing login token: validate the device first.");
                 }
 
-                accountId = Sessions.Resolve(Db, token);
+                accountId = SessionTokens.Resolve(Db, token);
                 if (accountId == 0)
                 {
-                    throw Refusal.Invalid("Unknown login token: validate the device again.");
+                    throw Refusal.Invalid(UnknownToken);
                 }
+
+                tokenHash = SessionTokens.Hash(token);
             }
 
             var param = default(JsonElement);
@@ -143,10 +156,15 @@ internal sealed class BackendService : IDisposable
                     throw Refusal.Invalid("The \"param\" value must be a JSON object.");
                 }
 
+                if (!JsonReading.IsReadable(doc.RootElement))
+                {
+                    throw Refusal.Invalid("The \"param\" value holds a text that is not valid Unicode.");
+                }
+
                 param = doc.RootElement;
             }
 
-            reply = await handler(new RequestContext(this, http, accountId, param, Now)).ConfigureAwait(false);
+            reply = await handler(new RequestContext(this, http, accountId, tokenHash, param, Now)).ConfigureAwait(false);
         }
         catch (Refusal r)
         {

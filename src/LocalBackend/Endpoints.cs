@@ -51,7 +51,7 @@ internal static class Endpoints
         s.MapGet(app, "/building/user/bindWebAndGame", p, AccountEndpoints.BindWeb);
 
         // The desktop stand-in of the Google sign-in, and the images it and the catalogues point at.
-        s.MapPost(app, "/local/google/signin", Needs.None, AccountEndpoints.GoogleSignIn);
+        s.MapPost(app, "/local/google/signin", Needs.None, SignInEndpoints.SignIn);
         app.MapGet("/local/avatar/{file}", (string file) => Images.Serve("avatar:", file));
         app.MapGet("/local/icon/{file}", (string file) => Images.Serve("icon:", file));
 

@@ -7,7 +7,8 @@ namespace Fernhollow.LocalBackend;
 
 /// <summary>
 /// The desktop sign-in's ID tokens: base64url(payload JSON) + "." + base64url(HMAC-SHA256(secret, first part)).
-/// The payload holds "sub", "email", "name", "aud" ("fernhollow-desktop"), "iat" and "exp" (Unix seconds, iat + 3600).
+/// The payload holds "sub", "email", "name", "picture", "aud" ("fernhollow-desktop"), "iat" and "exp" (Unix seconds,
+/// iat + 3600). The secret is the install's own (<see cref="SigningKey"/>).
 /// </summary>
 internal sealed class IdTokenSigner
 {
@@ -16,9 +17,10 @@ internal sealed class IdTokenSigner
 
     private readonly byte[] secret;
 
-    public IdTokenSigner(string signingSecret)
+    public IdTokenSigner(byte[] secret)
     {
-        secret = Encoding.UTF8.GetBytes(signingSecret);
+        ArgumentNullException.ThrowIfNull(secret);
+        this.secret = secret.Length >= 16 ? (byte[])secret.Clone() : throw new ArgumentException("The signing secret is too short.", nameof(secret));
     }
 
     public enum Verdict
@@ -28,36 +30,38 @@ internal sealed class IdTokenSigner
         Forged,
         Expired,
         WrongAudience,
-        OtherAccount,
     }
 
-    /// <summary>The stable user id of an e-mail address: 20 decimal digits, like the ids of the real sign-in.</summary>
-    public string UserIdFor(string email)
-    {
-        var mac = HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes("user:" + email.Trim().ToLowerInvariant()));
-        var n = BitConverter.ToUInt64(mac, 0) % 10_000_000_000_000_000_000UL;
-        return "1" + n.ToString("D19", System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>Who a verified token says the user is.</summary>
+    public readonly record struct Claims(string Sub, string Email, string Name, string Picture);
 
-    public string Issue(string sub, string email, string name, DateTimeOffset now)
+    public string Issue(Claims who, DateTimeOffset now)
     {
         var iat = now.ToUnixTimeSeconds();
         var payload = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
         {
-            ["sub"] = sub,
-            ["email"] = email,
-            ["name"] = name,
+            ["sub"] = who.Sub,
+            ["email"] = who.Email,
+            ["name"] = who.Name,
+            ["picture"] = who.Picture,
             ["aud"] = Audience,
             ["iat"] = iat,
             ["exp"] = iat + (long)Lifetime.TotalSeconds,
         });
-        var first = Base64Url.EncodeToString(payload);
+        return SignPayload(payload);
+    }
+
+    /// <summary>Signs any payload as a token; the tests use it to make tokens the rules must refuse.</summary>
+    internal string SignPayload(byte[] payloadJson)
+    {
+        var first = Base64Url.EncodeToString(payloadJson);
         return first + "." + Base64Url.EncodeToString(Sign(first));
     }
 
-    /// <summary>Checks the signature first, then audience, expiry and that the token names <paramref name="expectedSub"/>.</summary>
-    public Verdict Verify(string? token, string expectedSub, DateTimeOffset now)
+    /// <summary>Checks the signature first, then the payload's form, audience and expiry; only a valid token has claims.</summary>
+    public Verdict Verify(string? token, DateTimeOffset now, out Claims claims)
     {
+        claims = default;
         if (string.IsNullOrEmpty(token) || token.Length > 4096)
         {
             return Verdict.Malformed;
@@ -91,8 +95,8 @@ internal sealed class IdTokenSigner
         {
             using var doc = JsonDocument.Parse(payload);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("sub", out var sub) || sub.ValueKind != JsonValueKind.String
+            if (root.ValueKind != JsonValueKind.Object || !JsonReading.IsReadable(root)
+                || !root.TryGetProperty("sub", out var sub) || sub.ValueKind != JsonValueKind.String || sub.GetString()!.Length == 0
                 || !root.TryGetProperty("exp", out var exp) || !exp.TryGetInt64(out var expSeconds))
             {
                 return Verdict.Malformed;
@@ -108,13 +112,17 @@ internal sealed class IdTokenSigner
                 return Verdict.Expired;
             }
 
-            return sub.GetString() == expectedSub ? Verdict.Valid : Verdict.OtherAccount;
+            claims = new Claims(sub.GetString()!, TextOf(root, "email"), TextOf(root, "name"), TextOf(root, "picture"));
+            return Verdict.Valid;
         }
         catch (JsonException)
         {
             return Verdict.Malformed;
         }
     }
+
+    private static string TextOf(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
 
     private byte[] Sign(string first) => HMACSHA256.HashData(secret, Encoding.ASCII.GetBytes(first));
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -14,7 +13,13 @@ namespace Fernhollow.LocalBackend;
 internal static class Images
 {
     private const int Size = 64;
-    private static readonly ConcurrentDictionary<string, byte[]> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>Pictures kept at most; the least recently asked for goes first (anyone may ask for any name).</summary>
+    public const int CacheCapacity = 256;
+
+    private static readonly LruCache<string, byte[]> Cache = new(CacheCapacity);
+
+    internal static int CachedCount => Cache.Count;
 
     public static IResult Serve(string kind, string file)
     {
@@ -23,7 +28,7 @@ internal static class Images
             return Results.NotFound();
         }
 
-        var png = Cache.GetOrAdd(kind + file, static key => Render(key));
+        var png = Cache.GetOrAdd(kind + file, Render);
         return Results.Bytes(png, "image/png");
     }
 

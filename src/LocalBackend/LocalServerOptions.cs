@@ -12,9 +12,6 @@ public sealed class LocalServerOptions
     /// <summary>The 44-character Base64 value the client sends as the "rcs" header on the two form posts.</summary>
     public const string DefaultRcs = "Zm4tcmNzLTIwMjYtbG9jYWwtYmFja2VuZC1zaGFyZWQ=";
 
-    /// <summary>Secret that signs the desktop sign-in's ID tokens.</summary>
-    public const string DefaultSigningSecret = "fernhollow-desktop-signin-secret";
-
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; set; }
 
@@ -27,7 +24,11 @@ public sealed class LocalServerOptions
 
     public string Rcs { get; set; } = DefaultRcs;
 
-    public string SigningSecret { get; set; } = DefaultSigningSecret;
+    /// <summary>
+    /// The file of the secret that signs the desktop sign-in's ID tokens; null (the default) keeps it beside the
+    /// database as "signing.key". Made with 32 random bytes when missing; readable by its owner only.
+    /// </summary>
+    public string? SigningKeyFile { get; set; }
 
     /// <summary>True: no console output at all. False: one line per request (path and result code, never a token or parameter).</summary>
     public bool Quiet { get; set; } = true;

@@ -1,6 +1,6 @@
 namespace Fernhollow.LocalBackend;
 
-/// <summary>The standalone server: <c>dotnet run --project src/LocalBackend -- --port N --data DIR</c>.</summary>
+/// <summary>The standalone server: <c>dotnet run --project src/LocalBackend -- --port N --data DIR [--signing-key FILE]</c>.</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -19,11 +19,16 @@ public static class Program
                     options.DataFolder = Path.GetFullPath(value);
                     i++;
                     break;
+                case "--signing-key" when !string.IsNullOrWhiteSpace(value):
+                    options.SigningKeyFile = Path.GetFullPath(value);
+                    i++;
+                    break;
                 case "--quiet":
                     options.Quiet = true;
                     break;
                 case "-h" or "--help":
-                    Console.WriteLine("Fernhollow local backend: --port N (0 = any free port, default 8080) --data DIR [--quiet]");
+                    Console.WriteLine("Fernhollow local backend: --port N (0 = any free port, default 8080) --data DIR"
+                        + " [--signing-key FILE (the sign-in's secret; default DIR/signing.key, made when missing)] [--quiet]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option \"{args[i]}\"; try --help.");

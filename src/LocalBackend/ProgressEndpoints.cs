@@ -68,7 +68,7 @@ internal static class ProgressEndpoints
         var map = ctx.Map();
         var mapData = ctx.Text("mapData", GameRules.MaxSaveJsonChars);
         SaveForms.CheckMap(map, mapData);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -86,7 +86,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> ChangeMap(RequestContext ctx)
     {
         var map = ctx.Map();
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (!Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -103,7 +103,7 @@ internal static class ProgressEndpoints
         var map = ctx.Map();
         var mapData = ctx.Text("mapData", GameRules.MaxSaveJsonChars);
         SaveForms.CheckMap(map, mapData);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (!Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -132,7 +132,7 @@ internal static class ProgressEndpoints
         }
 
         SaveForms.CheckArea(areaData, allowNullText: true);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             if (!Accounts.IsMapUnlocked(c, tx, ctx.AccountId, map))
             {
@@ -159,7 +159,7 @@ internal static class ProgressEndpoints
         var area = ctx.Area();
         var areaData = ctx.Text("areaData", GameRules.MaxSaveJsonChars);
         SaveForms.CheckArea(areaData, allowNullText: false);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, map, area, refusalCode: 2);
 
@@ -196,7 +196,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> UnlockHouse(RequestContext ctx)
     {
         var (id, houseData) = ReadHouseSave(ctx);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 40);
 
@@ -215,7 +215,7 @@ internal static class ProgressEndpoints
     public static Task<Reply> UpdateHouse(RequestContext ctx)
     {
         var (id, houseData) = ReadHouseSave(ctx);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 2);
 
@@ -235,22 +235,28 @@ internal static class ProgressEndpoints
     public static Task<Reply> BuildReward(RequestContext ctx)
     {
         var id = ReadHouse(ctx);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RequirePlot(c, tx, ctx, id.Map, id.Area, refusalCode: 2);
 
-            if (c.Long(tx, "SELECT get_reward FROM houses WHERE account_id = $p0 AND map = $p1 AND area = $p2 AND house = $p3",
-                    ctx.AccountId, id.Map, id.Area, id.House) != 0)
+            // Only a house this account created (createHouse, or an upload) has a reward, and it is paid once.
+            var taken = c.LongOrNull(tx, "SELECT get_reward FROM houses WHERE account_id = $p0 AND map = $p1 AND area = $p2 AND house = $p3",
+                ctx.AccountId, id.Map, id.Area, id.House);
+            if (taken is null)
+            {
+                throw new Refusal(2, $"{GameRules.HouseName(id.Map, id.Area, id.House)} is not built: there is no build reward for it.");
+            }
+
+            if (taken != 0)
             {
                 throw new Refusal(3, $"The reward of {GameRules.HouseName(id.Map, id.Area, id.House)} was collected already.");
             }
 
             var (gold, diamond, ticket) = GameRules.BuildReward(id.Map, id.Area, id.House);
             var sign = RandomNumberGenerator.GetInt32(1, int.MaxValue);
-            // The reward may arrive before the finished house's upload; the record then starts without save data.
             c.Exec(tx, """
-                INSERT INTO houses (account_id, map, area, house, get_reward, reward_sign, reward_gold) VALUES ($p0, $p1, $p2, $p3, 1, $p4, $p5)
-                ON CONFLICT (account_id, map, area, house) DO UPDATE SET get_reward = 1, reward_sign = $p4, reward_gold = $p5
+                UPDATE houses SET get_reward = 1, reward_sign = $p4, reward_gold = $p5
+                WHERE account_id = $p0 AND map = $p1 AND area = $p2 AND house = $p3
                 """, ctx.AccountId, id.Map, id.Area, id.House, sign, gold);
             Accounts.AddCurrencies(c, tx, ctx.AccountId, gold, diamond, ticket);
             Accounts.MarkPlayed(c, tx, ctx.AccountId);
@@ -269,7 +275,7 @@ internal static class ProgressEndpoints
     {
         var id = ReadHouse(ctx);
         var sign = ctx.Int("aSign");
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             int got, tripled, storedSign, gold;
             using (var r = c.Query(tx, """

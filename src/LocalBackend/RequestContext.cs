@@ -1,16 +1,18 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.LocalBackend;
 
 /// <summary>One request as a handler sees it: the account, the decrypted parameter record and the server's clock.</summary>
 internal sealed class RequestContext
 {
-    public RequestContext(BackendService service, HttpContext http, long accountId, JsonElement param, DateTimeOffset now)
+    public RequestContext(BackendService service, HttpContext http, long accountId, string? tokenHash, JsonElement param, DateTimeOffset now)
     {
         Service = service;
         Http = http;
         AccountId = accountId;
+        TokenHash = tokenHash;
         Param = param;
         Now = now;
         NowMs = now.ToUnixTimeMilliseconds();
@@ -24,6 +26,9 @@ internal sealed class RequestContext
     /// <summary>The account of the "token" header; 0 for the endpoints that need none.</summary>
     public long AccountId { get; }
 
+    /// <summary>The SHA-256 hash of the request's login token; null for the endpoints that need none.</summary>
+    public string? TokenHash { get; }
+
     /// <summary>The request record (a JSON object), or an undefined element for operations without one.</summary>
     public JsonElement Param { get; }
 
@@ -35,6 +40,24 @@ internal sealed class RequestContext
     public int Today { get; }
 
     public BackendDatabase Db => Service.Db;
+
+    /// <summary>
+    /// Runs a write of this request. With a login token, the write first checks inside its own savepoint that the
+    /// token still belongs to <see cref="AccountId"/>: a validation or login that retired or moved the token in the
+    /// meantime refuses the write (code 0) instead of letting it land.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        if (TokenHash is not { } hash)
+        {
+            return Db.WriteAsync(work);
+        }
+
+        var account = AccountId;
+        return Db.WriteAsync((c, tx) => SessionTokens.AccountOf(c, tx, hash) == account
+            ? work(c, tx)
+            : throw Refusal.Invalid(BackendService.UnknownToken));
+    }
 
     /// <summary>An integer field of the request record, checked against [min, max].</summary>
     public int Int(string name, int min = int.MinValue, int max = int.MaxValue)

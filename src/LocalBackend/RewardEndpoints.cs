@@ -32,7 +32,7 @@ internal static class RewardEndpoints
     public static Task<Reply> SpinWheel(RequestContext ctx)
     {
         ctx.Int("frequency", 0, 10_000); // the client's count; the server keeps its own
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var today = Accounts.Counter(c, tx, ctx.AccountId, ctx.Today, WheelKind);
             if (today >= GameRules.WheelSpinsPerDay)
@@ -73,7 +73,7 @@ internal static class RewardEndpoints
     public static Task<Reply> BoxCooldown(RequestContext ctx) => Task.FromResult(ctx.Db.Read(c =>
         Reply.Success(new JsonObject { ["remainTime"] = RemainingBoxMs(c, null, ctx) })));
 
-    public static Task<Reply> OpenBox(RequestContext ctx) => ctx.Db.WriteAsync((c, tx) =>
+    public static Task<Reply> OpenBox(RequestContext ctx) => ctx.WriteAsync((c, tx) =>
     {
         var remain = RemainingBoxMs(c, tx, ctx);
         if (remain > 0)
@@ -105,7 +105,7 @@ internal static class RewardEndpoints
     }
 
     // ---- Sunshine prize ----
-    public static Task<Reply> SunshineOffer(RequestContext ctx) => ctx.Db.WriteAsync((c, tx) =>
+    public static Task<Reply> SunshineOffer(RequestContext ctx) => ctx.WriteAsync((c, tx) =>
     {
         using (var r = c.Query(tx, "SELECT type, num, offered_at FROM sunshine WHERE account_id = $p0", ctx.AccountId))
         {
@@ -143,7 +143,7 @@ internal static class RewardEndpoints
 
         var num = ctx.Int("num", 0, 100_000);
         ctx.Int("timeLeft", 0); // the server computes the discount time itself
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             using (var r = c.Query(tx, "SELECT type, num FROM sunshine WHERE account_id = $p0", ctx.AccountId))
             {
@@ -201,14 +201,14 @@ internal static class RewardEndpoints
     }
 
     // ---- Ads ----
-    public static Task<Reply> RecordAd(RequestContext ctx) => ctx.Db.WriteAsync((c, tx) =>
+    public static Task<Reply> RecordAd(RequestContext ctx) => ctx.WriteAsync((c, tx) =>
     {
         var data = new JsonObject();
         Accounts.CountAd(c, tx, ctx, data);
         return Reply.Success(data);
     });
 
-    public static Task<Reply> MainPagePrize(RequestContext ctx) => ctx.Db.WriteAsync((c, tx) =>
+    public static Task<Reply> MainPagePrize(RequestContext ctx) => ctx.WriteAsync((c, tx) =>
     {
         var ads = Accounts.Counter(c, tx, ctx.AccountId, ctx.Today, Accounts.AdsKind);
         if (Accounts.Counter(c, tx, ctx.AccountId, ctx.Today, Accounts.MainPrizeKind) > 0)

@@ -82,6 +82,11 @@ internal static class SaveForms
                 throw Refusal.Invalid($"The {what} must be a JSON object.");
             }
 
+            if (!JsonReading.IsReadable(doc.RootElement))
+            {
+                throw Refusal.Invalid($"The {what} holds a text that is not valid Unicode.");
+            }
+
             more(doc.RootElement);
         }
         catch (JsonException)

@@ -47,7 +47,7 @@ internal static class ShopEndpoints
         var shopId = ctx.Text("shopsId", 16);
         var item = Array.Find(GameRules.Shop, i => i.ShopId == shopId)
             ?? throw Refusal.Invalid($"There is no shop item \"{shopId}\".");
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var data = new JsonObject();
             if (item.TransactionType == GameRules.PayAd)
@@ -95,7 +95,7 @@ internal static class ShopEndpoints
                 : "\"propsId\" of a countdown must be 10007 to 10010.");
         }
 
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var data = new JsonObject();
             long remain;
@@ -189,7 +189,7 @@ internal static class ShopEndpoints
         }
 
         ctx.Int("propsTime", 0);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             var data = new JsonObject();
             if (type == 1)

@@ -14,7 +14,7 @@ internal static class TaskEndpoints
     public static Task<Reply> TaskList(RequestContext ctx)
     {
         var levelUps = ctx.Int("currentNum", 0, GameRules.MaxLevelUpsPerDay);
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RecordLevelUps(c, tx, ctx, levelUps);
             var daily = new JsonArray();
@@ -32,7 +32,7 @@ internal static class TaskEndpoints
                     ["taskBigType"] = task.BigType,
                     ["taskTitle"] = task.Title,
                     ["taskType"] = (int)task.Measure,
-                    ["currentNum"] = Math.Min(Progress(c, tx, ctx, task, levelUps), task.Condition),
+                    ["currentNum"] = Math.Min(Progress(c, tx, ctx, task), task.Condition),
                     ["taskCondition"] = task.Condition,
                     ["taskRewardGold"] = task.RewardGold,
                 };
@@ -48,7 +48,7 @@ internal static class TaskEndpoints
         var levelUps = ctx.Int("currentNum", 0, GameRules.MaxLevelUpsPerDay);
         var taskId = ctx.Int("aTaskId");
         var task = Array.Find(GameRules.Tasks, t => t.TaskId == taskId) ?? throw Refusal.Invalid($"There is no task {taskId}.");
-        return ctx.Db.WriteAsync((c, tx) =>
+        return ctx.WriteAsync((c, tx) =>
         {
             RecordLevelUps(c, tx, ctx, levelUps);
             if (IsClaimed(c, tx, ctx, task))
@@ -56,7 +56,7 @@ internal static class TaskEndpoints
                 throw new Refusal(3, "This task's reward was collected already.");
             }
 
-            var progress = Progress(c, tx, ctx, task, levelUps);
+            var progress = Progress(c, tx, ctx, task);
             if (progress < task.Condition)
             {
                 throw new Refusal(2, $"Not done yet: {progress}/{task.Condition}.");
@@ -82,13 +82,13 @@ internal static class TaskEndpoints
             ON CONFLICT (account_id, day, kind) DO UPDATE SET count = MAX(count, $p3)
             """, ctx.AccountId, ctx.Today, LevelUpsKind, levelUps);
 
-    private static int Progress(SqliteConnection c, SqliteTransaction tx, RequestContext ctx, GameRules.TaskDef task, int levelUps) =>
+    private static int Progress(SqliteConnection c, SqliteTransaction tx, RequestContext ctx, GameRules.TaskDef task) =>
         task.Measure switch
         {
             GameRules.TaskMeasure.AdsToday => Accounts.Counter(c, tx, ctx.AccountId, ctx.Today, Accounts.AdsKind),
             GameRules.TaskMeasure.WheelToday => Accounts.Counter(c, tx, ctx.AccountId, ctx.Today, RewardEndpoints.WheelKind),
             GameRules.TaskMeasure.BoxToday => Accounts.Counter(c, tx, ctx.AccountId, ctx.Today, RewardEndpoints.BoxKind),
-            GameRules.TaskMeasure.LevelUpsToday => levelUps,
+            GameRules.TaskMeasure.LevelUpsToday => Accounts.Counter(c, tx, ctx.AccountId, ctx.Today, LevelUpsKind), // the day's highest report
             GameRules.TaskMeasure.Houses => Accounts.HouseCount(c, tx, ctx.AccountId),
             GameRules.TaskMeasure.Maps => Accounts.UnlockedMapCount(c, tx, ctx.AccountId),
             GameRules.TaskMeasure.WheelTotal => (int)c.Long(tx, "SELECT wheel_total FROM accounts WHERE id = $p0", ctx.AccountId),

@@ -9,9 +9,11 @@ public sealed class AccountTests : IClassFixture<ServerFixture>
 
     public AccountTests(ServerFixture fixture) => f = fixture;
 
+    public const string Password = "correct horse battery";
+
     private async Task<Envelope> SignInAsync(TestClient client, string email, string name = "Ada")
     {
-        var reply = await client.PostFormAsync("/local/google/signin", new() { ["name"] = name, ["email"] = email }, token: null, rcs: null);
+        var reply = await client.PostFormAsync("/local/google/signin", new() { ["name"] = name, ["email"] = email, ["password"] = Password }, token: null, rcs: null);
         Assert.Equal(1, reply.Code);
         return reply;
     }
@@ -46,8 +48,10 @@ public sealed class AccountTests : IClassFixture<ServerFixture>
         Assert.Equal(userId, payload.RootElement.GetProperty("sub").GetString());
         Assert.Equal("fernhollow-desktop", payload.RootElement.GetProperty("aud").GetString());
         Assert.Equal(3600, payload.RootElement.GetProperty("exp").GetInt64() - payload.RootElement.GetProperty("iat").GetInt64());
+        Assert.Equal("ada@example.org", payload.RootElement.GetProperty("email").GetString());
+        Assert.Equal(first["avatar"].GetString(), payload.RootElement.GetProperty("picture").GetString());
 
-        Assert.Equal(0, (await client.PostFormAsync("/local/google/signin", new() { ["name"] = "x", ["email"] = "not-an-address" }, null, null)).Code);
+        Assert.Equal(0, (await client.PostFormAsync("/local/google/signin", new() { ["name"] = "x", ["email"] = "not-an-address", ["password"] = Password }, null, null)).Code);
     }
 
     [Fact]
@@ -84,41 +88,48 @@ public sealed class AccountTests : IClassFixture<ServerFixture>
         Assert.Equal("Grace", phone.UserInfo.GetProperty("userName").GetString());
     }
 
-    public static TheoryData<string> BadIdTokens => new() { "forged", "expired", "someone else's", "garbage", "empty", "wrong audience" };
+    public static TheoryData<string, string> BadIdTokens => new()
+    {
+        { "forged", "not genuine" },
+        { "signed with the old shipped secret", "not genuine" },
+        { "expired", "expired" },
+        { "someone else's", "another account" },
+        { "garbage", "malformed" },
+        { "empty", "malformed" },
+        { "wrong audience", "for another app" },
+        { "no subject", "malformed" },
+    };
 
     [Theory]
     [MemberData(nameof(BadIdTokens))]
-    public async Task Login_refuses_an_id_token_that_is_not_good_for_this_account(string kind)
+    public async Task Login_refuses_an_id_token_that_is_not_good_for_this_account(string kind, string message)
     {
         var client = await f.NewPlayerAsync();
         var mine = await SignInAsync(client, $"{Guid.NewGuid():N}@example.org");
         var userId = mine["userId"].GetString()!;
         var token = mine["idToken"].GetString()!;
-        var signer = new IdTokenSigner(LocalServerOptions.DefaultSigningSecret);
+        var signer = f.Server.Service.Signer;
+        var who = new IdTokenSigner.Claims(userId, "x@example.org", "X", "");
         var idToken = kind switch
         {
-            "forged" => new IdTokenSigner("another secret").Issue(userId, "x@example.org", "X", f.Clock.GetUtcNow()),
-            "expired" => signer.Issue(userId, "x@example.org", "X", f.Clock.GetUtcNow() - TimeSpan.FromMinutes(61)),
-            "someone else's" => (await SignInAsync(client, "someone@example.org"))["idToken"].GetString()!,
+            "forged" => new IdTokenSigner(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)).Issue(who, f.Clock.GetUtcNow()),
+            "signed with the old shipped secret" => new IdTokenSigner(Encoding.UTF8.GetBytes("fernhollow-desktop-signin-secret")).Issue(who, f.Clock.GetUtcNow()),
+            "expired" => signer.Issue(who, f.Clock.GetUtcNow() - TimeSpan.FromMinutes(61)),
+            "someone else's" => (await SignInAsync(client, $"{Guid.NewGuid():N}@example.org"))["idToken"].GetString()!,
             "garbage" => token[..^3] + "a.b",
-            "wrong audience" => ReSign("{\"sub\":\"" + userId + "\",\"aud\":\"other\",\"exp\":99999999999}"),
+            "wrong audience" => signer.SignPayload(Encoding.UTF8.GetBytes("{\"sub\":\"" + userId + "\",\"aud\":\"other\",\"exp\":99999999999}")),
+            "no subject" => signer.SignPayload(Encoding.UTF8.GetBytes("{\"aud\":\"fernhollow-desktop\",\"exp\":99999999999}")),
             _ => "",
         };
 
         var before = f.Dump(client);
         var reply = await client.PostFormAsync("/building/user/login", LoginForm(client, userId, idToken), client.Token);
         Assert.Equal(0, reply.Code);
+        Assert.Contains(message, reply.Message);
         Assert.Equal(before, f.Dump(client));
 
         // Without the account's own token the login is refused as well.
         Assert.Equal(0, (await client.PostFormAsync("/building/user/login", LoginForm(client, userId, token), token: null)).Code);
-    }
-
-    private static string ReSign(string payloadJson)
-    {
-        var first = Base64Url.EncodeToString(Encoding.UTF8.GetBytes(payloadJson));
-        var mac = System.Security.Cryptography.HMACSHA256.HashData(Encoding.UTF8.GetBytes(LocalServerOptions.DefaultSigningSecret), Encoding.ASCII.GetBytes(first));
-        return first + "." + Base64Url.EncodeToString(mac);
     }
 
     [Fact]

@@ -4,7 +4,8 @@ using System.Text.Json;
 
 namespace Fernhollow.LocalBackend.Tests;
 
-/// <summary>10,000 random and mutated requests: only envelopes (or the web server's own bare 4xx for an over-long
+/// <summary>10,000 random and mutated requests, some holding texts no reader can take (escaped lone surrogates, bad
+/// escapes, at any depth and inside the save texts): only envelopes (or the web server's own bare 4xx for an over-long
 /// request line), never a 5xx, and the server still serves a player afterwards with a sound database.</summary>
 public sealed class FuzzTests : IClassFixture<ServerFixture>
 {
@@ -69,6 +70,78 @@ public sealed class FuzzTests : IClassFixture<ServerFixture>
         Assert.Equal("ok", f.Server.CheckDatabaseIntegrity());
     }
 
+    /// <summary>Raw JSON texts the parser takes but no reader can: escaped lone surrogates, in either order. Bad
+    /// escapes and cut-off escapes make the whole text unparsable.</summary>
+    public static readonly string[] HostileTexts =
+    [
+        "\"\\ud800\"", "\"\\udfff\"", "\"ab\\ud83dcd\"", "\"\\ude00\\ud83d\"", "\"\\ud800\\ud800\"",
+        "\"\\x41\"", "\"\\u12\"", "\"\\u00zz\"", "\"\\\"", "\"\\'\"",
+    ];
+
+    /// <summary>One request record per operation, with "$H" where a hostile text goes: a text field, a number field
+    /// read leniently from a text, a name, a field nobody reads, and texts inside the save texts.</summary>
+    public static readonly (string Path, string Record)[] HostileRecords =
+    [
+        ("/building/user/updateSkinList", "{\"workerSkin\":$H}"),
+        ("/building/user/updateCurrentSkin", "{\"workerSkin\":$H}"),
+        ("/building/user/updateCurrentMap", "{\"map\":$H}"),
+        ("/building/bigTurntable/reward", "{\"frequency\":$H}"),
+        ("/building/map/createMap", "{\"map\":1002,\"mapData\":$H}"),
+        ("/building/map/updateMap", "{\"map\":1001,\"mapData\":$H}"),
+        ("/building/map/updateMap", "{\"map\":1001,\"mapData\":$S}"),
+        ("/building/map/updateMap", "{\"map\":1001,\"mapData\":\"{\\\"mapType\\\":1001}\",\"note\":$H}"),
+        ("/building/map/updateMap", "{\"map\":1001,$H:1,\"mapData\":\"{}\"}"),
+        ("/building/area/createArea", "{\"map\":1001,\"area\":102,\"areaData\":$H}"),
+        ("/building/area/updateArea", "{\"map\":1001,\"area\":101,\"areaData\":$H}"),
+        ("/building/area/updateArea", "{\"map\":1001,\"area\":101,\"areaData\":$L}"),
+        ("/building/house/createHouse", "{\"map\":1001,\"area\":101,\"house\":3,\"houseData\":$H}"),
+        ("/building/house/updateHouse", "{\"map\":1001,\"area\":101,\"house\":3,\"houseData\":$T}"),
+        ("/building/house/updateHouse", "{\"map\":1001,\"area\":101,\"house\":3,\"houseData\":$S}"),
+        ("/building/house/buildReward", "{\"map\":1001,\"area\":101,\"house\":$H}"),
+        ("/building/shop/buyGoods", "{\"vdoNum\":0,\"shopsId\":$H}"),
+        ("/building/props/getPropList", "{\"map\":1001,\"extra\":[1,{\"deep\":$H}]}"),
+        ("/building/task/taskList", "{\"currentNum\":$H}"),
+        ("/building/user/bindWebAndGame", "{\"wid\":$H}"),
+        ("/auth/device", "{\"device\":{\"androidId\":$H}}"),
+        ("/auth/device", "{\"device\":{\"androidId\":\"hostile-device\",\"brand\":$H}}"),
+        ("/building/user/login", "{\"device\":{},\"account\":$H,\"accountType\":2,\"icon\":\"\",\"name\":\"\",\"mail\":\"\"}"),
+    ];
+
+    public static TheoryData<string, string, string> HostileRequests()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var (path, record) in HostileRecords)
+        {
+            foreach (var text in HostileTexts)
+            {
+                // $S: a save text whose own JSON holds the hostile text; $T: the house's "type"; $L: a plot list item.
+                var inner = JsonSerializer.Serialize("{\"mapType\":1001,\"type\":\"InLand_A3\",\"note\":" + text + "}");
+                var type = JsonSerializer.Serialize("{\"type\":" + text + "}");
+                var list = JsonSerializer.Serialize("{\"holdLst\":[" + text + "]}");
+                data.Add(path, text, record.Replace("$H", text).Replace("$S", inner).Replace("$T", type).Replace("$L", list));
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileRequests))]
+    public async Task A_request_holding_an_unreadable_text_gets_code_0_and_changes_nothing(string path, string text, string record)
+    {
+        _ = text;
+        var player = await f.NewPlayerAsync();
+        var accounts = AccountCount();
+        var reply = await f.RefusedAsync(player, () => path.StartsWith("/building/", StringComparison.Ordinal) && path != "/building/user/login"
+            ? player.GetRawAsync(path, player.Cipher.EncryptForQuery(record), player.Token)
+            : player.PostFormAsync(path, new() { ["param"] = player.Cipher.Encrypt(record), ["idToken"] = "x.y" }, player.Token), 0, "");
+        Assert.Matches("not JSON|not valid Unicode", reply.Message);
+        Assert.Equal(accounts, AccountCount());
+        Assert.Equal(1, (await player.GetAsync("/building/box/boxCoolingTime")).Code);
+    }
+
+    private long AccountCount() => f.Server.Service.Db.Read(c => Sql.Long(c, null, "SELECT COUNT(*) FROM accounts"));
+
     private static string? Check(int status, byte[] body)
     {
         if (status >= 500)
@@ -113,6 +186,7 @@ public sealed class FuzzTests : IClassFixture<ServerFixture>
                 _ => new FormUrlEncodedContent(new Dictionary<string, string>
                 {
                     ["param"] = param ?? "", ["idToken"] = RandomText(rng, rng.Next(0, 300)), ["email"] = RandomText(rng, 20), ["name"] = RandomText(rng, 10),
+                    ["password"] = RandomText(rng, rng.Next(0, 20)),
                 }),
             };
         }
@@ -180,13 +254,15 @@ public sealed class FuzzTests : IClassFixture<ServerFixture>
                 sb.Append(',');
             }
 
-            sb.Append(JsonSerializer.Serialize(rng.Next(4) == 0 ? RandomText(rng, 8) : Keys[rng.Next(Keys.Length)])).Append(':').Append(RandomValue(rng, depth));
+            var key = rng.Next(30) == 0 ? HostileTexts[rng.Next(HostileTexts.Length)]
+                : JsonSerializer.Serialize(rng.Next(4) == 0 ? RandomText(rng, 8) : Keys[rng.Next(Keys.Length)]);
+            sb.Append(key).Append(':').Append(RandomValue(rng, depth));
         }
 
         return sb.Append('}').ToString();
     }
 
-    private static string RandomValue(Random rng, int depth) => rng.Next(12) switch
+    private static string RandomValue(Random rng, int depth) => rng.Next(13) switch
     {
         0 => rng.Next(1001, 1004).ToString(),
         1 => rng.Next(100, 106).ToString(),
@@ -199,6 +275,7 @@ public sealed class FuzzTests : IClassFixture<ServerFixture>
         8 => "[" + string.Join(',', Enumerable.Range(0, rng.Next(0, 5)).Select(_ => JsonSerializer.Serialize(RandomText(rng, 6)))) + "]",
         9 => rng.Next(2) == 0 ? "true" : "false",
         10 => "null",
+        11 => HostileTexts[rng.Next(HostileTexts.Length)], // escaped lone surrogates and bad escapes, raw
         _ => JsonSerializer.Serialize(new[] { "A", "B", "Random", "Z", "11001", "11002", "12001", "13001", "null", "" }[rng.Next(10)]),
     };
 

@@ -33,6 +33,7 @@ public sealed class LifecycleTests
     [InlineData(new[] { "--port" }, 2)]
     [InlineData(new[] { "--port", "70000" }, 2)]
     [InlineData(new[] { "--data" }, 2)]
+    [InlineData(new[] { "--signing-key" }, 2)]
     [InlineData(new[] { "--bogus" }, 2)]
     public async Task The_standalone_server_checks_its_options(string[] args, int exitCode)
     {

@@ -24,6 +24,14 @@ public sealed class LoggingTests
             var query = player.Cipher.EncryptForQuery(System.Text.Json.JsonSerializer.Serialize(new { map = 1001, mapData = save }));
             Assert.Equal(1, (await player.GetRawAsync("/building/map/updateMap", query, player.Token)).Code);
             Assert.Equal(0, (await player.GetRawAsync("/building/map/updateMap", "broken", player.Token)).Code);
+            const string password = "a secret password";
+            var signIn = await player.PostFormAsync("/local/google/signin",
+                new() { ["name"] = "Logged Person", ["email"] = "logged@example.org", ["password"] = password }, null, null);
+            Assert.Equal(1, signIn.Code);
+            Assert.Equal(0, (await player.PostFormAsync("/local/google/signin",
+                new() { ["name"] = "Logged Person", ["email"] = "logged@example.org", ["password"] = "wrong " + password }, null, null)).Code);
+            var idToken = signIn["idToken"].GetString()!;
+            var key = (await File.ReadAllTextAsync(Path.Combine(folder, "signing.key"))).Trim();
             await server.DisposeAsync();
 
             var log = output.ToString();
@@ -33,6 +41,11 @@ public sealed class LoggingTests
             Assert.DoesNotContain(query[..20], log);
             Assert.DoesNotContain("987654321987654321", log);
             Assert.DoesNotContain("secret-device-id", log);
+            Assert.Contains("signing key", log); // that one was made, and where; never what it is
+            foreach (var secret in new[] { password, idToken, idToken[..20], key, key[..12], "logged@example.org", "Logged Person" })
+            {
+                Assert.DoesNotContain(secret, log);
+            }
         }
         finally
         {

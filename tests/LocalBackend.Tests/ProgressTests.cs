@@ -147,13 +147,15 @@ public sealed class ProgressTests : IClassFixture<ServerFixture>
     public async Task A_build_reward_is_paid_once_and_tripled_once_with_its_sign()
     {
         var player = await f.NewPlayerAsync();
+        Assert.Equal(1, (await player.GetAsync("/building/house/createHouse", new { map = 1001, area = 101, house = 12, houseData = SaveSamples.House(1001, 101, 12) })).Code);
+        var start = f.Assets(player).Gold; // the welcome purse of the first upload
         var reward = await player.GetAsync("/building/house/buildReward", new { map = 1001, area = 101, house = 12 });
         Assert.Equal(1, reward.Code);
         var gold = reward.Int("goldNum");
         Assert.True(gold > 0);
         Assert.Equal(2, reward.Int("ticketNum"));
         Assert.True(reward.Int("diamondNum") > 0); // the last house of its plot
-        Assert.Equal(gold, reward["assetsVO"].GetProperty("goldNum").GetInt32());
+        Assert.Equal(start + gold, reward["assetsVO"].GetProperty("goldNum").GetInt32());
         var sign = reward.Int("tripleRewardSign");
 
         Assert.Equal(3, (await player.GetAsync("/building/house/buildReward", new { map = 1001, area = 101, house = 12 })).Code);
@@ -163,10 +165,110 @@ public sealed class ProgressTests : IClassFixture<ServerFixture>
         var triple = await player.GetAsync("/building/house/tripleReward", new { map = 1001, area = 101, house = 12, aSign = sign });
         Assert.Equal(1, triple.Code);
         Assert.Equal(3 * gold, triple.Int("tripleReward"));
-        Assert.Equal(3 * gold, triple["assetsVO"].GetProperty("goldNum").GetInt32());
+        Assert.Equal(start + 3 * gold, triple["assetsVO"].GetProperty("goldNum").GetInt32());
         Assert.Equal(1, triple.Int("advNum"));
         Assert.Equal(3, (await player.GetAsync("/building/house/tripleReward", new { map = 1001, area = 101, house = 12, aSign = sign })).Code);
-        Assert.Equal(3 * gold, f.Assets(player).Gold);
+        Assert.Equal(start + 3 * gold, f.Assets(player).Gold);
+    }
+
+    /// <summary>How a house came to be before its reward is claimed, and what the claim gets.</summary>
+    public static TheoryData<string, int> RewardClaims => new()
+    {
+        { "never created", 2 },
+        { "created by createHouse", 1 },
+        { "uploaded by updateHouse", 1 },
+        { "created on a plot opened since", 1 },
+        { "only its plot opened", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardClaims))]
+    public async Task A_build_reward_is_paid_only_for_a_house_the_account_created(string how, int code)
+    {
+        var player = await f.NewPlayerAsync();
+        var (area, house) = how.Contains("plot", StringComparison.Ordinal) ? (102, 4) : (101, 5);
+        if (area == 102)
+        {
+            Assert.Equal(1, (await player.GetAsync("/building/area/createArea", new { map = 1001, area, areaData = "null" })).Code);
+        }
+
+        var save = SaveSamples.House(1001, area, house);
+        if (how is "created by createHouse" or "created on a plot opened since")
+        {
+            Assert.Equal(1, (await player.GetAsync("/building/house/createHouse", new { map = 1001, area, house, houseData = save })).Code);
+        }
+        else if (how == "uploaded by updateHouse")
+        {
+            Assert.Equal(1, (await player.GetAsync("/building/house/updateHouse", new { map = 1001, area, house, houseData = save })).Code);
+        }
+
+        if (code != 1)
+        {
+            var refused = await f.RefusedAsync(player, () => player.GetAsync("/building/house/buildReward", new { map = 1001, area, house }), code, "not built");
+            Assert.False(refused.Has("tripleRewardSign"));
+            return;
+        }
+
+        var before = f.Assets(player);
+        var reward = await player.GetAsync("/building/house/buildReward", new { map = 1001, area, house });
+        Assert.Equal(1, reward.Code);
+        Assert.Equal(before.Gold + reward.Int("goldNum"), f.Assets(player).Gold);
+        Assert.Equal(3, (await player.GetAsync("/building/house/buildReward", new { map = 1001, area, house })).Code);
+        var houses = await player.GetAsync("/building/house/getHouseData");
+        var row = Assert.Single(houses["houseList1001"].EnumerateArray());
+        Assert.Equal(save, row.GetProperty("houseData").GetString());
+        Assert.True(row.GetProperty("getReward").GetBoolean());
+    }
+
+    [Fact]
+    public async Task A_fresh_account_claiming_every_house_and_opening_every_plot_is_paid_nothing()
+    {
+        var player = await f.NewPlayerAsync();
+        foreach (var area in new[] { 102, 103, 104 })
+        {
+            Assert.Equal(1, (await player.GetAsync("/building/area/createArea", new { map = 1001, area, areaData = "null" })).Code);
+        }
+
+        var before = f.Assets(player);
+        foreach (var area in new[] { 101, 102, 103, 104 })
+        {
+            for (var house = 1; house <= GameRules.HouseCount(area); house++)
+            {
+                Assert.Equal(2, (await player.GetAsync("/building/house/buildReward", new { map = 1001, area, house })).Code);
+            }
+        }
+
+        Assert.Equal(before, f.Assets(player));
+        Assert.Equal(0, (await player.GetAsync("/building/house/getHouseData")).Int("listNum1001"));
+    }
+
+    /// <summary>Texts a save can hold in its own texts (names, notes): separators of the client's messages, of URLs
+    /// and forms, quotes, escapes, non-Latin scripts, a surrogate pair, invisible and control characters.</summary>
+    public static TheoryData<string> SaveCharacters => new()
+    {
+        "#", "1001#102#3#{}", "##", "%23", "+/=", "&param=x?token=y", "\"quoted\"", "back\\slash", "新的城镇", "🏠🌳",
+        "\u2028\u2029\ufeff", "tab\there", "line\nbreak", "nul\u0000char", "</script>", " ",
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveCharacters))]
+    public async Task A_save_text_with_any_character_it_can_hold_comes_back_unchanged(string text)
+    {
+        var player = await f.NewPlayerAsync();
+        var note = System.Text.Json.JsonSerializer.Serialize(text);
+        var map = "{\"mapType\":1001,\"note\":" + note + ",\"totalRevenue\":\"1234\"}";
+        var area = "{\"holdLst\":[" + note + "],\"hadCompleteLst\":[]}";
+        var house = "{\"type\":\"InLand_A2\",\"level\":3,\"note\":" + note + "}";
+        Assert.Equal(1, (await player.GetAsync("/building/map/updateMap", new { map = 1001, mapData = map })).Code);
+        Assert.Equal(1, (await player.GetAsync("/building/area/updateArea", new { map = 1001, area = 101, areaData = area })).Code);
+        Assert.Equal(1, (await player.GetAsync("/building/house/createHouse", new { map = 1001, area = 101, house = 2, houseData = house })).Code);
+        Assert.Equal(1, (await player.GetAsync("/building/house/updateHouse", new { map = 1001, area = 101, house = 2, houseData = house + " " })).Code);
+
+        var fresh = new TestClient(f.Server, f.Http, player.DeviceId);
+        await fresh.ValidateAsync();
+        Assert.Equal(map, (await fresh.GetAsync("/building/map/getMapData"))["mapList"][0].GetProperty("mapData").GetString());
+        Assert.Equal(area, (await fresh.GetAsync("/building/area/getAreaData"))["areaList"][0].GetProperty("areaData").GetString());
+        Assert.Equal(house + " ", (await fresh.GetAsync("/building/house/getHouseData"))["houseList1001"][0].GetProperty("houseData").GetString());
     }
 
     public static TheoryData<string, object, string> BadIds => new()

@@ -47,4 +47,33 @@ public sealed class TaskTests : IClassFixture<ServerFixture>
         Assert.Contains((await player.GetAsync("/building/task/taskList", new { currentNum = 0 }))["dayTasks"].EnumerateArray(),
             t => t.GetProperty("taskId").GetInt32() == 21);
     }
+
+    /// <summary>Reports of the day's level-ups in the order sent, and the progress task 29 shows after each.</summary>
+    public static TheoryData<int[], int[]> LevelUpReports => new()
+    {
+        { [25, 7], [20, 20] },
+        { [12, 3, 15], [12, 12, 15] },
+        { [0, 19, 1], [0, 19, 19] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelUpReports))]
+    public async Task Task_29_counts_the_days_highest_report_not_the_last(int[] reports, int[] shown)
+    {
+        var player = await f.NewPlayerAsync();
+        for (var i = 0; i < reports.Length; i++)
+        {
+            var list = await player.GetAsync("/building/task/taskList", new { currentNum = reports[i] });
+            Assert.Equal(shown[i], list["dayTasks"].EnumerateArray().Single(t => t.GetProperty("taskId").GetInt32() == 29).GetProperty("currentNum").GetInt32());
+        }
+
+        // A claim with a lower report than the day's highest still counts the highest.
+        var claim = await player.GetAsync("/building/task/taskReward", new { currentNum = 0, aTaskId = 29 });
+        Assert.Equal(shown[^1] >= 20 ? 1 : 2, claim.Code);
+
+        // The next day starts again from the reports of that day.
+        f.Clock.Advance(TimeSpan.FromDays(1));
+        var next = await player.GetAsync("/building/task/taskList", new { currentNum = 4 });
+        Assert.Equal(4, next["dayTasks"].EnumerateArray().Single(t => t.GetProperty("taskId").GetInt32() == 29).GetProperty("currentNum").GetInt32());
+    }
 }

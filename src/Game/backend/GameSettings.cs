@@ -5,7 +5,7 @@ namespace Fernhollow.Backend;
 
 /// <summary>
 /// Deployment values of the game: backend addresses, the request cipher's key and IV, the "rcs" header value,
-/// the sign-in client id, the secret shared with the local backend, and the store and privacy pages.
+/// the sign-in client id, and the store and privacy pages. No signing secret: the local backend makes its own per install.
 /// Read once at start from assets/settings.json next to the game; a missing or broken file, or a missing
 /// value, falls back to the shipped defaults below with a log line.
 /// </summary>
@@ -19,8 +19,9 @@ public sealed class GameSettings
     /// <summary>Production backend: an https address without a trailing "/".</summary>
     public string OfficialUrl { get; init; } = "https://api.fernhollow.example";
 
-    /// <summary>A test backend on the developers' network: plain http with a port.</summary>
-    public string LocalUrl { get; init; } = "http://192.168.1.20:8080";
+    /// <summary>A developers' test backend: plain http with a port. Loopback by default, so turning on
+    /// <see cref="UseLocalTestBackend"/> never sends traffic to another machine unless the file says so.</summary>
+    public string LocalUrl { get; init; } = "http://127.0.0.1:8080";
 
     /// <summary>Key text of the request cipher: 16 ASCII hexadecimal characters.</summary>
     public string AesKey { get; init; } = "5f3a9c1e7b2d4086";
@@ -39,9 +40,6 @@ public sealed class GameSettings
 
     /// <summary>The web client id given to the sign-in provider; also the audience of its ID tokens.</summary>
     public string SignInClientId { get; init; } = "fernhollow-desktop";
-
-    /// <summary>Signs the ID tokens of the in-process local backend; only for play on one machine.</summary>
-    public string LocalSigningSecret { get; init; } = "fernhollow-desktop-signin-secret";
 
     public string PackageName { get; init; } = "com.tamberlock.fernhollow";
 
@@ -106,7 +104,6 @@ public sealed class GameSettings
                 Platform = Text(backend, "platform", d.Platform),
                 RequestTimeoutSeconds = Number(backend, "requestTimeoutSeconds", d.RequestTimeoutSeconds),
                 SignInClientId = Text(signIn, "webClientId", d.SignInClientId),
-                LocalSigningSecret = Text(signIn, "localSigningSecret", d.LocalSigningSecret),
                 PackageName = Text(pages, "packageName", d.PackageName),
                 StoreWebPage = Text(pages, "storeWebPage", d.StoreWebPage),
                 PrivacyPolicyPage = Text(pages, "privacyPolicy", d.PrivacyPolicyPage),

@@ -5,8 +5,8 @@ namespace Fernhollow.Backend;
 
 /// <summary>
 /// Points the backend client at its backend at start-up, and starts the local backend inside the game's process, for play on one machine: a free loopback port, its own
-/// SQLite file under "LocalBackend" in the data folder, and the cipher, "rcs" and signing values of the settings,
-/// so client and server agree. The caller points the client at <see cref="LocalServer.BaseUrl"/> and disposes the
+/// SQLite file under "LocalBackend" in the data folder (with the install's own signing secret beside it), and the
+/// cipher and "rcs" values of the settings, so client and server agree. The caller points the client at <see cref="LocalServer.BaseUrl"/> and disposes the
 /// server when the game ends.
 /// </summary>
 public static class LocalBackendHost
@@ -45,7 +45,6 @@ public static class LocalBackendHost
             AesKey = settings.AesKey,
             AesIv = settings.AesIv,
             Rcs = settings.Rcs,
-            SigningSecret = settings.LocalSigningSecret,
             Quiet = true,
         }).ConfigureAwait(false);
         Log.Info("Local backend started on a loopback port");

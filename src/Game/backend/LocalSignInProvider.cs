@@ -3,9 +3,10 @@ using Fernhollow.Engine;
 namespace Fernhollow.Backend;
 
 /// <summary>
-/// The desktop's account sign-in: the player gives a name and an e-mail (the account page asks for them), and
-/// the local backend's sign-in stand-in answers with a stable user id, an avatar address and a signed ID token.
-/// Interactive sign-in asks <see cref="AskAccount"/> for the account; silent sign-in reuses the last one.
+/// The desktop's account sign-in: the player gives a name, an e-mail address and its password through
+/// <see cref="Prompt"/> (the first sign-in of an address sets the password), and the local backend's sign-in
+/// stand-in answers with a stable user id, an avatar address and an ID token signed with that install's secret.
+/// Silent sign-in hands back the last successful sign-in of this run; the password is kept nowhere.
 /// Completions come on a worker thread; <see cref="NetManager"/> moves them to the main thread.
 /// </summary>
 public sealed class LocalSignInProvider : ISignInProvider
@@ -13,16 +14,13 @@ public sealed class LocalSignInProvider : ISignInProvider
     public const string SignInPath = "/local/google/signin";
 
     private readonly Func<string> baseUrl;
-    private (string Name, string Email)? lastAccount;
+    private SignInResult? last;
 
     /// <param name="baseUrl">The local backend's address, read at each sign-in.</param>
     public LocalSignInProvider(Func<string>? baseUrl = null) => this.baseUrl = baseUrl ?? (() => NetManager.Url);
 
-    /// <summary>
-    /// Asks the player for a display name and an e-mail and hands them to the callback, or null when the player
-    /// cancels. None set: every interactive sign-in is cancelled.
-    /// </summary>
-    public Action<Action<(string Name, string Email)?>>? AskAccount { get; set; }
+    /// <summary>Asks the player for the account. None set: every interactive sign-in is cancelled.</summary>
+    public ILocalAccountPrompt? Prompt { get; set; }
 
     public SignInConfiguration? Configuration { get; private set; }
 
@@ -30,38 +28,36 @@ public sealed class LocalSignInProvider : ISignInProvider
 
     public void SignIn(Action<SignInResult> completed)
     {
-        var ask = AskAccount;
-        if (ask == null)
+        var prompt = Prompt;
+        if (prompt == null)
         {
             completed(SignInResult.Cancelled());
             return;
         }
 
-        ask(account =>
+        prompt.Ask(account =>
         {
-            if (account is not { } a || string.IsNullOrWhiteSpace(a.Email))
+            if (account == null || string.IsNullOrWhiteSpace(account.Email))
             {
                 completed(SignInResult.Cancelled());
                 return;
             }
 
-            lastAccount = a;
-            _ = RequestAsync(a.Name, a.Email, completed);
+            _ = RequestAsync(account, result =>
+            {
+                if (result.Status == SignInStatus.Succeeded)
+                {
+                    last = result;
+                }
+
+                completed(result);
+            });
         });
     }
 
-    public void SignInSilently(Action<SignInResult> completed)
-    {
-        if (lastAccount is not { } a)
-        {
-            completed(SignInResult.Cancelled());
-            return;
-        }
+    public void SignInSilently(Action<SignInResult> completed) => completed(last ?? SignInResult.Cancelled());
 
-        _ = RequestAsync(a.Name, a.Email, completed);
-    }
-
-    private async Task RequestAsync(string name, string email, Action<SignInResult> completed)
+    private async Task RequestAsync(LocalAccount account, Action<SignInResult> completed)
     {
         SignInResult result;
         if (!Uri.TryCreate(baseUrl() + SignInPath, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -72,7 +68,7 @@ public sealed class LocalSignInProvider : ISignInProvider
 
         var request = new HttpRequestMessage(HttpMethod.Post, uri)
         {
-            Content = new FormUrlEncodedContent([new("name", name ?? string.Empty), new("email", email)]),
+            Content = new FormUrlEncodedContent([new("name", account.Name), new("email", account.Email), new("password", account.Password)]),
         };
         var reply = await HttpChannel.SendAsync(request, NetManager.RequestTimeout).ConfigureAwait(false);
         result = reply.Ok ? Read(reply.Body) : SignInResult.Fault("sign-in request failed: " + reply.Error);
@@ -81,9 +77,15 @@ public sealed class LocalSignInProvider : ISignInProvider
 
     private static SignInResult Read(string body)
     {
-        if (!WireJson.TryReadEnvelope(body, out var rsp) || rsp.code != 1)
+        if (!WireJson.TryReadEnvelope(body, out var rsp))
         {
-            return SignInResult.Fault("the sign-in service refused the account");
+            return SignInResult.Fault("the sign-in service gave no valid reply");
+        }
+
+        if (rsp.code != 1)
+        {
+            // The service's reason ("Wrong password ...", "Too many wrong passwords ...") holds no personal data.
+            return SignInResult.Fault("the sign-in service refused the account: " + rsp.message);
         }
 
         var d = rsp.data;

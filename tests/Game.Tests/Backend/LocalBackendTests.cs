@@ -104,7 +104,7 @@ public sealed class LocalBackendTests : IAsyncLifetime
     [Fact]
     public void SignInBindsTheAccountAndTheLogHoldsNoSecretOrPersonalData()
     {
-        var provider = new LocalSignInProvider { AskAccount = answer => answer(("Ann Example", "ann.example@mail.test")) };
+        var provider = new LocalSignInProvider { Prompt = new Answers(new LocalAccount("Ann Example", "ann.example@mail.test", Password)) };
         var recording = new RecordingProvider(provider);
         NetManager.SignInProvider = recording;
         Validate();
@@ -113,6 +113,9 @@ public sealed class LocalBackendTests : IAsyncLifetime
 
         int fails = 0;
         f.Net.LoginGoogle(() => fails++);
+        // The sign-in checks a slow password hash: wait for its reply itself before stepping frames, so that the
+        // frames stepped meanwhile do not run the login watchdog's 5 seconds out faster than real time.
+        Assert.True(recording.Done.Wait(TimeSpan.FromSeconds(30)));
         f.Pump(() => NetManager.accountType == 2);
         f.StepSeconds(1.6f);
         f.Pump(() => f.Hooks.Calls.Contains("Evt:45"));
@@ -137,13 +140,62 @@ public sealed class LocalBackendTests : IAsyncLifetime
         string log = f.LogText;
         Assert.Contains("申请登录成功。", log);
         Assert.NotEmpty(recording.IdToken);
-        foreach (string secret in new[] { deviceToken, NetManager.token, recording.IdToken, recording.UserId, "ann.example@mail.test", "Ann Example", "param=", validationParam[..40], loginParam[..40], loginParam[^40..] })
+        foreach (string secret in new[] { deviceToken, NetManager.token, recording.IdToken, recording.UserId, "ann.example@mail.test", "Ann Example", Password, "param=", validationParam[..40], loginParam[..40], loginParam[^40..] })
         {
             Assert.DoesNotContain(secret, log);
         }
 
         // Nothing that looks like a cipher text or a token at all.
         Assert.DoesNotMatch("[A-Za-z0-9+/_-]{32,}", log.Replace(f.DataFolder, string.Empty));
+    }
+
+    [Fact]
+    public void TheDesktopSignInNeedsTheAddressesPasswordAndSilentSignInHandsBackTheLastOne()
+    {
+        var provider = new LocalSignInProvider(() => server.BaseUrl)
+        {
+            Prompt = new Answers(
+                new LocalAccount("Bea", "bea@mail.test", Password),
+                new LocalAccount("Mallory", "bea@mail.test", "not bea's password"),
+                null),
+        };
+        SignInResult? silent = null;
+        provider.SignInSilently(r => silent = r);
+        Assert.Equal(SignInStatus.Cancelled, silent!.Status);
+
+        var first = SignIn(provider);
+        Assert.Equal(SignInStatus.Succeeded, first.Status);
+        Assert.Equal("Bea", first.DisplayName);
+        Assert.StartsWith(server.BaseUrl + "/local/avatar/", first.AvatarUrl);
+
+        var wrong = SignIn(provider);
+        Assert.Equal(SignInStatus.Faulted, wrong.Status);
+        Assert.Contains("Wrong password", wrong.Error);
+        Assert.Empty(wrong.IdToken);
+        Assert.Equal(SignInStatus.Cancelled, SignIn(provider).Status);
+
+        // Silent sign-in asks nothing and sends nothing: it is the last success of this run.
+        provider.SignInSilently(r => silent = r);
+        Assert.Same(first, silent);
+        Assert.Equal("LocalAccount", new LocalAccount("a", "b", Password).ToString());
+    }
+
+    private static SignInResult SignIn(LocalSignInProvider provider)
+    {
+        var done = new TaskCompletionSource<SignInResult>();
+        provider.SignIn(r => done.TrySetResult(r));
+        Assert.True(done.Task.Wait(TimeSpan.FromSeconds(30)));
+        return done.Task.Result;
+    }
+
+    private const string Password = "a desktop password";
+
+    /// <summary>A dialog that answers each question with the next of its answers.</summary>
+    private sealed class Answers(params LocalAccount?[] answers) : ILocalAccountPrompt
+    {
+        private int next;
+
+        public void Ask(Action<LocalAccount?> answer) => answer(next < answers.Length ? answers[next++] : null);
     }
 
     [Fact]
@@ -193,6 +245,9 @@ public sealed class LocalBackendTests : IAsyncLifetime
 
         public string UserId { get; private set; } = "none";
 
+        /// <summary>Set once the inner provider has completed a sign-in.</summary>
+        public ManualResetEventSlim Done { get; } = new();
+
         public void Configure(SignInConfiguration configuration) => inner.Configure(configuration);
 
         public void SignIn(Action<SignInResult> completed) => inner.SignIn(r =>
@@ -200,6 +255,7 @@ public sealed class LocalBackendTests : IAsyncLifetime
             IdToken = r.IdToken;
             UserId = r.UserId;
             completed(r);
+            Done.Set();
         });
 
         public void SignInSilently(Action<SignInResult> completed) => inner.SignInSilently(completed);

@@ -103,6 +103,15 @@ public sealed class WireRecordTests
         Assert.True(shipped.AesKey.All(char.IsAsciiHexDigit));
         Assert.Equal(16, System.Text.Encoding.UTF8.GetByteCount(shipped.AesIv));
         Assert.StartsWith("https://", shipped.OfficialUrl);
-        Assert.Equal(GameSettings.Defaults.LocalSigningSecret, shipped.LocalSigningSecret);
+
+        // The test backend's address is loopback, in the file and without it, and no signing secret ships at all.
+        foreach (string url in new[] { shipped.LocalUrl, GameSettings.Defaults.LocalUrl })
+        {
+            Assert.True(Uri.TryCreate(url, UriKind.Absolute, out var uri) && System.Net.IPAddress.TryParse(uri.Host, out var ip)
+                && System.Net.IPAddress.IsLoopback(ip), url);
+        }
+
+        string file = File.ReadAllText(GameSettings.DefaultPath);
+        Assert.DoesNotContain("Secret", file, StringComparison.OrdinalIgnoreCase);
     }
 }
