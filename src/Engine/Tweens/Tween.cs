@@ -113,7 +113,7 @@ public abstract class Tween
         return this;
     }
 
-    /// <summary>When set, the tween stops while <see cref="Runtime.GamePaused"/> is true (UI animations during an ad).</summary>
+    /// <summary>When set, the tween stops while <see cref="Runtime.GamePaused"/> is true (animations that freeze with the game).</summary>
     public Tween SetPauseWithGame(bool pause = true)
     {
         PausesWithGame = pause;
