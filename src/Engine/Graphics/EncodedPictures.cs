@@ -9,11 +9,21 @@ namespace Fernhollow.Engine.Graphics;
 /// </summary>
 public static class EncodedPictures
 {
-    /// <summary>A texture of <paramref name="width"/> x <paramref name="height"/> decoded from <paramref name="encoded"/> on first draw.</summary>
+    /// <summary>
+    /// A texture decoded from <paramref name="encoded"/> on first draw. PNG and JPG go through
+    /// <see cref="TextureAsset.FromBytes"/> (their own size; bytes that do not decode give the placeholder and one
+    /// log line); GIF and BMP are decoded at the caller's <paramref name="width"/> x <paramref name="height"/>.
+    /// Either way the texture is freed when no image or material shows it any more.
+    /// </summary>
     public static TextureAsset Texture(string name, byte[] encoded, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(encoded);
         string type = FileTypeOf(encoded);
+        if (type is ".png" or ".jpg")
+        {
+            return TextureAsset.FromBytes(name, encoded);
+        }
+
         return TextureAsset.Generated(name, width, height, () => Raylib.LoadImageFromMemory(type, encoded));
     }
 

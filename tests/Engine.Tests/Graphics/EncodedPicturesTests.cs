@@ -17,12 +17,24 @@ public sealed class EncodedPicturesTests
     }
 
     [Fact]
-    public void A_texture_from_bytes_has_the_given_size_and_is_not_decoded_headless()
+    public void A_texture_from_bytes_has_its_size_and_is_not_decoded_headless()
     {
-        // Any bytes will do: nothing is decoded until a window draws the texture.
-        var texture = EncodedPictures.Texture("remote picture", [1, 2, 3, 4, 5], 64, 48);
+        // A GIF is decoded at the size the caller was told; a PNG brings its own size in its header. Neither is
+        // decoded until a window draws it.
+        var gif = EncodedPictures.Texture("remote picture", [(byte)'G', (byte)'I', (byte)'F', (byte)'8', 0], 64, 48);
+        Assert.Equal((64, 48, false), (gif.Width, gif.Height, gif.IsPlaceholder));
 
-        Assert.Equal((64, 48), (texture.Width, texture.Height));
-        Assert.False(texture.IsPlaceholder);
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 80, 0, 0, 0, 60, 8, 6, 0, 0, 0];
+        var picture = EncodedPictures.Texture("remote picture", png, 64, 48);
+        Assert.Equal((80, 60, false), (picture.Width, picture.Height, picture.IsPlaceholder));
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_picture_give_the_placeholder_and_one_log_line()
+    {
+        using var log = new LogCapture();
+        var texture = EncodedPictures.Texture("remote picture", [1, 2, 3, 4, 5], 64, 48);
+        Assert.True(texture.IsPlaceholder);
+        Assert.Equal(1, log.Count(LogLevel.Warning, "'remote picture'"));
     }
 }
