@@ -180,7 +180,9 @@ public static class MapWorldBuilder
                 box.Center = new Vector3(0f, memo.CottageTop / 2f, 0f);
 
                 var ui = new SceneObject(UIPointName, house);
-                ui.Transform.LocalPosition = new Vector3(0f, memo.CottageTop + 1.2f, 0f);
+                // Above the cottage's roof; a house with a second floor raises it when the floor appears. City blocks
+                // grow more than a storey at a time, so their anchor starts higher.
+                ui.Transform.LocalPosition = new Vector3(0f, memo.CottageTop + (layout.Theme == MapTheme.City ? 2.4f : 1.2f), 0f);
 
                 var point = new SceneObject(PointName, house) { Tag = PointTag };
                 point.Transform.Position = site.Point;
