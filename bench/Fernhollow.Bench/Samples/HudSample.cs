@@ -41,12 +41,6 @@ public sealed class HudSample : ICustomRun
 
         bool standIn = args.Contains("--stand-in");
         using var runtime = new Runtime();
-        using var pass = new Engine.World.WorldRenderPass();
-        if (!standIn)
-        {
-            runtime.RenderPasses.Add(pass);
-        }
-
         HudGame? game = null;
         runtime.Scenes.Register(0, "HudSample", _ =>
         {

@@ -36,6 +36,9 @@ public static class GameStatics
         DataManager.ResetStatics();
         Constant.ResetWorkerPriceCounters();
 
+        // Start-up.
+        GameManager.afterAdv = false;
+
         // Backend client.
         NetManager.ResetStatics();
         DeviceInfo.Reset();
