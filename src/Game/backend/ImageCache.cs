@@ -84,6 +84,7 @@ public static class ImageCache
         InFlight[url] = [(owner, image)];
         DownloadCount++;
         var runtime = owner.Runtime;
+        MainThreadPosts.Begin();
         _ = Download(url, path, runtime);
     }
 
@@ -170,7 +171,7 @@ public static class ImageCache
     private static async Task Download(string url, string path, Runtime runtime)
     {
         var result = await HttpChannel.DownloadAsync(new Uri(url), MaxBytes, TimeSpan.FromSeconds(10)).ConfigureAwait(false);
-        runtime.Post(() => Finish(url, path, result));
+        MainThreadPosts.PostEnd(runtime, () => Finish(url, path, result));
     }
 
     private static void Finish(string url, string path, HttpResult result)

@@ -7,6 +7,7 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
+using Fernhollow.World;
 
 namespace Fernhollow.Scenes;
 
@@ -39,5 +40,8 @@ public static class GameStatics
         // Backend client.
         NetManager.ResetStatics();
         DeviceInfo.Reset();
+
+        // World.
+        MapSceneContent.ResetStatics();
     }
 }

@@ -1,0 +1,114 @@
+using System.IO.Compression;
+using System.Numerics;
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Scenes;
+using Fernhollow.State;
+using Fernhollow.UI;
+
+namespace Fernhollow.Bench;
+
+/// <summary>
+/// An InLand game past its first steps in a temp folder (no backend), with the real HUD built and initialised on
+/// "StaticCanvas" over a plain stand-in for the world: the setup of the HUD benchmark and the HUD sample.
+/// </summary>
+internal sealed class HudGame : IDisposable
+{
+    private readonly GameBoot boot;
+
+    public HudGame(IClock? clock, Language language = Language.English, long money = 1234567)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "fernhollow-hud-" + Guid.NewGuid().ToString("N"));
+        var assets = Path.Combine(Folder, "StreamingAssets");
+        Directory.CreateDirectory(Path.Combine(assets, "android"));
+        ZipFile.CreateFromDirectory(Path.Combine(RepoRoot(), "src", "Game", "assets", "bundle"), Path.Combine(assets, ResSvc.resourcesName));
+        boot = new GameBoot(new GameBootOptions
+        {
+            DataFolder = Folder,
+            Settings = GameSettings.Defaults,
+            StartLocalBackend = false,
+            Clock = clock,
+            StreamingAssetsFolder = assets,
+        });
+        boot.StartServices();
+        I18N.Instance.Init();
+        UserInfo.curMap = (int)MapType.InLand;
+        UserInfo.coinNum = 12500;
+        UserInfo.diamondNum = 86;
+        UserInfo.ticketNum = 42;
+        boot.StartModel();
+        Data.curLanguage = language;
+        LanguageMgr.Instance.language = language;
+        boot.EnterMap();
+        Data.CurrentMapYield!.TotalRevenue.SetBigValue(money);
+        Data.CurrentMapYield.mapSaveData.currentWorkerAmount = 1;
+
+        var world = Ui.CreateCanvas("WorldStandIn", 0);
+        world.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        Ui.CreateStretched("Grass", world.SceneObject).SceneObject.AddComponent<Engine.UI.Image>().Color = Rgba.FromBytes(0x86, 0xC8, 0x6A);
+        Road(world.SceneObject, new Vector2(1400, 150), new Vector2(0, 120), 0);
+        Road(world.SceneObject, new Vector2(150, 2200), new Vector2(-150, 0), 0);
+        for (int i = 0; i < 6; i++)
+        {
+            var house = Ui.CreateImage("House" + i, world.SceneObject, new Vector2(190, 170), new Vector2(-380 + ((i % 3) * 380), (i / 3 * 420) - 220), Rgba.FromBytes(0xF4, 0xE9, 0xD8), UiArt.Round);
+            house.Type = ImageType.Sliced;
+            var roof = Ui.CreateImage("Roof", house.SceneObject, new Vector2(220, 70), new Vector2(0, 100), i % 2 == 0 ? Rgba.FromBytes(0xE0, 0x5A, 0x3C) : Rgba.FromBytes(0xF2, 0x8C, 0x28), UiArt.Round);
+            roof.Type = ImageType.Sliced;
+        }
+
+        var canvas = Ui.CreateCanvas("StaticCanvas", 10);
+        Mgr = UIManager.Build(canvas.SceneObject);
+        Mgr.belowPanel!.spawnWorker = _ =>
+        {
+            GameManager.SendEvt(EvtID.ChangeWorkerAmount, 1);
+            return true;
+        };
+        Mgr.InitMgr();
+    }
+
+    public string Folder { get; }
+
+    public UIManager Mgr { get; }
+
+    public DataManager Data => boot.Data!;
+
+    public void Dispose()
+    {
+        boot.Dispose();
+        GameStatics.ResetAll();
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void Road(SceneObject parent, Vector2 size, Vector2 at, float turn)
+    {
+        var road = Ui.CreateImage("Road", parent, size, at, Rgba.FromBytes(0xE8, 0xD3, 0x9E));
+        road.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Fernhollow.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("no Fernhollow.slnx above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Fernhollow.Bench;
+
+/// <summary>
+/// Paints the HUD's pictures (rounded card, soft shadow, circle, coin, diamond, ticket, icons, spinner) from signed
+/// distance shapes, four samples a pixel, and writes them as PNG files into src/Game/assets/resources/UI. Most are
+/// white so the game tints them; the currency icons carry their own colours. Run it again after changing a shape:
+/// <c>dotnet run --project bench/Fernhollow.Bench -- ui-art [FOLDER]</c>
+/// </summary>
+public sealed class UiArtGenerator : ICustomRun
+{
+    public string Name => "ui-art";
+
+    public string Description => "paints the HUD's PNG pictures into src/Game/assets/resources/UI (or FOLDER)";
+
+    public int Run(string[] args)
+    {
+        string folder = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.Combine(FindRepoRoot(), "src", "Game", "assets", "resources", "UI");
+        Directory.CreateDirectory(folder);
+        foreach (var (name, canvas) in Paint())
+        {
+            var file = Path.Combine(folder, name + ".png");
+            File.WriteAllBytes(file, canvas.ToPng());
+            Console.WriteLine($"{file} {canvas.Width}x{canvas.Height}");
+        }
+
+        return 0;
+    }
+
+    /// <summary>Every picture by its file name.</summary>
+    public static IEnumerable<(string Name, ArtCanvas Canvas)> Paint()
+    {
+        var white = new Vector4(1, 1, 1, 1);
+
+        // Card and button body: 24 px corners on a 96 px square (nine-slice border 32).
+        var round = new ArtCanvas(96, 96);
+        round.Fill(p => RoundRect(p, new Vector2(48, 48), new Vector2(48, 48), 24), white);
+        yield return ("round24", round);
+
+        // Soft shadow: a rounded square blurred over 24 px, black at up to 45 %.
+        var shadow = new ArtCanvas(128, 128);
+        shadow.FillSoft(p => RoundRect(p, new Vector2(64, 64), new Vector2(40, 40), 24), new Vector4(0, 0, 0, 0.45f), 24);
+        yield return ("shadow", shadow);
+
+        var circle = new ArtCanvas(128, 128);
+        circle.Fill(p => Circle(p, new Vector2(64, 64), 63), white);
+        yield return ("circle", circle);
+
+        // Coin: gold disc, darker rim, light inner ring (the "$" is a text label over it).
+        var coin = new ArtCanvas(96, 96);
+        var c = new Vector2(48, 48);
+        coin.Fill(p => Circle(p, c, 46), Rgb(0xC9, 0x8A, 0x0E));
+        coin.Fill(p => Circle(p, c, 40), Rgb(0xFF, 0xC8, 0x2E));
+        coin.Fill(p => Ring(p, c, 33, 2.5f), Rgb(0xFF, 0xE5, 0x8A));
+        yield return ("coin", coin);
+
+        // Diamond: a cut gem in cyan facets.
+        var gem = new ArtCanvas(96, 96);
+        Vector2 l = new(6, 62), r = new(90, 62), tl = new(26, 84), tr = new(70, 84), b = new(48, 8), ml = new(34, 62), mr = new(62, 62), top = new(48, 84);
+        gem.Fill(p => Polygon(p, [tl, tr, r, l]), Rgb(0x7D, 0xF3, 0xFF));
+        gem.Fill(p => Polygon(p, [tl, top, ml, l]), Rgb(0xB8, 0xFB, 0xFF));
+        gem.Fill(p => Polygon(p, [top, tr, r, mr]), Rgb(0x4F, 0xD6, 0xEE));
+        gem.Fill(p => Polygon(p, [l, r, b]), Rgb(0x22, 0xB8, 0xD8));
+        gem.Fill(p => Polygon(p, [ml, mr, b]), Rgb(0x5C, 0xDE, 0xF5));
+        gem.Fill(p => Polygon(p, [l, ml, b]), Rgb(0x16, 0x9C, 0xC0));
+        yield return ("diamond", gem);
+
+        // Ticket: a pink stub with a notch on each side and a dashed tear line.
+        var ticket = new ArtCanvas(112, 80);
+        ticket.Fill(
+            p => MathF.Max(RoundRect(p, new Vector2(56, 40), new Vector2(52, 32), 8), -MathF.Min(Circle(p, new Vector2(4, 40), 12), Circle(p, new Vector2(108, 40), 12))),
+            Rgb(0xFF, 0x6F, 0xA8));
+        for (int i = 0; i < 4; i++)
+        {
+            float y = 16 + (i * 14);
+            ticket.Fill(p => RoundRect(p, new Vector2(78, y + 3), new Vector2(2.5f, 4), 1.5f), Rgb(0xFF, 0xD1, 0xE4));
+        }
+
+        yield return ("ticket", ticket);
+
+        // Close cross, hard hat, up arrow, map pin, people, clock, box, wheel: white icons tinted by the game.
+        var cross = new ArtCanvas(64, 64);
+        cross.Fill(p => MathF.Min(Segment(p, new Vector2(16, 16), new Vector2(48, 48), 6), Segment(p, new Vector2(16, 48), new Vector2(48, 16), 6)), white);
+        yield return ("cross", cross);
+
+        var hat = new ArtCanvas(96, 96);
+        hat.Fill(p => MathF.Min(MathF.Max(Circle(p, new Vector2(48, 40), 30), 40 - p.Y), RoundRect(p, new Vector2(48, 38), new Vector2(42, 6), 5)), white);
+        yield return ("hat", hat);
+
+        var arrow = new ArtCanvas(96, 96);
+        arrow.Fill(p => MathF.Min(Polygon(p, [new(48, 88), new(84, 50), new(12, 50)]), RoundRect(p, new Vector2(48, 32), new Vector2(14, 26), 4)), white);
+        yield return ("arrow", arrow);
+
+        var pin = new ArtCanvas(96, 96);
+        pin.Fill(p => MathF.Max(MathF.Min(Circle(p, new Vector2(48, 58), 28), Polygon(p, [new(24, 46), new(72, 46), new(48, 6)])), -Circle(p, new Vector2(48, 58), 11)), white);
+        yield return ("pin", pin);
+
+        var people = new ArtCanvas(96, 96);
+        people.Fill(p => MathF.Min(Circle(p, new Vector2(48, 66), 16), MathF.Max(Circle(p, new Vector2(48, 14), 30), p.Y - 40)), white);
+        yield return ("people", people);
+
+        var clock = new ArtCanvas(96, 96);
+        clock.Fill(p => MathF.Min(Ring(p, new Vector2(48, 48), 36, 7), MathF.Min(Segment(p, new Vector2(48, 48), new Vector2(48, 70), 4), Segment(p, new Vector2(48, 48), new Vector2(64, 40), 4))), white);
+        yield return ("clock", clock);
+
+        var box = new ArtCanvas(96, 96);
+        box.Fill(p => RoundRect(p, new Vector2(48, 38), new Vector2(36, 26), 6), Rgb(0xB8, 0x6B, 0x2E));
+        box.Fill(p => RoundRect(p, new Vector2(48, 70), new Vector2(40, 10), 5), Rgb(0xD9, 0x8A, 0x3E));
+        box.Fill(p => RoundRect(p, new Vector2(48, 48), new Vector2(7, 38), 2), Rgb(0xFF, 0xC8, 0x2E));
+        yield return ("box", box);
+
+        var wheel = new ArtCanvas(96, 96);
+        wheel.Fill(p => Circle(p, new Vector2(48, 48), 44), Rgb(0xFF, 0xFF, 0xFF));
+        for (int i = 0; i < 8; i++)
+        {
+            float a0 = i * MathF.PI / 4f;
+            var col = i % 2 == 0 ? Rgb(0xFF, 0x9F, 0x1C) : Rgb(0x3B, 0xB2, 0x73);
+            wheel.Fill(p => MathF.Max(Circle(p, new Vector2(48, 48), 38), Wedge(p, new Vector2(48, 48), a0, a0 + (MathF.PI / 4f))), col);
+        }
+
+        wheel.Fill(p => Circle(p, new Vector2(48, 48), 8), Rgb(0xFF, 0xF6, 0xE5));
+        yield return ("wheel", wheel);
+
+        // Spinner: three quarters of a ring with a round head.
+        var spinner = new ArtCanvas(96, 96);
+        spinner.Fill(p => MathF.Min(MathF.Max(Ring(p, new Vector2(48, 48), 34, 7), MathF.Min(p.X - 48, p.Y - 48) > 0 ? 1 : -1), Circle(p, new Vector2(82, 48), 7)), white);
+        yield return ("spinner", spinner);
+    }
+
+    private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+    private static float Ring(Vector2 p, Vector2 c, float r, float halfWidth) => MathF.Abs(Vector2.Distance(p, c) - r) - halfWidth;
+
+    private static float RoundRect(Vector2 p, Vector2 c, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - c) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - (ba * h)).Length() - halfWidth;
+    }
+
+    /// <summary>Negative inside the angle range (radians, counter-clockwise from +x), positive outside.</summary>
+    private static float Wedge(Vector2 p, Vector2 c, float a0, float a1)
+    {
+        float a = MathF.Atan2(p.Y - c.Y, p.X - c.X);
+        if (a < 0)
+        {
+            a += MathF.Tau;
+        }
+
+        return a >= a0 && a < a1 ? -1f : 1f;
+    }
+
+    /// <summary>Distance to a convex or simple polygon, negative inside (even-odd rule).</summary>
+    private static float Polygon(Vector2 p, Vector2[] v)
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        bool inside = false;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - (e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f));
+            d = MathF.Min(d, Vector2.Dot(b, b));
+            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < ((v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y)) + v[i].X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return (inside ? -1f : 1f) * MathF.Sqrt(d);
+    }
+
+    private static string FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Fernhollow.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("Run from inside the repository, or pass the output folder.");
+    }
+}

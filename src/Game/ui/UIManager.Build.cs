@@ -1,0 +1,87 @@
+using System.Numerics;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.UI;
+using Fernhollow.State;
+
+namespace Fernhollow.UI;
+
+/// <summary>The screen's objects, made once per map scene.</summary>
+public sealed partial class UIManager
+{
+    /// <summary>
+    /// Builds the HUD and the shared dialogs under <paramref name="staticCanvas"/> (an object with a canvas), back to
+    /// front: the world's tap catcher "ControllerFiled", the bottom and top bars, the dim "Mask", the retry dialog,
+    /// the network tip, the loading overlay, the tutorial mask, the toasts and the exit notice. World-anchored units
+    /// go under "UnitGroup" on <paramref name="dynamicCanvas"/> (one is made when none is given). Returns the manager,
+    /// added to the static canvas; <see cref="InitMgr"/> follows in the scene's start-up order.
+    /// </summary>
+    public static UIManager Build(SceneObject staticCanvas, SceneObject? dynamicCanvas = null)
+    {
+        if (staticCanvas.GetComponent<Canvas>() is { } canvas)
+        {
+            // Bars stretch along the window's edges and keep a readable size in portrait and landscape windows.
+            canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        }
+
+        var catcher = staticCanvas.FindChild("ControllerFiled");
+        if (catcher == null)
+        {
+            catcher = Ui.CreateStretched("ControllerFiled", staticCanvas).SceneObject;
+            catcher.AddComponent<Engine.UI.Image>().Color = Rgba.Clear;
+        }
+
+        catcher.SetAsFirstSibling();
+
+        var below = BelowPanel.Build(staticCanvas);
+        var top = TopPanel.Build(staticCanvas);
+
+        var mask = Ui.CreateStretched("Mask", staticCanvas).SceneObject;
+        var maskImage = mask.AddComponent<Engine.UI.Image>();
+        maskImage.Color = UiLook.Mask with { A = 0f };
+        mask.SetActive(false);
+
+        var retry = RetryPanel.Build(staticCanvas);
+        var netTip = NetTipPanel.Build(staticCanvas);
+        var loading = LoadingPanel.Build(staticCanvas);
+
+        var teach = Ui.CreateStretched("TeachMask", staticCanvas).SceneObject;
+        var teachImage = teach.AddComponent<Engine.UI.Image>();
+        teachImage.Color = Rgba.Clear;
+        teachImage.RaycastTarget = false;
+        var finger = UiWidgets.Picture("Finger", teach, UiArt.Circle, new Vector2(90, 90), new Vector2(3000, 3000), UiLook.White).SceneObject;
+        finger.SetActive(false);
+        teach.SetActive(false);
+
+        var tip = NoAdvTip.Build(staticCanvas);
+        var exit = ExitPanel.Build(staticCanvas);
+
+        dynamicCanvas ??= SceneObject.Find("DynamicCanvas") ?? Ui.CreateCanvas("DynamicCanvas", staticCanvas.GetComponent<Canvas>()?.SortOrder - 1 ?? -1).SceneObject;
+        var units = staticCanvas.FindChild("UnitGroup") ?? dynamicCanvas.FindChild("UnitGroup");
+        var outside = dynamicCanvas.FindChild("OutSideGroup") ?? Ui.CreateRect("OutSideGroup", dynamicCanvas, new Vector2(10, 10), new Vector2(5000, 5000)).SceneObject;
+
+        var mgr = staticCanvas.AddComponent<UIManager>();
+        mgr.controllerFiled = catcher;
+        mgr.belowPanel = below;
+        mgr.topPanel = top;
+        mgr.uiMask = mask;
+        mgr.uiMaskImg = maskImage;
+        mgr.retryPanel = retry;
+        mgr.netTipPanel = netTip;
+        mgr.loadingPanel = loading;
+        mgr.teachMask = teach;
+        mgr.guideFinger = finger;
+        mgr.Tip = tip;
+        mgr.exitPanel = exit;
+        mgr.dynamicCanvas = dynamicCanvas;
+        mgr.tipUnitGroup = units;
+        mgr.outSideGroup = outside;
+        mgr.RegisterPanel(Panel.TopPanel, top, null);
+        mgr.RegisterPanel(Panel.BelowPanel, below, null);
+        mgr.RegisterPanel(Panel.RetryPanel, retry, retry.SceneObject.Parent);
+        mgr.RegisterPanel(Panel.LoadingPanel, loading, null);
+        TopPanel.ResetStatics();
+        BelowPanel.ResetStatics();
+        return mgr;
+    }
+}

@@ -1,0 +1,91 @@
+using Fernhollow.Engine;
+using Fernhollow.State;
+
+namespace Fernhollow.UI;
+
+/// <summary>The tips and dialogs every part of the game reaches through the screen manager.</summary>
+public sealed partial class UIManager
+{
+    /// <summary>Closes every pop-up and shows the one-button message; its OK hides it again.</summary>
+    public void OpenNetTipPanel(string text)
+    {
+        if (netTipPanel == null)
+        {
+            Log.Warn("No network tip in this scene: " + text);
+            return;
+        }
+
+        ClosePanel(Panel.All, 1);
+        SetActive(netTipPanel.SceneObject, true);
+        netTipPanel.SetTip(text, CloseNetTipPanel);
+    }
+
+    public void CloseNetTipPanel()
+    {
+        if (netTipPanel != null)
+        {
+            SetActive(netTipPanel.SceneObject, false);
+        }
+    }
+
+    /// <summary>After 1.5 s, keeps <paramref name="cb"/> as the retry action and opens the retry dialog.</summary>
+    public void OpenRetryPanel(Action cb) => Run(DelayedRetry(cb));
+
+    /// <summary>The retry button: the dialog closes, then the kept action runs once and is forgotten.</summary>
+    public void CallRetryFunction()
+    {
+        ClosePanel(Panel.RetryPanel, 1);
+        var task = retryTask;
+        retryTask = null;
+        task?.Invoke();
+    }
+
+    /// <summary>A blocking notice whose button quits; <paramref name="type"/> 1 is the forced update, with the store link as text.</summary>
+    public void OpenExitPanel(string text, int type)
+    {
+        if (exitPanel == null)
+        {
+            return;
+        }
+
+        if (type == 1)
+        {
+            exitPanel.ShowUpdateTip(text);
+        }
+        else
+        {
+            exitPanel.ShowTip(text);
+        }
+    }
+
+    /// <summary>Shows the resume overlay ("Loading") until <see cref="ClosePanel"/> of <see cref="Panel.LoadingPanel"/>.</summary>
+    public void OpenLoadingPanel()
+    {
+        if (loadingPanel == null)
+        {
+            return;
+        }
+
+        SetActive(loadingPanel.SceneObject, true);
+        loadingPanel.IsOpen = true;
+        loadingPanel.Init(null);
+    }
+
+    /// <summary>A toast of a string-table text (92: no ad, 85: network error); <paramref name="actionType"/> other than 0 stays.</summary>
+    public void PopNoAdvTip(int id, int actionType = 0) => Tip?.SetTipAni(id, actionType);
+
+    public void PopNoAdvTipInMiddle(int id) => Tip?.SetTipAniInMiddle(id);
+
+    /// <summary>A database failure: the text of <paramref name="id"/>, ":" and the record's name.</summary>
+    public void PopSqlTip(int id, string text) => Tip?.SetSqlTip(id, text);
+
+    public void CloseNoAdvTip() => Tip?.CloseTipAni();
+
+    public void TopPanelTxtIncomeAni() => topPanel?.TxtIncomeAni();
+
+    public void SetActiveUnlockBuildingPanel(bool showOrClose) => SetActive(GetPanel(Panel.UnlockBuildingPanel)?.ShownObject, showOrClose);
+
+    public void SetActiveOfflinePanel(bool showOrClose) => SetActive(GetPanel(Panel.OffLinePanel)?.ShownObject, showOrClose);
+
+    public void SetActiveMissionPanel(bool showOrClose) => SetActive(GetPanel(Panel.MissionPanel)?.ShownObject, showOrClose);
+}

@@ -1,0 +1,456 @@
+using System.Collections;
+using System.Numerics;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.Tweens;
+using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.State;
+
+namespace Fernhollow.UI;
+
+/// <summary>
+/// The map scene's screen manager on "StaticCanvas": it knows every panel by its id, opens them so that only one
+/// pop-up shows at a time, fades the shared dim mask, closes the open pop-up on Escape and forwards the tip,
+/// retry, network-tip and exit requests of the whole game to the panels that show them. Taps that hit no UI fall
+/// through to the full-screen catcher "ControllerFiled" at the back, which hands them to the world.
+/// Its objects are made once by <see cref="Build"/> (UIManager.Build.cs); the tips live in UIManager.Tips.cs.
+/// </summary>
+public sealed partial class UIManager : ManagerRoot
+{
+    /// <summary>How every panel id opens; a row per id, in id order.</summary>
+    private static readonly PanelRoute[] Routes =
+    [
+        new(Panel.All, PanelShows.Nothing, PanelCalls.Nothing, PopUp: false),
+        new(Panel.TopPanel, PanelShows.Own, PanelCalls.InitOrInterNull, PopUp: false),
+        new(Panel.StatisticsPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, PopUp: true),
+        new(Panel.BelowPanel, PanelShows.Own, PanelCalls.InitOrInterNull, PopUp: false),
+        new(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, PopUp: false),
+        new(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.LuckyDrawPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, PopUp: true),
+        new(Panel.GetPrizePanel, PanelShows.Wrapper, PanelCalls.Nothing, PopUp: true),
+        new(Panel.LoadingPanel, PanelShows.Nothing, PanelCalls.Nothing, PopUp: true),
+        new(Panel.UpdateBuildingPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.UnlockBuildingPanel, PanelShows.Nothing, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.OffLinePanel, PanelShows.Nothing, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.SettingPanel, PanelShows.Wrapper, PanelCalls.AlwaysInter, PopUp: true),
+        new(Panel.SunPrizePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.CallSuperWorkerPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, PopUp: true),
+        new(Panel.AllUpdatePanel, PanelShows.Nothing, PanelCalls.AlwaysInterNull, PopUp: true),
+        new(Panel.AdvTimesPanel, PanelShows.Nothing, PanelCalls.Nothing, PopUp: false),
+        new(Panel.ChangeMapPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.ShopPanel, PanelShows.Own, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.AccountPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.LikePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.AdvancedFunctionPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.MissionPanel, PanelShows.Nothing, PanelCalls.InitOrInter, PopUp: true),
+        new(Panel.UIMask, PanelShows.MaskAtOnce, PanelCalls.Nothing, PopUp: false),
+        new(Panel.RetryPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
+    ];
+
+    private readonly UIRoot?[] panels = new UIRoot?[Routes.Length];
+    private Tween? maskTween;
+
+    /// <summary>The map scene's instance; null outside a map scene.</summary>
+    public static UIManager? instance { get; private set; }
+
+    public TopPanel? topPanel;
+    public BelowPanel? belowPanel;
+    public RetryPanel? retryPanel;
+    public LoadingPanel? loadingPanel;
+    public NetTipPanel? netTipPanel;
+    public ExitPanel? exitPanel;
+    public NoAdvTip? Tip;
+    public SceneObject? uiMask;
+    public Image? uiMaskImg;
+    public SceneObject? teachMask;
+    public SceneObject? guideFinger;
+    public SceneObject? dynamicCanvas;
+    public SceneObject? tipUnitGroup;
+    public SceneObject? outSideGroup;
+    public SceneObject? controllerFiled;
+
+    /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
+    public bool isInitUISucc;
+
+    /// <summary>Raised with true when the game pauses and false when it resumes; world-anchored units animate by it.</summary>
+    public Action<bool>? PauseAni;
+
+    /// <summary>The upgrade list's current item lists (the upgrade panel installs it).</summary>
+    public Func<UpdateUnitItemLst?>? updateUnitItems;
+
+    /// <summary>The retry dialog's pending action (at most one).</summary>
+    public Action? retryTask;
+
+    /// <summary>The pop-up opened last that is still open, or null.</summary>
+    public UIRoot? CurrentPopUp { get; private set; }
+
+    /// <summary>The registry's table, for tests and tools.</summary>
+    public static IReadOnlyList<PanelRoute> PanelRoutes => Routes;
+
+    public override void InitMgr()
+    {
+        base.InitMgr();
+        instance = this;
+        isInitUISucc = false;
+        SetActive(teachMask, false);
+        SetActive(guideFinger, false);
+        SetActive(uiMask, false);
+        ClosePanel(Panel.All, 1);
+        FindUnitGroup();
+
+        topPanel?.Init(null);
+        belowPanel?.Init(null);
+        Tip?.Init(null);
+
+        isInitUISucc = true;
+        if (SqlManager.Instance is { } store)
+        {
+            store.showTipCB = PopSqlTip;
+        }
+
+        Log.Info("UIManager Init Success.");
+    }
+
+    /// <summary>Pauses (true) or resumes the animations of the world-anchored units.</summary>
+    public void PauseUnitAni(bool pause) => PauseAni?.Invoke(pause);
+
+    /// <summary>The current map's upgrade-item lists, or null while the upgrade list has none.</summary>
+    public UpdateUnitItemLst? GetUpdateUnitItemLst() => updateUnitItems?.Invoke();
+
+    /// <summary>Per-frame hook of the map scene's hub; nothing to do.</summary>
+    public void UpdateUIMgr()
+    {
+    }
+
+    public override void UnInit()
+    {
+        base.UnInit();
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Adds a panel under its id; <paramref name="wrapper"/> is its backdrop object (null for a panel on its own object).</summary>
+    public void RegisterPanel(Panel id, UIRoot panel, SceneObject? wrapper)
+    {
+        int i = (int)id;
+        if (i < 0 || i >= panels.Length)
+        {
+            Log.Error("Panel id out of range: " + i);
+            return;
+        }
+
+        panel.PanelId = id;
+        panel.Wrapper = wrapper;
+        panels[i] = panel;
+    }
+
+    /// <summary>The panel registered under an id, or null when this scene has none yet.</summary>
+    public UIRoot? GetPanel(Panel id) => (int)id >= 0 && (int)id < panels.Length ? panels[(int)id] : null;
+
+    /// <summary>
+    /// Opens a panel: every pop-up closes first, the dim mask fades in when asked, then the panel shows and its
+    /// <c>Init</c> (first open) or <c>Inter</c> runs, as the id's row of the table says. An id whose panel this scene
+    /// does not have is logged and changes nothing.
+    /// </summary>
+    public void OpenPanel(Panel panel, bool isFirstTimeToOpen, object? obj = null, bool openMask = false)
+    {
+        if ((int)panel < 0 || (int)panel >= Routes.Length)
+        {
+            Log.Error("Unknown panel id: " + (int)panel);
+            return;
+        }
+
+        var route = Routes[(int)panel];
+        var target = panels[(int)panel];
+        bool needsPanel = route.Calls != PanelCalls.Nothing || route.Shows is PanelShows.Wrapper or PanelShows.Own;
+        if (needsPanel && target == null)
+        {
+            Log.Warn("Panel " + panel + " is not built in this scene; nothing opens.");
+            return;
+        }
+
+        ClosePanel(Panel.All, 1);
+        if (route.Shows == PanelShows.MaskAtOnce)
+        {
+            StopMaskFade();
+            if (uiMask != null && uiMaskImg != null)
+            {
+                uiMaskImg.Color = UiLook.Mask;
+                uiMask.SetActive(true);
+            }
+
+            return;
+        }
+
+        SetActive(uiMask, false);
+        if (openMask)
+        {
+            SetUIMaskState(true);
+        }
+
+        if (target == null)
+        {
+            return;
+        }
+
+        switch (route.Shows)
+        {
+            case PanelShows.Wrapper:
+                SetActive(target.ShownObject, true);
+                break;
+            case PanelShows.Own:
+                SetActive(target.SceneObject, true);
+                break;
+        }
+
+        target.IsOpen = true;
+        if (route.PopUp)
+        {
+            CurrentPopUp = target;
+        }
+
+        switch (route.Calls)
+        {
+            case PanelCalls.InitOrInter:
+                InitOrInter(target, isFirstTimeToOpen, obj);
+                break;
+            case PanelCalls.InitOrInterNull:
+                InitOrInter(target, isFirstTimeToOpen, null);
+                break;
+            case PanelCalls.AlwaysInter:
+                target.Inter(obj);
+                break;
+            case PanelCalls.AlwaysInterNull:
+                target.Inter(null);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Closes a panel: its <c>Exit</c> drops its listeners and plays its close animation. <see cref="Panel.All"/>
+    /// hides every pop-up at once, running the <c>Exit</c> of each one still open, so none keeps listeners into its
+    /// next opening. Closing a panel that is not open changes nothing.
+    /// </summary>
+    public void ClosePanel(Panel panel, int closeUIMask = 1)
+    {
+        if (closeUIMask == 1)
+        {
+            SetUIMaskState(false);
+        }
+
+        switch (panel)
+        {
+            case Panel.All:
+                CloseAllPopUps();
+                return;
+            case Panel.TopPanel:
+            case Panel.UIMask:
+                return;
+        }
+
+        if ((int)panel < 0 || (int)panel >= Routes.Length || panels[(int)panel] is not { } target)
+        {
+            Log.Warn("Panel " + panel + " is not built in this scene; nothing closes.");
+            return;
+        }
+
+        if (!target.IsOpen)
+        {
+            return;
+        }
+
+        target.IsOpen = false;
+        if (CurrentPopUp == target)
+        {
+            CurrentPopUp = null;
+        }
+
+        target.Exit();
+        if (panel == Panel.RetryPanel)
+        {
+            target.HideNow();
+        }
+    }
+
+    /// <summary>True when no pop-up is open (the first open one found is logged).</summary>
+    public bool CheckAllPanelActiveState()
+    {
+        for (int i = 0; i < Routes.Length; i++)
+        {
+            if (Routes[i].PopUp && panels[i] is { } p && p.ShownObject.ActiveSelf)
+            {
+                Log.Info("这个没有关：" + p.ShownObject.Name);
+                return false;
+            }
+        }
+
+        if (netTipPanel != null && netTipPanel.SceneObject.ActiveSelf)
+        {
+            Log.Info("这个没有关：" + netTipPanel.SceneObject.Name);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Fades the shared dim mask in (true) or out; a fade already running stops first.</summary>
+    public void SetUIMaskState(bool isOpenOrClose)
+    {
+        StopMaskFade();
+        if (uiMask == null || uiMaskImg == null)
+        {
+            return;
+        }
+
+        var clear = UiLook.Mask with { A = 0f };
+        if (isOpenOrClose)
+        {
+            if (uiMask.ActiveSelf)
+            {
+                return;
+            }
+
+            uiMaskImg.Color = clear;
+            uiMask.SetActive(true);
+            maskTween = uiMaskImg.TweenColor(UiLook.Mask, UiLook.MaskFadeInSeconds).SetEase(Ease.OutQuad);
+            return;
+        }
+
+        if (!uiMask.ActiveSelf)
+        {
+            return;
+        }
+
+        var mask = uiMask;
+        var image = uiMaskImg;
+        maskTween = uiMaskImg.TweenColor(clear, UiLook.MaskFadeOutSeconds).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            mask.SetActive(false);
+            image.Color = clear;
+        });
+    }
+
+    /// <summary>Whether a screen point (pixels, y up) is over the HUD or a panel rather than the empty screen.</summary>
+    public bool IsPointerInUI(Vector2 screen)
+    {
+        var hit = UiSystem.Of(Runtime).EventSystem.Raycast(screen);
+        return hit.IsValid && hit.Object.Layer == UiInputSettings.UiLayer && hit.Object != controllerFiled;
+    }
+
+    protected override void Tick(float dt)
+    {
+        var keys = Runtime.Input.FrameKeys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == Key.Back)
+            {
+                OnBackKey();
+            }
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Escape: the open pop-up closes as its close button would; with none open, nothing happens.</summary>
+    private void OnBackKey()
+    {
+        if (netTipPanel != null && netTipPanel.SceneObject.ActiveInHierarchy)
+        {
+            netTipPanel.PressOk();
+            return;
+        }
+
+        if (CurrentPopUp is { IsOpen: true, ClosesOnBack: true } open)
+        {
+            open.CloseFromButton();
+        }
+    }
+
+    /// <summary>
+    /// Finds the world-anchored units' parent "UnitGroup" (the world makes it) and keeps it behind the HUD; makes
+    /// one on the dynamic canvas when the scene has none.
+    /// </summary>
+    private void FindUnitGroup()
+    {
+        tipUnitGroup = SceneObject.FindChild("UnitGroup") ?? dynamicCanvas?.FindChild("UnitGroup") ?? tipUnitGroup;
+        if (tipUnitGroup == null && dynamicCanvas != null)
+        {
+            tipUnitGroup = Ui.CreateStretched("UnitGroup", dynamicCanvas).SceneObject;
+        }
+
+        if (tipUnitGroup?.Parent == SceneObject && controllerFiled != null)
+        {
+            tipUnitGroup.SetSiblingIndex(controllerFiled.SiblingIndex + 1);
+        }
+    }
+
+    private static void InitOrInter(UIRoot target, bool first, object? obj)
+    {
+        if (first)
+        {
+            target.Init(obj);
+        }
+        else
+        {
+            target.Inter(obj);
+        }
+    }
+
+    private void CloseAllPopUps()
+    {
+        for (int i = 0; i < Routes.Length; i++)
+        {
+            if (!Routes[i].PopUp || panels[i] is not { } p)
+            {
+                continue;
+            }
+
+            if (p.IsOpen)
+            {
+                p.IsOpen = false;
+                p.Exit();
+            }
+
+            if (p.ShownObject.ActiveSelf)
+            {
+                p.HideNow();
+            }
+        }
+
+        CurrentPopUp = null;
+        if (netTipPanel != null)
+        {
+            SetActive(netTipPanel.SceneObject, false);
+        }
+    }
+
+    private void StopMaskFade()
+    {
+        maskTween?.Kill();
+        maskTween = null;
+    }
+
+    private IEnumerator DelayedRetry(Action retry)
+    {
+        yield return Wait.Seconds(1.5f);
+        retryTask = retry;
+        OpenPanel(Panel.RetryPanel, retryPanel?.isFirstTimeToOpen ?? true, null, false);
+    }
+}

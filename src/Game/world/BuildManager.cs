@@ -1,0 +1,464 @@
+using System.Collections;
+using System.Globalization;
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.State;
+
+namespace Fernhollow.World;
+
+/// <summary>
+/// The manager of the current map's houses: the per-plot lists, every house's start-up state, and the one-at-a-time
+/// build-complete pipeline (a house whose power is complete waits its turn, the build reward is asked for, then the
+/// house completes). The price grids over unbuilt sites, the reward panel and the plot-unlock bubbles plug in
+/// through the hooks below.
+/// </summary>
+public sealed class BuildManager : ManagerRoot
+{
+    public const float WatchdogPeriod = 10f;
+    public const float NextHouseDelay = 1f;
+    public const float RestoreInterval = 1f;
+
+    public static BuildManager? Instance { get; private set; }
+
+    public MapType mapType;
+    public MapYield? mapYield;
+
+    public readonly List<Building> ABuildLst = new(12);
+    public readonly List<Building> BBuildLst = new(10);
+    public readonly List<Building> CBuildLst = new(8);
+    public readonly List<Building> DBuildLst = new(6);
+
+    /// <summary>Houses found at start with a saved build state to put right.</summary>
+    public Queue<(MapType map, string plot, int place)>? que;
+
+    /// <summary>The pipeline is handling a house.</summary>
+    public bool isDealing;
+
+    /// <summary>Houses whose power is complete, waiting for the pipeline.</summary>
+    public readonly Queue<(MapType map, string plot, int place)> buildOverQue = new(8);
+
+    /// <summary>The house whose build reward was requested last; cleared when the reply arrives.</summary>
+    public (MapType map, string plot, int place)? curBuilding;
+
+    /// <summary>The house being completed now (from the request until the next house is taken).</summary>
+    public (MapType map, string plot, int place)? dealingBuilding;
+
+    /// <summary>The data part of the last build-reward reply (the reward panel reads it).</summary>
+    public object? lastRewardReply;
+
+    public float time;
+
+    /// <summary>Makes the price grid over an unbuilt site (house, buyable now).</summary>
+    public Action<Building, bool>? initPriceGrid;
+
+    /// <summary>Raises the grids that may rise after a house completed.</summary>
+    public Action<(MapType map, string plot, int place)>? checkBuyGrid;
+
+    /// <summary>
+    /// Opens the build-reward panel for a house; the panel calls <see cref="NextBuilding"/> when it closes. Without
+    /// one the next house follows a second after the completion.
+    /// </summary>
+    public Action<(MapType map, string plot, int place)>? openRewardPanel;
+
+    /// <summary>Shows the retry panel with a retry action; without one the request is retried 2 s later.</summary>
+    public Action<Action>? openRetryPanel;
+
+    /// <summary>Shows the next plot's unlock bubble when a plot's last house is complete.</summary>
+    public Action<string>? showPlotUnlock;
+
+    /// <summary>
+    /// Asks for a house's build reward: (house, on reply, on failure). Without one the backend client is asked when
+    /// it runs, and a run without a backend completes the house at once, without a reward.
+    /// </summary>
+    public Action<(MapType map, string plot, int place), Action<object?>, Action>? requestBuildReward;
+
+    /// <summary>Pauses or resumes the game while the build reward cannot be fetched.</summary>
+    public Action<bool>? setGamePaused;
+
+    public override void InitMgr()
+    {
+        base.InitMgr();
+        Instance = this;
+        var data = DataManager.Instance;
+        mapType = data?.currentMap ?? MapType.None;
+        mapYield = data?.CurrentMapYield;
+        var map = MapManager.Instance;
+        List<Building>[] lists = [ABuildLst, BBuildLst, CBuildLst, DBuildLst];
+        List<Engine.Transform>[] points = map == null ? [] : [map.AGroupHitPointLst, map.BGroupHitPointLst, map.CGroupHitPointLst, map.DGroupHitPointLst];
+        for (int g = 0; g < lists.Length; g++)
+        {
+            lists[g].Clear();
+            if (g >= points.Length)
+            {
+                continue;
+            }
+
+            foreach (var point in points[g])
+            {
+                var house = point.Parent?.Owner.GetComponent<Building>();
+                if (house == null)
+                {
+                    continue;
+                }
+
+                house.Init();
+                lists[g].Add(house);
+            }
+        }
+
+        InitBuilding();
+        Run(ToCorrectState());
+        isDealing = false;
+        Log.Info("BuildManager Init Success.");
+    }
+
+    /// <summary>The plot's list by letter; none for other letters.</summary>
+    public List<Building>? GetPlotList(string? plot) => plot switch
+    {
+        "A" => ABuildLst,
+        "B" => BBuildLst,
+        "C" => CBuildLst,
+        "D" => DBuildLst,
+        _ => null,
+    };
+
+    /// <summary>The house of a triple (place p at index p - 1), or none.</summary>
+    public Building? GetBuilding((MapType map, string plot, int place) t)
+    {
+        var list = GetPlotList(t.plot);
+        return list != null && t.place >= 1 && t.place <= list.Count ? list[t.place - 1] : null;
+    }
+
+    public Building? GetBuilding(string name) => GetBuilding(Constant.ParseBuildingType(name));
+
+    /// <summary>Every house's start-up state, then the saved workers come back.</summary>
+    public void InitBuilding()
+    {
+        bool first = DataManager.GetFirstGameState();
+        List<Building>[] lists = [ABuildLst, BBuildLst, CBuildLst, DBuildLst];
+        foreach (var list in lists)
+        {
+            foreach (var house in list)
+            {
+                InitHouseState(house);
+            }
+        }
+
+        var row = mapYield?.mapSaveData;
+        if (row == null)
+        {
+            return;
+        }
+
+        if (first)
+        {
+            row.currentWorkerAmount = 0;
+            return;
+        }
+
+        int saved = row.currentWorkerAmount;
+        int cap = DataManager.Instance?.GetMaxWorkerCapacity() ?? 0;
+        if (saved > 0 && saved <= cap)
+        {
+            // The saved count already holds these workers: they come back without adding to it again.
+            Run(RestoreWorkers(saved));
+        }
+    }
+
+    private void InitHouseState(Building house)
+    {
+        var row = house.buildConfig;
+        if (row == null)
+        {
+            return;
+        }
+
+        var t = house.typeParse;
+        if (t.place == 1 && !row.isBuild && MapManager.Instance?.IfToActive(t.plot) == false)
+        {
+            // A plot unlocked but its first house never started: it starts now, as if bought.
+            row.isBuild = true;
+            DataManager.Instance?.UpdateAllBuildingCfgToDB(house.type, "type", mapType, row);
+            house.BeginToBuild();
+            return;
+        }
+
+        if (!row.isBuild)
+        {
+            Log.Info("有没有建造的建筑:" + house.type);
+            initPriceGrid?.Invoke(house, false);
+            house.UpdateAppearance(row.level, true);
+            return;
+        }
+
+        if (row.isBuildComplete)
+        {
+            Log.Info("有建造完成的建筑:" + row.buildPower + "---" + house.type);
+            house.InitTheCompletedBuilding();
+            return;
+        }
+
+        var total = DataManager.Instance?.GetBuildPower(house.type) ?? 0;
+        if (row.buildPower > total || row.buildPower <= 0)
+        {
+            Log.Info("有待修正的建筑，建造进度为" + (row.buildPower > total ? "大于" : "小于0") + "要求进度:" + row.buildPower + "---" + house.type);
+            row.buildPower = 0;
+            AddCorrectionBuildingQue(t);
+            return;
+        }
+
+        Log.Info("正常有需要建造的建筑: " + row.buildPower + "---" + house.type);
+        house.BeginToBuild();
+    }
+
+    public void AddCorrectionBuildingQue((MapType map, string plot, int place) t)
+    {
+        que ??= new Queue<(MapType, string, int)>();
+        Log.Info("有待修正的建筑进来：" + t.map + "_" + t.plot + t.place.ToString(CultureInfo.InvariantCulture));
+        que.Enqueue(t);
+    }
+
+    /// <summary>
+    /// Puts a house whose power is complete into the pipeline, once: a house already waiting, already being
+    /// completed, or already complete is not queued again.
+    /// </summary>
+    public void AddBuildOver((MapType map, string plot, int place) t)
+    {
+        if (buildOverQue.Contains(t) || (isDealing && dealingBuilding == t) || GetBuilding(t)?.IsComplete == true)
+        {
+            return;
+        }
+
+        Log.Info("有新建筑建造完成进来： " + t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture));
+        buildOverQue.Enqueue(t);
+        if (!isDealing)
+        {
+            BuildOverSolution();
+        }
+    }
+
+    /// <summary>Takes the next house unless one is being handled, and asks for its build reward.</summary>
+    public void BuildOverSolution()
+    {
+        if (buildOverQue.Count == 0 || isDealing)
+        {
+            return;
+        }
+
+        var t = buildOverQue.Dequeue();
+        curBuilding = t;
+        dealingBuilding = t;
+        isDealing = true;
+        SendNetMsgToGetBuildingData(t);
+    }
+
+    public void SendNetMsgToGetBuildingData((MapType map, string plot, int place) t)
+    {
+        if (requestBuildReward != null)
+        {
+            requestBuildReward(t, reply => OnRewardReply(t, reply), () => OnRewardFailed(t));
+            return;
+        }
+
+        var net = NetManager.Instance;
+        if (net == null)
+        {
+            // No backend in this run: nothing to ask, the house completes without a reward.
+            curBuilding = null;
+            ChangeBuildingState(t);
+            Run(NextBuildingAfter(NextHouseDelay));
+            return;
+        }
+
+        if (!net.CheckIntenetState())
+        {
+            setGamePaused?.Invoke(true);
+            Log.Info("网络异常，开始打开重试ui");
+            Retry(() => SendNetMsgToGetBuildingData(t));
+            return;
+        }
+
+        string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}", (int)t.map, Constant.GetAreaID(t.plot), t.place);
+        net.InvokeNetActionDic(nameof(NetMsgType.GetBuildReward), () => OnRewardFailed(t), msg, reply => OnRewardReply(t, reply));
+    }
+
+    private void OnRewardReply((MapType map, string plot, int place) t, object? reply)
+    {
+        setGamePaused?.Invoke(false);
+        lastRewardReply = reply;
+        curBuilding = null;
+        WhenAfterBuildComplete(t);
+    }
+
+    private void OnRewardFailed((MapType map, string plot, int place) t)
+    {
+        setGamePaused?.Invoke(true);
+        Retry(() => SendNetMsgToGetBuildingData(t));
+    }
+
+    /// <summary>The reward arrived: the reward panel opens and the house completes.</summary>
+    public void WhenAfterBuildComplete((MapType map, string plot, int place) t)
+    {
+        ChangeBuildingState(t);
+        if (openRewardPanel != null)
+        {
+            openRewardPanel(t);
+        }
+        else
+        {
+            Run(NextBuildingAfter(NextHouseDelay));
+        }
+    }
+
+    public void ChangeBuildingState((MapType map, string plot, int place) t) => GetBuilding(t)?.WhenAfterBuildComplete();
+
+    /// <summary>The server refused the reward: the house completes without it and the next one follows.</summary>
+    public void SolutionError()
+    {
+        if (dealingBuilding is { } t)
+        {
+            ChangeBuildingState(t);
+        }
+
+        isDealing = false;
+        dealingBuilding = null;
+        BuildOverSolution();
+    }
+
+    /// <summary>After the reward panel closed: one second later the next waiting house.</summary>
+    public void NextBuilding() => Run(NextBuildingAfter(NextHouseDelay));
+
+    public void CheckBuyGrid((MapType map, string plot, int place) t) => checkBuyGrid?.Invoke(t);
+
+    /// <summary>When the plot's last house is complete and the next plot is still locked, that plot's unlock bubble shows.</summary>
+    public void CheckComLastBuidlingComplete(string? name)
+    {
+        string? next = name switch { "A" => "B", "B" => "C", "C" => "D", _ => null };
+        var list = GetPlotList(name);
+        if (next == null || list == null || list.Count == 0 || !list[^1].IsComplete)
+        {
+            return;
+        }
+
+        if (MapManager.Instance?.IfToActive(next) == true)
+        {
+            showPlotUnlock?.Invoke(next);
+        }
+    }
+
+    /// <summary>Automatic yield bought for a house.</summary>
+    public void ChangeBuildingAutoYeild((MapType map, string plot, int place) t)
+    {
+        string name = Constant.GetBuildingName(t.map, t.plot, t.place);
+        var plot = Building.PlotDic(mapYield, t.plot);
+        if (plot == null || !plot.TryGetValue(name, out var row))
+        {
+            Log.Error("没有该建筑，类型： " + name);
+            return;
+        }
+
+        row.isAuto = true;
+        var data = DataManager.Instance;
+        data?.AddWaitForNetUpdateBCDic(name, row);
+        data?.UpdateSpecificBuildingCfgToDB(name, "type", "isAuto", mapType, row);
+        GetBuilding(t)?.BeginAutoYield(t);
+    }
+
+    /// <summary>Half a second later the named houses redraw for their levels.</summary>
+    public void SetBuildingAppearance(List<string> lst)
+    {
+        var copy = lst.ToArray();
+        Run(ChangeBuildingAppearance(copy));
+    }
+
+    protected override void Tick(float dt)
+    {
+        time += dt;
+        if (time < WatchdogPeriod)
+        {
+            return;
+        }
+
+        time = 0f;
+        if (curBuilding is { } cur && isDealing && buildOverQue.Count > 0 && !buildOverQue.Contains(cur))
+        {
+            isDealing = false;
+            var row = DataManager.Instance?.GetSpecificBuildingCfg(Constant.GetBuildingName(cur.map, cur.plot, cur.place));
+            if (row?.isBuildComplete != true)
+            {
+                SendNetMsgToGetBuildingData(cur);
+            }
+            else
+            {
+                BuildOverSolution();
+            }
+        }
+    }
+
+    private IEnumerator ChangeBuildingAppearance(string[] names)
+    {
+        yield return Wait.Seconds(0.5f);
+        GameManager.SendEvt(EvtID.ChangeBuildingAppearance, names);
+    }
+
+    private IEnumerator RestoreWorkers(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            yield return Wait.Seconds(RestoreInterval);
+            MapManager.Instance?.RestoreWorker();
+        }
+    }
+
+    private IEnumerator ToCorrectState()
+    {
+        while (DataManager.Instance is { loadDataSuccess: false })
+        {
+            yield return null;
+        }
+
+        while (que is { Count: > 0 })
+        {
+            var t = que.Dequeue();
+            Log.Info("有待修正的建筑进来：" + t.map + "_" + t.plot + t.place.ToString(CultureInfo.InvariantCulture));
+            AddBuildOver(t);
+        }
+    }
+
+    private IEnumerator NextBuildingAfter(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        isDealing = false;
+        dealingBuilding = null;
+        BuildOverSolution();
+    }
+
+    private void Retry(Action again)
+    {
+        if (openRetryPanel != null)
+        {
+            openRetryPanel(again);
+        }
+        else
+        {
+            After(2f, again);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    internal static void ResetStatics() => Instance = null;
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.UI;
+using Fernhollow.Engine.World;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.State;
+
+namespace Fernhollow.World;
+
+/// <summary>
+/// The world half of a map scene: the map's ground plan, houses, tower, stroll points, limits and navigation
+/// surface, the worker and passer templates, the camera rig, the world canvas (the tap catcher behind the HUD and
+/// the "UnitGroup" of widgets over the world) and the world's managers. The map-scene builder calls
+/// <see cref="Build"/>; the start-up then runs the managers' InitMgr in its order (<see cref="InitAll"/> is that
+/// order, for tools and tests).
+/// </summary>
+public sealed class MapSceneContent
+{
+    public const string WorldCanvasName = "WorldCanvas";
+    public const string UnitGroupName = "UnitGroup";
+    public const string CamPointName = "CamPoint";
+    public const int WorldCanvasSortOrder = -10;
+
+    private static readonly string[] Skins = ["WorkerA", "WorkerB", "WorkerC", "WorkerD", "WorkerE", "WorkerF", "WorkerG", "WorkerH"];
+
+    private MapSceneContent(SceneObject root, StandInLayout layout)
+    {
+        Root = root;
+        Layout = layout;
+    }
+
+    public SceneObject Root { get; }
+
+    public StandInLayout Layout { get; }
+
+    public MapManager MapMgr { get; private set; } = null!;
+
+    public BuildManager BuildMgr { get; private set; } = null!;
+
+    public NavigationManager NavMgr { get; private set; } = null!;
+
+    public UnitGroupManager UnitGroupMgr { get; private set; } = null!;
+
+    public CamController Cam { get; private set; } = null!;
+
+    public Camera Camera { get; private set; } = null!;
+
+    public ScreenDragEvent Drag { get; private set; } = null!;
+
+    /// <summary>The world's own canvas (catcher and widget group) when the HUD did not provide them; else none.</summary>
+    public Canvas? WorldCanvas { get; private set; }
+
+    /// <summary>
+    /// Builds the world of <paramref name="map"/> in the running engine. <paramref name="root"/> is the map root the
+    /// scene builder made ("Town", "Oasis" or "City"), or none to make it here; existing "BuildManager" and
+    /// "CamPoint" objects are used when the scene has them.
+    /// </summary>
+    public static MapSceneContent Build(Runtime runtime, MapType map, SceneObject? root = null)
+    {
+        WorldInput.Reset();
+        root ??= new SceneObject(MapManager.RootName(map));
+        var layout = StandInLayout.Build(root, map);
+        var content = new MapSceneContent(root, layout);
+        WorldSystem.Of(runtime).NavSurface = layout.Surface;
+        WorldLooks.applyHouse ??= StandInLooks.ApplyHouse;
+        RegisterTemplates(runtime);
+
+        foreach (var house in layout.Houses)
+        {
+            house.AddComponent<Building>();
+        }
+
+        layout.Tower!.AddComponent<Tower>();
+
+        var managers = new SceneObject("WorldManagers");
+        content.MapMgr = managers.AddComponent<MapManager>();
+        content.MapMgr.mapRoot = root;
+        content.MapMgr.strollPoints.AddRange(layout.StrollPoints);
+        content.NavMgr = managers.AddComponent<NavigationManager>();
+        var buildObject = runtime.Scenes.Find("BuildManager") ?? new SceneObject("BuildManager");
+        content.BuildMgr = buildObject.GetComponent<BuildManager>() ?? buildObject.AddComponent<BuildManager>();
+
+        var rig = runtime.Scenes.Find(CamPointName) ?? new SceneObject(CamPointName);
+        content.Cam = rig.GetComponent<CamController>() ?? rig.AddComponent<CamController>();
+        var camera = rig.GetComponent<Camera>() ?? rig.GetComponentInChildren<Camera>();
+        var start = layout.CameraStart;
+        if (camera == null)
+        {
+            // The camera looks at the rig from a child: the rig stands on the ground at the centre of the view.
+            var camObject = new SceneObject("Main Camera", rig) { Tag = Camera.MainCameraTag };
+            camObject.Transform.LocalPosition = new Vector3(-26f, 42f, -26f);
+            camObject.Transform.LookAt(camObject.Transform.Parent!.Position);
+            camera = camObject.AddComponent<Camera>();
+            camera.Orthographic = true;
+            camera.OrthographicSize = 20f;
+        }
+        else if (camera.SceneObject == rig)
+        {
+            // The scene's camera is the rig itself: turned 45 degrees, looking down 50, and set back from the
+            // start point so that the start point is the centre of the view.
+            rig.Transform.EulerAngles = new Vector3(50f, 45f, 0f);
+            camera.Orthographic = true;
+            if (camera.OrthographicSize < 5f)
+            {
+                camera.OrthographicSize = 20f;
+            }
+
+            start -= rig.Transform.Forward * 60f;
+        }
+
+        content.Camera = camera;
+        content.Cam.cam = camera;
+        content.Cam.startPosition = start;
+        content.Cam.boundsMin = layout.BoundsMin;
+        content.Cam.boundsMax = layout.BoundsMax;
+
+        // The tap catcher and the widget group: the HUD's when it built them, else a world canvas of our own
+        // below every other canvas.
+        var catcher = runtime.Scenes.Find(ScreenDragEvent.CatcherName);
+        var group = runtime.Scenes.Find(UnitGroupName);
+        Canvas? canvas = null;
+        if (catcher == null || group == null)
+        {
+            canvas = Ui.CreateCanvas(WorldCanvasName, WorldCanvasSortOrder);
+            content.WorldCanvas = canvas;
+        }
+
+        if (catcher == null)
+        {
+            var image = Ui.CreateImage(ScreenDragEvent.CatcherName, canvas!.SceneObject, Vector2.Zero, Vector2.Zero, Rgba.Clear);
+            image.RectTransform.Stretch();
+            catcher = image.SceneObject;
+        }
+
+        content.Drag = catcher.GetComponent<ScreenDragEvent>() ?? catcher.AddComponent<ScreenDragEvent>();
+        content.Drag.InstallDefaultActions();
+        group ??= Ui.CreateStretched(UnitGroupName, canvas!.SceneObject).SceneObject;
+        content.UnitGroupMgr = group.GetComponent<UnitGroupManager>() ?? group.AddComponent<UnitGroupManager>();
+        var groupParent = group.Parent ?? group;
+        var income = Ui.CreateRect("IncomeGo", groupParent, new Vector2(10f, 10f));
+        income.AnchorMin = income.AnchorMax = new Vector2(0.3f, 0.95f);
+        income.AnchoredPosition = Vector2.Zero;
+        content.UnitGroupMgr.incomeGo ??= income.Transform;
+        return content;
+    }
+
+    /// <summary>The world managers' start, in the map scene's order, then the camera.</summary>
+    public void InitAll()
+    {
+        UnitGroupMgr.InitMgr();
+        MapMgr.InitMgr();
+        BuildMgr.InitMgr();
+        NavMgr.InitMgr();
+        MapMgr.SetUnlockCommunityUIUnit();
+        Cam.Init();
+    }
+
+    /// <summary>Resets every static of the world (a fresh game in tests).</summary>
+    public static void ResetStatics()
+    {
+        MapManager.ResetStatics();
+        BuildManager.ResetStatics();
+        UnitGroupManager.ResetStatics();
+        CamController.ResetStatics();
+        ScreenDragEvent.ResetStatics();
+        WorldInput.Reset();
+        WorldLooks.Reset();
+    }
+
+    /// <summary>The worker templates (one per skin and the hero) and the passer template under the "Model/" folder.</summary>
+    private static void RegisterTemplates(Runtime runtime)
+    {
+        var t = runtime.Templates;
+        for (int i = 0; i < Skins.Length; i++)
+        {
+            string path = ResSvc.ModelFolder + Skins[i];
+            if (!t.Contains(path))
+            {
+                t.Register(path, parent => Agent(StandInLooks.Worker(parent, WorkChar.Normal), Constant.TagWorker));
+            }
+        }
+
+        if (!t.Contains(ResSvc.ModelFolder + Constant.WorkerHeroModel))
+        {
+            t.Register(ResSvc.ModelFolder + Constant.WorkerHeroModel, parent => Agent(StandInLooks.Worker(parent, WorkChar.Hero), Constant.TagWorkerHero));
+        }
+
+        if (!t.Contains(ResSvc.ModelFolder + Constant.Passer1))
+        {
+            int seed = 0;
+            t.Register(ResSvc.ModelFolder + Constant.Passer1, parent =>
+            {
+                var obj = StandInLooks.Passer(parent, seed++);
+                var agent = obj.AddComponent<NavAgent>();
+                agent.Radius = 0.3f;
+                agent.Enabled = false;
+                obj.AddComponent<NavigationPasser>();
+                obj.AddComponent<Passer>();
+                return obj;
+            });
+        }
+    }
+
+    private static SceneObject Agent(SceneObject obj, string tag)
+    {
+        obj.Tag = tag;
+        var agent = obj.AddComponent<NavAgent>();
+        agent.Radius = 0.5f;
+        agent.Acceleration = 20f;
+        agent.Enabled = false;
+        var body = obj.AddComponent<SphereCollider>();
+        body.Radius = 0.4f;
+        body.Center = new Vector3(0f, 0.6f, 0f);
+        obj.AddComponent<NavigationController>();
+        obj.AddComponent<WorkChar>();
+        return obj;
+    }
+}

@@ -1,0 +1,49 @@
+using Fernhollow.State;
+
+namespace Fernhollow.World;
+
+/// <summary>A moving passer-by's navigation: strolls forever among the map's four stroll points at a calm pace.</summary>
+public sealed class NavigationPasser : NavigationCore
+{
+    public bool isStroll;
+
+    public override void Init(int type)
+    {
+        base.Init(-1);
+        var agent = Agent;
+        if (agent != null)
+        {
+            agent.AutoBraking = false;
+            agent.Speed = Constant.PasserMoveSpeed;
+            agent.AngularSpeed = 300f;
+            agent.StoppingDistance = 0.5f;
+
+            // The town stays alive behind a pause (an ad, a dialog): only the workers stop.
+            agent.IgnoresGamePause = true;
+            agent.Enabled = true;
+        }
+
+        isStroll = true;
+        SetStroll();
+    }
+
+    public override void SetStroll()
+    {
+        var next = DrawStrollPoint();
+        if (next == null)
+        {
+            return;
+        }
+
+        lastTarget = next;
+        Agent?.SetDestination(next.Position);
+    }
+
+    protected override void Tick(float dt)
+    {
+        if (isStroll && lastTarget != null && FlatDistanceTo(lastTarget) < NavigationController.StrollSwitchDistance)
+        {
+            SetStroll();
+        }
+    }
+}

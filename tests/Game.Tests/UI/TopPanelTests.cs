@@ -1,0 +1,70 @@
+using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.State;
+using Xunit;
+
+namespace Fernhollow.Game.Tests.UI;
+
+/// <summary>The top bar shows what the model announces, formatted, and rewrites a text only when its value changes.</summary>
+[Collection("Game")]
+public sealed class TopPanelTests
+{
+    [Theory]
+    [InlineData(0, 999, "$999")]
+    [InlineData(0, 1000, "$1000")]
+    [InlineData(0, 1234567, "$1.234M")]
+    [InlineData(500, 1004500, "$1.005M")]
+    public void The_money_after_an_income(long start, long income, string shown)
+    {
+        using var game = new HudGame(money: start);
+        GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.GetYieldByOffline, (System.Numerics.BigInteger)income);
+        game.Step(2);
+
+        Assert.Equal(shown, game.Top.txtIncome.Value);
+    }
+
+    [Fact]
+    public void The_currencies_after_change_assets()
+    {
+        using var game = new HudGame();
+        GameManager.SendEvt(EvtID.ChangeAssets, 1500000, 25, 7);
+        game.Step(2);
+
+        Assert.Equal(1500000, UserInfo.coinNum);
+        Assert.Equal("1.5M", game.Top.txtCoin.Value);
+        Assert.Equal("25", game.Top.txtDiamond.Value);
+        Assert.Equal("7", game.Top.txtTicket.Value);
+    }
+
+    [Fact]
+    public void A_purchase_from_the_bottom_bar_shows_the_new_money_on_the_top_bar()
+    {
+        using var game = new HudGame(money: 1000, firstGame: false);
+        var price = game.Map.mapSaveData.workersPrice;
+        game.Tap(game.Below.btnEmploy.SceneObject);
+        game.Step(2);
+
+        Assert.Equal("$" + (1000 - price), game.Top.txtIncome.Value);
+    }
+
+    [Fact]
+    public void The_add_buttons_open_the_shop_as_the_shop_button_does()
+    {
+        using var game = new HudGame(firstGame: false);
+        var shop = ProbePanel.Register(game.Mgr, Panel.ShopPanel, own: true);
+        game.Run(1);
+        foreach (var name in new[] { "BtnAddCoin", "BtnAddDiamond", "BtnAddTicket", "BtnShop" })
+        {
+            game.Tap(name);
+            game.Run(0.5);
+            Assert.True(shop.IsOpen, name);
+            Assert.True(game.Mgr.uiMask!.ActiveSelf, name);
+            game.Mgr.ClosePanel(Panel.ShopPanel, 1);
+            game.Run(0.5);
+        }
+
+        Assert.Equal(1, shop.Inits);
+        Assert.Equal(3, shop.Inters);
+    }
+}

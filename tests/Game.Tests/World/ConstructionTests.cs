@@ -1,0 +1,175 @@
+using System.Numerics;
+using Fernhollow.Framework;
+using Fernhollow.State;
+using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Scenes;
+
+namespace Fernhollow.Game.Tests.World;
+
+/// <summary>Power hit by hit, the saved missing power, and the completion gate of a house under construction.</summary>
+[Collection("Game")]
+public sealed class ConstructionTests
+{
+    // InLand A1 needs 10 power (the shipped table). Each case: the power of one hit, the kind, the hit that completes.
+    [Theory]
+    [InlineData(1f, Constant.TagWorker, 10)]
+    [InlineData(2f, Constant.TagWorker, 5)]
+    [InlineData(3f, Constant.TagWorker, 4)]
+    [InlineData(1.5f, Constant.TagWorker, 7)]
+    [InlineData(1f, Constant.TagSuperWorker, 5)]
+    [InlineData(0f, Constant.TagWorkerHero, 4)]
+    public void A_house_completes_on_the_hit_that_uses_up_its_power(float power, string kind, int completingHit)
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        Assert.Equal(10, house.totalPower);
+        game.Map.workerViewPower = power;
+        game.RunFor(1);
+        Assert.True(house.TipReady);
+
+        for (int hit = 1; hit <= completingHit; hit++)
+        {
+            Assert.False(house.IsComplete, "complete before hit " + hit);
+            Hit(game, house, kind);
+            game.Frame();
+        }
+
+        Assert.True(house.IsComplete);
+        Assert.Equal([game.Building_Name("A1")], game.Completed);
+        Assert.Equal(BigInteger.Zero, game.SavedRow("A1").buildPower);
+        Assert.True(game.SavedRow("A1").isBuildComplete);
+        Assert.DoesNotContain(house.Transform, game.MapMgr.buildLst);
+        Assert.False(house.PointCollider!.Enabled);
+    }
+
+    [Fact]
+    public void Every_hit_saves_the_missing_power_and_fractions_count_only_in_the_mirror()
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        game.Map.workerViewPower = 1.5f;
+        game.RunFor(1);
+        long[] savedAfter = [9, 8, 7, 6, 5, 4];
+        for (int i = 0; i < savedAfter.Length; i++)
+        {
+            Hit(game, house, Constant.TagWorker);
+            Assert.Equal(savedAfter[i], (long)game.SavedRow("A1").buildPower);
+        }
+
+        Assert.Equal(9f, house.addUpPowerF);
+        Assert.False(house.IsComplete);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 2)]
+    [InlineData(10, 3)]
+    [InlineData(25, 6)]
+    [InlineData(1000, 300)]
+    public void The_hero_takes_a_share_of_the_house(long total, long hit) =>
+        Assert.Equal(hit, (long)Building.HeroHit(total));
+
+    [Fact]
+    public void A_hit_before_the_tip_is_up_does_not_queue_the_house_the_next_one_does()
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        game.Map.workerViewPower = 20f;
+        Hit(game, house, Constant.TagWorker);
+        game.Frame();
+        Assert.False(house.IsComplete);
+        game.RunFor(1);
+        Hit(game, house, Constant.TagWorker);
+        game.Frame();
+        Assert.True(house.IsComplete);
+    }
+
+    [Fact]
+    public void A_late_hit_on_a_house_waiting_for_its_reward_does_not_queue_it_again()
+    {
+        var replies = new List<Action<object?>>();
+        using var game = new WorldGame();
+        game.BuildMgr.requestBuildReward = (_, ok, _) => replies.Add(ok);
+        var house = game.House("A1");
+        game.Map.workerViewPower = 20f;
+        game.RunFor(1);
+        Hit(game, house, Constant.TagWorker);
+        Assert.Single(replies);
+        Assert.True(game.BuildMgr.isDealing);
+
+        // Workers already on their way keep arriving while the reward is asked for.
+        Hit(game, house, Constant.TagWorker);
+        Hit(game, house, Constant.TagSuperWorker);
+        Assert.Empty(game.BuildMgr.buildOverQue);
+
+        replies[0](null);
+        game.RunFor(3);
+        Assert.True(house.IsComplete);
+        Assert.Single(replies);
+        Assert.Single(game.Completed);
+        Assert.False(game.BuildMgr.isDealing);
+    }
+
+    [Fact]
+    public void Houses_complete_one_at_a_time_in_the_order_their_power_completed()
+    {
+        var replies = new List<((MapType, string, int) House, Action<object?> Ok)>();
+        using var game = new WorldGame(prepare: g =>
+        {
+            foreach (var p in new[] { "A2", "A3" })
+            {
+                g.Row(p).isBuild = true;
+            }
+        });
+        game.BuildMgr.requestBuildReward = (t, ok, _) => replies.Add((t, ok));
+        game.Map.workerViewPower = 1000f;
+        game.RunFor(1);
+        Hit(game, game.House("A3"), Constant.TagWorker);
+        Hit(game, game.House("A1"), Constant.TagWorker);
+        Hit(game, game.House("A2"), Constant.TagWorker);
+        Assert.Single(replies);
+        Assert.Equal(3, replies[0].House.Item3);
+        Assert.Equal(2, game.BuildMgr.buildOverQue.Count);
+
+        replies[0].Ok(null);
+        game.RunFor(0.5);
+        Assert.Single(replies);
+        game.RunFor(1);
+        Assert.Equal(2, replies.Count);
+        Assert.Equal(1, replies[1].House.Item3);
+        replies[1].Ok(null);
+        game.RunFor(1.5);
+        replies[2].Ok(null);
+        game.RunFor(1.5);
+        Assert.Equal(["InLand_A3", "InLand_A1", "InLand_A2"], game.Completed);
+    }
+
+    [Fact]
+    public void A_saved_missing_power_out_of_range_is_completed_once_the_data_is_in()
+    {
+        using var game = new WorldGame(prepare: g =>
+        {
+            g.Row("A2").isBuild = true;
+            g.Row("A2").buildPower = 0;
+            g.Row("A3").isBuild = true;
+            g.Row("A3").buildPower = 99999;
+        });
+        game.RunFor(2.5);
+        Assert.True(game.House("A2").IsComplete);
+        Assert.True(game.House("A3").IsComplete);
+        Assert.DoesNotContain(game.House("A2").Transform, game.MapMgr.buildLst);
+    }
+
+    /// <summary>A worker of the given kind entering the house's hit point, as the trigger reports it.</summary>
+    internal static void Hit(WorldGame game, Building house, string kind)
+    {
+        var worker = new Fernhollow.Engine.SceneObject("Visitor") { Tag = kind };
+        worker.Transform.Position = house.colliderPoint!.Position;
+        var body = worker.AddComponent<Fernhollow.Engine.World.SphereCollider>();
+        house.colliderPoint.Owner.GetComponent<ColliderPoint>()!.OnTriggerEntered(body);
+        Fernhollow.Engine.SceneObject.DestroyImmediate(worker);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Fernhollow.Engine;
+using Fernhollow.Engine.World;
+using Fernhollow.Framework;
+using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Scenes;
+
+namespace Fernhollow.Game.Tests.World;
+
+/// <summary>House looks by level stage and state, and the stand-in plan the simulation walks on.</summary>
+[Collection("Game")]
+public sealed class HouseLookTests
+{
+    [Theory]
+    [InlineData(-7, 0)]
+    [InlineData(1, 0)]
+    [InlineData(24, 0)]
+    [InlineData(25, 1)]
+    [InlineData(49, 1)]
+    [InlineData(50, 2)]
+    [InlineData(99, 2)]
+    [InlineData(100, 3)]
+    [InlineData(199, 3)]
+    [InlineData(200, 4)]
+    [InlineData(100000, 4)]
+    [InlineData(int.MaxValue, 4)]
+    public void The_level_gives_the_stage_and_levels_beyond_the_table_the_highest(int level, int stage)
+    {
+        Assert.Equal(stage, HouseStage.For(level));
+        Assert.Equal(Math.Min(stage, 2), HouseStage.For(level, 3));
+    }
+
+    [Fact]
+    public void Houses_show_their_state_and_stage_and_redraw_when_their_level_is_announced()
+    {
+        var looks = new List<(string House, int Stage, HouseLookState State)>();
+        using var game = new WorldGame(prepare: g =>
+        {
+            g.Row("A2").isBuild = true;
+            g.Row("A2").isBuildComplete = true;
+            g.Row("A2").level = 999;
+            WorldLooks.applyHouse = (house, level, state) =>
+            {
+                looks.Add((house.Name, HouseStage.For(level), state));
+                StandInLooks.ApplyHouse(house, level, state);
+            };
+        });
+        Assert.Contains(("A1", 0, HouseLookState.UnderConstruction), looks);
+        Assert.Contains(("A2", 4, HouseLookState.Built), looks);
+        Assert.Contains(("A3", 0, HouseLookState.Locked), looks);
+        Assert.Equal(4, game.House("A2").shownStage);
+
+        // A1 completes, is raised to level 30, and the upgrade panel announces the new level.
+        game.Map.workerViewPower = 100f;
+        game.RunFor(1);
+        ConstructionTests.Hit(game, game.House("A1"), Fernhollow.State.Constant.TagWorker);
+        Assert.Contains(("A1", 0, HouseLookState.Built), looks);
+        looks.Clear();
+        game.Row("A1").level = 30;
+        game.BuildMgr.SetBuildingAppearance(["InLand_A1"]);
+        game.RunFor(0.4);
+        Assert.Empty(looks);
+        game.RunFor(0.2);
+        Assert.Equal([("A1", 1, HouseLookState.Built)], looks);
+
+        // The same stage again changes nothing.
+        game.Row("A1").level = 40;
+        GameManager.SendEvt(EvtID.ChangeBuildingAppearance, new[] { "InLand_A1" });
+        game.Frame();
+        Assert.Single(looks);
+    }
+
+    [Fact]
+    public void A_second_floor_house_raises_its_anchor_when_its_first_stage_shows()
+    {
+        using var game = new WorldGame(prepare: g =>
+        {
+            g.Row("A2").isBuild = true;
+            g.Row("A2").isBuildComplete = true;
+        });
+        var house = game.House("A2");
+        house.isHaveSecondFloor = true;
+        float y = house.uiPoint!.LocalPosition.Y;
+        game.Row("A2").level = 25;
+        house.UpdateAppearance(25, false);
+        Assert.Equal(y + 3f, house.uiPoint.LocalPosition.Y);
+        house.UpdateAppearance(60, false);
+        Assert.Equal(y + 3f, house.uiPoint.LocalPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(MapType.InLand)]
+    [InlineData(MapType.SeaSide)]
+    [InlineData(MapType.City)]
+    public void Every_site_and_stroll_point_can_be_reached_from_the_tower(MapType map)
+    {
+        using var game = new WorldGame(map);
+        var surface = WorldSystem.Of(game.Host.Runtime).NavSurface!;
+        var door = game.MapMgr.tower!.prodctionPoint!.Position;
+        var corners = new List<Vector3>();
+        Assert.Equal(36, game.BuildMgr.ABuildLst.Count + game.BuildMgr.BBuildLst.Count + game.BuildMgr.CBuildLst.Count + game.BuildMgr.DBuildLst.Count);
+        Assert.Equal([12, 10, 8, 6], new[] { game.BuildMgr.ABuildLst.Count, game.BuildMgr.BBuildLst.Count, game.BuildMgr.CBuildLst.Count, game.BuildMgr.DBuildLst.Count });
+        foreach (var list in new[] { game.BuildMgr.ABuildLst, game.BuildMgr.BBuildLst, game.BuildMgr.CBuildLst, game.BuildMgr.DBuildLst })
+        {
+            foreach (var house in list)
+            {
+                Assert.Equal(Fernhollow.Engine.World.NavPathStatus.Complete, surface.FindPath(door, house.colliderPoint!.Position, corners));
+                Assert.True(Vector3.Distance(corners[^1], house.colliderPoint.Position) < 0.8f, house.type);
+            }
+        }
+
+        Assert.Equal(4, game.MapMgr.strollPoints.Count);
+        foreach (var point in game.MapMgr.strollPoints)
+        {
+            Assert.Equal(Fernhollow.Engine.World.NavPathStatus.Complete, surface.FindPath(door, point.Position, corners));
+        }
+    }
+}

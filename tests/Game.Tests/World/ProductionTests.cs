@@ -1,0 +1,120 @@
+using System.Numerics;
+using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
+using Fernhollow.State;
+using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Scenes;
+
+namespace Fernhollow.Game.Tests.World;
+
+/// <summary>Manual and automatic production cycles of finished houses, on the manual clock.</summary>
+[Collection("Game")]
+public sealed class ProductionTests
+{
+    /// <summary>A game whose A1 is complete at map start, with the given cycle length and automatic flag.</summary>
+    private static WorldGame Producing(float length, bool auto, int global = 1, int extra = 1, int plot = 1) => new(prepare: g =>
+    {
+        var row = g.Row("A1");
+        row.isBuildComplete = true;
+        row.buildPower = 0;
+        row.buildingYield = 100;
+        row.buildingYieldOffset = length;
+        row.isAuto = auto;
+        row.extraMul = extra;
+        g.Map.mapSaveData.globalYieldMul = global;
+        g.Map.mapSaveData.plotATotalRevenueMultiple = plot;
+    });
+
+    [Fact]
+    public void A_manual_cycle_fills_then_waits_for_the_bubble_and_the_tap_pays_the_yield_in_force_then()
+    {
+        using var game = Producing(length: 2f, auto: false, global: 2, extra: 3, plot: 4);
+        var house = game.House("A1");
+        Assert.Equal(2400, house.CalcYieldNum());
+        var units = game.Content.UnitGroupMgr;
+
+        game.RunFor(0.5 + 1.9);
+        Assert.Empty(units.yieldUnitDic);
+        game.RunFor(0.2);
+        var bubble = Assert.Single(units.yieldUnitDic).Value;
+        Assert.Equal("$2.4K", bubble.txtYield!.Value);
+
+        // No tap, no money, and no new cycle while the bubble waits.
+        game.RunFor(10);
+        Assert.Empty(game.YieldPaid);
+        Assert.Single(units.yieldUnitDic);
+
+        // The multipliers change before the tap: the collection pays what holds then.
+        game.Map.mapSaveData.globalYieldMul = 1;
+        var before = game.Map.TotalRevenue.BigValue;
+        game.Host.Click(bubble.Rect.ScreenCenter);
+        game.Frame();
+        Assert.True(bubble.IsCollecting);
+        Assert.Empty(game.YieldPaid);
+        game.RunFor(1.1);
+        Assert.Equal([new BigInteger(1200)], game.YieldPaid);
+        Assert.Equal(before + 1200, game.Map.TotalRevenue.BigValue);
+        Assert.Empty(units.yieldUnitDic);
+
+        // The next cycle has started: another bubble 2 s later.
+        game.RunFor(2.1);
+        Assert.Single(units.yieldUnitDic);
+        Assert.Single(game.YieldPaid);
+    }
+
+    // Cycle length, seconds run, payments expected in that time (the first cycle starts 0.5 s after map start).
+    [Theory]
+    [InlineData(2f, 10.4, 4)]
+    [InlineData(0.6f, 6.6, 10)]
+    [InlineData(0.5f, 5.6, 9)]
+    public void An_automatic_house_pays_at_the_end_of_every_cycle(float length, double seconds, int payments)
+    {
+        using var game = Producing(length, auto: true, global: 2);
+        game.RunFor(seconds);
+        Assert.Equal(payments, game.YieldPaid.Count);
+        Assert.All(game.YieldPaid, p => Assert.Equal(new BigInteger(200), p));
+        Assert.Empty(game.Content.UnitGroupMgr.yieldUnitDic);
+    }
+
+    [Fact]
+    public void Buying_automatic_yield_while_a_bubble_waits_pays_the_bubble_and_starts_the_automatic_cycles()
+    {
+        using var game = Producing(length: 1f, auto: false);
+        game.RunFor(2);
+        Assert.Single(game.Content.UnitGroupMgr.yieldUnitDic);
+        game.BuildMgr.ChangeBuildingAutoYeild(game.House("A1").typeParse);
+        game.Frame();
+        Assert.Equal([new BigInteger(100)], game.YieldPaid);
+        Assert.Empty(game.Content.UnitGroupMgr.yieldUnitDic);
+        Assert.True(game.SavedRow("A1").isAuto);
+        game.RunFor(3.05);
+        Assert.Equal(4, game.YieldPaid.Count);
+    }
+
+    [Fact]
+    public void Production_goes_on_while_the_game_is_paused()
+    {
+        using var game = Producing(length: 1f, auto: true);
+        game.MapMgr.StopOrResumePathFinding(true);
+        game.Host.Runtime.GamePaused = true;
+        game.RunFor(3.6);
+        Assert.Equal(3, game.YieldPaid.Count);
+    }
+
+    [Fact]
+    public void A_completed_house_starts_its_first_manual_cycle_at_once()
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        game.Map.workerViewPower = 10f;
+        game.RunFor(1);
+        ConstructionTests.Hit(game, house, Constant.TagWorker);
+        Assert.True(house.IsComplete);
+        Assert.True(house.isGo);
+        game.RunFor(house.buildConfig!.buildingYieldOffset + 0.1);
+        Assert.Single(game.Content.UnitGroupMgr.yieldUnitDic);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Hosts;
+using Fernhollow.Engine.World;
+using Fernhollow.Framework;
+using Fernhollow.Game.Tests.Framework;
+using Fernhollow.Game.Tests.State;
+using Fernhollow.State;
+using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Account;
+using Fernhollow.Scenes;
+
+namespace Fernhollow.Game.Tests.World;
+
+/// <summary>
+/// A running map scene for the world: the headless host on a manual clock (540 x 960 pixels), a real save file in a
+/// temp folder with the shipped tables, the real timer service and event bus stepped each frame, the model's
+/// handlers, and the world built by the shipped <see cref="MapSceneContent"/> with its managers started in order.
+/// </summary>
+internal sealed class WorldGame : IDisposable
+{
+    private readonly SaveFile save;
+
+    /// <param name="prepare">Changes the new game's rows before the world starts (written back to the file first).</param>
+    public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7)
+    {
+        GameStatics.ResetAll();
+        MapSceneContent.ResetStatics();
+        WorldRandom.Seed(seed);
+        Logs = new LogCapture();
+        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        Host.Runtime.Screen.Width = 540;
+        Host.Runtime.Screen.Height = 960;
+        save = new SaveFile(map);
+        Data = StateTestData.NewDataManager(map, StateTestData.ShippedTablesFolder);
+        Data.StartNewGameFromDB();
+        Data.loadDataSuccess = true;
+        UserInfo.coinNum = 100;
+
+        var hub = new SceneObject("GameManager");
+        Time = hub.AddComponent(new TimeSys { Clock = Host.Clock });
+        Time.InitSys();
+        hub.AddComponent(new TimerStep(Time));
+        Bus = hub.AddComponent(new EvtSvc());
+        ManagerRoot.evtSvc = Bus;
+        Data.timeSys = Time;
+        AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(map);
+        Data.SetGameDataEvt();
+        Bus.InitMgr();
+        GameManager.AddEvtListener(EvtID.ChangeWorkerAmount, (p1, _, _) => WorkerAmountEvents.Add((int)p1!), this);
+        GameManager.AddEvtListener(EvtID.AddTotalIncome, (p1, p2, _) =>
+        {
+            if (p1 is AddTotalIncomeID.BuildingYield && p2 is System.Numerics.BigInteger amount)
+            {
+                YieldPaid.Add(amount);
+            }
+        }, this);
+        GameManager.AddEvtListener(EvtID.BuildComplete, (_, p2, _) => Completed.Add((string)p2!), this);
+
+        prepare?.Invoke(this);
+        foreach (var row in Map.BuildingCfg.buildingData)
+        {
+            Data.UpdateAllBuildingCfgToDB(row.type, "type", map, row);
+        }
+
+        Data.UpdateAllMapDataToDB(map);
+        Content = MapSceneContent.Build(Host.Runtime, map);
+        Content.InitAll();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public DataManager Data { get; }
+
+    public EvtSvc Bus { get; }
+
+    public TimeSys Time { get; }
+
+    public LogCapture Logs { get; }
+
+    public MapSceneContent Content { get; }
+
+    public MapYield Map => Data.CurrentMapYield!;
+
+    public MapManager MapMgr => Content.MapMgr;
+
+    public BuildManager BuildMgr => Content.BuildMgr;
+
+    /// <summary>Every ChangeWorkerAmount sent, in order (+1 or -1).</summary>
+    public List<int> WorkerAmountEvents { get; } = [];
+
+    /// <summary>Every house yield paid (AddTotalIncome with reason BuildingYield), in order.</summary>
+    public List<System.Numerics.BigInteger> YieldPaid { get; } = [];
+
+    /// <summary>The names sent with BuildComplete, in order.</summary>
+    public List<string> Completed { get; } = [];
+
+    public Building House(string place) => BuildMgr.GetBuilding(Building_Name(place))!;
+
+    public string Building_Name(string place) => Constant.GetBuildingName(Data.currentMap, place[..1], int.Parse(place[1..], System.Globalization.CultureInfo.InvariantCulture));
+
+    public BuildingConfig Row(string place) => Data.GetSpecificBuildingCfg(Building_Name(place))!;
+
+    /// <summary>The house row as the save file holds it now.</summary>
+    public BuildingConfig SavedRow(string place)
+    {
+        var name = Building_Name(place);
+        return save.Houses(Data.currentMap).Single(h => h.type == name);
+    }
+
+    public void Frame(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Runs <paramref name="seconds"/> of game time in frames of <paramref name="dt"/> (a 60 Hz frame unless told).</summary>
+    public void RunFor(double seconds, float dt = HeadlessHost.DefaultFrameTime) => Host.RunFor(seconds, dt);
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> done, double maxSeconds = 60, string what = "the condition")
+    {
+        int frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return;
+            }
+
+            Host.Step();
+        }
+
+        Assert.True(done(), what + " did not happen within " + maxSeconds + " s of game time");
+    }
+
+    /// <summary>What the hire button does: the tower starts a worker, the price is paid and the next price set.</summary>
+    public WorkChar? Hire()
+    {
+        var worker = MapMgr.InitWorkerTrack(false);
+        GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuyWorker);
+        GameManager.SendEvt(EvtID.ChangeWorkerBuyPrice);
+        return worker;
+    }
+
+    /// <summary>The screen point of a world position (pixels, y up).</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Content.Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Dispose()
+    {
+        MapSceneContent.ResetStatics();
+        WorldRandom.Reset();
+        Host.Dispose();
+        save.Dispose();
+        Logs.Dispose();
+        GameStatics.ResetAll();
+    }
+
+    private sealed class TimerStep(TimeSys time) : Component
+    {
+        protected override void Tick(float dt) => time.UpdateTimer();
+    }
+}

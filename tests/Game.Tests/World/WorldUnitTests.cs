@@ -1,0 +1,99 @@
+using System.Numerics;
+using Fernhollow.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Scenes;
+
+namespace Fernhollow.Game.Tests.World;
+
+/// <summary>Widgets that follow world objects while the camera moves and pause off screen.</summary>
+[Collection("Game")]
+public sealed class WorldUnitTests
+{
+    [Fact]
+    public void A_bubble_follows_its_house_through_a_pan_and_pauses_when_a_drag_leaves_it_off_screen()
+    {
+        using var game = new WorldGame();
+        var house = game.House("B1");
+        var cam = game.Content.Cam;
+        cam.Transform.Position = new Vector3(house.Transform.Position.X, 0f, house.Transform.Position.Z);
+        game.Frame();
+        var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
+        Assert.Equal(game.ScreenOf(house.uiPoint!.Position), bubble.Rect.Position);
+
+        // Each drag step re-places the bubble on the house's screen point.
+        var from = new Vector2(270f, 480f);
+        game.Host.PointerDown(from);
+        game.Frame();
+        for (int i = 1; i <= 8; i++)
+        {
+            game.Host.PointerMove(from + new Vector2(0f, i * 12f));
+            game.Frame();
+            var want = game.ScreenOf(house.uiPoint.Position);
+            Assert.True(Vector2.Distance(want, bubble.Rect.Position) < 0.5f, "step " + i);
+        }
+
+        game.Host.PointerUp(from + new Vector2(0f, 96f));
+        game.Frame();
+        Assert.False(bubble.IsPaused);
+
+        // A long drag pushes the house off the screen: at the end of that drag the bob stops.
+        game.Host.Drag(new Vector2(100f, 480f), new Vector2(320f, 480f), 20);
+        var point = game.ScreenOf(house.uiPoint.Position);
+        Assert.True(game.Content.UnitGroupMgr.IsOutOfScreen(point), "off screen at " + point);
+        Assert.True(bubble.IsPaused);
+        Assert.True(bubble.t!.IsPaused);
+
+        game.RunFor(0.5);
+        cam.Transform.Position = new Vector3(house.Transform.Position.X, 0f, house.Transform.Position.Z);
+        game.Host.Drag(new Vector2(270f, 480f), new Vector2(270f, 500f));
+        Assert.False(bubble.IsPaused);
+        Assert.False(bubble.t.IsPaused);
+    }
+
+    // The screen is 540 x 960 and the margin 50 pixels, with strict comparisons.
+    [Theory]
+    [InlineData(-50f, 400f, true)]
+    [InlineData(-49.9f, 400f, false)]
+    [InlineData(589.9f, 400f, false)]
+    [InlineData(590f, 400f, true)]
+    [InlineData(200f, -50f, true)]
+    [InlineData(200f, 1009.9f, false)]
+    [InlineData(200f, 1010f, true)]
+    public void The_margin_around_the_screen_is_fifty_pixels(float x, float y, bool outside)
+    {
+        using var game = new WorldGame();
+        Assert.Equal(outside, game.Content.UnitGroupMgr.IsOutOfScreen(new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void A_parked_widget_ignores_the_camera_and_registries_keep_the_first_unit()
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        var units = game.Content.UnitGroupMgr;
+        var first = units.CreateYieldUnit(house.uiPoint!, house)!;
+        var again = units.CreateYieldUnit(house.uiPoint!, house)!;
+        Assert.Same(first, again);
+        int following = WorldInput.OnDragUICount;
+
+        first.UnInit();
+        game.Frame();
+        Assert.Empty(units.yieldUnitDic);
+        Assert.Equal(following - 1, WorldInput.OnDragUICount);
+        units.DelYieldUnitDic("nothing here");
+    }
+
+    [Fact]
+    public void The_game_pause_stops_the_bubble_bob_and_resuming_plays_it()
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
+        WorldInput.PauseUnitAni(true);
+        Assert.True(bubble.t!.IsPaused);
+        WorldInput.PauseUnitAni(false);
+        Assert.False(bubble.t.IsPaused);
+    }
+}
