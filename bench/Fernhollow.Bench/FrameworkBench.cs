@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Fernhollow.Framework.Util;
+using Fernhollow.State;
 
 namespace Fernhollow.Bench;
 
@@ -12,8 +13,8 @@ public class FrameworkBench
     private BigInteger value;
     private string text = string.Empty;
 
-    /// <summary>Decimal exponent of the value: 10^6, 10^45, 10^2000.</summary>
-    [Params(6, 45, 2000)]
+    /// <summary>Decimal exponent of the value: 10^6, 10^45, 10^2000, and 10^2100, past the last money unit.</summary>
+    [Params(6, 45, 2000, 2100)]
     public int Exponent { get; set; }
 
     [GlobalSetup]

@@ -151,9 +151,11 @@ public static class ImageCache
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            if (!TryReadSize(bytes, out int w, out int h) || w == 8 || h == 8)
+            if (!TryReadSize(bytes, out int w, out int h) || w == 8 || h == 8 || !PictureCheck.IsComplete(bytes))
             {
+                // A broken file would be shown broken for ever: it goes, and the next request fetches the picture again.
                 Log.Error("Cached picture is not usable: " + Path.GetFileName(path));
+                File.Delete(path);
             }
             else
             {
@@ -188,7 +190,7 @@ public static class ImageCache
         }
 
         byte[] bytes = result.Bytes;
-        bool usable = TryReadSize(bytes, out int w, out int h) && w != 8 && w != 4;
+        bool usable = TryReadSize(bytes, out int w, out int h) && w != 8 && w != 4 && PictureCheck.IsComplete(bytes);
         if (usable)
         {
             Store(path, bytes);

@@ -1,3 +1,4 @@
+using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
@@ -7,6 +8,7 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
+using Fernhollow.UI;
 using Fernhollow.World;
 
 namespace Fernhollow.Scenes;
@@ -43,5 +45,9 @@ public static class GameStatics
 
         // World.
         MapSceneContent.ResetStatics();
+
+        // HUD and ads.
+        UIManager.ResetStatics();
+        VornAdsManager.ResetStatics();
     }
 }

@@ -79,6 +79,7 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     {
         base.InitMgr();
         MakeCurrent();
+        sqlMgr = SqlManager.Instance;
         Log.Info("DataManager Init Success.");
     }
 

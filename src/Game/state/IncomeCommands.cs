@@ -14,10 +14,12 @@ namespace Fernhollow.State;
 /// </summary>
 internal sealed class IncomeCommands(DataManager data)
 {
+    // The announced money, boxed once per value: an income of nothing announces the same object again.
+    private readonly BoxedValue<BigInteger> announcedTotal = new();
+
     // The deferred announcement waiting on the timer service: at most one at a time, so a burst of collected
     // yield bubbles is announced once, with the money of the moment it fires.
     private TimeSys? announceTimer;
-
     private int announceTaskId;
 
     private Action<int>? announceLater;
@@ -194,7 +196,7 @@ internal sealed class IncomeCommands(DataManager data)
     {
         if (data.CurrentMapYield is { } model)
         {
-            GameManager.SendEvt(EvtID.ShowTotalIncome, model.TotalRevenue.BigValue);
+            GameManager.SendEvt(EvtID.ShowTotalIncome, announcedTotal.Of(model.TotalRevenue.BigValue));
         }
     }
 

@@ -103,9 +103,28 @@ public sealed partial class Building : Component
 
         UpdateAppearance(buildConfig?.level ?? 0, true);
         SetTapCollider(buildConfig?.isBuild == true);
-        if (IsComplete && PointCollider is { } point)
+        if (IsComplete)
         {
-            point.Enabled = false;
+            SetHitVolumes(false);
+        }
+    }
+
+    /// <summary>
+    /// The hit point and the house's check point (a child "CheckPoint", or "CheckPoints/CheckPoint_" + name beside
+    /// the houses) take workers only while the house can be built: a finished house catches nobody walking by.
+    /// </summary>
+    public void SetHitVolumes(bool on)
+    {
+        if (PointCollider is { } point)
+        {
+            point.Enabled = on;
+        }
+
+        var check = SceneObject.FindChild("CheckPoint")
+            ?? SceneObject.Parent?.Parent?.Parent?.FindChild("CheckPoints/CheckPoint_" + Name);
+        if (check?.GetComponent<Collider>() is { } volume)
+        {
+            volume.Enabled = on;
         }
     }
 
@@ -342,11 +361,7 @@ public sealed partial class Building : Component
             tipBuildPrg.SetText(UtilManager.FormatCurrency(totalPower));
         }
 
-        if (PointCollider is { } point)
-        {
-            point.Enabled = false;
-        }
-
+        SetHitVolumes(false);
         MapManager.Instance?.DelBuildHouse(Transform);
         UpdateLight();
         buildConfig.isBuildComplete = true;

@@ -153,7 +153,7 @@ public sealed class StandInLayout
 
         _ = new SceneObject("Body", house);
         var ui = new SceneObject("UIPoint", house);
-        ui.Transform.LocalPosition = new Vector3(0f, 7.5f, 0f);
+        ui.Transform.LocalPosition = new Vector3(0f, 9f, 0f);
 
         // The path runs from the door (on the house's -z side) to the road.
         var point = new SceneObject("Point", house) { Tag = Constant.TagNavPoint };

@@ -13,6 +13,8 @@ public class MapGenericsFunc<TFirst, TSecond, TThird>
 
     public virtual void AddActionItem(string id, Action<TFirst, TSecond, TThird> ac)
     {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(ac);
         if (IDset.Add(id))
         {
             ActionDic[id] = ac;
@@ -21,6 +23,8 @@ public class MapGenericsFunc<TFirst, TSecond, TThird>
 
     public virtual void AddFuncItem(string id, Func<TFirst, TSecond, TThird> fc)
     {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(fc);
         if (IDset.Add(id))
         {
             FuncDic[id] = fc;
