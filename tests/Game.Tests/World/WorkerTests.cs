@@ -63,6 +63,23 @@ public sealed class WorkerTests
         Assert.Equal(missing - Building.HeroHit(10), game.Row("A1").buildPower);
     }
 
+    [Fact]
+    public void Workers_walk_at_one_and_a_half_times_the_shown_speed_doubled_by_the_speed_buff()
+    {
+        using var game = new WorldGame();
+        float table = game.Map.mapSaveData.CurrentWorkerSpeed;
+        var worker = game.Hire()!;
+        Assert.Equal(table * 1.5f, worker.GetNavCon()!.AgentSpeed, 4);
+
+        GameManager.SendEvt(EvtID.WhenChangeWorkerMoveSpeed, 4f);
+        game.Frame(2);
+        Assert.Equal(6f, worker.GetNavCon()!.AgentSpeed, 4);
+
+        game.Map.mapSaveData.workerDoubleSpeedAdvTime = 30;
+        var fast = game.Hire()!;
+        Assert.Equal(table * 3f, fast.GetNavCon()!.AgentSpeed, 4);
+    }
+
     // Agent speed, animation factor of the tap boost.
     [Theory]
     [InlineData(3f, 2f)]

@@ -68,6 +68,44 @@ public sealed class WorldUnitTests
     }
 
     [Fact]
+    public void The_screen_size_is_read_once_at_start()
+    {
+        using var game = new WorldGame();
+        game.Host.Runtime.Screen.Width = 1080;
+        Assert.True(game.Content.UnitGroupMgr.IsOutOfScreen(new Vector2(700f, 400f)));
+    }
+
+    [Fact]
+    public void A_request_answered_within_the_wait_never_shows_the_spinner_a_slow_one_does()
+    {
+        using var game = new WorldGame();
+        var button = new Fernhollow.Engine.SceneObject("Btn");
+        var label = new Fernhollow.Engine.SceneObject("Label", button);
+        var spinner = new Fernhollow.Engine.SceneObject("NetLoading", button) { Active = false };
+        var unit = button.AddComponent<ProbeUnit>();
+        unit.netLoadingTip = spinner;
+
+        var fast = unit.Run(unit.ShowNetLoadingTip(1.5f, button.Transform));
+        game.RunFor(1.2);
+        fast.Stop();
+        unit.CloseNetLoadingTip(button.Transform);
+        game.RunFor(1);
+        Assert.True(label.Active);
+        Assert.False(spinner.Active);
+
+        var slow = unit.Run(unit.ShowNetLoadingTip(1.5f, button.Transform));
+        game.RunFor(1.6);
+        Assert.False(label.Active);
+        Assert.True(spinner.Active);
+        slow.Stop();
+        unit.CloseNetLoadingTip(button.Transform);
+        Assert.True(label.Active);
+        Assert.False(spinner.Active);
+    }
+
+    private sealed class ProbeUnit : LogicUnit;
+
+    [Fact]
     public void A_parked_widget_ignores_the_camera_and_registries_keep_the_first_unit()
     {
         using var game = new WorldGame();
