@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
+using Fernhollow.State;
 
 namespace Fernhollow.Bench;
 

@@ -4,6 +4,8 @@ using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework.Texts;
+using Fernhollow.State;
 using Raylib_cs;
 using Image = Fernhollow.Engine.UI.Image;
 
@@ -159,7 +161,7 @@ public sealed class UiSample : ICustomRun
     }
 
     /// <summary>A square picture with rounded corners, a fill and a 4-pixel outline: the nine-slice source.</summary>
-    private static unsafe Raylib_cs.Image RoundedBox(int size, int radius, Color fill, Color outline)
+    internal static unsafe Raylib_cs.Image RoundedBox(int size, int radius, Color fill, Color outline)
     {
         var image = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
         DrawRounded(&image, 0, size, radius, outline);

@@ -68,8 +68,6 @@ public sealed class WorldSimSample : ICustomRun
         MapSceneContent? content = null;
         runtime.Scenes.Register(1, "WorldSim", _ => content = Build(boot, map, closeup));
         runtime.Scenes.LoadScene(1);
-        using var pass = new WorldRenderPass();
-        runtime.RenderPasses.Add(pass);
         var timing = new FrameTiming();
         if (stats)
         {

@@ -79,8 +79,8 @@ public sealed class Runtime : IDisposable
 
     public int MainThreadId { get; }
 
-    /// <summary>Render passes the window host calls in order after each frame.</summary>
-    public List<IRenderPass> RenderPasses { get; } = [];
+    /// <summary>Render passes the window host calls in order after each frame (the world pass, then the UI pass).</summary>
+    public RenderPassList RenderPasses { get; } = new();
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Thread-safe.</summary>
     public void Post(Action action) => mainThreadQueue.Enqueue(action);

@@ -7,8 +7,11 @@ namespace Fernhollow.Engine.Tweens;
 public sealed class ValueTween<T> : Tween
     where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private readonly Func<T>? getter;
+    private readonly Action<T>? setter;
+    private readonly object? state;
+    private readonly Func<object, T>? stateGetter;
+    private readonly Action<object, T>? stateSetter;
     private readonly Func<T, T, float, T> lerp;
     private readonly T? from;
     private T end;
@@ -24,20 +27,45 @@ public sealed class ValueTween<T> : Tween
         this.from = from;
     }
 
+    /// <summary>A tween of a value of <paramref name="state"/> through static accessors: nothing but the tween is made.</summary>
+    internal ValueTween(object state, Func<object, T> getter, Action<object, T> setter, T end, float duration, Func<T, T, float, T> lerp)
+        : base(duration)
+    {
+        this.state = state;
+        stateGetter = getter;
+        stateSetter = setter;
+        this.end = end;
+        this.lerp = lerp;
+    }
+
     public T StartValue => start;
 
     public T EndValue => end;
 
     protected override void Begin()
     {
-        start = from ?? getter();
+        start = from ?? Read();
         if (from.HasValue)
         {
-            setter(start);
+            Write(start);
         }
     }
 
-    protected override void Apply(float progress) => setter(lerp(start, end, progress));
+    protected override void Apply(float progress) => Write(lerp(start, end, progress));
+
+    private T Read() => stateGetter != null ? stateGetter(state!) : getter!();
+
+    private void Write(T value)
+    {
+        if (stateSetter != null)
+        {
+            stateSetter(state!, value);
+        }
+        else
+        {
+            setter!(value);
+        }
+    }
 
     protected override void Advance()
     {

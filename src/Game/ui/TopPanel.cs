@@ -295,6 +295,7 @@ public sealed class TopPanel : UIRoot
     public static TopPanel Build(SceneObject canvas)
     {
         var bar = UiWidgets.Rect("TopPanel", canvas, new Vector2(1080, 560), new Vector2(0, SlideDistance), UiWidgets.Top);
+        UiWidgets.StretchWidth(bar, 1f);
         var root = bar.SceneObject;
         var top = root.AddComponent<TopPanel>();
 
@@ -303,10 +304,10 @@ public sealed class TopPanel : UIRoot
         UiWidgets.CoinIcon("IconMoney", money.SceneObject, 104, new Vector2(-240, 0));
         top.txtIncome = UiWidgets.Label("txtIncome", money.SceneObject, "$0", UiLook.TitleSize + 8, new Vector2(430, 110), new Vector2(45, 0), UiLook.Ink);
 
-        top.btnSetting = RoundButton(root, "BtnSetting", "⚙", null, new Vector2(-455, -102), UiLook.Teal, UiLook.TealEdge, 120).Button;
-        var acc = RoundButton(root, "BtnAcc", null, UiArt.People, new Vector2(455, -102), UiLook.Teal, UiLook.TealEdge, 120);
+        top.btnSetting = RoundButton(root, "BtnSetting", "⚙", null, new Vector2(85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopLeft).Button;
+        var acc = RoundButton(root, "BtnAcc", null, UiArt.People, new Vector2(-85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopRight);
         top.btnAcc = acc.Button;
-        top.txtAccount = Caption(root, "txtAccount", new Vector2(455, -188));
+        top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight);
 
         // The account's currencies, each with its add button.
         top.txtCoin = CurrencyPill(root, "Coin", new Vector2(-340, -222), out top.btnAddCoin, coin: true);
@@ -331,11 +332,11 @@ public sealed class TopPanel : UIRoot
         top.txtShop = Caption(pin, "txtShop", new Vector2(0, -482), UiWidgets.Top);
 
         // The right column: tasks, statistics, advanced functions, the hero call.
-        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(470, -340), UiLook.Cream, UiLook.CreamDark, 100, ink: true);
+        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(-70, -340), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true);
         top.btnTask = task.Button;
-        top.txtMission = Caption(root, "txtMission", new Vector2(470, -420));
-        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(470, -520), UiLook.Cream, UiLook.CreamDark, 100, ink: true).Button;
-        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(-300, -330), UiLook.Orange, UiLook.OrangeEdge, 100);
+        top.txtMission = Caption(root, "txtMission", new Vector2(-70, -420), UiWidgets.TopRight);
+        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(-70, -520), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true).Button;
+        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(240, -330), UiLook.Orange, UiLook.OrangeEdge, 100, UiWidgets.TopLeft);
         top.btnAdvancedFunc = adv.Button;
         top.txtAdvancedFunc = Caption(adv.SceneObject, "txtAdvancedFunc", new Vector2(0, -68));
         top.imgTipBtnAdf = UiWidgets.RedDot("imgTipBtnAdf", adv.SceneObject, new Vector2(38, 38));

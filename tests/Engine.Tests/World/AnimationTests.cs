@@ -16,6 +16,34 @@ public sealed class AnimationTests
         .AddTransition("Walk", "Idle", exitTime: null, new AnimatorCondition("speed", ConditionMode.Less, 0.01f));
 
     [Fact]
+    public void MotionsAndTweensMoveUiObjectsThroughTheirRectangle()
+    {
+        using var w = new WorldTestRuntime();
+        var canvas = Fernhollow.Engine.UI.Ui.CreateCanvas("Canvas");
+        var hand = Fernhollow.Engine.UI.Ui.CreateImage("Hand", canvas.SceneObject, new Vector2(80, 80), new Vector2(100, -200));
+        var animator = hand.SceneObject.AddComponent<Animator>();
+        animator.Controller = new AnimatorController().AddState("Point", Motions.WalkBob(height: 40f, stridesPerSecond: 1f, swayDegrees: 0f));
+        var rest = hand.RectTransform.Position;
+        float highest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            w.Step();
+            var offset = hand.RectTransform.Position - rest;
+            Assert.Equal(0f, offset.X, 3);
+            highest = MathF.Max(highest, offset.Y);
+        }
+
+        Assert.InRange(highest, 15f, 20.01f); // 40 canvas units at the 0.5 canvas scale
+
+        // A tween of the transform's local height moves the rectangle as well.
+        var badge = Fernhollow.Engine.UI.Ui.CreateImage("Badge", canvas.SceneObject, new Vector2(80, 80));
+        var start = badge.RectTransform.Position;
+        Fernhollow.Engine.Tweens.TweenExtensions.TweenLocalMoveY(badge.Transform, 100f, 0.1f);
+        w.Step(10);
+        Assert.Equal(start.Y + 50f, badge.RectTransform.Position.Y, 2);
+    }
+
+    [Fact]
     public void TriggersMoveBetweenStatesAndAreConsumed()
     {
         using var w = new WorldTestRuntime();

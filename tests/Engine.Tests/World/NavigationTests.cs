@@ -146,6 +146,25 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void TheSurfaceBelongsToItsSceneAndGoesWithIt()
+    {
+        using var w = new WorldTestRuntime();
+        var world = WorldSystem.Of(w.Runtime);
+        var town = HouseInTheWay();
+        w.Runtime.Scenes.Register(1, "Town", _ => world.NavSurface = town);
+        w.Runtime.Scenes.Register(2, "Oasis", _ => { });
+        w.Runtime.Scenes.LoadScene(1);
+        Assert.Same(town, world.NavSurface);
+
+        w.Runtime.Scenes.LoadScene(2);
+        Assert.Null(world.NavSurface);
+        var walker = Agent(new Vector3(-15, 0, -15));
+        walker.SetDestination(new Vector3(15, 0, -15));
+        w.Step(5);
+        Assert.Equal(NavPathStatus.Invalid, walker.PathStatus);
+    }
+
+    [Fact]
     public void WarpMovesAtOnceAndTurnRateLimitsTurning()
     {
         using var w = new WorldTestRuntime();

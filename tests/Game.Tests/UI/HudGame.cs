@@ -38,6 +38,7 @@ internal sealed class HudGame : IDisposable
             DataFolder = Folder,
             Settings = GameSettings.Defaults,
             StartLocalBackend = false,
+            Hooks = new OfflineHooks(),
             Clock = Host.Clock,
             StreamingAssetsFolder = assets,
         });
@@ -136,5 +137,11 @@ internal sealed class HudGame : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>No backend: every operation is dropped before it is sent (no request, no callback).</summary>
+    private sealed class OfflineHooks : BackendHooks
+    {
+        public override bool IsLocalDebug => true;
     }
 }
