@@ -380,9 +380,16 @@ public sealed partial class Building : Component
         var data = DataManager.Instance;
         if (data != null)
         {
-            data.UpdateAllBuildingCfgToDB(type, "type", mapType, buildConfig);
-            data.QueueMapForUpload(mapType);
-            data.AddWaitForNetUpdateBCDic(type, buildConfig);
+            // The finished row is saved at once, not only when the upload is confirmed: a house whose upload never
+            // came back would otherwise load as unfinished with no power missing and be rewarded a second time.
+            var row = buildConfig;
+            data.UpdateAllBuildingCfgToDB(type, "type", mapType, row);
+            data.SaveMapYieldDataNet(0);
+            data.SaveBuildCompleteCfgNet(typeParse, () =>
+            {
+                var saved = data.GetSpecificBuildingCfg(type) ?? row;
+                data.UpdateAllBuildingCfgToDB(saved.type, "type", mapType, saved);
+            });
         }
     }
 
