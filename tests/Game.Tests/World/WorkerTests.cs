@@ -211,15 +211,36 @@ public sealed class WorkerTests
     }
 
     [Fact]
+    public void Only_the_check_point_of_the_workers_own_house_takes_it_off_the_map()
+    {
+        using var game = new WorldGame(prepare: g => g.Row("A2").isBuild = true);
+        game.RunFor(1);
+        var worker = game.Hire()!;
+        game.Frame();
+        var target = worker.GetNavCon()!.lastTarget!.Owner;
+        var other = target.Name == "A1" ? game.House("A2").SceneObject : game.House("A1").SceneObject;
+        var passing = other.FindChild("CheckPoint")!.GetComponent<BoxCollider>()!;
+        worker.OnTriggerEntered(passing);
+        var byName = new Fernhollow.Engine.SceneObject("CheckPoint_" + other.Name) { Tag = Constant.TagCheckPoint };
+        worker.OnTriggerEntered(byName.AddComponent<BoxCollider>());
+        worker.GetNavCon()!.NavAgentStop = true;
+        game.RunFor(3);
+        Assert.False(worker.SceneObject.IsDestroyed);
+
+        var own = new Fernhollow.Engine.SceneObject("CheckPoint_" + target.Name) { Tag = Constant.TagCheckPoint };
+        worker.OnTriggerEntered(own.AddComponent<BoxCollider>());
+        game.RunFor(2.1);
+        Assert.True(worker.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
     public void A_worker_stuck_at_a_check_point_is_removed_two_seconds_later()
     {
         using var game = new WorldGame();
         var worker = game.Hire()!;
         game.Frame();
-        var check = new Fernhollow.Engine.SceneObject("CheckPoint") { Tag = Constant.TagCheckPoint };
-        var box = check.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        worker.OnTriggerEntered(box);
+        var check = game.House("A1").SceneObject.FindChild("CheckPoint")!;
+        worker.OnTriggerEntered(check.GetComponent<BoxCollider>()!);
         worker.GetNavCon()!.NavAgentStop = true;
         game.RunFor(1.9);
         Assert.False(worker.SceneObject.IsDestroyed);
