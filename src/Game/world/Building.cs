@@ -103,15 +103,13 @@ public sealed partial class Building : Component
 
         UpdateAppearance(buildConfig?.level ?? 0, true);
         SetTapCollider(buildConfig?.isBuild == true);
-        if (IsComplete)
-        {
-            SetHitVolumes(false);
-        }
+        SetHitVolumes(IsUnderConstruction);
     }
 
     /// <summary>
     /// The hit point and the house's check point (a child "CheckPoint", or "CheckPoints/CheckPoint_" + name beside
-    /// the houses) take workers only while the house can be built: a finished house catches nobody walking by.
+    /// the houses) take workers only while the house is under construction: an empty site or a finished house
+    /// catches nobody walking by.
     /// </summary>
     public void SetHitVolumes(bool on)
     {
@@ -157,6 +155,7 @@ public sealed partial class Building : Component
 
         UpdateAppearance(buildConfig?.level ?? 0, false);
         SetTapCollider(true);
+        SetHitVolumes(true);
         InitPasserAni();
     }
 

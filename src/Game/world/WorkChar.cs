@@ -118,7 +118,7 @@ public sealed class WorkChar : Component, ITriggerListener
                 Run(nc.SetTimerToCheckTrap());
             }
         }
-        else if (tag == Constant.TagNavPoint)
+        else if (tag == Constant.TagNavPoint && IsHitPointOfTarget(other.SceneObject))
         {
             StartUnInit();
         }
@@ -126,6 +126,16 @@ public sealed class WorkChar : Component, ITriggerListener
 
     public void OnTriggerExited(Collider other)
     {
+    }
+
+    /// <summary>
+    /// Whether a hit point is the one of the house this worker is heading for: a worker walking past another
+    /// house's door goes on (the door may lie on its way).
+    /// </summary>
+    public bool IsHitPointOfTarget(SceneObject point)
+    {
+        var target = nc?.lastTarget;
+        return target != null && !nc!.isStroll && point.Parent == target.Owner;
     }
 
     /// <summary>

@@ -211,6 +211,30 @@ public sealed class WorkerTests
     }
 
     [Fact]
+    public void A_worker_walking_past_another_houses_door_neither_builds_it_nor_leaves()
+    {
+        using var game = new WorldGame(prepare: g => g.Row("A2").isBuild = true);
+        game.RunFor(1);
+        var worker = game.Hire()!;
+        game.Frame();
+        var target = worker.GetNavCon()!.lastTarget!.Owner.GetComponent<Building>()!;
+        var other = target == game.House("A1") ? game.House("A2") : game.House("A1");
+        var missing = other.buildConfig!.buildPower;
+        var body = worker.GetComponent<SphereCollider>()!;
+        other.colliderPoint!.Owner.GetComponent<ColliderPoint>()!.OnTriggerEntered(body);
+        worker.OnTriggerEntered(other.PointCollider!);
+        game.Frame(3);
+        Assert.False(worker.SceneObject.IsDestroyed);
+        Assert.Equal(missing, other.buildConfig.buildPower);
+
+        target.colliderPoint!.Owner.GetComponent<ColliderPoint>()!.OnTriggerEntered(body);
+        worker.OnTriggerEntered(target.PointCollider!);
+        game.Frame(3);
+        Assert.True(worker.SceneObject.IsDestroyed);
+        Assert.True(target.buildConfig!.buildPower < DataManager.Instance!.GetBuildPower(target.type));
+    }
+
+    [Fact]
     public void Only_the_check_point_of_the_workers_own_house_takes_it_off_the_map()
     {
         using var game = new WorldGame(prepare: g => g.Row("A2").isBuild = true);
