@@ -111,7 +111,7 @@ public sealed class CameraInputTests
         });
         var cam = game.Content.Cam;
         Assert.Same(cam.SceneObject, game.Content.Camera.SceneObject);
-        var start = game.Content.Layout.CameraStart;
+        var start = game.Content.Plan.ViewCentre;
         Assert.True(Vector3.Distance(start, cam.Focus) < 0.01f, "view centre " + cam.Focus);
         Assert.True(cam.Transform.Position.Y > 20f);
 
