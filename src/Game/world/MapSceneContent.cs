@@ -82,6 +82,20 @@ public sealed class MapSceneContent
             {
                 point.AddComponent<ColliderPoint>();
             }
+
+            // Standing passers-by on the house's body come to life when the house is complete.
+            if (house.ChildCount > 0)
+            {
+                var body = house.GetChild(0);
+                for (int i = 0; i < body.ChildCount; i++)
+                {
+                    var child = body.GetChild(i);
+                    if ((child.Name == Constant.Passer1 || child.Name == Constant.Passer2) && child.GetComponent<Passer>() == null)
+                    {
+                        child.AddComponent<Passer>();
+                    }
+                }
+            }
         }
 
         layout.Tower!.AddComponent<Tower>();

@@ -137,7 +137,14 @@ public static class StandInLayout
             house.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         }
 
-        _ = new SceneObject("Body", house);
+        var body = new SceneObject("Body", house);
+        if (name.EndsWith('1') && name.Length == 2)
+        {
+            // The first house of each plot has a neighbour standing by its door.
+            var standing = StandInLooks.Passer(body, name[0]);
+            standing.Name = Constant.Passer1;
+            standing.Transform.LocalPosition = new Vector3(1.8f, 0f, -2.6f);
+        }
         var ui = new SceneObject("UIPoint", house);
         ui.Transform.LocalPosition = new Vector3(0f, 9f, 0f);
 
