@@ -138,9 +138,9 @@ public static class StandInLayout
         }
 
         var body = new SceneObject("Body", house);
-        if (name.EndsWith('1') && name.Length == 2)
+        if (name.EndsWith('2') && name.Length == 2)
         {
-            // The first house of each plot has a neighbour standing by its door.
+            // The second house of each plot has a neighbour standing by its door.
             var standing = StandInLooks.Passer(body, name[0]);
             standing.Name = Constant.Passer1;
             standing.Transform.LocalPosition = new Vector3(1.8f, 0f, -2.6f);

@@ -76,11 +76,11 @@ public sealed class MapManagerTests
     [Fact]
     public void Standing_passers_by_of_a_finished_house_stand_and_freeze_with_the_pause()
     {
-        using var game = new WorldGame(prepare: g => CompleteHouses(g, 1));
-        var standing = game.House("A1").Body!.FindChild(Constant.Passer1)!.GetComponent<Passer>()!;
+        using var game = new WorldGame(prepare: g => CompleteHouses(g, 2));
+        var standing = game.House("A2").Body!.FindChild(Constant.Passer1)!.GetComponent<Passer>()!;
         Assert.Equal(PasserType.StandPasser1, standing.type);
         Assert.Null(standing.GetComponent<NavAgent>());
-        var unbuilt = game.House("B1").Body!.FindChild(Constant.Passer1)!.GetComponent<Passer>()!;
+        var unbuilt = game.House("B2").Body!.FindChild(Constant.Passer1)!.GetComponent<Passer>()!;
         Assert.Equal(PasserType.None, unbuilt.type);
         game.MapMgr.StopOrResumePathFinding(true);
         Assert.Equal(0f, standing.Animator!.Speed);

@@ -193,7 +193,7 @@ public sealed class WorkerTests
         game.Frame(2);
         Assert.Equal([1, -1], game.WorkerAmountEvents);
 
-        Fernhollow.Engine.SceneObject.DestroyImmediate(house.SceneObject.FindChild("CheckPoint")!);
+        Fernhollow.Engine.SceneObject.DestroyImmediate(game.CheckPointOf(house));
         var second = game.Hire()!;
         var nav = second.GetNavCon()!;
         game.RunUntil(() => nav.isStroll, 30, "the worker giving up the house");
@@ -243,7 +243,7 @@ public sealed class WorkerTests
         game.Frame();
         var target = worker.GetNavCon()!.lastTarget!.Owner;
         var other = target.Name == "A1" ? game.House("A2").SceneObject : game.House("A1").SceneObject;
-        var passing = other.FindChild("CheckPoint")!.GetComponent<BoxCollider>()!;
+        var passing = game.CheckPointOf(other.GetComponent<Building>()!).GetComponent<BoxCollider>()!;
         worker.OnTriggerEntered(passing);
         var byName = new Fernhollow.Engine.SceneObject("CheckPoint_" + other.Name) { Tag = Constant.TagCheckPoint };
         worker.OnTriggerEntered(byName.AddComponent<BoxCollider>());
@@ -263,7 +263,7 @@ public sealed class WorkerTests
         using var game = new WorldGame();
         var worker = game.Hire()!;
         game.Frame();
-        var check = game.House("A1").SceneObject.FindChild("CheckPoint")!;
+        var check = game.CheckPointOf(game.House("A1"));
         worker.OnTriggerEntered(check.GetComponent<BoxCollider>()!);
         worker.GetNavCon()!.NavAgentStop = true;
         game.RunFor(1.9);

@@ -17,7 +17,7 @@ public sealed class WorldUnitTests
         using var game = new WorldGame();
         var house = game.House("B1");
         var cam = game.Content.Cam;
-        cam.Transform.Position = new Vector3(house.Transform.Position.X, 0f, house.Transform.Position.Z);
+        game.LookAt(house.Transform.Position);
         game.Frame();
         var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
         Assert.Equal(game.ScreenOf(house.uiPoint!.Position), bubble.Rect.Position);
@@ -38,15 +38,17 @@ public sealed class WorldUnitTests
         game.Frame();
         Assert.False(bubble.IsPaused);
 
-        // A long drag pushes the house off the screen: at the end of that drag the bob stops.
-        game.Host.Drag(new Vector2(100f, 480f), new Vector2(320f, 480f), 20);
+        // The view moved far away, then a short drag: at its end the bubble, now off the screen, stops its bob.
+        game.RunFor(0.5);
+        game.LookAt(house.Transform.Position + new Vector3(40f, 0f, -40f));
+        game.Host.Drag(new Vector2(270f, 480f), new Vector2(270f, 500f));
         var point = game.ScreenOf(house.uiPoint.Position);
         Assert.True(game.Content.UnitGroupMgr.IsOutOfScreen(point), "off screen at " + point);
         Assert.True(bubble.IsPaused);
         Assert.True(bubble.t!.IsPaused);
 
         game.RunFor(0.5);
-        cam.Transform.Position = new Vector3(house.Transform.Position.X, 0f, house.Transform.Position.Z);
+        game.LookAt(house.Transform.Position);
         game.Host.Drag(new Vector2(270f, 480f), new Vector2(270f, 500f));
         Assert.False(bubble.IsPaused);
         Assert.False(bubble.t.IsPaused);
