@@ -257,11 +257,20 @@ public sealed class UnlockBuildingPanel : UIRoot
             return;
         }
 
-        ads.ShowRewardAd(() =>
+        ads.ShowRewardAd(() => AdWatched(serial), () => NoAd(serial));
+    }
+
+    /// <summary>The rewarded ad was watched to its end: the server is asked to triple this opening's coins.</summary>
+    public void AdWatched() => AdWatched(openSerial);
+
+    private void AdWatched(int serial)
+    {
+        VornAdsManager.IsShowAds = false;
+        if (serial == openSerial && IsOpen && !TriplePending)
         {
-            VornAdsManager.IsShowAds = false;
+            lookAdv.SetUsable(false);
             SendNetMsgToGetTripleReward(serial);
-        }, () => NoAd(serial));
+        }
     }
 
     public void SendNetMsgToGetTripleReward(int serial)
