@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
+using Fernhollow.Framework.Records;
 using Fernhollow.World.Look;
 
 namespace Fernhollow.World.Layout;
@@ -115,15 +116,68 @@ public static class MapWorldBuilder
         return world;
     }
 
-    /// <summary>Points a camera the way the map is seen: orthographic, turned and tilted as the layout says, its sky behind.</summary>
+    /// <summary>
+    /// Points a camera the way the map is seen: orthographic, turned and tilted as the layout says, its sky behind,
+    /// and the world's sunlight from the side that lights the walls the camera sees.
+    /// </summary>
     public static void ApplyCamera(Camera camera, MapLayout layout)
     {
         var c = layout.Camera;
         camera.Orthographic = true;
         camera.OrthographicSize = c.OrthoSize;
-        camera.Transform.LocalEulerAngles = new Vector3(c.Pitch, c.Yaw, 0f);
+        camera.Transform.EulerAngles = new Vector3(c.Pitch, c.Yaw, 0f);
         camera.Background = c.Background;
         camera.FarClip = 600f;
+        WorldSystem.Of(camera.Runtime).RenderPass.LightDirection = SunDirection;
+    }
+
+    /// <summary>
+    /// Builds the map's world from its shipped layout under <paramref name="root"/> and describes it for the
+    /// simulation: the houses plot by plot, the second floors, tower, stroll points, signs, navigation surface and
+    /// camera. The houses' looks are wired to <see cref="HouseLook.Apply"/>.
+    /// </summary>
+    public static WorldPlan BuildPlan(SceneObject root, MapType map) => BuildPlan(root, MapLayoutLoader.Load(map));
+
+    public static WorldPlan BuildPlan(SceneObject root, MapLayout layout)
+    {
+        var world = Build(root, layout);
+        var plan = new WorldPlan
+        {
+            Tower = world.Tower,
+            Surface = layout.CreateNavSurface(),
+            ViewCentre = layout.Camera.StartCenter,
+            BoundsMin = layout.Camera.BoundsMin,
+            BoundsMax = layout.Camera.BoundsMax,
+            Yaw = layout.Camera.Yaw,
+            Pitch = layout.Camera.Pitch,
+            OrthoSize = layout.Camera.OrthoSize,
+            RigHeight = layout.Camera.Start.Y,
+            applyCamera = camera => ApplyCamera(camera, layout),
+        };
+        foreach (var plot in layout.Plots)
+        {
+            plan.Houses.AddRange(world.Plot(plot.Letter));
+            foreach (var site in plot.Sites)
+            {
+                if (site.SecondFloor)
+                {
+                    plan.SecondFloor.Add(site.Name);
+                }
+            }
+        }
+
+        foreach (var p in world.StrollPoints)
+        {
+            plan.StrollPoints.Add(p.Transform);
+        }
+
+        for (int i = 0; i < world.Signs.Count && i < plan.Signs.Length; i++)
+        {
+            plan.Signs[i] = world.Signs[i].Transform;
+        }
+
+        WorldLooks.applyHouse = (house, level, state) => HouseLook.Apply(house, level, state);
+        return plan;
     }
 
     /// <summary>

@@ -33,6 +33,14 @@ public static class PasserLook
         Palette.Hex(0x4A3428), Palette.Hex(0xE3B563), Palette.Hex(0x1F1B1A), Palette.Hex(0xB5562E),
     ];
 
+    /// <summary>A passer object ("Passer") under <paramref name="parent"/> with its body as first child; the world adds its agent.</summary>
+    public static SceneObject Create(SceneObject? parent, int variant)
+    {
+        var root = new SceneObject("Passer", parent);
+        Build(root, variant);
+        return root;
+    }
+
     /// <summary>
     /// Builds a passer's animated body as the first child of <paramref name="parent"/> (faces local +z). Its
     /// <see cref="Animator"/> has the triggers "walk1", "walk2" (walking, float "speed"), "stand1" and "stand2".

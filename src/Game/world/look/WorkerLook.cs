@@ -52,6 +52,14 @@ public static class WorkerLook
         _ => (Palette.Hex(0x2F6FD6), Palette.Hex(0xFFD23F), Hat.HardHat),
     };
 
+    /// <summary>A worker object ("Worker") under <paramref name="parent"/> with its body as first child; the world adds its agent and collider.</summary>
+    public static SceneObject Create(SceneObject? parent, int kind, WorkerModelType skin)
+    {
+        var root = new SceneObject(kind == Hero ? "HeroWorker" : "Worker", parent);
+        Build(kind, skin, root);
+        return root;
+    }
+
     /// <summary>
     /// Builds the worker's animated body as the first child of <paramref name="parent"/> (faces local +z) and
     /// returns it. Its <see cref="Animator"/> has the triggers "walk", "idle", "work" and the float "speed".
