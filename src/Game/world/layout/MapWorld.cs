@@ -71,6 +71,36 @@ public sealed class MapWorld
         }
     }
 
+    /// <summary>
+    /// The same for a map built earlier, found by name under its <paramref name="root"/> ("Plots/PlotA",
+    /// "Sites/Lot_A1".., "Signs/SignA"): for code that kept only the root.
+    /// </summary>
+    public static void SetPlotLocked(SceneObject root, MapTheme theme, string letter, bool locked, string? priceText)
+    {
+        var patch = root.FindChild($"Plots/Plot{letter}/Patch");
+        var lots = new List<SceneObject>();
+        if (root.FindChild("Sites") is { } sites)
+        {
+            foreach (var lot in sites.Children)
+            {
+                if (lot.Name.StartsWith("Lot_" + letter, StringComparison.Ordinal))
+                {
+                    lots.Add(lot);
+                }
+            }
+        }
+
+        if (patch != null)
+        {
+            MapGroundBuilder.SetLocked(patch, lots, theme, locked);
+        }
+
+        if (root.FindChild("Signs/Sign" + letter) is { } sign)
+        {
+            SignLook.SetLocked(sign, locked, priceText);
+        }
+    }
+
     internal void AddHouse(string plot, SceneObject house)
     {
         houses[house.Name] = house;

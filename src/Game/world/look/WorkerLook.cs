@@ -61,6 +61,21 @@ public static class WorkerLook
     }
 
     /// <summary>
+    /// Gives a worker made from a normal template the body of another kind (a super worker is a normal one tagged at
+    /// creation): the old body (child 0) is removed and the new one takes its place. Call it before the worker's
+    /// animator is first used.
+    /// </summary>
+    public static SceneObject Rebuild(SceneObject worker, int kind, WorkerModelType skin)
+    {
+        if (worker.ChildCount > 0 && worker.GetChild(0).Name == "Body")
+        {
+            SceneObject.DestroyImmediate(worker.GetChild(0));
+        }
+
+        return Build(kind, skin, worker);
+    }
+
+    /// <summary>
     /// Builds the worker's animated body as the first child of <paramref name="parent"/> (faces local +z) and
     /// returns it. Its <see cref="Animator"/> has the triggers "walk", "idle", "work" and the float "speed".
     /// </summary>

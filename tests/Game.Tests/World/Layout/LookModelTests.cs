@@ -35,6 +35,22 @@ public sealed class LookModelTests
     }
 
     [Fact]
+    public void ANormalWorkerRebuiltAsSuperGetsTheRedBodyInPlaceOfTheOld()
+    {
+        using var runtime = new Runtime(new ManualClock());
+        var worker = WorkerLook.Create(null, WorkerLook.Normal, WorkerModelType.C);
+        new SceneObject("Collider", worker);
+        var old = worker.GetChild(0);
+
+        var body = WorkerLook.Rebuild(worker, WorkerLook.Super, WorkerModelType.C);
+
+        Assert.True(old.IsDestroyed);
+        Assert.Same(body, worker.GetChild(0));
+        Assert.Equal(2, worker.ChildCount);
+        Assert.Equal(Palette.Hex(0xE23B3B), body.FindChild("Overalls")!.GetComponent<MeshRenderer>()!.Material.Color);
+    }
+
+    [Fact]
     public void SkinsChangeTheOverallsAndTheHat()
     {
         var looks = Enum.GetValues<WorkerModelType>().Where(s => s is not (WorkerModelType.None or WorkerModelType.Random)).Select(WorkerLook.Skin).ToList();

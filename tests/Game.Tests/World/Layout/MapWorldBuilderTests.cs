@@ -164,6 +164,15 @@ public sealed class MapWorldBuilderTests
         world.SetPlotLocked("C", false, null);
         Assert.False(padlock.ActiveSelf);
         Assert.Equal(open.Color, patch.Material.Color);
+
+        // By name under the root, for code that kept only the root.
+        MapWorld.SetPlotLocked(world.Root, layout.Theme, "C", true, "$9K");
+        Assert.True(padlock.ActiveSelf);
+        Assert.Equal("$9K", price.Text);
+        Assert.NotEqual(open.Color, patch.Material.Color);
+        var lot = SceneObject.Find("Town/Sites/Lot_C1")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(Palette.LockedDark, lot.Material.Color);
+        Assert.NotEqual(Palette.LockedDark, SceneObject.Find("Town/Sites/Lot_B1")!.GetComponent<MeshRenderer>()!.Material.Color);
     }
 
     [Fact]
