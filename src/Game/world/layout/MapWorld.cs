@@ -27,6 +27,9 @@ public sealed class MapWorld
 
     public SceneObject Tower { get; internal set; } = null!;
 
+    /// <summary>Height of the tower's top (its flag pole stands above it).</summary>
+    public float TowerHeight { get; internal set; }
+
     public SceneObject ProductionPoint { get; internal set; } = null!;
 
     public SceneObject PasserPoint { get; internal set; } = null!;

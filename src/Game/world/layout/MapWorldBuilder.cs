@@ -257,7 +257,8 @@ public static class MapWorldBuilder
         var tower = new SceneObject(TowerName, root);
         tower.Transform.Position = t.Position;
         tower.Transform.LocalEulerAngles = new Vector3(0f, t.Yaw, 0f);
-        TowerLook.Build(tower, layout.Theme, t.Footprint, out _);
+        TowerLook.Build(tower, layout.Theme, t.Footprint, out float height);
+        world.TowerHeight = height;
         var production = new SceneObject(ProductionPointName, tower);
         production.Transform.Position = t.Spawn;
         var passer = new SceneObject(PasserPointName, production);

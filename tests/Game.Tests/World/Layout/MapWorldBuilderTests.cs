@@ -74,6 +74,9 @@ public sealed class MapWorldBuilderTests
         Assert.True(Vector3.Distance(layout.Tower.Spawn, production.Transform.Position) < 1e-3f);
 
         Assert.Equal(layout.StrollPoints, world.StrollPoints.Select(p => p.Transform.Position));
+
+        // The tower stands taller than any house will ever grow.
+        Assert.All(world.Houses.Values, h => Assert.True(h.GetComponent<HouseLookMemo>()!.GrandTop < world.TowerHeight, $"{h.Name} outgrows the tower"));
         Assert.Equal(["SignA", "SignB", "SignC", "SignD"], world.Signs.Select(s => s.Name));
 
         Assert.Equal(layout.Sites.Select(s => "CheckPoint_" + s.Name), world.CheckPoints.Select(c => c.Name));
