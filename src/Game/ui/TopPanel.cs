@@ -58,6 +58,8 @@ public sealed class TopPanel : UIRoot
     public Text txtMission = null!;
     public Text txtAdvancedFunc = null!;
     public Text txtBoxTime = null!;
+    public Engine.UI.Image imgAccountIcon = null!;
+    public Engine.UI.Image imgAccountDefautltIcon = null!;
     public Engine.UI.Image imgTipBtnAdf = null!;
     public Engine.UI.Image imgTipsLucky = null!;
     public Engine.UI.Image imgTipsBox = null!;
@@ -76,6 +78,9 @@ public sealed class TopPanel : UIRoot
     private int shownDiamond = int.MinValue;
     private int shownTicket = int.MinValue;
     private RoutineHandle? heroRoutine;
+
+    /// <summary>How far the left column slides in (it waits just off the screen's left edge).</summary>
+    public const float LeftPinSlide = 200f;
 
     /// <summary>The bar's resting place (it slides in from above it).</summary>
     public const float SlideDistance = 270f;
@@ -131,6 +136,7 @@ public sealed class TopPanel : UIRoot
         heroRoutine = Run(DelayShowSuperWorker(10));
         GetLanguageTxt();
         InterGameGetBoxCD();
+        InitRegister();
         Inter(null);
         SetActive(imgTipsBox, false);
         SetActive(imgTipsLucky, DataManager.TodayLotteryCount < DataManager.MaxLotteryCount);
@@ -191,7 +197,7 @@ public sealed class TopPanel : UIRoot
 
     public void SetAdfImgTip() => SetActive(imgTipBtnAdf, UserInfo.isActivation);
 
-    /// <summary>Slides the left button group 180 units into view, once per scene.</summary>
+    /// <summary>Slides the left button group into view, once per scene.</summary>
     public void SetLeftPinAni()
     {
         if (isMoveLeftPin)
@@ -200,7 +206,7 @@ public sealed class TopPanel : UIRoot
         }
 
         isMoveLeftPin = true;
-        leftPin.TweenAnchorPosX(leftPin.AnchoredPosition.X + 180f, 0.5f).SetEase(Ease.OutQuad);
+        leftPin.TweenAnchorPosX(leftPin.AnchoredPosition.X + LeftPinSlide, 0.5f).SetEase(Ease.OutQuad);
     }
 
     /// <summary>The money text swells and settles when collected income reaches it.</summary>
@@ -307,6 +313,9 @@ public sealed class TopPanel : UIRoot
         top.btnSetting = RoundButton(root, "BtnSetting", "⚙", null, new Vector2(85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopLeft).Button;
         var acc = RoundButton(root, "BtnAcc", null, UiArt.People, new Vector2(-85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopRight);
         top.btnAcc = acc.Button;
+        top.imgAccountDefautltIcon = acc.Content.FindChild("Icon")!.GetComponent<Engine.UI.Image>()!;
+        top.imgAccountIcon = UiWidgets.Picture("imgAccountIcon", acc.Content, UiArt.Circle, new Vector2(96, 96), Vector2.Zero);
+        top.imgAccountIcon.SceneObject.SetActive(false);
         top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight);
 
         // The account's currencies, each with its add button.
@@ -315,7 +324,7 @@ public sealed class TopPanel : UIRoot
         top.txtTicket = CurrencyPill(root, "Ticket", new Vector2(340, -222), out top.btnAddTicket, sprite: UiArt.Ticket);
 
         // The left column slides in from off-screen once the player is past the first steps.
-        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(200, 600), new Vector2(-180, -290), new Vector2(0, 1));
+        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(200, 600), new Vector2(-LeftPinSlide, -290), new Vector2(0, 1));
         var pin = top.leftPin.SceneObject;
         var lucky = RoundButton(pin, "BtnLuckyDraw", null, UiArt.Wheel, new Vector2(0, -70), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnLuckyDraw = lucky.Button;
@@ -385,6 +394,23 @@ public sealed class TopPanel : UIRoot
         UiWidgets.Label("Plus", plus.Content, "+", 48, new Vector2(62, 62), new Vector2(0, 3), UiLook.White);
         add = plus.Button;
         return text;
+    }
+
+    /// <summary>A registered player with a stored avatar address sees the avatar; anyone else the default picture.</summary>
+    private void InitRegister()
+    {
+        var prefs = Engine.Platform.Device.Prefs;
+        if (UserInfo.status == 1 && prefs.HasKey("icon"))
+        {
+            SetActive(imgAccountDefautltIcon, false);
+            SetActive(imgAccountIcon, true);
+            NetManager.SetSpriteByUrl(this, imgAccountIcon, prefs.GetString("icon"));
+        }
+        else
+        {
+            SetActive(imgAccountDefautltIcon, true);
+            SetActive(imgAccountIcon, false);
+        }
     }
 
     private void SetUIAni()

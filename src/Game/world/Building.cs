@@ -103,15 +103,13 @@ public sealed partial class Building : Component
 
         UpdateAppearance(buildConfig?.level ?? 0, true);
         SetTapCollider(buildConfig?.isBuild == true);
-        if (IsComplete)
-        {
-            SetHitVolumes(false);
-        }
+        SetHitVolumes(IsUnderConstruction);
     }
 
     /// <summary>
     /// The hit point and the house's check point (a child "CheckPoint", or "CheckPoints/CheckPoint_" + name beside
-    /// the houses) take workers only while the house can be built: a finished house catches nobody walking by.
+    /// the houses) take workers only while the house is under construction: an empty site or a finished house
+    /// catches nobody walking by.
     /// </summary>
     public void SetHitVolumes(bool on)
     {
@@ -157,6 +155,7 @@ public sealed partial class Building : Component
 
         UpdateAppearance(buildConfig?.level ?? 0, false);
         SetTapCollider(true);
+        SetHitVolumes(true);
         InitPasserAni();
     }
 
@@ -380,9 +379,16 @@ public sealed partial class Building : Component
         var data = DataManager.Instance;
         if (data != null)
         {
-            data.UpdateAllBuildingCfgToDB(type, "type", mapType, buildConfig);
-            data.QueueMapForUpload(mapType);
-            data.AddWaitForNetUpdateBCDic(type, buildConfig);
+            // The finished row is saved at once, not only when the upload is confirmed: a house whose upload never
+            // came back would otherwise load as unfinished with no power missing and be rewarded a second time.
+            var row = buildConfig;
+            data.UpdateAllBuildingCfgToDB(type, "type", mapType, row);
+            data.SaveMapYieldDataNet(0);
+            data.SaveBuildCompleteCfgNet(typeParse, () =>
+            {
+                var saved = data.GetSpecificBuildingCfg(type) ?? row;
+                data.UpdateAllBuildingCfgToDB(saved.type, "type", mapType, saved);
+            });
         }
     }
 
