@@ -143,12 +143,7 @@ internal sealed class WorldGame : IDisposable
     }
 
     /// <summary>Moves the camera rig so that the centre of the view is the ground point under <paramref name="ground"/>.</summary>
-    public void LookAt(Vector3 ground)
-    {
-        var rig = Content.Cam.Transform;
-        var focus = Content.Cam.Focus;
-        rig.Position += new Vector3(ground.X - focus.X, 0f, ground.Z - focus.Z);
-    }
+    public void LookAt(Vector3 ground) => Content.Cam.CentreOn(ground);
 
     /// <summary>The check point of a house: its child "CheckPoint", or "CheckPoints/CheckPoint_" + its name on the map.</summary>
     public Fernhollow.Engine.SceneObject CheckPointOf(Building house) =>
