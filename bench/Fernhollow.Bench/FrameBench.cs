@@ -108,6 +108,20 @@ public class FrameBench
         return t;
     }
 
+    /// <summary>The same with the tween marked recyclable: the ended ones are reused.</summary>
+    [Benchmark]
+    public object StartRecyclableTween()
+    {
+        var t = tweened.Transform.TweenScale(1.1f, 0.5f).SetRecyclable();
+        t.Kill();
+        if (++starts % 256 == 0)
+        {
+            tweenHost.Step();
+        }
+
+        return t;
+    }
+
     [Benchmark]
     public object WaitSeconds() => Wait.Seconds(0.5f);
 

@@ -31,6 +31,8 @@ internal sealed class HudGame : IDisposable
         var assets = Path.Combine(Folder, "StreamingAssets");
         Directory.CreateDirectory(Path.Combine(assets, "android"));
         ZipFile.CreateFromDirectory(Path.Combine(RepoRoot(), "src", "Game", "assets", "bundle"), Path.Combine(assets, ResSvc.resourcesName));
+        // Preferences and every other device file live in this game's own folder.
+        Engine.Platform.Device.Init(Folder);
         boot = new GameBoot(new GameBootOptions
         {
             DataFolder = Folder,

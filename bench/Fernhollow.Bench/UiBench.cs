@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
-using Fernhollow.State;
 
 namespace Fernhollow.Bench;
 

@@ -4,8 +4,6 @@ using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework.Texts;
-using Fernhollow.State;
 using Raylib_cs;
 using Image = Fernhollow.Engine.UI.Image;
 

@@ -67,7 +67,7 @@ public sealed class Runtime : IDisposable
 
     public Screen Screen { get; } = new();
 
-    /// <summary>The game's pause flag (an ad is showing). Systems that honour it stop; routines do not.</summary>
+    /// <summary>The game's pause flag. Systems that honour it stop (agents unless they opt out, tweens that ask); routines do not.</summary>
     public bool GamePaused { get; set; }
 
     public bool HasFocus { get; private set; } = true;

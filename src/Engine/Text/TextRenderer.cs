@@ -59,6 +59,7 @@ public static unsafe class TextRenderer
     private static FontFile? cjk;
     private static long frameStart = Stopwatch.GetTimestamp();
     private static bool rasterisedThisFrame;
+    private static int fillPage;
 
     /// <summary>True once <see cref="LoadFonts"/> has made the atlas (window host only).</summary>
     public static bool IsLoaded { get; private set; }
@@ -79,7 +80,7 @@ public static unsafe class TextRenderer
     public static int AtlasBuilds { get; private set; }
 
     /// <summary>Longest time rasterising may take in one frame before the rest waits for the next.</summary>
-    public static double FrameBudgetMilliseconds { get; set; } = 2.5;
+    public static double FrameBudgetMilliseconds { get; set; } = 2.0;
 
     /// <summary>The first atlas page's texture id (0 before loading), for counting draws.</summary>
     internal static uint AtlasTextureId => Pages.Count > 0 ? Pages[0].Texture.Id : 0;
@@ -127,6 +128,11 @@ public static unsafe class TextRenderer
         Queue(ascii.ToString());
         RasteriseAll();
         UploadStaged();
+
+        // A second page made now, while loading: a page costs the driver a few milliseconds to make, and most
+        // games' characters fit in two, so growing later does not stall a frame.
+        Pages.Add(Page.Create());
+        AtlasBuilds++;
     }
 
     /// <summary>
@@ -324,6 +330,7 @@ public static unsafe class TextRenderer
         }
 
         Pages.Clear();
+        fillPage = 0;
         Glyphs.Clear();
         Staged.Clear();
         StagedSet.Clear();
@@ -537,13 +544,18 @@ public static unsafe class TextRenderer
 
         int w = image.Width, h = image.Height;
         int cellW = RoundUp(w + (2 * GlyphPadding)), cellH = RoundUp(h + (2 * GlyphPadding));
-        if (Pages.Count == 0 || !Pages[^1].Fits(cellW, cellH))
+        while (fillPage < Pages.Count && !Pages[fillPage].Fits(cellW, cellH))
+        {
+            fillPage++;
+        }
+
+        if (fillPage == Pages.Count)
         {
             Pages.Add(Page.Create());
             AtlasBuilds++;
         }
 
-        int pageIndex = Pages.Count - 1;
+        int pageIndex = fillPage;
         var page = Pages[pageIndex];
         var (x, y) = page.Take(cellW, cellH);
 
@@ -667,6 +679,24 @@ public static unsafe class TextRenderer
             }
 
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+            // Sample the new page once now (one clear pixel): a driver prepares a texture on its first use, and
+            // that work belongs here, not in the frame that first draws a glyph from it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 0);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex2f(0, 1);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex2f(1, 1);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex2f(1, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
             return new Page { Texture = texture };
         }
 

@@ -7,13 +7,15 @@ namespace Fernhollow.Engine.Tweens;
 public sealed class ValueTween<T> : Tween
     where T : struct
 {
-    private readonly Func<T>? getter;
-    private readonly Action<T>? setter;
-    private readonly object? state;
-    private readonly Func<object, T>? stateGetter;
-    private readonly Action<object, T>? stateSetter;
-    private readonly Func<T, T, float, T> lerp;
-    private readonly T? from;
+    private static readonly Stack<ValueTween<T>> Pool = new();
+
+    private Func<T>? getter;
+    private Action<T>? setter;
+    private object? state;
+    private Func<object, T>? stateGetter;
+    private Action<object, T>? stateSetter;
+    private Func<T, T, float, T> lerp;
+    private T? from;
     private T end;
     private T start;
 
@@ -36,6 +38,39 @@ public sealed class ValueTween<T> : Tween
         stateSetter = setter;
         this.end = end;
         this.lerp = lerp;
+    }
+
+    /// <summary>Like the constructor of the same shape, but reuses an ended recyclable tween when there is one (main thread).</summary>
+    internal static ValueTween<T> Rent(object state, Func<object, T> getter, Action<object, T> setter, T end, float duration, Func<T, T, float, T> lerp)
+    {
+        if (!Pool.TryPop(out var t))
+        {
+            return new ValueTween<T>(state, getter, setter, end, duration, lerp);
+        }
+
+        t.ResetForReuse(duration);
+        t.state = state;
+        t.stateGetter = getter;
+        t.stateSetter = setter;
+        t.end = end;
+        t.lerp = lerp;
+        return t;
+    }
+
+    internal override void Recycle()
+    {
+        if (stateGetter == null || Pool.Count >= 256)
+        {
+            return;
+        }
+
+        state = null;
+        getter = null;
+        setter = null;
+        stateGetter = null;
+        stateSetter = null;
+        from = null;
+        Pool.Push(this);
     }
 
     public T StartValue => start;

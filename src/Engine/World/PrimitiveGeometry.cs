@@ -9,20 +9,29 @@ namespace Fernhollow.Engine.World;
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    private const int Segments = 14;
-    private static readonly GeometryBuffer[] Shapes = Build();
+    /// <summary>Shapes smaller than this (world units across) are merged in their coarse form: fewer triangles, the same outline at that size.</summary>
+    public const float SmallSize = 1.5f;
+
+    // Round shapes are built with this many sides; set while each set of shapes is made.
+    private static int segments = 14;
+    private static readonly GeometryBuffer[] Shapes = Build(14, 6, 10, 3);
+    private static readonly GeometryBuffer[] Coarse = Build(8, 4, 8, 2);
 
     /// <summary>The shape's triangles, colour white and lit.</summary>
     public static GeometryBuffer Of(PrimitiveShape shape) => Shapes[(int)shape];
 
-    private static GeometryBuffer[] Build()
+    /// <summary>The shape's triangles for a shape <paramref name="size"/> world units across (small ones coarser).</summary>
+    public static GeometryBuffer Of(PrimitiveShape shape, float size) => size < SmallSize ? Coarse[(int)shape] : Shapes[(int)shape];
+
+    private static GeometryBuffer[] Build(int round, int rings, int ringSegments, int capRings)
     {
+        segments = round;
         var all = new GeometryBuffer[7];
         all[(int)PrimitiveShape.Box] = Box();
         all[(int)PrimitiveShape.Cylinder] = Cylinder(0.5f, 0.5f, -0.5f, 0.5f, caps: true);
         all[(int)PrimitiveShape.Cone] = Cylinder(0.5f, 0f, -0.5f, 0.5f, caps: true);
-        all[(int)PrimitiveShape.Sphere] = Sphere(0.5f, 0f, 6, 10, 0f, MathF.PI);
-        all[(int)PrimitiveShape.Capsule] = Capsule();
+        all[(int)PrimitiveShape.Sphere] = Sphere(0.5f, 0f, rings, ringSegments, 0f, MathF.PI);
+        all[(int)PrimitiveShape.Capsule] = Capsule(ringSegments, capRings);
         all[(int)PrimitiveShape.Plane] = Plane();
         all[(int)PrimitiveShape.Pyramid] = Pyramid();
         return all;
@@ -97,17 +106,17 @@ internal static class PrimitiveGeometry
         var g = into ?? new GeometryBuffer();
         float slope = (r0 - r1) / (y1 - y0);
         int start = g.VertexCount;
-        g.Reserve((Segments + 1) * 2, Segments * 6);
-        for (int i = 0; i <= Segments; i++)
+        g.Reserve((segments + 1) * 2, segments * 6);
+        for (int i = 0; i <= segments; i++)
         {
-            float a = i * MathF.Tau / Segments;
+            float a = i * MathF.Tau / segments;
             float x = MathF.Sin(a), z = MathF.Cos(a);
             var n = Vector3.Normalize(new Vector3(x, slope, z));
             g.AddVertex(new Vector3(x * r0, y0, z * r0), n, 0xFFFFFFFF);
             g.AddVertex(new Vector3(x * r1, y1, z * r1), n, 0xFFFFFFFF);
         }
 
-        for (int i = 0; i < Segments; i++)
+        for (int i = 0; i < segments; i++)
         {
             int v = start + (i * 2);
             g.AddIndex(v);
@@ -133,18 +142,18 @@ internal static class PrimitiveGeometry
     private static void Disc(GeometryBuffer g, float r, float y, float facing)
     {
         var n = new Vector3(0, facing, 0);
-        g.Reserve(Segments + 1, Segments * 3);
+        g.Reserve(segments + 1, segments * 3);
         int centre = g.VertexCount;
         g.AddVertex(new Vector3(0, y, 0), n, 0xFFFFFFFF);
-        for (int i = 0; i < Segments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            float a = i * MathF.Tau / Segments;
+            float a = i * MathF.Tau / segments;
             g.AddVertex(new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r), n, 0xFFFFFFFF);
         }
 
-        for (int i = 0; i < Segments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            int a = centre + 1 + i, b = centre + 1 + ((i + 1) % Segments);
+            int a = centre + 1 + i, b = centre + 1 + ((i + 1) % segments);
             g.AddIndex(centre);
             g.AddIndex(facing > 0 ? a : b);
             g.AddIndex(facing > 0 ? b : a);
@@ -186,11 +195,11 @@ internal static class PrimitiveGeometry
         return g;
     }
 
-    private static GeometryBuffer Capsule()
+    private static GeometryBuffer Capsule(int ringSegments, int capRings)
     {
         var g = Cylinder(0.5f, 0.5f, -0.5f, 0.5f, caps: false);
-        Sphere(0.5f, 0.5f, 3, 10, 0f, MathF.PI / 2f, g);
-        Sphere(0.5f, -0.5f, 3, 10, MathF.PI / 2f, MathF.PI, g);
+        Sphere(0.5f, 0.5f, capRings, ringSegments, 0f, MathF.PI / 2f, g);
+        Sphere(0.5f, -0.5f, capRings, ringSegments, MathF.PI / 2f, MathF.PI, g);
         return g;
     }
 }

@@ -152,7 +152,8 @@ internal sealed class WorldBatcher
 
             var normal = NormalMatrix(m);
             uint color = GeometryBuffer.Pack(p.Material.Color, p.Material.Unlit);
-            var shape = PrimitiveGeometry.Of(p.Shape);
+            var scale = p.Transform.LossyScale;
+            var shape = PrimitiveGeometry.Of(p.Shape, MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
             int start = e.Local.VertexCount;
             e.Local.Append(shape, m, normal);
             var colors = e.Local.Colors;

@@ -11,6 +11,8 @@ using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
+using Fernhollow.UI;
+using Fernhollow.World;
 
 namespace Fernhollow.Scenes;
 
@@ -112,6 +114,12 @@ public sealed class GameBackendHooks : BackendHooks
             return;
         }
 
+        if (UIManager.instance is { IsDestroyed: false } ui)
+        {
+            ui.OpenExitPanel(message, type);
+            return;
+        }
+
         base.OpenExitPanel(message, type);
     }
 
@@ -139,6 +147,18 @@ public sealed class GameBackendHooks : BackendHooks
     }
 
     public override void PopNoAdvTip(int textId, int kind) => MapHub.Instance?.Parts.PopNoAdvTip?.Invoke(textId);
+
+    public override void BuildSolutionError()
+    {
+        if (BuildManager.Instance is { } build)
+        {
+            build.SolutionError();
+        }
+        else
+        {
+            base.BuildSolutionError();
+        }
+    }
 
     public override bool IsLocalDebug => GameBoot.Current?.Options.IsLocalDebug ?? false;
 }

@@ -64,6 +64,7 @@ public sealed class InitGameLoding : Component
 
     private readonly string[] percentTexts = new string[101];
     private bool stuckShown;
+    private bool sequenceStarted;
     private int shownPercent = -1;
 
     public static InitGameLoding? Instance { get; private set; }
@@ -87,11 +88,21 @@ public sealed class InitGameLoding : Component
         Log.Info("Fernhollow starting. Data folder: " + Device.PersistentDataPath);
     }
 
+    /// <summary>Runs the start when the first frame comes, unless the scene already did (it starts it as it is built).</summary>
     protected override void OnStart() => StartSequence();
 
-    /// <summary>The start: services in order, then the internet check, the login and the loading routine.</summary>
+    /// <summary>
+    /// The start: services in order, then the internet check, the login and the loading routine. Runs once; the
+    /// start scene calls it as soon as it is built, so the login is on its way while the window opens.
+    /// </summary>
     public void StartSequence()
     {
+        if (sequenceStarted)
+        {
+            return;
+        }
+
+        sequenceStarted = true;
         TimeCount = 0;
         Stage = "services";
         netMgr?.InitMgr();

@@ -71,5 +71,8 @@ public static class StartScene
         start.txtTip = tip;
         start.exitPanel = exit;
         _ = scene;
+
+        // The services start and the login leaves now, before the window's first frame.
+        start.StartSequence();
     }
 }

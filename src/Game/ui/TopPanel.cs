@@ -58,6 +58,8 @@ public sealed class TopPanel : UIRoot
     public Text txtMission = null!;
     public Text txtAdvancedFunc = null!;
     public Text txtBoxTime = null!;
+    public Engine.UI.Image imgAccountIcon = null!;
+    public Engine.UI.Image imgAccountDefautltIcon = null!;
     public Engine.UI.Image imgTipBtnAdf = null!;
     public Engine.UI.Image imgTipsLucky = null!;
     public Engine.UI.Image imgTipsBox = null!;
@@ -131,6 +133,7 @@ public sealed class TopPanel : UIRoot
         heroRoutine = Run(DelayShowSuperWorker(10));
         GetLanguageTxt();
         InterGameGetBoxCD();
+        InitRegister();
         Inter(null);
         SetActive(imgTipsBox, false);
         SetActive(imgTipsLucky, DataManager.TodayLotteryCount < DataManager.MaxLotteryCount);
@@ -307,6 +310,9 @@ public sealed class TopPanel : UIRoot
         top.btnSetting = RoundButton(root, "BtnSetting", "⚙", null, new Vector2(85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopLeft).Button;
         var acc = RoundButton(root, "BtnAcc", null, UiArt.People, new Vector2(-85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopRight);
         top.btnAcc = acc.Button;
+        top.imgAccountDefautltIcon = acc.Content.FindChild("Icon")!.GetComponent<Engine.UI.Image>()!;
+        top.imgAccountIcon = UiWidgets.Picture("imgAccountIcon", acc.Content, UiArt.Circle, new Vector2(96, 96), Vector2.Zero);
+        top.imgAccountIcon.SceneObject.SetActive(false);
         top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight);
 
         // The account's currencies, each with its add button.
@@ -385,6 +391,23 @@ public sealed class TopPanel : UIRoot
         UiWidgets.Label("Plus", plus.Content, "+", 48, new Vector2(62, 62), new Vector2(0, 3), UiLook.White);
         add = plus.Button;
         return text;
+    }
+
+    /// <summary>A registered player with a stored avatar address sees the avatar; anyone else the default picture.</summary>
+    private void InitRegister()
+    {
+        var prefs = Engine.Platform.Device.Prefs;
+        if (UserInfo.status == 1 && prefs.HasKey("icon"))
+        {
+            SetActive(imgAccountDefautltIcon, false);
+            SetActive(imgAccountIcon, true);
+            NetManager.SetSpriteByUrl(this, imgAccountIcon, prefs.GetString("icon"));
+        }
+        else
+        {
+            SetActive(imgAccountDefautltIcon, true);
+            SetActive(imgAccountIcon, false);
+        }
     }
 
     private void SetUIAni()

@@ -19,7 +19,7 @@ namespace Fernhollow.World;
 /// house completes). The price grids over unbuilt sites, the reward panel and the plot-unlock bubbles plug in
 /// through the hooks below.
 /// </summary>
-public sealed class BuildManager : ManagerRoot
+public sealed partial class BuildManager : ManagerRoot
 {
     public const float WatchdogPeriod = 10f;
     public const float NextHouseDelay = 1f;
@@ -142,6 +142,7 @@ public sealed class BuildManager : ManagerRoot
     public void InitBuilding()
     {
         bool first = DataManager.GetFirstGameState();
+        InstallBuyTap();
         List<Building>[] lists = [ABuildLst, BBuildLst, CBuildLst, DBuildLst];
         foreach (var list in lists)
         {
@@ -160,6 +161,7 @@ public sealed class BuildManager : ManagerRoot
         if (first)
         {
             row.currentWorkerAmount = 0;
+            SendUnlockBuildingMsg(Constant.ParseBuildingType(Constant.GetCurrentMapFirstBuildingName(mapType)), null);
             return;
         }
 
@@ -183,16 +185,16 @@ public sealed class BuildManager : ManagerRoot
         var t = house.typeParse;
         if (t.place == 1 && !row.isBuild && IsPlotOpen(t))
         {
-            // A plot unlocked but its first house never started: it starts now, as if bought.
-            row.isBuild = true;
-            DataManager.Instance?.UpdateAllBuildingCfgToDB(house.type, "type", mapType, row);
-            house.BeginToBuild();
+            // A plot unlocked but its first house never started: it starts now, as if bought, and the server
+            // is told (it pays a build reward only for a house it created).
+            BeginToBuildWithSendMsgToUnlock(house);
             return;
         }
 
         if (!row.isBuild)
         {
             Log.Info("有没有建造的建筑:" + house.type);
+            InitPriceGrid(house, false);
             initPriceGrid?.Invoke(house, false);
             house.UpdateAppearance(row.level, true);
             return;
@@ -268,6 +270,12 @@ public sealed class BuildManager : ManagerRoot
 
     public void SendNetMsgToGetBuildingData((MapType map, string plot, int place) t)
     {
+        // One request at a time, and only for the house being completed (the watchdog and retries come here too).
+        if (!BeginRewardRequest(t))
+        {
+            return;
+        }
+
         if (requestBuildReward != null)
         {
             requestBuildReward(t, reply => OnRewardReply(t, reply), () => OnRewardFailed(t));
@@ -278,41 +286,68 @@ public sealed class BuildManager : ManagerRoot
         if (net == null)
         {
             // No backend in this run: nothing to ask, the house completes without a reward.
+            rewardInFlight = null;
             curBuilding = null;
             ChangeBuildingState(t);
-            Run(NextBuildingAfter(NextHouseDelay));
+            Run(NextBuildingAfter(NextHouseDelay, t));
             return;
         }
 
         if (!net.CheckIntenetState())
         {
+            rewardInFlight = null;
             setGamePaused?.Invoke(true);
             Log.Info("网络异常，开始打开重试ui");
-            Retry(() => SendNetMsgToGetBuildingData(t));
+            Retry(() =>
+            {
+                Log.Info("网络异常，开始重试");
+                RetryReward(t);
+            });
             return;
         }
 
+        Log.Info("发送消息去获取  建造完成数据");
         string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}", (int)t.map, Constant.GetAreaID(t.plot), t.place);
         net.InvokeNetActionDic(nameof(NetMsgType.GetBuildReward), () => OnRewardFailed(t), msg, reply => OnRewardReply(t, reply));
     }
 
     private void OnRewardReply((MapType map, string plot, int place) t, object? reply)
     {
+        if (!EndRewardRequest(t, "reply"))
+        {
+            return;
+        }
+
         setGamePaused?.Invoke(false);
+        closeNoAdvTip?.Invoke();
         lastRewardReply = reply;
         curBuilding = null;
-        WhenAfterBuildComplete(t);
+        if (ReadRewardReply(t, reply))
+        {
+            WhenAfterBuildComplete(t);
+            return;
+        }
+
+        // The server answered but the reward cannot be shown: the house completes without the panel.
+        ChangeBuildingState(t);
+        Run(NextBuildingAfter(NextHouseDelay, t));
     }
 
     private void OnRewardFailed((MapType map, string plot, int place) t)
     {
+        if (!EndRewardRequest(t, "failure"))
+        {
+            return;
+        }
+
         setGamePaused?.Invoke(true);
-        Retry(() => SendNetMsgToGetBuildingData(t));
+        Retry(() => RetryReward(t));
     }
 
     /// <summary>The reward arrived: the reward panel opens and the house completes.</summary>
     public void WhenAfterBuildComplete((MapType map, string plot, int place) t)
     {
+        Log.Info("打开解锁并建造完成建筑的面板");
         ChangeBuildingState(t);
         if (openRewardPanel != null)
         {
@@ -320,7 +355,7 @@ public sealed class BuildManager : ManagerRoot
         }
         else
         {
-            Run(NextBuildingAfter(NextHouseDelay));
+            Run(NextBuildingAfter(NextHouseDelay, t));
         }
     }
 
@@ -329,7 +364,15 @@ public sealed class BuildManager : ManagerRoot
     /// <summary>The server refused the reward: the house completes without it and the next one follows.</summary>
     public void SolutionError()
     {
-        if (dealingBuilding is { } t)
+        // A refusal names no house: it belongs to the one request on its way, else it is stale.
+        if (rewardInFlight is not { } t)
+        {
+            Log.Warn("A refused build reward with no request on its way: ignored");
+            return;
+        }
+
+        rewardInFlight = null;
+        if (dealingBuilding == t)
         {
             ChangeBuildingState(t);
         }
@@ -340,9 +383,19 @@ public sealed class BuildManager : ManagerRoot
     }
 
     /// <summary>After the reward panel closed: one second later the next waiting house.</summary>
-    public void NextBuilding() => Run(NextBuildingAfter(NextHouseDelay));
+    public void NextBuilding()
+    {
+        if (isDealing && curBuilding == null && rewardInFlight == null && dealingBuilding is { } t)
+        {
+            Run(NextBuildingAfter(NextHouseDelay, t));
+        }
+    }
 
-    public void CheckBuyGrid((MapType map, string plot, int place) t) => checkBuyGrid?.Invoke(t);
+    public void CheckBuyGrid((MapType map, string plot, int place) t)
+    {
+        RaiseGridsAfter(t);
+        checkBuyGrid?.Invoke(t);
+    }
 
     /// <summary>When the plot's last house is complete and the next plot is still locked, that plot's unlock bubble shows.</summary>
     public void CheckComLastBuidlingComplete(string? name)
@@ -396,16 +449,36 @@ public sealed class BuildManager : ManagerRoot
         time = 0f;
         if (curBuilding is { } cur && isDealing && buildOverQue.Count > 0 && !buildOverQue.Contains(cur))
         {
-            isDealing = false;
-            var row = DataManager.Instance?.GetSpecificBuildingCfg(Constant.GetBuildingName(cur.map, cur.plot, cur.place));
-            if (row?.isBuildComplete != true)
+            if (rewardInFlight != null)
             {
+                // The reply is late but on its way (the client times it out): asking again would pay twice.
+                Log.Info("建造奖励还在等待回复: " + cur.map + " " + cur.plot + cur.place.ToString(CultureInfo.InvariantCulture));
+                return;
+            }
+
+            var row = DataManager.Instance?.GetSpecificBuildingCfg(Constant.GetBuildingName(cur.map, cur.plot, cur.place));
+            if (row?.isBuildComplete != true || rewardPanelShown?.Invoke() == true)
+            {
+                // Asked again with the pipeline still held, so no other house's request can start meanwhile.
                 SendNetMsgToGetBuildingData(cur);
             }
             else
             {
+                isDealing = false;
+                dealingBuilding = null;
                 BuildOverSolution();
             }
+
+            return;
+        }
+
+        if (isDealing && curBuilding == null && rewardInFlight == null && releasing == 0 && rewardPanelShown?.Invoke() != true)
+        {
+            // The reward panel went away without releasing the pipeline: release it, so completions never stall.
+            Log.Warn("The build-reward panel closed without releasing the next house; releasing it now");
+            isDealing = false;
+            dealingBuilding = null;
+            BuildOverSolution();
         }
     }
 
@@ -439,9 +512,18 @@ public sealed class BuildManager : ManagerRoot
         }
     }
 
-    private IEnumerator NextBuildingAfter(float seconds)
+    private IEnumerator NextBuildingAfter(float seconds, (MapType map, string plot, int place) done)
     {
+        releasing++;
         yield return Wait.Seconds(seconds);
+        releasing--;
+
+        // Only the house this release was for: a late release never frees the pipeline under another house.
+        if (dealingBuilding != done)
+        {
+            yield break;
+        }
+
         isDealing = false;
         dealingBuilding = null;
         BuildOverSolution();
@@ -467,5 +549,10 @@ public sealed class BuildManager : ManagerRoot
         }
     }
 
-    internal static void ResetStatics() => Instance = null;
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        ResetRewardStatics();
+        Overlays.PriceGrid.ResetStatics();
+    }
 }

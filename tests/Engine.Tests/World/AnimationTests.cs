@@ -6,7 +6,7 @@ namespace Fernhollow.Engine.Tests.World;
 [Collection(WorldCollection.Name)]
 public sealed class AnimationTests
 {
-    private static AnimatorController WorkerController() => new AnimatorController()
+    private static AnimatorController CharacterController() => new AnimatorController()
         .AddState("Idle", Motions.Idle())
         .AddState("Walk", Motions.WalkBob(height: 0.2f, stridesPerSecond: 1f), speedParameter: "speed")
         .AddState("Hammer", Motions.Swing(60f, 0.5f))
@@ -49,7 +49,7 @@ public sealed class AnimationTests
         using var w = new WorldTestRuntime();
         var body = new SceneObject("Body");
         var animator = body.AddComponent<Animator>();
-        animator.Controller = WorkerController();
+        animator.Controller = CharacterController();
         animator.SetFloat("speed", 1f);
         w.Step();
         Assert.Equal("Idle", animator.CurrentStateName);
@@ -86,7 +86,7 @@ public sealed class AnimationTests
         var body = new SceneObject("Body");
         body.Transform.LocalPosition = new Vector3(0, 1, 0);
         var animator = body.AddComponent<Animator>();
-        animator.Controller = WorkerController();
+        animator.Controller = CharacterController();
         animator.SetFloat("speed", 2f);
         animator.SetTrigger("walk");
         w.Step(8);

@@ -46,7 +46,7 @@ public sealed class ShippedStartUpTests : IDisposable
             host.Step();
             var start = InitGameLoding.Instance!;
             var bar = SceneObject.Find("StartCanvas")!.FindChild("LodingBarBack/LodingUIBar")!.GetComponent<Image>()!;
-            Assert.InRange(start.Progress, 0.05f, 0.5f);
+            Assert.InRange(start.Progress, 0.05f, 0.95f);
             Assert.Equal(start.Progress, bar.FillAmount);
 
             var started = logs.Lines.Where(l => l.Text.StartsWith("Service started: ", StringComparison.Ordinal)).Select(l => l.Text[17..]);

@@ -91,8 +91,7 @@ public sealed class RestoreRoadTests : IDisposable
         File.Copy(Path.Combine(first, DeviceInfo.InstallIdFile), Path.Combine(second, DeviceInfo.InstallIdFile));
         using (var game = new StartupDriver(second, folders.Bundle.Folder, server.BaseUrl))
         {
-            // The login is on its way; the downloads that follow it find no server.
-            game.Host.Step();
+            // The login left as the start scene was built; the downloads that follow it find no server.
             NetManager.SetBackendUrl("http://127.0.0.1:" + ClosedPort());
             Assert.True(game.StepUntil(() => game.Start.exitPanel is { SceneObject.Active: true }, 3000), game.Start.Stage);
             Assert.Equal("Network error, try again", game.Start.exitPanel!.Text);

@@ -35,6 +35,16 @@ public sealed class StartupRoadTests : IDisposable
             Assert.Equal(MapType.InLand, game.Model.currentMap);
             Assert.True(game.Logs.Has("DataManager Init Success."));
             Assert.True(game.Logs.Has("GameManager Init Success."));
+
+            // The HUD and the world started in the hub's order, and the hire button reaches the tower.
+            foreach (var manager in new[] { "UIManager", "UnitGroupManager", "MapManager", "BuildManager", "NavigationManager" })
+            {
+                Assert.False(game.Logs.Has(manager + " is not part of this map scene"), manager);
+            }
+
+            Assert.NotNull(Fernhollow.UI.UIManager.instance);
+            Assert.NotNull(Fernhollow.World.MapManager.Instance);
+            Assert.True(Fernhollow.UI.UIManager.instance!.belowPanel!.spawnWorker!(false));
             Assert.Equal(1f, game.Start.Progress);
             uid = UserInfo.uid;
 
