@@ -25,7 +25,8 @@ internal sealed class WorldGame : IDisposable
     private readonly SaveFile save;
 
     /// <param name="prepare">Changes the new game's rows before the world starts (written back to the file first).</param>
-    public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7)
+    /// <param name="beforeStart">Runs once the world is built, before its managers start.</param>
+    public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7, Action<MapSceneContent>? beforeStart = null)
     {
         GameStatics.ResetAll();
         MapSceneContent.ResetStatics();
@@ -68,6 +69,7 @@ internal sealed class WorldGame : IDisposable
 
         Data.UpdateAllMapDataToDB(map);
         Content = MapSceneContent.Build(Host.Runtime, map);
+        beforeStart?.Invoke(Content);
         Content.InitAll();
     }
 
