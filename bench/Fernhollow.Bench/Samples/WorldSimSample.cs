@@ -130,18 +130,12 @@ public sealed class WorldSimSample : ICustomRun
                 content.MapMgr.InitWorkerTrack(content.MapMgr.Workers.Count % 7 == 3);
             }
         });
+        rig.Init();
         if (closeup)
         {
             var house = content.BuildMgr.ABuildLst[0];
-            rig.startPosition = new Vector3(house.Transform.Position.X, 0f, house.Transform.Position.Z + 1f);
             content.Camera.OrthographicSize = 7f;
-            rig.Init();
-        }
-        else
-        {
-            rig.startPosition = new Vector3(-12f, 0f, -12f);
-            content.Camera.OrthographicSize = 24f;
-            rig.Init();
+            rig.CentreOn(house.Transform.Position);
         }
 
         return content;

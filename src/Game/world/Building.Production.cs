@@ -44,6 +44,7 @@ public sealed partial class Building
     public Action? dataCycCB;
 
     private BigInteger pendingYield;
+    private BoxedValue<BigInteger>? yieldBox;
     private Action? playBubble;
     private Action? autoPay;
     private Action? autoCycle;
@@ -332,8 +333,13 @@ public sealed partial class Building
         AutoPrgTimer(dt);
     }
 
-    private static void PayYield(BigInteger amount, AfterAddTotalIncomeAction after) =>
-        GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, amount, after);
+    /// <summary>Pays a yield to the map's money; the payloads come from boxes made once, so paying makes no garbage.</summary>
+    private void PayYield(BigInteger amount, AfterAddTotalIncomeAction after) =>
+        GameManager.SendEvt(
+            EvtID.AddTotalIncome,
+            EnumBox<AddTotalIncomeID>.Of(AddTotalIncomeID.BuildingYield),
+            (yieldBox ??= new BoxedValue<BigInteger>()).Of(amount),
+            EnumBox<AfterAddTotalIncomeAction>.Of(after));
 
     private void OnYieldOffsetByUpdate(object? p1, object? p2, object? p3)
     {

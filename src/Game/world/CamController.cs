@@ -161,6 +161,14 @@ public sealed class CamController : Component
         move = Transform.TweenMove(end, GlideTime).SetEase(Ease.OutQuad).OnUpdate(runOnDragUI).OnComplete(glideDone);
     }
 
+    /// <summary>Moves the rig at once so that the centre of the view is the ground point under <paramref name="ground"/>.</summary>
+    public void CentreOn(Vector3 ground)
+    {
+        var focus = Focus;
+        Transform.Position += new Vector3(ground.X - focus.X, 0f, ground.Z - focus.Z);
+        WorldInput.RunOnDragUI();
+    }
+
     public void DelayCamMoveToGridWithCondition(Transform target, float sec, Func<bool> condition) =>
         Run(MoveCam(target, sec, condition));
 

@@ -11,12 +11,14 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
+using Fernhollow.World.Layout;
+using Fernhollow.World.Look;
 
 namespace Fernhollow.World;
 
 /// <summary>
-/// The world half of a map scene: the map's ground plan, houses, tower, stroll points, limits and navigation
-/// surface, the worker and passer templates, the camera rig, the world canvas (the tap catcher behind the HUD and
+/// The world half of a map scene: the map's static world from its layout file (ground, plots, houses, tower,
+/// stroll points, signs, check points, limits and the navigation surface), the worker and passer templates, the camera rig, the world canvas (the tap catcher behind the HUD and
 /// the "UnitGroup" of widgets over the world) and the world's managers. The map-scene builder calls
 /// <see cref="Build"/>; the start-up then runs the managers' InitMgr in its order (<see cref="InitAll"/> is that
 /// order, for tools and tests).
@@ -66,11 +68,10 @@ public sealed class MapSceneContent
     {
         WorldInput.Reset();
         root ??= new SceneObject(MapManager.RootName(map));
-        var layout = StandInLayout.Build(root, map);
+        var layout = MapWorldBuilder.BuildPlan(root, map);
         var content = new MapSceneContent(root, layout);
         layout.Signs.CopyTo(content.Signs, 0);
         WorldSystem.Of(runtime).NavSurface = layout.Surface;
-        WorldLooks.applyHouse ??= StandInLooks.ApplyHouse;
         RegisterTemplates(runtime);
 
         foreach (var house in layout.Houses)
@@ -220,13 +221,14 @@ public sealed class MapSceneContent
             string path = ResSvc.ModelFolder + Skins[i];
             if (!t.Contains(path))
             {
-                t.Register(path, parent => Agent(StandInLooks.Worker(parent, WorkChar.Normal), Constant.TagWorker));
+                var skin = (WorkerModelType)((int)WorkerModelType.A + i);
+                t.Register(path, parent => Agent(WorkerLook.Create(parent, WorkChar.Normal, skin), Constant.TagWorker));
             }
         }
 
         if (!t.Contains(ResSvc.ModelFolder + Constant.WorkerHeroModel))
         {
-            t.Register(ResSvc.ModelFolder + Constant.WorkerHeroModel, parent => Agent(StandInLooks.Worker(parent, WorkChar.Hero), Constant.TagWorkerHero));
+            t.Register(ResSvc.ModelFolder + Constant.WorkerHeroModel, parent => Agent(WorkerLook.Create(parent, WorkChar.Hero, WorkerModelType.A), Constant.TagWorkerHero));
         }
 
         if (!t.Contains(ResSvc.ModelFolder + Constant.Passer1))
@@ -234,7 +236,7 @@ public sealed class MapSceneContent
             int seed = 0;
             t.Register(ResSvc.ModelFolder + Constant.Passer1, parent =>
             {
-                var obj = StandInLooks.Passer(parent, seed++);
+                var obj = PasserLook.Create(parent, seed++);
                 var agent = obj.AddComponent<NavAgent>();
                 agent.Radius = 0.3f;
                 agent.Enabled = false;

@@ -7,6 +7,7 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
+using Fernhollow.World.Look;
 
 namespace Fernhollow.World;
 
@@ -89,6 +90,8 @@ public sealed class Tower : Component
                 worker.Init();
                 break;
             case WorkChar.Super:
+                // The super worker shares the normal template: it gets its own body (red, white star) now.
+                WorkerLook.Rebuild(obj, WorkChar.Super, SkinOf(template));
                 obj.Tag = Constant.TagSuperWorker;
                 worker.charType = WorkChar.Super;
                 worker.Init();
@@ -112,6 +115,13 @@ public sealed class Tower : Component
 
         MapManager.Instance?.NoteWorkerCreated(worker);
         return worker;
+    }
+
+    /// <summary>The skin of a worker template's name ("WorkerC" is C); the first skin for any other name.</summary>
+    public static WorkerModelType SkinOf(string template)
+    {
+        char last = template.Length > 0 ? template[^1] : 'A';
+        return last is >= 'A' and <= 'H' ? (WorkerModelType)(last - 'A') : WorkerModelType.A;
     }
 
     /// <summary>The template name of a kind: the current skin for normal and super workers, the hero's own; none otherwise.</summary>

@@ -37,17 +37,22 @@ public sealed class HouseLookTests
     public void Houses_show_their_state_and_stage_and_redraw_when_their_level_is_announced()
     {
         var looks = new List<(string House, int Stage, HouseLookState State)>();
-        using var game = new WorldGame(prepare: g =>
-        {
-            g.Row("A2").isBuild = true;
-            g.Row("A2").isBuildComplete = true;
-            g.Row("A2").level = 999;
-            WorldLooks.applyHouse = (house, level, state) =>
+        using var game = new WorldGame(
+            prepare: g =>
             {
-                looks.Add((house.Name, HouseStage.For(level), state));
-                StandInLooks.ApplyHouse(house, level, state);
-            };
-        });
+                g.Row("A2").isBuild = true;
+                g.Row("A2").isBuildComplete = true;
+                g.Row("A2").level = 999;
+            },
+            beforeStart: _ =>
+            {
+                var real = WorldLooks.applyHouse!;
+                WorldLooks.applyHouse = (house, level, state) =>
+                {
+                    looks.Add((house.Name, HouseStage.For(level), state));
+                    real(house, level, state);
+                };
+            });
         Assert.Contains(("A1", 0, HouseLookState.UnderConstruction), looks);
         Assert.Contains(("A2", 4, HouseLookState.Built), looks);
         Assert.Contains(("A3", 0, HouseLookState.Locked), looks);

@@ -25,7 +25,8 @@ internal sealed class WorldGame : IDisposable
     private readonly SaveFile save;
 
     /// <param name="prepare">Changes the new game's rows before the world starts (written back to the file first).</param>
-    public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7)
+    /// <param name="beforeStart">Runs once the world is built, before its managers start.</param>
+    public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7, Action<MapSceneContent>? beforeStart = null)
     {
         GameStatics.ResetAll();
         MapSceneContent.ResetStatics();
@@ -68,6 +69,7 @@ internal sealed class WorldGame : IDisposable
 
         Data.UpdateAllMapDataToDB(map);
         Content = MapSceneContent.Build(Host.Runtime, map);
+        beforeStart?.Invoke(Content);
         Content.InitAll();
     }
 
@@ -143,12 +145,7 @@ internal sealed class WorldGame : IDisposable
     }
 
     /// <summary>Moves the camera rig so that the centre of the view is the ground point under <paramref name="ground"/>.</summary>
-    public void LookAt(Vector3 ground)
-    {
-        var rig = Content.Cam.Transform;
-        var focus = Content.Cam.Focus;
-        rig.Position += new Vector3(ground.X - focus.X, 0f, ground.Z - focus.Z);
-    }
+    public void LookAt(Vector3 ground) => Content.Cam.CentreOn(ground);
 
     /// <summary>The check point of a house: its child "CheckPoint", or "CheckPoints/CheckPoint_" + its name on the map.</summary>
     public Fernhollow.Engine.SceneObject CheckPointOf(Building house) =>
