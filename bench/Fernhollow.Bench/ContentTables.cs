@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Fernhollow.Framework.Util;
+using Fernhollow.State;
 
 namespace Fernhollow.Bench;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Fernhollow.Framework;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Util;
+using Fernhollow.State;
 
 namespace Fernhollow.Bench;
 
@@ -14,8 +13,8 @@ public class FrameworkBench
     private BigInteger value;
     private string text = string.Empty;
 
-    /// <summary>Decimal exponent of the value: 10^6, 10^45, 10^2000.</summary>
-    [Params(6, 45, 2000)]
+    /// <summary>Decimal exponent of the value: 10^6, 10^45, 10^2000, and 10^2100, past the last money unit.</summary>
+    [Params(6, 45, 2000, 2100)]
     public int Exponent { get; set; }
 
     [GlobalSetup]
@@ -40,32 +39,4 @@ public class FrameworkBench
 
     [Benchmark]
     public BigInteger GetNumFromFormat() => UtilManager.GetNumFromFormat(text);
-}
-
-/// <summary>One event through the bus: queued by SendEvt, delivered by the drain to one listener.</summary>
-[MemoryDiagnoser]
-[MedianColumn]
-public class FrameworkEventBench
-{
-    private readonly object boxed = 42;
-    private EvtSvc bus = null!;
-    private int received;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        bus = new EvtSvc();
-        ManagerRoot.evtSvc = bus;
-        GameManager.AddEvtListener(EvtID.ChangeCoin, OnCoin);
-    }
-
-    [Benchmark]
-    public int SendEvtAndDrain()
-    {
-        GameManager.SendEvt(EvtID.ChangeCoin, boxed);
-        bus.MsgerTick();
-        return received;
-    }
-
-    private void OnCoin(object? p1, object? p2, object? p3) => received++;
 }

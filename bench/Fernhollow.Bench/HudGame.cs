@@ -13,6 +13,7 @@ using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.UI;
+using Fernhollow.World;
 
 namespace Fernhollow.Bench;
 
@@ -24,17 +25,20 @@ internal sealed class HudGame : IDisposable
 {
     private readonly GameBoot boot;
 
-    public HudGame(IClock? clock, Language language = Language.English, long money = 1234567)
+    public HudGame(IClock? clock, Language language = Language.English, long money = 1234567, bool withHud = true, bool realWorld = false)
     {
         Folder = Path.Combine(Path.GetTempPath(), "fernhollow-hud-" + Guid.NewGuid().ToString("N"));
         var assets = Path.Combine(Folder, "StreamingAssets");
         Directory.CreateDirectory(Path.Combine(assets, "android"));
         ZipFile.CreateFromDirectory(Path.Combine(RepoRoot(), "src", "Game", "assets", "bundle"), Path.Combine(assets, ResSvc.resourcesName));
+        // Preferences and every other device file live in this game's own folder.
+        Engine.Platform.Device.Init(Folder);
         boot = new GameBoot(new GameBootOptions
         {
             DataFolder = Folder,
             Settings = GameSettings.Defaults,
             StartLocalBackend = false,
+            Hooks = new OfflineHooks(),
             Clock = clock,
             StreamingAssetsFolder = assets,
         });
@@ -51,6 +55,12 @@ internal sealed class HudGame : IDisposable
         Data.CurrentMapYield!.TotalRevenue.SetBigValue(money);
         Data.CurrentMapYield.mapSaveData.currentWorkerAmount = 1;
 
+        if (realWorld)
+        {
+            BuildWithWorld();
+            return;
+        }
+
         var world = Ui.CreateCanvas("WorldStandIn", 0);
         world.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         Ui.CreateStretched("Grass", world.SceneObject).SceneObject.AddComponent<Engine.UI.Image>().Color = Rgba.FromBytes(0x86, 0xC8, 0x6A);
@@ -62,6 +72,11 @@ internal sealed class HudGame : IDisposable
             house.Type = ImageType.Sliced;
             var roof = Ui.CreateImage("Roof", house.SceneObject, new Vector2(220, 70), new Vector2(0, 100), i % 2 == 0 ? Rgba.FromBytes(0xE0, 0x5A, 0x3C) : Rgba.FromBytes(0xF2, 0x8C, 0x28), UiArt.Round);
             roof.Type = ImageType.Sliced;
+        }
+
+        if (!withHud)
+        {
+            return;
         }
 
         var canvas = Ui.CreateCanvas("StaticCanvas", 10);
@@ -76,7 +91,11 @@ internal sealed class HudGame : IDisposable
 
     public string Folder { get; }
 
-    public UIManager Mgr { get; }
+    /// <summary>The map's world when built with it (houses, tower, workers, camera), else null.</summary>
+    public MapSceneContent? World { get; private set; }
+
+    /// <summary>The screen manager (null in a game built without the HUD).</summary>
+    public UIManager Mgr { get; private set; } = null!;
 
     public DataManager Data => boot.Data!;
 
@@ -91,6 +110,21 @@ internal sealed class HudGame : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>The HUD over the real InLand world, started in the map scene's order: the HUD, then the world's managers.</summary>
+    private void BuildWithWorld()
+    {
+        var canvas = Ui.CreateCanvas("StaticCanvas", 10);
+        Ui.CreateStretched("ControllerFiled", canvas.SceneObject).SceneObject.AddComponent<Engine.UI.Image>().Color = Rgba.Clear;
+        var mgr = UIManager.Build(canvas.SceneObject);
+        World = MapSceneContent.Build(Runtime.Current!, MapType.InLand);
+        var world = World;
+        mgr.belowPanel!.spawnWorker = hero => world.MapMgr.InitWorkerTrack(hero) != null;
+        mgr.topPanel!.housesUnderConstruction = () => world.MapMgr.buildLst.Count;
+        mgr.InitMgr();
+        world.InitAll();
+        Mgr = mgr;
     }
 
     private static void Road(SceneObject parent, Vector2 size, Vector2 at, float turn)
@@ -110,5 +144,11 @@ internal sealed class HudGame : IDisposable
         }
 
         throw new DirectoryNotFoundException("no Fernhollow.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>No backend: every operation is dropped before it is sent (no request, no callback).</summary>
+    private sealed class OfflineHooks : BackendHooks
+    {
+        public override bool IsLocalDebug => true;
     }
 }

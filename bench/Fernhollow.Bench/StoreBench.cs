@@ -70,6 +70,14 @@ public class StoreBench
         return store.UpdateSpecificDataByField(house, house.type, "type", "level", SqlSaveTables.HousesInLand);
     }
 
+    [Benchmark(Description = "one house row, every column")]
+    public bool SaveOneHouseRow()
+    {
+        var house = houses[17];
+        house.level++;
+        return store.UpdateDataByFields(house, house.type, "type", SqlSaveTables.HousesInLand);
+    }
+
     [Benchmark(Description = "36 house rows + map row, one transaction")]
     public bool SaveWholeMap()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security;
 using System.Text;
+using Fernhollow.Framework.Texts;
 
 namespace Fernhollow.Bench;
 

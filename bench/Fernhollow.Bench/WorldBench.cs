@@ -6,19 +6,22 @@ using Fernhollow.Engine.World;
 namespace Fernhollow.Bench;
 
 /// <summary>
-/// The world layer under load: 100 agents walking between street points of a 36-house map (a frame of the
-/// engine with navigation, separation and trigger checks), and single path queries across that map.
+/// The world layer under load: 50, 200 or 400 agents walking between street points of a 36-house map (a frame
+/// of the engine with navigation, separation and trigger checks; it should grow in line with the count), and
+/// single path queries across that map.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class WorldBench
 {
-    private const int Agents = 100;
     private Runtime runtime = null!;
     private NavSurface surface = null!;
     private List<Vector3> corners = null!;
     private Vector3[] queryPoints = null!;
     private int query;
+
+    [Params(50, 200, 400)]
+    public int Agents { get; set; } = 50;
 
     /// <summary>A 6 x 6 grid of 6 x 6 houses, 12 apart, with a trigger "Point" in front of each.</summary>
     public static NavSurface BuildMap(SceneObject? parent, out Vector3[] streetPoints)
@@ -98,9 +101,9 @@ public class WorldBench
     [GlobalCleanup]
     public void Cleanup() => runtime.Dispose();
 
-    /// <summary>One engine frame with 100 walking agents.</summary>
+    /// <summary>One engine frame with the walking agents.</summary>
     [Benchmark]
-    public void Frame100Agents() => runtime.Step(1f / 60f);
+    public void WorldStep() => runtime.Step(1f / 60f);
 
     /// <summary>One path query between street points across the map.</summary>
     [Benchmark]

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 namespace Fernhollow.Bench;
 
 /// <summary>
-/// One headless frame of a full map (36 houses with their bubbles, 50 workers, 10 passers-by, the world widgets):
+/// One headless frame of a full map (36 houses with their bubbles, 50 workers, 10 passers-by, the world widgets, the HUD):
 /// the steady state of a map in play. Target: under 0.3 ms median, no managed allocation.
 /// </summary>
 [MemoryDiagnoser]
@@ -12,8 +12,12 @@ public class WorldSimBench
 {
     private WorldSimSetup setup = null!;
 
+    /// <summary>With the HUD (the map in play) or the world alone.</summary>
+    [Params(true, false)]
+    public bool Hud { get; set; }
+
     [GlobalSetup]
-    public void Setup() => setup = new WorldSimSetup();
+    public void Setup() => setup = new WorldSimSetup(withHud: Hud);
 
     [GlobalCleanup]
     public void Cleanup() => setup.Dispose();

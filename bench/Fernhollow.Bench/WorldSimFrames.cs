@@ -5,7 +5,7 @@ using Fernhollow.World;
 namespace Fernhollow.Bench;
 
 /// <summary>
-/// <c>world-sim-frames [N]</c>: steps N frames (default 3000) of the full map and reports the frame time (median,
+/// <c>world-sim-frames [N] [--no-hud]</c>: steps N frames (default 3000) of the full map (with the HUD unless told) and reports the frame time (median,
 /// 95th percentile, worst) and the managed bytes allocated per frame (median, total, frames that allocated).
 /// </summary>
 public sealed class WorldSimFrames : ICustomRun
@@ -17,7 +17,7 @@ public sealed class WorldSimFrames : ICustomRun
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int n) ? n : 3000;
-        using var setup = new WorldSimSetup();
+        using var setup = new WorldSimSetup(withHud: !args.Contains("--no-hud"));
         var times = new double[frames];
         var bytes = new long[frames];
         for (int i = 0; i < 600; i++)

@@ -1,9 +1,12 @@
 using Fernhollow.Backend;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework.Account;
+using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
 using Fernhollow.State;
+using Fernhollow.UI;
 using Fernhollow.World;
 
 namespace Fernhollow.Bench;
@@ -11,7 +14,7 @@ namespace Fernhollow.Bench;
 /// <summary>
 /// A full InLand map running headless: all 36 houses finished (30 waiting with their yield bubble up, 6 on long
 /// automatic cycles), 50 workers strolling, the 10 passers-by, every world widget following the camera. Started
-/// through the game's own boot and the shipped map content, on a temp save without a backend.
+/// through the game's own boot, the real HUD and the shipped map content, on a temp save without a backend.
 /// </summary>
 internal sealed class WorldSimSetup : IDisposable
 {
@@ -19,7 +22,7 @@ internal sealed class WorldSimSetup : IDisposable
 
     private readonly GameBoot boot;
 
-    public WorldSimSetup(bool log = false)
+    public WorldSimSetup(bool log = false, bool withHud = true)
     {
         Folder = Path.Combine(Path.GetTempPath(), "fernhollow-worldsim-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -33,8 +36,10 @@ internal sealed class WorldSimSetup : IDisposable
             Settings = GameSettings.Defaults,
             StartLocalBackend = false,
             Clock = Host.Clock,
+            StreamingAssetsFolder = PackBundle(Folder),
         });
         boot.StartServices();
+        I18N.Instance.Init();
         var data = boot.Data!;
         data.currentMap = MapType.InLand;
         data.InitBaseData();
@@ -62,7 +67,20 @@ internal sealed class WorldSimSetup : IDisposable
             i++;
         }
 
+        // The HUD first, as the map scene builds it: its catcher and widget group are the world's.
+        if (withHud)
+        {
+            var canvas = Ui.CreateCanvas("StaticCanvas", 10);
+            Hud = UIManager.Build(canvas.SceneObject);
+        }
+
         Content = MapSceneContent.Build(Host.Runtime, MapType.InLand);
+        if (Hud != null)
+        {
+            Hud.belowPanel!.spawnWorker = hero => MapManager.Instance?.SpawnWorker(hero) == true;
+            Hud.InitMgr();
+        }
+
         Content.InitAll();
         for (int w = 0; w < Workers; w++)
         {
@@ -75,9 +93,33 @@ internal sealed class WorldSimSetup : IDisposable
 
     public string Folder { get; }
 
+    /// <summary>
+    /// Packs the game's tables (src/Game/assets/bundle, found upwards from the program) into an asset bundle under
+    /// <paramref name="folder"/>, as the game's build does, and returns the streaming-assets folder holding it.
+    /// </summary>
+    public static string PackBundle(string folder)
+    {
+        string streaming = Path.Combine(folder, "StreamingAssets");
+        Directory.CreateDirectory(Path.Combine(streaming, "android"));
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string source = Path.Combine(dir.FullName, "src", "Game", "assets", "bundle");
+            if (Directory.Exists(source))
+            {
+                System.IO.Compression.ZipFile.CreateFromDirectory(source, Path.Combine(streaming, "android", "resource"));
+                break;
+            }
+        }
+
+        return streaming;
+    }
+
     public HeadlessHost Host { get; }
 
     public MapSceneContent Content { get; }
+
+    /// <summary>The HUD, or none when the setup runs the world alone.</summary>
+    public UIManager? Hud { get; }
 
     public void Dispose()
     {

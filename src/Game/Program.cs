@@ -7,9 +7,6 @@ namespace Fernhollow;
 
 public static class Program
 {
-    /// <summary>Build index of the start scene.</summary>
-    public const int StartScene = 0;
-
     public static int Main(string[] args)
     {
         var options = GameOptions.Parse(args);
@@ -32,12 +29,16 @@ public static class Program
 
         GameOptions.Current = options;
         Device.Init(options.DataFolder);
-        Log.Info($"Fernhollow starting. Data folder: {Device.PersistentDataPath}");
-
-        using var boot = new GameBoot(new GameBootOptions { DataFolder = Device.PersistentDataPath, BackendUrl = options.BackendUrl });
+        using var boot = new GameBoot(new GameBootOptions
+        {
+            DataFolder = Device.PersistentDataPath,
+            BackendUrl = options.BackendUrl,
+            Language = options.Language,
+            DeepLink = options.DeepLink,
+        });
         using var runtime = new Runtime();
-        RegisterScenes(runtime, boot);
-        runtime.Scenes.LoadScene(StartScene);
+        using var signals = QuitSignals.Install(runtime);
+        boot.Boot(runtime);
 
         var window = new WindowOptions
         {
@@ -45,16 +46,8 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
         };
-        return new WindowHost().Run(runtime, window);
-    }
-
-    /// <summary>Registers every scene of the game under its build index.</summary>
-    public static void RegisterScenes(Runtime runtime, GameBoot boot)
-    {
-        runtime.Scenes.Register(StartScene, "Start", scene =>
-        {
-            PlaceholderStartScene.Build(scene);
-            boot.StartServices();
-        });
+        int code = new WindowHost().Run(runtime, window);
+        Log.Info("Fernhollow stopped.");
+        return code;
     }
 }

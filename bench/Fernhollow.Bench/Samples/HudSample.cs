@@ -6,9 +6,9 @@ using Fernhollow.State;
 namespace Fernhollow.Bench.Samples;
 
 /// <summary>
-/// The map screen's HUD over a stand-in world, in a known state: money past the first steps (every bar button
+/// The map screen's HUD over the InLand world (or a flat stand-in with --stand-in), in a known state: money past the first steps (every bar button
 /// risen), currencies set, and either the retry dialog open (default) or three toasts stacked (--toast).
-/// <c>dotnet run --project bench/Fernhollow.Bench -- hud-sample [--toast] [--zh] [--screenshot PATH] [--frames N] [--size WxH]</c>
+/// <c>dotnet run --project bench/Fernhollow.Bench -- hud-sample [--toast] [--zh] [--stand-in] [--screenshot PATH] [--frames N] [--size WxH]</c>
 /// </summary>
 public sealed class HudSample : ICustomRun
 {
@@ -39,11 +39,12 @@ public sealed class HudSample : ICustomRun
             }
         }
 
+        bool standIn = args.Contains("--stand-in");
         using var runtime = new Runtime();
         HudGame? game = null;
         runtime.Scenes.Register(0, "HudSample", _ =>
         {
-            game = new HudGame(null, language);
+            game = new HudGame(null, language, realWorld: !standIn);
             var mgr = game.Mgr;
             if (toast)
             {

@@ -159,7 +159,7 @@ public sealed class UiSample : ICustomRun
     }
 
     /// <summary>A square picture with rounded corners, a fill and a 4-pixel outline: the nine-slice source.</summary>
-    private static unsafe Raylib_cs.Image RoundedBox(int size, int radius, Color fill, Color outline)
+    internal static unsafe Raylib_cs.Image RoundedBox(int size, int radius, Color fill, Color outline)
     {
         var image = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
         DrawRounded(&image, 0, size, radius, outline);

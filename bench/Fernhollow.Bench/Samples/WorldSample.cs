@@ -36,8 +36,6 @@ public sealed class WorldSample : ICustomRun
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
         BuildTown(runtime);
-        using var pass = new WorldRenderPass();
-        runtime.RenderPasses.Add(pass);
         var options = new WindowOptions
         {
             Title = "Fernhollow world sample",

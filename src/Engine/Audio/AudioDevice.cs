@@ -34,8 +34,18 @@ public static class AudioDevice
 
         try
         {
-            Raylib.InitAudioDevice();
-            IsReady = Raylib.IsAudioDeviceReady();
+            if (!MayHaveSoundOutput())
+            {
+                IsReady = false;
+            }
+            else
+            {
+                // The sound library's own failure warning would be a second line; ours below says it once.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                Raylib.InitAudioDevice();
+                IsReady = Raylib.IsAudioDeviceReady();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -49,6 +59,34 @@ public static class AudioDevice
 
         Version++;
         return IsReady;
+    }
+
+    /// <summary>
+    /// False where the machine plainly has no sound output (Linux without sound cards or a sound server: a
+    /// virtual display, CI), so the device is not even tried and the system's sound library prints nothing.
+    /// </summary>
+    private static bool MayHaveSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir)
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+        {
+            return true;
+        }
+
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Releases every loaded clip and closes the device.</summary>

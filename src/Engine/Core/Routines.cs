@@ -3,23 +3,30 @@ using System.Collections;
 namespace Fernhollow.Engine;
 
 /// <summary>What a stepwise routine may yield besides null (next frame) and another routine (run it to its end).</summary>
+/// <remarks>
+/// Instructions keep no state of their own (the routine keeps when its wait ends), so one instance may be yielded
+/// by many routines at once, and the common ones are shared rather than made on every call.
+/// </remarks>
 public abstract class WaitInstruction
 {
-    internal abstract bool Ready(Runtime runtime);
+    /// <summary>Whether the wait is over; <paramref name="due"/> is what <see cref="Begin"/> returned.</summary>
+    internal abstract bool Ready(Runtime runtime, double due);
 
-    internal virtual void Begin(Runtime runtime)
-    {
-    }
+    /// <summary>When the wait starts: the value its end is measured against (a time, a frame), kept by the routine.</summary>
+    internal virtual double Begin(Runtime runtime) => 0;
 }
 
 /// <summary>Wait instructions for stepwise routines.</summary>
 public static class Wait
 {
-    /// <summary>Waits for game time (scaled; stops while the time scale is 0).</summary>
-    public static WaitInstruction Seconds(float seconds) => new WaitSeconds(seconds, scaled: true);
+    private const int SharedLimit = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, bool), WaitInstruction> SharedSeconds = new();
+
+    /// <summary>Waits for game time (scaled; stops while the time scale is 0). Repeated delays share one instance.</summary>
+    public static WaitInstruction Seconds(float seconds) => Shared(seconds, scaled: true);
 
     /// <summary>Waits for real time, whatever the time scale.</summary>
-    public static WaitInstruction RealSeconds(float seconds) => new WaitSeconds(seconds, scaled: false);
+    public static WaitInstruction RealSeconds(float seconds) => Shared(seconds, scaled: false);
 
     public static WaitInstruction Until(Func<bool> condition) => new WaitCondition(condition, expected: true);
 
@@ -28,29 +35,36 @@ public static class Wait
     /// <summary>Waits for <paramref name="count"/> frames (null waits one).</summary>
     public static WaitInstruction Frames(int count) => new WaitFrames(count);
 
+    private static WaitInstruction Shared(float seconds, bool scaled)
+    {
+        if (SharedSeconds.TryGetValue((seconds, scaled), out var shared))
+        {
+            return shared;
+        }
+
+        var made = new WaitSeconds(seconds, scaled);
+        return SharedSeconds.Count < SharedLimit ? SharedSeconds.GetOrAdd((seconds, scaled), made) : made;
+    }
+
     private sealed class WaitSeconds(float seconds, bool scaled) : WaitInstruction
     {
-        private double due;
+        internal override double Begin(Runtime runtime) =>
+            (scaled ? runtime.Time.Time : runtime.Time.RealTimeSinceStartup) + seconds;
 
-        internal override void Begin(Runtime runtime) =>
-            due = (scaled ? runtime.Time.Time : runtime.Time.RealTimeSinceStartup) + seconds;
-
-        internal override bool Ready(Runtime runtime) =>
+        internal override bool Ready(Runtime runtime, double due) =>
             (scaled ? runtime.Time.Time : runtime.Time.RealTimeSinceStartup) >= due - FrameTime.DueSlack;
     }
 
     private sealed class WaitCondition(Func<bool> condition, bool expected) : WaitInstruction
     {
-        internal override bool Ready(Runtime runtime) => condition() == expected;
+        internal override bool Ready(Runtime runtime, double due) => condition() == expected;
     }
 
     private sealed class WaitFrames(int count) : WaitInstruction
     {
-        private long due;
+        internal override double Begin(Runtime runtime) => runtime.Time.FrameCount + Math.Max(count, 1);
 
-        internal override void Begin(Runtime runtime) => due = runtime.Time.FrameCount + Math.Max(count, 1);
-
-        internal override bool Ready(Runtime runtime) => runtime.Time.FrameCount >= due;
+        internal override bool Ready(Runtime runtime, double due) => runtime.Time.FrameCount >= due;
     }
 }
 
@@ -130,7 +144,7 @@ public sealed class RoutineScheduler
                     continue;
                 }
 
-                if (r.Waiting is { } wait && !wait.Ready(runtime))
+                if (r.Waiting is { } wait && !wait.Ready(runtime, r.WaitDue))
                 {
                     continue;
                 }
@@ -207,8 +221,8 @@ public sealed class RoutineScheduler
                 case null:
                     return true;
                 case WaitInstruction wait:
-                    wait.Begin(runtime);
-                    if (wait.Ready(runtime))
+                    r.WaitDue = wait.Begin(runtime);
+                    if (wait.Ready(runtime, r.WaitDue))
                     {
                         // Already satisfied (zero delay, true condition): resume next frame like any wait.
                         r.Waiting = wait;
@@ -244,6 +258,9 @@ public sealed class RoutineScheduler
         public Stack<IEnumerator> Stack { get; } = new(2);
 
         public WaitInstruction? Waiting { get; set; }
+
+        /// <summary>What the current wait's end is measured against (see <see cref="WaitInstruction.Begin"/>).</summary>
+        public double WaitDue { get; set; }
 
         public RoutineHandle? WaitingOn { get; set; }
 

@@ -67,7 +67,7 @@ public sealed class Runtime : IDisposable
 
     public Screen Screen { get; } = new();
 
-    /// <summary>The game's pause flag (an ad is showing). Systems that honour it stop; routines do not.</summary>
+    /// <summary>The game's pause flag. Systems that honour it stop (agents unless they opt out, tweens that ask); routines do not.</summary>
     public bool GamePaused { get; set; }
 
     public bool HasFocus { get; private set; } = true;
@@ -79,8 +79,8 @@ public sealed class Runtime : IDisposable
 
     public int MainThreadId { get; }
 
-    /// <summary>Render passes the window host calls in order after each frame.</summary>
-    public List<IRenderPass> RenderPasses { get; } = [];
+    /// <summary>Render passes the window host calls in order after each frame (the world pass, then the UI pass).</summary>
+    public RenderPassList RenderPasses { get; } = new();
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Thread-safe.</summary>
     public void Post(Action action) => mainThreadQueue.Enqueue(action);

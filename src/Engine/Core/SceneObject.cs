@@ -91,7 +91,11 @@ public sealed class SceneObject
         UpdateActiveInHierarchy(parentActive);
     }
 
-    /// <summary>Moves the object under a new parent (null: a root of its scene), keeping its local values.</summary>
+    /// <summary>
+    /// Moves the object under a new parent (null: a root of its scene), keeping its local values, or with
+    /// <paramref name="keepWorldPosition"/> its place in the world; a UI object then keeps its rectangle on the
+    /// screen (position, size, turn and scale).
+    /// </summary>
     public void SetParent(SceneObject? newParent, bool keepWorldPosition = false)
     {
         if (newParent == Parent || IsDestroyed)
@@ -109,6 +113,8 @@ public sealed class SceneObject
 
         var worldPosition = Transform.Position;
         var worldRotation = Transform.Rotation;
+        var rect = keepWorldPosition ? GetComponent<UI.RectTransform>() : null;
+        var screenPlace = rect?.CaptureScreenPlace();
         if (Parent != null)
         {
             Parent.children.Remove(this);
@@ -129,8 +135,12 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        Transform.MarkDirty();
-        if (keepWorldPosition)
+        Transform.ParentChanged();
+        if (rect != null && screenPlace is { } place)
+        {
+            rect.RestoreScreenPlace(place);
+        }
+        else if (keepWorldPosition)
         {
             Transform.Position = worldPosition;
             Transform.Rotation = worldRotation;

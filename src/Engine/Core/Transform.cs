@@ -23,22 +23,25 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or an ancestor changes; lets watchers skip unchanged frames.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped only when this transform's own local values (or its parent) change, not when an ancestor moves.</summary>
+    internal int LocalVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; LocalVersion++; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); LocalVersion++; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; LocalVersion++; MarkDirty(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
@@ -171,6 +174,15 @@ public sealed class Transform
     {
         degrees %= 360f;
         return degrees < 0 ? degrees + 360f : degrees;
+    }
+
+    /// <summary>The matrix of the local values alone (scale, then rotation, then position).</summary>
+    internal Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    internal void ParentChanged()
+    {
+        LocalVersion++;
+        MarkDirty();
     }
 
     internal void MarkDirty()

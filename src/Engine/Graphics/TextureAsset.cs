@@ -160,10 +160,12 @@ public sealed class TextureAsset
     /// <summary>Frees the GPU texture now (window) and marks the asset freed; a later draw uploads it again.</summary>
     internal void Free()
     {
-        if (uploaded && !uploadFailed && texture.Id != 0 && texture.Id != Placeholder.Id)
+        if (uploaded && !uploadFailed && texture.Id != 0 && texture.Id != Placeholder.Id && GpuResources.IsOpen)
         {
             Raylib.UnloadTexture(texture);
         }
+
+        GpuResources.Untrack(this);
 
         texture = default;
         uploaded = false;
@@ -181,6 +183,7 @@ public sealed class TextureAsset
 
         uploaded = true;
         IsFreed = false;
+        GpuResources.Track(this);
         if (File != null)
         {
             texture = Raylib.LoadTexture(File);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Fernhollow.Engine.Audio;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Text;
 using Raylib_cs;
@@ -10,21 +11,41 @@ namespace Fernhollow.Engine.Hosts;
 /// Runs the engine in a Raylib window: the mouse is the pointer, Escape is the back key, focus and minimise changes
 /// become the application's focus and pause events, and closing the window runs the quit path. Each frame: input,
 /// <see cref="Runtime.Step"/>, then every render pass in order between BeginDrawing and EndDrawing.
+///
+/// The host owns what lives on the GPU and the sound device: when it stops it disposes every disposable render
+/// pass, frees every uploaded texture, the fonts and the sound clips, closes the sound device and only then the
+/// window, so nothing is freed after its context is gone.
 /// </summary>
 public sealed class WindowHost
 {
     private readonly List<IRenderPass> passes = [];
+    private readonly List<double> passMilliseconds = [];
     private readonly HashSet<IRenderPass> failingPasses = new(ReferenceEqualityComparer.Instance);
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool focused = true;
     private bool minimised;
+
+    /// <summary>Milliseconds the last frame spent in <see cref="Runtime.Step"/>.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent issuing the render passes' drawing (before the frame is shown).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent showing the frame (the driver finishing the drawing, and any wait for the frame rate).</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds each render pass took to issue its drawing in the last frame, in draw order.</summary>
+    public IReadOnlyList<double> LastPassMilliseconds => passMilliseconds;
+
+    /// <summary>Called after each frame is shown (benchmarks read the timings and the passes' counters).</summary>
+    public Action<Runtime>? AfterFrame { get; set; }
 
     /// <summary>Opens the window and runs until the game quits or the window closes. Returns the process exit code.</summary>
     public int Run(Runtime runtime, WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        if (DisplayProblem() is { } problem)
+        if (DisplayProblem(out var probe) is { } problem)
         {
             // The native window library crashes rather than failing cleanly without a display, so look first.
             Log.Error($"No display to open the window on ({problem}). Run it in a desktop session or under xvfb-run.");
@@ -32,19 +53,30 @@ public sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (options.Resizable)
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        if (options.Antialiasing)
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            flags |= ConfigFlags.Msaa4xHint;
         }
 
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+
+        // Our probe stays connected until the window has its own connection: a virtual X server resets when its
+        // last client leaves, and a window opened during that reset fails (and the window library crashes).
+        if (probe != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(probe);
+        }
+
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (no display?).");
+            Log.Error("The window could not be opened: the display refused it or has no usable graphics. Check DISPLAY, or run it under xvfb-run.");
             return 1;
         }
 
         int exitCode = 0;
+        GpuResources.Open();
         try
         {
             Raylib.SetTargetFPS(options.TargetFps);
@@ -52,6 +84,11 @@ public sealed class WindowHost
             if (options.FontsFolder != null)
             {
                 TextRenderer.LoadFonts(options.FontsFolder);
+            }
+
+            if (options.Sound)
+            {
+                AudioDevice.Open();
             }
 
             exitCode = Loop(runtime, options);
@@ -63,16 +100,44 @@ public sealed class WindowHost
                 runtime.Quit();
             }
 
-            TextRenderer.Unload();
-            Raylib.CloseWindow();
+            TearDown(runtime);
         }
 
         return exitCode;
     }
 
-    /// <summary>Why no window can be opened on this Linux desktop, or null when one can (or it cannot be told).</summary>
-    private static string? DisplayProblem()
+    /// <summary>Frees, in order, everything that lives on the GPU or the sound device, then closes the window.</summary>
+    private static void TearDown(Runtime runtime)
     {
+        var passes = runtime.RenderPasses;
+        for (int i = passes.Count - 1; i >= 0; i--)
+        {
+            if (passes[i] is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Closing render pass {passes[i].GetType().Name}");
+                }
+            }
+        }
+
+        TextRenderer.Unload();
+        GpuResources.Close();
+        AudioDevice.Close();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// Why no window can be opened on this Linux desktop, or null when one can (or it cannot be told). When it can,
+    /// <paramref name="connection"/> is an open connection to the display, to be closed once the window is open.
+    /// </summary>
+    private static string? DisplayProblem(out IntPtr connection)
+    {
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             return null;
@@ -86,14 +151,21 @@ public sealed class WindowHost
 
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
+            // A display that is just starting (or a busy virtual one) may refuse a moment: ask a few times, and
+            // make the server answer a round trip, since the window library crashes on a display it cannot open.
+            for (int attempt = 0; attempt < 5; attempt++)
             {
-                return $"display {display} cannot be opened";
+                connection = XOpenDisplay(IntPtr.Zero);
+                if (connection != IntPtr.Zero)
+                {
+                    _ = XSync(connection, 0);
+                    return null;
+                }
+
+                Thread.Sleep(200);
             }
 
-            _ = XCloseDisplay(connection);
-            return null;
+            return $"display {display} cannot be opened";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -106,6 +178,9 @@ public sealed class WindowHost
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(IntPtr display, int discard);
 
     /// <summary>Window pixels (y down from the top) to the engine's screen pixels (y up from the bottom).</summary>
     public static Vector2 WindowToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
@@ -125,15 +200,29 @@ public sealed class WindowHost
             runtime.Screen.Height = Raylib.GetScreenHeight();
             ReadWindowState(runtime);
             ReadInput(runtime);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            TextRenderer.BeginFrame();
             runtime.Step(Raylib.GetFrameTime());
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(options.ClearColor.ToColor());
-            DrawPasses(runtime);
+            if (!minimised)
+            {
+                DrawPasses(runtime);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             frames++;
             bool capture = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;
             int captureResult = capture ? Capture(options.ScreenshotPath!) : 0;
             Raylib.EndDrawing();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            AfterFrame?.Invoke(runtime);
             if (capture)
             {
                 return captureResult;
@@ -210,27 +299,23 @@ public sealed class WindowHost
 
     private void DrawPasses(Runtime runtime)
     {
-        // Stable insertion sort by order into a reused list: no allocation per frame.
+        // The list is kept in order as passes are added; a copy lets a pass remove itself while drawing.
         passes.Clear();
         var all = runtime.RenderPasses;
         for (int i = 0; i < all.Count; i++)
         {
-            var pass = all[i];
-            int at = passes.Count;
-            while (at > 0 && passes[at - 1].Order > pass.Order)
-            {
-                at--;
-            }
-
-            passes.Insert(at, pass);
+            passes.Add(all[i]);
         }
 
+        passMilliseconds.Clear();
         for (int i = 0; i < passes.Count; i++)
         {
             var pass = passes[i];
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 pass.Render(runtime);
+                Rlgl.DrawRenderBatchActive();
                 failingPasses.Remove(pass);
             }
             catch (Exception e)
@@ -241,6 +326,8 @@ public sealed class WindowHost
                     Log.Exception(e, $"Render pass {pass.GetType().Name}");
                 }
             }
+
+            passMilliseconds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
     }
 

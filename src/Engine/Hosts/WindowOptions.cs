@@ -19,6 +19,12 @@ public sealed class WindowOptions
     /// <summary>Colour the frame is cleared to before the render passes draw.</summary>
     public Rgba ClearColor { get; set; } = Rgba.FromBytes(24, 28, 36);
 
+    /// <summary>Smooth edges (4x multisampling) where the graphics driver offers it.</summary>
+    public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Open the sound device (silent, with one log line, where there is none).</summary>
+    public bool Sound { get; set; } = true;
+
     /// <summary>Folder of DejaVuSans.ttf and DroidSansFallbackFull.ttf; null leaves text undrawn.</summary>
     public string? FontsFolder { get; set; }
 

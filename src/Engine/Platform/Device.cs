@@ -18,6 +18,12 @@ public static class Device
     private static string? systemLocale;
     private static string clipboard = string.Empty;
 
+    /// <summary>
+    /// Where a fresh private folder is made for one run when the data folder cannot be used (the system's temporary
+    /// folder unless set; tests point it into their own folder).
+    /// </summary>
+    public static string FallbackRoot { get; set; } = Path.GetTempPath();
+
     /// <summary>The folder for saves, logs and preferences. Calls <see cref="Init"/> with the default when not yet set.</summary>
     public static string PersistentDataPath
     {
@@ -74,22 +80,37 @@ public static class Device
 
     /// <summary>
     /// Sets up the data folder: <paramref name="dataFolder"/>, or the user's data folder when null
-    /// (~/.local/share/Fernhollow on Linux). It is created when missing; when it cannot be written, a folder under
-    /// the system's temporary folder is used instead, with a log line. Then the preferences are opened, and the
-    /// clipboard, reachability and screen-sleep flags start afresh.
+    /// (~/.local/share/Fernhollow on Linux). It is created when missing; when it cannot be written, a new empty
+    /// folder of this run alone (readable by this user only) is made under <see cref="FallbackRoot"/> and used
+    /// instead, with a log line that says why in plain words. Then the preferences are opened, and the clipboard,
+    /// reachability and screen-sleep flags start afresh.
     /// </summary>
     public static void Init(string? dataFolder)
     {
-        string wanted = string.IsNullOrWhiteSpace(dataFolder) ? DefaultDataFolder() : Path.GetFullPath(dataFolder);
-        string? problem = ProbeWritable(wanted);
+        string wanted;
+        string? problem;
+        try
+        {
+            wanted = string.IsNullOrWhiteSpace(dataFolder) ? DefaultDataFolder() : Path.GetFullPath(dataFolder);
+            problem = ProbeWritable(wanted);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            wanted = dataFolder ?? string.Empty;
+            problem = "that is not a usable folder name";
+        }
+
         if (problem != null)
         {
-            string fallback = Path.Combine(Path.GetTempPath(), AppFolderName + "-" + Environment.UserName);
-            Log.Error($"Data folder {wanted} cannot be used ({problem}); using {fallback} for this run.");
-            string? fallbackProblem = ProbeWritable(fallback);
-            if (fallbackProblem != null)
+            string? fallback = FreshFallbackFolder(out string? fallbackProblem);
+            if (fallback == null)
             {
-                Log.Error($"Fallback data folder {fallback} cannot be used either ({fallbackProblem}); nothing will be saved.");
+                Log.Error($"The data folder {wanted} cannot be used: {problem}. No other folder could be made either ({fallbackProblem}), so nothing will be saved this time.");
+                fallback = Path.Combine(FallbackRoot, AppFolderName + "-unsaved");
+            }
+            else
+            {
+                Log.Error($"The data folder {wanted} cannot be used: {problem}. This run keeps its data in {fallback} instead; start the game with --data and a folder you can write to, to keep your progress there.");
             }
 
             wanted = fallback;
@@ -224,9 +245,41 @@ public static class Device
         return Path.Combine(root, AppFolderName);
     }
 
-    /// <summary>Creates the folder and writes a probe file; null when it works, else the reason.</summary>
+    /// <summary>A new, empty folder only this user can read, for this run alone; null (with the reason) when none can be made.</summary>
+    private static string? FreshFallbackFolder(out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(FallbackRoot);
+            string folder = Path.Combine(FallbackRoot, $"{AppFolderName}-{Environment.ProcessId}-{Guid.NewGuid():N}"[..(AppFolderName.Length + 20)]);
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
+            problem = ProbeWritable(folder);
+            return problem == null ? folder : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = Explain(FallbackRoot, e);
+            return null;
+        }
+    }
+
+    /// <summary>Creates the folder and writes a probe file; null when it works, else the reason in plain words.</summary>
     private static string? ProbeWritable(string folder)
     {
+        if (IsSystemFolder(folder))
+        {
+            return "it is inside a system folder that holds no files of its own";
+        }
+
         try
         {
             Directory.CreateDirectory(folder);
@@ -237,8 +290,59 @@ public static class Device
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return e.Message;
+            return Explain(folder, e);
         }
+    }
+
+    /// <summary>Why a folder cannot be used, in words a player understands.</summary>
+    private static string Explain(string folder, Exception e)
+    {
+        if (e is UnauthorizedAccessException)
+        {
+            return "you are not allowed to write there";
+        }
+
+        for (string? p = folder; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p))
+            {
+                return $"{p} is a file, not a folder";
+            }
+        }
+
+        if (e.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase))
+        {
+            return "the disk there is read-only";
+        }
+
+        if (e.Message.Contains("No space", StringComparison.OrdinalIgnoreCase) || e.HResult == unchecked((int)0x80070070))
+        {
+            return "the disk is full";
+        }
+
+        return e is DirectoryNotFoundException or FileNotFoundException
+            ? "that place does not exist and cannot be made"
+            : $"it cannot be written ({e.Message})";
+    }
+
+    /// <summary>Linux's views of the running system (/proc, /sys, /dev): they look like folders but hold no saves.</summary>
+    private static bool IsSystemFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        string full = Path.GetFullPath(folder);
+        foreach (var root in new[] { "/proc", "/sys", "/dev" })
+        {
+            if (full == root || full.StartsWith(root + "/", StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool LaunchBrowser(Uri uri)

@@ -11,12 +11,39 @@ internal sealed class FontCoverage
     private readonly byte[] data;
     private readonly int format4;
     private readonly int format12;
+    private int hmtx = -1;
+    private int metricCount;
+    private int lineHeightUnits;
 
     private FontCoverage(byte[] data, int format4, int format12)
     {
         this.data = data;
         this.format4 = format4;
         this.format12 = format12;
+    }
+
+    /// <summary>
+    /// The horizontal advance of a character in whole pixels for a font drawn <paramref name="pixelHeight"/> pixels
+    /// high (ascent to descent), exactly as the rasteriser computes it (truncated), from the font's own tables;
+    /// -1 when the font lacks the character or its metrics.
+    /// </summary>
+    public int Advance(int codepoint, int pixelHeight)
+    {
+        if (hmtx < 0 || lineHeightUnits <= 0)
+        {
+            return -1;
+        }
+
+        int glyph = format12 >= 0 ? Format12(codepoint) : codepoint <= 0xFFFF ? Format4(codepoint) : 0;
+        if (glyph == 0)
+        {
+            return -1;
+        }
+
+        int record = Math.Min(glyph, metricCount - 1);
+        int units = U16(data, hmtx + (record * 4));
+        float scale = pixelHeight / (float)lineHeightUnits;
+        return (int)(units * scale);
     }
 
     /// <summary>Reads the character map of a font file's bytes; null when the file has no usable Unicode map.</summary>
@@ -68,7 +95,24 @@ internal sealed class FontCoverage
                 }
             }
 
-            return f4 < 0 && f12 < 0 ? null : new FontCoverage(font, f4, f12);
+            if (f4 < 0 && f12 < 0)
+            {
+                return null;
+            }
+
+            var coverage = new FontCoverage(font, f4, f12);
+            int hhea = Table(s, tables, "hhea"u8);
+            int hmtx = Table(s, tables, "hmtx"u8);
+            if (hhea >= 0 && hmtx >= 0)
+            {
+                int ascent = (short)U16(s, hhea + 4);
+                int descent = (short)U16(s, hhea + 6);
+                coverage.lineHeightUnits = ascent - descent;
+                coverage.metricCount = U16(s, hhea + 34);
+                coverage.hmtx = coverage.metricCount > 0 ? hmtx : -1;
+            }
+
+            return coverage;
         }
         catch (ArgumentOutOfRangeException)
         {
@@ -85,6 +129,20 @@ internal sealed class FontCoverage
         }
 
         return codepoint <= 0xFFFF && Format4(codepoint) != 0;
+    }
+
+    private static int Table(ReadOnlySpan<byte> s, int tables, ReadOnlySpan<byte> tag)
+    {
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + (i * 16);
+            if (s.Slice(rec, 4).SequenceEqual(tag))
+            {
+                return (int)U32(s, rec + 8);
+            }
+        }
+
+        return -1;
     }
 
     private static int U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16BigEndian(s.Slice(at, 2));

@@ -30,7 +30,11 @@ public abstract class Tween
     private float delayLeft;
     private bool begun;
 
-    protected Tween(float duration) => Duration = MathF.Max(0f, duration);
+    protected Tween(float duration)
+    {
+        Duration = MathF.Max(0f, duration);
+        IsRecyclable = Tweening.RecycleByDefault;
+    }
 
     /// <summary>Length of one loop in seconds (a sequence's grows as parts are added).</summary>
     public float Duration { get; private protected set; }
@@ -81,6 +85,52 @@ public abstract class Tween
 
     internal long CreatedFrame { get; set; }
 
+    /// <summary>Whether the engine may reuse this tween object once it has ended (see <see cref="SetRecyclable"/>).</summary>
+    public bool IsRecyclable { get; private set; }
+
+    /// <summary>
+    /// Lets the engine reuse this tween object for a later tween once this one has completed or been killed, so
+    /// starting tweens allocates nothing. Only for tweens whose handle is not kept past their end: a kept handle
+    /// would then control someone else's tween. <see cref="Tweening.RecycleByDefault"/> turns it on for all.
+    /// </summary>
+    public Tween SetRecyclable(bool recyclable = true)
+    {
+        IsRecyclable = recyclable;
+        return this;
+    }
+
+    /// <summary>Back to a fresh tween of <paramref name="duration"/> seconds (a recycled object about to be reused).</summary>
+    private protected void ResetForReuse(float duration)
+    {
+        onComplete = onUpdate = onStart = onKill = null;
+        onStepComplete = null;
+        delayLeft = 0f;
+        begun = false;
+        Duration = MathF.Max(0f, duration);
+        Delay = 0f;
+        Ease = Ease.OutQuad;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Target = null;
+        Owner = null;
+        Id = null;
+        PausesWithGame = false;
+        UsesUnscaledTime = false;
+        Elapsed = 0f;
+        CompletedLoops = 0;
+        IsPaused = false;
+        IsDone = false;
+        IsComplete = false;
+        Sequence = null;
+        Registered = false;
+        IsRecyclable = Tweening.RecycleByDefault;
+    }
+
+    /// <summary>Called by the tween clock when a recyclable tween has ended and left its lists.</summary>
+    internal virtual void Recycle()
+    {
+    }
+
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -113,7 +163,7 @@ public abstract class Tween
         return this;
     }
 
-    /// <summary>When set, the tween stops while <see cref="Runtime.GamePaused"/> is true (UI animations during an ad).</summary>
+    /// <summary>When set, the tween stops while <see cref="Runtime.GamePaused"/> is true (animations that freeze with the game).</summary>
     public Tween SetPauseWithGame(bool pause = true)
     {
         PausesWithGame = pause;

@@ -88,6 +88,10 @@ public sealed class TweenSystem
                 {
                     // Done, or played by a sequence from now on.
                     t.Registered = false;
+                    if (t.IsDone && t.Sequence == null && t.IsRecyclable)
+                    {
+                        t.Recycle();
+                    }
                 }
                 else if (t.CreatedFrame < frame)
                 {
@@ -122,7 +126,12 @@ public sealed class TweenSystem
                 }
                 else
                 {
-                    active[r].Registered = false;
+                    var ended = active[r];
+                    ended.Registered = false;
+                    if (ended.IsDone && ended.Sequence == null && ended.IsRecyclable)
+                    {
+                        ended.Recycle();
+                    }
                 }
             }
 

@@ -14,6 +14,12 @@ namespace Fernhollow.Engine.Tweens;
 /// </summary>
 public static class Tweening
 {
+    /// <summary>
+    /// Whether every new tween may be reused once it has ended (off by default: code that keeps tween handles past
+    /// their end must not see them reused). See <see cref="Tween.SetRecyclable"/>.
+    /// </summary>
+    public static bool RecycleByDefault { get; set; }
+
     /// <summary>A tween of any float through a getter and a setter.</summary>
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration, object? target = null) =>
         Start(new ValueTween<float>(getter, setter, end, duration, TweenMath.Float), target);
@@ -97,7 +103,7 @@ public static class TweenExtensions
             return rt.TweenPosition(new Vector2(to.X, to.Y), duration);
         }
 
-        return Tweening.Start(new ValueTween<Vector3>(() => t.Position, v => t.Position = v, to, duration, TweenMath.Vec3), t);
+        return Tweening.Start(ValueTween<Vector3>.Rent(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, to, duration, TweenMath.Vec3), t);
     }
 
     /// <summary>Moves to a local position; on a UI object, the pivot's position in its parent's rectangle.</summary>
@@ -108,29 +114,29 @@ public static class TweenExtensions
             return rt.TweenLocalPosition(new Vector2(to.X, to.Y), duration);
         }
 
-        return Tweening.Start(new ValueTween<Vector3>(() => t.LocalPosition, v => t.LocalPosition = v, to, duration, TweenMath.Vec3), t);
+        return Tweening.Start(ValueTween<Vector3>.Rent(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, to, duration, TweenMath.Vec3), t);
     }
 
     public static Tween TweenLocalMoveX(this Transform t, float x, float duration) => t.Owner.GetComponent<RectTransform>() is { } rt
-        ? Tweening.Start(new ValueTween<float>(() => rt.LocalPosition.X, v => rt.LocalPosition = rt.LocalPosition with { X = v }, x, duration, TweenMath.Float), t)
-        : Tweening.Start(new ValueTween<float>(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration, TweenMath.Float), t);
+        ? Tweening.Start(ValueTween<float>.Rent(rt, static o => ((RectTransform)o).LocalPosition.X, static (o, v) => ((RectTransform)o).LocalPosition = ((RectTransform)o).LocalPosition with { X = v }, x, duration, TweenMath.Float), t)
+        : Tweening.Start(ValueTween<float>.Rent(t, static o => ((Transform)o).LocalPosition.X, static (o, v) => ((Transform)o).LocalPosition = ((Transform)o).LocalPosition with { X = v }, x, duration, TweenMath.Float), t);
 
     public static Tween TweenLocalMoveY(this Transform t, float y, float duration) => t.Owner.GetComponent<RectTransform>() is { } rt
-        ? Tweening.Start(new ValueTween<float>(() => rt.LocalPosition.Y, v => rt.LocalPosition = rt.LocalPosition with { Y = v }, y, duration, TweenMath.Float), t)
-        : Tweening.Start(new ValueTween<float>(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration, TweenMath.Float), t);
+        ? Tweening.Start(ValueTween<float>.Rent(rt, static o => ((RectTransform)o).LocalPosition.Y, static (o, v) => ((RectTransform)o).LocalPosition = ((RectTransform)o).LocalPosition with { Y = v }, y, duration, TweenMath.Float), t)
+        : Tweening.Start(ValueTween<float>.Rent(t, static o => ((Transform)o).LocalPosition.Y, static (o, v) => ((Transform)o).LocalPosition = ((Transform)o).LocalPosition with { Y = v }, y, duration, TweenMath.Float), t);
 
     public static Tween TweenScale(this Transform t, Vector3 to, float duration) =>
-        Tweening.Start(new ValueTween<Vector3>(() => t.LocalScale, v => t.LocalScale = v, to, duration, TweenMath.Vec3), t);
+        Tweening.Start(ValueTween<Vector3>.Rent(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, to, duration, TweenMath.Vec3), t);
 
     public static Tween TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to), duration);
 
     /// <summary>Turns to local Euler angles (degrees), interpolating the angles themselves.</summary>
     public static Tween TweenLocalRotate(this Transform t, Vector3 eulerDegrees, float duration) =>
-        Tweening.Start(new ValueTween<Vector3>(() => Signed(t.LocalEulerAngles), v => t.LocalEulerAngles = v, eulerDegrees, duration, TweenMath.Vec3), t);
+        Tweening.Start(ValueTween<Vector3>.Rent(t, static o => Signed(((Transform)o).LocalEulerAngles), static (o, v) => ((Transform)o).LocalEulerAngles = v, eulerDegrees, duration, TweenMath.Vec3), t);
 
     /// <summary>Turns to world Euler angles (degrees).</summary>
     public static Tween TweenRotate(this Transform t, Vector3 eulerDegrees, float duration) =>
-        Tweening.Start(new ValueTween<Vector3>(() => Signed(t.EulerAngles), v => t.EulerAngles = v, eulerDegrees, duration, TweenMath.Vec3), t);
+        Tweening.Start(ValueTween<Vector3>.Rent(t, static o => Signed(((Transform)o).EulerAngles), static (o, v) => ((Transform)o).EulerAngles = v, eulerDegrees, duration, TweenMath.Vec3), t);
 
     public static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tweening.Start(new PunchTween(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity), t);
@@ -154,35 +160,35 @@ public static class TweenExtensions
     }
 
     public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration) =>
-        Tweening.Start(new ValueTween<Vector2>(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, to, duration, TweenMath.Vec2), rt);
+        Tweening.Start(ValueTween<Vector2>.Rent(rt, static o => ((RectTransform)o).AnchoredPosition, static (o, v) => ((RectTransform)o).AnchoredPosition = v, to, duration, TweenMath.Vec2), rt);
 
     public static Tween TweenAnchorPosX(this RectTransform rt, float x, float duration) =>
-        Tweening.Start(new ValueTween<float>(() => rt.AnchoredPosition.X, v => rt.AnchoredPosition = rt.AnchoredPosition with { X = v }, x, duration, TweenMath.Float), rt);
+        Tweening.Start(ValueTween<float>.Rent(rt, static o => ((RectTransform)o).AnchoredPosition.X, static (o, v) => ((RectTransform)o).AnchoredPosition = ((RectTransform)o).AnchoredPosition with { X = v }, x, duration, TweenMath.Float), rt);
 
     public static Tween TweenAnchorPosY(this RectTransform rt, float y, float duration) =>
-        Tweening.Start(new ValueTween<float>(() => rt.AnchoredPosition.Y, v => rt.AnchoredPosition = rt.AnchoredPosition with { Y = v }, y, duration, TweenMath.Float), rt);
+        Tweening.Start(ValueTween<float>.Rent(rt, static o => ((RectTransform)o).AnchoredPosition.Y, static (o, v) => ((RectTransform)o).AnchoredPosition = ((RectTransform)o).AnchoredPosition with { Y = v }, y, duration, TweenMath.Float), rt);
 
     public static Tween TweenSizeDelta(this RectTransform rt, Vector2 to, float duration) =>
-        Tweening.Start(new ValueTween<Vector2>(() => rt.SizeDelta, v => rt.SizeDelta = v, to, duration, TweenMath.Vec2), rt);
+        Tweening.Start(ValueTween<Vector2>.Rent(rt, static o => ((RectTransform)o).SizeDelta, static (o, v) => ((RectTransform)o).SizeDelta = v, to, duration, TweenMath.Vec2), rt);
 
     /// <summary>Moves the pivot to a screen position (pixels, y up).</summary>
     public static Tween TweenPosition(this RectTransform rt, Vector2 to, float duration) =>
-        Tweening.Start(new ValueTween<Vector2>(() => rt.Position, v => rt.Position = v, to, duration, TweenMath.Vec2), rt);
+        Tweening.Start(ValueTween<Vector2>.Rent(rt, static o => ((RectTransform)o).Position, static (o, v) => ((RectTransform)o).Position = v, to, duration, TweenMath.Vec2), rt);
 
     public static Tween TweenLocalPosition(this RectTransform rt, Vector2 to, float duration) =>
-        Tweening.Start(new ValueTween<Vector2>(() => rt.LocalPosition, v => rt.LocalPosition = v, to, duration, TweenMath.Vec2), rt);
+        Tweening.Start(ValueTween<Vector2>.Rent(rt, static o => ((RectTransform)o).LocalPosition, static (o, v) => ((RectTransform)o).LocalPosition = v, to, duration, TweenMath.Vec2), rt);
 
     public static Tween TweenColor(this Graphic g, Rgba to, float duration) =>
-        Tweening.Start(new ValueTween<Rgba>(() => g.Color, v => g.Color = v, to, duration, TweenMath.Color), g);
+        Tweening.Start(ValueTween<Rgba>.Rent(g, static o => ((Graphic)o).Color, static (o, v) => ((Graphic)o).Color = v, to, duration, TweenMath.Color), g);
 
     public static Tween TweenFade(this Graphic g, float alpha, float duration) =>
-        Tweening.Start(new ValueTween<float>(() => g.Color.A, v => g.Color = g.Color with { A = v }, alpha, duration, TweenMath.Float), g);
+        Tweening.Start(ValueTween<float>.Rent(g, static o => ((Graphic)o).Color.A, static (o, v) => ((Graphic)o).Color = ((Graphic)o).Color with { A = v }, alpha, duration, TweenMath.Float), g);
 
     public static Tween TweenFade(this CanvasGroup g, float alpha, float duration) =>
-        Tweening.Start(new ValueTween<float>(() => g.Alpha, v => g.Alpha = v, alpha, duration, TweenMath.Float), g);
+        Tweening.Start(ValueTween<float>.Rent(g, static o => ((CanvasGroup)o).Alpha, static (o, v) => ((CanvasGroup)o).Alpha = v, alpha, duration, TweenMath.Float), g);
 
     public static Tween TweenFill(this Image image, float fill, float duration) =>
-        Tweening.Start(new ValueTween<float>(() => image.FillAmount, v => image.FillAmount = v, fill, duration, TweenMath.Float), image);
+        Tweening.Start(ValueTween<float>.Rent(image, static o => ((Image)o).FillAmount, static (o, v) => ((Image)o).FillAmount = v, fill, duration, TweenMath.Float), image);
 
     /// <summary>Kills the tweens started on this object or any of its components (endless loops only when asked).</summary>
     public static int KillTweens(this SceneObject obj, bool complete = false, bool includeEndless = false) => Tweening.Kill(obj, complete, includeEndless);

@@ -250,6 +250,39 @@ public sealed class RectTransform : Component
 
     internal void MarkDirty() => dirty = true;
 
+    /// <summary>Where the rectangle is on the screen: its pivot, turn, scale and size (before a reparent).</summary>
+    internal ScreenPlace CaptureScreenPlace()
+    {
+        var m = LocalToScreen;
+        return new ScreenPlace(Position, MathF.Atan2(m.M12, m.M11), new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length()), Rect.Size);
+    }
+
+    /// <summary>Puts the rectangle back where <paramref name="place"/> says, under its new parent.</summary>
+    internal void RestoreScreenPlace(ScreenPlace place)
+    {
+        var parent = ParentRect;
+        float parentAngle = 0f;
+        var parentScale = Vector2.One;
+        if (parent != null)
+        {
+            var p = parent.LocalToScreen;
+            parentAngle = MathF.Atan2(p.M12, p.M11);
+            parentScale = new Vector2(new Vector2(p.M11, p.M12).Length(), new Vector2(p.M21, p.M22).Length());
+        }
+
+        var t = Transform;
+        float z = t.LocalScale.Z;
+        t.LocalScale = new Vector3(
+            parentScale.X > 1e-6f ? place.Scale.X / parentScale.X : 1f,
+            parentScale.Y > 1e-6f ? place.Scale.Y / parentScale.Y : 1f,
+            z);
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, place.Angle - parentAngle);
+        dirty = true;
+        SetSizeWithCurrentAnchors(0, place.Size.X);
+        SetSizeWithCurrentAnchors(1, place.Size.Y);
+        Position = place.Pivot;
+    }
+
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value)

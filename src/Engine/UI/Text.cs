@@ -147,6 +147,51 @@ public sealed class Text : Graphic
     /// <summary>Height of all lines as wrapped to the current width, in canvas units.</summary>
     public float PreferredHeight => Lines.Count * LineHeight;
 
+    /// <summary>
+    /// The matrix from line <paramref name="line"/>'s own text space (canvas units from the top-left of its glyph
+    /// box, x right, y down) to the rectangle's local space: alignment, line height and the rectangle applied.
+    /// Turned and scaled parents then carry the text with them.
+    /// </summary>
+    public Matrix3x2 LineToLocal(int line)
+    {
+        var lines = Lines;
+        var r = RectTransform.Rect;
+        float lineHeight = LineHeight;
+        float total = lines.Count * lineHeight;
+        int align = (int)Alignment;
+        int column = align % 3;
+        int row = align / 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Center.Y + (total * 0.5f),
+            _ => r.Y + total,
+        };
+
+        float width = line >= 0 && line < lines.Count ? lines[line].Width : 0f;
+        float x = column switch
+        {
+            0 => r.X,
+            1 => r.X + ((r.Width - width) * 0.5f),
+            _ => r.XMax - width,
+        };
+
+        float glyphOffset = (lineHeight - FontSize) * 0.5f;
+        float lineTop = top - (line * lineHeight) - glyphOffset;
+        return new Matrix3x2(1f, 0f, 0f, -1f, x, lineTop);
+    }
+
+    /// <summary>The screen corners (pixels, y up) of a line's glyph box: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetLineCorners(int line, Span<Vector2> corners)
+    {
+        var m = LineToLocal(line) * RectTransform.LocalToScreen;
+        float w = line >= 0 && line < Lines.Count ? Lines[line].Width : 0f;
+        corners[0] = Vector2.Transform(new Vector2(0, FontSize), m);
+        corners[1] = Vector2.Transform(Vector2.Zero, m);
+        corners[2] = Vector2.Transform(new Vector2(w, 0), m);
+        corners[3] = Vector2.Transform(new Vector2(w, FontSize), m);
+    }
+
     internal override void Draw(UiDrawContext context, float alpha) => context.DrawText(this, alpha);
 
     internal void UpdateLines()

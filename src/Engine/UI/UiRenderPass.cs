@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.Text;
 using Raylib_cs;
 
 namespace Fernhollow.Engine.UI;
@@ -16,6 +17,9 @@ public sealed class UiRenderPass : IRenderPass
     internal UiRenderPass(UiSystem ui) => this.ui = ui;
 
     public int Order => 100;
+
+    /// <summary>Draws the last frame's UI took: one per change of texture or clip (the drawing library batches the rest).</summary>
+    public int DrawCalls { get; private set; }
 
     public void Render(Runtime runtime)
     {
@@ -34,6 +38,7 @@ public sealed class UiRenderPass : IRenderPass
         finally
         {
             context.End();
+            DrawCalls = context.DrawCalls;
         }
     }
 
@@ -126,8 +131,25 @@ public sealed class UiDrawContext
     /// <summary>Screen pixels (y up, origin bottom-left) to window pixels (y down, origin top-left).</summary>
     public static Vector2 ToWindow(Vector2 screen, float screenHeight) => new(screen.X, screenHeight - screen.Y);
 
+    /// <summary>Draws since <see cref="Begin"/>: texture changes and clip changes.</summary>
+    internal int DrawCalls { get; private set; }
+
+    private uint lastTexture = uint.MaxValue;
+
+    /// <summary>Notes that the next quads use <paramref name="texture"/> (a change starts a new draw).</summary>
+    internal void UseTexture(uint texture)
+    {
+        if (texture != lastTexture)
+        {
+            lastTexture = texture;
+            DrawCalls++;
+        }
+    }
+
     internal void Begin(float height)
     {
+        DrawCalls = 0;
+        lastTexture = uint.MaxValue;
         screenHeight = height;
         clips.Clear();
         Rlgl.DisableBackfaceCulling();
@@ -244,51 +266,41 @@ public sealed class UiDrawContext
         var rt = text.RectTransform;
         var r = rt.Rect;
         var m = rt.LocalToScreen;
-        float scale = new Vector2(m.M21, m.M22).Length();
-        float lineHeight = text.LineHeight;
-        float total = lines.Count * lineHeight;
-        int align = (int)text.Alignment;
-        int column = align % 3;
-        int row = align / 3;
-        float top = row switch
-        {
-            0 => r.YMax,
-            1 => r.Center.Y + (total * 0.5f),
-            _ => r.Y + total,
-        };
 
-        float glyphOffset = (lineHeight - text.FontSize) * 0.5f;
+        // Screen (y up) to window (y down): the glyphs are drawn through one matrix per line, so a turned or
+        // scaled parent turns and scales the text with it.
+        var toWindow = new Matrix3x2(1f, 0f, 0f, -1f, 0f, screenHeight);
+        float lineHeight = text.LineHeight;
         var backend = UiText.Backend;
+        var outline = text.Outline is { } o && o.A * alpha > 0.001f && text.OutlineWidth > 0f ? o with { A = o.A * alpha } : (Rgba?)null;
+        float top = r.YMax;
         for (int i = 0; i < lines.Count; i++)
         {
-            float lineTop = top - (i * lineHeight);
-            if (text.TruncateVertically && lineTop - lineHeight < r.Y - 0.5f)
+            var lineToLocal = text.LineToLocal(i);
+            if (i == 0)
+            {
+                top = lineToLocal.M32 + ((lineHeight - text.FontSize) * 0.5f);
+            }
+
+            if (text.TruncateVertically && top - ((i + 1) * lineHeight) < r.Y - 0.5f)
             {
                 break;
             }
 
             var line = lines[i];
-            float x = column switch
+            var lineToWindow = lineToLocal * m * toWindow;
+            UseTexture(TextRenderer.AtlasTextureId);
+            if (outline is { } oc)
             {
-                0 => r.X,
-                1 => r.X + ((r.Width - line.Width) * 0.5f),
-                _ => r.XMax - line.Width,
-            };
-
-            var screen = Vector2.Transform(new Vector2(x, lineTop - glyphOffset), m);
-            var at = ToWindow(screen, screenHeight);
-            float size = text.FontSize * scale, spacing = text.CharacterSpacing * scale;
-            if (text.Outline is { } outline && outline.A * alpha > 0.001f && text.OutlineWidth > 0f)
-            {
-                var oc = outline with { A = outline.A * alpha };
-                float w = text.OutlineWidth * scale;
+                float w = text.OutlineWidth;
                 for (int k = 0; k < OutlineOffsets.Length; k++)
                 {
-                    backend.Draw(line.Content, at + (OutlineOffsets[k] * w), size, spacing, oc);
+                    var shift = OutlineOffsets[k] * w;
+                    backend.DrawTransformed(line.Content, Matrix3x2.CreateTranslation(shift) * lineToWindow, text.FontSize, text.CharacterSpacing, oc);
                 }
             }
 
-            backend.Draw(line.Content, at, size, spacing, color);
+            backend.DrawTransformed(line.Content, lineToWindow, text.FontSize, text.CharacterSpacing, color);
         }
     }
 
@@ -311,6 +323,7 @@ public sealed class UiDrawContext
 
     private void ApplyClip(UiRect r)
     {
+        lastTexture = uint.MaxValue;
         int x = (int)MathF.Floor(r.X);
         int y = (int)MathF.Floor(screenHeight - r.YMax);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
@@ -531,8 +544,9 @@ public sealed class UiDrawContext
     /// Starts textured quads. Everything is drawn as quads (a triangle repeats its last corner): Raylib's batch
     /// keeps the texture of a draw only while the primitive kind stays the same, and its own textured drawing uses quads.
     /// </summary>
-    private static void BeginQuads(uint tex, int vertices, Color color)
+    private void BeginQuads(uint tex, int vertices, Color color)
     {
+        UseTexture(tex);
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);

@@ -15,6 +15,17 @@ public interface ITextBackend
 
     /// <summary>Window only: draws one line with its top-left corner at window pixels (y down).</summary>
     void Draw(string text, Vector2 topLeftWindowPixels, float fontSize, float spacing, Rgba color);
+
+    /// <summary>
+    /// Window only: draws one line laid out in its own text space (x right, y down, origin at the line's top-left,
+    /// <paramref name="fontSize"/> in those units) through <paramref name="toWindow"/> into window pixels, so the
+    /// line may be turned and scaled. Backends that cannot turn glyphs draw it upright at the mapped origin.
+    /// </summary>
+    void DrawTransformed(string text, Matrix3x2 toWindow, float fontSize, float spacing, Rgba color)
+    {
+        float scale = new Vector2(toWindow.M21, toWindow.M22).Length();
+        Draw(text, Vector2.Transform(Vector2.Zero, toWindow), fontSize * scale, spacing * scale, color);
+    }
 }
 
 /// <summary>The text backend the UI uses.</summary>
@@ -59,5 +70,18 @@ public sealed class FontTextBackend : ITextBackend
         }
 
         Raylib_cs.Raylib.DrawTextEx(Raylib_cs.Raylib.GetFontDefault(), text, topLeftWindowPixels, fontSize, MathF.Max(1f, fontSize / 10f), c);
+    }
+
+    public void DrawTransformed(string text, Matrix3x2 toWindow, float fontSize, float spacing, Rgba color)
+    {
+        if (!TextRenderer.IsLoaded)
+        {
+            float scale = new Vector2(toWindow.M21, toWindow.M22).Length();
+            Draw(text, Vector2.Transform(Vector2.Zero, toWindow), fontSize * scale, spacing * scale, color);
+            return;
+        }
+
+        var (r, g, b, a) = color.ToBytes();
+        TextRenderer.DrawTransformed(text, toWindow, fontSize, spacing, new Raylib_cs.Color(r, g, b, a));
     }
 }

@@ -14,6 +14,7 @@ public sealed class Animator : Component
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     private AnimatorController? controller;
     private Vector3 restPosition;
+    private UI.RectTransform? rect;
     private Quaternion restRotation = Quaternion.Identity;
     private bool restCaptured;
 
@@ -73,7 +74,9 @@ public sealed class Animator : Component
     /// <summary>Takes the current local pose as the rest pose the motions play around.</summary>
     public void CaptureRestPose()
     {
-        restPosition = Transform.LocalPosition;
+        // A UI object is placed by its rectangle: its anchored position is the rest position the motion moves.
+        rect = GetComponent<UI.RectTransform>();
+        restPosition = rect != null ? new Vector3(rect.AnchoredPosition, Transform.LocalPosition.Z) : Transform.LocalPosition;
         restRotation = Transform.LocalRotation;
         restCaptured = true;
     }
@@ -101,6 +104,17 @@ public sealed class Animator : Component
         float stateSpeed = state.Speed * (state.SpeedParameter != null ? GetFloat(state.SpeedParameter) : 1f);
         StateTime += dt * Speed * stateSpeed;
         state.Motion?.Apply(Transform, restPosition, restRotation, StateTime);
+        MoveRect();
+    }
+
+    /// <summary>On a UI object, hands the motion's position to the rectangle (turn and scale already act through the transform).</summary>
+    private void MoveRect()
+    {
+        if (rect != null)
+        {
+            var p = Transform.LocalPosition;
+            rect.AnchoredPosition = new Vector2(p.X, p.Y);
+        }
     }
 
     protected internal override void LateTick(float dt) => Evaluate(dt);
@@ -171,6 +185,7 @@ public sealed class Animator : Component
         {
             Transform.LocalPosition = restPosition;
             Transform.LocalRotation = restRotation;
+            MoveRect();
         }
     }
 }

@@ -11,6 +11,9 @@ namespace Fernhollow.Engine.World;
 public sealed class Material
 {
     private TextureAsset? texture;
+    private Rgba color;
+    private string? texturePath;
+    private bool unlit;
     private int users;
 
     public Material(Rgba color, string? texturePath = null)
@@ -19,10 +22,29 @@ public sealed class Material
         TexturePath = texturePath;
     }
 
-    public Rgba Color { get; set; }
+    public Rgba Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                Version++;
+            }
+        }
+    }
 
     /// <summary>A resource path ("Textures/roof") looked up under the sprites' resource root; <see cref="Texture"/> wins when both are set.</summary>
-    public string? TexturePath { get; set; }
+    public string? TexturePath
+    {
+        get => texturePath;
+        set
+        {
+            texturePath = value;
+            Version++;
+        }
+    }
 
     /// <summary>The picture drawn over the colour, or null.</summary>
     public TextureAsset? Texture
@@ -37,6 +59,7 @@ public sealed class Material
 
             var old = texture;
             texture = value;
+            Version++;
             if (users > 0)
             {
                 value?.Retain();
@@ -46,7 +69,18 @@ public sealed class Material
     }
 
     /// <summary>Drawn without light (flat colour), for effects and markers.</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit
+    {
+        get => unlit;
+        set
+        {
+            unlit = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Bumped on every change of the look, so merged drawing knows to rebuild.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>The picture to draw: the texture, else the one at the texture path (a placeholder when missing), else null.</summary>
     internal TextureAsset? ResolveTexture() => texture ?? (TexturePath != null ? Sprites.LoadTexture(TexturePath) : null);

@@ -30,8 +30,19 @@ public sealed class MeshRenderer : Component
 {
     private Material material = new(Graphics.Rgba.White);
     private bool holdsMaterial;
+    private PrimitiveShape shape = PrimitiveShape.Box;
+    private bool visible = true;
+    private bool castsShadow;
 
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    public PrimitiveShape Shape
+    {
+        get => shape;
+        set
+        {
+            shape = value;
+            Version++;
+        }
+    }
 
     /// <summary>The material; assign another to swap the look (a price grid turning buyable).</summary>
     public Material Material
@@ -52,14 +63,40 @@ public sealed class MeshRenderer : Component
             }
 
             material = value;
+            Version++;
         }
     }
 
     /// <summary>Drawn only while true (and while the component is enabled and its object active).</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => visible;
+        set
+        {
+            visible = value;
+            Version++;
+        }
+    }
 
     /// <summary>Whether the shape casts a soft contact shadow on the ground.</summary>
-    public bool CastsShadow { get; set; }
+    public bool CastsShadow
+    {
+        get => castsShadow;
+        set
+        {
+            castsShadow = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Bumped on every change of shape, look or visibility (merged drawing rebuilds on it).</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The merged group this renderer is drawn in (see <see cref="MeshBatch"/>).</summary>
+    internal BatchEntry? Batch { get; set; }
+
+    /// <summary>Merged into its group's mesh: visible, opaque and without a picture (the rest are drawn one by one).</summary>
+    internal bool Mergeable => visible && material.Color.A >= 0.999f && material.Texture == null && material.TexturePath == null;
 
     protected internal override void OnCreate()
     {
@@ -78,12 +115,19 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnabled()
     {
-        var list = WorldSystem.Of(Runtime).Renderers;
-        if (!list.Contains(this))
+        var world = WorldSystem.Of(Runtime);
+        if (!world.Renderers.Contains(this))
         {
-            list.Add(this);
+            world.Renderers.Add(this);
         }
+
+        world.Batcher.Join(this);
     }
 
-    protected internal override void OnDisabled() => WorldSystem.Of(Runtime).Renderers.Remove(this);
+    protected internal override void OnDisabled()
+    {
+        var world = WorldSystem.Of(Runtime);
+        world.Renderers.Remove(this);
+        world.Batcher.Leave(this);
+    }
 }

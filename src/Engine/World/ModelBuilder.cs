@@ -4,7 +4,8 @@ using Fernhollow.Engine.Graphics;
 namespace Fernhollow.Engine.World;
 
 /// <summary>
-/// Builds models in code from primitives: a root object with one child per part, each with a renderer.
+/// Builds models in code from primitives: a root object with one child per part, each with a renderer. The root
+/// carries a <see cref="MeshBatch"/>, so the parts draw as one merged mesh.
 /// <code>
 /// var house = new ModelBuilder("House", parent)
 ///     .Part(PrimitiveShape.Box, new(0, 2, 0), new(4, 4, 4), wall)
@@ -17,7 +18,11 @@ public sealed class ModelBuilder
     private readonly SceneObject root;
     private int parts;
 
-    public ModelBuilder(string name, SceneObject? parent = null) => root = new SceneObject(name, parent);
+    public ModelBuilder(string name, SceneObject? parent = null)
+    {
+        root = new SceneObject(name, parent);
+        root.AddComponent<MeshBatch>();
+    }
 
     /// <summary>Adds a part at a local position and size (its scale), optionally turned (Euler degrees).</summary>
     public ModelBuilder Part(PrimitiveShape shape, Vector3 localPosition, Vector3 size, Material material, Vector3? eulerDegrees = null, string? name = null)

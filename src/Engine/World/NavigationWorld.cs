@@ -8,6 +8,7 @@ internal sealed class NavigationWorld
     private readonly Runtime runtime;
     private readonly List<NavAgent> agents = [];
     private readonly Queue<NavAgent> requests = new();
+    private readonly SpatialGrid separationGrid = new(2f);
 
     public NavigationWorld(Runtime runtime) => this.runtime = runtime;
 
@@ -196,42 +197,52 @@ internal sealed class NavigationWorld
 
     private void Separate(bool paused)
     {
+        // Only agents that share a cell of the grid are tested against each other.
         int n = agents.Count;
+        separationGrid.Clear();
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
-            if (a.Radius <= 0f || a.ActiveSurface is not { } surface)
+            var p = a.Transform.Position;
+            float r = a.Radius;
+            separationGrid.Add(i, p.X - r, p.Z - r, p.X + r, p.Z + r);
+        }
+
+        separationGrid.FindPairs();
+        for (int k = 0; k < separationGrid.PairCount; k++)
+        {
+            var (i, j) = separationGrid.GetPair(k);
+            var a = agents[i];
+            var b = agents[j];
+            if (a.Radius <= 0f || b.Radius <= 0f || a.ActiveSurface is not { } surface)
             {
                 continue;
             }
 
-            for (int j = i + 1; j < n; j++)
+            bool aHolds = Holds(a, paused), bHolds = Holds(b, paused);
+            if (aHolds && bHolds)
             {
-                var b = agents[j];
-                float min = a.Radius + b.Radius;
-                bool aHolds = Holds(a, paused), bHolds = Holds(b, paused);
-                if (b.Radius <= 0f || (aHolds && bHolds))
-                {
-                    continue;
-                }
-
-                var pa = a.Transform.Position;
-                var pb = b.Transform.Position;
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                float d2 = (dx * dx) + (dz * dz);
-                if (d2 >= min * min)
-                {
-                    continue;
-                }
-
-                float d = MathF.Sqrt(d2);
-                Vector2 axis = d > 1e-4f ? new Vector2(dx, dz) / d : new Vector2(1f, 0f);
-                float overlap = (min - d) * 0.5f;
-                float shareA = aHolds ? 0f : bHolds ? 1f : 0.5f;
-                float shareB = 1f - shareA;
-                Push(a, surface, -axis * (overlap * 2f * shareA));
-                Push(b, b.ActiveSurface ?? surface, axis * (overlap * 2f * shareB));
+                continue;
             }
+
+            // Positions are read now: an earlier push this step may have moved either agent.
+            float min = a.Radius + b.Radius;
+            var pa = a.Transform.Position;
+            var pb = b.Transform.Position;
+            float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+            float d2 = (dx * dx) + (dz * dz);
+            if (d2 >= min * min)
+            {
+                continue;
+            }
+
+            float d = MathF.Sqrt(d2);
+            Vector2 axis = d > 1e-4f ? new Vector2(dx, dz) / d : new Vector2(1f, 0f);
+            float overlap = (min - d) * 0.5f;
+            float shareA = aHolds ? 0f : bHolds ? 1f : 0.5f;
+            float shareB = 1f - shareA;
+            Push(a, surface, -axis * (overlap * 2f * shareA));
+            Push(b, b.ActiveSurface ?? surface, axis * (overlap * 2f * shareB));
         }
     }
 

@@ -14,6 +14,7 @@ internal sealed class PhysicsWorld
     private ColliderShape[] shapes = new ColliderShape[64];
     private Vector3[] mins = new Vector3[64];
     private Vector3[] maxs = new Vector3[64];
+    private readonly SpatialGrid grid = new(4f);
 
     public int Count => colliders.Count;
 
@@ -98,35 +99,41 @@ internal sealed class PhysicsWorld
         touchingNext.Clear();
         if (triggers.Count > 0)
         {
+            // Only colliders that share a cell of the grid are tested against each other.
+            grid.Clear();
             for (int i = 0; i < n; i++)
             {
+                grid.Add(i, mins[i].X, mins[i].Z, maxs[i].X, maxs[i].Z);
+            }
+
+            grid.FindPairs();
+            for (int p = 0; p < grid.PairCount; p++)
+            {
+                var (i, j) = grid.GetPair(p);
                 var a = colliders[i];
-                for (int j = i + 1; j < n; j++)
+                var b = colliders[j];
+                if ((!a.IsTrigger && !b.IsTrigger) || a.SceneObject == b.SceneObject)
                 {
-                    var b = colliders[j];
-                    if ((!a.IsTrigger && !b.IsTrigger) || a.SceneObject == b.SceneObject)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    if (mins[i].X > maxs[j].X || mins[j].X > maxs[i].X
-                        || mins[i].Y > maxs[j].Y || mins[j].Y > maxs[i].Y
-                        || mins[i].Z > maxs[j].Z || mins[j].Z > maxs[i].Z)
-                    {
-                        continue;
-                    }
+                if (mins[i].X > maxs[j].X || mins[j].X > maxs[i].X
+                    || mins[i].Y > maxs[j].Y || mins[j].Y > maxs[i].Y
+                    || mins[i].Z > maxs[j].Z || mins[j].Z > maxs[i].Z)
+                {
+                    continue;
+                }
 
-                    if (!ColliderShape.Overlaps(shapes[i], shapes[j]))
-                    {
-                        continue;
-                    }
+                if (!ColliderShape.Overlaps(shapes[i], shapes[j]))
+                {
+                    continue;
+                }
 
-                    long key = Key(a, b);
-                    touchingNext[key] = (a, b);
-                    if (!touching.ContainsKey(key))
-                    {
-                        events.Add(new TriggerEvent(a, b, true));
-                    }
+                long key = Key(a, b);
+                touchingNext[key] = (a, b);
+                if (!touching.ContainsKey(key))
+                {
+                    events.Add(new TriggerEvent(a, b, true));
                 }
             }
         }

@@ -11,8 +11,17 @@ public sealed class WorldLabel : Component
 {
     public string Text { get; set; } = string.Empty;
 
-    /// <summary>Font size in window pixels.</summary>
+    /// <summary>The window's short side that <see cref="FontSize"/> is given for (the default portrait window is 540 wide).</summary>
+    public const float ReferenceShortSide = 540f;
+
+    /// <summary>Font size in window pixels for a window whose short side is 540; see <see cref="ScaleWithScreen"/>.</summary>
     public float FontSize { get; set; } = 24f;
+
+    /// <summary>
+    /// Grow and shrink with the window's short side (between 0.75 and 2.5 times <see cref="FontSize"/>), so labels
+    /// stay readable on a large or a small window; off draws exactly <see cref="FontSize"/> pixels.
+    /// </summary>
+    public bool ScaleWithScreen { get; set; } = true;
 
     public Rgba Color { get; set; } = Rgba.White;
 
@@ -33,6 +42,18 @@ public sealed class WorldLabel : Component
         var p = camera.WorldToScreenPoint(WorldPoint);
         screen = new Vector2(p.X, p.Y);
         return Visible && !string.IsNullOrEmpty(Text) && p.Z > camera.NearClip;
+    }
+
+    /// <summary>The font size to draw at in the camera's window (pixels).</summary>
+    public float ScaledFontSize(Camera camera)
+    {
+        if (!ScaleWithScreen)
+        {
+            return FontSize;
+        }
+
+        float shortSide = MathF.Min(camera.PixelWidth, camera.PixelHeight);
+        return FontSize * Math.Clamp(shortSide / ReferenceShortSide, 0.75f, 2.5f);
     }
 
     protected internal override void OnEnabled()

@@ -6,9 +6,11 @@ using RlMaterial = Raylib_cs.Material;
 namespace Fernhollow.Engine.World;
 
 /// <summary>
-/// Draws the world through the main camera (window host only, order 0): every visible renderer lit by one
-/// sun-like light, planar shadows of the renderers that cast them, particles, then the world labels flat on
-/// the screen. GPU resources are made on the first frame and kept; nothing here runs headless.
+/// Draws the world through the main camera (window host only, order 0), lit by one sun-like light: the merged
+/// meshes of still models, the merged meshes of moving ones, shapes that cannot be merged (see-through or with a
+/// picture) one by one, planar shadows from the same merged meshes, particles, then the world labels flat on the
+/// screen. Each world registers one pass (<see cref="WorldSystem.RenderPass"/>); the window host disposes it, with
+/// its GPU meshes and shader, before it closes the window. Nothing here runs headless.
 /// </summary>
 public sealed class WorldRenderPass : IRenderPass, IDisposable
 {
@@ -17,46 +19,63 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // mode 0: merged shapes (vertex colour; its alpha says lit 1 or unlit 0). 1: particles (vertex colour with
+    // alpha, unlit). 2: flat colour (shadows, unlit single shapes). 3: a single lit shape (colour and picture).
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
-        uniform float unlit;
+        uniform float mode;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texel;
+            float lit = 1.0;
+            if (mode < 0.5) { base = vec4(texel.rgb * fragColor.rgb, texel.a); lit = fragColor.a; }
+            else if (mode < 1.5) { base = texel * fragColor; lit = 0.0; }
+            else if (mode < 2.5) { lit = 0.0; }
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            float light = unlit > 0.5 ? 1.0 : 0.30 + 0.22 * sky + 0.58 * sun;
-            finalColor = vec4(texel.rgb * light, texel.a);
+            float light = mix(1.0, 0.30 + 0.22 * sky + 0.58 * sun, lit);
+            finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 
-    private readonly List<(Vector3 Center, float Size, Color Color, float Depth)> particleScratch = [];
-    private Mesh[] meshes = [];
+    private readonly WorldSystem world;
+    private readonly List<GpuMesh> staticMeshes = [];
+    private readonly List<GpuMesh> dynamicMeshes = [];
+    private readonly List<GpuMesh> effectMeshes = [];
+    private readonly GpuMesh[] shapes = new GpuMesh[7];
     private RlMaterial material;
     private Shader shader;
     private Texture2D white;
     private int lightLoc = -1;
-    private int unlitLoc = -1;
+    private int modeLoc = -1;
     private bool ready;
+    private int drawCalls;
+
+    internal WorldRenderPass(WorldSystem world) => this.world = world;
 
     public int Order => 0;
 
@@ -68,12 +87,25 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
 
     public Rgba ShadowColor { get; set; } = Rgba.FromBytes(20, 24, 40, 42);
 
+    /// <summary>Merge shapes into a few meshes (true) or draw every shape on its own (false: for comparing).</summary>
+    public bool Merging { get; set; } = true;
+
+    /// <summary>Milliseconds the last frame spent merging shapes (plain CPU work).</summary>
+    public double MergeMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent handing merged meshes to the driver.</summary>
+    public double UploadMilliseconds { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame (each one call to the GPU).</summary>
+    public int DrawCalls { get; private set; }
+
     public void Render(Runtime runtime)
     {
-        var world = WorldSystem.Of(runtime);
         var camera = world.MainCamera;
+        drawCalls = 0;
         if (camera == null)
         {
+            DrawCalls = 0;
             return;
         }
 
@@ -101,15 +133,42 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         var light = LightDirection;
         Raylib.SetShaderValue(shader, lightLoc, light, ShaderUniformDataType.Vec3);
 
-        // Opaque shapes first, then see-through ones (a blinking mask) over them.
+        var batcher = world.Batcher;
         var renderers = world.Renderers;
-        DrawRenderers(renderers, transparent: false);
-        DrawShadows(renderers, light);
-        DrawRenderers(renderers, transparent: true);
-        DrawParticles(world, camera);
+        if (Merging)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            batcher.Update(world.ParticleSystems);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Fill(staticMeshes, batcher.StaticChunks, batcher.StaticChunkCount);
+            Fill(dynamicMeshes, batcher.DynamicChunks, batcher.DynamicChunkCount);
+            Fill(effectMeshes, batcher.EffectChunks, batcher.EffectChunkCount);
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            SetLook(Rgba.White.ToColor(), null, 0f);
+            DrawAll(staticMeshes, batcher.StaticChunkCount, Matrix4x4.Identity, shadow: false);
+            DrawAll(dynamicMeshes, batcher.DynamicChunkCount, Matrix4x4.Identity, shadow: false);
+        }
+
+        // Opaque single shapes, then shadows, then see-through ones (a blinking mask) over them.
+        DrawSingles(renderers, transparent: false);
+        DrawShadows(renderers, light, batcher);
+        DrawSingles(renderers, transparent: true);
+        if (Merging)
+        {
+            SetLook(Rgba.White.ToColor(), null, 1f);
+            DrawAll(effectMeshes, batcher.EffectChunkCount, Matrix4x4.Identity, shadow: false);
+        }
+        else
+        {
+            DrawParticlesOneByOne();
+        }
+
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        DrawLabels(world, camera);
+        DrawLabels(camera);
+        DrawCalls = drawCalls;
     }
 
     public void Dispose()
@@ -119,13 +178,58 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             return;
         }
 
-        foreach (var m in meshes)
+        ready = false;
+        if (!GpuResources.IsOpen)
         {
-            Raylib.UnloadMesh(m);
+            return;
+        }
+
+        foreach (var list in new[] { staticMeshes, dynamicMeshes, effectMeshes })
+        {
+            foreach (var m in list)
+            {
+                m.Dispose();
+            }
+
+            list.Clear();
+        }
+
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            shapes[i]?.Dispose();
+            shapes[i] = null!;
         }
 
         Raylib.UnloadShader(shader);
-        ready = false;
+    }
+
+    private static void Fill(List<GpuMesh> meshes, List<BatchChunk> chunks, int count)
+    {
+        while (meshes.Count < count)
+        {
+            meshes.Add(new GpuMesh());
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            meshes[i].Fill(chunks[i].Geometry, chunks[i].Version);
+        }
+    }
+
+    private void DrawAll(List<GpuMesh> meshes, int count, in Matrix4x4 model, bool shadow)
+    {
+        var chunks = meshes == staticMeshes ? world.Batcher.StaticChunks : meshes == dynamicMeshes ? world.Batcher.DynamicChunks : world.Batcher.EffectChunks;
+        for (int i = 0; i < count; i++)
+        {
+            int indices = shadow ? chunks[i].ShadowIndexCount : -1;
+            if (indices == 0)
+            {
+                continue;
+            }
+
+            meshes[i].Draw(material, model, indices);
+            drawCalls++;
+        }
     }
 
     private void EnsureResources()
@@ -138,7 +242,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         ready = true;
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         lightLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
+        modeLoc = Raylib.GetShaderLocation(shader, "mode");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         unsafe
@@ -146,65 +250,38 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         }
 
-        meshes = new Mesh[8];
-        meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
-        meshes[(int)PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
-        meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 16);
-        meshes[(int)PrimitiveShape.Capsule] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
-        meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        meshes[(int)PrimitiveShape.Pyramid] = Raylib.GenMeshCone(MathF.Sqrt(0.5f), 1f, 4);
-        meshes[7] = Raylib.GenMeshSphere(0.5f, 8, 12);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            shapes[i] = new GpuMesh();
+            shapes[i].Fill(PrimitiveGeometry.Of((PrimitiveShape)i), 1);
+        }
     }
 
-    private void DrawRenderers(List<MeshRenderer> renderers, bool transparent)
+    private void DrawSingles(List<MeshRenderer> renderers, bool transparent)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var m = r.Material;
-            if (r.Visible && r.IsActiveAndEnabled && (m.Color.A < 1f) == transparent && m.Color.A > 0f)
+            if (!r.Visible || !r.IsActiveAndEnabled || (Merging && r.Mergeable) || (m.Color.A < 0.999f) != transparent || m.Color.A <= 0f)
             {
-                DrawShape(r.Shape, r.Transform.LocalToWorld, m.Color.ToColor(), m.ResolveTexture(), m.Unlit);
+                continue;
             }
+
+            SetLook(m.Color.ToColor(), m.ResolveTexture(), m.Unlit ? 2f : 3f);
+            shapes[(int)r.Shape].Draw(material, r.Transform.LocalToWorld);
+            drawCalls++;
         }
     }
 
-    private void DrawShape(PrimitiveShape shape, in Matrix4x4 model, Color color, TextureAsset? texture, bool unlit)
-    {
-        SetLook(color, texture, unlit);
-        switch (shape)
-        {
-            case PrimitiveShape.Cylinder:
-            case PrimitiveShape.Cone:
-                // The generated meshes stand on y = 0; centre them.
-                Draw(meshes[(int)shape], Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * model);
-                break;
-            case PrimitiveShape.Pyramid:
-                Draw(meshes[(int)shape], Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * model);
-                break;
-            case PrimitiveShape.Capsule:
-                // A unit-diameter capsule two high: a body of height 1 and two half-spheres.
-                Draw(meshes[(int)PrimitiveShape.Capsule], Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * model);
-                Draw(meshes[7], Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * model);
-                Draw(meshes[7], Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * model);
-                break;
-            default:
-                Draw(meshes[(int)shape], model);
-                break;
-        }
-    }
-
-    private void Draw(Mesh mesh, in Matrix4x4 model) => Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-
-    private unsafe void SetLook(Color color, TextureAsset? texture, bool unlit)
+    private unsafe void SetLook(Color color, TextureAsset? texture, float mode)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? texture.EnsureUploaded() : white;
-        Raylib.SetShaderValue(shader, unlitLoc, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, modeLoc, mode, ShaderUniformDataType.Float);
     }
 
-    private void DrawShadows(List<MeshRenderer> renderers, Vector3 light)
+    private void DrawShadows(List<MeshRenderer> renderers, Vector3 light, WorldBatcher batcher)
     {
         if (light.Y > -0.05f)
         {
@@ -218,22 +295,31 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             -light.X / light.Y, 0, -light.Z / light.Y, 0,
             0, 0, 1, 0,
             g * light.X / light.Y, g, g * light.Z / light.Y, 1);
+
         // The flattened faces of one shape overlap at one depth: blend them all rather than let them fight.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        SetLook(ShadowColor.ToColor(), null, 2f);
+        if (Merging)
+        {
+            DrawAll(staticMeshes, batcher.StaticChunkCount, flatten, shadow: true);
+            DrawAll(dynamicMeshes, batcher.DynamicChunkCount, flatten, shadow: true);
+        }
+
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.CastsShadow && r.Visible && r.IsActiveAndEnabled)
+            if (r.CastsShadow && r.Visible && r.IsActiveAndEnabled && !(Merging && r.Mergeable))
             {
-                DrawShape(r.Shape, r.Transform.LocalToWorld * flatten, ShadowColor.ToColor(), null, unlit: true);
+                shapes[(int)r.Shape].Draw(material, r.Transform.LocalToWorld * flatten);
+                drawCalls++;
             }
         }
 
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticles(WorldSystem world, Camera camera)
+    private void DrawParticlesOneByOne()
     {
         var systems = world.ParticleSystems;
         for (int s = 0; s < systems.Count; s++)
@@ -247,14 +333,14 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             foreach (ref readonly var p in ps.Live)
             {
                 float size = ps.SizeAt(p);
-                Raylib.DrawCubeV(p.Position, new Vector3(size), ps.ColorAt(p).ToColor());
+                SetLook(ps.ColorAt(p).ToColor(), null, 2f);
+                shapes[(int)PrimitiveShape.Box].Draw(material, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position));
+                drawCalls++;
             }
         }
-
-        _ = camera;
     }
 
-    private void DrawLabels(WorldSystem world, Camera camera)
+    private void DrawLabels(Camera camera)
     {
         var labels = world.Labels;
         float height = camera.PixelHeight;
@@ -267,18 +353,21 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             }
 
             var centre = Camera.ToWindowPixels(screen, height);
-            var size = LabelText.Measure(label.Text, label.FontSize);
-            var topLeft = centre - (size * 0.5f);
+            float size = label.ScaledFontSize(camera);
+            var extent = LabelText.Measure(label.Text, size);
+            var topLeft = centre - (extent * 0.5f);
             if (label.Outline is { } outline)
             {
+                var oc = outline.ToColor();
+                float w = MathF.Max(1f, size / 14f);
                 for (int k = 0; k < 4; k++)
                 {
-                    var o = new Vector2(k < 2 ? (k == 0 ? -2 : 2) : 0, k >= 2 ? (k == 2 ? -2 : 2) : 0);
-                    LabelText.Draw(label.Text, topLeft + o, label.FontSize, outline.ToColor());
+                    var o = new Vector2(k < 2 ? (k == 0 ? -w : w) : 0, k >= 2 ? (k == 2 ? -w : w) : 0);
+                    LabelText.Draw(label.Text, topLeft + o, size, oc);
                 }
             }
 
-            LabelText.Draw(label.Text, topLeft, label.FontSize, label.Color.ToColor());
+            LabelText.Draw(label.Text, topLeft, size, label.Color.ToColor());
         }
     }
 }

@@ -84,6 +84,7 @@ public static class ImageCache
         InFlight[url] = [(owner, image)];
         DownloadCount++;
         var runtime = owner.Runtime;
+        MainThreadPosts.Begin();
         _ = Download(url, path, runtime);
     }
 
@@ -150,9 +151,11 @@ public static class ImageCache
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            if (!TryReadSize(bytes, out int w, out int h) || w == 8 || h == 8)
+            if (!TryReadSize(bytes, out int w, out int h) || w == 8 || h == 8 || !PictureCheck.IsComplete(bytes))
             {
+                // A broken file would be shown broken for ever: it goes, and the next request fetches the picture again.
                 Log.Error("Cached picture is not usable: " + Path.GetFileName(path));
+                File.Delete(path);
             }
             else
             {
@@ -170,7 +173,7 @@ public static class ImageCache
     private static async Task Download(string url, string path, Runtime runtime)
     {
         var result = await HttpChannel.DownloadAsync(new Uri(url), MaxBytes, TimeSpan.FromSeconds(10)).ConfigureAwait(false);
-        runtime.Post(() => Finish(url, path, result));
+        MainThreadPosts.PostEnd(runtime, () => Finish(url, path, result));
     }
 
     private static void Finish(string url, string path, HttpResult result)
@@ -187,7 +190,7 @@ public static class ImageCache
         }
 
         byte[] bytes = result.Bytes;
-        bool usable = TryReadSize(bytes, out int w, out int h) && w != 8 && w != 4;
+        bool usable = TryReadSize(bytes, out int w, out int h) && w != 8 && w != 4 && PictureCheck.IsComplete(bytes);
         if (usable)
         {
             Store(path, bytes);

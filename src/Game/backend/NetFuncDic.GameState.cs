@@ -87,7 +87,7 @@ public sealed partial class NetFuncDic
         const NetMsgType type = NetMsgType.UnlockMap;
         Action netTip = () => Hooks.OpenNetTipPanel(Hooks.GetStr(BackendHooks.NetErrorText));
         var f = new MsgFields(msg);
-        object? request = f.Int(0, out int map) && f.Text(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
+        object? request = f.Int(0, out int map) && f.Rest(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
         Get(type, request, reply =>
         {
             switch (Classify(type, reply, out var rsp))
@@ -154,7 +154,7 @@ public sealed partial class NetFuncDic
     {
         const NetMsgType type = NetMsgType.UpdateMapInfo;
         var f = new MsgFields(msg);
-        object? request = f.Int(0, out int map) && f.Text(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
+        object? request = f.Int(0, out int map) && f.Rest(1) is { } data ? new ReqMapInfo { map = map, mapData = data } : null;
         GetEnvelope(type, request, rsp =>
         {
             if (rsp.code == 0)
@@ -329,7 +329,7 @@ public sealed partial class NetFuncDic
     private static ReqUpdateAreaInfo? AreaRequest(string msg)
     {
         var f = new MsgFields(msg);
-        return f.Int(0, out int map) && f.Int(1, out int area) && f.Text(2) is { } data
+        return f.Int(0, out int map) && f.Int(1, out int area) && f.Rest(2) is { } data
             ? new ReqUpdateAreaInfo { map = map, area = area, areaData = data }
             : null;
     }
@@ -337,7 +337,7 @@ public sealed partial class NetFuncDic
     private static object? HouseRequest(string msg, bool unlock)
     {
         var f = new MsgFields(msg);
-        if (!f.Int(0, out int map) || !f.Int(1, out int area) || !f.Int(2, out int house) || f.Text(3) is not { } data)
+        if (!f.Int(0, out int map) || !f.Int(1, out int area) || !f.Int(2, out int house) || f.Rest(3) is not { } data)
         {
             return null;
         }

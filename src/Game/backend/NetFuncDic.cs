@@ -73,7 +73,7 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
         Add(NetMsgType.UpDateBuilding, UpDateBuilding);
         Add(NetMsgType.GetBuildReward, GetBuildReward);
         Add(NetMsgType.GetBuildRewardTriple, GetBuildRewardTriple);
-        Add(NetMsgType.BuyShopGood, (m, ok, fail) => WithRecord(NetMsgType.BuyShopGood, m, f => f.Int(0, out int n) && f.Text(1) is { } id ? new ReqShopBuy { vdoNum = n, shopsId = id } : null, ok, NetTipThen(fail)));
+        Add(NetMsgType.BuyShopGood, (m, ok, fail) => WithRecord(NetMsgType.BuyShopGood, m, f => f.Int(0, out int n) && f.Rest(1) is { } id ? new ReqShopBuy { vdoNum = n, shopsId = id } : null, ok, NetTipThen(fail)));
         Add(NetMsgType.GetTaskList, (m, ok, fail) => WithRecord(NetMsgType.GetTaskList, m, f => f.Int(0, out int n) ? new ReqGetTaskLst { currentNum = n } : null, ok, fail));
         Add(NetMsgType.GetTaskPrize, (m, ok, fail) => WithRecord(NetMsgType.GetTaskPrize, m, f => f.Int(0, out int id) ? new ReqGetTaskPrize { currentNum = Hooks.TodayUpdateBuildingTimes, aTaskId = id } : null, ok, NetTipThen(fail)));
         Add(NetMsgType.BindWeb, (m, ok, fail) => WithRecord(NetMsgType.BindWeb, m, f => new ReqBindWeb { wid = f.Whole }, ok, BindWebFailed));
@@ -205,7 +205,11 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
         net.GetMsg(NetMsgPaths.Of(NetMsgType.GetPropList), msg, reply => Finish(NetMsgType.GetPropList, reply, ok, fail), fail, true);
     }
 
-    /// <summary>The fields of a "#"-joined msg; pieces beyond the last one used are ignored.</summary>
+    /// <summary>
+    /// The fields of a "#"-joined msg. Number fields are the pieces between separators (pieces beyond the last one
+    /// used are ignored); a text field that ends the record is <see cref="Rest"/>, the rest of the msg after the
+    /// separators before it, so a save text may hold "#" itself.
+    /// </summary>
     private readonly struct MsgFields(string msg)
     {
         private readonly string[] parts = msg.Split('#');
@@ -219,6 +223,22 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
             return index < parts.Length && int.TryParse(parts[index], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
         }
 
-        public string? Text(int index) => index < parts.Length ? parts[index] : null;
+        /// <summary>Everything after the first <paramref name="index"/> separators, whole; null when the msg has fewer.</summary>
+        public string? Rest(int index)
+        {
+            int start = 0;
+            for (int k = 0; k < index; k++)
+            {
+                int separator = Whole.IndexOf('#', start);
+                if (separator < 0)
+                {
+                    return null;
+                }
+
+                start = separator + 1;
+            }
+
+            return Whole[start..];
+        }
     }
 }

@@ -158,12 +158,13 @@ public sealed partial class NetManager
         var runtime = Runtime;
         if (provider == null)
         {
-            runtime.Post(() => OnAuthenticationFinished(SignInResult.Fault("no sign-in provider"), once));
+            MainThreadPosts.Post(runtime, () => OnAuthenticationFinished(SignInResult.Fault("no sign-in provider"), once));
         }
         else
         {
             provider.Configure(configuration ?? new SignInConfiguration(GoogleToken, true, true));
-            provider.SignIn(result => runtime.Post(() => OnAuthenticationFinished(result, once)));
+            MainThreadPosts.Begin();
+            provider.SignIn(result => MainThreadPosts.PostEnd(runtime, () => OnAuthenticationFinished(result, once)));
         }
 
         loginLoadingCor = Run(LoadingClose(LoginWatchdogSeconds, once));
@@ -181,7 +182,8 @@ public sealed partial class NetManager
 
         var runtime = Runtime;
         provider.Configure(new SignInConfiguration(GoogleToken, RequestIdToken: true, RequestEmail: false));
-        provider.SignInSilently(result => runtime.Post(() =>
+        MainThreadPosts.Begin();
+        provider.SignInSilently(result => MainThreadPosts.PostEnd(runtime, () =>
         {
             if (IsDestroyed)
             {

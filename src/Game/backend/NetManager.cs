@@ -116,6 +116,7 @@ public sealed partial class NetManager : Component
         RequestTimeout = TimeSpan.FromSeconds(10);
         ResetSignInStatics();
         ImageCache.ResetStatics();
+        MainThreadPosts.Reset();
         DeviceInfo.Reset();
     }
 
@@ -267,13 +268,14 @@ public sealed partial class NetManager : Component
     {
         var runtime = Runtime;
         Interlocked.Increment(ref pending);
+        MainThreadPosts.Begin();
         _ = SendAndPost(request, logPath, successCB, failCB, runtime);
     }
 
     private async Task SendAndPost(HttpRequestMessage request, string? logPath, Action<string>? successCB, Action? failCB, Runtime runtime)
     {
         var result = await HttpChannel.SendAsync(request, RequestTimeout).ConfigureAwait(false);
-        runtime.Post(() =>
+        MainThreadPosts.PostEnd(runtime, () =>
         {
             Interlocked.Decrement(ref pending);
             if (!IsDestroyed)

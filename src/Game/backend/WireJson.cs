@@ -54,11 +54,15 @@ public static class WireJson
         return true;
     }
 
-    /// <summary>Parses JSON text into a detached element; false for empty, oversized or malformed text.</summary>
+    /// <summary>
+    /// Parses JSON text into a detached element; false for empty, oversized or malformed text, and for text with a
+    /// string or key that cannot be read (a lone or reversed surrogate, escaped or not), so everything read from
+    /// the element afterwards reads without an exception.
+    /// </summary>
     public static bool TryParse(string? text, out JsonElement root)
     {
         root = default;
-        if (string.IsNullOrEmpty(text) || text.Length > MaxReplyChars)
+        if (string.IsNullOrEmpty(text) || text.Length > MaxReplyChars || !HasOnlyWholeCharacters(text))
         {
             return false;
         }
@@ -69,10 +73,57 @@ public static class WireJson
             root = doc.RootElement.Clone();
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// True when no UTF-16 surrogate of the text, raw or written as a \u escape, stands without its partner.
+    /// Escapes are read in order, so an escaped backslash before "u" is not taken for an escape.
+    /// </summary>
+    public static bool HasOnlyWholeCharacters(ReadOnlySpan<char> text)
+    {
+        bool highPending = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            int unit;
+            if (c == '\\' && i + 1 < text.Length)
+            {
+                if (text[i + 1] != 'u')
+                {
+                    if (highPending)
+                    {
+                        return false;
+                    }
+
+                    i++;
+                    continue;
+                }
+
+                if (i + 5 >= text.Length || !int.TryParse(text.Slice(i + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out unit))
+                {
+                    return false;
+                }
+
+                i += 5;
+            }
+            else
+            {
+                unit = c;
+            }
+
+            if (highPending != char.IsLowSurrogate((char)unit))
+            {
+                return false;
+            }
+
+            highPending = char.IsHighSurrogate((char)unit);
+        }
+
+        return !highPending;
     }
 
     /// <summary>Reads a record from a JSON object (or from JSON text held in a string value).</summary>
@@ -118,6 +169,13 @@ public static class WireJson
 
         foreach (var item in element.EnumerateArray())
         {
+            // A list of records holds records only: a number, a text or null among them makes the list unreadable.
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                list.Clear();
+                return false;
+            }
+
             list.Add(Read<T>(item));
         }
 

@@ -5,10 +5,52 @@ namespace Fernhollow.Framework;
 
 /// <summary>
 /// The map scene's hub. It holds the event-bus facade every caller uses; each call forwards to the bus in
-/// the registry slot <see cref="ManagerRoot.evtSvc"/>.
+/// the registry slot <see cref="ManagerRoot.evtSvc"/>. The map scene's own hub (in the scenes layer) derives from it
+/// and runs the start-up, the pause, the focus handling and the scene changes; the layers below reach those
+/// through <see cref="Instance"/>.
 /// </summary>
-public class GameManager
+public class GameManager : ManagerRoot
 {
+    private static GameManager? _instance;
+    private bool pause;
+
+    /// <summary>The live hub of the running map scene; null outside one.</summary>
+    public static GameManager? Instance => _instance is { IsDestroyed: false } hub ? hub : null;
+
+    /// <summary>When set, the next return to the game does not show the resume overlay (the sign-in screen was in front).</summary>
+    public static bool afterAdv;
+
+    /// <summary>The game's pause switch; the map scene's hub stops and resumes what it covers. The last write wins.</summary>
+    public virtual bool Pause
+    {
+        get => pause;
+        set => pause = value;
+    }
+
+    /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>
+    public virtual void CheckSameAccount()
+    {
+    }
+
+    /// <summary>Runs an account move that waited for a deep link to be handled.</summary>
+    public virtual void DelayInitOldData()
+    {
+    }
+
+    /// <summary>Makes this the live hub and the registry's hub slot.</summary>
+    protected void MakeCurrentHub()
+    {
+        _instance = this;
+        gm = this;
+    }
+
+    /// <summary>Forgets the hub (a fresh game in tests).</summary>
+    internal static void ResetHub()
+    {
+        _instance = null;
+        afterAdv = false;
+    }
+
     /// <summary>
     /// The bus the facade talks to. When no map scene has put one in the registry yet, a detached bus is made
     /// there so early callers never meet a missing bus; the next map scene replaces it with its own.

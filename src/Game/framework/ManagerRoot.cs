@@ -1,6 +1,7 @@
 using Fernhollow.Engine;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 
 namespace Fernhollow.Framework;
@@ -19,6 +20,9 @@ public class ManagerRoot : Component
     public static ResSvc? resSvc;
     public static EvtSvc? evtSvc;
     public static LanguageMgr? languageMgr;
+
+    /// <summary>The store; the model's start-up copies the store's own instance here.</summary>
+    public static SqlManager? sqlMgr;
 
     public virtual void InitMgr()
     {
@@ -45,9 +49,11 @@ public class ManagerRoot : Component
     /// <summary>Clears the slots held here (a fresh game in tests).</summary>
     internal static void ResetFrameworkSlots()
     {
+        GameManager.ResetHub();
         gm = null;
         resSvc = null;
         evtSvc = null;
         languageMgr = null;
+        sqlMgr = null;
     }
 }

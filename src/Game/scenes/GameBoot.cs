@@ -46,6 +46,7 @@ public sealed class GameBoot : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
         GameStatics.ResetAll();
+        Current = this;
         var settings = options.Settings ?? GameSettings.Load();
         try
         {
@@ -70,6 +71,11 @@ public sealed class GameBoot : IDisposable
             NetManager.Hooks = options.Hooks;
         }
     }
+
+    /// <summary>The boot of the running game (the last one made).</summary>
+    public static GameBoot? Current { get; private set; }
+
+    public GameBootOptions Options => options;
 
     /// <summary>The in-process local backend, or null for a remote one (or when it could not start).</summary>
     public LocalServer? Server { get; private set; }
@@ -121,6 +127,66 @@ public sealed class GameBoot : IDisposable
     }
 
     /// <summary>
+    /// The game proper: the scenes registered (0 start, 1 to 3 the maps, 4 the account transition) and the start
+    /// scene loaded, whose controller starts the services, logs in and opens the account's map.
+    /// </summary>
+    public void Boot(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Current = this;
+        StartupScenes.Register(runtime);
+        runtime.Scenes.LoadScene(StartScene.BuildIndex);
+    }
+
+    /// <summary>
+    /// "VornTool" for the start scene: the services created but not started (the start controller starts them in
+    /// their order), the model's start-up, mirror and restore wired to the backend client, and the start controller.
+    /// </summary>
+    public InitGameLoding CreateServiceObject()
+    {
+        var net = StartBackendClientUnstarted();
+        var tool = VornTool!;
+        NetManager.Hooks = options.Hooks ?? new GameBackendHooks();
+        Bridge = tool.AddComponent<VornOnlineGameHelper>();
+        Time = tool.AddComponent(options.Clock is { } clock ? new TimeSys { Clock = clock } : new TimeSys());
+        Res = tool.AddComponent(options.StreamingAssetsFolder is { } assets ? new ResSvc { initialPath = assets } : new ResSvc());
+        Store = tool.AddComponent(new SqlManager { DataFolder = options.DataFolder });
+        Data = tool.AddComponent<DataManager>();
+        Data.timeSys = Time;
+        Data.sendSkinRequest = (operation, skin) => net.InvokeNetActionDic(operation, null, skin, null);
+        var services = Data.Services;
+        services.SetBackend(static (op, fail, msg, ok) =>
+        {
+            if (NetManager.Instance is { } client)
+            {
+                client.InvokeNetActionDic(op, fail, msg, ok);
+            }
+            else
+            {
+                fail?.Invoke();
+            }
+        });
+        services.Uploads.IsDebug = options.IsDebug;
+        var model = Data;
+        services.Restore.After = (seconds, action) => model.After(seconds, action);
+        services.Startup.SystemLanguage = NetManager.GetSysLanguage;
+
+        var start = tool.AddComponent(new InitGameLoding
+        {
+            isDebug = options.IsDebug,
+            isLocalDebug = options.IsLocalDebug,
+            isLog = options.IsLog,
+        });
+        start.netMgr = net;
+        start.timeSys = Time;
+        start.resSvc = Res;
+        start.sqlMgr = Store;
+        start.dataMgr = Data;
+        start.bridge = Bridge;
+        return start;
+    }
+
+    /// <summary>
     /// The first step of <see cref="StartServices"/> on its own: "VornTool" with the started backend client, kept
     /// across scene loads. Tests of the client alone stop here.
     /// </summary>
@@ -131,11 +197,22 @@ public sealed class GameBoot : IDisposable
             return Net;
         }
 
+        var net = StartBackendClientUnstarted();
+        net.InitMgr();
+        Started(nameof(NetManager));
+        return net;
+    }
+
+    private NetManager StartBackendClientUnstarted()
+    {
+        if (Net != null)
+        {
+            return Net;
+        }
+
         VornTool = new SceneObject(ServiceObjectName);
         SceneObject.DontDestroyOnLoad(VornTool);
         Net = VornTool.AddComponent<NetManager>();
-        Net.InitMgr();
-        Started(nameof(NetManager));
         return Net;
     }
 

@@ -30,6 +30,18 @@ public sealed class GameBootOptions
     /// <summary>The streaming-assets folder that holds the asset bundle; null is the one beside the program.</summary>
     public string? StreamingAssetsFolder { get; init; }
 
-    /// <summary>Passed to the phone bridge at start.</summary>
+    /// <summary>Passed to the phone bridge at start; also the developer switch with which the snapshot saves but sends nothing.</summary>
     public bool IsDebug { get; init; }
+
+    /// <summary>The developer switch that drops every backend operation.</summary>
+    public bool IsLocalDebug { get; init; }
+
+    /// <summary>Whether the log is on (console and file).</summary>
+    public bool IsLog { get; init; } = true;
+
+    /// <summary>"zh", "zh_tw" or "en" from the command line; null follows the game.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The link the game was started with, if any.</summary>
+    public string? DeepLink { get; init; }
 }

@@ -1,3 +1,4 @@
+using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
@@ -7,6 +8,7 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
+using Fernhollow.UI;
 using Fernhollow.World;
 
 namespace Fernhollow.Scenes;
@@ -34,11 +36,18 @@ public static class GameStatics
         DataManager.ResetStatics();
         Constant.ResetWorkerPriceCounters();
 
+        // Start-up.
+        GameManager.afterAdv = false;
+
         // Backend client.
         NetManager.ResetStatics();
         DeviceInfo.Reset();
 
         // World.
         MapSceneContent.ResetStatics();
+
+        // HUD and ads.
+        UIManager.ResetStatics();
+        VornAdsManager.ResetStatics();
     }
 }

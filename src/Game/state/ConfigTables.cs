@@ -106,7 +106,7 @@ internal sealed class ConfigTables(DataManager data)
             return item;
         });
 
-    /// <summary>Reads one map's house table into <see cref="buildingCfgItemDic"/>.</summary>
+    /// <summary>Reads one map's house table into <see cref="DataManager.buildingCfgItemDic"/>.</summary>
     public void InitBuildingCfgData(MapType map)
     {
         ConfigTableReader.Read(Source, "BuildingCfg" + MapId(map), data.buildingCfgItemDic, static (ref ConfigTableReader.Row r) =>

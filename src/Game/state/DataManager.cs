@@ -45,6 +45,7 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
         save = new LocalSave(this);
         tables = new ConfigTables(this);
         maps = new MapModel(this);
+        Services = new ModelServices(this);
     }
 
     /// <summary>The map being played; every table lookup answers from this map's tables.</summary>
@@ -78,6 +79,7 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     {
         base.InitMgr();
         MakeCurrent();
+        sqlMgr = SqlManager.Instance;
         Log.Info("DataManager Init Success.");
     }
 
@@ -559,4 +561,69 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
     /// <summary>Queues a house for the next upload unless it is queued already.</summary>
     public void AddWaitForNetUpdateBCDic(string key, BuildingConfig cfg) => waitForNetUpdateBCDic.TryAdd(key, cfg);
+
+    // ---- Start-up, mirror to the backend, server restore.
+
+    /// <summary>The model's start-up, its mirror to the backend and its server restore.</summary>
+    public ModelServices Services { get; }
+
+    /// <summary>Arms the revenue persistence (every 30 s).</summary>
+    public void UpdateTotalIncomeCounter() => Services.Uploads.UpdateTotalIncomeCounter();
+
+    /// <summary>Starts the two-minute snapshot task.</summary>
+    public void CounterSnapShotToNet() => Services.Uploads.CounterSnapShotToNet();
+
+    /// <summary>Map upload: 1 every queued map in the background, any other value the current map at once.</summary>
+    public void SaveMapYieldDataNet(int actionType) => Services.Uploads.SaveMapYieldDataNet(actionType);
+
+    /// <summary>Uploads a just-finished house as built and complete; <paramref name="completeCB"/> runs once confirmed.</summary>
+    public void SaveBuildCompleteCfgNet((MapType map, string plot, int place) house, Action? completeCB) => Services.Uploads.SaveBuildCompleteCfgNet(house, completeCB);
+
+    /// <summary>The upload form of one house of the current map.</summary>
+    public BuildingConfigUploadType? SnapShotOneBuildingCfg((MapType map, string plot, int place) house) => Services.Uploads.SnapShotOneBuildingCfg(house);
+
+    /// <summary>Sends the item lists of every unlocked plot of the current map.</summary>
+    public void SaveUpdateUnitItemLstNet() => Services.Uploads.SaveUpdateUnitItemLstNet();
+
+    /// <summary>Set by the all-upgrades panel when an item was used; the next snapshot sends the lists.</summary>
+    public bool isChangeUpdateItemLst
+    {
+        get => Services.Uploads.isChangeUpdateItemLst;
+        set => Services.Uploads.isChangeUpdateItemLst = value;
+    }
+
+    /// <summary>"{map}{area}" of every open plot the server listed in the last restore.</summary>
+    public List<string> unlockAreaID => Services.Restore.unlockAreaID;
+
+    /// <summary>A map's default row as the text of a server record (a map unlock sends it).</summary>
+    public static string InitNetMapSaveData(int curMapId, int mapType) => ServerRestore.InitNetMapSaveData(curMapId, mapType);
+
+    /// <summary>A map's 36 default house rows.</summary>
+    public BaseBuildingCfg InitNetBuildingConfig(int id) => Services.Restore.InitNetBuildingConfig(id);
+
+    /// <summary>Today's count of watched ads; setting it saves the settings row.</summary>
+    public static int TodayGlobalAdvTimes
+    {
+        get => Instance?.Services.Startup.TodayGlobalAdvTimes ?? 0;
+        set
+        {
+            if (Instance is { } dm)
+            {
+                dm.Services.Startup.TodayGlobalAdvTimes = value;
+            }
+        }
+    }
+
+    /// <summary>Today's count of building upgrades; setting it saves the settings row.</summary>
+    public static int TodayUpdateBuildingTimes
+    {
+        get => Instance?.Services.Startup.TodayUpdateBuildingTimes ?? 0;
+        set
+        {
+            if (Instance is { } dm)
+            {
+                dm.Services.Startup.TodayUpdateBuildingTimes = value;
+            }
+        }
+    }
 }

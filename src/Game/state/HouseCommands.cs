@@ -32,13 +32,13 @@ internal sealed class HouseCommands(DataManager data)
             return;
         }
 
-        if (p2 is not bool isDivison)
+        if (p2 is not bool isDivision)
         {
             EventPayloads.Ignored(evt, "the division flag", p2);
             return;
         }
 
-        RaiseYield(house.map, name, row, isDivison);
+        RaiseYield(house.map, name, row, isDivision);
     }
 
     internal void OnChangeBuildingYieldOffset(object? p1, object? p2, object? p3)
@@ -103,7 +103,7 @@ internal sealed class HouseCommands(DataManager data)
         }
 
         RaiseLevel(p1!, house.map, name, row, 1);
-        RaiseYield(house.map, name, row, isDivison: false);
+        RaiseYield(house.map, name, row, isDivision: false);
         LevelUpInterval(p1!, house.map, name, row);
     }
 
@@ -153,9 +153,9 @@ internal sealed class HouseCommands(DataManager data)
         GameManager.SendEvt(EvtID.ChangeBuildingAppearanceImmediately, tuple, level);
     }
 
-    private void RaiseYield(MapType map, string name, BuildingConfig row, bool isDivison)
+    private void RaiseYield(MapType map, string name, BuildingConfig row, bool isDivision)
     {
-        row.buildingYield = Constant.CalcBuidlingYield(row.buildingYield, data.GetBuildingDefaultYield(name), isDivison, 1, 1, 1);
+        row.buildingYield = Constant.CalcBuidlingYield(row.buildingYield, data.GetBuildingDefaultYield(name), isDivision, 1, 1, 1);
         WriteHouseColumn(map, name, row, nameof(BuildingConfig.buildingYield));
         GameManager.SendEvt(EvtID.WhenChangeBuildingYield, row.buildingYield);
     }

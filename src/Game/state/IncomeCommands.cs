@@ -14,10 +14,12 @@ namespace Fernhollow.State;
 /// </summary>
 internal sealed class IncomeCommands(DataManager data)
 {
+    // The announced money, boxed once per value: an income of nothing announces the same object again.
+    private readonly BoxedValue<BigInteger> announcedTotal = new();
+
     // The deferred announcement waiting on the timer service: at most one at a time, so a burst of collected
     // yield bubbles is announced once, with the money of the moment it fires.
     private TimeSys? announceTimer;
-
     private int announceTaskId;
 
     private Action<int>? announceLater;
@@ -194,7 +196,7 @@ internal sealed class IncomeCommands(DataManager data)
     {
         if (data.CurrentMapYield is { } model)
         {
-            GameManager.SendEvt(EvtID.ShowTotalIncome, model.TotalRevenue.BigValue);
+            GameManager.SendEvt(EvtID.ShowTotalIncome, announcedTotal.Of(model.TotalRevenue.BigValue));
         }
     }
 
@@ -202,11 +204,19 @@ internal sealed class IncomeCommands(DataManager data)
     /// Announces the money once the yield bubble's icon has flown to the counter. While one announcement waits,
     /// later incomes join it. Without a timer service the money is announced at once.
     /// </summary>
+    private bool warnedNoTimer;
+
     private void AnnounceTotalIncomeLater()
     {
         var timer = data.timeSys;
         if (timer == null)
         {
+            if (!warnedNoTimer)
+            {
+                warnedNoTimer = true;
+                Log.Warn("No timer service was handed to the model: the delayed money announcement is made at once.");
+            }
+
             SendShowTotalIncome();
             return;
         }

@@ -146,7 +146,7 @@ internal sealed class LocalSave(DataManager data)
         Log.Info("从本地数据库取得MapSaveData Success.");
     }
 
-    /// <summary>Reads the saved upgrade-item lists into <see cref="netDownloadUpdateItemLstDic"/>.</summary>
+    /// <summary>Reads the saved upgrade-item lists into <see cref="DataManager.netDownloadUpdateItemLstDic"/>.</summary>
     public void GetUpdateItemLstByDB()
     {
         var store = Store;

@@ -98,7 +98,7 @@ internal sealed class MapModel(DataManager data)
         dic[name] = CalBuildingYieldSpeed(row.buildingYield, row.buildingYieldOffset, row.extraMul, plotMultiple, global);
     }
 
-    /// <summary>Rebuilds <see cref="BuildingYieldSpeedDic"/> from the current map's completed houses.</summary>
+    /// <summary>Rebuilds <see cref="DataManager.BuildingYieldSpeedDic"/> from the current map's completed houses.</summary>
     public void InitBuildingYieldSpeedDic()
     {
         data.BuildingYieldSpeedDic ??= [];

@@ -16,7 +16,8 @@ internal sealed class SavedRows(DataManager data)
     {
         var table = SqlSaveTables.HouseTable((int)map);
         var store = LocalSave.Store;
-        var read = store?.SelectAllByField<BuildingConfig>(table) ?? [];
+        var exists = store != null && store.IsCreateTable<BuildingConfig>(table);
+        var read = exists ? store!.SelectAllByField<BuildingConfig>(table) : [];
         var byName = new Dictionary<string, BuildingConfig>(read.Count, StringComparer.Ordinal);
         foreach (var row in read)
         {
@@ -57,9 +58,24 @@ internal sealed class SavedRows(DataManager data)
             rows[i] = saved;
         }
 
+        // A save without this map's table (an older or damaged file) gets it now, with the new-game rows, so the
+        // map's later writes have somewhere to go: the table and its rows in one transaction.
+        if (store != null && store.IsUsable && !exists)
+        {
+            Log.Error("存档缺少房屋表，按默认数据创建: " + table);
+            store.RunInTransaction(() =>
+            {
+                if (store.CreateTableByClassFields<BuildingConfig>(table))
+                {
+                    store.InserListByFields(rows, table);
+                }
+            });
+            return rows;
+        }
+
         // The repairs go back to the file, and rows it lacks are added, so the later column writes of those houses
         // find their row: all of a map's house fixes in one transaction.
-        if (store != null && (repaired.Count > 0 || missing.Count > 0) && store.IsCreateTable<BuildingConfig>(table))
+        if (store != null && (repaired.Count > 0 || missing.Count > 0) && exists)
         {
             store.RunInTransaction(() =>
             {

@@ -35,7 +35,10 @@ internal sealed class SkinCommands(DataManager data)
     {
         data.hadWorkerSkinLst ??= [];
         data.hadWorkerSkinLst.Clear();
-        foreach (var piece in UserInfo.workerTypeLst.Split('1'))
+
+        // The owned skins are joined by "1"; a text without one ("", "B", anything else) stands for skin A alone.
+        var owned = UserInfo.workerTypeLst.Contains('1', StringComparison.Ordinal) ? UserInfo.workerTypeLst.Split('1') : [];
+        foreach (var piece in owned)
         {
             if (piece.Length == 1 && piece[0] is >= 'A' and <= 'H')
             {

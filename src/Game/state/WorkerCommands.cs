@@ -1,3 +1,4 @@
+using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
@@ -122,7 +123,15 @@ internal sealed class WorkerCommands(DataManager data)
         }
 
         model.mapSaveData.isAutoBuyWorker = on;
-        data.changeToAutoBuy?.Invoke();
+        if (data.changeToAutoBuy is { } switchHud)
+        {
+            switchHud();
+        }
+        else
+        {
+            Log.Warn("Auto-buy switched on with no hire button to switch: the HUD shows it when it is built.");
+        }
+
         data.UpdateSpecificMapDataToDB(data.currentMap, nameof(MapSaveData.isAutoBuyWorker));
     }
 

@@ -12,35 +12,47 @@ public sealed partial class BelowPanel
     private const float SideButtonY = 128f;
     private const float RoundButtonY = 360f;
 
+    // The round buttons keep their places beside the hire button (not at the window's edges), so in a wide window
+    // they stay clear of the top bar's left column.
+
     /// <summary>Builds the bar under the static canvas, below the screen (it slides in on <see cref="Init"/>).</summary>
     public static BelowPanel Build(SceneObject canvas)
     {
         var bar = UiWidgets.Rect("BelowPanel", canvas, new Vector2(1080, 560), new Vector2(0, -SlideDistance), UiWidgets.Bottom);
+        UiWidgets.StretchWidth(bar, 0f);
         var root = bar.SceneObject;
         var below = root.AddComponent<BelowPanel>();
         float rise = State.Constant.GuideBtnMoveYDis;
 
         // The strip the buttons stand on (its lower corners sit below the screen edge).
-        UiWidgets.Card("Strip", root, new Vector2(1100, 270), new Vector2(0, -30), UiWidgets.Bottom);
+        var strip = UiWidgets.Card("Strip", root, new Vector2(1100, 270), new Vector2(0, -30), UiWidgets.Bottom);
+        UiWidgets.StretchWidth(strip.SceneObject.Parent!.GetComponent<RectTransform>()!, 0f);
+        strip.SceneObject.Parent!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(20, 270);
+        strip.RectTransform.Stretch();
+        strip.SceneObject.Parent!.FindChild("Shadow")!.GetComponent<RectTransform>()!.Stretch(-24, -34, -24, -14);
 
         // Capacity and rate cards rise from below in a first game.
-        below.bg1 = UiWidgets.Card("bg1", root, new Vector2(300, 286), new Vector2(-385, 6 - rise), UiWidgets.Bottom, UiLook.CreamDark).SceneObject.Parent!.GetComponent<RectTransform>()!;
-        below.bg2 = UiWidgets.Card("bg2", root, new Vector2(300, 286), new Vector2(385, 6 - rise), UiWidgets.Bottom, UiLook.CreamDark).SceneObject.Parent!.GetComponent<RectTransform>()!;
+        below.bg1 = UiWidgets.Card("bg1", root, new Vector2(300, 286), new Vector2(155, 6 - rise), UiWidgets.BottomLeft, UiLook.CreamDark).SceneObject.Parent!.GetComponent<RectTransform>()!;
+        below.bg2 = UiWidgets.Card("bg2", root, new Vector2(300, 286), new Vector2(-155, 6 - rise), UiWidgets.BottomRight, UiLook.CreamDark).SceneObject.Parent!.GetComponent<RectTransform>()!;
+        below.bg1.Pivot = UiWidgets.Bottom;
+        below.bg2.Pivot = UiWidgets.Bottom;
         below.txtWorkerCap = UiWidgets.Label("txtWorkerCap", below.bg1.SceneObject, string.Empty, UiLook.SmallSize, new Vector2(280, 50), new Vector2(0, 112), UiLook.Ink);
         below.txtWorkerEmploySpeed = UiWidgets.Label("txtWorkerEmploySpeed", below.bg2.SceneObject, string.Empty, UiLook.SmallSize, new Vector2(280, 50), new Vector2(0, 112), UiLook.Ink);
         below.txtWorkerCap.SceneObject.SetActive(false);
         below.txtWorkerEmploySpeed.SceneObject.SetActive(false);
 
-        below.capacityLook = UiWidgets.Button("BtnWorkerCapacity", root, new Vector2(270, 190), new Vector2(-385, SideButtonY - 95 - rise), UiLook.Green, UiLook.GreenEdge, UiWidgets.Bottom);
+        below.capacityLook = UiWidgets.Button("BtnWorkerCapacity", root, new Vector2(270, 190), new Vector2(155, SideButtonY - 95 - rise), UiLook.Green, UiLook.GreenEdge, UiWidgets.BottomLeft);
         below.BtnWorkerCapacity = below.capacityLook.Button;
+        below.BtnWorkerCapacity.RectTransform.Pivot = UiWidgets.Bottom;
         var cap = below.capacityLook.Content;
         UiWidgets.Picture("Icon", cap, UiArt.People, new Vector2(58, 58), new Vector2(-80, 36));
         below.txtWorkerAmount = UiWidgets.Label("txtWorkerAmount", cap, "0", UiLook.BodySize, new Vector2(100, 60), new Vector2(-2, 36), UiLook.White, TextAnchor.MiddleRight);
         below.txtCapacityNum = UiWidgets.Label("txtCapacityNum", cap, "/0", UiLook.BodySize, new Vector2(110, 60), new Vector2(104, 36), UiLook.White, TextAnchor.MiddleLeft);
         below.txtCapacityExpense = UiWidgets.Label("txtCapacityExpense", cap, string.Empty, UiLook.BodySize, new Vector2(250, 60), new Vector2(0, -36), UiLook.White);
 
-        below.speedLook = UiWidgets.Button("BtnEmploySpeed", root, new Vector2(270, 190), new Vector2(385, SideButtonY - 95 - rise), UiLook.Green, UiLook.GreenEdge, UiWidgets.Bottom);
+        below.speedLook = UiWidgets.Button("BtnEmploySpeed", root, new Vector2(270, 190), new Vector2(-155, SideButtonY - 95 - rise), UiLook.Green, UiLook.GreenEdge, UiWidgets.BottomRight);
         below.BtnEmploySpeed = below.speedLook.Button;
+        below.BtnEmploySpeed.RectTransform.Pivot = UiWidgets.Bottom;
         var speed = below.speedLook.Content;
         UiWidgets.Picture("Icon", speed, UiArt.Clock, new Vector2(46, 46), new Vector2(-104, 36));
         below.txtEmploySpeedNum = UiWidgets.Label("txtEmploySpeedNum", speed, string.Empty, UiLook.SmallSize - 2, new Vector2(200, 60), new Vector2(22, 36), UiLook.White);
@@ -62,17 +74,18 @@ public sealed partial class BelowPanel
         below.imgFill.RaycastTarget = false;
 
         // Round buttons above the bar: worker upgrades, upgrade list, maps. They rise into view later.
-        below.btnUpdateWorker = RoundButton(root, "btnUpdateWorker", UiArt.Hat, new Vector2(-420, RoundButtonY - 390), out below.txtWorker, out below.imgTipsForWorker);
-        below.btnUpdateBuilding = RoundButton(root, "btnUpdateBuilding", UiArt.Arrow, new Vector2(-250, RoundButtonY - 420), out below.txtUpgrade, out below.imgTipsForBuliding);
-        below.btnUnlockToNextLevel = RoundButton(root, "btnUnlockToNextLevel", UiArt.Pin, new Vector2(420, RoundButtonY - 420), out below.txtMap, out below.imgTipsForMap);
+        below.btnUpdateWorker = RoundButton(root, "btnUpdateWorker", UiArt.Hat, new Vector2(-420, RoundButtonY - 390), UiWidgets.Bottom, out below.txtWorker, out below.imgTipsForWorker);
+        below.btnUpdateBuilding = RoundButton(root, "btnUpdateBuilding", UiArt.Arrow, new Vector2(-250, RoundButtonY - 420), UiWidgets.Bottom, out below.txtUpgrade, out below.imgTipsForBuliding);
+        below.btnUnlockToNextLevel = RoundButton(root, "btnUnlockToNextLevel", UiArt.Pin, new Vector2(420, RoundButtonY - 420), UiWidgets.Bottom, out below.txtMap, out below.imgTipsForMap);
         below.btnUpdateWorker.SceneObject.SetActive(false);
         below.btnUpdateBuilding.SceneObject.SetActive(false);
         return below;
     }
 
-    private static Button RoundButton(SceneObject parent, string name, Sprite icon, Vector2 pos, out Text caption, out Engine.UI.Image dot)
+    private static Button RoundButton(SceneObject parent, string name, Sprite icon, Vector2 pos, Vector2 anchor, out Text caption, out Engine.UI.Image dot)
     {
-        var look = UiWidgets.Button(name, parent, new Vector2(136, 136), pos, UiLook.Teal, UiLook.TealEdge, UiWidgets.Bottom, round: true);
+        var look = UiWidgets.Button(name, parent, new Vector2(136, 136), pos, UiLook.Teal, UiLook.TealEdge, anchor, round: true);
+        look.Button.RectTransform.Pivot = UiWidgets.Bottom;
         UiWidgets.Picture("Icon", look.Content, icon, new Vector2(84, 84), new Vector2(0, 4));
         caption = UiWidgets.Caption("Caption", look.SceneObject, new Vector2(0, -92), 180f);
         dot = UiWidgets.RedDot("RedDot", look.SceneObject, new Vector2(50, 50));

@@ -97,6 +97,8 @@ public sealed partial class BelowPanel : UIRoot
     private bool slidIn;
     private int workerDotTask = -1;
     private bool priceAffordable = true;
+    private WiggleState workerWiggle;
+    private WiggleState buildingWiggle;
 
     private MapSaveData? Row => mapYield?.mapSaveData;
 
@@ -345,6 +347,7 @@ public sealed partial class BelowPanel : UIRoot
             return;
         }
 
+        // The loop's task is made once; each firing only arms the wiggle that the frame step plays.
         int id = timers.AddTimeTask(_ => Wiggle(btn), null, 6, TimeUnit.Second, 0);
         if (type == 1)
         {
@@ -374,6 +377,12 @@ public sealed partial class BelowPanel : UIRoot
 
     protected override void Tick(float dt)
     {
+        if (!UiPause.IsPaused)
+        {
+            StepWiggle(ref workerWiggle, dt);
+            StepWiggle(ref buildingWiggle, dt);
+        }
+
         if (Row is not { } row)
         {
             return;
@@ -525,37 +534,50 @@ public sealed partial class BelowPanel : UIRoot
     private static void Rise(RectTransform rt, float by) =>
         rt.TweenAnchorPosY(rt.AnchoredPosition.Y + by, 0.3f).SetEase(Ease.OutBack);
 
+    /// <summary>Starts one wiggle of a button: ten steps of 50 ms, up to 30 degrees and back (run by <see cref="Tick"/>).</summary>
     private void Wiggle(Transform btn)
     {
-        if (Timers is not { } timers)
+        ref var w = ref btn == btnUpdateWorker.Transform ? ref workerWiggle : ref buildingWiggle;
+        w.Target = btn;
+        w.StepsLeft = 10;
+        w.Clock = 0f;
+        w.Reverse = false;
+    }
+
+    private static void StepWiggle(ref WiggleState w, float dt)
+    {
+        if (w.StepsLeft <= 0 || w.Target == null)
         {
             return;
         }
 
-        bool reverse = false;
-        timers.AddTimeTask(
-            _ =>
+        w.Clock += dt;
+        while (w.Clock >= 0.05f && w.StepsLeft > 0)
+        {
+            w.Clock -= 0.05f;
+            w.StepsLeft--;
+            var e = w.Target.LocalEulerAngles;
+            float z = e.Z > 180f ? e.Z - 360f : e.Z;
+            if (z < 30f && !w.Reverse)
             {
-                var e = btn.LocalEulerAngles;
-                float z = e.Z > 180f ? e.Z - 360f : e.Z;
-                if (z < 30f && !reverse)
-                {
-                    z += 6f;
-                    if (z >= 30f)
-                    {
-                        reverse = true;
-                    }
-                }
-                else if (reverse && z >= 0f)
-                {
-                    z -= 6f;
-                }
+                z += 6f;
+                w.Reverse = z >= 30f;
+            }
+            else if (w.Reverse && z >= 0f)
+            {
+                z -= 6f;
+            }
 
-                btn.LocalEulerAngles = e with { Z = z };
-            },
-            _ => btn.LocalEulerAngles = Vector3.Zero,
-            50,
-            TimeUnit.Millisecond,
-            10);
+            w.Target.LocalEulerAngles = w.StepsLeft == 0 ? Vector3.Zero : e with { Z = z };
+        }
+    }
+
+    /// <summary>One button's wiggle in progress.</summary>
+    private struct WiggleState
+    {
+        public Transform? Target;
+        public int StepsLeft;
+        public float Clock;
+        public bool Reverse;
     }
 }

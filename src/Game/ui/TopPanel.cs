@@ -58,6 +58,8 @@ public sealed class TopPanel : UIRoot
     public Text txtMission = null!;
     public Text txtAdvancedFunc = null!;
     public Text txtBoxTime = null!;
+    public Engine.UI.Image imgAccountIcon = null!;
+    public Engine.UI.Image imgAccountDefautltIcon = null!;
     public Engine.UI.Image imgTipBtnAdf = null!;
     public Engine.UI.Image imgTipsLucky = null!;
     public Engine.UI.Image imgTipsBox = null!;
@@ -131,6 +133,7 @@ public sealed class TopPanel : UIRoot
         heroRoutine = Run(DelayShowSuperWorker(10));
         GetLanguageTxt();
         InterGameGetBoxCD();
+        InitRegister();
         Inter(null);
         SetActive(imgTipsBox, false);
         SetActive(imgTipsLucky, DataManager.TodayLotteryCount < DataManager.MaxLotteryCount);
@@ -295,6 +298,7 @@ public sealed class TopPanel : UIRoot
     public static TopPanel Build(SceneObject canvas)
     {
         var bar = UiWidgets.Rect("TopPanel", canvas, new Vector2(1080, 560), new Vector2(0, SlideDistance), UiWidgets.Top);
+        UiWidgets.StretchWidth(bar, 1f);
         var root = bar.SceneObject;
         var top = root.AddComponent<TopPanel>();
 
@@ -303,10 +307,13 @@ public sealed class TopPanel : UIRoot
         UiWidgets.CoinIcon("IconMoney", money.SceneObject, 104, new Vector2(-240, 0));
         top.txtIncome = UiWidgets.Label("txtIncome", money.SceneObject, "$0", UiLook.TitleSize + 8, new Vector2(430, 110), new Vector2(45, 0), UiLook.Ink);
 
-        top.btnSetting = RoundButton(root, "BtnSetting", "⚙", null, new Vector2(-455, -102), UiLook.Teal, UiLook.TealEdge, 120).Button;
-        var acc = RoundButton(root, "BtnAcc", null, UiArt.People, new Vector2(455, -102), UiLook.Teal, UiLook.TealEdge, 120);
+        top.btnSetting = RoundButton(root, "BtnSetting", "⚙", null, new Vector2(85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopLeft).Button;
+        var acc = RoundButton(root, "BtnAcc", null, UiArt.People, new Vector2(-85, -102), UiLook.Teal, UiLook.TealEdge, 120, UiWidgets.TopRight);
         top.btnAcc = acc.Button;
-        top.txtAccount = Caption(root, "txtAccount", new Vector2(455, -188));
+        top.imgAccountDefautltIcon = acc.Content.FindChild("Icon")!.GetComponent<Engine.UI.Image>()!;
+        top.imgAccountIcon = UiWidgets.Picture("imgAccountIcon", acc.Content, UiArt.Circle, new Vector2(96, 96), Vector2.Zero);
+        top.imgAccountIcon.SceneObject.SetActive(false);
+        top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight);
 
         // The account's currencies, each with its add button.
         top.txtCoin = CurrencyPill(root, "Coin", new Vector2(-340, -222), out top.btnAddCoin, coin: true);
@@ -331,11 +338,11 @@ public sealed class TopPanel : UIRoot
         top.txtShop = Caption(pin, "txtShop", new Vector2(0, -482), UiWidgets.Top);
 
         // The right column: tasks, statistics, advanced functions, the hero call.
-        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(470, -340), UiLook.Cream, UiLook.CreamDark, 100, ink: true);
+        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(-70, -340), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true);
         top.btnTask = task.Button;
-        top.txtMission = Caption(root, "txtMission", new Vector2(470, -420));
-        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(470, -520), UiLook.Cream, UiLook.CreamDark, 100, ink: true).Button;
-        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(-300, -330), UiLook.Orange, UiLook.OrangeEdge, 100);
+        top.txtMission = Caption(root, "txtMission", new Vector2(-70, -420), UiWidgets.TopRight);
+        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(-70, -520), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true).Button;
+        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(240, -330), UiLook.Orange, UiLook.OrangeEdge, 100, UiWidgets.TopLeft);
         top.btnAdvancedFunc = adv.Button;
         top.txtAdvancedFunc = Caption(adv.SceneObject, "txtAdvancedFunc", new Vector2(0, -68));
         top.imgTipBtnAdf = UiWidgets.RedDot("imgTipBtnAdf", adv.SceneObject, new Vector2(38, 38));
@@ -384,6 +391,23 @@ public sealed class TopPanel : UIRoot
         UiWidgets.Label("Plus", plus.Content, "+", 48, new Vector2(62, 62), new Vector2(0, 3), UiLook.White);
         add = plus.Button;
         return text;
+    }
+
+    /// <summary>A registered player with a stored avatar address sees the avatar; anyone else the default picture.</summary>
+    private void InitRegister()
+    {
+        var prefs = Engine.Platform.Device.Prefs;
+        if (UserInfo.status == 1 && prefs.HasKey("icon"))
+        {
+            SetActive(imgAccountDefautltIcon, false);
+            SetActive(imgAccountIcon, true);
+            NetManager.SetSpriteByUrl(this, imgAccountIcon, prefs.GetString("icon"));
+        }
+        else
+        {
+            SetActive(imgAccountDefautltIcon, true);
+            SetActive(imgAccountIcon, false);
+        }
     }
 
     private void SetUIAni()

@@ -140,6 +140,16 @@ public sealed partial class UIManager : ManagerRoot
         }
     }
 
+    /// <summary>Forgets the instance and the bars' class-wide task ids and flags (a fresh game, in tests).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        TopPanel.ResetStatics();
+        BelowPanel.ResetStatics();
+        UiPause.Set(false);
+        Button.clickSound = null;
+    }
+
     /// <summary>Adds a panel under its id; <paramref name="wrapper"/> is its backdrop object (null for a panel on its own object).</summary>
     public void RegisterPanel(Panel id, UIRoot panel, SceneObject? wrapper)
     {

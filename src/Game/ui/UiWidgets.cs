@@ -11,6 +11,18 @@ public static class UiWidgets
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Middle = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>Stretches a rectangle along its parent's width, keeping its height and its vertical anchor.</summary>
+    public static void StretchWidth(RectTransform rt, float y)
+    {
+        rt.AnchorMin = new Vector2(0f, y);
+        rt.AnchorMax = new Vector2(1f, y);
+        rt.SizeDelta = new Vector2(0f, rt.SizeDelta.Y);
+    }
 
     /// <summary>A rectangle anchored (and pivoted) at <paramref name="anchor"/> of its parent.</summary>
     public static RectTransform Rect(string name, SceneObject parent, Vector2 size, Vector2 position, Vector2? anchor = null)

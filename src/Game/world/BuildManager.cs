@@ -183,7 +183,7 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         var t = house.typeParse;
-        if (t.place == 1 && !row.isBuild && MapManager.Instance?.IfToActive(t.plot) == false)
+        if (t.place == 1 && !row.isBuild && IsPlotOpen(t))
         {
             // A plot unlocked but its first house never started: it starts now, as if bought, and the server
             // is told (it pays a build reward only for a house it created).
@@ -218,6 +218,13 @@ public sealed partial class BuildManager : ManagerRoot
 
         Log.Info("正常有需要建造的建筑: " + row.buildPower + "---" + house.type);
         house.BeginToBuild();
+    }
+
+    /// <summary>A plot is open when its saved lock is off or the server listed it as open ("{map}{area}").</summary>
+    private bool IsPlotOpen((MapType map, string plot, int place) t)
+    {
+        string key = string.Format(CultureInfo.InvariantCulture, "{0}{1}", (int)t.map, Constant.GetAreaID(t.plot));
+        return MapManager.Instance?.IfToActive(t.plot) == false || DataManager.Instance?.unlockAreaID.Contains(key) == true;
     }
 
     public void AddCorrectionBuildingQue((MapType map, string plot, int place) t)

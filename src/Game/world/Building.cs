@@ -103,9 +103,26 @@ public sealed partial class Building : Component
 
         UpdateAppearance(buildConfig?.level ?? 0, true);
         SetTapCollider(buildConfig?.isBuild == true);
-        if (IsComplete && PointCollider is { } point)
+        SetHitVolumes(IsUnderConstruction);
+    }
+
+    /// <summary>
+    /// The hit point and the house's check point (a child "CheckPoint", or "CheckPoints/CheckPoint_" + name beside
+    /// the houses) take workers only while the house is under construction: an empty site or a finished house
+    /// catches nobody walking by.
+    /// </summary>
+    public void SetHitVolumes(bool on)
+    {
+        if (PointCollider is { } point)
         {
-            point.Enabled = false;
+            point.Enabled = on;
+        }
+
+        var check = SceneObject.FindChild("CheckPoint")
+            ?? SceneObject.Parent?.Parent?.Parent?.FindChild("CheckPoints/CheckPoint_" + Name);
+        if (check?.GetComponent<Collider>() is { } volume)
+        {
+            volume.Enabled = on;
         }
     }
 
@@ -138,6 +155,7 @@ public sealed partial class Building : Component
 
         UpdateAppearance(buildConfig?.level ?? 0, false);
         SetTapCollider(true);
+        SetHitVolumes(true);
         InitPasserAni();
     }
 
@@ -342,11 +360,7 @@ public sealed partial class Building : Component
             tipBuildPrg.SetText(UtilManager.FormatCurrency(totalPower));
         }
 
-        if (PointCollider is { } point)
-        {
-            point.Enabled = false;
-        }
-
+        SetHitVolumes(false);
         MapManager.Instance?.DelBuildHouse(Transform);
         UpdateLight();
         buildConfig.isBuildComplete = true;
@@ -365,9 +379,16 @@ public sealed partial class Building : Component
         var data = DataManager.Instance;
         if (data != null)
         {
-            data.UpdateAllBuildingCfgToDB(type, "type", mapType, buildConfig);
-            data.QueueMapForUpload(mapType);
-            data.AddWaitForNetUpdateBCDic(type, buildConfig);
+            // The finished row is saved at once, not only when the upload is confirmed: a house whose upload never
+            // came back would otherwise load as unfinished with no power missing and be rewarded a second time.
+            var row = buildConfig;
+            data.UpdateAllBuildingCfgToDB(type, "type", mapType, row);
+            data.SaveMapYieldDataNet(0);
+            data.SaveBuildCompleteCfgNet(typeParse, () =>
+            {
+                var saved = data.GetSpecificBuildingCfg(type) ?? row;
+                data.UpdateAllBuildingCfgToDB(saved.type, "type", mapType, saved);
+            });
         }
     }
 

@@ -27,8 +27,9 @@ public sealed class ColliderPoint : Component, ITriggerListener
         }
 
         var worker = other.SceneObject;
-        if (worker.GetComponent<WorkChar>() is { charType: WorkChar.Removed })
+        if (worker.GetComponent<WorkChar>() is { } walker && (walker.charType == WorkChar.Removed || !walker.IsHitPointOfTarget(SceneObject)))
         {
+            // Removed already, or walking past on its way to another house.
             return;
         }
 

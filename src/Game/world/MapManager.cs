@@ -169,6 +169,9 @@ public sealed class MapManager : ManagerRoot
     /// <summary>The tower creates one worker now (the hero when asked); nothing while the game is paused.</summary>
     public WorkChar? InitWorkerTrack(bool heroWorker) => tower?.StartToCreateWorker(heroWorker);
 
+    /// <summary>The hire button's call: true when a worker was really started (false while paused or without a tower).</summary>
+    public bool SpawnWorker(bool heroWorker) => InitWorkerTrack(heroWorker) != null;
+
     /// <summary>Brings back a worker the saved row already counts (map start): it sends no +1, and -1 when it arrives.</summary>
     public WorkChar? RestoreWorker() => tower?.StartToCreateWorker(false, newHire: false);
 

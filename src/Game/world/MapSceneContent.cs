@@ -30,15 +30,15 @@ public sealed class MapSceneContent
 
     private static readonly string[] Skins = ["WorkerA", "WorkerB", "WorkerC", "WorkerD", "WorkerE", "WorkerF", "WorkerG", "WorkerH"];
 
-    private MapSceneContent(SceneObject root, StandInLayout layout)
+    private MapSceneContent(SceneObject root, WorldPlan plan)
     {
         Root = root;
-        Layout = layout;
+        Plan = plan;
     }
 
     public SceneObject Root { get; }
 
-    public StandInLayout Layout { get; }
+    public WorldPlan Plan { get; }
 
     public MapManager MapMgr { get; private set; } = null!;
 
@@ -68,13 +68,34 @@ public sealed class MapSceneContent
         root ??= new SceneObject(MapManager.RootName(map));
         var layout = StandInLayout.Build(root, map);
         var content = new MapSceneContent(root, layout);
+        layout.Signs.CopyTo(content.Signs, 0);
         WorldSystem.Of(runtime).NavSurface = layout.Surface;
         WorldLooks.applyHouse ??= StandInLooks.ApplyHouse;
         RegisterTemplates(runtime);
 
         foreach (var house in layout.Houses)
         {
-            house.AddComponent<Building>();
+            var building = house.GetComponent<Building>() ?? house.AddComponent<Building>();
+            building.isHaveSecondFloor = layout.SecondFloor.Contains(house.Name);
+            var point = house.FindChild("Point");
+            if (point != null && point.GetComponent<ColliderPoint>() == null)
+            {
+                point.AddComponent<ColliderPoint>();
+            }
+
+            // Standing passers-by on the house's body come to life when the house is complete.
+            if (house.ChildCount > 0)
+            {
+                var body = house.GetChild(0);
+                for (int i = 0; i < body.ChildCount; i++)
+                {
+                    var child = body.GetChild(i);
+                    if ((child.Name == Constant.Passer1 || child.Name == Constant.Passer2) && child.GetComponent<Passer>() == null)
+                    {
+                        child.AddComponent<Passer>();
+                    }
+                }
+            }
         }
 
         layout.Tower!.AddComponent<Tower>();
@@ -83,6 +104,10 @@ public sealed class MapSceneContent
         content.MapMgr = managers.AddComponent<MapManager>();
         content.MapMgr.mapRoot = root;
         content.MapMgr.strollPoints.AddRange(layout.StrollPoints);
+        content.MapMgr.signA = layout.Signs[0];
+        content.MapMgr.signB = layout.Signs[1];
+        content.MapMgr.signC = layout.Signs[2];
+        content.MapMgr.signD = layout.Signs[3];
         content.NavMgr = managers.AddComponent<NavigationManager>();
         var buildObject = runtime.Scenes.Find("BuildManager") ?? new SceneObject("BuildManager");
         content.BuildMgr = buildObject.GetComponent<BuildManager>() ?? buildObject.AddComponent<BuildManager>();
@@ -90,29 +115,25 @@ public sealed class MapSceneContent
         var rig = runtime.Scenes.Find(CamPointName) ?? new SceneObject(CamPointName);
         content.Cam = rig.GetComponent<CamController>() ?? rig.AddComponent<CamController>();
         var camera = rig.GetComponent<Camera>() ?? rig.GetComponentInChildren<Camera>();
-        var start = layout.CameraStart;
+        Vector3 start;
         if (camera == null)
         {
             // The camera looks at the rig from a child: the rig stands on the ground at the centre of the view.
             var camObject = new SceneObject("Main Camera", rig) { Tag = Camera.MainCameraTag };
-            camObject.Transform.LocalPosition = new Vector3(-26f, 42f, -26f);
-            camObject.Transform.LookAt(camObject.Transform.Parent!.Position);
             camera = camObject.AddComponent<Camera>();
-            camera.Orthographic = true;
-            camera.OrthographicSize = 20f;
+            ShapeCamera(camera, layout);
+            camObject.Transform.LocalPosition = -camObject.Transform.Forward * (layout.RigHeight / MathF.Sin(layout.Pitch * MathF.PI / 180f));
+            start = layout.ViewCentre;
         }
-        else if (camera.SceneObject == rig)
+        else
         {
-            // The scene's camera is the rig itself: turned 45 degrees, looking down 50, and set back from the
-            // start point so that the start point is the centre of the view.
-            rig.Transform.EulerAngles = new Vector3(50f, 45f, 0f);
-            camera.Orthographic = true;
-            if (camera.OrthographicSize < 5f)
-            {
-                camera.OrthographicSize = 20f;
-            }
-
-            start -= rig.Transform.Forward * 60f;
+            // The scene's camera (on the rig or under it) is turned and tilted the map's way; the rig is set back
+            // from the first view's centre so that the view centres on it.
+            ShapeCamera(camera, layout);
+            var forward = camera.Transform.Forward;
+            var offset = camera.SceneObject == rig ? Vector3.Zero : camera.Transform.Position - rig.Transform.Position;
+            float down = MathF.Max(0.1f, -forward.Y);
+            start = layout.ViewCentre - (forward * (layout.RigHeight / down)) - offset;
         }
 
         content.Camera = camera;
@@ -149,6 +170,22 @@ public sealed class MapSceneContent
         income.AnchoredPosition = Vector2.Zero;
         content.UnitGroupMgr.incomeGo ??= income.Transform;
         return content;
+    }
+
+    /// <summary>The plot signs A to D, anchors of the plot bubbles.</summary>
+    public Transform?[] Signs { get; } = new Transform?[4];
+
+    private static void ShapeCamera(Camera camera, WorldPlan plan)
+    {
+        if (plan.applyCamera != null)
+        {
+            plan.applyCamera(camera);
+            return;
+        }
+
+        camera.Orthographic = true;
+        camera.OrthographicSize = plan.OrthoSize;
+        camera.Transform.EulerAngles = new Vector3(plan.Pitch, plan.Yaw, 0f);
     }
 
     /// <summary>The world managers' start, in the map scene's order, then the camera.</summary>

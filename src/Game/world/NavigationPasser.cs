@@ -7,6 +7,9 @@ public sealed class NavigationPasser : NavigationCore
 {
     public bool isStroll;
 
+    private bool awaitingPath;
+    private float retryIn;
+
     public override void Init(int type)
     {
         base.Init(-1);
@@ -36,7 +39,7 @@ public sealed class NavigationPasser : NavigationCore
         }
 
         lastTarget = next;
-        Agent?.SetDestination(next.Position);
+        awaitingPath = Agent?.SetDestination(next.Position) == true;
     }
 
     protected override void Tick(float dt)
@@ -44,6 +47,26 @@ public sealed class NavigationPasser : NavigationCore
         if (isStroll && lastTarget != null && FlatDistanceTo(lastTarget) < NavigationController.StrollSwitchDistance)
         {
             SetStroll();
+        }
+
+        // A stroll point nobody can reach: try another one a second later rather than stand there for good.
+        var agent = Agent;
+        if (awaitingPath && agent != null && !agent.PathPending)
+        {
+            awaitingPath = false;
+            if (agent.PathStatus != Fernhollow.Engine.World.NavPathStatus.Complete)
+            {
+                retryIn = 1f;
+            }
+        }
+
+        if (retryIn > 0f)
+        {
+            retryIn -= dt;
+            if (retryIn <= 0f)
+            {
+                SetStroll();
+            }
         }
     }
 }

@@ -51,8 +51,14 @@ public sealed class Passer : Component
         }
     }
 
+    /// <summary>Freezes or resumes the animation; walking passers-by walk on through a pause, so they keep theirs.</summary>
     public void StopOrResumeAni(bool stop)
     {
+        if (stop && type is PasserType.MovePasser or PasserType.StandPasser3)
+        {
+            return;
+        }
+
         var a = Animator;
         float want = stop ? 0f : 1f;
         if (a != null && a.Speed != want)

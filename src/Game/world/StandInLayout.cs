@@ -14,29 +14,15 @@ namespace Fernhollow.World;
 /// "CheckPoint" volumes on the garden path of every house, "Limit" walls beyond the edges, and the walkable roads
 /// and paths the navigation surface is built from.
 /// </summary>
-public sealed class StandInLayout
+public static class StandInLayout
 {
     public static readonly int[] SitesPerPlot = [12, 10, 8, 6];
     private static readonly string[] Groups = ["AGroup", "BGroup", "CGroup", "DGroup"];
 
-    public List<SceneObject> Houses { get; } = new(36);
-
-    public List<Transform> StrollPoints { get; } = new(4);
-
-    public Vector3 CameraStart { get; private set; }
-
-    public Vector2 BoundsMin { get; private set; }
-
-    public Vector2 BoundsMax { get; private set; }
-
-    public NavSurface? Surface { get; private set; }
-
-    public SceneObject? Tower { get; private set; }
-
     /// <summary>Builds the plan under <paramref name="root"/> (the map root) for <paramref name="map"/>.</summary>
-    public static StandInLayout Build(SceneObject root, MapType map)
+    public static WorldPlan Build(SceneObject root, MapType map)
     {
-        var layout = new StandInLayout();
+        var layout = new WorldPlan();
         var (grass, road) = map switch
         {
             MapType.SeaSide => (Rgba.FromBytes(236, 214, 160, 255), Rgba.FromBytes(250, 240, 214, 255)),
@@ -135,7 +121,7 @@ public sealed class StandInLayout
 
         Decor(root, map);
         layout.Surface = nav.Build();
-        layout.CameraStart = new Vector3(-12f, 0f, -20f);
+        layout.ViewCentre = new Vector3(-12f, 0f, -20f);
         layout.BoundsMin = new Vector2(-40f, -40f);
         layout.BoundsMax = new Vector2(40f, 26f);
         return layout;
@@ -151,9 +137,16 @@ public sealed class StandInLayout
             house.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         }
 
-        _ = new SceneObject("Body", house);
+        var body = new SceneObject("Body", house);
+        if (name.EndsWith('2') && name.Length == 2)
+        {
+            // The second house of each plot has a neighbour standing by its door.
+            var standing = StandInLooks.Passer(body, name[0]);
+            standing.Name = Constant.Passer1;
+            standing.Transform.LocalPosition = new Vector3(1.8f, 0f, -2.6f);
+        }
         var ui = new SceneObject("UIPoint", house);
-        ui.Transform.LocalPosition = new Vector3(0f, 7.5f, 0f);
+        ui.Transform.LocalPosition = new Vector3(0f, 9f, 0f);
 
         // The path runs from the door (on the house's -z side) to the road.
         var point = new SceneObject("Point", house) { Tag = Constant.TagNavPoint };

@@ -42,7 +42,7 @@ public sealed class Tower : Component
     /// </summary>
     public WorkChar? StartToCreateWorker(bool heroWorker, bool newHire = true)
     {
-        if (Runtime.GamePaused)
+        if (Runtime.GamePaused || GameManager.Instance?.Pause == true)
         {
             return null;
         }

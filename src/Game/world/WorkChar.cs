@@ -113,12 +113,12 @@ public sealed class WorkChar : Component, ITriggerListener
         var tag = other.SceneObject.Tag;
         if (tag == Constant.TagCheckPoint)
         {
-            if (nc != null)
+            if (nc != null && IsCheckPointOfTarget(other.SceneObject))
             {
                 Run(nc.SetTimerToCheckTrap());
             }
         }
-        else if (tag == Constant.TagNavPoint)
+        else if (tag == Constant.TagNavPoint && IsHitPointOfTarget(other.SceneObject))
         {
             StartUnInit();
         }
@@ -126,6 +126,39 @@ public sealed class WorkChar : Component, ITriggerListener
 
     public void OnTriggerExited(Collider other)
     {
+    }
+
+    /// <summary>
+    /// Whether a hit point is the one of the house this worker is heading for: a worker walking past another
+    /// house's door goes on (the door may lie on its way).
+    /// </summary>
+    public bool IsHitPointOfTarget(SceneObject point)
+    {
+        var target = nc?.lastTarget;
+        return target != null && !nc!.isStroll && point.Parent == target.Owner;
+    }
+
+    /// <summary>
+    /// Whether a check point belongs to the house this worker is heading for (a child of that house, or one named
+    /// "CheckPoint_" and the house's name). Check points sit by the doors on the roads, so a worker walking past
+    /// another house's door must not be taken off the map for it.
+    /// </summary>
+    public bool IsCheckPointOfTarget(SceneObject check)
+    {
+        var target = nc?.lastTarget;
+        if (target == null || nc!.isStroll)
+        {
+            return false;
+        }
+
+        if (check.Parent == target.Owner)
+        {
+            return true;
+        }
+
+        const string prefix = "CheckPoint_";
+        return check.Name.Length > prefix.Length && check.Name.StartsWith(prefix, StringComparison.Ordinal)
+            && string.CompareOrdinal(check.Name, prefix.Length, target.Owner.Name, 0, int.MaxValue) == 0;
     }
 
     /// <summary>Starts the removal unless it already runs.</summary>

@@ -13,7 +13,7 @@ namespace Fernhollow.World;
 /// </summary>
 public sealed class YieldUnit : LogicUnit, IPointerClickHandler
 {
-    public static readonly Vector2 Size = new(220f, 110f);
+    public static readonly Vector2 Size = new(170f, 76f);
     public const float FlyTime = 1f;
 
     private static readonly Rgba Gold = Rgba.FromBytes(255, 200, 40);
@@ -41,11 +41,11 @@ public sealed class YieldUnit : LogicUnit, IPointerClickHandler
         var root = Ui.CreateRect("YieldUnit", group, Size);
         var unit = root.SceneObject.AddComponent<YieldUnit>();
         var bob = Ui.CreateRect("Bob", root.SceneObject, Size);
-        var edge = Ui.CreateImage("Outline", bob.SceneObject, Size + new Vector2(12f, 12f), Vector2.Zero, Outline);
+        var edge = Ui.CreateImage("Outline", bob.SceneObject, Size + new Vector2(10f, 10f), Vector2.Zero, Outline);
         edge.RaycastTarget = true;
         var body = Ui.CreateImage("Body", bob.SceneObject, Size, Vector2.Zero, Gold);
         body.RaycastTarget = true;
-        unit.txtYield = Ui.CreateText("Txt", bob.SceneObject, "$0", 56f, Size, Vector2.Zero);
+        unit.txtYield = Ui.CreateText("Txt", bob.SceneObject, "$0", 44f, Size, Vector2.Zero);
         unit.txtYield.Color = Rgba.FromBytes(60, 30, 0);
         return unit;
     }

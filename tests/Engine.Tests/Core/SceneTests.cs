@@ -12,7 +12,7 @@ public sealed class SceneTests : IDisposable
     {
         host.Runtime.Scenes.Register(0, "Start", _ =>
         {
-            var service = new SceneObject("VornTool");
+            var service = new SceneObject("Services");
             service.AddComponent<Probe>();
             SceneObject.DontDestroyOnLoad(service);
             startOnlyProbe = new SceneObject("StartOnly").AddComponent<Probe>();
@@ -33,7 +33,7 @@ public sealed class SceneTests : IDisposable
     {
         var scenes = host.Runtime.Scenes;
         scenes.LoadScene(0);
-        var service = SceneObject.Find("VornTool")!;
+        var service = SceneObject.Find("Services")!;
         var startOnly = SceneObject.Find("StartOnly")!;
         var op = scenes.LoadSceneAsync(1);
         op.AllowSceneActivation = false;
@@ -54,7 +54,7 @@ public sealed class SceneTests : IDisposable
         Assert.True(startOnly.IsDestroyed);
         Assert.Equal(["create", "destroy"], startOnlyProbe!.Calls.Where(c => c is "create" or "destroy"));
         Assert.False(service.IsDestroyed);
-        Assert.Same(service, SceneObject.Find("VornTool"));
+        Assert.Same(service, SceneObject.Find("Services"));
         Assert.Same(scenes.PersistentScene, service.Scene);
     }
 

@@ -16,6 +16,32 @@ public sealed class WindowHostTests
     }
 
     [Fact]
+    public void WithoutADisplayTheWindowIsNotOpenedAndTheHostSaysWhyAndReturnsOne()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            using var runtime = new Runtime(new ManualClock());
+            using var log = new LogCapture();
+            Assert.Equal(1, new WindowHost().Run(runtime, new WindowOptions()));
+            Assert.Equal(1, log.Count(LogLevel.Error, "No display to open the window on (DISPLAY is not set)"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
     public void DefaultWindowIsPortraitAndResizable()
     {
         var o = new WindowOptions();

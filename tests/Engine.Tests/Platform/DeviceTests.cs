@@ -8,15 +8,24 @@ public sealed class DeviceTests : IDisposable
     private readonly List<Uri> launched = [];
     private readonly Func<Uri, bool> originalLauncher = Device.UrlLauncher;
 
-    public DeviceTests() => Device.UrlLauncher = uri =>
+    private readonly string originalFallbackRoot = Device.FallbackRoot;
+
+    public DeviceTests()
     {
-        launched.Add(uri);
-        return true;
-    };
+        Device.UrlLauncher = uri =>
+        {
+            launched.Add(uri);
+            return true;
+        };
+
+        // A folder that cannot be used falls back under this test's own folder, never the shared temporary one.
+        Device.FallbackRoot = folder.File("fallback");
+    }
 
     public void Dispose()
     {
         Device.UrlLauncher = originalLauncher;
+        Device.FallbackRoot = originalFallbackRoot;
         Device.SystemLocale = null!;
         folder.Dispose();
     }
@@ -34,16 +43,40 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(2, Device.Prefs.GetInt("PlayTimes"));
     }
 
-    [Fact]
-    public void AnUnwritableDataFolderFallsBackToATemporaryOneWithALogLine()
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("/proc/self/data", "inside a system folder")]
+    [InlineData("/proc", "inside a system folder")]
+    [InlineData("/sys/kernel/fernhollow", "inside a system folder")]
+    public void AnUnusableDataFolderFallsBackToAFreshPrivateFolderOfThisRun(string where, string reason)
     {
+        if (!OperatingSystem.IsLinux() && where.StartsWith('/'))
+        {
+            return;
+        }
+
         File.WriteAllText(folder.File("blocker"), "x");
+        string wanted = where == "file" ? Path.Combine(folder.File("blocker"), "data") : where;
         using var capture = new LogCapture();
-        Device.Init(Path.Combine(folder.File("blocker"), "data"));
-        Assert.StartsWith(Path.GetTempPath().TrimEnd('/'), Device.PersistentDataPath);
-        Assert.Equal(1, capture.Count(LogLevel.Error, "cannot be used"));
+        Device.Init(wanted);
+        string first = Device.PersistentDataPath;
+        Assert.StartsWith(Device.FallbackRoot, first);
+        Assert.Equal(1, capture.Count(LogLevel.Error, "cannot be used: "));
+        Assert.Equal(1, capture.Count(LogLevel.Error, reason));
+        Assert.Equal(0, capture.Count(LogLevel.Error, "Could not find"));
+        Assert.Empty(Directory.GetFileSystemEntries(first));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(first));
+        }
+
         Device.Prefs.SetInt("works", 1);
         Assert.Equal(1, Device.Prefs.GetInt("works"));
+
+        // The next run gets a folder of its own: nothing of this one is read back.
+        Device.Init(wanted);
+        Assert.NotEqual(first, Device.PersistentDataPath);
+        Assert.Equal(0, Device.Prefs.GetInt("works"));
     }
 
     [Theory]

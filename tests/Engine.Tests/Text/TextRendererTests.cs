@@ -49,6 +49,37 @@ public sealed class TextRendererTests
     }
 
     [Fact]
+    public void WithTheFontsMetricsHeadlessMeasuringUsesTheRealAdvances()
+    {
+        string fonts = Path.Combine(RepoRoot(), "src", "Game", "assets", "fonts");
+        try
+        {
+            TextRenderer.LoadMetrics(fonts);
+            Assert.True(TextRenderer.MetricsLoaded);
+            Assert.False(TextRenderer.IsLoaded); // no graphics were needed
+
+            float narrow = TextRenderer.Measure("iiiiiiiiii", 64f).X;
+            float wide = TextRenderer.Measure("WWWWWWWWWW", 64f).X;
+            Assert.True(wide > narrow * 2.5f, $"W {wide} against i {narrow}");
+
+            // Whole pixels per character at the atlas size, as the rasteriser rounds them, so sums are exact.
+            float one = TextRenderer.Measure("金", 64f).X;
+            Assert.Equal(MathF.Floor(one), one);
+            Assert.Equal(3 * one, TextRenderer.Measure("金币币", 64f).X, 3);
+            Assert.Equal(TextRenderer.Measure("0000", 64f).X, TextRenderer.Measure("1234", 64f).X, 3);
+
+            // A character neither font has is measured as the fallback mark it is drawn as.
+            Assert.Equal(TextRenderer.Measure("?", 64f).X, TextRenderer.Measure("\uE000", 64f).X, 3);
+        }
+        finally
+        {
+            TextRenderer.UnloadMetrics();
+        }
+
+        Assert.False(TextRenderer.MetricsLoaded);
+    }
+
+    [Fact]
     public void CoverageOfSomethingThatIsNotAFontIsNull()
     {
         Assert.Null(FontCoverage.Read([1, 2, 3]));

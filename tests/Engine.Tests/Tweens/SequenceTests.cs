@@ -133,6 +133,28 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void ARecyclableTweenIsReusedFreshOnceItHasEndedAndOthersNeverAre()
+    {
+        var badge = new SceneObject("Badge");
+        var first = badge.Transform.TweenScale(2f, 0.125f).SetRecyclable().SetEase(Ease.Linear).SetId("pop").OnComplete(() => log.Add("first done"));
+        var kept = badge.Transform.TweenLocalMove(new Vector3(1, 0, 0), 0.125f);
+        Step(2);
+        Assert.Equal(["first done"], log);
+
+        // The ended recyclable tween comes back for the next start, with none of its old settings.
+        var second = badge.Transform.TweenScale(1f, 0.25f);
+        Assert.Same(first, second);
+        Assert.Equal((false, null, Ease.OutQuad, 0.25f), (second.IsDone, second.Id, second.Ease, second.Duration));
+        Step(3);
+        Assert.Equal(["first done"], log);
+        Assert.Equal(1f, badge.Transform.LocalScale.X, 4);
+
+        // One that was not marked is never handed out again.
+        Assert.True(kept.IsComplete);
+        Assert.NotSame(kept, badge.Transform.TweenLocalMove(Vector3.Zero, 0.125f));
+    }
+
+    [Fact]
     public void KillingATargetLeavesItsEndlessLoopsUnlessAsked()
     {
         var hand = new SceneObject("Hand");

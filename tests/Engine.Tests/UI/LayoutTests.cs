@@ -61,6 +61,78 @@ public sealed class LayoutTests
         AssertNear(new Vector2(h, w), bar.ScreenRect.Max);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 0f, 1f)] // centred child, plain parents
+    [InlineData(0f, 1f, 0f, 1f, 30f, 0f, 0f, 1f)] // top-left anchored, from a turned parent
+    [InlineData(0f, 0f, 1f, 1f, 0f, -45f, 15f, 2f)] // stretched over its parent, onto a turned, doubled parent
+    [InlineData(1f, 0f, 1f, 0.5f, 20f, 70f, -10f, 0.5f)] // anchors on an edge, turned itself, both parents turned
+    public void ReparentingKeepsTheScreenRectangle(float minX, float minY, float maxX, float maxY, float fromAngle, float toAngle, float ownAngle, float toScale)
+    {
+        using var f = new UiFixture();
+        var from = f.Box("From", new Vector2(400, 300), new Vector2(-150, 400)).RectTransform;
+        from.Transform.LocalEulerAngles = new Vector3(0, 0, fromAngle);
+        var to = f.Box("To", new Vector2(300, 500), new Vector2(200, -300)).RectTransform;
+        to.Transform.LocalEulerAngles = new Vector3(0, 0, toAngle);
+        to.Transform.LocalScale = new Vector3(toScale, toScale, 1);
+        to.AnchorMin = to.AnchorMax = new Vector2(0.3f, 0.6f);
+
+        var child = f.Box("Pointer", new Vector2(120, 80), parent: from.SceneObject).RectTransform;
+        child.AnchorMin = new Vector2(minX, minY);
+        child.AnchorMax = new Vector2(maxX, maxY);
+        child.Pivot = new Vector2(0.2f, 0.7f);
+        child.AnchoredPosition = new Vector2(30, -20);
+        child.Transform.LocalEulerAngles = new Vector3(0, 0, ownAngle);
+        Span<Vector2> before = stackalloc Vector2[4];
+        child.GetScreenCorners(before);
+
+        child.SceneObject.SetParent(to.SceneObject, keepWorldPosition: true);
+        Span<Vector2> after = stackalloc Vector2[4];
+        child.GetScreenCorners(after);
+        for (int i = 0; i < 4; i++)
+        {
+            AssertNear(before[i], after[i], 0.05f);
+        }
+
+        // Without keeping, the rectangle follows its new parent.
+        child.SceneObject.SetParent(from.SceneObject);
+        child.GetScreenCorners(after);
+        Assert.True(Vector2.Distance(before[0], after[0]) > 1f);
+    }
+
+    [Theory]
+    [InlineData(90f, 1f)]
+    [InlineData(-30f, 1f)]
+    [InlineData(45f, 2f)]
+    [InlineData(180f, 0.5f)]
+    public void TextAndImagesTurnAndScaleWithTheirParent(float degrees, float scale)
+    {
+        using var f = new UiFixture();
+        var wheel = f.Box("Wheel", new Vector2(600, 600), new Vector2(50, 100)).RectTransform;
+        var picture = f.Box("Prize", new Vector2(120, 80), new Vector2(100, 150), wheel.SceneObject).RectTransform;
+        var label = Ui.CreateText("Amount", wheel.SceneObject, "x 250\n金币", 40, new Vector2(200, 100), new Vector2(-80, -120), TextAnchor.UpperLeft);
+        var pivot = wheel.Position;
+        Span<Vector2> image = stackalloc Vector2[4];
+        Span<Vector2> line0 = stackalloc Vector2[4];
+        Span<Vector2> line1 = stackalloc Vector2[4];
+        picture.GetScreenCorners(image);
+        label.GetLineCorners(0, line0);
+        label.GetLineCorners(1, line1);
+        Vector2[] expected = [.. image.ToArray(), .. line0.ToArray(), .. line1.ToArray()];
+
+        wheel.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        wheel.Transform.LocalScale = new Vector3(scale, scale, 1);
+        picture.GetScreenCorners(image);
+        label.GetLineCorners(0, line0);
+        label.GetLineCorners(1, line1);
+        Vector2[] actual = [.. image.ToArray(), .. line0.ToArray(), .. line1.ToArray()];
+
+        var turn = Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pivot);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            AssertNear(Vector2.Transform(expected[i], turn), actual[i], 0.05f);
+        }
+    }
+
     [Fact]
     public void AnchoredChildrenFollowAnchorsPivotAndScaledCanvas()
     {

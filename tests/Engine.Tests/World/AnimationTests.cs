@@ -6,7 +6,7 @@ namespace Fernhollow.Engine.Tests.World;
 [Collection(WorldCollection.Name)]
 public sealed class AnimationTests
 {
-    private static AnimatorController WorkerController() => new AnimatorController()
+    private static AnimatorController CharacterController() => new AnimatorController()
         .AddState("Idle", Motions.Idle())
         .AddState("Walk", Motions.WalkBob(height: 0.2f, stridesPerSecond: 1f), speedParameter: "speed")
         .AddState("Hammer", Motions.Swing(60f, 0.5f))
@@ -16,12 +16,40 @@ public sealed class AnimationTests
         .AddTransition("Walk", "Idle", exitTime: null, new AnimatorCondition("speed", ConditionMode.Less, 0.01f));
 
     [Fact]
+    public void MotionsAndTweensMoveUiObjectsThroughTheirRectangle()
+    {
+        using var w = new WorldTestRuntime();
+        var canvas = Fernhollow.Engine.UI.Ui.CreateCanvas("Canvas");
+        var hand = Fernhollow.Engine.UI.Ui.CreateImage("Hand", canvas.SceneObject, new Vector2(80, 80), new Vector2(100, -200));
+        var animator = hand.SceneObject.AddComponent<Animator>();
+        animator.Controller = new AnimatorController().AddState("Point", Motions.WalkBob(height: 40f, stridesPerSecond: 1f, swayDegrees: 0f));
+        var rest = hand.RectTransform.Position;
+        float highest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            w.Step();
+            var offset = hand.RectTransform.Position - rest;
+            Assert.Equal(0f, offset.X, 3);
+            highest = MathF.Max(highest, offset.Y);
+        }
+
+        Assert.InRange(highest, 15f, 20.01f); // 40 canvas units at the 0.5 canvas scale
+
+        // A tween of the transform's local height moves the rectangle as well.
+        var badge = Fernhollow.Engine.UI.Ui.CreateImage("Badge", canvas.SceneObject, new Vector2(80, 80));
+        var start = badge.RectTransform.Position;
+        Fernhollow.Engine.Tweens.TweenExtensions.TweenLocalMoveY(badge.Transform, 100f, 0.1f);
+        w.Step(10);
+        Assert.Equal(start.Y + 50f, badge.RectTransform.Position.Y, 2);
+    }
+
+    [Fact]
     public void TriggersMoveBetweenStatesAndAreConsumed()
     {
         using var w = new WorldTestRuntime();
         var body = new SceneObject("Body");
         var animator = body.AddComponent<Animator>();
-        animator.Controller = WorkerController();
+        animator.Controller = CharacterController();
         animator.SetFloat("speed", 1f);
         w.Step();
         Assert.Equal("Idle", animator.CurrentStateName);
@@ -58,7 +86,7 @@ public sealed class AnimationTests
         var body = new SceneObject("Body");
         body.Transform.LocalPosition = new Vector3(0, 1, 0);
         var animator = body.AddComponent<Animator>();
-        animator.Controller = WorkerController();
+        animator.Controller = CharacterController();
         animator.SetFloat("speed", 2f);
         animator.SetTrigger("walk");
         w.Step(8);

@@ -125,24 +125,43 @@ public sealed class NavigationTests
     {
         using var w = new WorldTestRuntime();
         WorldSystem.Of(w.Runtime).NavSurface = HouseInTheWay();
-        var worker = Agent(new Vector3(-15, 0, -15));
-        var passer = Agent(new Vector3(-15, 0, 15));
-        passer.IgnoresGamePause = true;
-        worker.SetDestination(new Vector3(15, 0, -15));
-        passer.SetDestination(new Vector3(15, 0, 15));
+        var held = Agent(new Vector3(-15, 0, -15));
+        var walker = Agent(new Vector3(-15, 0, 15));
+        walker.IgnoresGamePause = true;
+        held.SetDestination(new Vector3(15, 0, -15));
+        walker.SetDestination(new Vector3(15, 0, 15));
         w.Step(10);
-        var (workerBefore, passerBefore) = (worker.Transform.Position, passer.Transform.Position);
+        var (heldBefore, walkerBefore) = (held.Transform.Position, walker.Transform.Position);
 
         w.Runtime.GamePaused = true;
         w.Step(60);
-        Assert.Equal(workerBefore, worker.Transform.Position);
-        Assert.True(passer.Transform.Position.X > passerBefore.X + 2f, $"passer at {passer.Transform.Position}");
+        Assert.Equal(heldBefore, held.Transform.Position);
+        Assert.True(walker.Transform.Position.X > walkerBefore.X + 2f, $"walker at {walker.Transform.Position}");
 
         // A walking agent that bumps into a frozen one goes round it; the frozen one is not pushed.
-        passer.Warp(worker.Transform.Position + new Vector3(0.2f, 0, 0));
-        passer.SetDestination(new Vector3(15, 0, -15));
+        walker.Warp(held.Transform.Position + new Vector3(0.2f, 0, 0));
+        walker.SetDestination(new Vector3(15, 0, -15));
         w.Step(30);
-        Assert.Equal(workerBefore, worker.Transform.Position);
+        Assert.Equal(heldBefore, held.Transform.Position);
+    }
+
+    [Fact]
+    public void TheSurfaceBelongsToItsSceneAndGoesWithIt()
+    {
+        using var w = new WorldTestRuntime();
+        var world = WorldSystem.Of(w.Runtime);
+        var town = HouseInTheWay();
+        w.Runtime.Scenes.Register(1, "Town", _ => world.NavSurface = town);
+        w.Runtime.Scenes.Register(2, "Oasis", _ => { });
+        w.Runtime.Scenes.LoadScene(1);
+        Assert.Same(town, world.NavSurface);
+
+        w.Runtime.Scenes.LoadScene(2);
+        Assert.Null(world.NavSurface);
+        var walker = Agent(new Vector3(-15, 0, -15));
+        walker.SetDestination(new Vector3(15, 0, -15));
+        w.Step(5);
+        Assert.Equal(NavPathStatus.Invalid, walker.PathStatus);
     }
 
     [Fact]

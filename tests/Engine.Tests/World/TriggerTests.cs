@@ -11,22 +11,22 @@ public sealed class TriggerTests
     {
         using var w = new WorldTestRuntime();
         var (point, pointLog) = Volume("Point", Vector3.Zero, trigger: true, tag: "Point");
-        var (worker, workerLog) = Volume("Worker", new Vector3(-5, 0, 0), trigger: false, tag: "Worker");
+        var (mover, moverLog) = Volume("Mover", new Vector3(-5, 0, 0), trigger: false, tag: "Mover");
 
         // Walk through the volume in small steps: one enter, frames inside, one exit.
         for (int i = 0; i <= 100; i++)
         {
-            worker.Transform.Position = new Vector3(-5 + (i * 0.1f), 0, 0);
+            mover.Transform.Position = new Vector3(-5 + (i * 0.1f), 0, 0);
             w.Step();
         }
 
-        Assert.Equal(["enter Worker", "exit Worker"], pointLog);
-        Assert.Equal(["enter Point", "exit Point"], workerLog);
+        Assert.Equal(["enter Mover", "exit Mover"], pointLog);
+        Assert.Equal(["enter Point", "exit Point"], moverLog);
 
         // Back in again: a second entry is a second enter.
-        worker.Transform.Position = Vector3.Zero;
+        mover.Transform.Position = Vector3.Zero;
         w.Step(3);
-        Assert.Equal(["enter Worker", "exit Worker", "enter Worker"], pointLog);
+        Assert.Equal(["enter Mover", "exit Mover", "enter Mover"], pointLog);
     }
 
     [Fact]
@@ -34,19 +34,19 @@ public sealed class TriggerTests
     {
         using var w = new WorldTestRuntime();
         var (point, pointLog) = Volume("Point", Vector3.Zero, trigger: true, tag: "Point");
-        var (worker, _) = Volume("Worker", new Vector3(0.5f, 0, 0), trigger: false, tag: "Worker");
+        var (mover, _) = Volume("Mover", new Vector3(0.5f, 0, 0), trigger: false, tag: "Mover");
         w.Step();
         var collider = point.GetComponent<BoxCollider>()!;
         collider.Enabled = false;
         w.Step(2);
         collider.Enabled = true;
         w.Step(2);
-        Assert.Equal(["enter Worker", "exit Worker", "enter Worker"], pointLog);
+        Assert.Equal(["enter Mover", "exit Mover", "enter Mover"], pointLog);
 
-        // Destroying the worker inside the volume tells the volume it left.
-        SceneObject.Destroy(worker);
+        // Destroying the mover inside the volume tells the volume it left.
+        SceneObject.Destroy(mover);
         w.Step(2);
-        Assert.Equal(["enter Worker", "exit Worker", "enter Worker", "exit Worker"], pointLog);
+        Assert.Equal(["enter Mover", "exit Mover", "enter Mover", "exit Mover"], pointLog);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class TriggerTests
 
         var (trap, trapLog) = Volume("Trap", new Vector3(10, 0, 0), trigger: true, tag: "CheckPoint");
         trap.AddComponent<Thrower>();
-        var (walker, walkerLog) = Volume("Walker", new Vector3(10.3f, 0, 0), trigger: false, tag: "Worker");
+        var (walker, walkerLog) = Volume("Walker", new Vector3(10.3f, 0, 0), trigger: false, tag: "Mover");
         w.Step();
         Assert.Equal(["enter Walker"], trapLog);
         Assert.Equal(["enter Trap"], walkerLog);

@@ -21,6 +21,9 @@ public sealed class HostileServerTests
             { "oversized", StubReply.Json("{\"code\":1,\"message\":\"" + new string('x', WireJson.MaxReplyChars + 10) + "\"}") },
             { "cipher text of another key", StubReply.Json(otherKey) },
             { "redirect to another scheme", new StubReply(302, string.Empty, Location: "ftp://127.0.0.1/x") },
+            { "escaped lone surrogate in a text", StubReply.Json("{\"code\":1,\"message\":\"\\ud800\",\"data\":{\"mapNum\":1,\"mapList\":[],\"userInfo\":{\"uid\":\"9\",\"userName\":\"\\udc00x\"},\"appInfo\":{},\"token\":\"t\"}}") },
+            { "escaped lone surrogate in a key", StubReply.Json("{\"code\":1,\"data\":{\"\\ud800\":1,\"mapNum\":1,\"mapList\":[],\"userInfo\":{\"uid\":\"9\"},\"appInfo\":{},\"token\":\"t\"}}") },
+            { "list of numbers for records", StubReply.Json("{\"code\":1,\"data\":{\"mapNum\":3,\"mapList\":[1,\"x\",null]}}") },
             { "deep nesting", StubReply.Json("{\"code\":1,\"data\":" + new string('[', 2000) + new string(']', 2000) + "}") },
         };
     }

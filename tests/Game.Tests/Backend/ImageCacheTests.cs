@@ -71,18 +71,21 @@ public sealed class ImageCacheTests
         Assert.False(Directory.Exists(Path.Combine(f.DataFolder, "ImageCache")) && Directory.EnumerateFiles(Path.Combine(f.DataFolder, "ImageCache")).Any());
     }
 
-    public static TheoryData<string, byte[], bool> Downloads => new()
+    // The bodies are built in the test from these few numbers: a large byte array among the rows would be copied
+    // into the runner's list of tests at every run.
+    public static TheoryData<string, int, int, bool> Downloads => new()
     {
-        { "8 wide", Png(8, 40), true },
-        { "4 wide", Png(4, 40), true },
-        { "not a picture", "<html>hello</html>"u8.ToArray(), true },
-        { "too large", [.. Png(64, 64), .. new byte[ImageCache.MaxBytes]], false },
+        { "8 wide", 8, 0, true },
+        { "4 wide", 4, 0, true },
+        { "not a picture", 0, 0, true },
+        { "too large", 64, (int)ImageCache.MaxBytes, false },
     };
 
     [Theory]
     [MemberData(nameof(Downloads))]
-    public void UnusablePicturesAreNotCached(string name, byte[] body, bool enabled)
+    public void UnusablePicturesAreNotCached(string name, int width, int padding, bool enabled)
     {
+        byte[] body = width == 0 ? "<html>hello</html>"u8.ToArray() : [.. Png(width, 40), .. new byte[padding]];
         using var server = new StubServer(_ => new StubReply(Raw: Http(body)));
         using var f = new NetFixture(server.BaseUrl);
         var target = new Target();
@@ -109,14 +112,7 @@ public sealed class ImageCacheTests
         Assert.False(ImageCache.TryReadSize([0xFF, 0xD8, 0xFF], out _, out _));
     }
 
-    private static byte[] Png(int width, int height)
-    {
-        var b = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), height);
-        return b;
-    }
+    private static byte[] Png(int width, int height) => TestPng.Create(width, height);
 
     private static byte[] Http(byte[] body) =>
         [.. System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: " + body.Length + "\r\nConnection: close\r\n\r\n"), .. body];

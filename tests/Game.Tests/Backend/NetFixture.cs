@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Scenes;
@@ -62,21 +61,12 @@ public sealed class NetFixture : IDisposable
         }
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; the network answers in real time.</summary>
-    public void Pump(Func<bool> condition, int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-            {
-                throw new TimeoutException("condition not reached in " + timeoutMs + " ms");
-            }
-
-            Thread.Sleep(1);
-            Runtime.Step(1f / 60f);
-        }
-    }
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds. While a reply or a picture is on its way, each frame
+    /// first waits for it to be handed to the frame loop (the network answers in real time); otherwise frames run
+    /// on at once.
+    /// </summary>
+    public void Pump(Func<bool> condition, int timeoutMs = 10000) => FramePump.Until(condition, () => Runtime.Step(1f / 60f), timeoutMs);
 
     /// <summary>Steps until every request has been handed to its callback.</summary>
     public void Settle(int timeoutMs = 10000)
@@ -122,15 +112,4 @@ public sealed class NetFixture : IDisposable
         {
         }
     }
-}
-
-public sealed class OpResult
-{
-    public int Oks { get; set; }
-
-    public int Fails { get; set; }
-
-    public object? Value { get; set; }
-
-    public override string ToString() => "ok=" + Oks + " fail=" + Fails;
 }

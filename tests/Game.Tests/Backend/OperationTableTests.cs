@@ -120,12 +120,12 @@ public sealed class OperationTableTests
         Assert.Equal("Evt:24|City", order);
         Assert.Equal("ChangeScene:1003:3", f.Hooks.Calls.Last());
 
-        var area = f.Invoke("UpdteAreaInfo", "1002#101#[1,2]#extra#fields");
+        var area = f.Invoke("UpdteAreaInfo", "1002#101#[\"a#b\",2]");
         Assert.Equal("[1,2]", area.Value);
         Assert.Contains("返回数据有误，并非更新数据所在的地图", f.LogText);
         string sent = server.Requests.Last().Target;
         string json = TestCipher.Decrypt(sent[(sent.IndexOf('=') + 1)..].Replace("%2B", "+"), NetManager.AES_Key, NetManager.Iv);
-        Assert.Equal("{\"map\":1002,\"area\":101,\"areaData\":\"[1,2]\"}", json);
+        Assert.Equal("{\"map\":1002,\"area\":101,\"areaData\":\"[\\\"a#b\\\",2]\"}", json);
     }
 
     [Theory]
@@ -144,7 +144,7 @@ public sealed class OperationTableTests
     [InlineData(12, "ChangeWorkerSkin", "/building/user/updateCurrentSkin", "Random", "{\"workerSkin\":\"Random\"}")]
     [InlineData(13, "UnlockMap", "/building/map/createMap", "1002#{}", "{\"map\":1002,\"mapData\":\"{}\"}")]
     [InlineData(14, "ChangeMap", "/building/user/updateCurrentMap", "1003", "{\"map\":1003}")]
-    [InlineData(15, "UpdateMapInfo", "/building/map/updateMap", "1001#{\"a\":1}#extra", "{\"map\":1001,\"mapData\":\"{\\\"a\\\":1}\"}")]
+    [InlineData(15, "UpdateMapInfo", "/building/map/updateMap", "1001#{\"a\":\"#1\"}", "{\"map\":1001,\"mapData\":\"{\\\"a\\\":\\\"#1\\\"}\"}")]
     [InlineData(16, "UnlockArea", "/building/area/createArea", "1001#102#null", "{\"map\":1001,\"area\":102,\"areaData\":\"null\"}")]
     [InlineData(17, "UpdteAreaInfo", "/building/area/updateArea", "1001#101#[]", "{\"map\":1001,\"area\":101,\"areaData\":\"[]\"}")]
     [InlineData(18, "ExchangeSunPrize", "/building/sunshine/reward", "4#10007#30#1800000", "{\"type\":4,\"propsId\":10007,\"num\":30,\"timeLeft\":1800000}")]

@@ -5,24 +5,6 @@ using System.Text;
 
 namespace Fernhollow.Game.Tests.Backend;
 
-/// <summary>One request as it reached the stub, target and body exactly as sent.</summary>
-public sealed record StubRequest(string Method, string Target, Dictionary<string, string> Headers, string Body)
-{
-    public string Path => Target.Split('?')[0];
-
-    public string? Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : null;
-}
-
-/// <summary>What the stub answers: a status and body, raw bytes in place of the whole response, or nothing (the connection hangs).</summary>
-public sealed record StubReply(int Status = 200, string Body = "", byte[]? Raw = null, bool Hang = false, string? Location = null, string ContentType = "application/json")
-{
-    public static StubReply Json(string body) => new(200, body);
-
-    public static StubReply Status500 => new(500, "{\"code\":1}");
-
-    public static StubReply Hanging => new(Hang: true);
-}
-
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 for the broken-server cases: it records every request and answers with
 /// whatever the test scripts, including replies no real server would give.

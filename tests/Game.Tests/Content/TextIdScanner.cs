@@ -5,7 +5,8 @@ namespace Fernhollow.Game.Tests.Content;
 /// <summary>
 /// Finds the text ids the game's code refers to: a number, or an integer constant, passed to a text lookup or a
 /// tip (<c>GetStr(85)</c>, <c>PopNoAdvTip(NetErrorText, 0)</c>), every integer constant named like a tip or text id
-/// (<c>TipSelect = 86</c>, <c>NetErrorText = 85</c>), and label ids (<c>I18NId = 1200</c>).
+/// (<c>TipSelect = 86</c>, <c>NetErrorText = 85</c>), label ids (<c>I18NId = 1200</c>, <c>SetId(1200)</c>,
+/// <c>new I18NBinding(1200, ...)</c>), and constants named with their class (<c>BackendHooks.NetErrorText</c>).
 /// </summary>
 public static partial class TextIdScanner
 {
@@ -31,7 +32,9 @@ public static partial class TextIdScanner
             var where = Path.GetFileName(file);
             foreach (Match m in TextCall().Matches(text))
             {
-                var arg = m.Groups[2].Value;
+                // A qualified constant (BackendHooks.NetErrorText) is looked up by its own name.
+                var arg = m.Groups[3].Value;
+                arg = arg[(arg.LastIndexOf('.') + 1)..];
                 if (int.TryParse(arg, out var id) || constants.TryGetValue(arg, out id))
                 {
                     ids.TryAdd(id, where);
@@ -57,7 +60,7 @@ public static partial class TextIdScanner
 
     private static string StripComments(string text) => Comment().Replace(text, string.Empty);
 
-    [GeneratedRegex(@"\b(GetStr|getResString|PopNoAdvTip|PopNoAdvTipInMiddle|PopSqlTip|SetSqlTip|SetTipAni|ShowTip)\s*\(\s*([A-Za-z_]\w*|\d+)\s*[,)]")]
+    [GeneratedRegex(@"(?:\b(GetStr|getResString|PopNoAdvTip|PopNoAdvTipInMiddle|PopSqlTip|SetSqlTip|SetTipAni|ShowTip|SetId)|\bnew\s+(I18NBinding))\s*\(\s*([A-Za-z_][\w.]*|\d+)\s*[,)]")]
     private static partial Regex TextCall();
 
     [GeneratedRegex(@"\bconst\s+int\s+([A-Za-z_]\w*)\s*=\s*(\d+)\s*;")]

@@ -52,7 +52,7 @@ public sealed class I18NTests : IDisposable
         i18n.Init();
         Assert.Equal(count, i18n.Count);
         Assert.DoesNotContain("I18N init success.", log.Lines.Select(l => l.Text));
-        Assert.Equal(8, count);
+        Assert.Equal(9, count);
     }
 
     [Fact]
@@ -63,6 +63,37 @@ public sealed class I18NTests : IDisposable
         using var log = new LogCapture();
         Assert.Equal("Broken {0", I18N.GetStr(5, 1));
         Assert.Single(log.Errors, e => e.StartsWith("Text 5 ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(5, null, "Broken {0")]
+    [InlineData(2, null, "Upgrade to level {0}")]
+    [InlineData(2, new object?[0], "Upgrade to level {0}")]
+    [InlineData(10, new object?[] { "soon" }, "Day soon")]
+    [InlineData(10, new object?[] { 2.5 }, "Day {0:D2}")]
+    [InlineData(10, new object?[] { 7 }, "Day 07")]
+    [InlineData(2, new object?[] { null }, "Upgrade to level ")]
+    public void Values_that_do_not_fit_the_placeholders_show_the_raw_text_with_a_log_line(int id, object?[]? values, string expected)
+    {
+        languages.language = Language.English;
+        using var log = new LogCapture();
+        Assert.Equal(expected, I18N.GetStr(id, values!));
+        bool fits = expected != i18n.GetString(id);
+        Assert.Equal(fits ? 0 : 1, log.Errors.Count(e => e.StartsWith("Text " + id + " ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_missing_text_is_logged_once_per_id()
+    {
+        using var log = new LogCapture();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(string.Empty, I18N.GetStr(404));
+            Assert.Equal(string.Empty, I18N.GetStr(405, 1));
+        }
+
+        Assert.Single(log.Lines, l => l.Text.Contains("404", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Text.Contains("405", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -133,5 +164,26 @@ public sealed class I18NTests : IDisposable
 
         hiddenObj.Active = true;
         Assert.Equal("金幣", hiddenText.Value);
+    }
+
+    [Fact]
+    public void A_label_with_a_size_per_script_switches_its_font_size_with_the_language()
+    {
+        using var runtime = new Fernhollow.Engine.Runtime(new Fernhollow.Engine.ManualClock());
+        var obj = new Fernhollow.Engine.SceneObject("Title");
+        var text = obj.AddComponent<Fernhollow.Engine.UI.Text>();
+        text.FontSize = 20f;
+        var label = obj.AddComponent<I18NText>();
+        label.SetId(1);
+        runtime.Step(1f / 60f);
+        Assert.Equal(20f, text.FontSize);
+
+        label.SetFontSizes(44f, 36f);
+        Assert.Equal(44f, text.FontSize);
+        languages.ChangeLanguageType(Language.English);
+        Assert.Equal((36f, "Coins"), (text.FontSize, text.Value));
+        languages.ChangeLanguageType(Language.Traditional);
+        Assert.Equal((44f, "金幣"), (text.FontSize, text.Value));
+        Assert.Equal(44f, LanguageMgr.FontSizeFor(44f, 36f));
     }
 }

@@ -92,4 +92,29 @@ public sealed class JsonUtilTests
         Assert.Equal([3, 4], JsonUtil.JsonToList<int>("[3,\"4\"]")!);
         Assert.Equal("{\"code\":1,\"data\":{\"k\":[1,2]}}", JsonUtil.ObjToJson(new Dictionary<string, object?> { ["code"] = 1, ["data"] = new Dictionary<string, object> { ["k"] = new[] { 1, 2 } } }));
     }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData(" null ")]
+    [InlineData("\nnull\t")]
+    public void The_literal_null_is_absent_for_every_kind(string text)
+    {
+        Assert.Equal(0, JsonUtil.JsonToObj<int>(text));
+        Assert.False(JsonUtil.JsonToObj<bool>(text));
+        Assert.Equal(BigInteger.Zero, JsonUtil.JsonToObj<BigInteger>(text));
+        Assert.Null(JsonUtil.JsonToObj<int?>(text));
+        Assert.Null(JsonUtil.JsonToObj<string>(text));
+        Assert.Null(JsonUtil.JsonToList<int>(text));
+    }
+
+    [Theory]
+    [InlineData("{\"mapData\":\"\\ud800\"}")]
+    [InlineData("{\"mapData\":\"a\\udc00\"}")]
+    [InlineData("{\"\\ud800\":1}")]
+    [InlineData("{\"mapData\":\"\\x41\"}")]
+    public void An_unreadable_text_is_malformed_json_like_any_other(string text)
+    {
+        Assert.Throws<JsonException>(() => JsonUtil.JsonToObj<Record>(text));
+        Assert.Throws<JsonException>(() => JsonUtil.JsonToDictionary<object>(text));
+    }
 }

@@ -34,4 +34,16 @@ public sealed class KeyedTableTests
         table.InvokeActionItem("missing", "", 0, "");
         Assert.Single(calls);
     }
+
+    [Fact]
+    public void ANullKeyIsRefusedAndLeavesNoTrace()
+    {
+        Assert.Throws<ArgumentNullException>(() => table.AddActionItem(null!, (_, _, _) => calls.Add("f")));
+        Assert.Throws<ArgumentNullException>(() => table.AddFuncItem(null!, (t, k) => t));
+        Assert.Throws<ArgumentNullException>(() => table.AddActionItem("k", null!));
+
+        // Nothing was recorded: the key is still free for either kind.
+        table.AddFuncItem("k", (t, k) => t + k);
+        Assert.Equal("x2", table.InvokeFuncItem("k", "x", 2));
+    }
 }

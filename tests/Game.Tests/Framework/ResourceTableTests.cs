@@ -61,7 +61,7 @@ public sealed class ResourceTableTests : IDisposable
             }
         }
 
-        Assert.Equal([1, 2, 3, -1, 5, 6, 14701, 9], keys);
+        Assert.Equal([1, 2, 3, -1, 5, 6, 14701, 9, 10], keys);
     }
 
     [Theory]

@@ -204,6 +204,11 @@ public sealed class TimeSysTests : IDisposable
         prefs.SetString(TimeSys.DayKey, "yesterday-ish");
         Assert.True(time.InitToday());
         Assert.Equal(3, rollovers);
+
+        // A stored moment later than now (the clock was set back) would otherwise hold the day's counts for good.
+        prefs.SetString(TimeSys.DayKey, new DateTimeOffset(clock.UtcNow).ToLocalTime().AddDays(3).ToString("o", CultureInfo.InvariantCulture));
+        Assert.True(time.InitToday());
+        Assert.Equal(4, rollovers);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fernhollow.Framework.Util;
+using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 
@@ -56,11 +57,35 @@ public sealed class UtilManagerTests
     [Fact]
     public void Values_beyond_the_unit_table_log_and_show_the_plain_digits()
     {
+        GameStatics.ResetAll();
         using var log = new LogCapture();
         var n = BigInteger.Pow(1000, 681);
         Assert.Equal(n.ToString(), UtilManager.FormatCurrency(n));
         Assert.Contains("超出单位表中的最大单位", log.Errors);
         Assert.Equal("999.9zz", UtilManager.FormatCurrencyToOneDigit(n - 1));
+    }
+
+    [Fact]
+    public void Values_beyond_the_unit_table_are_converted_once_per_value_and_logged_once_per_run()
+    {
+        GameStatics.ResetAll();
+        using var log = new LogCapture();
+        var n = BigInteger.Pow(1000, 700) + 12345;
+        long before = UtilManager.OverflowTexts.Conversions;
+        for (int frame = 0; frame < 50; frame++)
+        {
+            Assert.Equal(n.ToString(), UtilManager.FormatCurrencyToOneDigit(n));
+            Assert.Equal(n.ToString(), UtilManager.FormatCurrency(n));
+        }
+
+        Assert.Equal(before + 1, UtilManager.OverflowTexts.Conversions);
+        Assert.Equal((n + 1).ToString(), UtilManager.FormatCurrencyForTotalYield(n + 1));
+        Assert.Equal(before + 2, UtilManager.OverflowTexts.Conversions);
+        Assert.Single(log.Errors, e => e == "超出单位表中的最大单位");
+
+        GameStatics.ResetAll();
+        UtilManager.FormatCurrency(n);
+        Assert.Equal(2, log.Errors.Count(e => e == "超出单位表中的最大单位"));
     }
 
     [Theory]

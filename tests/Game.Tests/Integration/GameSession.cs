@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Fernhollow.Backend;
-using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework;
@@ -134,18 +132,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Steps frames until every request has been handed to its callback (the network answers in real time).</summary>
     public void Settle(int timeoutMs = 10000)
     {
-        var watch = Stopwatch.StartNew();
-        while (Net.PendingRequests > 0)
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-            {
-                throw new TimeoutException("the backend did not answer in " + timeoutMs + " ms");
-            }
-
-            Thread.Sleep(1);
-            Host.Step();
-        }
-
+        FramePump.Until(() => Net.PendingRequests == 0, () => Host.Step(), timeoutMs);
         Host.Step();
     }
 
@@ -179,31 +166,4 @@ internal sealed class GameSession : IDisposable
     public static string Describe(object row) => string.Join(";", row.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.GetCustomAttribute<SqlModeSetting>() != null)
         .Select(f => f.Name + "=" + Convert.ToString(f.GetValue(row), CultureInfo.InvariantCulture)));
-}
-
-/// <summary>
-/// The screens the backend client opens (not built yet): each call is recorded, then logged as the base does. The
-/// downloaded map rows are kept, standing in for the server restore that is not built yet either.
-/// </summary>
-internal sealed class ScreenHooks : BackendHooks
-{
-    public List<string> Opened { get; } = [];
-
-    public List<RspMapData> DownloadedMaps { get; } = [];
-
-    public override void MapSaveDataHandle(int mapNum, List<RspMapData> maps) => DownloadedMaps.AddRange(maps);
-
-    public override void OpenExitPanel(string message, int type)
-    {
-        Opened.Add("Exit:" + type);
-        base.OpenExitPanel(message, type);
-    }
-
-    public override void OpenNetTipPanel(string text)
-    {
-        Opened.Add("NetTip");
-        base.OpenNetTipPanel(text);
-    }
-
-    public override void OpenRetryPanel(Action retry) => Opened.Add("Retry");
 }

@@ -54,6 +54,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.InRange(s.Time.serverTime, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 60000, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
 
         Assert.False(DataManager.CheckDBExist());
+        Assert.Same(s.Store, Fernhollow.Framework.ManagerRoot.sqlMgr);
         s.StartGame();
         Assert.Empty(s.Logs.Errors);
         Assert.True(DataManager.GetFirstGameState());

@@ -10,7 +10,7 @@ using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Integration;
 
-/// <summary>The program's own scene registration and start-up of the services, run headless on a temp folder.</summary>
+/// <summary>The program's own boot and start-up of the services, run headless on a temp folder.</summary>
 [Collection("Game")]
 public sealed class ShippedStartUpTests : IDisposable
 {
@@ -42,9 +42,12 @@ public sealed class ShippedStartUpTests : IDisposable
             StreamingAssetsFolder = bundle.Folder,
         }))
         {
-            Program.RegisterScenes(host.Runtime, boot);
-            host.Runtime.Scenes.LoadScene(Program.StartScene);
-            host.RunFor(1.5);
+            boot.Boot(host.Runtime);
+            host.Step();
+            var start = InitGameLoding.Instance!;
+            var bar = SceneObject.Find("StartCanvas")!.FindChild("LodingBarBack/LodingUIBar")!.GetComponent<Image>()!;
+            Assert.InRange(start.Progress, 0.05f, 0.95f);
+            Assert.Equal(start.Progress, bar.FillAmount);
 
             var started = logs.Lines.Where(l => l.Text.StartsWith("Service started: ", StringComparison.Ordinal)).Select(l => l.Text[17..]);
             Assert.Equal(["NetManager", "TimeSys", "ResSvc", "SqlManager", "VornOnlineGameHelper", "DataManager"], started);
@@ -58,10 +61,18 @@ public sealed class ShippedStartUpTests : IDisposable
             Assert.NotNull(boot.Server);
             Assert.NotNull(boot.Res!.abRes);
 
-            var screen = SceneObject.Find("StartCanvas")!;
-            var bar = screen.GetComponent<PlaceholderStartScene>()!;
-            Assert.InRange(bar.Progress, 0.4f, 0.6f);
-            Assert.Equal(bar.Progress, screen.FindChild("Bar/Fill")!.GetComponent<Image>()!.FillAmount);
+            // The bar follows the loading: it only grows, and it is full when the map scene takes over.
+            float last = start.Progress;
+            for (int frame = 0; frame < 600 && host.Runtime.Scenes.ActiveScene.BuildIndex == 0; frame++)
+            {
+                SpinWait.SpinUntil(() => boot.Net!.PendingRequests == 0, 50);
+                host.Step();
+                Assert.True(start.Progress >= last, "the bar went back");
+                last = start.Progress;
+            }
+
+            Assert.Equal(1, host.Runtime.Scenes.ActiveScene.BuildIndex);
+            Assert.Equal(1f, start.Progress);
         }
 
         Assert.True(File.Exists(Path.Combine(folder, "SaveData.db")));

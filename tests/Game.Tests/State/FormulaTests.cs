@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
+using Fernhollow.Framework.Events;
+using Fernhollow.Game.Tests.State.Handlers;
 using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State;
@@ -114,13 +116,26 @@ public sealed class FormulaTests
         Assert.Equal(expected, interval);
     }
 
-    [Fact]
-    public void TheDoublePrecisionPathWouldGiveAnotherInterval()
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(24, false)]
+    [InlineData(25, true)]
+    [InlineData(26, false)]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    [InlineData(75, false)]
+    [InlineData(99, false)]
+    [InlineData(100, true)]
+    [InlineData(125, false)]
+    [InlineData(150, false)]
+    [InlineData(200, true)]
+    [InlineData(250, false)]
+    [InlineData(1000, true)]
+    public void TheIntervalHalvesAtLevels25And50AndEveryHundredOnly(int level, bool halves)
     {
-        // The case above, checked the other way round so the test shows what it guards against.
-        var viaDouble = (float)Math.Round(0.61 * 0.5, 2, MidpointRounding.ToEven);
-        Assert.Equal(0.3f, viaDouble);
-        Assert.Equal(0.31f, Constant.CalcUpdateBuildingYieldOffset(25, 0.61f, 0.1f).interval);
+        var (changed, interval) = Constant.CalcUpdateBuildingYieldOffset(level, 2.0f, AppInfo.buildingYieldMinOffset);
+        Assert.Equal((halves, halves ? 1.0f : 2.0f), (changed, interval));
     }
 
     [Fact]
@@ -141,11 +156,24 @@ public sealed class FormulaTests
         Assert.Equal(["收入间隔速度：0.15", "收入间隔速度：0.1"], ConfigTableTests.Snapshot(lines).Where(l => l.StartsWith("收入间隔速度", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void WorkerViewValuesAreProducts()
+    [Theory]
+    [InlineData(EvtID.ChangeWorkerMoveSpeed)]
+    [InlineData(EvtID.ChangeWorkerPower)]
+    public void ABoostDoublesTheWorkersViewAndItsEndBringsTheTableValueBack(EvtID evt)
     {
-        Assert.Equal(4.4f, Constant.CalcWorkerViewSpeed(2.2f, 1f, 2f));
-        Assert.Equal(3f, Constant.CalcWorkerPower(1.5f, 1f, 2f));
+        using var game = new HandlerGame();
+        var row = game.Map.mapSaveData;
+        float Table() => evt == EvtID.ChangeWorkerMoveSpeed ? row.CurrentWorkerSpeed : row.CurrentWorkerPower;
+        float View() => evt == EvtID.ChangeWorkerMoveSpeed ? game.Map.workerViewSpeed : game.Map.workerViewPower;
+
+        game.Send(evt, 2);
+        game.Frame();
+        Assert.Equal(Table() * 2, View());
+
+        game.Send(evt, 1);
+        game.Frame();
+        Assert.Equal(Table(), View());
+        Assert.NotEqual(0f, View());
     }
 
     [Theory]

@@ -75,6 +75,30 @@ public sealed class LocalSaveTests
         Assert.Equal(36, save.Houses(MapType.City).Count);
     }
 
+    [Theory]
+    [InlineData("B1002")]
+    [InlineData("B1001")]
+    [InlineData("B1003")]
+    public void AMissingHouseTableOfASaveIsCreatedWithItsDefaultRowsAndWritesReachIt(string table)
+    {
+        using var save = new SaveFile();
+        save.Data.StartNewGameFromDB();
+        save.Store.DeleteTableByClass<BuildingConfig>(table);
+        var map = (MapType)int.Parse(table[1..], System.Globalization.CultureInfo.InvariantCulture);
+
+        using var log = new Fernhollow.Game.Tests.Framework.LogCapture();
+        var dm = save.Reopen();
+        dm.LoadLocalSaveFromDB();
+
+        Assert.True(save.Store.IsCreateTable<BuildingConfig>(table));
+        Assert.Equal(StateTestData.HouseNames(map), save.Houses(map).Select(h => h.type));
+        var house = dm.mapDic[map].BuildingCfg.buildingData[5];
+        house.level = 17;
+        Assert.True(save.Store.UpdateSpecificDataByField(house, house.type, "type", "level", table));
+        Assert.Equal(17, save.Houses(map)[5].level);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("no such table", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void APlayedModelRoundTripsThroughTheFileColumnByColumn()
     {

@@ -298,10 +298,13 @@ public sealed class SqlStoreTests : IDisposable
     {
         Store.ReplaceTableRows(HouseFixture.NewGameRows(1001), "B1001");
 
-        Assert.Throws<ArgumentException>(() => Store.SelectAllByField<BuildingConfig>("B1001; DROP TABLE B1001"));
-        Assert.Throws<ArgumentException>(() => Store.SelectAllByField<MapSaveData>("B1001"));
-        Assert.Throws<ArgumentException>(() => Store.UpdateSpecificDataByField(new BuildingConfig(), "x", "type", "level = 0 --", "B1001"));
-        Assert.Throws<ArgumentException>(() => Store.SelectByIdByField<MapSaveData>(1, "1 OR 1"));
+        // A name that is not the record's own never reaches a statement: the operation is an ordinary failure.
+        Assert.Empty(Store.SelectAllByField<BuildingConfig>("B1001; DROP TABLE B1001"));
+        Assert.Empty(Store.SelectAllByField<MapSaveData>("B1001"));
+        Assert.False(Store.UpdateSpecificDataByField(new BuildingConfig(), "x", "type", "level = 0 --", "B1001"));
+        Assert.Null(Store.SelectByIdByField<MapSaveData>(1, "1 OR 1"));
+        Assert.Equal(4, folder.Tips.Count);
+        Assert.Equal(36, Store.SelectAllByField<BuildingConfig>("B1001").Count);
 
         // A hostile key is only a value: it matches no row and changes nothing.
         var hostile = new BuildingConfig { level = 99, type = "x' OR '1'='1" };

@@ -33,11 +33,14 @@ internal sealed class HudGame : IDisposable
         Directory.CreateDirectory(Path.Combine(assets, "android"));
         System.IO.Compression.ZipFile.CreateFromDirectory(Content.ContentBundle.SourceFolder, Path.Combine(assets, Fernhollow.Framework.Resources.ResSvc.resourcesName));
         Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        // Preferences and every other device file live in this game's own folder.
+        Engine.Platform.Device.Init(Folder);
         boot = new GameBoot(new GameBootOptions
         {
             DataFolder = Folder,
             Settings = GameSettings.Defaults,
             StartLocalBackend = false,
+            Hooks = new OfflineHooks(),
             Clock = Host.Clock,
             StreamingAssetsFolder = assets,
         });
@@ -136,5 +139,11 @@ internal sealed class HudGame : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>No backend: every operation is dropped before it is sent (no request, no callback).</summary>
+    private sealed class OfflineHooks : BackendHooks
+    {
+        public override bool IsLocalDebug => true;
     }
 }

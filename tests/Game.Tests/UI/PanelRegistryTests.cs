@@ -259,4 +259,44 @@ public sealed class PanelRegistryTests
         Assert.False(game.Mgr.netTipPanel!.SceneObject.ActiveSelf);
         Assert.Equal(0, retries);
     }
+
+    [Fact]
+    public void The_bars_stay_through_every_close_but_their_own_and_slide_back_on_open()
+    {
+        using var game = new HudGame(firstGame: false);
+        var below = game.Below.GetComponent<Engine.UI.RectTransform>()!;
+        var top = game.Top.GetComponent<Engine.UI.RectTransform>()!;
+        Assert.Equal(0f, below.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, top.AnchoredPosition.Y, 1);
+
+        game.Mgr.ClosePanel(Panel.All, 1);
+        game.Mgr.ClosePanel(Panel.TopPanel, 1);
+        game.Run(1);
+        Assert.Equal(0f, top.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, below.AnchoredPosition.Y, 1);
+
+        game.Mgr.ClosePanel(Panel.BelowPanel, 1);
+        game.Run(1);
+        Assert.Equal(-BelowPanel.SlideDistance, below.AnchoredPosition.Y, 1);
+
+        game.Mgr.OpenPanel(Panel.BelowPanel, false);
+        game.Run(1);
+        Assert.Equal(0f, below.AnchoredPosition.Y, 1);
+        Assert.True(game.Below.btnEmploy.Interactable || game.Money < game.Map.mapSaveData.workersPrice);
+    }
+
+    [Fact]
+    public void The_retry_id_opens_its_dialog_without_delay_and_closes_it_at_once()
+    {
+        using var game = new HudGame();
+        var retry = game.Mgr.retryPanel!;
+        game.Mgr.OpenPanel(Panel.RetryPanel, retry.isFirstTimeToOpen);
+        game.Step();
+        Assert.True(retry.ShownObject.ActiveSelf);
+        Assert.False(retry.isFirstTimeToOpen);
+
+        game.Mgr.ClosePanel(Panel.RetryPanel, 1);
+        Assert.False(retry.ShownObject.ActiveSelf);
+        Assert.Equal(0, retry.btnRetry.onClick.Count);
+    }
 }

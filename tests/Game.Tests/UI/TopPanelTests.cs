@@ -2,6 +2,7 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.State;
+using Fernhollow.UI;
 using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
@@ -66,5 +67,61 @@ public sealed class TopPanelTests
 
         Assert.Equal(1, shop.Inits);
         Assert.Equal(3, shop.Inters);
+    }
+
+    [Theory]
+    [InlineData(999, "00:00:00", false)]
+    [InlineData(0, "00:00:00", false)]
+    [InlineData(5000, "00:00:05", true)]
+    [InlineData(3725000, "01:02:05", true)]
+    public void The_box_countdown_starts_from_the_milliseconds_left(int ms, string shown, bool counting)
+    {
+        using var game = new HudGame();
+        var top = game.Top;
+        top.SetCounter(ms);
+
+        Assert.Equal(shown, top.txtBoxTime.Value);
+        Assert.Equal(counting, top.ShowCounterTxt);
+        Assert.Equal(counting, TopPanel.isInBoxCD);
+        Assert.Equal(counting, top.txtBoxTime.SceneObject.ActiveSelf);
+        Assert.Equal(!counting, top.txtBox.SceneObject.ActiveSelf);
+
+        game.Run(1.1);
+        if (counting)
+        {
+            Assert.NotEqual(shown, top.txtBoxTime.Value);
+            Assert.False(top.imgTipsBox.SceneObject.ActiveSelf);
+        }
+        else
+        {
+            Assert.True(top.imgTipsBox.SceneObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_hero_call_waits_for_the_first_inland_house_then_shows_after_two_minutes()
+    {
+        using var game = new HudGame(firstGame: false);
+        var top = game.Top;
+        top.housesUnderConstruction = () => 2;
+        var holder = top.btnSuperWorker.SceneObject.Parent!.Transform;
+
+        game.Run(10 + 125);
+        Assert.Equal(0f, holder.LocalScale.X);
+        Assert.Equal(0, TopPanel.HeroWaitTaskId);
+
+        game.Data.GetSpecificBuildingCfg("InLand_A1")!.isBuildComplete = true;
+        GameManager.SendEvt(EvtID.BuildComplete);
+        game.Run(119);
+        Assert.Equal(0f, holder.LocalScale.X);
+        game.Run(2);
+        Assert.Equal(1.5f, holder.LocalScale.X, 2);
+
+        // No house left to build: the button shrinks away and the cycle stops.
+        top.housesUnderConstruction = () => 0;
+        GameManager.SendEvt(EvtID.BuildComplete);
+        game.Run(1);
+        Assert.Equal(0f, holder.LocalScale.X);
+        Assert.False(top.isInAniWait);
     }
 }

@@ -43,7 +43,7 @@ public sealed class CameraInputTests
         Vector3? stoppedAt = null;
         game.Host.PointerDown(new Vector2(520f, 480f));
         game.Frame();
-        for (int i = 1; i <= 60; i++)
+        for (int i = 1; i <= 400 && stoppedAt == null || i <= 60; i++)
         {
             game.Host.PointerMove(new Vector2(520f - (i * 4f), 480f + (i * 4f)));
             game.Frame();
@@ -111,7 +111,7 @@ public sealed class CameraInputTests
         });
         var cam = game.Content.Cam;
         Assert.Same(cam.SceneObject, game.Content.Camera.SceneObject);
-        var start = game.Content.Layout.CameraStart;
+        var start = game.Content.Plan.ViewCentre;
         Assert.True(Vector3.Distance(start, cam.Focus) < 0.01f, "view centre " + cam.Focus);
         Assert.True(cam.Transform.Position.Y > 20f);
 
@@ -141,8 +141,7 @@ public sealed class CameraInputTests
         var worker = game.Hire()!;
         game.Frame(2);
         var a1 = game.House("A1");
-        var cam = game.Content.Cam;
-        cam.Transform.Position = new Vector3(a1.Transform.Position.X, 0f, a1.Transform.Position.Z);
+        game.LookAt(a1.Transform.Position);
         game.Frame();
 
         game.Host.Click(game.ScreenOf(a1.Transform.Position + new Vector3(0f, 3f, 0f)));
@@ -155,8 +154,11 @@ public sealed class CameraInputTests
         game.Host.Click(game.ScreenOf(grid.Transform.Position));
         Assert.Single(grids);
 
-        // Empty ground: nothing is bought, every worker gets the boost.
-        game.Host.Click(game.ScreenOf(new Vector3(-20f, 0f, -13f)));
+        // Empty ground (a road): nothing is bought, every worker gets the boost.
+        var road = game.MapMgr.strollPoints[0].Position;
+        game.LookAt(road);
+        game.Frame();
+        game.Host.Click(game.ScreenOf(road));
         Assert.Single(grids);
         Assert.Single(houses);
         Assert.True(worker.GetNavCon()!.upSpeed);

@@ -74,6 +74,42 @@ public sealed class MapManagerTests
     }
 
     [Fact]
+    public void Standing_passers_by_of_a_finished_house_stand_and_freeze_with_the_pause()
+    {
+        using var game = new WorldGame(prepare: g => CompleteHouses(g, 2));
+        var standing = game.House("A2").Body!.FindChild(Constant.Passer1)!.GetComponent<Passer>()!;
+        Assert.Equal(PasserType.StandPasser1, standing.type);
+        Assert.Null(standing.GetComponent<NavAgent>());
+        var unbuilt = game.House("B2").Body!.FindChild(Constant.Passer1)!.GetComponent<Passer>()!;
+        Assert.Equal(PasserType.None, unbuilt.type);
+        game.MapMgr.StopOrResumePathFinding(true);
+        Assert.Equal(0f, standing.Animator!.Speed);
+        game.MapMgr.StopOrResumePathFinding(false);
+        Assert.Equal(1f, standing.Animator.Speed);
+    }
+
+    [Fact]
+    public void A_passer_by_whose_stroll_point_cannot_be_reached_picks_another()
+    {
+        using var game = new WorldGame(prepare: g => CompleteHouses(g, 1));
+        var passer = game.MapMgr.tower!.passerPoint!.Owner.Children[0].GetComponent<Passer>()!;
+        var nav = passer.Navigation!;
+        var lost = game.MapMgr.strollPoints[2];
+        lost.Position += new Vector3(500f, 0f, 500f);
+        for (int i = 0; i < 100 && nav.lastTarget != lost; i++)
+        {
+            nav.SetStroll();
+        }
+
+        Assert.Same(lost, nav.lastTarget);
+        game.RunFor(1.5);
+        Assert.NotSame(lost, nav.lastTarget);
+        var at = passer.Transform.Position;
+        game.RunFor(2);
+        Assert.True(Vector3.Distance(at, passer.Transform.Position) > 1f, "the passer-by walks on");
+    }
+
+    [Fact]
     public void The_ad_pass_offers_at_most_three_houses_at_levels_six_to_thirty_nine_each_once()
     {
         // Levels of the first twelve houses (A1..A12), all complete.

@@ -63,6 +63,23 @@ public sealed class WorkerTests
         Assert.Equal(missing - Building.HeroHit(10), game.Row("A1").buildPower);
     }
 
+    [Fact]
+    public void Workers_walk_at_one_and_a_half_times_the_shown_speed_doubled_by_the_speed_buff()
+    {
+        using var game = new WorldGame();
+        float table = game.Map.mapSaveData.CurrentWorkerSpeed;
+        var worker = game.Hire()!;
+        Assert.Equal(table * 1.5f, worker.GetNavCon()!.AgentSpeed, 4);
+
+        GameManager.SendEvt(EvtID.WhenChangeWorkerMoveSpeed, 4f);
+        game.Frame(2);
+        Assert.Equal(6f, worker.GetNavCon()!.AgentSpeed, 4);
+
+        game.Map.mapSaveData.workerDoubleSpeedAdvTime = 30;
+        var fast = game.Hire()!;
+        Assert.Equal(table * 3f, fast.GetNavCon()!.AgentSpeed, 4);
+    }
+
     // Agent speed, animation factor of the tap boost.
     [Theory]
     [InlineData(3f, 2f)]
@@ -176,7 +193,7 @@ public sealed class WorkerTests
         game.Frame(2);
         Assert.Equal([1, -1], game.WorkerAmountEvents);
 
-        Fernhollow.Engine.SceneObject.DestroyImmediate(house.SceneObject.FindChild("CheckPoint")!);
+        Fernhollow.Engine.SceneObject.DestroyImmediate(game.CheckPointOf(house));
         var second = game.Hire()!;
         var nav = second.GetNavCon()!;
         game.RunUntil(() => nav.isStroll, 30, "the worker giving up the house");
@@ -194,15 +211,60 @@ public sealed class WorkerTests
     }
 
     [Fact]
+    public void A_worker_walking_past_another_houses_door_neither_builds_it_nor_leaves()
+    {
+        using var game = new WorldGame(prepare: g => g.Row("A2").isBuild = true);
+        game.RunFor(1);
+        var worker = game.Hire()!;
+        game.Frame();
+        var target = worker.GetNavCon()!.lastTarget!.Owner.GetComponent<Building>()!;
+        var other = target == game.House("A1") ? game.House("A2") : game.House("A1");
+        var missing = other.buildConfig!.buildPower;
+        var body = worker.GetComponent<SphereCollider>()!;
+        other.colliderPoint!.Owner.GetComponent<ColliderPoint>()!.OnTriggerEntered(body);
+        worker.OnTriggerEntered(other.PointCollider!);
+        game.Frame(3);
+        Assert.False(worker.SceneObject.IsDestroyed);
+        Assert.Equal(missing, other.buildConfig.buildPower);
+
+        target.colliderPoint!.Owner.GetComponent<ColliderPoint>()!.OnTriggerEntered(body);
+        worker.OnTriggerEntered(target.PointCollider!);
+        game.Frame(3);
+        Assert.True(worker.SceneObject.IsDestroyed);
+        Assert.True(target.buildConfig!.buildPower < DataManager.Instance!.GetBuildPower(target.type));
+    }
+
+    [Fact]
+    public void Only_the_check_point_of_the_workers_own_house_takes_it_off_the_map()
+    {
+        using var game = new WorldGame(prepare: g => g.Row("A2").isBuild = true);
+        game.RunFor(1);
+        var worker = game.Hire()!;
+        game.Frame();
+        var target = worker.GetNavCon()!.lastTarget!.Owner;
+        var other = target.Name == "A1" ? game.House("A2").SceneObject : game.House("A1").SceneObject;
+        var passing = game.CheckPointOf(other.GetComponent<Building>()!).GetComponent<BoxCollider>()!;
+        worker.OnTriggerEntered(passing);
+        var byName = new Fernhollow.Engine.SceneObject("CheckPoint_" + other.Name) { Tag = Constant.TagCheckPoint };
+        worker.OnTriggerEntered(byName.AddComponent<BoxCollider>());
+        worker.GetNavCon()!.NavAgentStop = true;
+        game.RunFor(3);
+        Assert.False(worker.SceneObject.IsDestroyed);
+
+        var own = new Fernhollow.Engine.SceneObject("CheckPoint_" + target.Name) { Tag = Constant.TagCheckPoint };
+        worker.OnTriggerEntered(own.AddComponent<BoxCollider>());
+        game.RunFor(2.1);
+        Assert.True(worker.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
     public void A_worker_stuck_at_a_check_point_is_removed_two_seconds_later()
     {
         using var game = new WorldGame();
         var worker = game.Hire()!;
         game.Frame();
-        var check = new Fernhollow.Engine.SceneObject("CheckPoint") { Tag = Constant.TagCheckPoint };
-        var box = check.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        worker.OnTriggerEntered(box);
+        var check = game.CheckPointOf(game.House("A1"));
+        worker.OnTriggerEntered(check.GetComponent<BoxCollider>()!);
         worker.GetNavCon()!.NavAgentStop = true;
         game.RunFor(1.9);
         Assert.False(worker.SceneObject.IsDestroyed);

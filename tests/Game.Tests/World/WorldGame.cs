@@ -142,6 +142,18 @@ internal sealed class WorldGame : IDisposable
         return worker;
     }
 
+    /// <summary>Moves the camera rig so that the centre of the view is the ground point under <paramref name="ground"/>.</summary>
+    public void LookAt(Vector3 ground)
+    {
+        var rig = Content.Cam.Transform;
+        var focus = Content.Cam.Focus;
+        rig.Position += new Vector3(ground.X - focus.X, 0f, ground.Z - focus.Z);
+    }
+
+    /// <summary>The check point of a house: its child "CheckPoint", or "CheckPoints/CheckPoint_" + its name on the map.</summary>
+    public Fernhollow.Engine.SceneObject CheckPointOf(Building house) =>
+        house.SceneObject.FindChild("CheckPoint") ?? Content.Root.FindChild("CheckPoints/CheckPoint_" + house.Name)!;
+
     /// <summary>The screen point of a world position (pixels, y up).</summary>
     public Vector2 ScreenOf(Vector3 world)
     {

@@ -17,7 +17,7 @@ public sealed class WorldUnitTests
         using var game = new WorldGame();
         var house = game.House("B1");
         var cam = game.Content.Cam;
-        cam.Transform.Position = new Vector3(house.Transform.Position.X, 0f, house.Transform.Position.Z);
+        game.LookAt(house.Transform.Position);
         game.Frame();
         var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
         Assert.Equal(game.ScreenOf(house.uiPoint!.Position), bubble.Rect.Position);
@@ -38,15 +38,17 @@ public sealed class WorldUnitTests
         game.Frame();
         Assert.False(bubble.IsPaused);
 
-        // A long drag pushes the house off the screen: at the end of that drag the bob stops.
-        game.Host.Drag(new Vector2(100f, 480f), new Vector2(320f, 480f), 20);
+        // The view moved far away, then a short drag: at its end the bubble, now off the screen, stops its bob.
+        game.RunFor(0.5);
+        game.LookAt(house.Transform.Position + new Vector3(40f, 0f, -40f));
+        game.Host.Drag(new Vector2(270f, 480f), new Vector2(270f, 500f));
         var point = game.ScreenOf(house.uiPoint.Position);
         Assert.True(game.Content.UnitGroupMgr.IsOutOfScreen(point), "off screen at " + point);
         Assert.True(bubble.IsPaused);
         Assert.True(bubble.t!.IsPaused);
 
         game.RunFor(0.5);
-        cam.Transform.Position = new Vector3(house.Transform.Position.X, 0f, house.Transform.Position.Z);
+        game.LookAt(house.Transform.Position);
         game.Host.Drag(new Vector2(270f, 480f), new Vector2(270f, 500f));
         Assert.False(bubble.IsPaused);
         Assert.False(bubble.t.IsPaused);
@@ -66,6 +68,44 @@ public sealed class WorldUnitTests
         using var game = new WorldGame();
         Assert.Equal(outside, game.Content.UnitGroupMgr.IsOutOfScreen(new Vector2(x, y)));
     }
+
+    [Fact]
+    public void The_screen_size_is_read_once_at_start()
+    {
+        using var game = new WorldGame();
+        game.Host.Runtime.Screen.Width = 1080;
+        Assert.True(game.Content.UnitGroupMgr.IsOutOfScreen(new Vector2(700f, 400f)));
+    }
+
+    [Fact]
+    public void A_request_answered_within_the_wait_never_shows_the_spinner_a_slow_one_does()
+    {
+        using var game = new WorldGame();
+        var button = new Fernhollow.Engine.SceneObject("Btn");
+        var label = new Fernhollow.Engine.SceneObject("Label", button);
+        var spinner = new Fernhollow.Engine.SceneObject("NetLoading", button) { Active = false };
+        var unit = button.AddComponent<ProbeUnit>();
+        unit.netLoadingTip = spinner;
+
+        var fast = unit.Run(unit.ShowNetLoadingTip(1.5f, button.Transform));
+        game.RunFor(1.2);
+        fast.Stop();
+        unit.CloseNetLoadingTip(button.Transform);
+        game.RunFor(1);
+        Assert.True(label.Active);
+        Assert.False(spinner.Active);
+
+        var slow = unit.Run(unit.ShowNetLoadingTip(1.5f, button.Transform));
+        game.RunFor(1.6);
+        Assert.False(label.Active);
+        Assert.True(spinner.Active);
+        slow.Stop();
+        unit.CloseNetLoadingTip(button.Transform);
+        Assert.True(label.Active);
+        Assert.False(spinner.Active);
+    }
+
+    private sealed class ProbeUnit : LogicUnit;
 
     [Fact]
     public void A_parked_widget_ignores_the_camera_and_registries_keep_the_first_unit()

@@ -56,21 +56,37 @@ public static class UserInfo
     /// </summary>
     public static string AccessToken { get; set; } = string.Empty;
 
-    /// <summary>Fills the record from the backend's user object (values as read from JSON: plain values or JSON elements), then the backend client's access token from "token" and <see cref="wid"/>.</summary>
-    public static void ChangeUserInfo<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
+    /// <summary>
+    /// Fills the record from the backend's user object (values as read from JSON: plain values or JSON elements),
+    /// then the backend client's access token from "token" and <see cref="wid"/>. A user object with a value that
+    /// cannot be read as text changes nothing and answers false.
+    /// </summary>
+    public static bool ChangeUserInfo<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
     {
         ArgumentNullException.ThrowIfNull(userInfo);
+        if (!AllReadable(userInfo))
+        {
+            return false;
+        }
+
         SetCommon(userInfo);
         AccessToken = Text(userInfo, "token");
         wid = Text(userInfo, "wid");
+        return true;
     }
 
     /// <summary>As <see cref="ChangeUserInfo"/> after a web-account binding: the access token is left alone.</summary>
-    public static void ChangeUserInfoForActivation<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
+    public static bool ChangeUserInfoForActivation<TValue>(IReadOnlyDictionary<string, TValue> userInfo)
     {
         ArgumentNullException.ThrowIfNull(userInfo);
+        if (!AllReadable(userInfo))
+        {
+            return false;
+        }
+
         SetCommon(userInfo);
         wid = Text(userInfo, "wid");
+        return true;
     }
 
     /// <summary>Back to the state before the first login.</summary>
@@ -127,6 +143,25 @@ public static class UserInfo
         curWorkerSkin = Text(d, "curWorkerSkin");
         workerTypeLst = Text(d, "workerSkin");
         isActivation = bool.TryParse(Text(d, "isActivation"), out bool active) && active;
+    }
+
+    /// <summary>Every value reads as text (a JSON text with a lone surrogate does not); logged when one does not.</summary>
+    private static bool AllReadable<TValue>(IReadOnlyDictionary<string, TValue> d)
+    {
+        foreach (var (key, value) in d)
+        {
+            try
+            {
+                _ = TextOf(value);
+            }
+            catch (InvalidOperationException)
+            {
+                Fernhollow.Engine.Log.Error("The account record was not changed: its \"" + key + "\" is not readable text");
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string Text<TValue>(IReadOnlyDictionary<string, TValue> d, string key) => d.TryGetValue(key, out var v) ? TextOf(v) : string.Empty;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Fernhollow.Framework.Sql;
 
 namespace Fernhollow.Framework.Records;
@@ -42,6 +43,7 @@ public sealed class BuildingConfig
     public string type = string.Empty;
 
     /// <summary>The house's purchase price, from the building table's price for this house's name.</summary>
+    [JsonIgnore]
     public BigInteger buildExpense => SaveRowTables.Current?.GetBuildExpence(type) ?? BigInteger.Zero;
 
     /// <summary>

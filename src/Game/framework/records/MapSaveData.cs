@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Fernhollow.Framework.Sql;
 
 namespace Fernhollow.Framework.Records;
@@ -110,30 +111,41 @@ public sealed class MapSaveData
     public bool hadUpBtn;
 
     /// <summary>Worker capacity at this row's capacity level, from the current map's capacity table.</summary>
+    [JsonIgnore]
     public int WorkersCapacity => SaveRowTables.Current?.GetWorkerCapcity(workersCapacity) ?? 0;
 
     /// <summary>Hiring interval at this row's hiring level, from the current map's hiring table.</summary>
+    [JsonIgnore]
     public float WorkersProductionRate => SaveRowTables.Current?.GetWorkerProductionRate(workersProductionRate) ?? 0f;
 
     /// <summary>Walking speed at this row's speed level, from the current map's walking-speed table.</summary>
+    [JsonIgnore]
     public float CurrentWorkerSpeed => SaveRowTables.Current?.GetWorkerMoveSpeed(currentWorkerSpeed) ?? 0f;
 
     /// <summary>Worker power at this row's power level, from the current map's power table.</summary>
+    [JsonIgnore]
     public float CurrentWorkerPower => SaveRowTables.Current?.GetWorkerPower(currentWorkerPower) ?? 0f;
 
     /// <summary>Super-worker chance at this row's level, from the current map's super-worker table.</summary>
+    [JsonIgnore]
     public float CurrentSuperWorkerRate => SaveRowTables.Current?.GetSuperWorkerRate(currentSuperWorkerRate) ?? 0f;
 
+    [JsonIgnore]
     public BigInteger currentWorkerMoveSpeedUpdatePrice => SaveRowTables.Current?.GetWorkerMoveSpeedPriceNum(currentWorkerSpeed) ?? BigInteger.Zero;
 
+    [JsonIgnore]
     public BigInteger currentWorkerPowerUpdatePrice => SaveRowTables.Current?.GetWorkerPowerPriceNum(currentWorkerPower) ?? BigInteger.Zero;
 
+    [JsonIgnore]
     public BigInteger currentSuperWorkerUpdatePrice => SaveRowTables.Current?.GetSuperWorkerRatePriceNum(currentSuperWorkerRate) ?? BigInteger.Zero;
 
+    [JsonIgnore]
     public string currentWorkerMoveSpeedUpdatePriceStr => SaveRowTables.Current?.GetWorkerMoveSpeedPriceStr(currentWorkerSpeed) ?? string.Empty;
 
+    [JsonIgnore]
     public string currentWorkerPowerUpdatePriceStr => SaveRowTables.Current?.GetWorkerPowerPriceStr(currentWorkerPower) ?? string.Empty;
 
+    [JsonIgnore]
     public string currentSuperWorkerUpdatePriceStr => SaveRowTables.Current?.GetSuperWorkerRatePriceStr(currentSuperWorkerRate) ?? string.Empty;
 
     /// <summary>
@@ -176,38 +188,38 @@ public sealed class MapSaveData
     /// </summary>
     public MapSaveDataUploadType ToUploadType() => new()
     {
-            currentMap = currentMap,
-            workerDoublePowerAdvTime = workerDoublePowerAdvTime,
-            workerDoubleSpeedAdvTime = workerDoubleSpeedAdvTime,
-            globalDoubleYieldADvTime = globalDoubleYieldADvTime,
-            mapType = mapType,
-            islock = islock,
-            isAutoBuyWorker = isAutoBuyWorker,
-            totalRevenue = totalRevenue.ToString(CultureInfo.InvariantCulture),
-            totalRevenueRate = totalRevenueRate.ToString(CultureInfo.InvariantCulture),
-            topBuildingRevenueRate = topBuildingRevenueRate,
-            offLineMultiple = offLineMultiple,
-            offlineTime = offlineTime,
-            workersCapacity = workersCapacity,
-            workersProductionRate = workersProductionRate,
-            workersPrice = workersPrice.ToString(CultureInfo.InvariantCulture),
-            plotATotalRevenueMultiple = plotATotalRevenueMultiple,
-            plotATotalRevenueSpeedRate = plotATotalRevenueSpeedRate,
-            lockPlotA = lockPlotA,
-            plotBTotalRevenueMultiple = plotBTotalRevenueMultiple,
-            plotBTotalRevenueSpeedRate = plotBTotalRevenueSpeedRate,
-            lockPlotB = lockPlotB,
-            plotCTotalRevenueMultiple = plotCTotalRevenueMultiple,
-            plotCTotalRevenueSpeedRate = plotCTotalRevenueSpeedRate,
-            lockPlotC = lockPlotC,
-            plotDTotalRevenueMultiple = plotDTotalRevenueMultiple,
-            plotDTotalRevenueSpeedRate = plotDTotalRevenueSpeedRate,
-            lockPlotD = lockPlotD,
-            currentWorkerSpeed = currentWorkerSpeed,
-            currentWorkerPower = currentWorkerPower,
-            currentWorkerAmount = currentWorkerAmount,
-            currentSuperWorkerRate = currentSuperWorkerRate,
-            updateBuildingDiscountTime = updateBuildingDiscountTime,
-            globalYieldMul = globalYieldMul,
+        currentMap = currentMap,
+        workerDoublePowerAdvTime = workerDoublePowerAdvTime,
+        workerDoubleSpeedAdvTime = workerDoubleSpeedAdvTime,
+        globalDoubleYieldADvTime = globalDoubleYieldADvTime,
+        mapType = mapType,
+        islock = islock,
+        isAutoBuyWorker = isAutoBuyWorker,
+        totalRevenue = totalRevenue.ToString(CultureInfo.InvariantCulture),
+        totalRevenueRate = totalRevenueRate.ToString(CultureInfo.InvariantCulture),
+        topBuildingRevenueRate = topBuildingRevenueRate,
+        offLineMultiple = offLineMultiple,
+        offlineTime = offlineTime,
+        workersCapacity = workersCapacity,
+        workersProductionRate = workersProductionRate,
+        workersPrice = workersPrice.ToString(CultureInfo.InvariantCulture),
+        plotATotalRevenueMultiple = plotATotalRevenueMultiple,
+        plotATotalRevenueSpeedRate = plotATotalRevenueSpeedRate,
+        lockPlotA = lockPlotA,
+        plotBTotalRevenueMultiple = plotBTotalRevenueMultiple,
+        plotBTotalRevenueSpeedRate = plotBTotalRevenueSpeedRate,
+        lockPlotB = lockPlotB,
+        plotCTotalRevenueMultiple = plotCTotalRevenueMultiple,
+        plotCTotalRevenueSpeedRate = plotCTotalRevenueSpeedRate,
+        lockPlotC = lockPlotC,
+        plotDTotalRevenueMultiple = plotDTotalRevenueMultiple,
+        plotDTotalRevenueSpeedRate = plotDTotalRevenueSpeedRate,
+        lockPlotD = lockPlotD,
+        currentWorkerSpeed = currentWorkerSpeed,
+        currentWorkerPower = currentWorkerPower,
+        currentWorkerAmount = currentWorkerAmount,
+        currentSuperWorkerRate = currentSuperWorkerRate,
+        updateBuildingDiscountTime = updateBuildingDiscountTime,
+        globalYieldMul = globalYieldMul,
     };
 }

@@ -248,14 +248,27 @@ public sealed class SqlCommand : IDisposable
     {
         var map = SqlRecordMap<T>.Shared;
         var table = map.Table(tableName);
-        var keyName = map.Columns[map.ColumnIndex(keyColumn)].Name;
-        var key = new CommandKey(typeof(T), table, Op.UpdateRow, keyName, string.Empty, 0);
+        var keyIndex = map.ColumnIndex(keyColumn);
+        var keyName = map.Columns[keyIndex].Name;
+
+        // The key column is the row's identity and stays out of the SET list, so a save does not rewrite it and its
+        // index for nothing; only a row moved to another key (the record's key differs from the row's) writes it.
+        var keyValueOfRecord = map.ParameterValue(record, keyIndex);
+        var moves = !Equals(keyValueOfRecord, keyValue);
+        var key = new CommandKey(typeof(T), table, Op.UpdateRow, keyName, moves ? keyName : string.Empty, 0);
         if (!prepared.TryGetValue(key, out var command))
         {
             var text = new StringBuilder("UPDATE ").Append(table).Append(" SET ");
+            var first = true;
             for (var i = 0; i < map.Columns.Length; i++)
             {
-                text.Append(i == 0 ? string.Empty : ", ").Append(map.Columns[i].Name).Append(" = @p").Append(i);
+                if (i == keyIndex && !moves)
+                {
+                    continue;
+                }
+
+                text.Append(first ? string.Empty : ", ").Append(map.Columns[i].Name).Append(" = @p").Append(i);
+                first = false;
             }
 
             text.Append(" WHERE ").Append(keyName).Append(" = @k");
@@ -266,7 +279,7 @@ public sealed class SqlCommand : IDisposable
         var parameters = command.Parameters;
         for (var i = 0; i < map.Columns.Length; i++)
         {
-            parameters[i].Value = map.ParameterValue(record, i);
+            parameters[i].Value = i == keyIndex ? keyValueOfRecord : map.ParameterValue(record, i);
         }
 
         parameters[map.Columns.Length].Value = keyValue;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Framework.Sql;
 
@@ -12,7 +13,11 @@ public static class SqlNumText
 {
     public const string Prefix = "Num";
 
-    public static string Write(BigInteger value) => Prefix + value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The stored texts of the values written lately: each save writes every money column again.</summary>
+    internal static readonly DecimalTextCache Written = new(Prefix);
+
+    /// <summary>The stored text of <paramref name="value"/>; a value written before is not converted again.</summary>
+    public static string Write(BigInteger value) => Written.Text(value);
 
     /// <summary>
     /// Reads a stored big-integer text. A text without the prefix that is still a plain decimal integer is read whole

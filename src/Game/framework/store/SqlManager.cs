@@ -149,7 +149,7 @@ public sealed class SqlManager : ManagerRoot
         {
             return sqlCommand!.SelectAllByField<T>(tableName);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             Failed<T>(TipSelect, e);
             return [];
@@ -168,7 +168,7 @@ public sealed class SqlManager : ManagerRoot
         {
             return sqlCommand!.SelectByIdByField<T>(keyValue, keyColumn, tableName);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             Failed<T>(TipSelect, e);
             return null;
@@ -187,7 +187,7 @@ public sealed class SqlManager : ManagerRoot
         {
             return sqlCommand!.SelectSpecificDataById<T>(keyValue, keyColumn, columnName, tableName);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             Failed<T>(TipSelect, e);
             return null;
@@ -230,7 +230,7 @@ public sealed class SqlManager : ManagerRoot
         {
             sqlCommand!.BeginTransaction();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             Log.Info(e.Message);
             return false;
@@ -287,7 +287,7 @@ public sealed class SqlManager : ManagerRoot
             sqlCommand!.Commit();
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             Log.Info(e.Message);
             sqlCommand!.Rollback();
@@ -316,7 +316,7 @@ public sealed class SqlManager : ManagerRoot
 
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             return Failed<T>(TipUpdate, e);
         }
@@ -336,13 +336,13 @@ public sealed class SqlManager : ManagerRoot
             statement(sqlCommand!);
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             return Failed<T>(tip, e);
         }
     }
 
-    private bool Failed<T>(int tip, SqliteException e)
+    private bool Failed<T>(int tip, Exception e)
     {
         if (transactionDepth > 0)
         {
@@ -353,6 +353,13 @@ public sealed class SqlManager : ManagerRoot
         showTipCB?.Invoke(tip, typeof(T).Name);
         return false;
     }
+
+    /// <summary>
+    /// A failure of the store, not of the program: the engine's own, and a value or a name the statement cannot take
+    /// (a NaN float, a column or table the record does not have). Each is an ordinary failed operation.
+    /// </summary>
+    private static bool IsStoreFailure(Exception e) =>
+        e is SqliteException or InvalidOperationException or ArgumentException or FormatException or OverflowException or InvalidCastException;
 
     private static string? FindSchemaDamage(SqliteConnection connection)
     {
@@ -368,7 +375,7 @@ public sealed class SqlManager : ManagerRoot
                 ?? MissingColumns<SettingAndTimeData>(connection, nameof(SettingAndTimeData))
                 ?? MissingColumns<GuideStep>(connection, nameof(GuideStep));
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStoreFailure(e))
         {
             return "表结构读取失败：" + e.Message;
         }

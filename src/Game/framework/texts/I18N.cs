@@ -15,6 +15,7 @@ public sealed class I18N : Component
     private static I18N? s_instance;
 
     private readonly Dictionary<int, I18NCfgItem> m_i18nCfg = new();
+    private readonly HashSet<int> m_missingLogged = [];
     private bool m_isInited;
 
     /// <summary>The service; when none exists a new one with an empty table is made and kept.</summary>
@@ -32,6 +33,7 @@ public sealed class I18N : Component
         }
 
         m_i18nCfg.Clear();
+        m_missingLogged.Clear();
         var rows = XMLUtil.ReadTable(TableName, static reader => new I18NCfgItem
         {
             id = XMLUtil.tryGetInt32(reader, "key", -1),
@@ -67,6 +69,12 @@ public sealed class I18N : Component
     {
         if (!m_i18nCfg.TryGetValue(key, out var row))
         {
+            // A text the table lacks shows as nothing: said once per id, so a missing text is found, not repeated.
+            if (m_isInited && m_missingLogged.Add(key))
+            {
+                Log.Warn("Text id " + key.ToString(CultureInfo.InvariantCulture) + " is not in the string table; shown empty");
+            }
+
             return string.Empty;
         }
 
@@ -82,13 +90,20 @@ public sealed class I18N : Component
     public string getResString(int key, params object?[] args)
     {
         var text = GetString(key);
+        if (args == null)
+        {
+            Log.Error("Text " + key + " was given no values for its placeholders and is shown as it stands");
+            return text;
+        }
+
         try
         {
             return string.Format(CultureInfo.InvariantCulture, text, args);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidCastException)
         {
-            Log.Error("Text " + key + " has a malformed placeholder and is shown as it stands: " + e.Message);
+            // A malformed placeholder, one without its value, or a value that cannot take the placeholder's format.
+            Log.Error("Text " + key + " has a placeholder its values do not fit and is shown as it stands: " + e.Message);
             return text;
         }
     }

@@ -27,6 +27,12 @@ public sealed class LanguageMgr : ManagerRoot
     /// <summary>True for the two Chinese languages (their panels use the Chinese font sizes).</summary>
     public static bool IsChinese(Language l) => l != Language.English;
 
+    /// <summary>
+    /// The font size of a text in the current language: Chinese glyphs need a larger size than Latin letters to
+    /// read alike, so a panel gives both and shows the one that fits.
+    /// </summary>
+    public static float FontSizeFor(float chineseSize, float englishSize) => IsChinese(Instance.language) ? chineseSize : englishSize;
+
     /// <summary>Starts with the game model's current language (the settings row's, or the device's on a first game).</summary>
     public override void InitMgr()
     {
@@ -39,7 +45,7 @@ public sealed class LanguageMgr : ManagerRoot
     {
         language = index;
         I18NLabels.RefreshAll();
-        GameManager.SendEvt(EvtID.ChangeLanguage, index);
+        GameManager.SendEvt(EvtID.ChangeLanguage, EnumBox<Language>.Of(index));
     }
 
     public void ChangeLanguageType(int index) => ChangeLanguageType((Language)index);

@@ -171,7 +171,7 @@ public sealed class TimeSys : Component
 
     /// <summary>
     /// The daily rollover, a rolling 24 hours from the stored moment: when the preference "day" is missing,
-    /// unreadable or a day or more old, the moment is renewed and <see cref="DayRolledOver"/> raised. True then.
+    /// unreadable, a day or more old, or later than now (the clock was set back), the moment is renewed and <see cref="DayRolledOver"/> raised. True then.
     /// </summary>
     public bool InitToday()
     {
@@ -179,7 +179,7 @@ public sealed class TimeSys : Component
         var now = new DateTimeOffset(Clock.UtcNow).ToLocalTime();
         if (prefs.HasKey(DayKey)
             && DateTimeOffset.TryParseExact(prefs.GetString(DayKey), "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var last)
-            && (now - last).TotalDays < 1.0)
+            && now >= last && (now - last).TotalDays < 1.0)
         {
             return false;
         }

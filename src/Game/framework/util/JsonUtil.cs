@@ -30,13 +30,17 @@ public static class JsonUtil
     }
 
     /// <summary>The object the text describes, or null for the literal null or a value that is not a <typeparamref name="T"/>. Malformed JSON throws <see cref="JsonException"/>.</summary>
-    public static T? JsonToObj<T>(string text) => JsonSerializer.Deserialize<T>(text, Options) is T value ? value : default;
+    public static T? JsonToObj<T>(string text) =>
+        IsNullLiteral(text) ? default : JsonSerializer.Deserialize<T>(text, Options) is T value ? value : default;
 
     /// <summary>The text's object as a dictionary from its keys to <typeparamref name="T"/>, or null for the literal null.</summary>
     public static Dictionary<string, T?>? JsonToDictionary<T>(string text) => JsonSerializer.Deserialize<Dictionary<string, T?>>(text, Options);
 
     /// <summary>The text's array as a list of <typeparamref name="T"/>, or null for the literal null.</summary>
     public static List<T?>? JsonToList<T>(string text) => JsonSerializer.Deserialize<List<T?>>(text, Options);
+
+    /// <summary>The text is the JSON literal null (blanks around it allowed): an absent value of any kind, numbers included.</summary>
+    private static bool IsNullLiteral(string text) => text.AsSpan().Trim().SequenceEqual("null");
 
     private static JsonSerializerOptions CreateOptions()
     {

@@ -1,33 +1,37 @@
 namespace Fernhollow.Framework.Util;
 
 /// <summary>
-/// Named operations dispatched by a text key: actions of (T, K, V) and functions of (T, K) giving a V. A key names
+/// Named operations dispatched by a text key: actions of (TFirst, TSecond, TThird) and functions of (TFirst, TSecond) giving a TThird. A key names
 /// at most one entry of either kind; a second registration under a used key is ignored, and unknown keys do
-/// nothing (a function gives the default of V).
+/// nothing (a function gives the default of TThird).
 /// </summary>
-public class MapGenericsFunc<T, K, V>
+public class MapGenericsFunc<TFirst, TSecond, TThird>
 {
     protected readonly HashSet<string> IDset = new(StringComparer.Ordinal);
-    protected readonly Dictionary<string, Action<T, K, V>> ActionDic = new(StringComparer.Ordinal);
-    protected readonly Dictionary<string, Func<T, K, V>> FuncDic = new(StringComparer.Ordinal);
+    protected readonly Dictionary<string, Action<TFirst, TSecond, TThird>> ActionDic = new(StringComparer.Ordinal);
+    protected readonly Dictionary<string, Func<TFirst, TSecond, TThird>> FuncDic = new(StringComparer.Ordinal);
 
-    public virtual void AddActionItem(string id, Action<T, K, V> ac)
+    public virtual void AddActionItem(string id, Action<TFirst, TSecond, TThird> ac)
     {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(ac);
         if (IDset.Add(id))
         {
             ActionDic[id] = ac;
         }
     }
 
-    public virtual void AddFuncItem(string id, Func<T, K, V> fc)
+    public virtual void AddFuncItem(string id, Func<TFirst, TSecond, TThird> fc)
     {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(fc);
         if (IDset.Add(id))
         {
             FuncDic[id] = fc;
         }
     }
 
-    public virtual void InvokeActionItem(string id, T t, K k, V v)
+    public virtual void InvokeActionItem(string id, TFirst t, TSecond k, TThird v)
     {
         if (ActionDic.TryGetValue(id, out var ac))
         {
@@ -35,7 +39,7 @@ public class MapGenericsFunc<T, K, V>
         }
     }
 
-    public virtual V? InvokeFuncItem(string id, T t, K k) => FuncDic.TryGetValue(id, out var fc) ? fc(t, k) : default;
+    public virtual TThird? InvokeFuncItem(string id, TFirst t, TSecond k) => FuncDic.TryGetValue(id, out var fc) ? fc(t, k) : default;
 
     public virtual void RmvActionItem(string id)
     {

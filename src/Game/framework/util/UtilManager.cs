@@ -30,6 +30,11 @@ public sealed class UtilManager : Component
     private static readonly BigInteger[] Pow1000 = BuildPowers();
     private static readonly string[] Units = (string[])unitList;
 
+    /// <summary>The digits of values past the last unit, converted once per value.</summary>
+    internal static readonly DecimalTextCache OverflowTexts = new();
+
+    private static bool overflowLogged;
+
     public static UtilManager? Instance { get; private set; }
 
     /// <summary>Plain digits up to 1000, else whole units: 1001 is "1K", 1999999999 is "1B".</summary>
@@ -180,7 +185,11 @@ public sealed class UtilManager : Component
         }
     }
 
-    internal static void Reset() => Instance = null;
+    internal static void Reset()
+    {
+        Instance = null;
+        overflowLogged = false;
+    }
 
     protected override void OnCreate()
     {
@@ -210,10 +219,19 @@ public sealed class UtilManager : Component
 
     private static string Plain(BigInteger n) => n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Past the last unit the money shows all its digits. Such a value is shown every frame once it is reached, so
+    /// its digits come from a cache (each value is converted once) and the error is logged once per run.
+    /// </summary>
     private static string Overflow(BigInteger n)
     {
-        Log.Error(UnitOverflowLog);
-        return Plain(n);
+        if (!overflowLogged)
+        {
+            overflowLogged = true;
+            Log.Error(UnitOverflowLog);
+        }
+
+        return OverflowTexts.Text(n);
     }
 
     /// <summary>

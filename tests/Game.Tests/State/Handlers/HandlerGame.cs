@@ -10,9 +10,6 @@ using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.State.Handlers;
 
-/// <summary>One notification as a listener received it.</summary>
-internal readonly record struct Note(EvtID Id, object? P1, object? P2, object? P3);
-
 /// <summary>
 /// A running map scene for the state handlers: the headless host on a manual clock, the real bus and timer
 /// service on a hub object, a new game in a real save file, the handlers registered, and a listener that records

@@ -1,0 +1,164 @@
+using Fernhollow.Backend.Wire;
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.State;
+using Fernhollow.UI;
+using Fernhollow.World;
+
+namespace Fernhollow.Scenes;
+
+/// <summary>
+/// What the backend client reaches outside itself, wired to the running game: the restore's handlers, today's ad
+/// count, the scene change and the screens (the start scene's exit dialog, the map scene's panels).
+/// </summary>
+public sealed class GameBackendHooks : BackendHooks
+{
+    private static ModelServices? Services => ModelServices.Current;
+
+    public override void SetTodayGlobalAdvTimes(int count)
+    {
+        if (Services is { } s)
+        {
+            s.Startup.TodayGlobalAdvTimes = count;
+        }
+    }
+
+    public override int TodayUpdateBuildingTimes => Services?.Startup.TodayUpdateBuildingTimes ?? 0;
+
+    public override void MapSaveDataHandle(int mapNum, List<RspMapData> maps)
+    {
+        var list = new List<(int, string?)>(maps.Count);
+        foreach (var m in maps)
+        {
+            list.Add((m.map, m.mapData));
+        }
+
+        Services?.Restore.MapSaveDataHandle(mapNum, list);
+    }
+
+    public override void AreaDataHandle(int areaNum, List<RspAreaData> areas)
+    {
+        var list = new List<(int, int, string?)>(areas.Count);
+        foreach (var a in areas)
+        {
+            list.Add((a.map, a.area, a.areaData));
+        }
+
+        Services?.Restore.AreaDataHandle(areaNum, list);
+    }
+
+    public override void BuildingCfgHandle(int num1001, int num1002, int num1003, Dictionary<int, List<RspBuildingCfg>> houses)
+    {
+        var byMap = new Dictionary<int, List<(int, int, int, bool, bool, string?)>>();
+        foreach (var (map, list) in houses)
+        {
+            var rows = new List<(int, int, int, bool, bool, string?)>(list.Count);
+            foreach (var h in list)
+            {
+                rows.Add((h.map, h.area, h.house, h.getReward, h.tripleReward, h.houseData));
+            }
+
+            byMap[map] = rows;
+        }
+
+        Services?.Restore.BuildingCfgHandle(num1001, num1002, num1003, byMap);
+    }
+
+    public override void ChangeScene(int map, int sceneId)
+    {
+        if (map is < 1001 or > 1003)
+        {
+            Log.Warn("Change of map to " + map + " ignored: not a map of this game.");
+            return;
+        }
+
+        if (MapHub.Instance is { } hub)
+        {
+            hub.ChangeScene((MapType)map, sceneId);
+        }
+        else
+        {
+            Log.Warn("Change of map to " + map + " ignored: no map scene is running.");
+        }
+    }
+
+    public override void OpenExitPanel(string message, int type)
+    {
+        var start = InitGameLoding.Instance;
+        if (start != null && !start.IsDestroyed && start.exitPanel is { IsDestroyed: false })
+        {
+            if (type == 1)
+            {
+                start.ShowPanelToUpdateBound(message);
+            }
+            else
+            {
+                start.ShowExitPanelMessage(message);
+            }
+
+            return;
+        }
+
+        if (TransitionManager.Instance is { IsDestroyed: false } transition)
+        {
+            transition.ShowExitPanelMessage(message);
+            return;
+        }
+
+        if (UIManager.instance is { IsDestroyed: false } ui)
+        {
+            ui.OpenExitPanel(message, type);
+            return;
+        }
+
+        base.OpenExitPanel(message, type);
+    }
+
+    public override void OpenRetryPanel(Action retry)
+    {
+        if (MapHub.Instance?.Parts.OpenRetryPanel is { } open)
+        {
+            open(retry);
+            return;
+        }
+
+        Log.Warn("Retry panel not built yet: retrying at once.");
+        retry();
+    }
+
+    public override void OpenNetTipPanel(string text)
+    {
+        if (MapHub.Instance?.Parts.OpenNetTipPanel is { } open)
+        {
+            open(text);
+            return;
+        }
+
+        base.OpenNetTipPanel(text);
+    }
+
+    public override void PopNoAdvTip(int textId, int kind) => MapHub.Instance?.Parts.PopNoAdvTip?.Invoke(textId);
+
+    public override void BuildSolutionError()
+    {
+        if (BuildManager.Instance is { } build)
+        {
+            build.SolutionError();
+        }
+        else
+        {
+            base.BuildSolutionError();
+        }
+    }
+
+    public override bool IsLocalDebug => GameBoot.Current?.Options.IsLocalDebug ?? false;
+}

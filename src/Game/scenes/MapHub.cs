@@ -1,0 +1,349 @@
+using System.Collections;
+using System.Globalization;
+using Fernhollow.Backend.Wire;
+using Fernhollow.Backend;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Engine;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.Framework;
+using Fernhollow.State;
+
+namespace Fernhollow.Scenes;
+
+/// <summary>
+/// The hub of a map scene, on its object "GameManager": at creation it starts the services in their fixed order,
+/// arms the revenue persistence and the snapshot and marks the game as loaded; then it advances the timers each
+/// frame and handles the pause, the window going to the background and back, quitting and the change of scene.
+/// On this desktop a minimised window is "in the background"; a window that is visible but not focused plays on.
+/// </summary>
+public sealed class MapHub : GameManager
+{
+    public const string ObjectName = "GameManager";
+
+    /// <summary>Absence (seconds) from which the resume overlay shows on return.</summary>
+    public const int ResumeOverlaySeconds = 181;
+
+    /// <summary>Absence (seconds) from which the offline-earnings panel opens after the overlay.</summary>
+    public const int OfflinePanelSeconds = 600;
+
+    /// <summary>The delay of the first revenue persistence step after start-up.</summary>
+    public const float RevenueArmSeconds = 0f;
+
+    public TimeSys? timeSys;
+    public bool isDelayInitOldData;
+    private bool pause;
+    private bool inBackground;
+
+    /// <summary>The running map scene's hub.</summary>
+    public static new MapHub? Instance => GameManager.Instance as MapHub;
+
+    /// <summary>The scene's managers, as the builder found them.</summary>
+    public MapSceneParts Parts { get; set; } = new();
+
+    /// <summary>The map this scene shows.</summary>
+    public MapType Map { get; set; } = MapType.InLand;
+
+    public EvtSvc? Bus { get; private set; }
+
+    /// <summary>True once every start-up step ran.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>The pause switch: the timers, the workers' path finding and the world widgets' animations. The last write wins.</summary>
+    public override bool Pause
+    {
+        get => pause;
+        set
+        {
+            pause = value;
+            if (timeSys is { } time)
+            {
+                if (value && !time.IsStopped())
+                {
+                    time.Stop();
+                }
+                else if (!value && time.IsStopped())
+                {
+                    time.Resume();
+                }
+            }
+
+            Parts.StopOrResumePathFinding?.Invoke(value);
+            Parts.PauseUnitAni?.Invoke(value);
+        }
+    }
+
+    private static DataManager? Model => DataManager.Instance;
+
+    private static ModelServices? Services => ModelServices.Current;
+
+    protected override void OnCreate() => InitMgr();
+
+    /// <summary>The map scene's start-up, in its fixed order. A failing step ends it there (logged); the game is then not marked loaded.</summary>
+    public override void InitMgr()
+    {
+        try
+        {
+            StartUp();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Map scene start-up stopped");
+        }
+    }
+
+    private void StartUp()
+    {
+        base.InitMgr();
+        MakeCurrentHub();
+        pause = false;
+        isDelayInitOldData = false;
+        Device.ScreenNeverSleeps = true;
+        Log.Info("获取组件管理器");
+        var vornTool = SceneObject.Find(StartScene.VornToolName) ?? throw new InvalidOperationException("the service object \"VornTool\" is missing");
+        var model = vornTool.GetComponent<DataManager>() ?? throw new InvalidOperationException("the game model is missing");
+        timeSys = vornTool.GetComponent<TimeSys>();
+        ManagerRoot.resSvc = vornTool.GetComponent<ResSvc>();
+        Bus = SceneObject.GetComponent<EvtSvc>() ?? SceneObject.AddComponent<EvtSvc>();
+        ManagerRoot.evtSvc = Bus;
+        var language = SceneObject.GetComponent<LanguageMgr>() ?? SceneObject.AddComponent<LanguageMgr>();
+        ManagerRoot.languageMgr = language;
+
+        Log.Info("获取相机");
+        Step("CamController", Parts.InitCamera);
+        AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(model.currentMap);
+
+        // The model hears commands from here on, with the timer service it announces money through.
+        model.timeSys = timeSys;
+        if (timeSys == null)
+        {
+            Log.Warn("No timer service on \"VornTool\": the delayed money announcement becomes immediate.");
+        }
+
+        model.SetGameDataEvt();
+        Bus.InitMgr();
+        I18N.Instance.Init();
+        language.InitMgr();
+        Step("SoundManager", Parts.InitSound);
+        Step("UIManager", Parts.InitUI);
+        Step("UnitGroupManager", Parts.InitUnitGroup);
+        Step("MapManager", Parts.InitMap);
+        Step("ParticleEffectManager", Parts.InitEffects);
+        Step("BuildManager", Parts.InitBuild);
+        Step("NavigationManager", Parts.InitNav);
+        Step("plot-unlock bubbles", Parts.SetUnlockCommunityUIUnit);
+
+        foreach (var (map, yield) in model.mapDic)
+        {
+            if (!yield.mapSaveData.islock && !model.unlockMapID.Contains((int)map))
+            {
+                model.unlockMapID.Add((int)map);
+            }
+        }
+
+        // Worker speed and power as shown come from each map's own tables, whatever the previous scene left.
+        model.RefreshWorkerViews();
+
+        if (Services is { } services)
+        {
+            if (timeSys != null)
+            {
+                timeSys.DayRolledOver -= services.Startup.OnDayRolledOver;
+                timeSys.DayRolledOver += services.Startup.OnDayRolledOver;
+                timeSys.InitToday();
+            }
+
+            services.Uploads.ItemLists = Parts.GetUpdateUnitItemLst;
+            services.Uploads.PopTip = Parts.PopNoAdvTip;
+            services.Startup.OpenOfflinePanel = Parts.OpenOfflinePanel;
+            if (Parts.OpenRetryPanel != null)
+            {
+                services.Restore.OpenRetryPanel = Parts.OpenRetryPanel;
+            }
+            After(RevenueArmSeconds, services.Uploads.UpdateTotalIncomeCounter);
+            model.InitBuildingYieldSpeedDic();
+            services.Uploads.CounterSnapShotToNet();
+        }
+        else
+        {
+            Log.Warn("The model's mirror to the backend is not wired: no revenue persistence, no snapshot.");
+            model.InitBuildingYieldSpeedDic();
+        }
+
+        foreach (var yield in model.mapDic.Values)
+        {
+            yield.mapSaveData.totalRevenue = 0;
+        }
+
+        Log.Info("所有初始化完成");
+        Log.Info("GameManager Init Success.");
+        Started = true;
+        model.loadGameSuccess = true;
+    }
+
+    protected override void Tick(float dt) => timeSys?.UpdateTimer();
+
+    protected override void OnPaused(bool paused)
+    {
+        if (paused)
+        {
+            EnterBackground();
+        }
+        else
+        {
+            ReturnFromBackground();
+        }
+    }
+
+    protected override void OnQuit()
+    {
+        Log.Info("Quitting: saving the game.");
+        Parts.CheckWorkerNum?.Invoke();
+        SaveServerTime();
+        Model?.SaveData();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Log.Info("Gm已经销毁");
+    }
+
+    /// <summary>The window went to the background: pause, store the server and real time, save.</summary>
+    public void EnterBackground()
+    {
+        if (inBackground)
+        {
+            return;
+        }
+
+        inBackground = true;
+        Pause = true;
+        Parts.PopUpPanelUnInit?.Invoke();
+        SaveServerTime();
+        timeSys?.SetOutlineTime();
+        Parts.CheckWorkerNum?.Invoke();
+        Model?.SaveData();
+        Log.Info("是否停止暂停：" + (Pause ? "True" : "False"));
+    }
+
+    /// <summary>The window is back: resume; after 181 s the overlay, after 600 s and no panel open the offline earnings.</summary>
+    public void ReturnFromBackground()
+    {
+        if (!inBackground)
+        {
+            return;
+        }
+
+        inBackground = false;
+        Pause = false;
+        timeSys?.SetOnlineTime();
+        Parts.PopUpPanelDelayInit?.Invoke();
+        int away = timeSys?.CompareOnlineTime() ?? 0;
+        if (away >= ResumeOverlaySeconds)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "后台切换打开loading_Panel:?? {0}", !afterAdv));
+            if (!afterAdv)
+            {
+                Parts.OpenLoadingPanel?.Invoke();
+                Run(CloseLoadingPanel(2f));
+            }
+        }
+
+        afterAdv = false;
+        Log.Info("是否停止暂停：" + (Pause ? "True" : "False"));
+    }
+
+    /// <summary>Closes the overlay after <paramref name="sec"/>; then the offline earnings after a long absence when no panel is open.</summary>
+    public IEnumerator CloseLoadingPanel(float sec)
+    {
+        yield return Wait.RealSeconds(sec);
+        Parts.CloseLoadingPanel?.Invoke();
+        int away = timeSys?.CompareOnlineTime() ?? 0;
+        if (away >= OfflinePanelSeconds && (Parts.CheckAllPanelActiveState?.Invoke() ?? true))
+        {
+            Parts.OpenOfflinePanel?.Invoke(away);
+        }
+    }
+
+    /// <summary>Moves to another map: its scene is loaded and activated; the timers of this scene are cleared.</summary>
+    public void ChangeScene(MapType map, int sceneId)
+    {
+        if (Model is { } model)
+        {
+            model.currentMap = map;
+        }
+
+        Run(LoadingScene(sceneId));
+    }
+
+    /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>
+    public override void CheckSameAccount()
+    {
+        if (int.TryParse(UserInfo.uid, NumberStyles.None, CultureInfo.InvariantCulture, out int uid) && uid != DataManager.uid)
+        {
+            Log.Info("不是同个账号,立即开始迁移数据");
+            InitOldData();
+        }
+    }
+
+    /// <summary>Switches to the transition scene, which moves the signed-in account's data onto the device.</summary>
+    public void InitOldData()
+    {
+        Log.Info("加载过渡场景");
+        DataManager.uid = int.TryParse(UserInfo.uid, NumberStyles.None, CultureInfo.InvariantCulture, out int uid) ? uid : 0;
+        Run(LoadingScene(TransitionScene.BuildIndex));
+    }
+
+    public override void DelayInitOldData()
+    {
+        if (isDelayInitOldData)
+        {
+            isDelayInitOldData = false;
+            InitOldData();
+        }
+    }
+
+    private IEnumerator LoadingScene(int sceneId)
+    {
+        // The current map's row first, so nothing of this map is lost in the switch.
+        Model?.SaveData();
+        timeSys?.ClearData();
+        yield return Wait.RealSeconds(0.1f);
+        var op = Runtime.Scenes.LoadSceneAsync(sceneId);
+        op.AllowSceneActivation = false;
+        yield return null;
+        while (op.Progress < 0.9f)
+        {
+            yield return null;
+        }
+
+        op.AllowSceneActivation = true;
+        AppInfo.unlockAutoBuyWorkerPrize = 0;
+    }
+
+    private static void SaveServerTime()
+    {
+        if (DataManager.setting is { } row && SceneObject.Find(StartScene.VornToolName)?.GetComponent<TimeSys>() is { } time && time.serverTime >= 0)
+        {
+            time.SaveLastServerTime(row);
+        }
+    }
+
+    private static void Step(string manager, Action? init)
+    {
+        if (init == null)
+        {
+            Log.Info(manager + " is not part of this map scene yet: skipped.");
+            return;
+        }
+
+        init();
+    }
+}

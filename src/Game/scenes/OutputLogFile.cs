@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Text;
+using Fernhollow.Engine;
+
+namespace Fernhollow.Scenes;
+
+/// <summary>
+/// The run's log file, "output.log" in the data folder: reset to the text "null" at start, then every log line of the
+/// run appended with its time and level (and its stack trace, when it has one). Lines are flushed as they come, so a
+/// crash keeps everything logged before it; a file that vanished is created again.
+/// </summary>
+public sealed class OutputLogFile : IDisposable
+{
+    public const string FileName = "output.log";
+
+    private readonly object gate = new();
+    private readonly StringBuilder line = new(256);
+    private StreamWriter? writer;
+
+    private OutputLogFile(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>The file the game writes now, if any.</summary>
+    public static OutputLogFile? Current { get; private set; }
+
+    /// <summary>Resets the file in <paramref name="folder"/> and subscribes it to the log for the rest of the run.</summary>
+    public static OutputLogFile Open(string folder)
+    {
+        Current?.Dispose();
+        var file = new OutputLogFile(System.IO.Path.Combine(folder, FileName));
+        try
+        {
+            File.WriteAllText(file.Path, "null");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("The log file " + file.Path + " cannot be written: " + e.Message);
+        }
+
+        Log.MessageReceived += file.Write;
+        Current = file;
+        return file;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= Write;
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void Write(LogMessage m)
+    {
+        lock (gate)
+        {
+            line.Clear();
+            line.Append('\n');
+            line.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            line.Append(m.Level switch { LogLevel.Warning => " [WARN] ", LogLevel.Error => " [ERROR] ", _ => " [INFO] " });
+            line.Append(m.Text);
+            if (m.StackTrace.Length > 0)
+            {
+                line.Append('\n').Append(m.StackTrace);
+            }
+
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                try
+                {
+                    if (writer == null || !File.Exists(Path))
+                    {
+                        writer?.Dispose();
+                        writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(false)) { AutoFlush = true };
+                    }
+
+                    writer.Write(line);
+                    return;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    writer?.Dispose();
+                    writer = null;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Fernhollow.State;
+
+/// <summary>Which of the three starts the model took.</summary>
+public enum GameStart
+{
+    None,
+    NewGame,
+    LocalSave,
+    ServerRestore,
+}

@@ -1,0 +1,519 @@
+using System.Globalization;
+using Fernhollow.Engine;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.Framework;
+
+namespace Fernhollow.State;
+
+/// <summary>
+/// Mirrors the player's progress: the current map's money written every 30 s, and every 2 minutes a snapshot that
+/// saves the current map whole and uploads what changed (queued map rows, queued houses or else every built house of
+/// the current map, and the upgrade-item lists once an item was used). Also the immediate uploads of a map change,
+/// a finished house and a used item. Requests are fire-and-forget; a failed background upload is sent again by the
+/// next snapshot because the queues keep their entries.
+/// </summary>
+public sealed class SnapshotUploader
+{
+    public const double RevenuePeriodSeconds = 30;
+    public const double SnapshotPeriodMinutes = 2;
+
+    private readonly DataManager model;
+    private double lastRevenueAt = double.NegativeInfinity;
+    private double lastSnapshotAt = double.NegativeInfinity;
+    private int revenueTaskId = -1;
+
+    public SnapshotUploader(DataManager model) => this.model = model;
+
+    /// <summary>Sends one backend operation; null logs once and sends nothing (nothing is uploaded).</summary>
+    public BackendCall? Backend { get; set; }
+
+    /// <summary>The upgrade-item lists of the current map as the all-upgrades panel holds them; null when it has none.</summary>
+    public Func<UpdateUnitItemLst?>? ItemLists { get; set; }
+
+    /// <summary>Shows a string-table tip (85: network error), when a screen can.</summary>
+    public Action<int>? PopTip { get; set; }
+
+    /// <summary>Runs when the immediate upload of the current map succeeded (the map change waits for it).</summary>
+    public Action? ImmediateMapSaved { get; set; }
+
+    /// <summary>The developer switch: the snapshot still saves locally but sends nothing.</summary>
+    public bool IsDebug { get; set; }
+
+    /// <summary>True while a snapshot of a row or an item list is being taken; the snapshot task skips a firing then.</summary>
+    public bool isStopSanpShotCounter;
+
+    /// <summary>Set when an upgrade item was used; cleared by the snapshot that sent the lists.</summary>
+    public bool isChangeUpdateItemLst;
+
+    /// <summary>Timer id of the snapshot task; -1 until it is started.</summary>
+    public int taskID = -1;
+
+    /// <summary>Upload forms of the built houses of every map by plot, rebuilt by each full house snapshot.</summary>
+    public Dictionary<MapType, Dictionary<int, List<BuildingConfigUploadType>>> MapAreaBuildingCfgDic { get; } = [];
+
+    private TimeSys? Timer => model.timeSys;
+
+    private double Now => (Timer?.Clock ?? SystemClock.Instance).UtcNow.Ticks / (double)TimeSpan.TicksPerSecond;
+
+    /// <summary>Arms the revenue write every 30 s on the timer service.</summary>
+    public void UpdateTotalIncomeCounter()
+    {
+        if (Timer is not { } timer)
+        {
+            Log.Warn("Revenue persistence not armed: no timer service was handed to the model.");
+            return;
+        }
+
+        if (revenueTaskId != -1)
+        {
+            timer.DeleteTimeTask(revenueTaskId);
+        }
+
+        revenueTaskId = timer.AddTimeTask(_ => PersistRevenue(), null, RevenuePeriodSeconds, TimeUnit.Second, 0);
+    }
+
+    /// <summary>Starts the two-minute snapshot task.</summary>
+    public void CounterSnapShotToNet()
+    {
+        Log.Info("快照系统：启动成功。" + (isStopSanpShotCounter ? "True" : "False"));
+        if (Timer is not { } timer)
+        {
+            Log.Warn("Snapshot not armed: no timer service was handed to the model.");
+            return;
+        }
+
+        StopNetCounter();
+        taskID = timer.AddTimeTask(_ => SnapShot(), null, SnapshotPeriodMinutes, TimeUnit.Minute, 0);
+    }
+
+    public void StopNetCounter()
+    {
+        if (taskID != -1)
+        {
+            Timer?.DeleteTimeTask(taskID);
+        }
+    }
+
+    /// <summary>
+    /// One revenue write: the live money into the current map's row, then its two money columns (each write also
+    /// queues the map for upload). A firing that only catches up after a pause, less than half a period after the
+    /// last write, is skipped.
+    /// </summary>
+    public void PersistRevenue()
+    {
+        double now = Now;
+        if (now - lastRevenueAt < RevenuePeriodSeconds / 2)
+        {
+            return;
+        }
+
+        lastRevenueAt = now;
+        if (model.CurrentMapYield is not { } current)
+        {
+            return;
+        }
+
+        current.mapSaveData.totalRevenue = current.TotalRevenue.BigValue;
+        model.UpdateSpecificMapDataToDB(model.currentMap, "totalRevenue");
+        model.UpdateSpecificMapDataToDB(model.currentMap, "totalRevenueRate");
+    }
+
+    /// <summary>
+    /// The snapshot: the current map saved whole (row, houses, item lists), then the uploads. After a long pause the
+    /// timer catches up one firing per frame; firings less than half a period after the last snapshot are skipped, so
+    /// the player's return sends one snapshot, not a burst.
+    /// </summary>
+    public void SnapShot()
+    {
+        if (isStopSanpShotCounter)
+        {
+            return;
+        }
+
+        double now = Now;
+        if (now - lastSnapshotAt < SnapshotPeriodMinutes * 30)
+        {
+            return;
+        }
+
+        lastSnapshotAt = now;
+        Log.Info("快照系统：开始收集数据。");
+        var map = model.currentMap;
+        model.UpdateAllMapDataToDB(map);
+        SnapUpdateAllBuidlingCfgToDB();
+        model.UpdateAllUpdateItemToDB(map, CurrentItemLists());
+        Log.Info("快照系统：向数据库更新数据成功。");
+        if (!IsDebug)
+        {
+            Log.Info("快照系统：开始发送数据。");
+            SaveMapYieldDataNet(1);
+            UpdateBCByWaitForUpdate();
+            if (isChangeUpdateItemLst)
+            {
+                SaveUpdateUnitItemLstNet();
+                isChangeUpdateItemLst = false;
+            }
+
+            Log.Info("快照系统：向网络更新数据成功。");
+        }
+
+        isStopSanpShotCounter = false;
+    }
+
+    /// <summary>Writes every house row of the current map, plot A to D.</summary>
+    public void SnapUpdateAllBuidlingCfgToDB()
+    {
+        if (model.CurrentMapYield is not { } current)
+        {
+            return;
+        }
+
+        for (int p = 0; p < 4; p++)
+        {
+            foreach (var (name, row) in current.PlotDic(p)!)
+            {
+                model.UpdateAllBuildingCfgToDB(name, "type", model.currentMap, row);
+            }
+        }
+
+        Log.Info("快照系统：数据库：更新当前地图的所有建筑数据");
+    }
+
+    /// <summary>Map upload: 1 sends every queued map in the background; any other value the current map at once.</summary>
+    public void SaveMapYieldDataNet(int actionType)
+    {
+        if (actionType == 1)
+        {
+            foreach (var (map, json) in SnapShotMapDicByWaitForUpdate())
+            {
+                SendMap(map, json, actionType);
+            }
+
+            return;
+        }
+
+        if (SnapShotMapSaveData() is { } current)
+        {
+            SendMap(model.currentMap, current, actionType);
+        }
+    }
+
+    /// <summary>The upload JSON of every queued map the model holds, with its live money copied in first.</summary>
+    public List<(MapType Map, string Json)> SnapShotMapDicByWaitForUpdate()
+    {
+        var result = new List<(MapType, string)>();
+        var queue = model.waitForNetUpdateMDList;
+        if (queue.Count == 0)
+        {
+            Log.Info("暂时没有需要更新的地图数据");
+            return result;
+        }
+
+        lock (queue)
+        {
+            foreach (int id in queue)
+            {
+                var map = (MapType)id;
+                if (model.mapDic.TryGetValue(map, out var yield))
+                {
+                    yield.mapSaveData.totalRevenue = yield.TotalRevenue.BigValue;
+                    result.RemoveAll(e => e.Item1 == map);
+                    result.Add((map, JsonUtil.ObjToJson(UploadForms.MapDataToUploadMapData(yield.mapSaveData))));
+                }
+            }
+        }
+
+        Log.Info("收集MapDic结束");
+        return result;
+    }
+
+    /// <summary>The upload JSON of the current map's row, its live money copied in first; null without a current map.</summary>
+    public string? SnapShotMapSaveData()
+    {
+        if (model.CurrentMapYield is not { } current)
+        {
+            return null;
+        }
+
+        isStopSanpShotCounter = true;
+        try
+        {
+            current.mapSaveData.totalRevenue = current.TotalRevenue.BigValue;
+            return JsonUtil.ObjToJson(UploadForms.MapDataToUploadMapData(current.mapSaveData));
+        }
+        finally
+        {
+            isStopSanpShotCounter = false;
+        }
+    }
+
+    /// <summary>The snapshot's house upload: the queued houses, or every built house of the current map when none is queued.</summary>
+    public void UpdateBCByWaitForUpdate()
+    {
+        if (model.waitForNetUpdateBCDic.Count == 0)
+        {
+            SnapShotAllBuildingCfg();
+            return;
+        }
+
+        Log.Info("开始发送建筑数据");
+        UpdateCfg();
+    }
+
+    /// <summary>Sends every queued house, each under its own map.</summary>
+    public void UpdateCfg()
+    {
+        foreach (var (name, row) in model.waitForNetUpdateBCDic)
+        {
+            var t = Constant.ParseBuildingType(name);
+            NetUpdateBuildingCfg((int)t.map, t.place, Constant.GetAreaID(t.plot), JsonUtil.ObjToJson(UploadForms.CfgToUploadCfg(row)));
+        }
+    }
+
+    /// <summary>Rebuilds the built-house forms of every map and sends those of the current map, plot by plot.</summary>
+    public void SnapShotAllBuildingCfg()
+    {
+        Log.Info("开始收集建筑配置");
+        MapAreaBuildingCfgDic.Clear();
+        foreach (var (map, yield) in model.mapDic)
+        {
+            var areas = new Dictionary<int, List<BuildingConfigUploadType>>();
+            for (int p = 0; p < 4; p++)
+            {
+                var forms = new List<BuildingConfigUploadType>();
+                foreach (var row in yield.PlotDic(p)!.Values)
+                {
+                    if (row.isBuild)
+                    {
+                        forms.Add(UploadForms.CfgToUploadCfg(row));
+                    }
+                }
+
+                areas[101 + p] = forms;
+            }
+
+            MapAreaBuildingCfgDic[map] = areas;
+        }
+
+        Log.Info("收集已解锁的建筑配置结束");
+        Log.Info("开始发送所有的建筑配置");
+        if (!MapAreaBuildingCfgDic.TryGetValue(model.currentMap, out var current))
+        {
+            return;
+        }
+
+        foreach (var (area, forms) in current)
+        {
+            foreach (var form in forms)
+            {
+                var t = Constant.ParseBuildingType(form.type);
+                NetUpdateBuildingCfg((int)model.currentMap, t.place, area, JsonUtil.ObjToJson(form));
+            }
+        }
+    }
+
+    /// <summary>Sends one house's upload text ("map#area#house#json").</summary>
+    public void NetUpdateBuildingCfg(int mapId, int houseId, int areaId, string? data)
+    {
+        if (data == null)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "建筑参数错误：{0}_{1}_{2}", (int)model.currentMap, areaId, houseId));
+            return;
+        }
+
+        Send("UpDateBuilding", HouseMsg(mapId, areaId, houseId, data), () => Log.Error("网络不稳定,更新建筑数据失败."), LogHouseSaved);
+    }
+
+    /// <summary>Uploads a just-finished house as built and complete; <paramref name="completeCB"/> runs once the backend confirmed.</summary>
+    public void SaveBuildCompleteCfgNet((MapType map, string plot, int place) house, Action? completeCB)
+    {
+        int area = Constant.GetAreaID(house.plot);
+        var form = SnapShotOneBuildingCfg(house);
+        if (form == null)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "建筑参数错误：{0}_{1}_{2}", house.map, house.plot, house.place));
+            return;
+        }
+
+        form.isBuild = true;
+        form.isBuildComplete = true;
+        Send("UpDateBuilding", HouseMsg((int)house.map, area, house.place, JsonUtil.ObjToJson(form)), () => Log.Error("网络不稳定,更新建筑数据失败."), reply =>
+        {
+            LogHouseSaved(reply);
+            completeCB?.Invoke();
+        });
+    }
+
+    /// <summary>The upload form of one house of the current map; null when the model has no such house.</summary>
+    public BuildingConfigUploadType? SnapShotOneBuildingCfg((MapType map, string plot, int place) house)
+    {
+        isStopSanpShotCounter = true;
+        try
+        {
+            string name = Constant.GetBuildingName(house.map, Constant.PlotIndex(house.plot), house.place);
+            int area = Constant.GetAreaID(house.plot);
+            var plot = model.CurrentMapYield?.PlotDic(area is >= 102 and <= 104 ? area - 101 : 0);
+            if (plot == null || !plot.TryGetValue(name, out var row))
+            {
+                return null;
+            }
+
+            var form = UploadForms.CfgToUploadCfg(row);
+            Log.Info("建造完成了吗？" + (form.isBuildComplete ? "True" : "False"));
+            return form;
+        }
+        finally
+        {
+            isStopSanpShotCounter = false;
+        }
+    }
+
+    /// <summary>Sends the upgrade-item lists of every unlocked plot of the current map.</summary>
+    public void SaveUpdateUnitItemLstNet()
+    {
+        var map = model.currentMap;
+        if (model.CurrentMapYield is not { } current)
+        {
+            return;
+        }
+
+        var row = current.mapSaveData;
+        bool[] locked = [row.lockPlotA, row.lockPlotB, row.lockPlotC, row.lockPlotD];
+        for (int p = 0; p < 4; p++)
+        {
+            if (locked[p])
+            {
+                continue;
+            }
+
+            int area = 101 + p;
+            var json = ImmediatelyGetUpdateUnitItemJson(area);
+            if (string.IsNullOrEmpty(json))
+            {
+                continue;
+            }
+
+            string msg = ((int)map).ToString(CultureInfo.InvariantCulture) + "#" + area.ToString(CultureInfo.InvariantCulture) + "#" + json;
+            Send("UpdteAreaInfo", msg, () =>
+            {
+                PopTip?.Invoke(85);
+                Log.Error("后台保存升级项目进度失败");
+            }, _ => Log.Info("发送消息：成功更新小区参数"));
+        }
+    }
+
+    /// <summary>
+    /// The item-list JSON of one plot: the names of the panel's lists that belong to that plot. Null only when there
+    /// are no lists or both are empty, so the upload after the last item was bought still carries it.
+    /// </summary>
+    public string? ImmediatelyGetUpdateUnitItemJson(int areaID)
+    {
+        isStopSanpShotCounter = true;
+        try
+        {
+            var lists = CurrentItemLists();
+            if (lists == null || (lists.holdLst.Count == 0 && lists.hadCompleteLst.Count == 0))
+            {
+                Log.Info("没有AreaItem可收集");
+                return null;
+            }
+
+            int plot = areaID is >= 102 and <= 104 ? areaID : 101;
+            var part = new UpdateUnitItemLst();
+            foreach (var name in lists.holdLst)
+            {
+                if (Constant.FindUpdateUnitItemNameArea(name) == plot)
+                {
+                    part.holdLst.Add(name);
+                }
+            }
+
+            foreach (var name in lists.hadCompleteLst)
+            {
+                if (Constant.FindUpdateUnitItemNameArea(name) == plot)
+                {
+                    part.hadCompleteLst.Add(name);
+                }
+            }
+
+            return JsonUtil.ObjToJson(part);
+        }
+        finally
+        {
+            isStopSanpShotCounter = false;
+        }
+    }
+
+    /// <summary>Forgets what was queued for the previous account (an account switch).</summary>
+    public void ClearQueues()
+    {
+        model.waitForNetUpdateMDList.Clear();
+        model.waitForNetUpdateBCDic.Clear();
+        MapAreaBuildingCfgDic.Clear();
+        isChangeUpdateItemLst = false;
+    }
+
+    private UpdateUnitItemLst? CurrentItemLists() =>
+        ItemLists?.Invoke() ?? model.netDownloadUpdateItemLstDic.GetValueOrDefault((int)model.currentMap);
+
+    private static string HouseMsg(int map, int area, int house, string json) => string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", map, area, house, json);
+
+    private static void LogHouseSaved(object? reply)
+    {
+        if (reply is Dictionary<string, System.Text.Json.JsonElement> d
+            && d.TryGetValue("map", out var map) && d.TryGetValue("area", out var area) && d.TryGetValue("house", out var house))
+        {
+            Log.Info("建筑配置更新成功：" + map.GetRawText() + "_" + area.GetRawText() + "_" + house.GetRawText());
+        }
+        else
+        {
+            Log.Info("建筑配置更新成功");
+        }
+    }
+
+    private void SendMap(MapType map, string json, int actionType)
+    {
+        string msg = ((int)map).ToString(CultureInfo.InvariantCulture) + "#" + json;
+        Send("UpdateMapInfo", msg, () =>
+        {
+            if (actionType == 1)
+            {
+                Log.Error("后台保存地图进度失败");
+            }
+            else if (actionType == 0)
+            {
+                PopTip?.Invoke(85);
+            }
+        }, reply =>
+        {
+            if (actionType == 1)
+            {
+                Log.Info("后台数据更新成功,地图：" + reply);
+            }
+            else
+            {
+                ImmediateMapSaved?.Invoke();
+                Log.Info("立即数据更新成功,地图：" + reply);
+            }
+        });
+    }
+
+    private void Send(string operation, string msg, Action fail, Action<object?> ok)
+    {
+        if (Backend is not { } call)
+        {
+            Log.Warn("Upload not sent (no backend wired): " + operation);
+            return;
+        }
+
+        call(operation, fail, msg, ok);
+    }
+}

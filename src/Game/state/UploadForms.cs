@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.Framework;
+
+namespace Fernhollow.State;
+
+/// <summary>
+/// Conversions between the save rows and the forms the backend keeps: money travels as plain decimal digits, every
+/// other field under its own name. A map row's "hadUpBtn" is not uploaded (the form carries false).
+/// </summary>
+public static class UploadForms
+{
+    public static string BigintegerToString(BigInteger value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Decimal digits (with an optional leading "-") to an integer; anything else reads as 0.</summary>
+    public static BigInteger StringToBiginteger(string? text) =>
+        BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : BigInteger.Zero;
+
+    public static MapSaveDataUploadType MapDataToUploadMapData(MapSaveData r) => new()
+    {
+        currentMap = r.currentMap,
+        workerDoublePowerAdvTime = r.workerDoublePowerAdvTime,
+        workerDoubleSpeedAdvTime = r.workerDoubleSpeedAdvTime,
+        globalDoubleYieldADvTime = r.globalDoubleYieldADvTime,
+        mapType = r.mapType,
+        islock = r.islock,
+        isAutoBuyWorker = r.isAutoBuyWorker,
+        totalRevenue = BigintegerToString(r.totalRevenue),
+        totalRevenueRate = BigintegerToString(r.totalRevenueRate),
+        topBuildingRevenueRate = r.topBuildingRevenueRate,
+        offLineMultiple = r.offLineMultiple,
+        offlineTime = r.offlineTime,
+        workersCapacity = r.workersCapacity,
+        workersProductionRate = r.workersProductionRate,
+        workersPrice = BigintegerToString(r.workersPrice),
+        plotATotalRevenueMultiple = r.plotATotalRevenueMultiple,
+        plotATotalRevenueSpeedRate = r.plotATotalRevenueSpeedRate,
+        lockPlotA = r.lockPlotA,
+        plotBTotalRevenueMultiple = r.plotBTotalRevenueMultiple,
+        plotBTotalRevenueSpeedRate = r.plotBTotalRevenueSpeedRate,
+        lockPlotB = r.lockPlotB,
+        plotCTotalRevenueMultiple = r.plotCTotalRevenueMultiple,
+        plotCTotalRevenueSpeedRate = r.plotCTotalRevenueSpeedRate,
+        lockPlotC = r.lockPlotC,
+        plotDTotalRevenueMultiple = r.plotDTotalRevenueMultiple,
+        plotDTotalRevenueSpeedRate = r.plotDTotalRevenueSpeedRate,
+        lockPlotD = r.lockPlotD,
+        currentWorkerSpeed = r.currentWorkerSpeed,
+        currentWorkerPower = r.currentWorkerPower,
+        currentWorkerAmount = r.currentWorkerAmount,
+        currentSuperWorkerRate = r.currentSuperWorkerRate,
+        updateBuildingDiscountTime = r.updateBuildingDiscountTime,
+        globalYieldMul = r.globalYieldMul,
+        hadUpBtn = false,
+    };
+
+    public static MapSaveData UploadMapDataToMapData(MapSaveDataUploadType f) => new()
+    {
+        currentMap = f.currentMap,
+        workerDoublePowerAdvTime = f.workerDoublePowerAdvTime,
+        workerDoubleSpeedAdvTime = f.workerDoubleSpeedAdvTime,
+        globalDoubleYieldADvTime = f.globalDoubleYieldADvTime,
+        mapType = f.mapType,
+        islock = f.islock,
+        isAutoBuyWorker = f.isAutoBuyWorker,
+        totalRevenue = StringToBiginteger(f.totalRevenue),
+        totalRevenueRate = StringToBiginteger(f.totalRevenueRate),
+        topBuildingRevenueRate = f.topBuildingRevenueRate,
+        offLineMultiple = f.offLineMultiple,
+        offlineTime = f.offlineTime,
+        workersCapacity = f.workersCapacity,
+        workersProductionRate = f.workersProductionRate,
+        workersPrice = StringToBiginteger(f.workersPrice),
+        plotATotalRevenueMultiple = f.plotATotalRevenueMultiple,
+        plotATotalRevenueSpeedRate = f.plotATotalRevenueSpeedRate,
+        lockPlotA = f.lockPlotA,
+        plotBTotalRevenueMultiple = f.plotBTotalRevenueMultiple,
+        plotBTotalRevenueSpeedRate = f.plotBTotalRevenueSpeedRate,
+        lockPlotB = f.lockPlotB,
+        plotCTotalRevenueMultiple = f.plotCTotalRevenueMultiple,
+        plotCTotalRevenueSpeedRate = f.plotCTotalRevenueSpeedRate,
+        lockPlotC = f.lockPlotC,
+        plotDTotalRevenueMultiple = f.plotDTotalRevenueMultiple,
+        plotDTotalRevenueSpeedRate = f.plotDTotalRevenueSpeedRate,
+        lockPlotD = f.lockPlotD,
+        currentWorkerSpeed = f.currentWorkerSpeed,
+        currentWorkerPower = f.currentWorkerPower,
+        currentWorkerAmount = f.currentWorkerAmount,
+        currentSuperWorkerRate = f.currentSuperWorkerRate,
+        updateBuildingDiscountTime = f.updateBuildingDiscountTime,
+        globalYieldMul = f.globalYieldMul,
+        hadUpBtn = f.hadUpBtn,
+    };
+
+    public static BuildingConfigUploadType CfgToUploadCfg(BuildingConfig c) => new()
+    {
+        level = c.level,
+        buildPower = BigintegerToString(c.buildPower),
+        buildingYield = BigintegerToString(c.buildingYield),
+        buildingYieldOffset = c.buildingYieldOffset,
+        updatePrice = BigintegerToString(c.updatePrice),
+        viewUpdatePrice = BigintegerToString(c.viewUpdatePrice),
+        extraMul = c.extraMul,
+        isBuild = c.isBuild,
+        isBuildComplete = c.isBuildComplete,
+        isAuto = c.isAuto,
+        type = c.type,
+    };
+
+    /// <summary>The form back to a row; the shown upgrade price is the upgrade price (the form's own copy is not read).</summary>
+    public static BuildingConfig UploadCfgToCfg(BuildingConfigUploadType f)
+    {
+        var price = StringToBiginteger(f.updatePrice);
+        return new BuildingConfig
+        {
+            level = f.level,
+            buildPower = StringToBiginteger(f.buildPower),
+            buildingYield = StringToBiginteger(f.buildingYield),
+            buildingYieldOffset = f.buildingYieldOffset,
+            updatePrice = price,
+            viewUpdatePrice = price,
+            extraMul = f.extraMul,
+            isBuild = f.isBuild,
+            isBuildComplete = f.isBuildComplete,
+            isAuto = f.isAuto,
+            type = f.type ?? string.Empty,
+        };
+    }
+}

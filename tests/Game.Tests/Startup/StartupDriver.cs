@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Fernhollow.Backend;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Hosts;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Game.Tests.Content;
+using Fernhollow.Game.Tests.Framework;
+using Fernhollow.Scenes;
+using Fernhollow.State;
+
+namespace Fernhollow.Game.Tests.Startup;
+
+/// <summary>
+/// The shipped start-up run headless: the game's boot on a data folder, the real asset bundle, the backend at the
+/// given address (or the local one started under the data folder), scenes stepped frame by frame on a manual clock.
+/// While requests are out it steps zero-length frames until their replies are handed over, so the game's clock only
+/// moves by the frames a test asks for.
+/// </summary>
+internal sealed class StartupDriver : IDisposable
+{
+    /// <summary>The game time every driver starts at unless told: a fixed day, so tests do not depend on the date.</summary>
+    public static readonly DateTime DefaultStart = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null)
+    {
+        DataFolder = dataFolder;
+        Logs = new LogCapture();
+        Host = new HeadlessHost(start ?? DefaultStart);
+        Device.Init(dataFolder);
+        Boot = new GameBoot(new GameBootOptions
+        {
+            DataFolder = dataFolder,
+            BackendUrl = backendUrl,
+            Clock = Host.Clock,
+            StreamingAssetsFolder = streamingAssets,
+        });
+        Device.InternetReachable = internet;
+        Boot.Boot(Host.Runtime);
+    }
+
+    public string DataFolder { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameBoot Boot { get; }
+
+    public LogCapture Logs { get; }
+
+    public DataManager Model => DataManager.Instance ?? throw new InvalidOperationException("no model");
+
+    public ModelServices Services => ModelServices.Current ?? throw new InvalidOperationException("no model services");
+
+    public InitGameLoding Start => InitGameLoding.Instance ?? throw new InvalidOperationException("no start controller");
+
+    public int ActiveScene => Host.Runtime.Scenes.ActiveScene.BuildIndex;
+
+    public bool InMap => ActiveScene is >= 1 and <= 3 && MapHub.Instance is { Started: true } && Model.loadGameSuccess;
+
+    public SqlManager Store => SqlManager.Instance ?? throw new InvalidOperationException("no store");
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds (true) or <paramref name="maxFrames"/> frames passed (false).</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Frame();
+        }
+
+        return condition();
+    }
+
+    /// <summary>One frame of 1/60 s, after the replies of every request in flight were handed over.</summary>
+    public void Frame(int frames = 1)
+    {
+        for (int i = 0; i < frames && !Host.Runtime.QuitRequested; i++)
+        {
+            Settle();
+            Host.Step();
+        }
+
+        Settle();
+    }
+
+    /// <summary>Runs the game for <paramref name="seconds"/> of game time.</summary>
+    public void RunFor(double seconds) => Frame((int)Math.Ceiling(seconds * 60));
+
+    /// <summary>Waits on the replies themselves: zero-length frames hand each finished request to its callback.</summary>
+    public void Settle(int timeoutMs = 15000)
+    {
+        if (Boot.Net is not { } net)
+        {
+            return;
+        }
+
+        var watch = Stopwatch.StartNew();
+        var spin = default(SpinWait);
+        while (net.PendingRequests > 0)
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+            {
+                throw new TimeoutException("the backend did not answer in " + timeoutMs + " ms");
+            }
+
+            spin.SpinOnce();
+            Host.Runtime.Step(0f);
+        }
+    }
+
+    /// <summary>Closes the game as closing the window does.</summary>
+    public void Quit()
+    {
+        Host.Runtime.Quit();
+        Settle();
+    }
+
+    public string LogFile => File.ReadAllText(Path.Combine(DataFolder, OutputLogFile.FileName));
+
+    public void Dispose()
+    {
+        if (!Host.Runtime.IsQuitting)
+        {
+            Quit();
+        }
+
+        OutputLogFile.Current?.Dispose();
+        Host.Dispose();
+        Boot.Dispose();
+        Logs.Dispose();
+        Device.InternetReachable = true;
+        GameStatics.ResetAll();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework;
+using Fernhollow.Scenes;
+using Fernhollow.State;
+
+namespace Fernhollow.Game.Tests.Startup;
+
+/// <summary>
+/// The start-up road end to end, headless: the shipped boot, the real local backend on loopback, a real save file in
+/// the test's own folder, frames stepped on a manual clock.
+/// </summary>
+[Collection("Game")]
+public sealed class StartupRoadTests : IDisposable
+{
+    private readonly StartupFolders folders = new();
+
+    public void Dispose() => folders.Dispose();
+
+    [Fact]
+    public void A_fresh_install_starts_a_new_game_in_InLand_and_the_next_start_takes_the_local_save()
+    {
+        string data = folders.Install("a");
+        BigInteger money;
+        string uid;
+        using (var game = new StartupDriver(data, folders.Bundle.Folder))
+        {
+            Assert.True(game.StepUntil(() => game.InMap), "stuck at " + game.Start.Stage + ": " + string.Join(" | ", game.Logs.Errors));
+            Assert.Equal(1, game.ActiveScene);
+            Assert.Equal(GameStart.NewGame, game.Services.Startup.Start);
+            Assert.Equal(MapType.InLand, game.Model.currentMap);
+            Assert.True(game.Logs.Has("DataManager Init Success."));
+            Assert.True(game.Logs.Has("GameManager Init Success."));
+
+            // The HUD and the world started in the hub's order, and the hire button reaches the tower.
+            foreach (var manager in new[] { "UIManager", "UnitGroupManager", "MapManager", "BuildManager", "NavigationManager" })
+            {
+                Assert.False(game.Logs.Has(manager + " is not part of this map scene"), manager);
+            }
+
+            Assert.NotNull(Fernhollow.UI.UIManager.instance);
+            Assert.NotNull(Fernhollow.World.MapManager.Instance);
+            Assert.True(Fernhollow.UI.UIManager.instance!.belowPanel!.spawnWorker!(false));
+            Assert.Equal(1f, game.Start.Progress);
+            uid = UserInfo.uid;
+
+            // The new-game rows are in the save: three map rows, 36 houses a map with only A1 bought, the settings row.
+            Assert.Equal(3, game.Store.SelectAllByField<MapSaveData>().Count);
+            foreach (var map in Constant.Maps)
+            {
+                var houses = game.Store.SelectAllByField<BuildingConfig>(SqlSaveTables.HouseTable((int)map));
+                Assert.Equal(Constant.HousesPerMap, houses.Count);
+                Assert.Equal([map + "_A1"], houses.Where(h => h.isBuild).Select(h => h.type));
+            }
+
+            Assert.Single(game.Store.SelectAllByField<SettingAndTimeData>());
+
+            // Play: money comes in; closing the window saves it.
+            GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(4321));
+            game.Frame(2);
+            money = game.Model.CurrentMapYield!.TotalRevenue.BigValue;
+            Assert.True(money > 4321);
+        }
+
+        // Every log line went to output.log with its time and level.
+        string log = File.ReadAllText(Path.Combine(data, OutputLogFile.FileName));
+        Assert.StartsWith("null\n", log, StringComparison.Ordinal);
+        Assert.Matches(@"\n\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[INFO\] DataManager Init Success\.", log);
+        Assert.Contains("[INFO] Quitting: saving the game.", log, StringComparison.Ordinal);
+
+        using (var again = new StartupDriver(data, folders.Bundle.Folder))
+        {
+            Assert.True(again.StepUntil(() => again.InMap), string.Join(" | ", again.Logs.Errors));
+            Assert.Equal(uid, UserInfo.uid);
+            Assert.Equal(GameStart.LocalSave, again.Services.Startup.Start);
+            Assert.Equal(money, again.Model.CurrentMapYield!.TotalRevenue.BigValue);
+            Assert.Empty(again.Logs.Errors);
+        }
+    }
+
+    [Theory]
+    [InlineData("dead backend", true, "Network error, try again")]
+    [InlineData("no internet", false, "Network error, please quit the game,check the network")]
+    public void A_start_without_a_reachable_backend_ends_at_the_exit_dialog_and_writes_no_save(string why, bool internet, string text)
+    {
+        string data = folders.Install("a");
+        using var game = new StartupDriver(data, folders.Bundle.Folder, backendUrl: "http://127.0.0.1:" + ClosedPort(), internet: internet);
+        Assert.True(game.StepUntil(() => game.Start.exitPanel is { SceneObject.Active: true }, 120), why);
+        Assert.Equal(text, game.Start.exitPanel!.Text);
+        game.Frame(300);
+        Assert.Equal(0, game.ActiveScene);
+        Assert.False(game.Start.initialized);
+        Assert.Empty(game.Model.mapDic);
+        Assert.False(DataManager.CheckDBExist());
+
+        // Its only button quits.
+        game.Start.exitPanel.btnExit!.Click();
+        Assert.True(game.Host.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("garbage", "Network error, try again")]
+    [InlineData("{\"code\":1,\"message\":\"\",\"data\":{}}", "Network error, try again")] // success without the account
+    [InlineData("{\"code\":11,\"message\":\"Device refused\",\"data\":{}}", "Device refused")] // a refusal shows its message
+    [InlineData("", "Network error, try again")]
+    public void A_login_reply_that_cannot_be_used_ends_at_the_exit_dialog(string body, string text)
+    {
+        using var stub = new Fernhollow.Game.Tests.Backend.StubServer(_ => Fernhollow.Game.Tests.Backend.StubReply.Json(body));
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder, backendUrl: stub.BaseUrl);
+        Assert.True(game.StepUntil(() => game.Start.exitPanel is { SceneObject.Active: true }, 120));
+        Assert.Equal(text, game.Start.exitPanel!.Text);
+        game.Frame(120);
+        Assert.Equal(0, game.ActiveScene);
+        Assert.Empty(game.Model.mapDic);
+        Assert.False(DataManager.CheckDBExist());
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
