@@ -16,7 +16,7 @@ namespace Fernhollow.Bench.Samples;
 /// A whole map as the shipped layout builds it, in a known state: plots A and B open with houses at every stage,
 /// one house of each under construction, C and D locked, workers and passers-by standing about.
 /// <c>map-sample [--map InLand|SeaSide|City] [--view start|overview|construction|stages] [--size S]
-/// [--screenshot PATH] [--frames N]</c>. Without a screenshot it runs N frames (default 600) and prints the frame
+/// [--screenshot PATH] [--frames N] [--no-cull] [--cell SIZE] [--msaa|--no-msaa]</c>. Without a screenshot it runs N frames (default 600) and prints the frame
 /// time, the CPU time of a frame and the draw calls.
 /// </summary>
 public sealed class MapSample : ICustomRun
@@ -61,6 +61,13 @@ public sealed class MapSample : ICustomRun
 
         var pass = WorldSystem.Of(runtime).RenderPass;
         pass.LightDirection = MapWorldBuilder.SunDirection;
+        pass.Culling = !args.Contains("--no-cull");
+        int cellAt = Array.IndexOf(args, "--cell");
+        if (cellAt >= 0 && cellAt + 1 < args.Length)
+        {
+            pass.CellSize = float.Parse(args[cellAt + 1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         var meter = new FrameMeter(runtime);
         runtime.AddSystem(FramePhase.Input, int.MinValue, meter.FrameStart);
         runtime.AddSystem(FramePhase.PreRender, int.MaxValue, meter.StepEnd);
@@ -72,6 +79,8 @@ public sealed class MapSample : ICustomRun
             Width = width,
             Height = height,
             ClearColor = Rgba.FromBytes(159, 211, 240),
+            Antialiasing = !args.Contains("--no-msaa"),
+            AntialiasingInSoftware = args.Contains("--msaa"),
             FontsFolder = FindFonts(),
             ScreenshotPath = screenshot,
             ScreenshotFrames = frames > 0 ? frames : (screenshot != null ? 90 : 600),
@@ -438,6 +447,7 @@ public sealed class MapSample : ICustomRun
             Console.WriteLine($"  CPU per frame (step + draw submission) median {wk[wk.Count / 2]:F2} ms, p95 {wk[(int)(wk.Count * 0.95)]:F2} ms; of it the step (update) median {st[st.Count / 2]:F2} ms");
             var pass = WorldSystem.Of(runtime).RenderPass;
             Console.WriteLine($"  renderers {renderers.Count}; draw calls: {pass.DrawCalls} merged (one by one they would be {draws + shadows}: {draws} shapes + {shadows} shadows); merging {pass.MergeMilliseconds:F2} ms, upload {pass.UploadMilliseconds:F2} ms");
+            Console.WriteLine($"  culling {(pass.Culling ? "on" : "off")}: {pass.CulledChunks} meshes and shadows out of view skipped; {runtime.RenderPasses.Count} passes");
         }
     }
 }

@@ -54,7 +54,9 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
-        if (options.Antialiasing)
+        bool softwareDisplay = HasNoGraphicsHardware(probe);
+        bool multisample = options.Antialiasing && (options.AntialiasingInSoftware || !softwareDisplay);
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -74,6 +76,19 @@ public sealed class WindowHost
             Log.Error("The window could not be opened: the display refused it or has no usable graphics. Check DISPLAY, or run it under xvfb-run.");
             return 1;
         }
+
+        string renderer = GlInfo.Renderer();
+        bool software = GlInfo.IsSoftware(renderer);
+        if (multisample && software && !options.AntialiasingInSoftware)
+        {
+            // Granted by a software renderer the display check could not tell apart: it would halve the frame rate.
+            GlInfo.DisableMultisampling();
+            multisample = false;
+        }
+
+        Log.Info(options.Antialiasing && !multisample
+            ? $"Graphics: {renderer} (drawn in software): smooth edges (multisampling) are off, they would cost the frame rate."
+            : $"Graphics: {renderer}{(multisample ? ", smooth edges on" : string.Empty)}.");
 
         int exitCode = 0;
         GpuResources.Open();
@@ -173,6 +188,38 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>
+    /// Whether the display (the probe's connection) has no direct rendering by graphics hardware (no DRI2/DRI3 and
+    /// no vendor GL extension, as on a virtual X server), or software drawing is asked for: its GL then draws on the CPU.
+    /// </summary>
+    private static bool HasNoGraphicsHardware(IntPtr connection)
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            return true;
+        }
+
+        if (connection == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        try
+        {
+            return !XQueryExtension(connection, "DRI3", out _, out _, out _)
+                && !XQueryExtension(connection, "DRI2", out _, out _, out _)
+                && !XQueryExtension(connection, "NV-GLX", out _, out _, out _);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int majorOpcode, out int firstEvent, out int firstError);
+
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
 
@@ -188,6 +235,10 @@ public sealed class WindowHost
     private int Loop(Runtime runtime, WindowOptions options)
     {
         long frames = 0;
+
+        // A screenshot run is a measured run: frame times and CPU time are kept and logged when it ends.
+        var stats = options.ScreenshotPath != null ? new FrameStats(Math.Clamp(options.ScreenshotFrames, 1, 100_000)) : null;
+        long lastFrameEnd = 0;
         while (!runtime.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -223,13 +274,41 @@ public sealed class WindowHost
             LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
             AfterFrame?.Invoke(runtime);
+            if (stats != null)
+            {
+                if (lastFrameEnd != 0)
+                {
+                    stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, t3).TotalMilliseconds, LastStepMilliseconds + LastDrawMilliseconds, CountDrawCalls(runtime));
+                }
+
+                lastFrameEnd = t3;
+            }
+
             if (capture)
             {
+                stats?.Log(runtime.RenderPasses);
                 return captureResult;
             }
         }
 
         return 0;
+    }
+
+    private static int CountDrawCalls(Runtime runtime)
+    {
+        int calls = 0;
+        var all = runtime.RenderPasses;
+        for (int i = 0; i < all.Count; i++)
+        {
+            calls += all[i] switch
+            {
+                World.WorldRenderPass w => w.DrawCalls,
+                UI.UiRenderPass u => u.DrawCalls,
+                _ => 0,
+            };
+        }
+
+        return calls;
     }
 
     private void ReadWindowState(Runtime runtime)

@@ -19,8 +19,15 @@ public sealed class WindowOptions
     /// <summary>Colour the frame is cleared to before the render passes draw.</summary>
     public Rgba ClearColor { get; set; } = Rgba.FromBytes(24, 28, 36);
 
-    /// <summary>Smooth edges (4x multisampling) where the graphics driver offers it.</summary>
+    /// <summary>
+    /// Smooth edges (4x multisampling) where the graphics driver offers it in hardware. A software renderer (no
+    /// GPU, as on a virtual X server) draws without it unless <see cref="AntialiasingInSoftware"/> is set: there
+    /// multisampling costs a large share of the frame.
+    /// </summary>
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Smooth edges even where the GL is a software renderer (for comparing; costs frame rate there).</summary>
+    public bool AntialiasingInSoftware { get; set; }
 
     /// <summary>Open the sound device (silent, with one log line, where there is none).</summary>
     public bool Sound { get; set; } = true;

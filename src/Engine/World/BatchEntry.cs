@@ -35,6 +35,14 @@ internal sealed class BatchEntry(Transform root)
     /// <summary>Where its vertices start in the chunk it was last merged into.</summary>
     public int ChunkBase { get; set; }
 
+    /// <summary>Box round its merged triangles in the root's space (empty: min above max).</summary>
+    public Vector3 LocalMin { get; set; } = new(float.MaxValue);
+
+    public Vector3 LocalMax { get; set; } = new(float.MinValue);
+
+    /// <summary>The part of the map its still mesh is merged with, while it stands still.</summary>
+    public BatchCell? Cell { get; set; }
+
     /// <summary>A group made for one renderer that has no <see cref="MeshBatch"/> above it.</summary>
     public bool Loose { get; init; }
 }

@@ -15,7 +15,16 @@ internal sealed class WorldBatcher
 
     private readonly List<BatchEntry> entries = [];
     private readonly List<BatchEntry> dynamicEntries = [];
+    private readonly List<BatchCell> cells = [];
+    private readonly Dictionary<long, BatchCell> cellsByKey = [];
     private bool staticDirty = true;
+    private int chunkVersions;
+
+    /// <summary>
+    /// Side of the squares (world units, across the ground) still groups are merged by: the world pass skips the
+    /// squares out of view, so a smaller square draws less off screen but takes more draw calls.
+    /// </summary>
+    public float CellSize { get; set; } = 24f;
 
     /// <summary>The merged meshes of still groups; <see cref="StaticVersion"/> changes when they are rebuilt.</summary>
     public List<BatchChunk> StaticChunks { get; } = [];
@@ -50,8 +59,14 @@ internal sealed class WorldBatcher
         Visit(top, without);
     }
 
-    /// <summary>Brings the merged meshes up to date for this frame.</summary>
-    public void Update(List<ParticleSystem> particles)
+    /// <summary>Brings the merged meshes up to date for this frame (every moving group merged).</summary>
+    public void Update(List<ParticleSystem> particles) => Update(particles, null, Vector3.Zero, 0f);
+
+    /// <summary>
+    /// Brings the merged meshes up to date for this frame. With a view (<paramref name="viewProjection"/>), moving
+    /// groups whose box and shadow are out of it are left out of this frame's moving meshes.
+    /// </summary>
+    public void Update(List<ParticleSystem> particles, Matrix4x4? viewProjection, Vector3 light, float groundHeight)
     {
         dynamicEntries.Clear();
         for (int i = 0; i < entries.Count; i++)
@@ -64,7 +79,9 @@ internal sealed class WorldBatcher
                 Rebuild(e);
                 if (e.InStatic)
                 {
-                    staticDirty = true;
+                    // Its box may have grown past its cell: place it again.
+                    Unsettle(e);
+                    Settle(e);
                 }
             }
 
@@ -76,16 +93,16 @@ internal sealed class WorldBatcher
                 if (e.InStatic)
                 {
                     e.InStatic = false;
-                    staticDirty = true;
+                    Unsettle(e);
                 }
             }
             else if (!e.InStatic && ++e.StillFrames >= StillFramesToSettle)
             {
                 e.InStatic = true;
-                staticDirty = true;
+                Settle(e);
             }
 
-            if (!e.InStatic)
+            if (!e.InStatic && (viewProjection is not { } vp || MayShow(e, vp, light, groundHeight)))
             {
                 dynamicEntries.Add(e);
             }
@@ -94,12 +111,78 @@ internal sealed class WorldBatcher
         if (staticDirty)
         {
             staticDirty = false;
-            StaticChunkCount = Merge(StaticChunks, entries, staticOnly: true);
+            StaticChunks.Clear();
+            for (int c = 0; c < cells.Count; c++)
+            {
+                var cell = cells[c];
+                if (cell.Dirty)
+                {
+                    cell.Dirty = false;
+                    cell.ChunkCount = Merge(cell.Chunks, cell.Entries, staticOnly: true);
+                }
+
+                for (int k = 0; k < cell.ChunkCount; k++)
+                {
+                    StaticChunks.Add(cell.Chunks[k]);
+                }
+            }
+
+            StaticChunkCount = StaticChunks.Count;
             StaticVersion++;
         }
 
         DynamicChunkCount = Merge(DynamicChunks, dynamicEntries, staticOnly: false);
         EffectChunkCount = MergeParticles(particles);
+    }
+
+    /// <summary>The key of the cell a still group's centre falls in; groups wider than two cells share one bucket.</summary>
+    public static long CellKey(Vector3 min, Vector3 max, float cellSize)
+    {
+        var size = max - min;
+        if (min.X > max.X || size.X > 2f * cellSize || size.Z > 2f * cellSize)
+        {
+            return long.MinValue;
+        }
+
+        var centre = (min + max) * 0.5f;
+        long x = (long)MathF.Floor((centre.X / cellSize) + 0.5f);
+        long z = (long)MathF.Floor((centre.Z / cellSize) + 0.5f);
+        return (x << 32) ^ (z & 0xFFFFFFFFL);
+    }
+
+    private static bool MayShow(BatchEntry e, in Matrix4x4 viewProjection, Vector3 light, float groundHeight)
+    {
+        ViewVolume.Transform(e.LocalMin, e.LocalMax, e.LastWorld, out var min, out var max);
+        ViewVolume.AddShadow(ref min, ref max, light, groundHeight);
+        return ViewVolume.MayShow(viewProjection, min, max);
+    }
+
+    private void Settle(BatchEntry e)
+    {
+        ViewVolume.Transform(e.LocalMin, e.LocalMax, e.LastWorld, out var min, out var max);
+        long key = CellKey(min, max, CellSize);
+        if (!cellsByKey.TryGetValue(key, out var cell))
+        {
+            cell = new BatchCell(key);
+            cellsByKey.Add(key, cell);
+            cells.Add(cell);
+        }
+
+        cell.Entries.Add(e);
+        cell.Dirty = true;
+        e.Cell = cell;
+        staticDirty = true;
+    }
+
+    private void Unsettle(BatchEntry e)
+    {
+        if (e.Cell is { } cell)
+        {
+            cell.Entries.Remove(e);
+            cell.Dirty = true;
+            e.Cell = null;
+            staticDirty = true;
+        }
     }
 
     private static long SignatureOf(BatchEntry e)
@@ -131,6 +214,17 @@ internal sealed class WorldBatcher
         AppendParts(e, casters: true);
         e.CasterIndexCount = g.IndexCount;
         AppendParts(e, casters: false);
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        var positions = g.Positions;
+        for (int v = 0; v < g.VertexCount; v++)
+        {
+            lo = Vector3.Min(lo, positions[v]);
+            hi = Vector3.Max(hi, positions[v]);
+        }
+
+        e.LocalMin = lo;
+        e.LocalMax = hi;
     }
 
     private static void AppendParts(BatchEntry e, bool casters)
@@ -179,7 +273,7 @@ internal sealed class WorldBatcher
     }
 
     /// <summary>Merges groups into chunks in world space; returns how many chunks are used.</summary>
-    private static int Merge(List<BatchChunk> chunks, List<BatchEntry> from, bool staticOnly)
+    private int Merge(List<BatchChunk> chunks, List<BatchEntry> from, bool staticOnly)
     {
         int used = 0;
         BatchChunk? chunk = null;
@@ -213,6 +307,9 @@ internal sealed class WorldBatcher
 
                 chunk = chunks[used++];
                 chunk.Geometry.Clear();
+                chunk.Min = new Vector3(float.MaxValue);
+                chunk.Max = new Vector3(float.MinValue);
+                chunk.HasBounds = true;
                 first = i;
             }
 
@@ -223,6 +320,9 @@ internal sealed class WorldBatcher
             var local = e.Local;
             g.Reserve(local.VertexCount, local.IndexCount);
             var normal = NormalMatrix(world);
+            ViewVolume.Transform(e.LocalMin, e.LocalMax, world, out var boxMin, out var boxMax);
+            chunk.Min = Vector3.Min(chunk.Min, boxMin);
+            chunk.Max = Vector3.Max(chunk.Max, boxMax);
             for (int v = 0; v < local.VertexCount; v++)
             {
                 g.AddVertex(Vector3.Transform(local.Positions[v], world), Vector3.TransformNormal(local.Normals[v], normal), local.Colors[v]);
@@ -234,7 +334,7 @@ internal sealed class WorldBatcher
         return used;
     }
 
-    private static void FinishChunk(BatchChunk chunk, List<BatchEntry> from, int first, int last, bool staticOnly)
+    private void FinishChunk(BatchChunk chunk, List<BatchEntry> from, int first, int last, bool staticOnly)
     {
         chunk.ShadowIndexCount = chunk.Geometry.IndexCount;
         for (int k = first; k < last; k++)
@@ -248,7 +348,8 @@ internal sealed class WorldBatcher
             chunk.Geometry.AppendIndices(e.Local, e.CasterIndexCount, e.Local.IndexCount - e.CasterIndexCount, e.ChunkBase);
         }
 
-        chunk.Version++;
+        // Versions are unique across every chunk: the world pass's meshes may be handed another chunk next time.
+        chunk.Version = ++chunkVersions;
     }
 
     private int MergeParticles(List<ParticleSystem> systems)
@@ -271,7 +372,7 @@ internal sealed class WorldBatcher
                     if (chunk != null)
                     {
                         chunk.ShadowIndexCount = 0;
-                        chunk.Version++;
+                        chunk.Version = ++chunkVersions;
                     }
 
                     if (used == EffectChunks.Count)
@@ -281,6 +382,7 @@ internal sealed class WorldBatcher
 
                     chunk = EffectChunks[used++];
                     chunk.Geometry.Clear();
+                    chunk.HasBounds = false;
                 }
 
                 float size = ps.SizeAt(p);
@@ -300,7 +402,7 @@ internal sealed class WorldBatcher
         if (chunk != null)
         {
             chunk.ShadowIndexCount = 0;
-            chunk.Version++;
+            chunk.Version = ++chunkVersions;
         }
 
         return used;
@@ -356,10 +458,7 @@ internal sealed class WorldBatcher
             {
                 from.Listed = false;
                 entries.Remove(from);
-                if (from.InStatic)
-                {
-                    staticDirty = true;
-                }
+                Unsettle(from);
 
                 from.InStatic = false;
                 from.StillFrames = 0;

@@ -74,6 +74,8 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     private int modeLoc = -1;
     private bool ready;
     private int drawCalls;
+    private int culledChunks;
+    private Matrix4x4 viewProjection;
 
     internal WorldRenderPass(WorldSystem world) => this.world = world;
 
@@ -95,6 +97,25 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
 
     /// <summary>Milliseconds the last frame spent handing merged meshes to the driver.</summary>
     public double UploadMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Skip merged meshes (and their shadows) whose box is out of the camera's view, and leave moving models out of
+    /// view out of the frame's merging (true); draw everything (false: for comparing).
+    /// </summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>
+    /// Side of the squares of the map still models are merged by (world units); each square is one mesh (more when
+    /// large) that is drawn only while in view.
+    /// </summary>
+    public float CellSize
+    {
+        get => world.Batcher.CellSize;
+        set => world.Batcher.CellSize = value;
+    }
+
+    /// <summary>Merged meshes and shadows left out of the last frame because they were out of view.</summary>
+    public int CulledChunks { get; private set; }
 
     /// <summary>Meshes drawn in the last frame (each one call to the GPU).</summary>
     public int DrawCalls { get; private set; }
@@ -135,10 +156,20 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
 
         var batcher = world.Batcher;
         var renderers = world.Renderers;
+        culledChunks = 0;
         if (Merging)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            batcher.Update(world.ParticleSystems);
+            viewProjection = view * projection;
+            if (Culling)
+            {
+                batcher.Update(world.ParticleSystems, viewProjection, light, GroundHeight + 0.03f);
+            }
+            else
+            {
+                batcher.Update(world.ParticleSystems);
+            }
+
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             Fill(staticMeshes, batcher.StaticChunks, batcher.StaticChunkCount);
             Fill(dynamicMeshes, batcher.DynamicChunks, batcher.DynamicChunkCount);
@@ -169,6 +200,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Raylib.EndMode3D();
         DrawLabels(camera);
         DrawCalls = drawCalls;
+        CulledChunks = culledChunks;
     }
 
     public void Dispose()
@@ -221,10 +253,27 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         var chunks = meshes == staticMeshes ? world.Batcher.StaticChunks : meshes == dynamicMeshes ? world.Batcher.DynamicChunks : world.Batcher.EffectChunks;
         for (int i = 0; i < count; i++)
         {
-            int indices = shadow ? chunks[i].ShadowIndexCount : -1;
+            var chunk = chunks[i];
+            int indices = shadow ? chunk.ShadowIndexCount : -1;
             if (indices == 0)
             {
                 continue;
+            }
+
+            if (Culling && chunk.HasBounds)
+            {
+                var min = chunk.Min;
+                var max = chunk.Max;
+                if (shadow)
+                {
+                    ViewVolume.AddShadow(ref min, ref max, LightDirection, GroundHeight + 0.03f);
+                }
+
+                if (!ViewVolume.MayShow(viewProjection, min, max))
+                {
+                    culledChunks++;
+                    continue;
+                }
             }
 
             meshes[i].Draw(material, model, indices);
