@@ -14,7 +14,8 @@ namespace Fernhollow.Bench;
 /// Start-up time: from the process's start to the first frame of the map scene with its start-up done (the game
 /// interactive), with the local backend in-process, on a fresh data folder (login, new game) and on the same folder
 /// again (login, local save). Each measurement is a fresh process.
-/// <c>dotnet run -c Release --project bench/Fernhollow.Bench -- startup-time [--runs N]</c>
+/// <c>dotnet run -c Release --project bench/Fernhollow.Bench -- startup-time [--runs N] [--window]</c>; with
+/// <c>--window</c> (under xvfb-run) the real game in its window, built in Release.
 /// </summary>
 public sealed class StartupTimeRun : ICustomRun
 {
@@ -34,6 +35,11 @@ public sealed class StartupTimeRun : ICustomRun
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0)
         {
             runs = n;
+        }
+
+        if (args.Contains("--window"))
+        {
+            return Window(runs);
         }
 
         string root = Path.Combine(Path.GetTempPath(), "fh-startup-bench-" + Guid.NewGuid().ToString("N"));
@@ -66,6 +72,80 @@ public sealed class StartupTimeRun : ICustomRun
         Report("fresh install (new game)", fresh);
         Report("second start (local save)", second);
         return 0;
+    }
+
+    /// <summary>
+    /// The real game in its window (run under xvfb-run), built in Release: from the process's start to the map's
+    /// start-up done (its "GameManager Init Success." line) on a fresh data folder and again on the same folder.
+    /// </summary>
+    private static int Window(int runs)
+    {
+        string game = Path.Combine(ContentTables.RepoRoot(), "src", "Game", "bin", "Release", "net10.0", "Fernhollow.dll");
+        if (!File.Exists(game))
+        {
+            Console.WriteLine("Build the game first: dotnet build -c Release src/Game");
+            return 1;
+        }
+
+        string root = Path.Combine(Path.GetTempPath(), "fh-startup-window-" + Guid.NewGuid().ToString("N"));
+        var fresh = new List<double>();
+        var second = new List<double>();
+        try
+        {
+            for (int i = 0; i < runs; i++)
+            {
+                string data = Path.Combine(root, "data" + i.ToString(CultureInfo.InvariantCulture));
+                Directory.CreateDirectory(data);
+                fresh.Add(WindowChild(game, data));
+                second.Add(WindowChild(game, data));
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        Report("window, fresh install", fresh);
+        Report("window, second start", second);
+        return 0;
+    }
+
+    private static double WindowChild(string game, string data)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(game);
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(data);
+        start.ArgumentList.Add("--screenshot");
+        start.ArgumentList.Add(Path.Combine(data, "shot.png"));
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("200");
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(start)!;
+        double at = -1;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            if (at < 0 && line.Contains("GameManager Init Success.", StringComparison.Ordinal))
+            {
+                at = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+
+        p.WaitForExit();
+        if (at < 0)
+        {
+            throw new InvalidOperationException("the game did not reach its map (exit " + p.ExitCode + ")");
+        }
+
+        return at;
     }
 
     private static void Report(string what, List<double> ms)

@@ -1,6 +1,7 @@
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Engine.Text;
 using Fernhollow.Scenes;
 
 namespace Fernhollow;
@@ -28,6 +29,10 @@ public static class Program
         }
 
         GameOptions.Current = options;
+
+        // The fonts (a few megabytes) are read on a worker thread while the game boots and the window opens.
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        TextRenderer.PrepareMetrics(fonts);
         Device.Init(options.DataFolder);
         using var boot = new GameBoot(new GameBootOptions
         {
@@ -42,7 +47,7 @@ public static class Program
 
         var window = new WindowOptions
         {
-            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+            FontsFolder = fonts,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
         };

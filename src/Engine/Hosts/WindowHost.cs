@@ -45,11 +45,52 @@ public sealed class WindowHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        if (options.FontsFolder != null)
+        {
+            TextRenderer.PrepareMetrics(options.FontsFolder);
+        }
+
         if (DisplayProblem(out var probe) is { } problem)
         {
             // The native window library crashes rather than failing cleanly without a display, so look first.
             Log.Error($"No display to open the window on ({problem}). Run it in a desktop session or under xvfb-run.");
             return 1;
+        }
+
+        if (options.FirstStepBeforeWindow)
+        {
+            // Opening the window and making the font atlas take a few hundred milliseconds on the main thread; the
+            // first step (scenes starting, requests going out) needs neither, so it runs first and what it starts
+            // travels meanwhile. It measures text with the fonts' real metrics, as every later frame does.
+            runtime.Screen.Width = Math.Max(1, options.Width);
+            runtime.Screen.Height = Math.Max(1, options.Height);
+            if (options.FontsFolder != null)
+            {
+                TextRenderer.LoadMetrics(options.FontsFolder);
+            }
+
+            if (options.Sound)
+            {
+                AudioDevice.Open();
+            }
+
+            TextRenderer.BeginFrame();
+            runtime.Step(0f);
+            if (runtime.QuitRequested)
+            {
+                if (!runtime.IsQuitting)
+                {
+                    runtime.Quit();
+                }
+
+                AudioDevice.Close();
+                if (probe != IntPtr.Zero)
+                {
+                    _ = XCloseDisplay(probe);
+                }
+
+                return 0;
+            }
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -101,7 +142,7 @@ public sealed class WindowHost
                 TextRenderer.LoadFonts(options.FontsFolder);
             }
 
-            if (options.Sound)
+            if (options.Sound && !options.FirstStepBeforeWindow)
             {
                 AudioDevice.Open();
             }

@@ -26,6 +26,12 @@ public sealed class WindowOptions
     /// </summary>
     public bool Antialiasing { get; set; } = true;
 
+    /// <summary>
+    /// Run the first frame's step (without drawing) before the window opens, so what the game starts in it (a
+    /// scene, a login request) goes on while the window and the font atlas are made. Its frame time is zero.
+    /// </summary>
+    public bool FirstStepBeforeWindow { get; set; } = true;
+
     /// <summary>Smooth edges even where the GL is a software renderer (for comparing; costs frame rate there).</summary>
     public bool AntialiasingInSoftware { get; set; }
 

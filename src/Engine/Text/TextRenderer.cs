@@ -58,6 +58,7 @@ public static unsafe class TextRenderer
     private static FontFile? latin;
     private static FontFile? cjk;
     private static long frameStart = Stopwatch.GetTimestamp();
+    private static MetricsReading? metricsReading;
     private static bool rasterisedThisFrame;
     private static int fillPage;
 
@@ -86,6 +87,22 @@ public static unsafe class TextRenderer
     internal static uint AtlasTextureId => Pages.Count > 0 ? Pages[0].Texture.Id : 0;
 
     /// <summary>
+    /// Starts reading both fonts of <paramref name="fontsFolder"/> on a worker thread (a few megabytes and their
+    /// character maps), so <see cref="LoadMetrics"/> or <see cref="LoadFonts"/> later only picks them up. Call it
+    /// as early as the folder is known; calling it again, or after the fonts are in, does nothing.
+    /// </summary>
+    public static void PrepareMetrics(string fontsFolder)
+    {
+        if (latin != null || cjk != null || Volatile.Read(ref metricsReading) != null)
+        {
+            return;
+        }
+
+        var fonts = Task.Run(() => (FontFile.Open(Path.Combine(fontsFolder, LatinFontFile)), FontFile.Open(Path.Combine(fontsFolder, CjkFontFile))));
+        Interlocked.CompareExchange(ref metricsReading, new MetricsReading(fontsFolder, fonts), null);
+    }
+
+    /// <summary>
     /// Reads both fonts' character maps and advances from <paramref name="fontsFolder"/> (no graphics needed), so
     /// measuring and wrapping match the window exactly. A missing font is logged and left out.
     /// </summary>
@@ -96,8 +113,17 @@ public static unsafe class TextRenderer
             return;
         }
 
-        latin = FontFile.Open(Path.Combine(fontsFolder, LatinFontFile));
-        cjk = FontFile.Open(Path.Combine(fontsFolder, CjkFontFile));
+        var reading = Interlocked.Exchange(ref metricsReading, null);
+        if (reading != null && reading.Folder == fontsFolder)
+        {
+            (latin, cjk) = reading.Fonts.GetAwaiter().GetResult();
+        }
+        else
+        {
+            latin = FontFile.Open(Path.Combine(fontsFolder, LatinFontFile));
+            cjk = FontFile.Open(Path.Combine(fontsFolder, CjkFontFile));
+        }
+
         AdvanceCache.Clear();
         if (latin == null && cjk == null)
         {
@@ -740,6 +766,8 @@ public static unsafe class TextRenderer
             return false;
         }
     }
+
+    private sealed record MetricsReading(string Folder, Task<(FontFile? Latin, FontFile? Cjk)> Fonts);
 
     private sealed class FontFile
     {

@@ -70,7 +70,16 @@ public sealed class GameBoot : IDisposable
                 ImageCache.DataFolder = options.DataFolder;
                 NetManager.SignInProvider ??= new LocalSignInProvider();
                 this.settings = settings;
-                serverStart = Task.Run(() => LocalBackendHost.StartAsync(settings, options.DataFolder));
+                serverStart = Task.Run(async () =>
+                {
+                    var started = await LocalBackendHost.StartAsync(settings, options.DataFolder).ConfigureAwait(false);
+
+                    // One request nobody waits for (an unknown path: it changes nothing) readies the HTTP road on
+                    // both ends, and a pooled connection, while the main thread opens the window: the login then
+                    // does not pay for it.
+                    _ = HttpChannel.SendAsync(new HttpRequestMessage(HttpMethod.Get, started.BaseUrl.TrimEnd('/') + "/"), TimeSpan.FromSeconds(5));
+                    return started;
+                });
             }
         }
         catch (Exception e)
