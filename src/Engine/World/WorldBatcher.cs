@@ -24,7 +24,7 @@ internal sealed class WorldBatcher
     /// Side of the squares (world units, across the ground) still groups are merged by: the world pass skips the
     /// squares out of view, so a smaller square draws less off screen but takes more draw calls.
     /// </summary>
-    public float CellSize { get; set; } = 24f;
+    public float CellSize { get; set; } = 40f;
 
     /// <summary>The merged meshes of still groups; <see cref="StaticVersion"/> changes when they are rebuilt.</summary>
     public List<BatchChunk> StaticChunks { get; } = [];
