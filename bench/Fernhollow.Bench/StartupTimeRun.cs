@@ -105,9 +105,12 @@ public sealed class StartupTimeRun : ICustomRun
     {
         var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Log.ConsoleEnabled = false;
+        double mainMs = (DateTime.UtcNow - processStart).TotalMilliseconds;
         var host = new HeadlessHost(DateTime.UtcNow);
         Device.Init(data);
+        var bootWatch = Stopwatch.StartNew();
         using var boot = new GameBoot(new GameBootOptions { DataFolder = data, StreamingAssetsFolder = assets, Clock = host.Clock });
+        double backendMs = bootWatch.Elapsed.TotalMilliseconds;
         boot.Boot(host.Runtime);
         var frame = Stopwatch.StartNew();
         var limit = Stopwatch.StartNew();
@@ -126,6 +129,7 @@ public sealed class StartupTimeRun : ICustomRun
 
         double ms = (DateTime.UtcNow - processStart).TotalMilliseconds;
         Console.WriteLine("interactive-ms " + ms.ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("main-ms " + mainMs.ToString("F1", CultureInfo.InvariantCulture) + " backend-start-ms " + backendMs.ToString("F1", CultureInfo.InvariantCulture));
         host.Runtime.Quit();
         host.Dispose();
         return 0;

@@ -442,7 +442,7 @@ public sealed class UnlockBuildingPanel : UIRoot
         panel.posLower = Ui.CreateRect("posLower", body.SceneObject, new Vector2(10, 10), new Vector2(0, -350));
         panel.lookAdv = UiWidgets.Button("btnAdv", body.SceneObject, new Vector2(500, 140), new Vector2(0, -180), UiLook.Orange, UiLook.OrangeEdge);
         panel.btnAdv = panel.lookAdv.Button;
-        panel.txtAdv = UiWidgets.Label("txtAdv", panel.lookAdv.Content, string.Empty, UiLook.BodySize + 6, new Vector2(460, 110), Vector2.Zero, UiLook.White);
+        panel.txtAdv = UiWidgets.Label("txtAdv", panel.lookAdv.Content, string.Empty, UiLook.TitleSize, new Vector2(460, 110), Vector2.Zero, UiLook.White);
         var spinner = UiWidgets.Picture("Spinner", panel.lookAdv.Content, UiArt.Spinner, new Vector2(80, 80), Vector2.Zero, UiLook.White).SceneObject;
         panel.netLoadingTip = spinner.AddComponent<NetLoading>();
         spinner.SetActive(false);

@@ -39,6 +39,9 @@ public sealed class GameBoot : IDisposable
     public const string HubObjectName = "GameManager";
 
     private readonly GameBootOptions options;
+    private Task<LocalServer>? serverStart;
+    private LocalServer? server;
+    private readonly GameSettings? settings;
 
     /// <summary>Resets the game's statics and points the backend client at its backend; a local backend that cannot start is logged and the game runs without one.</summary>
     public GameBoot(GameBootOptions options)
@@ -56,9 +59,18 @@ public sealed class GameBoot : IDisposable
                 DeviceInfo.DataFolder = options.DataFolder;
                 ImageCache.DataFolder = options.DataFolder;
             }
+            else if (options.BackendUrl != null)
+            {
+                LocalBackendHost.ConfigureClient(settings, options.BackendUrl, options.DataFolder);
+            }
             else
             {
-                Server = LocalBackendHost.ConfigureClient(settings, options.BackendUrl, options.DataFolder);
+                // The local backend starts beside the start scene; the login waits for it (BackendReady).
+                DeviceInfo.DataFolder = options.DataFolder;
+                ImageCache.DataFolder = options.DataFolder;
+                NetManager.SignInProvider ??= new LocalSignInProvider();
+                this.settings = settings;
+                serverStart = Task.Run(() => LocalBackendHost.StartAsync(settings, options.DataFolder));
             }
         }
         catch (Exception e)
@@ -78,7 +90,57 @@ public sealed class GameBoot : IDisposable
     public GameBootOptions Options => options;
 
     /// <summary>The in-process local backend, or null for a remote one (or when it could not start).</summary>
-    public LocalServer? Server { get; private set; }
+    public LocalServer? Server
+    {
+        get
+        {
+            WaitForBackend();
+            return server;
+        }
+
+        private set => server = value;
+    }
+
+    /// <summary>
+    /// True once the backend client can send: at once for a given address, and for the local backend when it has
+    /// started (or failed to, which is logged; the login then reports it). Never blocks.
+    /// </summary>
+    public bool BackendReady()
+    {
+        if (serverStart == null)
+        {
+            return true;
+        }
+
+        if (!serverStart.IsCompleted)
+        {
+            return false;
+        }
+
+        var task = serverStart;
+        serverStart = null;
+        if (task.IsCompletedSuccessfully)
+        {
+            server = task.Result;
+            NetManager.Configure(settings!, server.BaseUrl);
+        }
+        else
+        {
+            Log.Exception(task.Exception?.GetBaseException() ?? new InvalidOperationException("the local backend did not start"), "Starting the local backend");
+        }
+
+        return true;
+    }
+
+    /// <summary>Waits until the local backend has started (or failed to).</summary>
+    public void WaitForBackend()
+    {
+        if (serverStart is { } task)
+        {
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+            BackendReady();
+        }
+    }
 
     /// <summary>The persistent service object, once <see cref="StartBackendClient"/> or <see cref="StartServices"/> ran.</summary>
     public SceneObject? VornTool { get; private set; }
@@ -192,6 +254,7 @@ public sealed class GameBoot : IDisposable
     /// </summary>
     public NetManager StartBackendClient()
     {
+        WaitForBackend();
         if (Net != null)
         {
             return Net;
@@ -292,8 +355,9 @@ public sealed class GameBoot : IDisposable
     /// <summary>Stops the in-process local backend: its port closes, as a backend that died.</summary>
     public void StopServer()
     {
-        Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Server = null;
+        WaitForBackend();
+        server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        server = null;
     }
 
     /// <summary>Stops the local backend and closes the save file, so the data folder can be removed.</summary>

@@ -130,11 +130,29 @@ public sealed class InitGameLoding : Component
             return;
         }
 
-        DeviceValidation();
+        if (GameBoot.Current is { } boot && !boot.BackendReady())
+        {
+            Stage = "waiting for the local backend";
+            Run(LoginWhenBackendReady(boot));
+        }
+        else
+        {
+            DeviceValidation();
+        }
 
-        // The tables do not depend on the account: they are read while the login is on its way.
+        // The tables do not depend on the account: they are read while the backend starts and the login travels.
         Model?.Startup.PreloadTables();
         Run(Loding());
+    }
+
+    private IEnumerator LoginWhenBackendReady(GameBoot boot)
+    {
+        while (!boot.BackendReady())
+        {
+            yield return null;
+        }
+
+        DeviceValidation();
     }
 
     /// <summary>Logs the device in; the reply goes to <see cref="OnLoginReply"/>.</summary>

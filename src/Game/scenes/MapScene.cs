@@ -48,8 +48,12 @@ public static class MapScene
 
         var canvas = Ui.CreateCanvas(CanvasName, sortOrder: 10).SceneObject;
         var ui = UIManager.Build(canvas);
+
+        // The widgets over the world sit on the HUD's canvas right above its tap catcher, so they get their taps.
+        Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas);
         var world = MapSceneContent.Build(runtime, map, root);
         var parts = Wire(ui, world);
+        Fernhollow.Panels.BuildWiring.Install(ui, world);
 
         var hub = new SceneObject(MapHub.ObjectName);
         hub.AddComponent<EvtSvc>();

@@ -77,6 +77,12 @@ public sealed partial class BelowPanel
         below.btnUpdateWorker = RoundButton(root, "btnUpdateWorker", UiArt.Hat, new Vector2(-420, RoundButtonY - 390), UiWidgets.Bottom, out below.txtWorker, out below.imgTipsForWorker);
         below.btnUpdateBuilding = RoundButton(root, "btnUpdateBuilding", UiArt.Arrow, new Vector2(-250, RoundButtonY - 420), UiWidgets.Bottom, out below.txtUpgrade, out below.imgTipsForBuliding);
         below.btnUnlockToNextLevel = RoundButton(root, "btnUnlockToNextLevel", UiArt.Pin, new Vector2(420, RoundButtonY - 420), UiWidgets.Bottom, out below.txtMap, out below.imgTipsForMap);
+        // Everything that rises later stays hidden until it does.
+        below.bg1.SceneObject.SetActive(false);
+        below.bg2.SceneObject.SetActive(false);
+        below.BtnWorkerCapacity.SceneObject.SetActive(false);
+        below.BtnEmploySpeed.SceneObject.SetActive(false);
+        below.btnUnlockToNextLevel.SceneObject.SetActive(false);
         below.btnUpdateWorker.SceneObject.SetActive(false);
         below.btnUpdateBuilding.SceneObject.SetActive(false);
         return below;

@@ -188,6 +188,10 @@ public sealed partial class BelowPanel
 
         isWorkerBtnUp = true;
         MarkButtonsUp();
+
+        // The capacity and rate buttons come up with the worker button at the latest (the first-game tutorial
+        // raises them earlier), so no game is left without them.
+        UpBtnAndBG();
         SetActive(btnUpdateWorker, true);
         Rise(btnUpdateWorker.GetComponent<Engine.UI.RectTransform>()!, 390f);
     }

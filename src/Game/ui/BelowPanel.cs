@@ -320,6 +320,10 @@ public sealed partial class BelowPanel : UIRoot
         }
 
         isUpBgBtn = true;
+        SetActive(bg1, true);
+        SetActive(bg2, true);
+        SetActive(BtnWorkerCapacity, true);
+        SetActive(BtnEmploySpeed, true);
         Rise(bg1, Constant.GuideBtnMoveYDis);
         Rise(bg2, Constant.GuideBtnMoveYDis);
         Rise(BtnWorkerCapacity.GetComponent<RectTransform>()!, Constant.GuideBtnMoveYDis);
@@ -336,6 +340,7 @@ public sealed partial class BelowPanel : UIRoot
         }
 
         isBtnMapMove = true;
+        SetActive(btnUnlockToNextLevel, true);
         Rise(btnUnlockToNextLevel.GetComponent<RectTransform>()!, 420f);
     }
 

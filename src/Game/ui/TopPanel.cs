@@ -79,6 +79,9 @@ public sealed class TopPanel : UIRoot
     private int shownTicket = int.MinValue;
     private RoutineHandle? heroRoutine;
 
+    /// <summary>How far the left column slides in (it waits just off the screen's left edge).</summary>
+    public const float LeftPinSlide = 200f;
+
     /// <summary>The bar's resting place (it slides in from above it).</summary>
     public const float SlideDistance = 270f;
 
@@ -194,7 +197,7 @@ public sealed class TopPanel : UIRoot
 
     public void SetAdfImgTip() => SetActive(imgTipBtnAdf, UserInfo.isActivation);
 
-    /// <summary>Slides the left button group 180 units into view, once per scene.</summary>
+    /// <summary>Slides the left button group into view, once per scene.</summary>
     public void SetLeftPinAni()
     {
         if (isMoveLeftPin)
@@ -203,7 +206,7 @@ public sealed class TopPanel : UIRoot
         }
 
         isMoveLeftPin = true;
-        leftPin.TweenAnchorPosX(leftPin.AnchoredPosition.X + 180f, 0.5f).SetEase(Ease.OutQuad);
+        leftPin.TweenAnchorPosX(leftPin.AnchoredPosition.X + LeftPinSlide, 0.5f).SetEase(Ease.OutQuad);
     }
 
     /// <summary>The money text swells and settles when collected income reaches it.</summary>
@@ -321,7 +324,7 @@ public sealed class TopPanel : UIRoot
         top.txtTicket = CurrencyPill(root, "Ticket", new Vector2(340, -222), out top.btnAddTicket, sprite: UiArt.Ticket);
 
         // The left column slides in from off-screen once the player is past the first steps.
-        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(200, 600), new Vector2(-180, -290), new Vector2(0, 1));
+        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(200, 600), new Vector2(-LeftPinSlide, -290), new Vector2(0, 1));
         var pin = top.leftPin.SceneObject;
         var lucky = RoundButton(pin, "BtnLuckyDraw", null, UiArt.Wheel, new Vector2(0, -70), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnLuckyDraw = lucky.Button;

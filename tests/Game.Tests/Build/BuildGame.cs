@@ -68,6 +68,9 @@ internal sealed class BuildGame : IDisposable
 
         var canvas = Fernhollow.Engine.UI.Ui.CreateCanvas("StaticCanvas", 10);
         Ui = UIManager.Build(canvas.SceneObject);
+
+        // The widgets over the world sit on the HUD's canvas just above its tap catcher, so they take their own taps.
+        Fernhollow.Engine.UI.Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas.SceneObject);
         World = MapSceneContent.Build(Host.Runtime, Data.currentMap);
         Panel = BuildWiring.Install(Ui, World);
         Ui.InitMgr();

@@ -194,4 +194,31 @@ public sealed class RewardExchangeTests : IDisposable
         Assert.Equal(2, asked.Count);
         Assert.Equal(2, asked[1].House.Item3);
     }
+
+    [Fact]
+    public void Every_opening_counts_up_from_zero_and_shows_its_buttons_only_after_the_entrance()
+    {
+        using var g = StartWithTwoHouses();
+        for (int house = 0; house < 2; house++)
+        {
+            asked[house].Ok(Envelope(Granted));
+            g.Frame();
+            Assert.True(g.PanelShown);
+            Assert.Equal("0", g.Panel.txtCoin.Value);
+            Assert.Equal(0f, g.Panel.btnOK.Transform.LocalScale.X);
+            g.RunFor(1);
+            Assert.NotEqual("50", g.Panel.txtCoin.Value);
+            Assert.Equal(0f, g.Panel.btnOK.Transform.LocalScale.X);
+            g.RunFor(1.5);
+            Assert.Equal("50", g.Panel.txtCoin.Value);
+            Assert.Equal("3", g.Panel.txtDiamond.Value);
+            Assert.Equal("1", g.Panel.txtTicket.Value);
+            Assert.Equal(0.8f, g.Panel.btnAdv.Transform.LocalScale.X, 2);
+            g.Collect();
+            g.RunFor(1.2);
+        }
+
+        Assert.Equal(["InLand_A1", "InLand_A2"], g.Completed);
+        Assert.Equal(2, g.AssetChanges.Count);
+    }
 }

@@ -94,6 +94,8 @@ internal sealed class StartupDriver : IDisposable
     /// <summary>Waits on the replies themselves: zero-length frames hand each finished request to its callback.</summary>
     public void Settle(int timeoutMs = 15000)
     {
+        // The local backend starts beside the start scene: wait for it itself.
+        Boot.WaitForBackend();
         if (Boot.Net is not { } net)
         {
             return;

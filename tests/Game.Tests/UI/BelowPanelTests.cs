@@ -241,6 +241,8 @@ public sealed class BelowPanelTests
         using var game = new HudGame(money: 0, firstGame: true);
         var below = game.Below;
         Assert.False(below.btnUpdateWorker.SceneObject.ActiveSelf);
+        Assert.False(game.Shown("BtnWorkerCapacity"));
+        Assert.False(game.Shown("btnUnlockToNextLevel"));
 
         game.SetMoney(5000);
         game.Run(0.5);
@@ -252,5 +254,6 @@ public sealed class BelowPanelTests
         Assert.True(below.isWorkerBtnUp && below.isBuildingBtnUp);
         Assert.True(game.Shown("btnUpdateWorker"));
         Assert.True(game.Map.mapSaveData.hadUpBtn);
+        Assert.True(game.Shown("BtnWorkerCapacity") && game.Shown("BtnEmploySpeed"));
     }
 }

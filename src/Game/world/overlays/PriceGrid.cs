@@ -16,7 +16,7 @@ namespace Fernhollow.World.Overlays;
 /// The price sign on the site of an unbuilt house: a pad with a dark rim and the price over it, facing the camera.
 /// It waits under the ground until the house may be bought next, then rises; it turns green and blinks while the
 /// map's money covers the price (the buy tap only reaches a green one), and grey with the price in red otherwise.
-/// One blink timer serves every grid.
+/// One blink timer serves every grid: the first affordable grid standing blinks until it is bought or unaffordable.
 /// </summary>
 public sealed class PriceGrid : Component
 {
@@ -316,7 +316,16 @@ public sealed class PriceGrid : Component
         else
         {
             SetBuyable(false);
-            StopMaskColorTimer();
+
+            // Only the grid that blinks stops the shared blink: an unaffordable grid never stops another's.
+            if (blinking == this)
+            {
+                StopMaskColorTimer();
+            }
+            else
+            {
+                ClearVeil();
+            }
         }
     }
 

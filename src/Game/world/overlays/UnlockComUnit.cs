@@ -58,6 +58,7 @@ public sealed class UnlockComUnit : LogicUnit
     {
         var root = Ui.CreateRect("UnlockComUnit" + plot, group, Size);
         var unit = root.SceneObject.AddComponent<UnlockComUnit>();
+        unit.Plot = plot;
         var edge = Ui.CreateImage("Edge", root.SceneObject, Size + new Vector2(10f, 10f), Vector2.Zero, OverlayArt.Ink, OverlayArt.Round);
         edge.Type = ImageType.Sliced;
         var card = Ui.CreateImage("Card", root.SceneObject, Size, Vector2.Zero, OverlayArt.Cream, OverlayArt.Round);
@@ -88,13 +89,20 @@ public sealed class UnlockComUnit : LogicUnit
         return unit;
     }
 
-    /// <summary>Sets the bubble up over <paramref name="sign"/> (an object whose name ends in the plot letter) and hides it.</summary>
+    /// <summary>
+    /// Sets the bubble up over <paramref name="sign"/> and hides it. The plot is the one it was made for, else the
+    /// last letter of the sign's name ("SignB", "B").
+    /// </summary>
     public void Init(Transform sign)
     {
         follow = sign;
         yOffset = yOffsetScale * Runtime.Screen.Height;
         string name = sign.Owner.Name;
-        Plot = name.Length > 0 ? name[^1].ToString() : string.Empty;
+        if (Plot.Length == 0)
+        {
+            Plot = name.Length > 0 ? name[^1].ToString() : string.Empty;
+        }
+
         targetAreaStr = Plot.Length > 0 ? (char)(Plot[0] - 1) : ' ';
         var data = DataManager.Instance;
         unlockAreaPrice = data == null ? BigInteger.Zero : data.GetAreaBaseDataPrice((int)data.currentMap, Constant.GetAreaID(Plot), AreaBaseDataPrice.Unlock);
@@ -204,6 +212,7 @@ public sealed class UnlockComUnit : LogicUnit
 
         net.InvokeNetActionDic(nameof(NetMsgType.UnlockArea), () =>
         {
+            Log.Warn("Unlock of plot " + Plot + " failed; the offer stays");
             IsPending = false;
             if (follow != null)
             {
