@@ -307,15 +307,28 @@ public sealed class GameBoot : IDisposable
     public EvtSvc EnterMap()
     {
         var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
+        Bus = StartMapHub(data, Time!);
+        return Bus;
+    }
+
+    /// <summary>
+    /// <see cref="EnterMap"/> for a model and timer service started elsewhere (the state tests' own save file):
+    /// the hub object advancing <paramref name="time"/> each frame and then draining its new bus, the bus in the
+    /// registry, the current map's auto-buy price and the model's handlers registered.
+    /// </summary>
+    public static EvtSvc StartMapHub(DataManager data, TimeSys time)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(time);
         var hub = new SceneObject(HubObjectName);
-        hub.AddComponent(new TimerStep(Time!));
-        Bus = hub.AddComponent(new EvtSvc());
-        ManagerRoot.evtSvc = Bus;
-        data.timeSys = Time;
+        hub.AddComponent(new TimerStep(time));
+        var bus = hub.AddComponent(new EvtSvc());
+        ManagerRoot.evtSvc = bus;
+        data.timeSys = time;
         AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(data.currentMap);
         data.SetGameDataEvt();
-        Bus.InitMgr();
-        return Bus;
+        bus.InitMgr();
+        return bus;
     }
 
     /// <summary>

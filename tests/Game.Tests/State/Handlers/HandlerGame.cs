@@ -11,9 +11,9 @@ using Fernhollow.State;
 namespace Fernhollow.Game.Tests.State.Handlers;
 
 /// <summary>
-/// A running map scene for the state handlers: the headless host on a manual clock, the real bus and timer
-/// service on a hub object, a new game in a real save file, the handlers registered, and a listener that records
-/// every notification the model sends, in order.
+/// A running map scene for the state handlers: the headless host on a manual clock, a new game in a real save file,
+/// the game's own map hub (<see cref="GameBoot.StartMapHub"/>: the timer step, the bus, the handlers registered), and
+/// a listener that records every notification the model sends, in order.
 /// </summary>
 internal sealed class HandlerGame : IDisposable
 {
@@ -41,17 +41,9 @@ internal sealed class HandlerGame : IDisposable
         Data = save.Data;
         Data.StartNewGameFromDB();
 
-        var hub = new SceneObject("GameManager");
-        Time = hub.AddComponent(new TimeSys { Clock = Host.Clock });
+        Time = new SceneObject(GameBoot.ServiceObjectName).AddComponent(new TimeSys { Clock = Host.Clock });
         Time.InitSys();
-        hub.AddComponent(new TimerStep(Time));
-        Bus = hub.AddComponent(new EvtSvc());
-        ManagerRoot.evtSvc = Bus;
-
-        Data.timeSys = Time;
-        AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(current);
-        Data.SetGameDataEvt();
-        Bus.InitMgr();
+        Bus = GameBoot.StartMapHub(Data, Time);
 
         foreach (var id in Answers)
         {
@@ -135,10 +127,4 @@ internal sealed class HandlerGame : IDisposable
 
     private static string Describe(object row) =>
         string.Join(";", SaveFile.Columns(row).Select(c => c.Key + "=" + Convert.ToString(c.Value, System.Globalization.CultureInfo.InvariantCulture)));
-
-    /// <summary>Advances the timer service each frame, before the bus drains, as the game manager does.</summary>
-    private sealed class TimerStep(TimeSys time) : Component
-    {
-        protected override void Tick(float dt) => time.UpdateTimer();
-    }
 }
