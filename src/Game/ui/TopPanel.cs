@@ -21,9 +21,10 @@ namespace Fernhollow.UI;
 /// <summary>
 /// The top bar: the map's money (largest, with its coin), the account's coins, diamonds and tickets, and the
 /// buttons to the feature panels. It keeps the treasure-box countdown in step with the backend and shows the
-/// hero-call button on a two-minute cycle while a house is being built. Texts change only when their value does.
+/// hero-call button on a two-minute cycle while a house is being built. Texts change only when their value does;
+/// the money counts up to a new total (TopPanel.Money.cs).
 /// </summary>
-public sealed class TopPanel : UIRoot
+public sealed partial class TopPanel : UIRoot
 {
     public const string BoxCdRetryLog = "获取宝箱cd失败，2秒后进行重试。";
 
@@ -73,7 +74,6 @@ public sealed class TopPanel : UIRoot
 
     private bool showCounterTxt;
     private bool slidIn;
-    private System.Numerics.BigInteger shownMoney = -1;
     private int shownCoin = int.MinValue;
     private int shownDiamond = int.MinValue;
     private int shownTicket = int.MinValue;
@@ -112,7 +112,7 @@ public sealed class TopPanel : UIRoot
         SetActive(btnSuperWorker.SceneObject.Parent, true);
         btnSuperWorker.SceneObject.Parent!.Transform.LocalScale = Vector3.Zero;
         RefreshCurrencies();
-        RefreshMoney(mapYield?.TotalRevenue.BigValue ?? 0);
+        ShowMoneyNow(mapYield?.TotalRevenue.BigValue ?? 0);
 
         btnStatistics.onClick.AddListener(OpenStatistics);
         btnSetting.onClick.AddListener(OpenSetting);
@@ -451,17 +451,6 @@ public sealed class TopPanel : UIRoot
     private void OnCurrencies(object? p1, object? p2, object? p3) => RefreshCurrencies();
 
     private void OnBuildComplete(object? p1, object? p2, object? p3) => CheckToCloseBtnSuperWorker();
-
-    private void RefreshMoney(System.Numerics.BigInteger money)
-    {
-        if (money == shownMoney)
-        {
-            return;
-        }
-
-        shownMoney = money;
-        txtIncome.Value = Constant.GetYieldStr(UtilManager.FormatCurrencyForTotalYield(money));
-    }
 
     private void RefreshCurrencies()
     {
