@@ -62,6 +62,17 @@ public sealed class TopPanelTests
         Assert.True(seen.Distinct().Count() > 5, "the count showed too few steps: " + string.Join(", ", seen));
         Assert.InRange(seen.Count / 60.0, 0.15, 0.4);
 
+        // An income every frame: the text keeps moving after it and lands on the last total.
+        var before = Shown(top);
+        for (int i = 1; i <= 30; i++)
+        {
+            game.SetMoney(5000000 + (i * 1000));
+        }
+
+        Assert.InRange(Shown(top), before + 10000, 5030000);
+        game.Run(TopPanel.MoneyCountTime);
+        Assert.Equal("$5.030M", top.txtIncome.Value);
+
         // A rise far past any long lands exactly, too.
         var huge = BigInteger.Pow(10, 40) + 12345;
         MapStart.AnnounceMoney(game.Map, huge);
