@@ -110,8 +110,9 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Empty(game.Model.mapDic);
         Assert.False(DataManager.CheckDBExist());
 
-        // Its only button quits.
-        game.Start.exitPanel.btnExit!.Click();
+        // Its only button says what it does, and quits.
+        Assert.Equal("Quit", game.Start.exitPanel.ButtonText);
+        game.Start.exitPanel.btnExit.Press();
         Assert.True(game.Host.Runtime.QuitRequested);
     }
 
