@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Numerics;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
@@ -8,7 +7,6 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
 using Fernhollow.State;
@@ -23,32 +21,20 @@ namespace Fernhollow.Bench;
 /// </summary>
 internal sealed class HudGame : IDisposable
 {
+    private readonly OfflineGame game = new("hud");
     private readonly GameBoot boot;
 
     public HudGame(IClock? clock, Language language = Language.English, long money = 1234567, bool withHud = true, bool realWorld = false)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "fernhollow-hud-" + Guid.NewGuid().ToString("N"));
-        var assets = Path.Combine(Folder, "StreamingAssets");
-        Directory.CreateDirectory(Path.Combine(assets, "android"));
-        ZipFile.CreateFromDirectory(Path.Combine(RepoRoot(), "src", "Game", "assets", "bundle"), Path.Combine(assets, ResSvc.resourcesName));
         // Preferences and every other device file live in this game's own folder.
         Engine.Platform.Device.Init(Folder);
-        boot = new GameBoot(new GameBootOptions
-        {
-            DataFolder = Folder,
-            Settings = GameSettings.Defaults,
-            StartLocalBackend = false,
-            Hooks = new OfflineHooks(),
-            Clock = clock,
-            StreamingAssetsFolder = assets,
-        });
+        boot = new GameBoot(game.Options(clock, new OfflineHooks()));
         boot.StartServices();
         I18N.Instance.Init();
-        UserInfo.curMap = (int)MapType.InLand;
         UserInfo.coinNum = 12500;
         UserInfo.diamondNum = 86;
         UserInfo.ticketNum = 42;
-        boot.StartModel();
+        OfflineGame.StartNewGame(boot, MapType.InLand);
         Data.curLanguage = language;
         LanguageMgr.Instance.language = language;
         boot.EnterMap();
@@ -89,7 +75,7 @@ internal sealed class HudGame : IDisposable
         Mgr.InitMgr();
     }
 
-    public string Folder { get; }
+    public string Folder => game.Folder;
 
     /// <summary>The map's world when built with it (houses, tower, workers, camera), else null.</summary>
     public MapSceneContent? World { get; private set; }
@@ -102,14 +88,7 @@ internal sealed class HudGame : IDisposable
     public void Dispose()
     {
         boot.Dispose();
-        GameStatics.ResetAll();
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
+        game.Dispose();
     }
 
     /// <summary>The HUD over the real InLand world, started in the map scene's order: the HUD, then the world's managers.</summary>
@@ -131,19 +110,6 @@ internal sealed class HudGame : IDisposable
     {
         var road = Ui.CreateImage("Road", parent, size, at, Rgba.FromBytes(0xE8, 0xD3, 0x9E));
         road.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Fernhollow.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("no Fernhollow.slnx above " + AppContext.BaseDirectory);
     }
 
     /// <summary>No backend: every operation is dropped before it is sent (no request, no callback).</summary>

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.IO.Compression;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 
@@ -37,9 +35,7 @@ public sealed class StartupTimeRun : ICustomRun
         }
 
         string root = Path.Combine(Path.GetTempPath(), "fh-startup-bench-" + Guid.NewGuid().ToString("N"));
-        string assets = Path.Combine(root, "assets");
-        Directory.CreateDirectory(Path.Combine(assets, "android"));
-        ZipFile.CreateFromDirectory(Path.Combine(ContentTables.RepoRoot(), "src", "Game", "assets", "bundle"), Path.Combine(assets, ResSvc.resourcesName));
+        string assets = OfflineGame.PackBundle(root);
         var fresh = new List<double>();
         var second = new List<double>();
         try

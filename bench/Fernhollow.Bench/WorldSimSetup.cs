@@ -20,31 +20,19 @@ internal sealed class WorldSimSetup : IDisposable
 {
     public const int Workers = 50;
 
+    private readonly OfflineGame game = new("worldsim");
     private readonly GameBoot boot;
 
     public WorldSimSetup(bool log = false, bool withHud = true)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "fernhollow-worldsim-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Engine.Log.Enabled = log;
         Host = new HeadlessHost();
         Host.Runtime.Screen.Width = 540;
         Host.Runtime.Screen.Height = 960;
-        boot = new GameBoot(new GameBootOptions
-        {
-            DataFolder = Folder,
-            Settings = GameSettings.Defaults,
-            StartLocalBackend = false,
-            Clock = Host.Clock,
-            StreamingAssetsFolder = PackBundle(Folder),
-        });
+        boot = new GameBoot(game.Options(Host.Clock));
         boot.StartServices();
         I18N.Instance.Init();
-        var data = boot.Data!;
-        data.currentMap = MapType.InLand;
-        data.InitBaseData();
-        data.StartNewGameFromDB();
-        data.loadDataSuccess = true;
+        var data = OfflineGame.StartNewGame(boot, MapType.InLand);
         UserInfo.coinNum = 100;
         boot.EnterMap();
         WorldRandom.Seed(11);
@@ -91,28 +79,7 @@ internal sealed class WorldSimSetup : IDisposable
         Host.RunFor(20);
     }
 
-    public string Folder { get; }
-
-    /// <summary>
-    /// Packs the game's tables (src/Game/assets/bundle, found upwards from the program) into an asset bundle under
-    /// <paramref name="folder"/>, as the game's build does, and returns the streaming-assets folder holding it.
-    /// </summary>
-    public static string PackBundle(string folder)
-    {
-        string streaming = Path.Combine(folder, "StreamingAssets");
-        Directory.CreateDirectory(Path.Combine(streaming, "android"));
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string source = Path.Combine(dir.FullName, "src", "Game", "assets", "bundle");
-            if (Directory.Exists(source))
-            {
-                System.IO.Compression.ZipFile.CreateFromDirectory(source, Path.Combine(streaming, "android", "resource"));
-                break;
-            }
-        }
-
-        return streaming;
-    }
+    public string Folder => game.Folder;
 
     public HeadlessHost Host { get; }
 
@@ -125,14 +92,7 @@ internal sealed class WorldSimSetup : IDisposable
     {
         boot.Dispose();
         Host.Dispose();
-        GameStatics.ResetAll();
+        game.Dispose();
         Engine.Log.Enabled = true;
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -59,18 +59,11 @@ public sealed class BuildSample : ICustomRun
             frames = 520;
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "fernhollow-buildsample-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var game = new OfflineGame("buildsample");
         var runtime = new Runtime(new ManualClock());
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
-        using var boot = new GameBoot(new GameBootOptions
-        {
-            DataFolder = folder,
-            Settings = GameSettings.Defaults,
-            StartLocalBackend = false,
-            StreamingAssetsFolder = WorldSimSetup.PackBundle(folder),
-        });
+        using var boot = new GameBoot(game.Options());
         runtime.Scenes.Register(1, "Build", _ => Build(boot, stage));
         runtime.Scenes.LoadScene(1);
         var options = new WindowOptions
@@ -95,11 +88,7 @@ public sealed class BuildSample : ICustomRun
         // Offline: no backend client, so the unlock is accepted at once and the reward comes from the script.
         NetManager.ResetStatics();
         I18N.Instance.Init();
-        var data = boot.Data!;
-        data.currentMap = MapType.InLand;
-        data.InitBaseData();
-        data.StartNewGameFromDB();
-        data.loadDataSuccess = true;
+        var data = OfflineGame.StartNewGame(boot, MapType.InLand);
         data.curLanguage = Language.English;
         LanguageMgr.Instance.language = Language.English;
         UserInfo.coinNum = 100;

@@ -53,18 +53,11 @@ public sealed class WorldSimSample : ICustomRun
             }
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "fernhollow-worldsample-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var game = new OfflineGame("worldsample");
         var runtime = new Runtime(new ManualClock());
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
-        using var boot = new GameBoot(new GameBootOptions
-        {
-            DataFolder = folder,
-            Settings = GameSettings.Defaults,
-            StartLocalBackend = false,
-            StreamingAssetsFolder = WorldSimSetup.PackBundle(folder),
-        });
+        using var boot = new GameBoot(game.Options());
         MapSceneContent? content = null;
         runtime.Scenes.Register(1, "WorldSim", _ => content = Build(boot, map, closeup));
         runtime.Scenes.LoadScene(1);
@@ -98,11 +91,7 @@ public sealed class WorldSimSample : ICustomRun
     private static MapSceneContent Build(GameBoot boot, MapType map, bool closeup)
     {
         boot.StartServices();
-        var data = boot.Data!;
-        data.currentMap = map;
-        data.InitBaseData();
-        data.StartNewGameFromDB();
-        data.loadDataSuccess = true;
+        var data = OfflineGame.StartNewGame(boot, map);
         UserInfo.coinNum = 100;
         boot.EnterMap();
 

@@ -2,13 +2,6 @@ using Raylib_cs;
 
 namespace Fernhollow.Engine.Audio;
 
-/// <summary>The two mixer channels: background music and sound effects.</summary>
-public enum AudioChannel
-{
-    Music,
-    Effects,
-}
-
 /// <summary>
 /// The sound output and the mixer: a volume and a mute switch per channel. Only the window host opens the
 /// device; headless, or where the machine has no sound device, everything stays silent and nothing calls Raylib.

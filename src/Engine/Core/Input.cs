@@ -2,32 +2,6 @@ using System.Numerics;
 
 namespace Fernhollow.Engine;
 
-public enum PointerEventKind
-{
-    Down,
-    Move,
-    Up,
-    Wheel,
-}
-
-/// <summary>
-/// A raw pointer event in screen pixels. Screen y grows upwards from the bottom-left corner,
-/// as the game's code expects; the window host converts from the window's y-down coordinates.
-/// </summary>
-public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, float Wheel = 0f);
-
-public enum Key
-{
-    Back,
-    Submit,
-    Space,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-}
-
 /// <summary>
 /// Pointer and key input of one frame. Hosts post events at any time; the frame loop applies them at the
 /// start of the next frame, in order, so a press and a release within one frame are both seen.
@@ -120,14 +94,4 @@ public sealed class Input
             }
         }
     }
-}
-
-/// <summary>The drawing surface's size in pixels.</summary>
-public sealed class Screen
-{
-    public int Width { get; set; } = 540;
-
-    public int Height { get; set; } = 960;
-
-    public Vector2 Size => new(Width, Height);
 }

@@ -1,15 +1,5 @@
 namespace Fernhollow.Engine;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>One log message as listeners receive it.</summary>
-public readonly record struct LogMessage(string Text, string StackTrace, LogLevel Level);
-
 /// <summary>
 /// The engine log. Every line goes to the listeners (the console by default; the game adds its log file).
 /// Thread-safe: background threads may log, listeners are called under a lock in arrival order.

@@ -2,22 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Fernhollow.Engine;
 
-/// <summary>Points in the frame where engine systems (UI input, tweens, layout) run.</summary>
-public enum FramePhase
-{
-    /// <summary>After input events are applied, before the fixed steps.</summary>
-    Input,
-
-    /// <summary>After the components' Tick, before routines and delayed calls.</summary>
-    AfterTick,
-
-    /// <summary>After LateTick: tweens and animation.</summary>
-    AfterLateTick,
-
-    /// <summary>Last step before drawing: layout.</summary>
-    PreRender,
-}
-
 /// <summary>
 /// The engine: scenes, time, input and the frame loop. One runtime is current at a time
 /// (<see cref="Current"/>); a test creates a fresh one for each game it runs.
@@ -297,89 +281,5 @@ public sealed class Runtime : IDisposable
                 c.Safe(() => hook(c), what);
             }
         }
-    }
-}
-
-/// <summary>Something the window host draws each frame (the 3D world, then the UI canvases).</summary>
-public interface IRenderPass
-{
-    /// <summary>Lower orders draw first.</summary>
-    int Order { get; }
-
-    void Render(Runtime runtime);
-}
-
-/// <summary>A list of components called each frame; safe against adds and removes during the call.</summary>
-internal sealed class TickList
-{
-    private readonly List<Component?> items = [];
-    private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
-    private int holes;
-
-    public int Count => items.Count - holes;
-
-    public void Add(Component c)
-    {
-        if (index.ContainsKey(c))
-        {
-            return;
-        }
-
-        index[c] = items.Count;
-        items.Add(c);
-    }
-
-    public void Remove(Component c)
-    {
-        if (index.Remove(c, out int i))
-        {
-            items[i] = null;
-            holes++;
-        }
-    }
-
-    public void Run(Action<Component, float> call, float dt, string what)
-    {
-        int count = items.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.Started)
-            {
-                continue;
-            }
-
-            try
-            {
-                call(c, dt);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{c.GetType().Name}.{what} on '{c.Name}'");
-            }
-        }
-
-        if (holes > 0 && holes > items.Count / 4)
-        {
-            Compact();
-        }
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < items.Count; r++)
-        {
-            var c = items[r];
-            if (c != null)
-            {
-                items[w] = c;
-                index[c] = w;
-                w++;
-            }
-        }
-
-        items.RemoveRange(w, items.Count - w);
-        holes = 0;
     }
 }

@@ -1,17 +1,5 @@
 namespace Fernhollow.Engine.Tweens;
 
-public enum LoopType
-{
-    /// <summary>Each loop starts again from the start value.</summary>
-    Restart,
-
-    /// <summary>Loops go back and forth.</summary>
-    Yoyo,
-
-    /// <summary>Each loop continues from where the last one ended.</summary>
-    Incremental,
-}
-
 /// <summary>
 /// A timed change of a value. Tweens run once per frame after LateTick, in the order they were made; a tween
 /// made during a frame (also from another tween's callback) starts counting on the next frame, so a 0.4 s tween

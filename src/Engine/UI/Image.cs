@@ -2,27 +2,6 @@ using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Engine.UI;
 
-public enum ImageType
-{
-    /// <summary>The sprite stretched over the rectangle.</summary>
-    Simple,
-
-    /// <summary>Nine-slice: corners keep their size, edges and centre stretch (the sprite's border).</summary>
-    Sliced,
-
-    /// <summary>Only a part drawn, by <see cref="Image.FillAmount"/> and <see cref="Image.FillMethod"/>.</summary>
-    Filled,
-}
-
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-
-    /// <summary>A pie around the centre, starting at the top and turning clockwise (see <see cref="Image.FillClockwise"/>).</summary>
-    Radial360,
-}
-
 /// <summary>A picture or a plain colour filling the object's rectangle. Without a sprite it draws a solid colour.</summary>
 public sealed class Image : Graphic
 {

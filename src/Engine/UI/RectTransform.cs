@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Fernhollow.Engine.UI;
 
-/// <summary>An axis-aligned rectangle: position of its lower-left corner and its size (y up).</summary>
-public readonly record struct UiRect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-
-    public float YMax => Y + Height;
-
-    public Vector2 Min => new(X, Y);
-
-    public Vector2 Max => new(X + Width, Y + Height);
-
-    public Vector2 Size => new(Width, Height);
-
-    public Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
-}
-
 /// <summary>
 /// The rectangle of a UI object, placed inside its parent's rectangle by anchors (fractions of the parent),
 /// a pivot (fraction of its own size), a size delta and an anchored position (the pivot's offset from the

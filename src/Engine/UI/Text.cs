@@ -3,20 +3,6 @@ using Fernhollow.Engine.Text;
 
 namespace Fernhollow.Engine.UI;
 
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>
 /// A text label. Font size is in canvas units; lines wrap at spaces (and between CJK characters) to the
 /// rectangle's width when <see cref="Wrap"/> is set, otherwise they run past it. The lines are measured when
@@ -302,6 +288,3 @@ public sealed class Text : Graphic
         lines.Add(new TextLine(s, backend.Measure(s, fontSize, spacing).X));
     }
 }
-
-/// <summary>One laid-out line of a text and its width in canvas units.</summary>
-public readonly record struct TextLine(string Content, float Width);

@@ -138,9 +138,3 @@ public sealed class UiSystem
         }
     }
 }
-
-/// <summary>A component that places its children (a vertical list).</summary>
-internal interface ILayoutGroup
-{
-    void ApplyLayout();
-}

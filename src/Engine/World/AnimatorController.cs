@@ -1,30 +1,4 @@
-using System.Numerics;
-
 namespace Fernhollow.Engine.World;
-
-/// <summary>A procedural motion: moves and turns a body relative to its rest pose at a point in time.</summary>
-public interface IMotion
-{
-    /// <param name="body">The animated transform.</param>
-    /// <param name="restPosition">Its local position when the animator started.</param>
-    /// <param name="restRotation">Its local rotation when the animator started.</param>
-    /// <param name="time">Seconds into the state, already scaled by the playback speeds.</param>
-    void Apply(Transform body, Vector3 restPosition, Quaternion restRotation, float time);
-}
-
-/// <summary>How a transition tests a parameter.</summary>
-public enum ConditionMode
-{
-    /// <summary>A trigger is set (and is consumed when the transition fires).</summary>
-    Trigger,
-    Greater,
-    Less,
-    IsTrue,
-    IsFalse,
-}
-
-/// <summary>One test of a transition.</summary>
-public readonly record struct AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
 
 /// <summary>
 /// The states and transitions an <see cref="Animator"/> runs, built in code and shared by every animator that
@@ -97,27 +71,3 @@ public sealed class AnimatorController
         return null;
     }
 }
-
-/// <summary>A named state: a motion played at a speed.</summary>
-public sealed class AnimatorState
-{
-    internal AnimatorState(string name, IMotion? motion, float speed, string? speedParameter)
-    {
-        Name = name;
-        Motion = motion;
-        Speed = speed;
-        SpeedParameter = speedParameter;
-    }
-
-    public string Name { get; }
-
-    public IMotion? Motion { get; }
-
-    public float Speed { get; }
-
-    public string? SpeedParameter { get; }
-
-    internal List<AnimatorTransition> Transitions { get; } = [];
-}
-
-internal sealed record AnimatorTransition(AnimatorState Target, float? ExitTime, AnimatorCondition[] Conditions);

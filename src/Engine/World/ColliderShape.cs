@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Fernhollow.Engine.World;
 
-internal enum ShapeKind
-{
-    Box,
-    Sphere,
-    Capsule,
-}
-
 /// <summary>
 /// A collider's volume in world space: an oriented box, a sphere, or a capsule (a segment swept by a radius).
 /// Built fresh from the transform for each query, so moving objects need no bookkeeping.

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Fernhollow.Engine.World;
 
-/// <summary>How a path request ended.</summary>
-public enum NavPathStatus
-{
-    /// <summary>The path reaches the destination (or the walkable point nearest to it).</summary>
-    Complete,
-
-    /// <summary>No path: the destination is off the surface or in a part the start cannot reach.</summary>
-    Invalid,
-}
-
 /// <summary>
 /// A baked walkable grid on the xz plane: A* over eight neighbours (no cutting of blocked corners), then the
 /// path is pulled tight with line-of-sight tests so agents walk straight lines between corners. Disconnected

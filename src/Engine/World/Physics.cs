@@ -1,14 +1,5 @@
 namespace Fernhollow.Engine.World;
 
-/// <summary>Whether a query sees trigger volumes.</summary>
-public enum QueryTriggers
-{
-    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
-    UseGlobal,
-    Ignore,
-    Collide,
-}
-
 /// <summary>
 /// Ray casts against the colliders of the running engine (<see cref="Runtime.Current"/>).
 /// Layer masks hold one bit per object layer (<see cref="LayerMask"/>).

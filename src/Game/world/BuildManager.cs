@@ -488,12 +488,25 @@ public sealed partial class BuildManager : ManagerRoot
         GameManager.SendEvt(EvtID.ChangeBuildingAppearance, names);
     }
 
+    /// <summary>Saved workers still to come back (they are in the saved count already).</summary>
+    public int WorkersToRestore { get; private set; }
+
     private IEnumerator RestoreWorkers(int count)
     {
-        for (int i = 0; i < count; i++)
+        // One a second; a second in which none could come (the game was paused) is tried again, so every saved
+        // worker walks again and none stays in the count without a body.
+        WorkersToRestore = count;
+        while (WorkersToRestore > 0)
         {
             yield return Wait.Seconds(RestoreInterval);
-            MapManager.Instance?.RestoreWorker();
+            if (MapManager.Instance?.RestoreWorker() != null)
+            {
+                WorkersToRestore--;
+            }
+            else if (MapManager.Instance?.tower == null)
+            {
+                WorkersToRestore = 0;
+            }
         }
     }
 

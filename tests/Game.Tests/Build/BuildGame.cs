@@ -58,10 +58,7 @@ internal sealed class BuildGame : IDisposable
         I18N.Instance.Init();
         Net.DeviceValidation();
         Settle();
-        boot.StartModel();
-        Data.curLanguage = Language.English;
-        LanguageMgr.Instance.language = Language.English;
-        Bus = boot.EnterMap();
+        Bus = MapStart.EnterInEnglish(boot);
         GameManager.AddEvtListener(EvtID.ChangeAssets, (p1, p2, p3) => AssetChanges.Add(((int)p1!, (int)p2!, (int)p3!)), this);
         GameManager.AddEvtListener(EvtID.BuildComplete, (_, p2, _) => Completed.Add((string)p2!), this);
         beforeWorld?.Invoke(this);
@@ -124,8 +121,7 @@ internal sealed class BuildGame : IDisposable
     /// <summary>Sets the map's money and announces it, as an income would.</summary>
     public void SetMoney(BigInteger money)
     {
-        Map.TotalRevenue.SetBigValue(money);
-        GameManager.SendEvt(EvtID.ShowTotalIncome, Map.TotalRevenue.BigValue);
+        MapStart.AnnounceMoney(Map, money);
         Frame();
     }
 

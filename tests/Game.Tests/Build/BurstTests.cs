@@ -1,8 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Panels;
-using Fernhollow.Scenes;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Build;
 
@@ -10,27 +8,14 @@ namespace Fernhollow.Game.Tests.Build;
 [Collection("Game")]
 public sealed class BurstTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "fh-burst-" + Guid.NewGuid().ToString("N"));
+    private readonly GameFolder folder = new("fh-burst");
 
-    public BurstTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        GameStatics.ResetAll();
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Bursts_started_together_each_reach_their_own_counter_and_call_back_once()
     {
-        using var g = new BuildGame(folder);
+        using var g = new BuildGame(folder.Path);
         var burst = TipExplosion.Instance!;
         var top = g.Ui.topPanel!;
         var from = g.Panel.txtCoin.Transform;
@@ -69,7 +54,7 @@ public sealed class BurstTests : IDisposable
     [Fact]
     public void A_burst_from_a_fixed_point_with_its_own_target_lands_there()
     {
-        using var g = new BuildGame(folder);
+        using var g = new BuildGame(folder.Path);
         var burst = TipExplosion.Instance!;
         int called = 0;
         var target = g.Ui.topPanel!.txtDiamond.Transform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fernhollow.Framework.Records;
-using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.World.Overlays;
 using Microsoft.Data.Sqlite;
@@ -11,25 +10,12 @@ namespace Fernhollow.Game.Tests.Build;
 [Collection("Game")]
 public sealed class PlotUnlockTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "fh-plot-" + Guid.NewGuid().ToString("N"));
+    private readonly GameFolder folder = new("fh-plot");
 
-    public PlotUnlockTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        GameStatics.ResetAll();
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     /// <summary>A game whose plot A is finished: plot B's bubble is offered at the map's start.</summary>
-    private BuildGame PlotAFinished() => new(folder, beforeWorld: game =>
+    private BuildGame PlotAFinished() => new(folder.Path, beforeWorld: game =>
     {
         foreach (var row in game.Map.BuildingCfg.buildingData)
         {

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
-using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.World;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Build;
 
@@ -15,27 +13,14 @@ namespace Fernhollow.Game.Tests.Build;
 [Collection("Game")]
 public sealed class PurchaseTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "fh-build-" + Guid.NewGuid().ToString("N"));
+    private readonly GameFolder folder = new("fh-build");
 
-    public PurchaseTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        GameStatics.ResetAll();
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_house_bought_from_its_grid_is_built_rewarded_once_and_the_next_grids_rise()
     {
-        using var g = new BuildGame(folder);
+        using var g = new BuildGame(folder.Path);
         Assert.True(g.House("A1").IsUnderConstruction);
         Assert.Null(g.Grid("A1"));
         Assert.False(g.Grid("A2")!.IsUp);
@@ -107,7 +92,7 @@ public sealed class PurchaseTests : IDisposable
     public void A_refused_reward_completes_the_house_without_the_panel_and_the_next_grids_rise()
     {
         // The server never heard of A1 (its unlock is not sent), so it refuses the reward.
-        using var g = new BuildGame(folder, beforeWorld: game => UserInfo.coinNum = 7);
+        using var g = new BuildGame(folder.Path, beforeWorld: game => UserInfo.coinNum = 7);
         Assert.False(DataManager.GetFirstGameState());
         Assert.DoesNotContain((1001, 101, 1), BackendRecords.Houses(g.Server.DatabasePath).Keys);
         g.FinishPower(g.House("A1"));
@@ -124,7 +109,7 @@ public sealed class PurchaseTests : IDisposable
     [Fact]
     public void Tapping_OK_while_the_triple_is_on_its_way_settles_what_the_server_granted()
     {
-        using var g = new BuildGame(folder);
+        using var g = new BuildGame(folder.Path);
         g.FinishPower(g.House("A1"));
         g.RunUntil(() => g.PanelShown, 5, "the reward panel");
         g.RunUntil(() => g.Panel.btnOK.Transform.LocalScale.X > 1f, 6, "the Collect button");

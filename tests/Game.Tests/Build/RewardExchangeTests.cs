@@ -1,11 +1,9 @@
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Framework.Records;
-using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Build;
 
@@ -18,27 +16,14 @@ public sealed class RewardExchangeTests : IDisposable
 {
     private const string Granted = """{"code":1,"message":"","data":{"goldNum":50,"diamondNum":3,"ticketNum":1,"tripleRewardSign":77,"assetsVO":{"goldNum":150,"diamondNum":13,"ticket":2}}}""";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "fh-reward-" + Guid.NewGuid().ToString("N"));
+    private readonly GameFolder folder = new("fh-reward");
     private readonly List<((MapType, string, int) House, Action<object?> Ok, Action Fail)> asked = [];
 
-    public RewardExchangeTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        GameStatics.ResetAll();
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     private BuildGame StartWithTwoHouses()
     {
-        var g = new BuildGame(folder, beforeWorld: game =>
+        var g = new BuildGame(folder.Path, beforeWorld: game =>
         {
             var row = game.Data.GetSpecificBuildingCfg("InLand_A2")!;
             row.isBuild = true;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
-using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.World;
 using Fernhollow.World.Overlays;
@@ -17,27 +16,14 @@ namespace Fernhollow.Game.Tests.Build;
 [Collection("Game")]
 public sealed class SoakTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "fh-soak-" + Guid.NewGuid().ToString("N"));
+    private readonly GameFolder folder = new("fh-soak");
 
-    public SoakTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        GameStatics.ResetAll();
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Half_an_hour_of_buying_every_affordable_house_leaves_save_and_server_agreeing()
     {
-        using var g = new BuildGame(folder);
+        using var g = new BuildGame(folder.Path);
         const float dt = 1f / 20f;
         const double minutes = 30;
         var build = g.Build;

@@ -20,31 +20,16 @@ namespace Fernhollow.Game.Tests.Integration;
 [Collection("Game")]
 public sealed class GameSessionTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "fh-game-" + Guid.NewGuid().ToString("N"));
+    private readonly GameFolder folder = new("fh-game");
 
-    public GameSessionTests()
-    {
-        GameStatics.ResetAll();
-        Directory.CreateDirectory(folder);
-    }
+    public GameSessionTests() => GameStatics.ResetAll();
 
-    public void Dispose()
-    {
-        GameStatics.ResetAll();
-        SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_fresh_install_logs_in_starts_a_new_game_hires_a_worker_and_uploads_it()
     {
-        using var s = new GameSession(folder);
+        using var s = new GameSession(folder.Path);
 
         s.Validate();
         Assert.True(s.Net.isDVSucee, string.Join(" | ", s.Screens.Opened));
@@ -126,7 +111,7 @@ public sealed class GameSessionTests : IDisposable
     public void A_restart_on_the_same_folder_loads_the_played_game_and_the_same_account()
     {
         string uid, played, uploaded;
-        using (var first = new GameSession(folder))
+        using (var first = new GameSession(folder.Path))
         {
             first.Validate();
             uid = UserInfo.uid;
@@ -152,7 +137,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(string.Empty, UserInfo.uid);
         Assert.Null(DataManager.Instance);
 
-        using var second = new GameSession(folder);
+        using var second = new GameSession(folder.Path);
         second.Validate();
         Assert.True(second.Net.isDVSucee);
         Assert.Equal(uid, UserInfo.uid);
@@ -179,7 +164,7 @@ public sealed class GameSessionTests : IDisposable
     {
         string deadUrl = "http://127.0.0.1:" + ClosedPort();
         string uid;
-        using (var s = new GameSession(folder))
+        using (var s = new GameSession(folder.Path))
         {
             s.Validate();
             uid = UserInfo.uid;
@@ -206,8 +191,8 @@ public sealed class GameSessionTests : IDisposable
         }
 
         // A start against a dead backend (--backend URL): the login fails once, to the exit notice; nothing is read or written.
-        var before = File.ReadAllBytes(Path.Combine(folder, SqlSaveTables.DatabaseName + ".db"));
-        using (var s = new GameSession(folder, deadUrl))
+        var before = File.ReadAllBytes(Path.Combine(folder.Path, SqlSaveTables.DatabaseName + ".db"));
+        using (var s = new GameSession(folder.Path, deadUrl))
         {
             Assert.Null(s.Server);
             s.Validate();
@@ -221,7 +206,7 @@ public sealed class GameSessionTests : IDisposable
         }
 
         SqliteConnection.ClearAllPools();
-        Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder, SqlSaveTables.DatabaseName + ".db")));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder.Path, SqlSaveTables.DatabaseName + ".db")));
     }
 
     private static string SaveFileState(GameSession s)

@@ -48,10 +48,7 @@ internal sealed class HudGame : IDisposable
         I18N.Instance.Init();
         UserInfo.curMap = (int)MapType.InLand;
         UserInfo.coinNum = firstGame ? 0 : 10;
-        boot.StartModel();
-        Data.curLanguage = Language.English;
-        LanguageMgr.Instance.language = Language.English;
-        Bus = boot.EnterMap();
+        Bus = MapStart.EnterInEnglish(boot);
         Map.TotalRevenue.SetBigValue(money);
         Map.mapSaveData.isAutoBuyWorker = autoBuy;
         prepare?.Invoke(Data);
@@ -109,8 +106,7 @@ internal sealed class HudGame : IDisposable
     /// <summary>Sets the map's money and announces it, as an income would.</summary>
     public void SetMoney(long money)
     {
-        Map.TotalRevenue.SetBigValue(money);
-        GameManager.SendEvt(EvtID.ShowTotalIncome, Map.TotalRevenue.BigValue);
+        MapStart.AnnounceMoney(Map, money);
         Step();
     }
 

@@ -161,6 +161,20 @@ public sealed class MapManagerTests
     }
 
     [Fact]
+    public void A_saved_worker_due_while_the_game_is_paused_comes_back_after_the_pause()
+    {
+        using var game = new WorldGame(prepare: g => g.Map.mapSaveData.currentWorkerAmount = 2);
+        game.Host.Runtime.GamePaused = true;
+        game.RunFor(3);
+        Assert.Empty(game.MapMgr.Workers);
+        Assert.Equal(2, game.BuildMgr.WorkersToRestore);
+        game.Host.Runtime.GamePaused = false;
+        game.RunFor(2.1);
+        Assert.Equal(2, game.MapMgr.Workers.Count);
+        Assert.Equal(0, game.BuildMgr.WorkersToRestore);
+    }
+
+    [Fact]
     public void Saved_workers_come_back_one_a_second_and_are_counted_once()
     {
         using var game = new WorldGame(prepare: g => g.Map.mapSaveData.currentWorkerAmount = 3);
@@ -178,6 +192,7 @@ public sealed class MapManagerTests
         Assert.Equal(0, game.Map.mapSaveData.currentWorkerAmount);
 
         // Hiring is free again: a new worker counts.
+        Assert.Equal(0, game.BuildMgr.WorkersToRestore);
         game.Hire();
         game.Frame(2);
         Assert.Equal(1, game.Map.mapSaveData.currentWorkerAmount);

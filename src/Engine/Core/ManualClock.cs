@@ -1,19 +1,5 @@
 namespace Fernhollow.Engine;
 
-/// <summary>Source of wall-clock time. Tests inject a <see cref="ManualClock"/>.</summary>
-public interface IClock
-{
-    /// <summary>The current wall-clock time in UTC.</summary>
-    DateTime UtcNow { get; }
-}
-
-public sealed class SystemClock : IClock
-{
-    public static readonly SystemClock Instance = new();
-
-    public DateTime UtcNow => DateTime.UtcNow;
-}
-
 /// <summary>A clock that only moves when told to; the headless host advances it by each frame's time.</summary>
 public sealed class ManualClock : IClock
 {

@@ -1,0 +1,13 @@
+namespace Fernhollow.Engine;
+
+public enum Key
+{
+    Back,
+    Submit,
+    Space,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+}

@@ -1,0 +1,8 @@
+namespace Fernhollow.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,9 @@
+namespace Fernhollow.Engine;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+    Wheel,
+}

@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IDeselectHandler
+{
+    void OnDeselect(UiEvent e);
+}

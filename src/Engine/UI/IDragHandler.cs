@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData e);
+}

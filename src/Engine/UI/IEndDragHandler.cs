@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData e);
+}

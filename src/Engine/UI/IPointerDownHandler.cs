@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData e);
+}

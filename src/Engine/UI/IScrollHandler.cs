@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData e);
+}

@@ -1,0 +1,6 @@
+namespace Fernhollow.Engine.UI;
+
+public interface ISelectHandler
+{
+    void OnSelect(UiEvent e);
+}

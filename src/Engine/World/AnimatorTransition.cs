@@ -1,0 +1,3 @@
+namespace Fernhollow.Engine.World;
+
+internal sealed record AnimatorTransition(AnimatorState Target, float? ExitTime, AnimatorCondition[] Conditions);

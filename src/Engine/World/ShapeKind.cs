@@ -1,0 +1,8 @@
+namespace Fernhollow.Engine.World;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}
