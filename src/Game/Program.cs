@@ -42,7 +42,7 @@ public static class Program
 
         var window = new WindowOptions
         {
-            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+            FontsFolder = GameBoot.DefaultFontsFolder,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
         };

@@ -316,7 +316,7 @@ public sealed partial class TopPanel : UIRoot
         top.imgAccountDefautltIcon = acc.Content.FindChild("Icon")!.GetComponent<Engine.UI.Image>()!;
         top.imgAccountIcon = UiWidgets.Picture("imgAccountIcon", acc.Content, UiArt.Circle, new Vector2(96, 96), Vector2.Zero);
         top.imgAccountIcon.SceneObject.SetActive(false);
-        top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight);
+        top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight, EdgeCaptionWidth);
 
         // The account's currencies, each with its add button.
         top.txtCoin = CurrencyPill(root, "Coin", new Vector2(-340, -222), out top.btnAddCoin, coin: true);
@@ -341,10 +341,10 @@ public sealed partial class TopPanel : UIRoot
         top.txtShop = Caption(pin, "txtShop", new Vector2(0, -482), UiWidgets.Top);
 
         // The right column: tasks, statistics, advanced functions, the hero call.
-        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(-70, -340), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true);
+        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(-85, -372), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true);
         top.btnTask = task.Button;
-        top.txtMission = Caption(root, "txtMission", new Vector2(-70, -420), UiWidgets.TopRight);
-        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(-70, -520), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true).Button;
+        top.txtMission = Caption(root, "txtMission", new Vector2(-85, -452), UiWidgets.TopRight, EdgeCaptionWidth);
+        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(-85, -552), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true).Button;
         var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(240, -330), UiLook.Orange, UiLook.OrangeEdge, 100, UiWidgets.TopLeft);
         top.btnAdvancedFunc = adv.Button;
         top.txtAdvancedFunc = Caption(adv.SceneObject, "txtAdvancedFunc", new Vector2(0, -68));
@@ -375,7 +375,10 @@ public sealed partial class TopPanel : UIRoot
         return look;
     }
 
-    private static Text Caption(SceneObject parent, string name, Vector2 pos, Vector2? anchor = null) => UiWidgets.Caption(name, parent, pos, 190f, anchor ?? UiWidgets.Top);
+    /// <summary>Captions of the right column: narrow enough that their pill stays inside the screen's edge.</summary>
+    private const float EdgeCaptionWidth = 146f;
+
+    private static Text Caption(SceneObject parent, string name, Vector2 pos, Vector2? anchor = null, float width = 190f) => UiWidgets.Caption(name, parent, pos, width, anchor ?? UiWidgets.Top);
 
     private static Text CurrencyPill(SceneObject parent, string kind, Vector2 pos, out Button add, bool coin = false, Engine.Graphics.Sprite? sprite = null)
     {
