@@ -7,7 +7,7 @@ namespace Fernhollow.Game.Tests.UI;
 
 /// <summary>
 /// The HUD's buttons, counters and columns keep clear of each other and of the window's edges in portrait,
-/// square and landscape windows, with every bar button risen and the left column slid in.
+/// square and landscape windows, with every bar button risen, the left column slid in and the buttons that come and go shown.
 /// </summary>
 [Collection("Game")]
 public sealed class HudLayoutTests
@@ -28,7 +28,11 @@ public sealed class HudLayoutTests
     {
         using var game = new HudGame(money: 10_000_000, firstGame: false);
         game.Below.UpMapBtn();
+        game.Top.SetBtnPos("42");
         game.Run(2);
+
+        // The hero call at the size it pops to.
+        game.Top.btnSuperWorker.SceneObject.Parent!.Transform.LocalScale = new System.Numerics.Vector3(1.5f);
         game.Host.Runtime.Screen.Width = width;
         game.Host.Runtime.Screen.Height = height;
         game.Step(2);
@@ -48,6 +52,8 @@ public sealed class HudLayoutTests
             Piece("shop", top.btnShop.SceneObject, Pill(top.txtShop)),
             Piece("tasks", top.btnTask.SceneObject, Pill(top.txtMission)),
             Piece("statistics", top.btnStatistics.SceneObject),
+            Piece("advanced functions", top.btnAdvancedFunc.SceneObject),
+            Piece("hero call", top.btnSuperWorker.SceneObject),
             Piece("worker upgrades", below.btnUpdateWorker.SceneObject),
             Piece("upgrade list", below.btnUpdateBuilding.SceneObject),
             Piece("maps", below.btnUnlockToNextLevel.SceneObject),
