@@ -31,8 +31,7 @@ public static class Program
         GameOptions.Current = options;
 
         // The fonts (a few megabytes) are read on a worker thread while the game boots and the window opens.
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        TextRenderer.PrepareMetrics(fonts);
+        TextRenderer.PrepareMetrics(GameBoot.DefaultFontsFolder);
         Device.Init(options.DataFolder);
         using var boot = new GameBoot(new GameBootOptions
         {
@@ -47,7 +46,7 @@ public static class Program
 
         var window = new WindowOptions
         {
-            FontsFolder = fonts,
+            FontsFolder = GameBoot.DefaultFontsFolder,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
         };

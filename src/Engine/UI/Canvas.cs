@@ -23,6 +23,7 @@ public sealed class Canvas : Component
     private Vector2 canvasSize = DefaultReferenceResolution;
     private CanvasScaleMode scaleMode;
     private float matchWidthOrHeight = 0.5f;
+    private Vector2 minimumSize;
 
     public Vector2 ReferenceResolution
     {
@@ -55,6 +56,21 @@ public sealed class Canvas : Component
         set
         {
             matchWidthOrHeight = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+            screenSize = default;
+        }
+    }
+
+    /// <summary>
+    /// For the expanding modes: the smallest canvas, in canvas units, that a layout needs (zero in an axis: no
+    /// limit). A window shape that would make the canvas narrower or shorter scales it down a little instead, so
+    /// pieces anchored to opposite edges keep the room between them that the layout was made with.
+    /// </summary>
+    public Vector2 MinimumSize
+    {
+        get => minimumSize;
+        set
+        {
+            minimumSize = new Vector2(float.IsNaN(value.X) ? 0f : MathF.Max(0f, value.X), float.IsNaN(value.Y) ? 0f : MathF.Max(0f, value.Y));
             screenSize = default;
         }
     }
@@ -163,6 +179,19 @@ public sealed class Canvas : Component
             CanvasScaleMode.MatchWidthOrHeight => MathF.Pow(2f, float.Lerp(MathF.Log2(byWidth), MathF.Log2(byHeight), matchWidthOrHeight)),
             _ => MathF.Min(byWidth, byHeight),
         };
+        if (scaleMode != CanvasScaleMode.Fit)
+        {
+            if (minimumSize.X > 0f)
+            {
+                scaleFactor = MathF.Min(scaleFactor, w / minimumSize.X);
+            }
+
+            if (minimumSize.Y > 0f)
+            {
+                scaleFactor = MathF.Min(scaleFactor, h / minimumSize.Y);
+            }
+        }
+
         canvasSize = scaleMode == CanvasScaleMode.Fit ? referenceResolution : new Vector2(w, h) / scaleFactor;
         screenCenter = new Vector2(w * 0.5f, h * 0.5f);
         return true;

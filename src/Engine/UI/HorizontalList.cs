@@ -5,19 +5,13 @@ namespace Fernhollow.Engine.UI;
 /// <summary>
 /// Lines the active children up left to right (with spacing and padding), optionally stretches them to the
 /// height and sizes this object to fit them: a row of tabs or reward slots. Follows sibling order; runs before
-/// drawing each frame and on <see cref="Rebuild"/>.
+/// drawing each frame and on <see cref="LayoutList.Rebuild"/>.
 /// </summary>
-public sealed class HorizontalList : Component, ILayoutGroup
+public sealed class HorizontalList : LayoutList
 {
+    private float x;
+
     public float Spacing { get; set; }
-
-    public float PaddingTop { get; set; }
-
-    public float PaddingBottom { get; set; }
-
-    public float PaddingLeft { get; set; }
-
-    public float PaddingRight { get; set; }
 
     /// <summary>Stretch children to the list's height (minus padding).</summary>
     public bool ControlChildHeight { get; set; } = true;
@@ -28,58 +22,33 @@ public sealed class HorizontalList : Component, ILayoutGroup
     /// <summary>The width of the children with spacing and padding, from the last layout.</summary>
     public float ContentWidth { get; private set; }
 
-    /// <summary>Lays the children out now.</summary>
-    public void Rebuild() => ((ILayoutGroup)this).ApplyLayout();
+    private protected override void BeginLayout(RectTransform self) => x = PaddingLeft;
 
-    void ILayoutGroup.ApplyLayout()
+    private protected override void PlaceChild(RectTransform rt, int index)
     {
-        var self = GetComponent<RectTransform>();
-        if (self == null)
+        if (index > 0)
         {
-            return;
+            x += Spacing;
         }
 
-        float x = PaddingLeft;
-        int placed = 0;
-        var children = SceneObject.Children;
-        for (int i = 0; i < children.Count; i++)
+        rt.AnchorMin = new Vector2(0f, ControlChildHeight ? 0f : 0.5f);
+        rt.AnchorMax = new Vector2(0f, ControlChildHeight ? 1f : 0.5f);
+        rt.Pivot = new Vector2(0f, 0.5f);
+        if (ControlChildHeight)
         {
-            var child = children[i];
-            if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rt)
-            {
-                continue;
-            }
-
-            if (placed > 0)
-            {
-                x += Spacing;
-            }
-
-            rt.AnchorMin = new Vector2(0f, ControlChildHeight ? 0f : 0.5f);
-            rt.AnchorMax = new Vector2(0f, ControlChildHeight ? 1f : 0.5f);
-            rt.Pivot = new Vector2(0f, 0.5f);
-            if (ControlChildHeight)
-            {
-                rt.SizeDelta = new Vector2(rt.SizeDelta.X, -(PaddingTop + PaddingBottom));
-            }
-
-            rt.AnchoredPosition = new Vector2(x, (PaddingBottom - PaddingTop) * 0.5f);
-            x += rt.SizeDelta.X * rt.Transform.LocalScale.X;
-            placed++;
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, -(PaddingTop + PaddingBottom));
         }
 
+        rt.AnchoredPosition = new Vector2(x, (PaddingBottom - PaddingTop) * 0.5f);
+        x += rt.SizeDelta.X * rt.Transform.LocalScale.X;
+    }
+
+    private protected override void EndLayout(RectTransform self, int placed)
+    {
         ContentWidth = x + PaddingRight;
         if (FitWidth)
         {
             self.SetSizeWithCurrentAnchors(0, ContentWidth);
         }
     }
-
-    protected internal override void OnEnabled()
-    {
-        UiSystem.Of(Runtime).AddLayoutGroup(this);
-        Rebuild();
-    }
-
-    protected internal override void OnDisabled() => UiSystem.Of(Runtime).RemoveLayoutGroup(this);
 }

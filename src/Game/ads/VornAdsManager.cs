@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 
 namespace Fernhollow.Ads;
 
@@ -12,8 +13,23 @@ public sealed class VornAdsManager : Component
     /// <summary>The run's instance (on the persistent service object), or null before it is made.</summary>
     public static VornAdsManager? Instance { get; private set; }
 
-    /// <summary>True while a rewarded ad is showing; the callbacks clear it.</summary>
-    public static bool IsShowAds { get; set; }
+    private static bool isShowAds;
+
+    /// <summary>True while a rewarded ad is showing; the callbacks clear it. The game is paused while it shows.</summary>
+    public static bool IsShowAds
+    {
+        get => isShowAds;
+        set
+        {
+            if (isShowAds == value)
+            {
+                return;
+            }
+
+            isShowAds = value;
+            GameManager.SetGamePaused(value);
+        }
+    }
 
     /// <summary>Whether any network has a rewarded ad ready.</summary>
     public bool HasRewardAd => false;
@@ -30,7 +46,7 @@ public sealed class VornAdsManager : Component
     public static void ResetStatics()
     {
         Instance = null;
-        IsShowAds = false;
+        isShowAds = false;
     }
 
     protected override void OnCreate()

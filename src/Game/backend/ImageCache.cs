@@ -9,6 +9,7 @@ namespace Fernhollow.Backend;
 /// Remote pictures (avatars, shop and wheel icons) cached under "ImageCache" in the data folder, one file per
 /// address named by the address's FNV-1a hash in decimal. Only http and https addresses are fetched, downloads are
 /// capped at <see cref="MaxBytes"/>, and one address is fetched once even when asked for twice at the same time.
+/// Only what the game can draw is shown and kept: whole PNG and JPEG pictures; a GIF or BMP is logged and left out.
 /// A cached file is used without any request. Work for a component that is gone by then is dropped.
 /// </summary>
 public static class ImageCache
@@ -146,12 +147,27 @@ public static class ImageCache
         }
     }
 
+    /// <summary>
+    /// The name of a picture format the game cannot draw (the engine decodes PNG and JPEG only), or null for PNG,
+    /// JPEG and bytes that are no picture at all (those fail the other checks).
+    /// </summary>
+    public static string? UnshownFormat(ReadOnlySpan<byte> data) =>
+        data.Length >= 4 && data[..4].SequenceEqual("GIF8"u8) ? "GIF"
+        : data.Length >= 2 && data[0] == 'B' && data[1] == 'M' ? "BMP"
+        : null;
+
     private static void LoadLocalImage(string path, IImageTarget image)
     {
         try
         {
             byte[] bytes = File.ReadAllBytes(path);
-            if (!TryReadSize(bytes, out int w, out int h) || w == 8 || h == 8 || !PictureCheck.IsComplete(bytes))
+            if (UnshownFormat(bytes) is { } format)
+            {
+                // Kept by an older version of the game: it can never be shown, so it goes.
+                Log.Warn("Cached picture is a " + format + ", which the game cannot show (PNG and JPEG only): removed " + Path.GetFileName(path));
+                File.Delete(path);
+            }
+            else if (!TryReadSize(bytes, out int w, out int h) || w == 8 || h == 8 || !PictureCheck.IsComplete(bytes))
             {
                 // A broken file would be shown broken for ever: it goes, and the next request fetches the picture again.
                 Log.Error("Cached picture is not usable: " + Path.GetFileName(path));
@@ -190,10 +206,15 @@ public static class ImageCache
         }
 
         byte[] bytes = result.Bytes;
-        bool usable = TryReadSize(bytes, out int w, out int h) && w != 8 && w != 4 && PictureCheck.IsComplete(bytes);
+        string? unshown = UnshownFormat(bytes);
+        bool usable = TryReadSize(bytes, out int w, out int h) && unshown == null && w != 8 && w != 4 && PictureCheck.IsComplete(bytes);
         if (usable)
         {
             Store(path, bytes);
+        }
+        else if (unshown != null)
+        {
+            Log.Warn("Downloaded picture is a " + unshown + ", which the game cannot show (PNG and JPEG only); the placeholder stays and nothing is cached");
         }
         else
         {

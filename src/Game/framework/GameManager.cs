@@ -12,6 +12,7 @@ namespace Fernhollow.Framework;
 public class GameManager : ManagerRoot
 {
     private static GameManager? _instance;
+    private static long pauseWrites;
     private bool pause;
 
     /// <summary>The live hub of the running map scene; null outside one.</summary>
@@ -20,11 +21,92 @@ public class GameManager : ManagerRoot
     /// <summary>When set, the next return to the game does not show the resume overlay (the sign-in screen was in front).</summary>
     public static bool afterAdv;
 
-    /// <summary>The game's pause switch; the map scene's hub stops and resumes what it covers. The last write wins.</summary>
-    public virtual bool Pause
+    /// <summary>
+    /// The game's one pause switch (an ad showing, the window in the background, the build reward being fetched,
+    /// the confirm key around a button's handlers). Writing it sets the engine's pause flag with it, which stops the
+    /// workers' agents while the passers-by, who opt out, walk on; the map scene's hub also stops the timers, the
+    /// workers' path finding and the world widgets' animations (<see cref="ApplyPause"/>). Not counted: the last
+    /// write wins.
+    /// </summary>
+    public bool Pause
     {
         get => pause;
-        set => pause = value;
+        set
+        {
+            pause = value;
+            pauseWrites++;
+            if (!IsDestroyed)
+            {
+                Runtime.GamePaused = value;
+            }
+
+            ApplyPause(value);
+        }
+    }
+
+    /// <summary>Whether the game is paused: the live hub's switch, or the engine's flag where no map scene runs.</summary>
+    public static bool IsGamePaused => Instance is { } hub ? hub.Pause : Runtime.Current?.GamePaused ?? false;
+
+    /// <summary>Pauses or resumes the game through the live hub's switch, or the engine's flag where no map scene runs.</summary>
+    public static void SetGamePaused(bool paused)
+    {
+        if (Instance is { } hub)
+        {
+            hub.Pause = paused;
+        }
+        else if (Runtime.Current is { } runtime)
+        {
+            pauseWrites++;
+            runtime.GamePaused = paused;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with the game paused, then puts the pause back as it was: an ad that was
+    /// showing keeps the game paused. When the action itself wrote the pause (it started an ad, say), that write
+    /// stands.
+    /// </summary>
+    public static void PausedAround(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        bool was = IsGamePaused;
+        SetGamePaused(true);
+        long mark = pauseWrites;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            if (pauseWrites == mark)
+            {
+                SetGamePaused(was);
+            }
+        }
+    }
+
+    /// <summary>A new scene's hub starts unpaused, whatever the scene before it left behind.</summary>
+    protected void ClearPause()
+    {
+        pause = false;
+        pauseWrites++;
+        Runtime.GamePaused = false;
+    }
+
+    /// <summary>What a pause stops beyond the engine's flag; the map scene's hub stops its timers and managers here.</summary>
+    protected virtual void ApplyPause(bool paused)
+    {
+    }
+
+    /// <summary>A hub that goes while the game is paused leaves the next scene unpaused.</summary>
+    protected override void OnDestroyed()
+    {
+        if (pause)
+        {
+            pause = false;
+            Runtime.GamePaused = false;
+            ApplyPause(false);
+        }
     }
 
     /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>
@@ -48,6 +130,7 @@ public class GameManager : ManagerRoot
     internal static void ResetHub()
     {
         _instance = null;
+        pauseWrites = 0;
         afterAdv = false;
     }
 

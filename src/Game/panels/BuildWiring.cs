@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
@@ -32,7 +33,7 @@ public static class BuildWiring
         }
 
         OverlayLooks.Install(world.UnitGroupMgr.SceneObject);
-        PrgBuildingYieldUnit.isGamePaused = () => Runtime.Current?.GamePaused == true;
+        PrgBuildingYieldUnit.isGamePaused = static () => GameManager.IsGamePaused;
 
         var build = world.BuildMgr;
         build.openRewardPanel = t => ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, t, false);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Text;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
@@ -38,6 +39,9 @@ public sealed class GameBoot : IDisposable
     /// <summary>The name of the map scene's hub object.</summary>
     public const string HubObjectName = "GameManager";
 
+    /// <summary>The fonts shipped beside the program.</summary>
+    public static string DefaultFontsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
     private readonly GameBootOptions options;
     private Task<LocalServer>? serverStart;
     private LocalServer? server;
@@ -50,6 +54,10 @@ public sealed class GameBoot : IDisposable
         this.options = options;
         GameStatics.ResetAll();
         Current = this;
+
+        // Texts wrap by the fonts' real widths, headless as in the window (read once per process; the window
+        // host later makes its glyph atlas from the same files).
+        TextRenderer.LoadMetrics(options.FontsFolder);
         var settings = options.Settings ?? GameSettings.Load();
         try
         {

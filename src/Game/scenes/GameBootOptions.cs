@@ -30,6 +30,9 @@ public sealed class GameBootOptions
     /// <summary>The streaming-assets folder that holds the asset bundle; null is the one beside the program.</summary>
     public string? StreamingAssetsFolder { get; init; }
 
+    /// <summary>The game's fonts; text is measured with their real widths from the start, with or without a window.</summary>
+    public string FontsFolder { get; init; } = GameBoot.DefaultFontsFolder;
+
     /// <summary>Passed to the phone bridge at start; also the developer switch with which the snapshot saves but sends nothing.</summary>
     public bool IsDebug { get; init; }
 

@@ -16,6 +16,7 @@ using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.Framework;
 using Fernhollow.State;
+using ExitPanel = Fernhollow.UI.ExitPanel;
 
 namespace Fernhollow.Scenes;
 

@@ -39,7 +39,6 @@ public sealed class MapHub : GameManager
 
     public TimeSys? timeSys;
     public bool isDelayInitOldData;
-    private bool pause;
     private bool inBackground;
 
     /// <summary>The running map scene's hub.</summary>
@@ -56,27 +55,26 @@ public sealed class MapHub : GameManager
     /// <summary>True once every start-up step ran.</summary>
     public bool Started { get; private set; }
 
-    /// <summary>The pause switch: the timers, the workers' path finding and the world widgets' animations. The last write wins.</summary>
-    public override bool Pause
+    /// <summary>The pause beyond the engine's flag: the timers, the workers' path finding and the world widgets' animations.</summary>
+    protected override void ApplyPause(bool paused)
     {
-        get => pause;
-        set
-        {
-            pause = value;
-            if (timeSys is { } time)
-            {
-                if (value && !time.IsStopped())
-                {
-                    time.Stop();
-                }
-                else if (!value && time.IsStopped())
-                {
-                    time.Resume();
-                }
-            }
+        ApplyTimerPause(paused);
+        Parts.StopOrResumePathFinding?.Invoke(paused);
+        Parts.PauseUnitAni?.Invoke(paused);
+    }
 
-            Parts.StopOrResumePathFinding?.Invoke(value);
-            Parts.PauseUnitAni?.Invoke(value);
+    private void ApplyTimerPause(bool paused)
+    {
+        if (timeSys is { } time)
+        {
+            if (paused && !time.IsStopped())
+            {
+                time.Stop();
+            }
+            else if (!paused && time.IsStopped())
+            {
+                time.Resume();
+            }
         }
     }
 
@@ -103,13 +101,16 @@ public sealed class MapHub : GameManager
     {
         base.InitMgr();
         MakeCurrentHub();
-        pause = false;
         isDelayInitOldData = false;
         Device.ScreenNeverSleeps = true;
         Log.Info("获取组件管理器");
         var vornTool = SceneObject.Find(StartScene.VornToolName) ?? throw new InvalidOperationException("the service object \"VornTool\" is missing");
         var model = vornTool.GetComponent<DataManager>() ?? throw new InvalidOperationException("the game model is missing");
         timeSys = vornTool.GetComponent<TimeSys>();
+
+        // Unpaused from the start, even when the scene before was left while paused (its timers stopped with it).
+        ClearPause();
+        ApplyTimerPause(false);
         ManagerRoot.resSvc = vornTool.GetComponent<ResSvc>();
         Bus = SceneObject.GetComponent<EvtSvc>() ?? SceneObject.AddComponent<EvtSvc>();
         ManagerRoot.evtSvc = Bus;
@@ -212,6 +213,7 @@ public sealed class MapHub : GameManager
 
     protected override void OnDestroyed()
     {
+        base.OnDestroyed();
         Log.Info("Gm已经销毁");
     }
 

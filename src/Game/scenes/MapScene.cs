@@ -76,13 +76,7 @@ public static class MapScene
         }
 
         WorldLooks.incomeAnimation = ui.TopPanelTxtIncomeAni;
-        world.BuildMgr.setGamePaused = paused =>
-        {
-            if (GameManager.Instance is { } hub)
-            {
-                hub.Pause = paused;
-            }
-        };
+        world.BuildMgr.setGamePaused = GameManager.SetGamePaused;
         world.BuildMgr.openRetryPanel = ui.OpenRetryPanel;
 
         return new MapSceneParts

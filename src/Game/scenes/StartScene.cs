@@ -16,6 +16,7 @@ using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.Framework;
 using Fernhollow.State;
+using ExitPanel = Fernhollow.UI.ExitPanel;
 
 namespace Fernhollow.Scenes;
 
@@ -65,7 +66,6 @@ public static class StartScene
         tip.SceneObject.Active = false;
 
         var exit = ExitPanel.Build(canvas);
-        exit.DeviceLanguage = NetManager.GetSysLanguage;
         start.lodingTxt = percent;
         start.LodingUIBar = bar;
         start.txtTip = tip;

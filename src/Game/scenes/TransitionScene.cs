@@ -2,6 +2,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
+using ExitPanel = Fernhollow.UI.ExitPanel;
 
 namespace Fernhollow.Scenes;
 

@@ -12,6 +12,12 @@ public sealed partial class BelowPanel
     private const float SideButtonY = 128f;
     private const float RoundButtonY = 360f;
 
+    // The round buttons' captions: the two on the left stand 180 apart, so their pills keep a gap between them.
+    private const float RoundCaptionWidth = 160f;
+
+    /// <summary>How high the side cards (capacity, hiring speed) reach above the bar's bottom edge once risen.</summary>
+    public const float SideCardTop = 6f + 286f;
+
     // The round buttons keep their places beside the hire button (not at the window's edges), so in a wide window
     // they stay clear of the top bar's left column.
 
@@ -74,8 +80,8 @@ public sealed partial class BelowPanel
         below.imgFill.RaycastTarget = false;
 
         // Round buttons above the bar: worker upgrades, upgrade list, maps. They rise into view later.
-        below.btnUpdateWorker = RoundButton(root, "btnUpdateWorker", UiArt.Hat, new Vector2(-420, RoundButtonY - 390), UiWidgets.Bottom, out below.txtWorker, out below.imgTipsForWorker);
-        below.btnUpdateBuilding = RoundButton(root, "btnUpdateBuilding", UiArt.Arrow, new Vector2(-250, RoundButtonY - 420), UiWidgets.Bottom, out below.txtUpgrade, out below.imgTipsForBuliding);
+        below.btnUpdateWorker = RoundButton(root, "btnUpdateWorker", UiArt.Hat, new Vector2(-425, RoundButtonY - 390), UiWidgets.Bottom, out below.txtWorker, out below.imgTipsForWorker);
+        below.btnUpdateBuilding = RoundButton(root, "btnUpdateBuilding", UiArt.Arrow, new Vector2(-245, RoundButtonY - 420), UiWidgets.Bottom, out below.txtUpgrade, out below.imgTipsForBuliding);
         below.btnUnlockToNextLevel = RoundButton(root, "btnUnlockToNextLevel", UiArt.Pin, new Vector2(420, RoundButtonY - 420), UiWidgets.Bottom, out below.txtMap, out below.imgTipsForMap);
         // Everything that rises later stays hidden until it does.
         below.bg1.SceneObject.SetActive(false);
@@ -93,7 +99,7 @@ public sealed partial class BelowPanel
         var look = UiWidgets.Button(name, parent, new Vector2(136, 136), pos, UiLook.Teal, UiLook.TealEdge, anchor, round: true);
         look.Button.RectTransform.Pivot = UiWidgets.Bottom;
         UiWidgets.Picture("Icon", look.Content, icon, new Vector2(84, 84), new Vector2(0, 4));
-        caption = UiWidgets.Caption("Caption", look.SceneObject, new Vector2(0, -92), 180f);
+        caption = UiWidgets.Caption("Caption", look.SceneObject, new Vector2(0, -92), RoundCaptionWidth);
         dot = UiWidgets.RedDot("RedDot", look.SceneObject, new Vector2(50, 50));
         return look.Button;
     }

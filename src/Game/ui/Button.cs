@@ -2,6 +2,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
 
 namespace Fernhollow.UI;
 
@@ -40,6 +41,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     private bool isInAniCD;
     private Action? pressBack;
     private Action? pressEnd;
+    private Action? invokeClick;
 
     public ButtonEvent onClick { get => m_OnClick; set => m_OnClick = value ?? new ButtonEvent(); }
 
@@ -142,15 +144,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
             return;
         }
 
-        UiPause.Set(true);
-        try
-        {
-            m_OnClick.Invoke();
-        }
-        finally
-        {
-            UiPause.Set(false);
-        }
+        GameManager.PausedAround(invokeClick ??= () => m_OnClick.Invoke());
 
         if (IsActiveAndEnabled && IsInteractable())
         {

@@ -21,9 +21,10 @@ namespace Fernhollow.UI;
 /// <summary>
 /// The top bar: the map's money (largest, with its coin), the account's coins, diamonds and tickets, and the
 /// buttons to the feature panels. It keeps the treasure-box countdown in step with the backend and shows the
-/// hero-call button on a two-minute cycle while a house is being built. Texts change only when their value does.
+/// hero-call button on a two-minute cycle while a house is being built. Texts change only when their value does;
+/// the money counts up to a new total (TopPanel.Money.cs).
 /// </summary>
-public sealed class TopPanel : UIRoot
+public sealed partial class TopPanel : UIRoot
 {
     public const string BoxCdRetryLog = "获取宝箱cd失败，2秒后进行重试。";
 
@@ -73,7 +74,6 @@ public sealed class TopPanel : UIRoot
 
     private bool showCounterTxt;
     private bool slidIn;
-    private System.Numerics.BigInteger shownMoney = -1;
     private int shownCoin = int.MinValue;
     private int shownDiamond = int.MinValue;
     private int shownTicket = int.MinValue;
@@ -112,7 +112,7 @@ public sealed class TopPanel : UIRoot
         SetActive(btnSuperWorker.SceneObject.Parent, true);
         btnSuperWorker.SceneObject.Parent!.Transform.LocalScale = Vector3.Zero;
         RefreshCurrencies();
-        RefreshMoney(mapYield?.TotalRevenue.BigValue ?? 0);
+        ShowMoneyNow(mapYield?.TotalRevenue.BigValue ?? 0);
 
         btnStatistics.onClick.AddListener(OpenStatistics);
         btnSetting.onClick.AddListener(OpenSetting);
@@ -316,42 +316,44 @@ public sealed class TopPanel : UIRoot
         top.imgAccountDefautltIcon = acc.Content.FindChild("Icon")!.GetComponent<Engine.UI.Image>()!;
         top.imgAccountIcon = UiWidgets.Picture("imgAccountIcon", acc.Content, UiArt.Circle, new Vector2(96, 96), Vector2.Zero);
         top.imgAccountIcon.SceneObject.SetActive(false);
-        top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight);
+        top.txtAccount = Caption(root, "txtAccount", new Vector2(-85, -188), UiWidgets.TopRight, EdgeCaptionWidth);
 
         // The account's currencies, each with its add button.
         top.txtCoin = CurrencyPill(root, "Coin", new Vector2(-340, -222), out top.btnAddCoin, coin: true);
         top.txtDiamond = CurrencyPill(root, "Diamond", new Vector2(0, -222), out top.btnAddDiamond, sprite: UiArt.Diamond);
         top.txtTicket = CurrencyPill(root, "Ticket", new Vector2(340, -222), out top.btnAddTicket, sprite: UiArt.Ticket);
 
-        // The left column slides in from off-screen once the player is past the first steps.
-        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(200, 600), new Vector2(-LeftPinSlide, -290), new Vector2(0, 1));
+        // The left column slides in from off-screen once the player is past the first steps. It starts below the
+        // currency row and keeps a gap between a caption and the next button; the canvas keeps room for it above
+        // the bottom bar's cards (UIManager.HudMinimumSize).
+        top.leftPin = UiWidgets.Rect("LeftPin", root, new Vector2(200, 600), new Vector2(-LeftPinSlide, -330), new Vector2(0, 1));
         var pin = top.leftPin.SceneObject;
         var lucky = RoundButton(pin, "BtnLuckyDraw", null, UiArt.Wheel, new Vector2(0, -70), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnLuckyDraw = lucky.Button;
         top.txtLuckyDraw = Caption(pin, "txtLuckyDraw", new Vector2(0, -150), UiWidgets.Top);
         top.imgTipsLucky = UiWidgets.RedDot("imgTipsLucky", lucky.SceneObject, new Vector2(44, 44));
-        var box = RoundButton(pin, "BtnBox", null, UiArt.Box, new Vector2(0, -236), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
+        var box = RoundButton(pin, "BtnBox", null, UiArt.Box, new Vector2(0, -246), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnBox = box.Button;
-        top.txtBox = Caption(pin, "txtBox", new Vector2(0, -316), UiWidgets.Top);
+        top.txtBox = Caption(pin, "txtBox", new Vector2(0, -326), UiWidgets.Top);
         top.txtBoxTime = UiWidgets.Label("txtBoxTime", top.txtBox.SceneObject.Parent!, string.Empty, UiLook.SmallSize - 4, new Vector2(210, 46), Vector2.Zero, UiLook.White);
         top.txtBoxTime.SceneObject.SetActive(false);
         top.imgTipsBox = UiWidgets.RedDot("imgTipsBox", box.SceneObject, new Vector2(44, 44));
-        var shop = RoundButton(pin, "BtnShop", null, UiArt.Diamond, new Vector2(0, -402), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
+        var shop = RoundButton(pin, "BtnShop", null, UiArt.Diamond, new Vector2(0, -422), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnShop = shop.Button;
-        top.txtShop = Caption(pin, "txtShop", new Vector2(0, -482), UiWidgets.Top);
+        top.txtShop = Caption(pin, "txtShop", new Vector2(0, -502), UiWidgets.Top);
 
         // The right column: tasks, statistics, advanced functions, the hero call.
-        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(-70, -340), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true);
+        var task = RoundButton(root, "BtnTask", "✓", null, new Vector2(-85, -372), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true);
         top.btnTask = task.Button;
-        top.txtMission = Caption(root, "txtMission", new Vector2(-70, -420), UiWidgets.TopRight);
-        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(-70, -520), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true).Button;
-        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(240, -330), UiLook.Orange, UiLook.OrangeEdge, 100, UiWidgets.TopLeft);
+        top.txtMission = Caption(root, "txtMission", new Vector2(-85, -452), UiWidgets.TopRight, EdgeCaptionWidth);
+        top.btnStatistics = RoundButton(root, "BtnStatistics", "☰", null, new Vector2(-85, -552), UiLook.Cream, UiLook.CreamDark, 100, UiWidgets.TopRight, ink: true).Button;
+        var adv = RoundButton(root, "BtnAdvancedFunc", "★", null, new Vector2(300, -400), UiLook.Orange, UiLook.OrangeEdge, 100, UiWidgets.TopLeft);
         top.btnAdvancedFunc = adv.Button;
         top.txtAdvancedFunc = Caption(adv.SceneObject, "txtAdvancedFunc", new Vector2(0, -68));
         top.imgTipBtnAdf = UiWidgets.RedDot("imgTipBtnAdf", adv.SceneObject, new Vector2(38, 38));
-        var heroHolder = UiWidgets.Rect("SuperWorkerHolder", root, new Vector2(120, 120), new Vector2(300, -380), UiWidgets.Top);
+        var heroHolder = UiWidgets.Rect("SuperWorkerHolder", root, new Vector2(120, 120), new Vector2(280, -420), UiWidgets.Top);
         heroHolder.Pivot = UiWidgets.Middle;
-        var hero = RoundButton(heroHolder.SceneObject, "BtnSuperWorker", null, UiArt.Hat, Vector2.Zero, Rgba8(0xFF, 0xC8, 0x2E), UiLook.OrangeEdge, 110);
+        var hero = RoundButton(heroHolder.SceneObject, "BtnSuperWorker", null, UiArt.Hat, Vector2.Zero, Rgba8(0xFF, 0xC8, 0x2E), UiLook.OrangeEdge, 110, UiWidgets.Middle);
         top.btnSuperWorker = hero.Button;
         return top;
     }
@@ -375,7 +377,10 @@ public sealed class TopPanel : UIRoot
         return look;
     }
 
-    private static Text Caption(SceneObject parent, string name, Vector2 pos, Vector2? anchor = null) => UiWidgets.Caption(name, parent, pos, 190f, anchor ?? UiWidgets.Top);
+    /// <summary>Captions of the right column: narrow enough that their pill stays inside the screen's edge.</summary>
+    private const float EdgeCaptionWidth = 146f;
+
+    private static Text Caption(SceneObject parent, string name, Vector2 pos, Vector2? anchor = null, float width = 190f) => UiWidgets.Caption(name, parent, pos, width, anchor ?? UiWidgets.Top);
 
     private static Text CurrencyPill(SceneObject parent, string kind, Vector2 pos, out Button add, bool coin = false, Engine.Graphics.Sprite? sprite = null)
     {
@@ -451,17 +456,6 @@ public sealed class TopPanel : UIRoot
     private void OnCurrencies(object? p1, object? p2, object? p3) => RefreshCurrencies();
 
     private void OnBuildComplete(object? p1, object? p2, object? p3) => CheckToCloseBtnSuperWorker();
-
-    private void RefreshMoney(System.Numerics.BigInteger money)
-    {
-        if (money == shownMoney)
-        {
-            return;
-        }
-
-        shownMoney = money;
-        txtIncome.Value = Constant.GetYieldStr(UtilManager.FormatCurrencyForTotalYield(money));
-    }
 
     private void RefreshCurrencies()
     {

@@ -16,12 +16,19 @@ public sealed partial class UIManager
     /// go under "UnitGroup" on <paramref name="dynamicCanvas"/> (one is made when none is given). Returns the manager,
     /// added to the static canvas; <see cref="InitMgr"/> follows in the scene's start-up order.
     /// </summary>
+    /// <summary>
+    /// The room the HUD needs on its canvas: the reference width for the bars' rows, and the height of the top
+    /// bar's left column (down to 855) over the bottom bar's side cards (<see cref="BelowPanel.SideCardTop"/>) with a gap.
+    /// </summary>
+    public static readonly Vector2 HudMinimumSize = new(1080f, 855f + 40f + BelowPanel.SideCardTop);
+
     public static UIManager Build(SceneObject staticCanvas, SceneObject? dynamicCanvas = null)
     {
         if (staticCanvas.GetComponent<Canvas>() is { } canvas)
         {
             // Bars stretch along the window's edges and keep a readable size in portrait and landscape windows.
             canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+            canvas.MinimumSize = HudMinimumSize;
         }
 
         var catcher = staticCanvas.FindChild("ControllerFiled");

@@ -62,6 +62,30 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 540, 960, 0.5f, 1080f, 1920f)] // the reference shape: untouched
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 720, 720, 0.5f, 1440f, 1440f)] // room in both axes: the blend stands
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1080, 2400, 1f, 1080f, 2400f)] // a tall phone: the blend alone would be 966 wide
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1280, 720, 0.6f, 2133.33f, 1200f)] // a wide window: the blend alone would be 1080 high
+    [InlineData(CanvasScaleMode.Expand, 1280, 720, 0.375f, 3413.33f, 1920f)] // expanding already keeps the reference
+    [InlineData(CanvasScaleMode.Fit, 1280, 720, 0.375f, 1080f, 1920f)] // fitting shows the reference as it is
+    public void AMinimumSizeKeepsTheCanvasAtLeastThatLarge(CanvasScaleMode mode, int w, int h, float scale, float width, float height)
+    {
+        using var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = mode;
+        f.Canvas.MinimumSize = new Vector2(1080, 1200);
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
+        Assert.Equal(width, f.Canvas.CanvasSize.X, 1);
+        Assert.Equal(height, f.Canvas.CanvasSize.Y, 1);
+
+        // A piece on the bottom edge and one on the top edge keep their distance on the canvas.
+        var low = f.Box("Low", new Vector2(200, 300)).RectTransform;
+        low.AnchorMin = low.AnchorMax = low.Pivot = new Vector2(0, 0);
+        var high = f.Box("High", new Vector2(200, 300)).RectTransform;
+        high.AnchorMin = high.AnchorMax = high.Pivot = new Vector2(0, 1);
+        Assert.Equal((height - 600) * scale, high.ScreenRect.Y - low.ScreenRect.YMax, 1);
+    }
+
+    [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 0f, 1f)] // centred child, plain parents
     [InlineData(0f, 1f, 0f, 1f, 30f, 0f, 0f, 1f)] // top-left anchored, from a turned parent
     [InlineData(0f, 0f, 1f, 1f, 0f, -45f, 15f, 2f)] // stretched over its parent, onto a turned, doubled parent

@@ -62,6 +62,42 @@ public sealed class PictureCheckTests
         Assert.Equal(whole, target.Width > 0);
     }
 
+    /// <summary>
+    /// A remote picture is shown and kept only in a format the screen can draw: a whole GIF or BMP would be cached
+    /// and handed to the image only to show the engine's placeholder, so it is logged and left out instead.
+    /// </summary>
+    [Theory]
+    [InlineData("png", true)]
+    [InlineData("jpeg", true)]
+    [InlineData("gif", false)]
+    [InlineData("bmp", false)]
+    public void ADownloadIsKeptOnlyInAFormatTheScreenCanShow(string name, bool shown)
+    {
+        byte[] body = Picture(name);
+        Assert.True(PictureCheck.IsComplete(body));
+        using var server = new StubServer(_ => new StubReply(Raw: Http(body)));
+        using var f = new NetFixture(server.BaseUrl);
+        using var log = new Fernhollow.Game.Tests.Framework.LogCapture();
+        var icon = new Fernhollow.Engine.SceneObject("Avatar").AddComponent<Fernhollow.Engine.UI.Image>();
+        icon.Enabled = false;
+        string url = server.BaseUrl + "/avatar/" + name;
+        NetManager.SetSpriteByUrl(f.Net, icon, url);
+        f.Pump(() => icon.Enabled);
+
+        Assert.Equal(shown, File.Exists(ImageCache.PathOf(url)));
+        Assert.Equal(shown, icon.Sprite is { Texture.IsPlaceholder: false });
+        Assert.Equal(!shown, log.Has("which the game cannot show (PNG and JPEG only)"));
+
+        // A file of that format left in the cache by an older version is removed, not shown.
+        Directory.CreateDirectory(ImageCache.Folder);
+        string old = server.BaseUrl + "/old/" + name;
+        File.WriteAllBytes(ImageCache.PathOf(old), body);
+        var again = new Fernhollow.Engine.SceneObject("Old").AddComponent<Fernhollow.Engine.UI.Image>();
+        NetManager.SetSpriteByUrl(f.Net, again, old);
+        Assert.Equal(shown, File.Exists(ImageCache.PathOf(old)));
+        Assert.Equal(shown, again.Sprite is { Texture.IsPlaceholder: false });
+    }
+
     [Fact]
     public void ABrokenCachedFileIsNotShownAndIsFetchedAgain()
     {

@@ -101,7 +101,8 @@ public sealed class RestoreRoadTests : IDisposable
             Assert.True(game.Start.Progress < 1f);
 
             NetManager.SetBackendUrl(server.BaseUrl);
-            game.Start.exitPanel.btnExit!.Click();
+            Assert.Equal("Try again", game.Start.exitPanel.ButtonText);
+            game.Start.exitPanel.btnExit.Press();
             Assert.True(game.StepUntil(() => game.InMap), game.Start.Stage);
             Assert.Equal(GameStart.ServerRestore, game.Services.Startup.Start);
             Assert.True(game.Model.CurrentMapYield!.TotalRevenue.BigValue > 31337);
@@ -163,7 +164,8 @@ public sealed class RestoreRoadTests : IDisposable
 
         // The server is back: the retry brings the account's data, then its map opens.
         NetManager.SetBackendUrl(server.BaseUrl);
-        transition.exitPanel.btnExit!.Click();
+        Assert.Equal("Try again", transition.exitPanel.ButtonText);
+        transition.exitPanel.btnExit.Press();
         Assert.True(game.StepUntil(() => game.InMap, 600), game.ActiveScene + ": " + string.Join(" | ", game.Logs.Errors));
         Assert.True(game.Services.Restore.Written);
         Assert.Equal(3, game.Model.mapDic.Count);

@@ -22,6 +22,19 @@ public sealed class StartupRoadTests : IDisposable
     public void Dispose() => folders.Dispose();
 
     [Fact]
+    public void The_shipped_boot_measures_text_with_the_fonts_real_widths_headless_as_in_the_window()
+    {
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
+        Assert.True(Fernhollow.Engine.Text.TextRenderer.MetricsLoaded);
+
+        // Without the fonts every Latin letter is the same guessed width; with them a W is wider than an i, so a
+        // line wraps where the window wraps it.
+        float narrow = Fernhollow.Engine.Text.TextRenderer.Measure("iiiiiiii", 44f).X;
+        float wide = Fernhollow.Engine.Text.TextRenderer.Measure("WWWWWWWW", 44f).X;
+        Assert.True(wide > 2f * narrow, wide + " vs " + narrow);
+    }
+
+    [Fact]
     public void A_fresh_install_starts_a_new_game_in_InLand_and_the_next_start_takes_the_local_save()
     {
         string data = folders.Install("a");
@@ -97,8 +110,9 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Empty(game.Model.mapDic);
         Assert.False(DataManager.CheckDBExist());
 
-        // Its only button quits.
-        game.Start.exitPanel.btnExit!.Click();
+        // Its only button says what it does, and quits.
+        Assert.Equal("Quit", game.Start.exitPanel.ButtonText);
+        game.Start.exitPanel.btnExit.Press();
         Assert.True(game.Host.Runtime.QuitRequested);
     }
 

@@ -94,12 +94,27 @@ public sealed class StoreFailureTests : IDisposable
         for (int save = 0; save < 100; save++)
         {
             Assert.True(Store.UpdateDataByFields(house, house.type, "type", SqlSaveTables.HousesInLand));
+            if (save == 50)
+            {
+                // Another game's saves on another thread (tests running beside this one) in the middle: they neither
+                // count here nor push this game's values out of its cache.
+                var beside = new Thread(() =>
+                {
+                    for (int i = 0; i < 2000; i++)
+                    {
+                        SqlNumText.Write(BigInteger.Pow(11, 300) + i);
+                    }
+                });
+                beside.Start();
+                beside.Join();
+            }
         }
 
-        // 400 money columns written; none of them changed (a few conversions may come from tests running beside).
-        Assert.InRange(SqlNumText.Written.Conversions - before, 0, 10);
+        // 400 money columns written; none of them changed.
+        Assert.Equal(before, SqlNumText.Written.Conversions);
         house.buildingYield += 1;
         Assert.True(Store.UpdateDataByFields(house, house.type, "type", SqlSaveTables.HousesInLand));
+        Assert.Equal(before + 1, SqlNumText.Written.Conversions);
         Assert.Equal(house.buildingYield, Store.SelectAllByField<BuildingConfig>(SqlSaveTables.HousesInLand).Single().buildingYield);
     }
 

@@ -33,6 +33,70 @@ public sealed class DialogTests
         Assert.True(game.Mgr.CheckAllPanelActiveState());
     }
 
+    public static TheoryData<string, int, string, string, string> ExitShowings => new()
+    {
+        // showing, device language, text, button label, what the button did
+        { "message", 2, "Device refused", "Quit", "quit" },
+        { "update", 2, "We have released a new version, please update", "Update", "opened" },
+        { "update", 1, "我們發佈了新版本，請更新", "更新", "opened" },
+        { "update", 0, "我们发布了新版本，请更新", "更新", "opened" },
+        { "update without a link", 2, "We have released a new version, please update", "Quit", "quit" },
+        { "message, then update", 2, "We have released a new version, please update", "Update", "opened" },
+        { "retry", 2, "Network error, try again", "Try again", "retried" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExitShowings))]
+    public void The_exit_dialog_button_says_what_it_does_and_does_only_that(string showing, int language, string text, string label, string did)
+    {
+        using var game = new HudGame();
+        var launcher = Fernhollow.Engine.Platform.Device.UrlLauncher;
+        Fernhollow.Engine.Platform.Device.UrlLauncher = _ => true;
+        try
+        {
+            var exit = game.Mgr.exitPanel!;
+            exit.DeviceLanguage = () => language;
+            int retries = 0;
+            const string url = "https://store.example/fernhollow";
+            switch (showing)
+            {
+                case "message":
+                    game.Mgr.OpenExitPanel("Device refused", 0);
+                    break;
+                case "update":
+                    game.Mgr.OpenExitPanel(url, 1);
+                    break;
+                case "update without a link":
+                    game.Mgr.OpenExitPanel(string.Empty, 1);
+                    break;
+                case "message, then update":
+                    game.Mgr.OpenExitPanel("Device refused", 0);
+                    game.Mgr.OpenExitPanel(url, 1);
+                    break;
+                default:
+                    exit.ShowRetry("Network error, try again", () => retries++);
+                    break;
+            }
+
+            game.Step();
+            Assert.True(exit.IsShown);
+            Assert.Equal((text, label), (exit.Text, exit.ButtonText));
+
+            game.Tap(exit.btnExit.SceneObject);
+            game.Run(0.6);
+            game.Tap(exit.btnExit.SceneObject);
+
+            Assert.Equal(did == "quit", game.Host.Runtime.QuitRequested);
+            Assert.Equal(did == "opened" ? url : null, Fernhollow.Engine.Platform.Device.LastOpenedUrl);
+            Assert.Equal(did == "retried" ? 1 : 0, retries);
+            Assert.Equal(did != "retried", exit.IsShown);
+        }
+        finally
+        {
+            Fernhollow.Engine.Platform.Device.UrlLauncher = launcher;
+        }
+    }
+
     [Fact]
     public void A_second_retry_request_replaces_the_first_action()
     {

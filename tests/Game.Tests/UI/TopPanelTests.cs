@@ -1,6 +1,8 @@
+using System.Numerics;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Xunit;
@@ -20,10 +22,80 @@ public sealed class TopPanelTests
     {
         using var game = new HudGame(money: start);
         GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.GetYieldByOffline, (System.Numerics.BigInteger)income);
-        game.Step(2);
+        game.Run(TopPanel.MoneyCountTime + 0.1);
 
         Assert.Equal(shown, game.Top.txtIncome.Value);
+        Assert.False(game.Top.IsMoneyCounting);
     }
+
+    [Fact]
+    public void The_money_counts_up_to_each_new_total_carries_on_from_the_shown_number_and_drops_at_once()
+    {
+        using var game = new HudGame(money: 1000);
+        var top = game.Top;
+        Assert.Equal("$1000", top.txtIncome.Value);
+
+        // Halfway through a count the text reads a number between the old total and the new one.
+        game.SetMoney(2000);
+        game.Run(TopPanel.MoneyCountTime / 2);
+        var mid = Shown(top);
+        Assert.InRange(mid, 1001, 1999);
+        Assert.True(top.IsMoneyCounting);
+
+        // A second total during the count: from the number shown, never back down, ending on the second total.
+        game.SetMoney(5000000);
+        var seen = new List<BigInteger>();
+        for (int i = 0; i < 60 && top.IsMoneyCounting; i++)
+        {
+            seen.Add(Shown(top));
+            game.Step();
+        }
+
+        Assert.False(top.IsMoneyCounting);
+        Assert.Equal("$5.000M", top.txtIncome.Value);
+        Assert.True(seen[0] >= mid, $"restarted below the shown {mid}: {seen[0]}");
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1], $"went down from {seen[i - 1]} to {seen[i]}");
+        }
+
+        Assert.True(seen.Distinct().Count() > 5, "the count showed too few steps: " + string.Join(", ", seen));
+        Assert.InRange(seen.Count / 60.0, 0.15, 0.4);
+
+        // An income every frame: the text keeps moving after it and lands on the last total.
+        var before = Shown(top);
+        for (int i = 1; i <= 30; i++)
+        {
+            game.SetMoney(5000000 + (i * 1000));
+        }
+
+        Assert.InRange(Shown(top), before + 10000, 5030000);
+        game.Run(TopPanel.MoneyCountTime);
+        Assert.Equal("$5.030M", top.txtIncome.Value);
+
+        // A rise far past any long lands exactly, too.
+        var huge = BigInteger.Pow(10, 40) + 12345;
+        MapStart.AnnounceMoney(game.Map, huge);
+        game.Step();
+        game.Run(TopPanel.MoneyCountTime / 2);
+        Assert.InRange(Shown(top), 5000001, huge - 1);
+        game.Run(TopPanel.MoneyCountTime);
+        Assert.Equal("$" + UtilManager.FormatCurrencyForTotalYield(huge), top.txtIncome.Value);
+        Assert.Equal(huge, top.ShownMoney);
+
+        // A purchase: the new, lower money shows at once, also in the middle of a count.
+        MapStart.AnnounceMoney(game.Map, huge * 2);
+        game.Step(3);
+        Assert.True(top.IsMoneyCounting);
+        game.SetMoney(1200);
+        Assert.False(top.IsMoneyCounting);
+        Assert.Equal("$1.200K", top.txtIncome.Value);
+        game.Run(1);
+        Assert.Equal("$1.200K", top.txtIncome.Value);
+    }
+
+    /// <summary>The number the money text reads now.</summary>
+    private static BigInteger Shown(TopPanel top) => UtilManager.GetNumFromFormat(top.txtIncome.Value);
 
     [Fact]
     public void The_currencies_after_change_assets()
