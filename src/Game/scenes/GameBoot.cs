@@ -56,8 +56,9 @@ public sealed class GameBoot : IDisposable
         Current = this;
 
         // Texts wrap by the fonts' real widths, headless as in the window (read once per process; the window
-        // host later makes its glyph atlas from the same files).
-        TextRenderer.LoadMetrics(options.FontsFolder);
+        // host later makes its glyph atlas from the same files). Read on a worker thread while the local backend
+        // starts; picked up at the end of the constructor.
+        TextRenderer.PrepareMetrics(options.FontsFolder);
         var settings = options.Settings ?? GameSettings.Load();
         try
         {
@@ -94,6 +95,8 @@ public sealed class GameBoot : IDisposable
         {
             Log.Exception(e, "Starting the local backend");
         }
+
+        TextRenderer.LoadMetrics(options.FontsFolder);
 
         if (options.Hooks != null)
         {
