@@ -25,43 +25,8 @@ public static class UploadForms
     public static BigInteger StringToBiginteger(string? text) =>
         BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : BigInteger.Zero;
 
-    public static MapSaveDataUploadType MapDataToUploadMapData(MapSaveData r) => new()
-    {
-        currentMap = r.currentMap,
-        workerDoublePowerAdvTime = r.workerDoublePowerAdvTime,
-        workerDoubleSpeedAdvTime = r.workerDoubleSpeedAdvTime,
-        globalDoubleYieldADvTime = r.globalDoubleYieldADvTime,
-        mapType = r.mapType,
-        islock = r.islock,
-        isAutoBuyWorker = r.isAutoBuyWorker,
-        totalRevenue = BigintegerToString(r.totalRevenue),
-        totalRevenueRate = BigintegerToString(r.totalRevenueRate),
-        topBuildingRevenueRate = r.topBuildingRevenueRate,
-        offLineMultiple = r.offLineMultiple,
-        offlineTime = r.offlineTime,
-        workersCapacity = r.workersCapacity,
-        workersProductionRate = r.workersProductionRate,
-        workersPrice = BigintegerToString(r.workersPrice),
-        plotATotalRevenueMultiple = r.plotATotalRevenueMultiple,
-        plotATotalRevenueSpeedRate = r.plotATotalRevenueSpeedRate,
-        lockPlotA = r.lockPlotA,
-        plotBTotalRevenueMultiple = r.plotBTotalRevenueMultiple,
-        plotBTotalRevenueSpeedRate = r.plotBTotalRevenueSpeedRate,
-        lockPlotB = r.lockPlotB,
-        plotCTotalRevenueMultiple = r.plotCTotalRevenueMultiple,
-        plotCTotalRevenueSpeedRate = r.plotCTotalRevenueSpeedRate,
-        lockPlotC = r.lockPlotC,
-        plotDTotalRevenueMultiple = r.plotDTotalRevenueMultiple,
-        plotDTotalRevenueSpeedRate = r.plotDTotalRevenueSpeedRate,
-        lockPlotD = r.lockPlotD,
-        currentWorkerSpeed = r.currentWorkerSpeed,
-        currentWorkerPower = r.currentWorkerPower,
-        currentWorkerAmount = r.currentWorkerAmount,
-        currentSuperWorkerRate = r.currentSuperWorkerRate,
-        updateBuildingDiscountTime = r.updateBuildingDiscountTime,
-        globalYieldMul = r.globalYieldMul,
-        hadUpBtn = false,
-    };
+    /// <summary>The map row's upload form (the row builds it: <see cref="MapSaveData.ToUploadType"/>).</summary>
+    public static MapSaveDataUploadType MapDataToUploadMapData(MapSaveData r) => r.ToUploadType();
 
     public static MapSaveData UploadMapDataToMapData(MapSaveDataUploadType f) => new()
     {
@@ -101,20 +66,8 @@ public static class UploadForms
         hadUpBtn = f.hadUpBtn,
     };
 
-    public static BuildingConfigUploadType CfgToUploadCfg(BuildingConfig c) => new()
-    {
-        level = c.level,
-        buildPower = BigintegerToString(c.buildPower),
-        buildingYield = BigintegerToString(c.buildingYield),
-        buildingYieldOffset = c.buildingYieldOffset,
-        updatePrice = BigintegerToString(c.updatePrice),
-        viewUpdatePrice = BigintegerToString(c.viewUpdatePrice),
-        extraMul = c.extraMul,
-        isBuild = c.isBuild,
-        isBuildComplete = c.isBuildComplete,
-        isAuto = c.isAuto,
-        type = c.type,
-    };
+    /// <summary>The house row's upload form (the row builds it: <see cref="BuildingConfig.ToUploadType"/>).</summary>
+    public static BuildingConfigUploadType CfgToUploadCfg(BuildingConfig c) => c.ToUploadType();
 
     /// <summary>The form back to a row; the shown upgrade price is the upgrade price (the form's own copy is not read).</summary>
     public static BuildingConfig UploadCfgToCfg(BuildingConfigUploadType f)
