@@ -42,6 +42,15 @@ public sealed class StartupTimeRun : ICustomRun
 
         string root = Path.Combine(Path.GetTempPath(), "fh-startup-bench-" + Guid.NewGuid().ToString("N"));
         string assets = OfflineGame.PackBundle(root);
+        return TwoStarts(root, runs, data => Child(data, assets), "fresh install (new game)", "second start (local save)");
+    }
+
+    /// <summary>
+    /// Times <paramref name="start"/> twice on each of <paramref name="runs"/> fresh data folders under
+    /// <paramref name="root"/> (a new game, then the local save), reports both and removes the folder.
+    /// </summary>
+    private static int TwoStarts(string root, int runs, Func<string, double> start, string freshLabel, string secondLabel)
+    {
         var fresh = new List<double>();
         var second = new List<double>();
         try
@@ -50,8 +59,8 @@ public sealed class StartupTimeRun : ICustomRun
             {
                 string data = Path.Combine(root, "data" + i.ToString(CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(data);
-                fresh.Add(Child(data, assets));
-                second.Add(Child(data, assets));
+                fresh.Add(start(data));
+                second.Add(start(data));
             }
         }
         finally
@@ -65,8 +74,8 @@ public sealed class StartupTimeRun : ICustomRun
             }
         }
 
-        Report("fresh install (new game)", fresh);
-        Report("second start (local save)", second);
+        Report(freshLabel, fresh);
+        Report(secondLabel, second);
         return 0;
     }
 
@@ -84,32 +93,7 @@ public sealed class StartupTimeRun : ICustomRun
         }
 
         string root = Path.Combine(Path.GetTempPath(), "fh-startup-window-" + Guid.NewGuid().ToString("N"));
-        var fresh = new List<double>();
-        var second = new List<double>();
-        try
-        {
-            for (int i = 0; i < runs; i++)
-            {
-                string data = Path.Combine(root, "data" + i.ToString(CultureInfo.InvariantCulture));
-                Directory.CreateDirectory(data);
-                fresh.Add(WindowChild(game, data));
-                second.Add(WindowChild(game, data));
-            }
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-
-        Report("window, fresh install", fresh);
-        Report("window, second start", second);
-        return 0;
+        return TwoStarts(root, runs, data => WindowChild(game, data), "window, fresh install", "window, second start");
     }
 
     private static double WindowChild(string game, string data)
