@@ -33,7 +33,6 @@ public static class BuildWiring
         }
 
         OverlayLooks.Install(world.UnitGroupMgr.SceneObject);
-        PrgBuildingYieldUnit.isGamePaused = static () => GameManager.IsGamePaused;
 
         var build = world.BuildMgr;
         build.openRewardPanel = t => ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, t, false);

@@ -107,6 +107,9 @@ public sealed class GameBoot : IDisposable
     /// <summary>The boot of the running game (the last one made).</summary>
     public static GameBoot? Current { get; private set; }
 
+    /// <summary>Forgets the last boot (a fresh game makes its own).</summary>
+    internal static void ResetStatics() => Current = null;
+
     public GameBootOptions Options => options;
 
     /// <summary>The in-process local backend, or null for a remote one (or when it could not start).</summary>

@@ -7,6 +7,7 @@ using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
+using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
@@ -38,6 +39,10 @@ public static class GameStatics
 
         // Start-up.
         GameManager.afterAdv = false;
+        GameBoot.ResetStatics();
+        OutputLogFile.ResetStatics();
+        InitGameLoding.ResetStatics();
+        TransitionManager.ResetStatics();
 
         // Backend client.
         NetManager.ResetStatics();
@@ -49,5 +54,6 @@ public static class GameStatics
         // HUD and ads.
         UIManager.ResetStatics();
         VornAdsManager.ResetStatics();
+        TipExplosion.ResetStatics();
     }
 }

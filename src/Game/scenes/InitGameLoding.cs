@@ -70,6 +70,9 @@ public sealed class InitGameLoding : Component
 
     public static InitGameLoding? Instance { get; private set; }
 
+    /// <summary>Forgets the start scene's instance (a fresh game).</summary>
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>The bar's fill, 0 to 1, as last shown.</summary>
     public float Progress { get; private set; }
 

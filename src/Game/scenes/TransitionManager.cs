@@ -31,6 +31,9 @@ public sealed class TransitionManager : Component
 
     public static TransitionManager? Instance { get; private set; }
 
+    /// <summary>Forgets the transition scene's instance (a fresh game).</summary>
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>True once the restored data is in the model and the save.</summary>
     public bool DataMoved { get; private set; }
 

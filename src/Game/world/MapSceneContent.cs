@@ -210,6 +210,7 @@ public sealed class MapSceneContent
         ScreenDragEvent.ResetStatics();
         WorldInput.Reset();
         WorldLooks.Reset();
+        WorldRandom.Reset();
     }
 
     /// <summary>The worker templates (one per skin and the hero) and the passer template under the "Model/" folder.</summary>

@@ -37,7 +37,6 @@ internal sealed class BuildGame : IDisposable
         GameStatics.ResetAll();
         MapSceneContent.ResetStatics();
         TipExplosion.ResetStatics();
-        WorldRandom.Seed(11);
         Folder = folder;
         Logs = new LogCapture();
         Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -53,6 +52,7 @@ internal sealed class BuildGame : IDisposable
             Hooks = Hooks,
             StreamingAssetsFolder = bundle.Folder,
         });
+        WorldRandom.Seed(11);
         boot.StartServices();
         boot.VornTool!.AddComponent<VornAdsManager>();
         I18N.Instance.Init();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
@@ -30,9 +31,6 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
     private readonly Action<bool> setPause;
 
     public PrgBuildingYieldUnit() => setPause = SetAniPauseForOutOfScreen;
-
-    /// <summary>Whether the game is paused now (the bar freezes); none: never.</summary>
-    public static Func<bool>? isGamePaused;
 
     /// <summary>A bar under <paramref name="group"/>.</summary>
     public static PrgBuildingYieldUnit Create(SceneObject group)
@@ -77,7 +75,7 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
 
     public void SetFill(float num)
     {
-        if (isGamePaused?.Invoke() == true || isPauseAniForOutOfScreen || imgFill == null)
+        if (GameManager.IsGamePaused || isPauseAniForOutOfScreen || imgFill == null)
         {
             return;
         }
@@ -153,7 +151,7 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
 
     protected override void Tick(float dt)
     {
-        if (!isShowTxt || isGamePaused?.Invoke() == true || txt == null)
+        if (!isShowTxt || GameManager.IsGamePaused || txt == null)
         {
             return;
         }

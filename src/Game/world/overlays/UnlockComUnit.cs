@@ -50,9 +50,6 @@ public sealed class UnlockComUnit : LogicUnit
     /// <summary>True from the tap until the server's answer.</summary>
     public bool IsPending { get; private set; }
 
-    /// <summary>Opens the plot's screen-edge pointer again (the HUD's), with the plot's sign; none: no pointer.</summary>
-    public static Action<string, Transform>? resetEdgeTip;
-
     /// <summary>A bubble under <paramref name="group"/>, named "UnlockComUnit" + the plot letter, hidden.</summary>
     public static UnlockComUnit Create(SceneObject group, string plot)
     {
@@ -161,7 +158,6 @@ public sealed class UnlockComUnit : LogicUnit
         if (can && SceneObject.ActiveSelf)
         {
             MoveCam();
-            resetEdgeTip?.Invoke(Plot, follow);
         }
     }
 
