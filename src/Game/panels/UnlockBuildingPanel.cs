@@ -48,6 +48,9 @@ public sealed class UnlockBuildingPanel : UIRoot
 
     public bool isFirstOpenPanel = true;
     public (MapType map, string plot, int place) type;
+
+    /// <summary>The reward this opening shows: what the server granted for the house and the totals after it.</summary>
+    public BuildReward? granted;
     public RspAssets? tempAssets;
     public int reward = -1;
 
@@ -94,9 +97,10 @@ public sealed class UnlockBuildingPanel : UIRoot
         txtCoin.Value = "0";
         txtDiamond.Value = "0";
         txtTicket.Value = "0";
-        if (obj is ValueTuple<MapType, string, int> t)
+        if (obj is BuildReward r)
         {
-            type = t;
+            granted = r;
+            type = r.House;
         }
 
         ResetBtnState();
@@ -109,10 +113,10 @@ public sealed class UnlockBuildingPanel : UIRoot
         SetPanelUIAni(true, 1f, null, null);
         GameManager.RmvTargetListener(this);
         GameManager.AddEvtListener(EvtID.ChangeLanguage, onLanguage, this);
-        tempAssets = BuildManager.Instance?.tempAssets;
-        Count(txtCoin, 0, BuildManager.tempCoin, 2f);
-        Count(txtDiamond, 0, BuildManager.tempDiamond, 2f);
-        Count(txtTicket, 0, BuildManager.tempTicket, 1f);
+        tempAssets = granted?.Assets;
+        Count(txtCoin, 0, granted?.Coin ?? 0, 2f);
+        Count(txtDiamond, 0, granted?.Diamond ?? 0, 2f);
+        Count(txtTicket, 0, granted?.Ticket ?? 0, 1f);
     }
 
     /// <summary>
@@ -276,7 +280,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     public void SendNetMsgToGetTripleReward(int serial)
     {
         var house = type;
-        string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", (int)house.map, Constant.GetAreaID(house.plot), house.place, BuildManager.aSign);
+        string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", (int)house.map, Constant.GetAreaID(house.plot), house.place, granted?.Sign ?? 0);
         var net = NetManager.Instance;
         if (net == null)
         {
@@ -323,7 +327,7 @@ public sealed class UnlockBuildingPanel : UIRoot
             return;
         }
 
-        Count(txtCoin, BuildManager.tempCoin, reward, 2f).OnComplete(GoBtnOkAdvAni);
+        Count(txtCoin, granted?.Coin ?? 0, reward, 2f).OnComplete(GoBtnOkAdvAni);
     }
 
     /// <summary>After the tripling: the ad button slides out, Collect moves up into its place and works again.</summary>

@@ -27,8 +27,8 @@ public sealed partial class BelowPanel : UIRoot
     /// <summary>How far the bar slides in from below.</summary>
     public const float SlideDistance = 550f;
 
-    private static int btnTaskIDWorker = -1;
-    private static int btnTaskIDBuild = -1;
+    private int btnTaskIDWorker = -1;
+    private int btnTaskIDBuild = -1;
 
     // Tutorial markers the build-reward panel and the houses set.
     public int isCompleteGuideBuyWorker;
@@ -105,10 +105,6 @@ public sealed partial class BelowPanel : UIRoot
     private BigInteger Money => mapYield?.TotalRevenue.BigValue ?? BigInteger.Zero;
 
     private static TimeSys? Timers => DataManager.Instance?.timeSys;
-
-    public static int WorkerWiggleTaskId => btnTaskIDWorker;
-
-    public static int BuildingWiggleTaskId => btnTaskIDBuild;
 
     public override void Init(object? obj)
     {
@@ -372,12 +368,6 @@ public sealed partial class BelowPanel : UIRoot
             Timers?.DeleteTimeTask(id);
             id = -1;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        btnTaskIDWorker = -1;
-        btnTaskIDBuild = -1;
     }
 
     protected override void Tick(float dt)

@@ -140,12 +140,10 @@ public sealed partial class UIManager : ManagerRoot
         }
     }
 
-    /// <summary>Forgets the instance and the bars' class-wide task ids and flags (a fresh game, in tests).</summary>
+    /// <summary>Forgets the instance and the HUD's class-wide flags (a fresh game, in tests).</summary>
     public static void ResetStatics()
     {
         instance = null;
-        TopPanel.ResetStatics();
-        BelowPanel.ResetStatics();
         UiPause.Set(false);
         Button.clickSound = null;
     }

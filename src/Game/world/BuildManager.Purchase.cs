@@ -21,6 +21,9 @@ public sealed partial class BuildManager
     /// <summary>The grids of unbuilt sites by house name; a bought house's grid leaves it.</summary>
     public readonly Dictionary<string, PriceGrid> priceGridDic = new(36);
 
+    /// <summary>The one blink this scene's grids share.</summary>
+    public readonly PriceGridBlink gridBlink = new();
+
     /// <summary>Runs on a buy tap (the tutorial's hook), before the request goes out.</summary>
     public Action? teachBuyNewBuildingCB;
 
@@ -35,7 +38,7 @@ public sealed partial class BuildManager
             return existing;
         }
 
-        var grid = PriceGrid.Create(SceneObject, item);
+        var grid = PriceGrid.Create(SceneObject, item, gridBlink);
         grid.InitGrid(item);
         priceGridDic[item.type] = grid;
         var money = mapYield?.TotalRevenue.BigValue ?? BigInteger.Zero;

@@ -62,10 +62,10 @@ public sealed partial class BuildManager : ManagerRoot
     public Action<(MapType map, string plot, int place)>? checkBuyGrid;
 
     /// <summary>
-    /// Opens the build-reward panel for a house; the panel calls <see cref="NextBuilding"/> when it closes. Without
-    /// one the next house follows a second after the completion.
+    /// Opens the build-reward panel with a house's reward; the panel calls <see cref="NextBuilding"/> when it closes.
+    /// Without one the next house follows a second after the completion.
     /// </summary>
-    public Action<(MapType map, string plot, int place)>? openRewardPanel;
+    public Action<BuildReward>? openRewardPanel;
 
     /// <summary>Shows the retry panel with a retry action; without one the request is retried 2 s later.</summary>
     public Action<Action>? openRetryPanel;
@@ -322,9 +322,9 @@ public sealed partial class BuildManager : ManagerRoot
         closeNoAdvTip?.Invoke();
         lastRewardReply = reply;
         curBuilding = null;
-        if (ReadRewardReply(t, reply))
+        if (ReadRewardReply(t, reply) is { } reward)
         {
-            WhenAfterBuildComplete(t);
+            WhenAfterBuildComplete(reward);
             return;
         }
 
@@ -345,17 +345,17 @@ public sealed partial class BuildManager : ManagerRoot
     }
 
     /// <summary>The reward arrived: the reward panel opens and the house completes.</summary>
-    public void WhenAfterBuildComplete((MapType map, string plot, int place) t)
+    public void WhenAfterBuildComplete(BuildReward reward)
     {
         Log.Info("打开解锁并建造完成建筑的面板");
-        ChangeBuildingState(t);
+        ChangeBuildingState(reward.House);
         if (openRewardPanel != null)
         {
-            openRewardPanel(t);
+            openRewardPanel(reward);
         }
         else
         {
-            Run(NextBuildingAfter(NextHouseDelay, t));
+            Run(NextBuildingAfter(NextHouseDelay, reward.House));
         }
     }
 
@@ -565,7 +565,5 @@ public sealed partial class BuildManager : ManagerRoot
     internal static void ResetStatics()
     {
         Instance = null;
-        ResetRewardStatics();
-        Overlays.PriceGrid.ResetStatics();
     }
 }

@@ -29,12 +29,12 @@ public sealed class PurchaseTests : IDisposable
         g.FinishPower(g.House("A1"));
         g.RunUntil(() => g.PanelShown, 5, "the reward panel");
         Assert.True(g.House("A1").IsComplete);
-        var granted = (BuildManager.tempCoin, BuildManager.tempDiamond, BuildManager.tempTicket);
-        Assert.True(granted.tempCoin > 0, "coins granted");
+        var granted = g.Panel.granted!;
+        Assert.True(granted.Coin > 0, "coins granted");
         g.RunFor(2.5);
-        Assert.Equal(granted.tempCoin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtCoin.Value);
-        Assert.Equal(granted.tempDiamond.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtDiamond.Value);
-        Assert.Equal(granted.tempTicket.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtTicket.Value);
+        Assert.Equal(granted.Coin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtCoin.Value);
+        Assert.Equal(granted.Diamond.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtDiamond.Value);
+        Assert.Equal(granted.Ticket.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtTicket.Value);
         Assert.Empty(g.AssetChanges);
         g.Collect();
         var server = BackendRecords.Assets(g.Server.DatabasePath);
