@@ -1,4 +1,4 @@
-using Fernhollow.Game.Tests.Architecture.Probe.Statics;
+using Fernhollow.Game.Tests.Architecture.Probe.Resets;
 using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Architecture;

@@ -1,4 +1,4 @@
-namespace Fernhollow.Game.Tests.Architecture.Probe.Statics;
+namespace Fernhollow.Game.Tests.Architecture.Probe.Resets;
 
 /// <summary>
 /// A type whose reset forgets one of its statics: what the static-field check must report. The constant, the

@@ -1,4 +1,4 @@
-namespace Fernhollow.Game.Tests.Architecture.Probe.Statics;
+namespace Fernhollow.Game.Tests.Architecture.Probe.Resets;
 
 /// <summary>An instance type with a static of its own that the probe's reset never touches.</summary>
 internal sealed class ProbeHolder
