@@ -32,7 +32,7 @@ public static class BuildWiring
             canvas.AddComponent<TipExplosion>();
         }
 
-        OverlayLooks.Install(world.UnitGroupMgr.SceneObject);
+        OverlayLooks.Install(world.Looks, world.UnitGroupMgr.SceneObject);
 
         var build = world.BuildMgr;
         build.openRewardPanel = t => ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, t, false);

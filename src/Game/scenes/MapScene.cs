@@ -75,7 +75,7 @@ public static class MapScene
             world.UnitGroupMgr.incomeGo = top.txtIncome.Transform;
         }
 
-        WorldLooks.incomeAnimation = ui.TopPanelTxtIncomeAni;
+        world.Looks.incomeAnimation = ui.TopPanelTxtIncomeAni;
         world.BuildMgr.setGamePaused = GameManager.SetGamePaused;
         world.BuildMgr.openRetryPanel = ui.OpenRetryPanel;
 
@@ -92,7 +92,7 @@ public static class MapScene
             PauseUnitAni = pause =>
             {
                 ui.PauseUnitAni(pause);
-                WorldInput.PauseUnitAni(pause);
+                world.Input.PauseUnitAni(pause);
             },
             CheckWorkerNum = () => MapManager.Instance?.CheckWorkerNum(),
             OpenLoadingPanel = ui.OpenLoadingPanel,

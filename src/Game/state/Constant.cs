@@ -15,7 +15,7 @@ public static partial class Constant
     public const float yieldUnitBtnFlyTime = 0.3f;
     public const int firstGameUnlockBtnCondition = 5000;
     public const int BuildingUpdateAdvLevelLimit = 50;
-    public const int TipToShowBuildingNums = 3;
+    public static readonly int TipToShowBuildingNums = 3;
     public const int CommDoubleExtraMul = 2;
     public const int CommTripleExtraMul = 3;
     public const int CommFourthExtraMul = 4;

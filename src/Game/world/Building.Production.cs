@@ -81,7 +81,7 @@ public sealed partial class Building
 
         pendingYield = CalcYieldNum();
         float length = buildConfig.buildingYieldOffset;
-        var bar = WorldLooks.createYieldBar?.Invoke(this);
+        var bar = BuildManager.Instance?.Looks.createYieldBar?.Invoke(this);
         if (bar != null)
         {
             UnitGroupManager.Instance?.AddPrgBuildingYieldUnitDic(type, bar);
@@ -109,7 +109,7 @@ public sealed partial class Building
         pendingYield = CalcYieldNum();
         if (savePBYU == null)
         {
-            savePBYU = WorldLooks.createYieldBar?.Invoke(this);
+            savePBYU = BuildManager.Instance?.Looks.createYieldBar?.Invoke(this);
             if (savePBYU != null)
             {
                 UnitGroupManager.Instance?.AddPrgBuildingYieldUnitDic(type, savePBYU);
@@ -323,7 +323,7 @@ public sealed partial class Building
     public void CollectBubble()
     {
         PayYield(CalcYieldNum(), AfterAddTotalIncomeAction.DelayShowTotalIncomeTxtForYieldUnit);
-        WorldLooks.incomeAnimation?.Invoke();
+        BuildManager.Instance?.Looks.incomeAnimation?.Invoke();
         SetNormalYieldTimer();
     }
 

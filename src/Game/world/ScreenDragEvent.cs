@@ -61,6 +61,9 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
 
     public static ScreenDragEvent? Instance { get; private set; }
 
+    /// <summary>The input flags and callbacks of this map scene (the world hands its one set to every holder).</summary>
+    public WorldInput Input { get; set; } = new();
+
     /// <summary>How many taps reached the world's handlers (house, grid or speed-up).</summary>
     public int WorldTaps { get; private set; }
 
@@ -69,7 +72,7 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     public void OnBeginDrag(PointerEventData e)
     {
         beginDragCB?.Invoke(e);
-        WorldInput.isDrag = true;
+        Input.isDrag = true;
         Stop(cancelDrag);
     }
 
@@ -94,27 +97,27 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     /// <summary>The map's pan and tap handling.</summary>
     public void InstallDefaultActions()
     {
-        WorldInput.triggerMove = true;
+        Input.triggerMove = true;
         beginDragCB = e => lastPointer = e.Position;
         onDragCB = e =>
         {
-            if (WorldInput.triggerMove && CamController.Instance is { } rig)
+            if (Input.triggerMove && CamController.Instance is { } rig)
             {
                 rig.Pan(e.Position - lastPointer, Runtime.Screen.Width);
             }
 
             lastPointer = e.Position;
-            WorldInput.RunOnDragUI();
+            Input.RunOnDragUI();
         };
         endDragCB = _ =>
         {
-            WorldInput.triggerMove = true;
+            Input.triggerMove = true;
             CamController.Instance?.BackToLastPos();
             UnitGroupManager.Instance?.CheckUIOutOfScreen();
         };
         ClickCB = e =>
         {
-            if (!WorldInput.isDrag)
+            if (!Input.isDrag)
             {
                 ClickToHitBuilding(e.Position);
             }
@@ -124,7 +127,7 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     /// <summary>A world tap at a screen point: a house, else a buyable grid, else every worker speeds up.</summary>
     public void ClickToHitBuilding(Vector2 screen)
     {
-        if (WorldInput.isDrag)
+        if (Input.isDrag)
         {
             return;
         }
@@ -141,13 +144,13 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
             var obj = hit.Collider.SceneObject;
             if (obj.CompareTag(Constant.TagBuilding))
             {
-                WorldInput.rayHitBuilding?.Invoke(hit);
+                Input.rayHitBuilding?.Invoke(hit);
                 return;
             }
 
             if (obj.CompareTag(Constant.TagCanBuyGrid))
             {
-                WorldInput.rayHitBuyGrid?.Invoke(hit);
+                Input.rayHitBuyGrid?.Invoke(hit);
                 return;
             }
         }
@@ -219,7 +222,7 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     private IEnumerator CaecelDrag()
     {
         yield return Wait.Seconds(DragReleaseDelay);
-        WorldInput.isDrag = false;
+        Input.isDrag = false;
     }
 
     protected override void OnDestroyed()

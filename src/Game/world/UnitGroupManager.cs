@@ -21,6 +21,9 @@ public sealed class UnitGroupManager : ManagerRoot
 
     public static UnitGroupManager? Instance { get; private set; }
 
+    /// <summary>The input flags and callbacks of this map scene (the world hands its one set to every holder).</summary>
+    public WorldInput Input { get; set; } = new();
+
     public float screenWidth;
     public float screenHeight;
 

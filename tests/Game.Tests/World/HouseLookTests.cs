@@ -52,10 +52,10 @@ public sealed class HouseLookTests
                 g.Row("A2").isBuildComplete = true;
                 g.Row("A2").level = 999;
             },
-            beforeStart: _ =>
+            beforeStart: content =>
             {
-                var real = WorldLooks.applyHouse!;
-                WorldLooks.applyHouse = (house, level, state) =>
+                var real = content.Looks.applyHouse!;
+                content.Looks.applyHouse = (house, level, state) =>
                 {
                     looks.Add((house.Name, HouseStage.For(level), state));
                     real(house, level, state);
