@@ -22,6 +22,9 @@ public sealed partial class Building
 {
     public const float FastAutoLength = 0.6f;
 
+    /// <summary>How long the automatic yield's bar takes to fill once, in seconds.</summary>
+    public const float AniMaxTime = 0.3f;
+
     public IYieldBar? savePBYU;
     public bool show;
 
@@ -33,7 +36,6 @@ public sealed partial class Building
     public Action? cycCB;
 
     public float aniTimes;
-    public float aniMaxTime = 0.3f;
     public bool isAniStart;
     public IYieldBar? autoAniPrg;
 
@@ -265,13 +267,13 @@ public sealed partial class Building
     {
         if (isAniStart)
         {
-            if (aniTimes < aniMaxTime)
+            if (aniTimes < AniMaxTime)
             {
                 aniTimes += dt;
-                autoAniPrg?.SetFill(aniTimes / aniMaxTime);
+                autoAniPrg?.SetFill(aniTimes / AniMaxTime);
             }
 
-            if (aniTimes >= aniMaxTime)
+            if (aniTimes >= AniMaxTime)
             {
                 aniTimes = 0f;
                 StartYieldTxt(autoAniPrg);

@@ -18,13 +18,15 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
     public static readonly Vector2 Size = new(190f, 30f);
     public const float RiseSpeed = 150f;
 
+    /// <summary>How long the yield text shows over the bar, in seconds.</summary>
+    public const float TotalTime = 0.8f;
+
     public Image? imgFill;
     public Text? txt;
     public string txtNum = string.Empty;
     public BuildingConfig? cfg;
     public bool isPauseAniForOutOfScreen;
     public Building? house;
-    public float totalTime = 0.8f;
     public float times;
     public bool isShowTxt;
 
@@ -160,7 +162,7 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
         var p = txt.RectTransform.AnchoredPosition;
         txt.RectTransform.AnchoredPosition = new Vector2(p.X, p.Y + (RiseSpeed * dt));
         SetTxtColour(1f - times);
-        if (times >= totalTime)
+        if (times >= TotalTime)
         {
             if (house != null)
             {

@@ -41,7 +41,6 @@ public sealed class UnlockComUnit : LogicUnit
     public UnlockComButton? btnUnlock;
     public char targetAreaStr;
     public BigInteger unlockAreaPrice;
-    public float yOffsetScale = DefaultYOffsetScale;
     public float yOffset;
 
     /// <summary>The plot's letter ("B" to "D").</summary>
@@ -93,7 +92,7 @@ public sealed class UnlockComUnit : LogicUnit
     public void Init(Transform sign)
     {
         follow = sign;
-        yOffset = yOffsetScale * Runtime.Screen.Height;
+        yOffset = DefaultYOffsetScale * Runtime.Screen.Height;
         string name = sign.Owner.Name;
         if (Plot.Length == 0)
         {
