@@ -15,7 +15,6 @@ namespace Fernhollow.Game.Tests.Framework;
 /// The game's own JSON writer on every save row and upload form: an object whose keys are the record's public
 /// fields, in field order, and nothing else (values the record derives from its fields stay out).
 /// </summary>
-[Collection("Game")]
 public sealed class SaveRowJsonTests
 {
     public static TheoryData<string> Records => new()
