@@ -16,7 +16,9 @@ namespace Fernhollow.Scenes;
 
 /// <summary>
 /// Resets every static instance of the game so a new game (a test) starts clean. Called once at game start,
-/// before any service is created. A subsystem with statics of its own adds its reset call here.
+/// before any service is created. A subsystem with statics of its own adds its reset call here: the architecture
+/// tests fail on a mutable static field that this reset, or a static method it calls, never stores to. What belongs
+/// to one map scene lives on that scene's objects instead.
 /// </summary>
 public static class GameStatics
 {
