@@ -8,7 +8,7 @@ using Fernhollow.UI;
 namespace Fernhollow.Game.Tests.UI;
 
 /// <summary>
-/// A pop-up of a later issue as the registry meets it: a card in a wrapper (or on its own object), listening to
+/// A pop-up as the registry meets it: a card in a wrapper (or on its own object), listening to
 /// one event while open, with a close button, the base open and close animation, and counts of its calls.
 /// </summary>
 internal sealed class ProbePanel : UIRoot
