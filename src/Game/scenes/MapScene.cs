@@ -54,10 +54,14 @@ public static class MapScene
         SceneObject? root = null;
         if (options.World)
         {
-            var rig = new SceneObject(CameraRigName) { Tag = Camera.MainCameraTag };
-            var camera = rig.AddComponent<Camera>();
-            camera.Orthographic = true;
-            camera.Background = Rgba.FromBytes(150, 206, 232);
+            if (options.CameraRig)
+            {
+                var rig = new SceneObject(CameraRigName) { Tag = Camera.MainCameraTag };
+                var camera = rig.AddComponent<Camera>();
+                camera.Orthographic = true;
+                camera.Background = Rgba.FromBytes(150, 206, 232);
+            }
+
             root = new SceneObject(RootName(map));
             _ = new SceneObject(BuildManagerName);
         }

@@ -18,6 +18,12 @@ public sealed class MapSceneOptions
     public bool World { get; init; } = true;
 
     /// <summary>
+    /// The scene's camera on the rig "CamPoint" itself; false leaves the rig to the world, which hangs its own camera
+    /// under it (or uses a rig the caller made).
+    /// </summary>
+    public bool CameraRig { get; init; } = true;
+
+    /// <summary>
     /// The hub "GameManager", whose creation runs the map's start-up. Without it the caller has entered the map
     /// through <see cref="GameBoot.EnterMap"/> and starts the managers with <see cref="MapSceneComposition.StartManagers"/>.
     /// </summary>

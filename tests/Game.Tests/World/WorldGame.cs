@@ -68,7 +68,7 @@ internal sealed class WorldGame : IDisposable
         }
 
         Data.UpdateAllMapDataToDB(map);
-        var scene = MapScene.Build(Host.Runtime.Scenes.ActiveScene, new MapSceneOptions { Map = map, Hud = false, Hub = false });
+        var scene = MapScene.Build(Host.Runtime.Scenes.ActiveScene, new MapSceneOptions { Map = map, Hud = false, Hub = false, CameraRig = false });
         Content = scene.World!;
         beforeStart?.Invoke(Content);
         scene.StartManagers();
