@@ -79,5 +79,9 @@ public sealed class ShippedStartUpTests : IDisposable
         }
 
         Assert.True(File.Exists(Path.Combine(folder, "SaveData.db")));
+
+        // Every file of the run is in the boot's data folder.
+        Assert.True(File.Exists(Path.Combine(folder, OutputLogFile.FileName)));
+        Assert.True(File.Exists(Path.Combine(folder, Fernhollow.Engine.Platform.Device.PrefsFileName)));
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.UI;
 
