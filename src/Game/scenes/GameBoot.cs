@@ -21,8 +21,8 @@ namespace Fernhollow.Scenes;
 /// <summary>
 /// The one start-up of the game's services, shared by the program, the headless tests and the benchmarks.
 /// <list type="number">
-/// <item>The constructor, before any scene: a clean set of statics, then the backend client pointed at
-/// <c>--backend</c> or at the local backend started in-process under the data folder.</item>
+/// <item>The constructor, before any scene: a clean set of statics, the device's data folder set to the boot's,
+/// then the backend client pointed at <c>--backend</c> or at the local backend started in-process under it.</item>
 /// <item><see cref="StartServices"/> (in the game, the start scene's controller made by
 /// <see cref="CreateServiceObject"/>): the persistent service object "VornTool" with the backend client, the timer
 /// service, the resource service, the store, the phone bridge, the ad facade and the model, started in that order,
