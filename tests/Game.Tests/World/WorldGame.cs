@@ -24,7 +24,9 @@ internal sealed class WorldGame : IDisposable
 {
     private readonly SaveFile save;
 
+    /// <param name="map">The map played.</param>
     /// <param name="prepare">Changes the new game's rows before the world starts (written back to the file first).</param>
+    /// <param name="seed">The seed of the world's random draws.</param>
     /// <param name="beforeStart">Runs once the world is built, before its managers start.</param>
     public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7, Action<MapSceneContent>? beforeStart = null)
     {
