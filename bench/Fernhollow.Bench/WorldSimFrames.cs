@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Fernhollow.World;
 
 namespace Fernhollow.Bench;
 

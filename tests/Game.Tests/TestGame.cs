@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fernhollow.Backend;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
@@ -7,11 +6,9 @@ using Fernhollow.Engine.Text;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.LocalBackend;
 using Fernhollow.State;
 using Microsoft.Data.Sqlite;

@@ -3,7 +3,6 @@ using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Records;
-using Fernhollow.State;
 
 namespace Fernhollow.World;
 

@@ -2,12 +2,6 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 
 namespace Fernhollow.World;
 

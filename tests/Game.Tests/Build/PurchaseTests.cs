@@ -1,8 +1,6 @@
 using System.Numerics;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Records;
 using Fernhollow.State;
-using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Build;
 

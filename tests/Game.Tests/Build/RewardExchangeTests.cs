@@ -1,9 +1,6 @@
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Framework.Records;
-using Fernhollow.State;
-using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Build;
 

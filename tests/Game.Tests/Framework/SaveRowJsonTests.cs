@@ -1,13 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Util;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 

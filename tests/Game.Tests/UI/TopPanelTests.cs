@@ -5,7 +5,6 @@ using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 

@@ -5,10 +5,6 @@ using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
 using Fernhollow.State;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 

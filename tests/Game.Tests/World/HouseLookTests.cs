@@ -2,13 +2,11 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 using Fernhollow.World;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 

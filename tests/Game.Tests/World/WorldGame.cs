@@ -1,17 +1,16 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
-using Fernhollow.Engine.World;
 using Fernhollow.Framework;
-using Fernhollow.Game.Tests.Framework;
-using Fernhollow.Game.Tests.State;
-using Fernhollow.State;
-using Fernhollow.World;
+using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Account;
+using Fernhollow.Game.Tests.Framework;
+using Fernhollow.Game.Tests.State;
 using Fernhollow.Scenes;
+using Fernhollow.State;
+using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.World;
 

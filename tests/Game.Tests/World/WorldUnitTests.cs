@@ -1,9 +1,5 @@
 using System.Numerics;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Records;

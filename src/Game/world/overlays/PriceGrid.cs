@@ -6,7 +6,6 @@ using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 

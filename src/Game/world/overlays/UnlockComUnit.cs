@@ -7,7 +7,6 @@ using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
