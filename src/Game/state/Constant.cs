@@ -15,6 +15,7 @@ public static partial class Constant
     public const float yieldUnitBtnFlyTime = 0.3f;
     public const int firstGameUnlockBtnCondition = 5000;
     public const int BuildingUpdateAdvLevelLimit = 50;
+    /// <summary>How many houses one ad-upgrade pass offers at most; a count, so not a <c>const int Tip...</c> that reads as a text id.</summary>
     public static readonly int TipToShowBuildingNums = 3;
     public const int CommDoubleExtraMul = 2;
     public const int CommTripleExtraMul = 3;
