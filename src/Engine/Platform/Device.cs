@@ -117,6 +117,7 @@ public static class Device
         }
 
         persistentDataPath = wanted;
+        OwnerOnly.Narrow(wanted);
         prefs = new Prefs(Path.Combine(wanted, PrefsFileName));
         clipboard = string.Empty;
         LastOpenedUrl = null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Scenes;
 
@@ -31,7 +32,12 @@ public sealed class OutputLogFile : IDisposable
         var file = new OutputLogFile(System.IO.Path.Combine(folder, FileName));
         try
         {
-            File.WriteAllText(file.Path, "null");
+            using (var start = new FileStream(file.Path, OwnerOnly.CreateOptions(FileMode.Create, FileAccess.Write)))
+            {
+                start.Write("null"u8);
+            }
+
+            OwnerOnly.Narrow(file.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,7 +85,7 @@ public sealed class OutputLogFile : IDisposable
                     if (writer == null || !File.Exists(Path))
                     {
                         writer?.Dispose();
-                        writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(false)) { AutoFlush = true };
+                        writer = new StreamWriter(new FileStream(Path, OwnerOnly.CreateOptions(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)), new UTF8Encoding(false)) { AutoFlush = true };
                     }
 
                     writer.Write(line);
