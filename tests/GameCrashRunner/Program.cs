@@ -14,15 +14,20 @@ namespace Fernhollow.GameCrashRunner;
 /// Plays the shipped game headless as fast as it can, for the crash test: the real boot on a data folder, income of
 /// 100 a second of game time once the map is up, and each game second a line "money M T" (the live money, the game
 /// time) on the output, until it is killed, or until SIGTERM or Ctrl+C quits it as closing the window does.
-/// Usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL|local
+/// Usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL|local [hang:SECONDS]
+/// With "hang:SECONDS" the frame loop stops answering after its first report (as a frame stuck in a long computation
+/// would), and a quit signal left unanswered for SECONDS ends the process.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 3)
+        TimeSpan? hangGrace = args.Length == 4 && args[3].StartsWith("hang:", StringComparison.Ordinal)
+            && double.TryParse(args[3].AsSpan(5), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
+            ? TimeSpan.FromSeconds(seconds) : null;
+        if (args.Length is not (3 or 4) || (args.Length == 4 && hangGrace == null))
         {
-            Console.Error.WriteLine("usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL");
+            Console.Error.WriteLine("usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL [hang:SECONDS]");
             return 2;
         }
 
@@ -36,7 +41,7 @@ public static class Program
             BackendUrl = args[2] == "local" ? null : args[2],
             Clock = host.Clock,
         });
-        using var signals = QuitSignals.Install(host.Runtime);
+        using var signals = hangGrace is { } grace ? QuitSignals.Install(host.Runtime, grace) : QuitSignals.Install(host.Runtime);
         boot.Boot(host.Runtime);
         var stdout = Console.Out;
         long frame = 0;
@@ -61,6 +66,10 @@ public static class Program
                 stdout.WriteLine("money " + map.TotalRevenue.BigValue.ToString(CultureInfo.InvariantCulture) + " "
                     + host.Runtime.Time.Time.ToString("F3", CultureInfo.InvariantCulture));
                 stdout.Flush();
+                while (hangGrace != null)
+                {
+                    Thread.Sleep(50); // stuck: no more frames
+                }
             }
         }
 

@@ -83,8 +83,37 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.Model.CurrentMapYield!.TotalRevenue.BigValue >= printed[^1].Money);
     }
 
+    [Theory]
+    [InlineData(1)] // unanswered for the grace time
+    [InlineData(2)] // a second signal
+    public void A_stuck_frame_loop_is_ended_by_a_second_SIGTERM_or_an_unanswered_first_one_keeping_the_last_save(int signals)
+    {
+        string data = folders.Install("a");
+        int code = 0;
+        var clock = Stopwatch.StartNew();
+        RunAndKill(data, "local", TimeSpan.Zero, p =>
+        {
+            for (int i = 0; i < signals; i++)
+            {
+                using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+            }
+
+            Assert.True(p.WaitForExit(30_000), "the stuck game did not end after " + signals + " SIGTERM");
+            code = p.ExitCode;
+        }, signals == 1 ? "hang:2" : "hang:600");
+        Assert.Equal(QuitSignals.ForcedExitCode, code);
+        output.WriteLine($"{signals} signal(s): ended with {code} after {clock.Elapsed.TotalSeconds:F1} s");
+
+        // The next start finds the save as last committed, sound.
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
+        Assert.Empty(game.Logs.Errors);
+    }
+
     /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
-    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null)
+    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null)
     {
         var runner = typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -97,6 +126,10 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         start.ArgumentList.Add(data);
         start.ArgumentList.Add(folders.Bundle.Folder);
         start.ArgumentList.Add(backend);
+        if (mode != null)
+        {
+            start.ArgumentList.Add(mode);
+        }
 
         var printed = new List<(BigInteger, double)>();
         using var first = new ManualResetEventSlim();
