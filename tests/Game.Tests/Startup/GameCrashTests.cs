@@ -112,8 +112,47 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(game.Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(400)]
+    [InlineData(3000)]
+    public void Killed_after_buying_capacity_and_hiring_rate_the_game_keeps_both_purchases_and_their_price(int msAfterBuying)
+    {
+        string data = folders.Install("a");
+        var lines = new List<string>();
+        string? bought = null;
+        RunAndKill(data, "local", TimeSpan.Zero, p =>
+        {
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(30) && bought == null)
+            {
+                lock (lines)
+                {
+                    bought = lines.FirstOrDefault(l => l.StartsWith("bought ", StringComparison.Ordinal));
+                }
+
+                Thread.Sleep(5);
+            }
+
+            Thread.Sleep(msAfterBuying);
+            p.Kill(); // SIGKILL
+        }, "buy", lines);
+        Assert.NotNull(bought);
+        var parts = bought!.Split(' ');
+        int capacity = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        int rate = int.Parse(parts[2], CultureInfo.InvariantCulture);
+        var paid = BigInteger.Parse(parts[3], CultureInfo.InvariantCulture);
+
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        var row = game.Store.SelectByIdByField<MapSaveData>(1001, "mapType")!;
+        Assert.Equal((capacity, rate), (row.workersCapacity, row.workersProductionRate));
+        Assert.True(row.totalRevenue <= paid, $"saved {row.totalRevenue} after paying down to {paid}: a purchase came for free");
+        output.WriteLine($"killed {msAfterBuying} ms after buying: capacity {row.workersCapacity}, rate {row.workersProductionRate}, money {row.totalRevenue} (paid down to {paid})");
+    }
+
     /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
-    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null)
+    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null, List<string>? otherLines = null)
     {
         var runner = typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -148,6 +187,13 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
                 }
 
                 first.Set();
+            }
+            else if (e.Data != null && otherLines != null)
+            {
+                lock (otherLines)
+                {
+                    otherLines.Add(e.Data);
+                }
             }
         };
         process.Start();
