@@ -84,18 +84,26 @@ public sealed partial class QuitSignals : IDisposable
         }, null, grace, Timeout.InfiniteTimeSpan);
     }
 
-    /// <summary>Ends the process on the spot: no handler runs, so nothing can wait on the stuck frame loop.</summary>
+    /// <summary>
+    /// Ends the process on the spot: no handler runs, so nothing can wait on the stuck frame loop. The line that says
+    /// so gets half a second on a thread of its own: a console the stuck loop holds must not hold up the end.
+    /// </summary>
     private static void EndNow(string why)
     {
-        try
+        var say = new Thread(() =>
         {
-            Console.Error.WriteLine("Fernhollow ended at once after " + why + "; the last saved progress is kept.");
-            Console.Error.Flush();
-        }
-        catch (IOException)
-        {
-            // No console to tell: end all the same.
-        }
+            try
+            {
+                Console.Error.WriteLine("Fernhollow ended at once after " + why + "; the last saved progress is kept.");
+                Console.Error.Flush();
+            }
+            catch (IOException)
+            {
+                // No console to tell: end all the same.
+            }
+        }) { IsBackground = true };
+        say.Start();
+        say.Join(TimeSpan.FromMilliseconds(500));
 
         if (OperatingSystem.IsWindows())
         {

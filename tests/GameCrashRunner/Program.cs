@@ -38,6 +38,12 @@ public static class Program
         Log.ConsoleEnabled = false;
         var host = new HeadlessHost(DateTime.UtcNow);
         Device.Init(args[0]);
+        using var folderLock = DataFolderLock.TryAcquire(Device.PersistentDataPath);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(NoticeWindow.FolderInUse(Device.PersistentDataPath)[^1]);
+            return Fernhollow.Program.FolderInUseExitCode;
+        }
         using var boot = new GameBoot(new GameBootOptions
         {
             DataFolder = args[0],

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Framework.Records;
+using Fernhollow.Scenes;
 using Fernhollow.State;
 using Xunit.Abstractions;
 
@@ -151,17 +152,55 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"killed {msAfterBuying} ms after buying: capacity {row.workersCapacity}, rate {row.workersProductionRate}, money {row.totalRevenue} (paid down to {paid})");
     }
 
-    /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
-    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null, List<string>? otherLines = null)
+    [Fact]
+    public void A_second_start_on_a_folder_in_use_says_so_and_leaves_the_first_games_files_alone()
     {
-        var runner = typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location;
+        string data = folders.Install("a");
+        string? secondError = null;
+        int secondCode = 0;
+        string logBefore = string.Empty;
+        var printed = RunAndKill(data, "local", TimeSpan.FromMilliseconds(300), first =>
+        {
+            logBefore = File.ReadAllText(Path.Combine(data, OutputLogFile.FileName));
+            using var second = StartRunner(data, "local");
+            var errors = second.StandardError.ReadToEndAsync();
+            second.BeginOutputReadLine();
+            if (!second.WaitForExit(60_000))
+            {
+                second.Kill();
+                second.WaitForExit();
+                Assert.Fail("the second start did not exit");
+            }
+
+            secondError = errors.GetAwaiter().GetResult();
+            secondCode = second.ExitCode;
+            Assert.False(first.HasExited, "the first game ended when the second started");
+
+            // The first game's log goes on where it was; nothing of the second start is in it.
+            Assert.StartsWith(logBefore, File.ReadAllText(Path.Combine(data, OutputLogFile.FileName)), StringComparison.Ordinal);
+            using var kill = Process.Start("kill", ["-TERM", first.Id.ToString(CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+            Assert.True(first.WaitForExit(15000));
+        });
+        Assert.Equal(Fernhollow.Program.FolderInUseExitCode, secondCode);
+        Assert.Contains("already running with the save folder", secondError, StringComparison.Ordinal);
+        Assert.NotEmpty(printed);
+
+        // Once the first game is gone, the folder is free again.
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
+    }
+
+    private Process StartRunner(string data, string backend, string? mode = null)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(runner);
+        start.ArgumentList.Add(typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location);
         start.ArgumentList.Add(data);
         start.ArgumentList.Add(folders.Bundle.Folder);
         start.ArgumentList.Add(backend);
@@ -170,9 +209,15 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
             start.ArgumentList.Add(mode);
         }
 
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
+    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null, List<string>? otherLines = null)
+    {
         var printed = new List<(BigInteger, double)>();
         using var first = new ManualResetEventSlim();
-        using var process = new Process { StartInfo = start };
+        using var process = StartRunner(data, backend, mode);
         process.OutputDataReceived += (_, e) =>
         {
             // A line cut by the kill does not parse and is not counted.
@@ -196,7 +241,6 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
                 }
             }
         };
-        process.Start();
         process.BeginOutputReadLine();
         var stderr = process.StandardError.ReadToEndAsync();
         if (first.Wait(TimeSpan.FromSeconds(20)))
@@ -204,13 +248,19 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(afterMap);
         }
 
-        if (stop != null && !process.HasExited)
+        try
         {
-            stop(process);
+            if (stop != null && !process.HasExited)
+            {
+                stop(process);
+            }
         }
-        else if (!process.HasExited)
+        finally
         {
-            process.Kill(); // SIGKILL on Linux: no handler, no save, no clean-up runs in the child
+            if (!process.HasExited)
+            {
+                process.Kill(); // SIGKILL on Linux: no handler, no save, no clean-up runs in the child
+            }
         }
 
         process.WaitForExit();
