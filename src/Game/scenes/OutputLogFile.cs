@@ -17,6 +17,7 @@ public sealed class OutputLogFile : IDisposable
     private readonly object gate = new();
     private readonly StringBuilder line = new(256);
     private StreamWriter? writer;
+    private bool failureTold;
 
     private OutputLogFile(string path) => Path = path;
 
@@ -89,12 +90,19 @@ public sealed class OutputLogFile : IDisposable
                     }
 
                     writer.Write(line);
+                    failureTold = false;
                     return;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     writer?.Dispose();
                     writer = null;
+                    if (attempt == 1 && !failureTold)
+                    {
+                        // Said once on the error output (the log itself cannot take it); each later line tries again.
+                        failureTold = true;
+                        Console.Error.WriteLine("The log file " + Path + " cannot be written any more (" + e.Message + "); the log goes on here on the console.");
+                    }
                 }
             }
         }

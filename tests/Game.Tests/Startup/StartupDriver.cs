@@ -31,7 +31,7 @@ internal sealed class StartupDriver : IDisposable
         Device.Init(dataFolder);
         Boot = new GameBoot(new GameBootOptions
         {
-            DataFolder = dataFolder,
+            DataFolder = Device.PersistentDataPath, // as the program does: the folder the device could use
             BackendUrl = backendUrl,
             Clock = Host.Clock,
             StreamingAssetsFolder = streamingAssets,
