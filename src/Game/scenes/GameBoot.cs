@@ -93,6 +93,7 @@ public sealed class GameBoot : IDisposable
         }
         catch (Exception e)
         {
+            LocalBackendFailed = true;
             Log.Exception(e, "Starting the local backend");
         }
 
@@ -103,6 +104,9 @@ public sealed class GameBoot : IDisposable
             NetManager.Hooks = options.Hooks;
         }
     }
+
+    /// <summary>True when the local backend was to start inside the game and could not (once <see cref="BackendReady"/> said so).</summary>
+    public bool LocalBackendFailed { get; private set; }
 
     /// <summary>The boot of the running game (the last one made).</summary>
     public static GameBoot? Current { get; private set; }
@@ -146,6 +150,7 @@ public sealed class GameBoot : IDisposable
         }
         else
         {
+            LocalBackendFailed = true;
             Log.Exception(task.Exception?.GetBaseException() ?? new InvalidOperationException("the local backend did not start"), "Starting the local backend");
         }
 

@@ -47,4 +47,16 @@ public sealed class UnusableFolderTests : IDisposable
         Assert.False(Directory.Exists(asked));
         game.Quit();
     }
+
+    [Fact]
+    public void A_built_in_server_that_cannot_start_is_said_so_instead_of_a_network_error()
+    {
+        string data = folders.Install("a");
+        File.WriteAllText(Path.Combine(data, Fernhollow.Backend.LocalBackendHost.FolderName), "a file where the server keeps its folder");
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.Start.Stage == "the local backend did not start", 300), game.Start.Stage);
+        Assert.True(game.Boot.LocalBackendFailed);
+        Assert.Equal("The game's built-in server could not start.", game.Start.exitPanel!.txtContent.Value);
+        Assert.DoesNotContain("Network error", game.Start.exitPanel.txtContent.Value, StringComparison.Ordinal);
+    }
 }
