@@ -35,7 +35,9 @@ public sealed class UnusableFolderTests : IDisposable
             asked = "/proc/fernhollow-data";
         }
 
-        using var game = new StartupDriver(asked, folders.Bundle.Folder);
+        // As the program starts: the device picks the folder it can use, and the game boots in that one.
+        Device.Init(asked);
+        using var game = new StartupDriver(Device.PersistentDataPath, folders.Bundle.Folder);
         Assert.True(game.StepUntil(() => game.InMap), what);
         Assert.Contains(reason, Device.DataFolderProblem, StringComparison.Ordinal);
         Assert.StartsWith(Device.FallbackRoot, Device.PersistentDataPath, StringComparison.Ordinal);
