@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Util;
 
 namespace Fernhollow.State;
 

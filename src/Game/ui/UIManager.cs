@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
