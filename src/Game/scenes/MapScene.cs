@@ -77,6 +77,7 @@ public static class MapScene
 
         WorldLooks.incomeAnimation = ui.TopPanelTxtIncomeAni;
         world.BuildMgr.setGamePaused = GameManager.SetGamePaused;
+        world.MapMgr.isTeaching = static () => GameManager.Instance?.isTeaching == true;
         world.BuildMgr.openRetryPanel = ui.OpenRetryPanel;
 
         return new MapSceneParts
