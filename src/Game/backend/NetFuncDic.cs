@@ -10,8 +10,9 @@ namespace Fernhollow.Backend;
 /// <summary>
 /// The operation table: one handler per backend operation, keyed by its <see cref="NetMsgType"/> name. A handler
 /// builds the request from the "#"-joined msg, sends it, reads the envelope, writes the results through
-/// <see cref="NetManager.Hooks"/>, and only then calls the caller back: exactly once on every path its table gives,
-/// a broken reply (not JSON, no envelope, a needed entry missing) taking the operation's failure route.
+/// <see cref="NetManager.Hooks"/>, and only then calls the caller back, once per reply: ok or the operation's
+/// failure route, a broken reply (not JSON, no envelope, a needed entry missing) taking the failure route. The
+/// wheel's and the shop's lists and the two skin operations call no ok: their callers pass none and read the model.
 /// </summary>
 public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>?, Action?>
 {

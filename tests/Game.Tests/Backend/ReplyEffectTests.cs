@@ -21,7 +21,7 @@ public sealed class ReplyEffectTests
     {
         // The wheel: its prizes and counts go to the model; the wheel reads them there, so no callback.
         { "GetLuckyDrawItems", "", R(1, "{'items':[{'itemID':7,'number':60},{'itemId':10,'number':30}],'maxCount':6,'num':'2'}"), "Lottery:7x60,10x30:6:2" },
-        { "GetLuckyDrawItems", "", R(1, "{'items':[],'maxCount':6,'num':'many'}"), "Lottery::6:0" },
+        { "GetLuckyDrawItems", "", R(1, "{'items':[{'itemID':'8','number':'3'}],'maxCount':'6','num':'many'}"), "Lottery:8x3:6:0" },
         { "GetLuckyDrawItems", "", R(0, "{'items':[],'maxCount':6,'num':1}"), "fail" },
         { "GetLuckyDrawItems", "", R(1, "{'maxCount':6,'num':1}"), "fail" },
         { "GetLuckyDrawItems", "", R(1, "{'items':[],'maxCount':-6,'num':1}"), "fail" },
