@@ -159,7 +159,7 @@ public class BackendHooks
     public virtual void OpenPanelToTipLackOfDiamonds(string text) => Log.Warn("Lack of diamonds: " + text);
 
     /// <summary>The treasure box's reply for its panel (its cool-down) and the prize pop-up (its prize).</summary>
-    public virtual void GetBoxPrize(RspGameData rsp) => Log.Info("Box prize: the box panel is not built yet");
+    public virtual void GetBoxPrize(RspGameData rsp) => Log.Info("Box prize: no panel in this scene shows it");
 
     /// <summary>The worker panel shows this skin as the one worn.</summary>
     public virtual void UpdateWorkerSkinUnit(WorkerModelType skin)
