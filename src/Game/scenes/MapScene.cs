@@ -120,6 +120,7 @@ public static class MapScene
             OverlayLooks.Install(world.Looks, world.UnitGroupMgr.SceneObject);
             var build = world.BuildMgr;
             build.setGamePaused = GameManager.SetGamePaused;
+            world.MapMgr.isTeaching = static () => GameManager.Instance?.isTeaching == true;
             build.showPlotUnlock = plot => OverlayLooks.ShowPlotUnlock(plot);
             if (ui != null)
             {
