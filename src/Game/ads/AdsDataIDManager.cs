@@ -50,7 +50,7 @@ public sealed class AdsDataIDManager
     public string MobileApiKey = string.Empty;
 
     /// <summary>The desktop stand-ins' load delay, fill rate and ad length.</summary>
-    public AdServiceSettings StandIn { get; private set; } = new();
+    public AdServiceSettings StandIn { get; set; } = new();
 
     /// <summary>The asset in the resource folder.</summary>
     public static string DefaultPath => Path.Combine(Engine.Graphics.Sprites.Root, VornAdsConstants.AdsDataIDManagerAndroidResPath + FileExtension);

@@ -5,7 +5,7 @@ namespace Fernhollow.Ads;
 /// <summary>
 /// Starts the enabled networks and counts their reports: Unity Ads first and not counted; Google, Audience Network,
 /// IronSource and Pangle counted. When as many counted networks have reported as are enabled, the finish callback
-/// runs, once: a network that reports again later changes nothing.
+/// runs, once: a network that reports again changes nothing.
 /// </summary>
 public sealed class AdsInitManager
 {
@@ -17,6 +17,8 @@ public sealed class AdsInitManager
     public int adsLoadNum;
     public int adsLoadCount;
     public Action? AdsLoadFinishCallback;
+    private readonly HashSet<AdsPlatform> counted = [];
+    private readonly HashSet<AdsPlatform> reported = [];
     private bool finished;
 
     public AdsInitManager(AdsDataIDManager adsDataIDManager, AdService sdk, Action? adsLoadFinishCallback)
@@ -29,7 +31,11 @@ public sealed class AdsInitManager
         // The count is fixed before any network starts, so one that reports at once (Audience Network) is
         // counted against the final number.
         adsLoadNum = 0;
-        adsLoadCount = (d.GoogleAds ? 1 : 0) + (d.FacebookAds ? 1 : 0) + (d.IronSourceAds ? 1 : 0) + (d.PangleAds ? 1 : 0);
+        Count(d.GoogleAds, AdsPlatform.Google);
+        Count(d.FacebookAds, AdsPlatform.FaceBook);
+        Count(d.IronSourceAds, AdsPlatform.IronSource);
+        Count(d.PangleAds, AdsPlatform.Pangle);
+        adsLoadCount = counted.Count;
         if (d.UnityAds)
         {
             unityAds = new UnityAds(sdk, d.UnityAppID);
@@ -37,36 +43,57 @@ public sealed class AdsInitManager
 
         if (d.GoogleAds)
         {
-            googleAds = new GoogleAds(sdk, AdsLoadFinish);
+            googleAds = new GoogleAds(sdk, () => AdsLoadFinish(AdsPlatform.Google));
         }
 
         if (d.FacebookAds)
         {
-            facebookAds = new FacebookAds(sdk, d.FacebookAppID, AdsLoadFinish);
+            facebookAds = new FacebookAds(sdk, d.FacebookAppID, () => AdsLoadFinish(AdsPlatform.FaceBook));
         }
 
         if (d.IronSourceAds)
         {
-            ironSourceAds = new IronSourceAds(sdk, d.IronSourceAppID, AdsLoadFinish);
+            ironSourceAds = new IronSourceAds(sdk, d.IronSourceAppID, () => AdsLoadFinish(AdsPlatform.IronSource));
         }
 
         if (d.PangleAds)
         {
-            pangleAds = new PangleAds(sdk, d.PangleAppID, AdsLoadFinish);
+            pangleAds = new PangleAds(sdk, d.PangleAppID, () => AdsLoadFinish(AdsPlatform.Pangle));
         }
 
         if (adsLoadCount == 0)
         {
             // Only Unity Ads (or nothing) is counted out: nothing will report, so the workers are built now.
-            AdsLoadFinish();
+            Finish();
         }
     }
 
-    /// <summary>One counted network has finished starting.</summary>
-    public void AdsLoadFinish()
+    /// <summary>A counted network has finished starting; each enabled counted network counts once.</summary>
+    public void AdsLoadFinish(AdsPlatform network)
     {
+        if (!counted.Contains(network) || !reported.Add(network))
+        {
+            return;
+        }
+
         adsLoadNum++;
-        if (finished || adsLoadNum < adsLoadCount)
+        if (adsLoadNum >= adsLoadCount)
+        {
+            Finish();
+        }
+    }
+
+    private void Count(bool enabled, AdsPlatform network)
+    {
+        if (enabled)
+        {
+            counted.Add(network);
+        }
+    }
+
+    private void Finish()
+    {
+        if (finished)
         {
             return;
         }

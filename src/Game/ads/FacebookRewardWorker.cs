@@ -70,7 +70,7 @@ public sealed class FacebookRewardWorker : RewardWorkerBase
         }
         else if (workState == WorkState.LoadSuccess)
         {
-            SetLoadFailed();
+            LoadAd();
         }
 
         return workState;

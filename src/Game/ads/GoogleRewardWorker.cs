@@ -41,6 +41,18 @@ public sealed class GoogleRewardWorker : RewardWorkerBase
 
         AdsLog.Info("GoogleAd: no rewarded ad is loaded");
         Fail();
+        LoadAd();
+    }
+
+    /// <summary>Loaded only with an ad in hand: an ad that went without a close is replaced by a new load.</summary>
+    public override WorkState GetWorkState()
+    {
+        if (workState == WorkState.LoadSuccess && rewardedAd?.IsLoaded() != true)
+        {
+            LoadAd();
+        }
+
+        return workState;
     }
 
     private void HandleRewardedAdLoaded(GoogleRewardedAd ad)

@@ -41,7 +41,7 @@ public sealed class IronSourceRewardWorker : RewardWorkerBase
         Fail();
     }
 
-    /// <summary>Loaded while the SDK has a video in hand; otherwise what the last load event said.</summary>
+    /// <summary>Loaded while the SDK has a video in hand; otherwise loading or failed, as the last load event said.</summary>
     public override WorkState GetWorkState()
     {
         if (Sdk.IronSource.IsRewardedVideoAvailable())
@@ -50,7 +50,8 @@ public sealed class IronSourceRewardWorker : RewardWorkerBase
         }
         else if (workState == WorkState.LoadSuccess)
         {
-            workState = WorkState.LoadFail;
+            // The video went without a close: a new one is asked for.
+            LoadAd();
         }
 
         return workState;

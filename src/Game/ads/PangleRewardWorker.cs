@@ -35,6 +35,18 @@ public sealed class PangleRewardWorker : RewardWorkerBase
         }
 
         Fail();
+        LoadAd();
+    }
+
+    /// <summary>Loaded only with an ad in hand: an ad that went without a dismissal is replaced by a new load.</summary>
+    public override WorkState GetWorkState()
+    {
+        if (workState == WorkState.LoadSuccess && _rewardAdController?.HasAd != true)
+        {
+            LoadAd();
+        }
+
+        return workState;
     }
 
     private void EarnedRewardFailed()
