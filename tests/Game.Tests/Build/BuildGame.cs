@@ -32,7 +32,7 @@ internal sealed class BuildGame : IDisposable
     private readonly ContentBundle bundle;
     private readonly GameBoot boot;
 
-    public BuildGame(string folder, Action<BuildGame>? beforeWorld = null, BuildHooks? hooks = null)
+    public BuildGame(string folder, Action<BuildGame>? beforeWorld = null, BuildHooks? hooks = null, bool ads = false)
     {
         GameStatics.ResetAll();
         MapSceneContent.ResetStatics();
@@ -54,7 +54,7 @@ internal sealed class BuildGame : IDisposable
             StreamingAssetsFolder = bundle.Folder,
         });
         boot.StartServices();
-        boot.VornTool!.AddComponent<VornAdsManager>();
+        boot.VornTool!.AddComponent(new VornAdsManager { adsOn = ads });
         I18N.Instance.Init();
         Net.DeviceValidation();
         Settle();
