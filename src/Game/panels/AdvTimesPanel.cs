@@ -56,7 +56,9 @@ public sealed class AdvTimesPanel : UIRoot
     /// <summary>Opening: the texts, the bar or the claim button by the count, the slide in and the 30 s stay.</summary>
     public override void Init(object? obj)
     {
+        SceneObject.SetActive(true);
         base.Init(obj);
+        IsOpen = true;
         isDown = true;
         panelShow = true;
         touchBtn = false;
@@ -91,6 +93,7 @@ public sealed class AdvTimesPanel : UIRoot
     public override void Exit()
     {
         base.Exit();
+        IsOpen = false;
         panelShow = false;
         DropListeners();
         isDown = false;
@@ -116,6 +119,11 @@ public sealed class AdvTimesPanel : UIRoot
             SetActive(getUnit, false);
             SetActive(showTimeUnit, false);
             SetActive(showPrgUnit, false);
+            if (!isDown && reopen == null)
+            {
+                SceneObject.SetActive(false);
+            }
+
             close?.Invoke();
         });
     }
@@ -266,6 +274,7 @@ public sealed class AdvTimesPanel : UIRoot
         panel.getUnit.SetActive(false);
         panel.showPrgUnit.SetActive(false);
         panel.showTimeUnit.SetActive(false);
+        rt.SceneObject.SetActive(false);
         site.Ui.RegisterPanel(Panel.AdvTimesPanel, panel, null);
         return panel;
     }
