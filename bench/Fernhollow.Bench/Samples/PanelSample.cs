@@ -28,13 +28,13 @@ public sealed class PanelSample : ICustomRun
 
     /// <summary>
     /// A rewarded ad of the stand-in service over the map, as the mediation shows one: loaded at once, then on
-    /// screen; the default 180 frames catch it two seconds into its countdown.
+    /// screen; a 30 s ad, so the picture catches it mid-countdown at any frame rate.
     /// </summary>
     private static void ShowRewardedAd(Runtime runtime)
     {
         var sdk = AdService.Of(runtime);
         sdk.RoundSprite ??= UiArt.Round;
-        sdk.Settings = sdk.Settings with { LoadDelaySeconds = 0f, FillRate = 1, AdSeconds = 5f };
+        sdk.Settings = sdk.Settings with { LoadDelaySeconds = 0f, FillRate = 1, AdSeconds = 30f };
         var ad = new PangleRewardedAd(sdk, "panel-sample");
         ad.OnAdLoaded += () =>
         {

@@ -307,6 +307,7 @@ public sealed class AdvTimesPanel : UIRoot
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
         UserInfo.isReward = false;
+        DataManager.setting ??= ModelStartup.InitSettingDataToData(0);
         DataManager.TodayGlobalAdvTimes = state == "claim" ? 7 : 3;
         if (!panel.isDown)
         {
