@@ -24,9 +24,6 @@ public abstract class AdsWorkerBase
 
     public AdsPlatform Platform { get; }
 
-    /// <summary>The pause before the next retry of a failed load; 0 while none is due.</summary>
-    public float RetryDelay => retryDelay;
-
     protected AdService Sdk { get; }
 
     public abstract void LoadAd();

@@ -31,9 +31,6 @@ public sealed class AdOverlay : Component
     /// <summary>The ad on screen, or null when the overlay is down.</summary>
     public StandInAd? Ad { get; private set; }
 
-    /// <summary>Seconds the ad on screen has run.</summary>
-    public float Elapsed => elapsed;
-
     /// <summary>True once the ad has run its length (Collect shows).</summary>
     public bool HasRun => ran;
 

@@ -13,7 +13,6 @@ public sealed class AudienceNetworkAds
     {
     }
 
-    public bool IsInitialized { get; private set; }
-
-    public void Initialize() => IsInitialized = true;
+    /// <summary>Starts the SDK; on the desktop there is nothing to wait for.</summary>
+    public void Initialize() => Log.Info("Audience Network stand-in: started.");
 }

@@ -13,12 +13,6 @@ public sealed class GoogleMobileAds
 
     internal GoogleMobileAds(AdService service) => this.service = service;
 
-    public bool IsInitialized { get; private set; }
-
     /// <summary>Starts the SDK; <paramref name="onComplete"/> hears its status.</summary>
-    public void Initialize(Action<string>? onComplete) => service.After(0.2f, () =>
-    {
-        IsInitialized = true;
-        onComplete?.Invoke("Ready");
-    });
+    public void Initialize(Action<string>? onComplete) => service.After(0.2f, () => onComplete?.Invoke("Ready"));
 }

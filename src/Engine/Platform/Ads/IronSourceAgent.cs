@@ -26,8 +26,6 @@ public sealed class IronSourceAgent
         banner = new IronSourceAd(service, this, AdKind.Banner);
     }
 
-    public string AppKey { get; private set; } = string.Empty;
-
     public event Action? SdkInitializationCompletedEvent;
 
     /// <summary>A rewarded video is in hand (the ad info).</summary>
@@ -66,9 +64,10 @@ public sealed class IronSourceAgent
 
     public void ValidateIntegration() => Log.Info("IronSource stand-in: integration complete.");
 
+    /// <summary>Starts the SDK with its app key; the start-completed event follows shortly.</summary>
     public void Init(string appKey)
     {
-        AppKey = appKey ?? string.Empty;
+        Log.Info("IronSource stand-in: starting" + (string.IsNullOrEmpty(appKey) ? " without an app key." : "."));
         service.After(0.3f, () => SdkInitializationCompletedEvent?.Invoke());
     }
 

@@ -20,11 +20,9 @@ public sealed class UnityAdvertisements
 
     public bool IsInitialized { get; private set; }
 
-    public string GameId { get; private set; } = string.Empty;
-
     public void Initialize(string gameId, bool testMode, IUnityAdsInitializationListener? listener)
     {
-        GameId = gameId ?? string.Empty;
+        Log.Info("Unity Ads stand-in: starting" + (string.IsNullOrEmpty(gameId) ? " without a game id." : "."));
         service.After(0.2f, () =>
         {
             IsInitialized = true;
