@@ -91,7 +91,7 @@ public sealed class AdvTimesPanelTests
     }
 
     [Fact]
-    public void The_claim_after_five_ads_asks_the_server_once_and_a_refused_claim_closes_the_panel()
+    public void The_claim_after_five_ads_grants_the_day_s_diamonds_once_and_a_refused_claim_closes_the_panel()
     {
         using var folder = new GameFolder("fh-adv-times");
         using var g = new BuildGame(folder.Path, beforeWorld: b => WithSettingsRow(b.Data));
@@ -115,10 +115,17 @@ public sealed class AdvTimesPanelTests
         Assert.False(panel.btnGet.Interactable);
         g.Driver.Tap(panel.btnGet.SceneObject);
         g.Settle();
-        g.RunFor(2);
+        Assert.True(UserInfo.isReward);
         Assert.True(panel.btnGet.Interactable);
+        Assert.True(panel.isDown);
         int granted = BackendRecords.Assets(g.Server.DatabasePath).Diamond;
         Assert.True(granted > diamonds, "the day's diamonds granted");
+        Assert.Equal(granted, UserInfo.diamondNum);
+
+        // The diamonds fly to the counter; then the panel slides out.
+        g.RunFor(3);
+        Assert.False(panel.isDown);
+        Assert.Single(g.Logs.Lines, l => l.Text.Contains("领取奖励了吗？ True", StringComparison.Ordinal));
 
         // A second claim the same day is refused: the panel slides out, its button usable at the next opening.
         UserInfo.isReward = false;
