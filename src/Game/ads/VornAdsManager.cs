@@ -34,6 +34,9 @@ public sealed class VornAdsManager : Component
     /// <summary>Whether any network has a rewarded ad ready.</summary>
     public bool HasRewardAd => false;
 
+    /// <summary>Whether the usage-statistics library holds a token; this build carries no such library, so never.</summary>
+    public bool GetHasTokenStatistics() => false;
+
     /// <summary>Requests a rewarded ad: <paramref name="success"/> after one was watched, else <paramref name="noAds"/>.</summary>
     public void ShowRewardAd(Action? success, Action? noAds)
     {

@@ -54,6 +54,7 @@ public static class MapScene
         var world = MapSceneContent.Build(runtime, map, root);
         var parts = Wire(ui, world);
         Fernhollow.Panels.BuildWiring.Install(ui, world);
+        Fernhollow.Panels.UpgradeWiring.Install(ui, world);
 
         var hub = new SceneObject(MapHub.ObjectName);
         hub.AddComponent<EvtSvc>();

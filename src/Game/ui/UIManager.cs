@@ -298,7 +298,7 @@ public sealed partial class UIManager : ManagerRoot
     {
         for (int i = 0; i < Routes.Length; i++)
         {
-            if (Routes[i].PopUp && panels[i] is { } p && p.ShownObject.ActiveSelf)
+            if (Routes[i].PopUp && panels[i] is { IsShown: true } p)
             {
                 Log.Info("这个没有关：" + p.ShownObject.Name);
                 return false;
@@ -432,16 +432,7 @@ public sealed partial class UIManager : ManagerRoot
                 continue;
             }
 
-            if (p.IsOpen)
-            {
-                p.IsOpen = false;
-                p.Exit();
-            }
-
-            if (p.ShownObject.ActiveSelf)
-            {
-                p.HideNow();
-            }
+            p.CloseForAll();
         }
 
         CurrentPopUp = null;

@@ -8,6 +8,12 @@ namespace Fernhollow.Framework.Records;
 /// <summary>The save row of one map (table "MapSaveData", key <see cref="mapType"/>, the map id).</summary>
 public sealed class MapSaveData
 {
+    /// <summary>How long an absence pays offline earnings, in minutes (the statistics page shows the same figure).</summary>
+    public const int OfflineMinutes = 120;
+
+    /// <summary>The multiple of the offline earnings.</summary>
+    public const int OfflineMultiple = 1;
+
     [SqlModeSetting(true, false, "currentMap", "int", false, false)]
     public int currentMap;
 
@@ -151,7 +157,7 @@ public sealed class MapSaveData
     /// <summary>
     /// The row a new game writes for map 1001, 1002 or 1003: map 1001 open with a worker price of 1, the others
     /// locked with a worker price of 2; plot A open and plots B to D locked everywhere, money 100, offline earnings
-    /// x1 for 120 s, every plot multiplier and speed rate 1, the global yield multiplier 1, everything else 0 or false.
+    /// x1 for 120 minutes, every plot multiplier and speed rate 1, the global yield multiplier 1, everything else 0 or false.
     /// </summary>
     public static MapSaveData NewGame(int mapId)
     {
@@ -163,8 +169,8 @@ public sealed class MapSaveData
             islock = !first,
             totalRevenue = 100,
             totalRevenueRate = BigInteger.Zero,
-            offLineMultiple = 1,
-            offlineTime = 120f,
+            offLineMultiple = OfflineMultiple,
+            offlineTime = OfflineMinutes,
             workersPrice = first ? 1 : 2,
             plotATotalRevenueMultiple = 1,
             plotATotalRevenueSpeedRate = 1,

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Fernhollow.Engine;
+using Fernhollow.Engine.UI;
+using Fernhollow.State;
+using Fernhollow.UI;
+
+namespace Fernhollow.Panels;
+
+/// <summary>The upgrade list's card: drawn at its size before the 1.55 scale it opens to.</summary>
+public sealed partial class AllUpdatePanel
+{
+    /// <summary>Builds the list, parked, on its own object under the static canvas, and registers it as panel 16.</summary>
+    public static AllUpdatePanel Build(UIManager ui, SceneObject canvas)
+    {
+        var rt = Ui.CreateRect("AllUpdatePanel", canvas, CardSize);
+        var root = rt.SceneObject;
+        root.AddComponent<CanvasGroup>();
+        var panel = root.AddComponent<AllUpdatePanel>();
+        var body = UiWidgets.Card("Card", root, CardSize, Vector2.Zero);
+        var ribbon = UiWidgets.Ribbon("Ribbon", body.SceneObject, new Vector2(420, 84), new Vector2(0, (CardSize.Y * 0.5f) - 6f), UiLook.Orange, UiLook.OrangeEdge);
+        panel.txtTitle = UiWidgets.Label("txtTitle", ribbon.SceneObject, string.Empty, 41f, new Vector2(400, 70), Vector2.Zero, UiLook.White);
+
+        var moneyBar = Ui.CreateImage("MoneyBar", body.SceneObject, new Vector2(420, 70), new Vector2(0, (CardSize.Y * 0.5f) - 110f), UiLook.CreamDark, UiArt.Round);
+        moneyBar.Type = ImageType.Sliced;
+        moneyBar.PixelsPerUnitMultiplier = 2f;
+        moneyBar.RaycastTarget = false;
+        UiWidgets.CoinIcon("Coin", moneyBar.SceneObject, 56, new Vector2(-165, 0));
+        panel.txtYield = UiWidgets.Label("txtYield", moneyBar.SceneObject, string.Empty, 36f, new Vector2(300, 60), new Vector2(20, 0), UiLook.Ink);
+
+        var view = Ui.CreateRect("Scroll", body.SceneObject, new Vector2(CardSize.X - 40f, CardSize.Y - 200f), new Vector2(0, -70f));
+        view.SceneObject.AddComponent<Image>().Color = Engine.Graphics.Rgba.Clear;
+        view.SceneObject.AddComponent<RectMask>();
+        var content = Ui.CreateRect("Content", view.SceneObject, Vector2.Zero);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        var list = content.SceneObject.AddComponent<VerticalList>();
+        list.Spacing = 14f;
+        list.PaddingTop = 6f;
+        list.PaddingBottom = 6f;
+        list.PaddingLeft = 10f;
+        list.PaddingRight = 10f;
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
+        scroll.Content = content;
+        panel.sr = scroll;
+        panel.updateUnitParent = content.SceneObject;
+
+        var close = UiWidgets.CloseButton(body.SceneObject, CardSize.X, CardSize.Y);
+        close.Transform.LocalScale = new Vector3(0.7f);
+        panel.btnClose = close.Button;
+
+        ui.RegisterPanel(Panel.AllUpdatePanel, panel, null);
+        panel.Park();
+        return panel;
+    }
+}
