@@ -143,7 +143,7 @@ public sealed class StatisticsPanel : UIRoot
             txtAllYieldMul.Value = "x1";
         }
 
-        txtOfflineYieldMul.Value = MapSaveData.OfflineMultiple.ToString(CultureInfo.InvariantCulture);
+        txtOfflineYieldMul.Value = OfflineEarnings.Multiple.ToString(CultureInfo.InvariantCulture);
         SetOfflineDuration();
     }
 
@@ -163,7 +163,7 @@ public sealed class StatisticsPanel : UIRoot
     }
 
     private void SetOfflineDuration() =>
-        txtOfflineYieldDuration.Value = MapSaveData.OfflineMinutes.ToString(CultureInfo.InvariantCulture) + I18N.GetStr(93);
+        txtOfflineYieldDuration.Value = OfflineEarnings.Minutes.ToString(CultureInfo.InvariantCulture) + I18N.GetStr(93);
 
     /// <summary>Builds the page, hidden, in its wrapper under the static canvas, and registers it as panel 2.</summary>
     public static StatisticsPanel Build(UIManager ui, SceneObject canvas)

@@ -8,12 +8,6 @@ namespace Fernhollow.Framework.Records;
 /// <summary>The save row of one map (table "MapSaveData", key <see cref="mapType"/>, the map id).</summary>
 public sealed class MapSaveData
 {
-    /// <summary>How long an absence pays offline earnings, in minutes (the statistics page shows the same figure).</summary>
-    public const int OfflineMinutes = 120;
-
-    /// <summary>The multiple of the offline earnings.</summary>
-    public const int OfflineMultiple = 1;
-
     [SqlModeSetting(true, false, "currentMap", "int", false, false)]
     public int currentMap;
 
@@ -169,8 +163,8 @@ public sealed class MapSaveData
             islock = !first,
             totalRevenue = 100,
             totalRevenueRate = BigInteger.Zero,
-            offLineMultiple = OfflineMultiple,
-            offlineTime = OfflineMinutes,
+            offLineMultiple = OfflineEarnings.Multiple,
+            offlineTime = OfflineEarnings.Minutes,
             workersPrice = first ? 1 : 2,
             plotATotalRevenueMultiple = 1,
             plotATotalRevenueSpeedRate = 1,
