@@ -25,7 +25,7 @@ public sealed class AdvUpdateLevelUnit : LogicUnit
 {
     public const float DefaultYOffsetScale = 0.078f;
     public const double TickMs = 50;
-    public static readonly Vector2 Size = new(330f, 190f);
+    public static readonly Vector2 Size = new(380f, 210f);
 
     public Text txtBtnFont = null!;
     public Text txtContent = null!;
@@ -244,10 +244,10 @@ public sealed class AdvUpdateLevelUnit : LogicUnit
         card.RaycastTarget = false;
         var tail = Ui.CreateImage("Tail", rt.SceneObject, new Vector2(40f, 40f), new Vector2(0f, -Size.Y * 0.5f - 6f), UiLook.Cream, UiArt.Circle);
         tail.RaycastTarget = false;
-        unit.txtContent = Ui.CreateText("txtContent", rt.SceneObject, string.Empty, 28f, new Vector2(Size.X - 30f, 80f), new Vector2(0f, 42f));
+        unit.txtContent = Ui.CreateText("txtContent", rt.SceneObject, string.Empty, 34f, new Vector2(Size.X - 30f, 96f), new Vector2(0f, 46f));
         unit.txtContent.Color = UiLook.Ink;
         unit.txtContent.Wrap = true;
-        unit.lookAdv = UiWidgets.Button("btnAdv", rt.SceneObject, new Vector2(240f, 84f), new Vector2(0f, -44f), UiLook.Orange, UiLook.OrangeEdge);
+        unit.lookAdv = UiWidgets.Button("btnAdv", rt.SceneObject, new Vector2(260f, 84f), new Vector2(0f, -50f), UiLook.Orange, UiLook.OrangeEdge);
         unit.btnAdv = unit.lookAdv.Button;
         unit.txtBtnFont = UiWidgets.Label("txtBtnFont", unit.lookAdv.Content, string.Empty, 34f, new Vector2(230f, 70f), Vector2.Zero, UiLook.White);
         var spinner = UiWidgets.Picture("Spinner", unit.lookAdv.Content, UiArt.Spinner, new Vector2(56f, 56f), Vector2.Zero, Rgba.White).SceneObject;
