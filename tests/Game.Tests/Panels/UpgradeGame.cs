@@ -19,9 +19,9 @@ namespace Fernhollow.Game.Tests.Panels;
 /// </summary>
 internal sealed class UpgradeGame : IDisposable
 {
-    public UpgradeGame(StartupFolders folders, string install = "a")
+    public UpgradeGame(StartupFolders folders, string install = "a", string? backend = null)
     {
-        Driver = new StartupDriver(folders.Install(install), folders.Bundle.Folder);
+        Driver = new StartupDriver(folders.Install(install), folders.Bundle.Folder, backend);
         Assert.True(Driver.StepUntil(() => Driver.InMap));
         Model.curLanguage = Language.English;
         LanguageMgr.Instance.language = Language.English;

@@ -57,6 +57,38 @@ public sealed class UpgradeListTests : IDisposable
     }
 
     [Fact]
+    public void A_bought_plot_item_is_uploaded_with_its_plot_and_comes_back_bought_on_a_fresh_install_of_the_account()
+    {
+        var server = folders.StartServer();
+        string first;
+        using (var game = new UpgradeGame(folders, "first", server.BaseUrl))
+        {
+            first = game.Driver.DataFolder;
+            game.Finish("A1");
+            game.SetMoney(game.RowOf("A_ComSpeed").Price);
+            game.OpenList();
+            game.Ui.Tap(game.RowOf("A_ComSpeed").btnUpdate.SceneObject);
+            game.Frame();
+            Assert.Equal(2, game.Map.mapSaveData.plotATotalRevenueSpeedRate);
+            game.Driver.Settle();
+            Assert.DoesNotContain(game.Driver.Logs.Lines, l => l.Text.Contains("后台保存升级项目进度失败", StringComparison.Ordinal));
+
+            // The two-minute snapshot sends the map row with the plot's new rate.
+            game.RunFor(125);
+        }
+
+        string second = folders.Install("second");
+        File.Copy(Path.Combine(first, Fernhollow.Backend.DeviceInfo.InstallIdFile), Path.Combine(second, Fernhollow.Backend.DeviceInfo.InstallIdFile));
+        using var again = new UpgradeGame(folders, "second", server.BaseUrl);
+        Assert.Equal(GameStart.ServerRestore, again.Driver.Services.Startup.Start);
+        Assert.Equal(2, again.Map.mapSaveData.plotATotalRevenueSpeedRate);
+        Assert.Contains("A_ComSpeed", again.List.itemLst.hadCompleteLst);
+        Assert.DoesNotContain("A_ComSpeed", again.RowNames());
+        Assert.Contains("A_Com2Speed", again.RowNames());
+        Assert.Contains("InLand_A1_Auto", again.RowNames());
+    }
+
+    [Fact]
     public void Rows_follow_the_money_the_red_dot_needs_an_affordable_row_and_a_click_never_buys_without_the_money()
     {
         using var game = new UpgradeGame(folders);
