@@ -81,6 +81,9 @@ public sealed partial class UpdateBuildingPanel : UIRoot
     private RoutineHandle? cor;
     private int adSerial;
 
+    // The price on the buy button, so a money change that leaves it alone writes no new text.
+    private BigInteger shownPrice = BigInteger.MinusOne;
+
     public UpdateBuildingPanel()
     {
         onLanguage = (_, _, _) => SetFixedTexts();
@@ -445,6 +448,12 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         }
 
         var value = Discounting ? BigInteger.Min(price, cfg.updatePrice / 2) : BigInteger.Max(price, cfg.updatePrice);
+        if (value == shownPrice && txtUpdatePrice.Value.Length > 0)
+        {
+            return;
+        }
+
+        shownPrice = value;
         txtUpdatePrice.Value = "$" + UtilManager.FormatCurrencyToOneDigit(value);
     }
 

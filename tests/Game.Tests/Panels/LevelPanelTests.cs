@@ -144,6 +144,26 @@ public sealed class LevelPanelTests : IDisposable
         Assert.Equal(1, game.Row("A1").level);
     }
 
+    [Theory]
+    [InlineData(5, 1000, 1000, 500, true)]
+    [InlineData(5, 1000, 300, 300, true)]
+    [InlineData(0, 1000, 500, 1000, false)]
+    [InlineData(0, 1000, 2000, 2000, false)]
+    public void The_price_shown_is_half_while_the_discount_runs_and_never_a_stale_half_without_it(int discountMinutes, int updatePrice, int value, int shown, bool badge)
+    {
+        using var game = new UpgradeGame(folders);
+        game.Finish("A1");
+        var row = game.Row("A1");
+        row.updatePrice = updatePrice;
+        row.viewUpdatePrice = discountMinutes > 0 ? updatePrice / 2 : updatePrice;
+        game.Map.mapSaveData.updateBuildingDiscountTime = discountMinutes;
+        game.SetMoney(100000);
+        game.OpenLevel("A1");
+        Assert.Equal(badge, game.Level.imgDiscount.ActiveSelf);
+        game.Level.SetTxtUpdatePrice(value);
+        Assert.Equal("$" + Fernhollow.Framework.Util.UtilManager.FormatCurrencyToOneDigit(shown), game.Level.txtUpdatePrice.Value);
+    }
+
     [Fact]
     public void The_yield_text_is_the_models_income_per_second()
     {
