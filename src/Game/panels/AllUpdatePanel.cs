@@ -98,7 +98,7 @@ public sealed partial class AllUpdatePanel : UIRoot
         DequeueUpdateUnitItem(false);
         UpdateBtnState(true);
         sr.VerticalNormalizedPosition = 1f;
-        SetPanelUIAni(true, OpenScale, null, null);
+        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), OpenScale), null, null);
     }
 
     /// <summary>Closing by its button: the red dot brought up to date, the lists saved, the list parked again. Its listeners stay.</summary>

@@ -62,7 +62,7 @@ public sealed class StatisticsPanel : UIRoot
     public override void Inter(object? obj)
     {
         base.Inter(obj);
-        SetPanelUIAni(true, 1f, null, null);
+        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
         InitTxt();
         SetFont(DataManager.Instance?.curLanguage ?? Language.English);
         GetLanguageTxt();

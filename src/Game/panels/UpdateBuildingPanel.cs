@@ -108,7 +108,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         isFirstOpenPanel = false;
         lookAdv.SetUsable(true);
         ResetNetLoadingTip(lookAdv.Content, netLoadingTip);
-        SetPanelUIAni(true, 1f, null, null);
+        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
         Listen();
         SetBtnEvent();
         SetFixedTexts();
@@ -130,7 +130,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         SetFont(DataManager.Instance?.curLanguage ?? Language.English);
         ResetNetLoadingTip(lookAdv.Content, netLoadingTip);
         InitSrcByCfgMessage(obj);
-        SetPanelUIAni(true, 1f, null, null);
+        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
         CheckDiscounState();
         Listen();
         GameManager.AddEvtListener(EvtID.ChangeLanguage, onLanguage, this);
