@@ -13,6 +13,7 @@ using Fernhollow.Framework.Time;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
+using Fernhollow.World.Layout;
 
 namespace Fernhollow.Panels;
 
@@ -229,6 +230,52 @@ public sealed class AdvUpdateLevelUnit : LogicUnit
         {
             obj.SetActive(active);
         }
+    }
+
+    /// <summary>
+    /// Puts the free bubbles under the world's unit group and gives the map's ad pass its two calls: bind a free
+    /// bubble over a house, and free every bubble at the start of a pass.
+    /// </summary>
+    public static void Install(MapSceneContent world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var group = world.UnitGroupMgr.SceneObject;
+        MapWorldBuilder.BuildUnitPools(group, (name, parent) =>
+            name.StartsWith(Constant.AdvUpdateLevelUnit, StringComparison.Ordinal) && parent.FindChild(name) == null ? Create(name, parent) : null);
+        world.MapMgr.advBubbleBinder = house =>
+        {
+            if (house.uiPoint != null && FreeBubble(group) is { } bubble)
+            {
+                bubble.Init(house.uiPoint);
+            }
+        };
+        world.MapMgr.advBubbleParker = () =>
+        {
+            for (int i = 0; i < group.ChildCount; i++)
+            {
+                if (group.GetChild(i) is var child && child.Name.Contains(Constant.AdvUpdateLevelUnit, StringComparison.Ordinal)
+                    && child.GetComponent<AdvUpdateLevelUnit>() is { } bubble)
+                {
+                    bubble.UnInit();
+                }
+            }
+        };
+    }
+
+    /// <summary>The first bubble of the group that is free (tag "Untagged").</summary>
+    private static AdvUpdateLevelUnit? FreeBubble(SceneObject group)
+    {
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var child = group.GetChild(i);
+            if (child.Name.Contains(Constant.AdvUpdateLevelUnit, StringComparison.Ordinal) && child.Tag == SceneObject.Untagged
+                && child.GetComponent<AdvUpdateLevelUnit>() is { } bubble)
+            {
+                return bubble;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Builds one free bubble (hidden) under the unit group.</summary>

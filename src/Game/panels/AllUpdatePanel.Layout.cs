@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
 using Fernhollow.State;
 using Fernhollow.UI;
 
@@ -10,8 +12,11 @@ namespace Fernhollow.Panels;
 public sealed partial class AllUpdatePanel
 {
     /// <summary>Builds the list, parked, on its own object under the static canvas, and registers it as panel 16.</summary>
-    public static AllUpdatePanel Build(UIManager ui, SceneObject canvas)
+    public static AllUpdatePanel Build(PanelSite site)
     {
+        ArgumentNullException.ThrowIfNull(site);
+        var ui = site.Ui;
+        var canvas = site.Canvas;
         var rt = Ui.CreateRect("AllUpdatePanel", canvas, CardSize);
         var root = rt.SceneObject;
         root.AddComponent<CanvasGroup>();
@@ -52,5 +57,62 @@ public sealed partial class AllUpdatePanel
         ui.RegisterPanel(Panel.AllUpdatePanel, panel, null);
         panel.Park();
         return panel;
+    }
+
+    /// <summary>
+    /// Joins the list to its scene: it sits with the pop-ups, the build manager builds it once the houses are set up
+    /// and hands it every house that finishes, the bottom bar's red dot asks it, and the snapshot uploads its lists.
+    /// </summary>
+    public static void Install(AllUpdatePanel panel, PanelSite site)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        var ui = site.Ui;
+        site.PlaceWithPopUps(panel);
+        if (ui.belowPanel is { } below)
+        {
+            below.updateUnitState = panel.CheckUpdateUnitState;
+        }
+
+        ui.updateUnitItems = () => panel.WasInitialised ? panel.GetUpdateUnitItemLst() : null;
+        if (site.World is { } world)
+        {
+            world.BuildMgr.startUpgradeList = () =>
+            {
+                panel.Init(null);
+                ui.belowPanel?.CheckUpdateUnitState();
+            };
+            world.BuildMgr.makeNewTip = panel.MakeNewTip;
+        }
+    }
+
+    /// <summary>
+    /// Opens the list with plot A's first three houses finished and money for some of their items ("rich": for all,
+    /// "poor": for none).
+    /// </summary>
+    public static void Sample(AllUpdatePanel panel, PanelSite site, string? state)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        var data = DataManager.Instance;
+        if (data?.CurrentMapYield is not { } map)
+        {
+            return;
+        }
+
+        foreach (var place in new[] { 1, 2, 3 })
+        {
+            var name = Constant.GetBuildingName(map.mapType, "A", place);
+            if (data.GetSpecificBuildingCfg(name) is { } row)
+            {
+                row.isBuild = true;
+                row.isBuildComplete = true;
+                panel.MakeNewTip(Constant.ParseBuildingType(name));
+            }
+        }
+
+        map.TotalRevenue.SetBigValue(state switch { "rich" => 1_000_000_000, "poor" => 10, _ => 2_500 });
+        GameManager.SendEvt(EvtID.ShowTotalIncome, map.TotalRevenue.BigValue);
+        site.Ui.OpenPanel(Panel.AllUpdatePanel, panel.isFirstOpenPanel, null, true);
     }
 }

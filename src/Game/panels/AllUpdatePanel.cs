@@ -262,7 +262,7 @@ public sealed partial class AllUpdatePanel : UIRoot
 
         visit.Clear();
         isShowRedPoint = count > 0;
-        (uiMgr ?? UIManager.instance)?.belowPanel?.CheckUpdateUnitIsComplete(isShowRedPoint);
+        UIManager.instance?.belowPanel?.CheckUpdateUnitIsComplete(isShowRedPoint);
     }
 
     /// <summary>The rows shown now, in their order on screen.</summary>

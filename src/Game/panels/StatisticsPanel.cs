@@ -166,8 +166,11 @@ public sealed class StatisticsPanel : UIRoot
         txtOfflineYieldDuration.Value = OfflineEarnings.Minutes.ToString(CultureInfo.InvariantCulture) + I18N.GetStr(93);
 
     /// <summary>Builds the page, hidden, in its wrapper under the static canvas, and registers it as panel 2.</summary>
-    public static StatisticsPanel Build(UIManager ui, SceneObject canvas)
+    public static StatisticsPanel Build(PanelSite site)
     {
+        ArgumentNullException.ThrowIfNull(site);
+        var ui = site.Ui;
+        var canvas = site.Canvas;
         var (wrapper, card) = UiWidgets.PopUp("StatisticsPanel", canvas, CardSize);
         var panel = card.AddComponent<StatisticsPanel>();
         var body = UiWidgets.Card("Card", card, CardSize, Vector2.Zero).SceneObject;
@@ -189,6 +192,39 @@ public sealed class StatisticsPanel : UIRoot
         panel.btnClose = UiWidgets.CloseButton(body, CardSize.X, CardSize.Y).Button;
         ui.RegisterPanel(Panel.StatisticsPanel, panel, wrapper);
         return panel;
+    }
+
+    /// <summary>Joins the page to its scene: it sits with the pop-ups.</summary>
+    public static void Install(StatisticsPanel panel, PanelSite site)
+    {
+        ArgumentNullException.ThrowIfNull(site);
+        site.PlaceWithPopUps(panel);
+    }
+
+    /// <summary>Opens the page with plot A's first three houses finished at levels 12, 30 and 8.</summary>
+    public static void Sample(StatisticsPanel panel, PanelSite site, string? state)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        _ = state;
+        var data = DataManager.Instance;
+        if (data?.CurrentMapYield is not { } map)
+        {
+            return;
+        }
+
+        int[] levels = [12, 30, 8];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (data.GetSpecificBuildingCfg(Constant.GetBuildingName(map.mapType, "A", i + 1)) is { } row)
+            {
+                row.isBuild = true;
+                row.isBuildComplete = true;
+                row.level = levels[i];
+            }
+        }
+
+        site.Ui.OpenPanel(Panel.StatisticsPanel, true);
     }
 
     private static SceneObject Section(SceneObject body, string name, Vector2 position, float height)

@@ -2,6 +2,8 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
 using Fernhollow.State;
 using Fernhollow.UI;
 
@@ -13,8 +15,11 @@ public sealed partial class UpdateBuildingPanel
     public static readonly Vector2 CardSize = new(900f, 1320f);
 
     /// <summary>Builds the panel, hidden, in its wrapper under the static canvas, and registers it as panel 10.</summary>
-    public static UpdateBuildingPanel Build(UIManager ui, SceneObject canvas)
+    public static UpdateBuildingPanel Build(PanelSite site)
     {
+        ArgumentNullException.ThrowIfNull(site);
+        var ui = site.Ui;
+        var canvas = site.Canvas;
         var (wrapper, card) = UiWidgets.PopUp("UpdateBuildingPanel", canvas, CardSize);
         var panel = card.AddComponent<UpdateBuildingPanel>();
         panel.spPlot =
@@ -77,6 +82,56 @@ public sealed partial class UpdateBuildingPanel
         panel.btnClose = UiWidgets.CloseButton(body, CardSize.X, CardSize.Y).Button;
         ui.RegisterPanel(Panel.UpdateBuildingPanel, panel, wrapper);
         return panel;
+    }
+
+    /// <summary>Joins the panel to its scene: it sits with the pop-ups, and the world gets its level-up ad bubbles.</summary>
+    public static void Install(UpdateBuildingPanel panel, PanelSite site)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        site.PlaceWithPopUps(panel);
+        if (site.World is { } world)
+        {
+            AdvUpdateLevelUnit.Install(world);
+        }
+    }
+
+    /// <summary>
+    /// Opens the panel on the second house of plot A at level 57 between its two finished neighbours, with money for
+    /// a level ("ad": without, so the ad offer shows; "discount": while the level discount runs).
+    /// </summary>
+    public static void Sample(UpdateBuildingPanel panel, PanelSite site, string? state)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        var data = DataManager.Instance;
+        if (data?.CurrentMapYield is not { } map)
+        {
+            return;
+        }
+
+        foreach (var place in new[] { 1, 2, 3 })
+        {
+            if (data.GetSpecificBuildingCfg(Constant.GetBuildingName(map.mapType, "A", place)) is { } row)
+            {
+                row.isBuild = true;
+                row.isBuildComplete = true;
+            }
+        }
+
+        string name = Constant.GetBuildingName(map.mapType, "A", 2);
+        var house = site.World?.BuildMgr.GetBuilding(name);
+        if ((house?.buildConfig ?? data.GetSpecificBuildingCfg(name)) is not { } cfg)
+        {
+            return;
+        }
+
+        cfg.level = 57;
+        map.mapSaveData.updateBuildingDiscountTime = state == "discount" ? 10 : 0;
+        cfg.viewUpdatePrice = state == "discount" ? cfg.updatePrice / 2 : cfg.updatePrice;
+        map.TotalRevenue.SetBigValue(state == "ad" ? BigInteger.Zero : cfg.updatePrice * 20);
+        GameManager.SendEvt(EvtID.ShowTotalIncome, map.TotalRevenue.BigValue);
+        site.Ui.OpenPanel(Panel.UpdateBuildingPanel, panel.isFirstOpenPanel, house ?? (object)cfg, false);
     }
 
     /// <summary>A round page button with an arrow (turned to point left for the previous house).</summary>

@@ -34,6 +34,9 @@ public sealed partial class UpdateBuildingPanel : UIRoot
     public const int AdLevels = 10;
     public const double AdTickMs = 100;
 
+    /// <summary>The picture name of a house shown without its world object (every house's body is called so).</summary>
+    public const string DefaultPictureName = "Body";
+
     public BuildingConfig? cfg;
     public Building? building;
     public readonly Dictionary<string, (MapType map, string plot, int place)> typeParseDic = new(36);
@@ -165,7 +168,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
 
     public override void SetFont(Language type) => txtTitle.FontSize = type is Language.Simplified or Language.Traditional ? 90f : 60f;
 
-    /// <summary>Shows the house of a tap (its ray hit, or the house itself).</summary>
+    /// <summary>Shows the house of a tap (its ray hit), or a house given itself or by its row.</summary>
     public void InitSrcByCfgMessage(object? obj)
     {
         var house = obj switch
@@ -174,13 +177,14 @@ public sealed partial class UpdateBuildingPanel : UIRoot
             Building b => b,
             _ => null,
         };
-        if (house?.buildConfig == null)
+        var row = house?.buildConfig ?? obj as BuildingConfig;
+        if (row == null)
         {
             Log.Warn("Building level panel opened without a finished house");
             return;
         }
 
-        Show(house, keepHint: false);
+        Show(row, house ?? BuildManager.Instance?.GetBuilding(row.type), keepHint: false);
     }
 
     /// <summary>Pages to the previous (-1) or next (+1) finished house of the plot.</summary>
@@ -192,7 +196,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         }
 
         isChangeImg = true;
-        Show(next, keepHint: true);
+        Show(next.buildConfig!, next, keepHint: true);
         CheckDiscounState();
         isChangeImg = false;
     }
@@ -340,7 +344,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
 
         AdPending = false;
         StopSpinner(close: true);
-        (uiMgr ?? UIManager.instance)?.OpenNetTipPanel(I18N.GetStr(NetErrorText));
+        UIManager.instance?.OpenNetTipPanel(I18N.GetStr(NetErrorText));
         Log.Error("记录升级建筑看广告失败,网络错误");
         lookAdv.SetUsable(true);
     }
@@ -355,7 +359,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         }
 
         AdPending = false;
-        (uiMgr ?? UIManager.instance)?.PopNoAdvTip(NoAdText, 0);
+        UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         StopSpinner(close: true);
         lookAdv.SetUsable(true);
     }
@@ -370,13 +374,14 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         }
     }
 
-    private void Show(Building house, bool keepHint)
+    private void Show(BuildingConfig row, Building? house, bool keepHint)
     {
-        cfg = house.buildConfig!;
+        cfg = row;
         building = house;
-        typeParseDic.TryAdd(cfg.type, house.typeParse);
+        var triple = house?.typeParse ?? Constant.ParseBuildingType(row.type);
+        typeParseDic.TryAdd(cfg.type, triple);
         UpdateTxtContent();
-        int plot = Constant.PlotIndex(house.typeParse.plot);
+        int plot = Constant.PlotIndex(triple.plot);
         if (plot >= 0 && plot < spPlot.Length)
         {
             imgBg.Color = spPlot[plot];
@@ -480,12 +485,12 @@ public sealed partial class UpdateBuildingPanel : UIRoot
     /// <summary>The stage picture of a level; a new stage reached on the open panel plays the stage effect.</summary>
     public void UpdateBuildingImage(int level)
     {
-        if (building == null)
+        if (cfg == null)
         {
             return;
         }
 
-        string body = building.SceneObject.ChildCount > 0 ? building.SceneObject.GetChild(0).Name : building.type;
+        string body = building is { SceneObject.ChildCount: > 0 } b ? b.SceneObject.GetChild(0).Name : DefaultPictureName;
         int cut = body.IndexOf('_');
         string name = cut >= 0 ? body[..cut] : body;
         int stage = LevelStage.Of(level);

@@ -14,7 +14,7 @@ namespace Fernhollow.Game.Tests.UI;
 [Collection("Game")]
 public sealed class PanelRegistryTests
 {
-    // A pop-up of a later issue under each id, opened with an object: what shows, which call runs, what it gets.
+    // A pop-up registered under each id, opened with an object: what shows, which call runs, what it gets.
     // "Init" means Init on the first open and Inter afterwards; "Inter" means Inter every time; "-" nothing.
     [Theory]
     [InlineData(Panel.StatisticsPanel, "Init", false)]
@@ -117,7 +117,7 @@ public sealed class PanelRegistryTests
         game.Mgr.OpenPanel(Panel.BoxPanel, true);
         game.Run(0.5);
 
-        foreach (var unbuilt in new[] { Panel.ShopPanel, Panel.StatisticsPanel, Panel.MissionPanel, (Panel)99 })
+        foreach (var unbuilt in new[] { Panel.ShopPanel, Panel.LikePanel, Panel.MissionPanel, (Panel)99 })
         {
             game.Mgr.OpenPanel(unbuilt, true, null, true);
             game.Mgr.ClosePanel(unbuilt, 0);
