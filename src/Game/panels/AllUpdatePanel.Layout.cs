@@ -111,7 +111,7 @@ public sealed partial class AllUpdatePanel
             }
         }
 
-        map.TotalRevenue.SetBigValue(state switch { "rich" => 1_000_000_000, "poor" => 10, _ => 2_500 });
+        map.TotalRevenue.SetBigValue(state switch { "rich" => 1_000_000_000, "poor" => 10, _ => 900 });
         GameManager.SendEvt(EvtID.ShowTotalIncome, map.TotalRevenue.BigValue);
         site.Ui.OpenPanel(Panel.AllUpdatePanel, panel.isFirstOpenPanel, null, true);
     }

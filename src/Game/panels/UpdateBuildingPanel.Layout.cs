@@ -43,11 +43,11 @@ public sealed partial class UpdateBuildingPanel
         panel.btnRight = PageButton(panel.imgBg.SceneObject, "btnRight", 330, 0f);
 
         // The bar toward the next stage, and the hint of what the stage brings.
-        var barBack = Ui.CreateImage("imgFillBack", body, new Vector2(640, 44), new Vector2(-40, -125), UiLook.CreamDark, UiArt.Round);
+        var barBack = Ui.CreateImage("imgFillBack", body, new Vector2(600, 44), new Vector2(-70, -125), UiLook.CreamDark, UiArt.Round);
         barBack.Type = ImageType.Sliced;
         barBack.PixelsPerUnitMultiplier = 3f;
         barBack.RaycastTarget = false;
-        panel.imgFill = Ui.CreateImage("imgFill", barBack.SceneObject, new Vector2(632, 36), Vector2.Zero, UiLook.Green, UiArt.Round);
+        panel.imgFill = Ui.CreateImage("imgFill", barBack.SceneObject, new Vector2(592, 36), Vector2.Zero, UiLook.Green, UiArt.Round);
         panel.imgFill.Type = ImageType.Filled;
         panel.imgFill.FillMethod = FillMethod.Horizontal;
         panel.imgFill.RaycastTarget = false;

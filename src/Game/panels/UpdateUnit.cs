@@ -75,8 +75,12 @@ public sealed class UpdateUnit : Component
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Enabled with the buy colour while affordable, grey and untappable otherwise.</summary>
-    public void SetAffordable(bool affordable) => lookUpdate.SetUsable(affordable);
+    /// <summary>Enabled with the buy colour while affordable; otherwise grey, untappable, its price in red.</summary>
+    public void SetAffordable(bool affordable)
+    {
+        lookUpdate.SetUsable(affordable);
+        txtPrice.Color = affordable ? UiLook.White : UiLook.RedEdge;
+    }
 
     /// <summary>The buy button: refused without the money; else the item's events, the bought notice, and the row back to the pool.</summary>
     public void BtnListenerAction()
