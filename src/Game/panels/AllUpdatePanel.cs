@@ -377,7 +377,7 @@ public sealed partial class AllUpdatePanel : UIRoot
         return false;
     }
 
-    /// <summary>An item was bought: it moves to the bought names, the lists are saved and uploaded.</summary>
+    /// <summary>An item was bought: it moves to the bought names (automatic yield starts), the lists are saved and uploaded.</summary>
     private void OnItemBought(string? name)
     {
         if (string.IsNullOrEmpty(name))
@@ -391,6 +391,14 @@ public sealed partial class AllUpdatePanel : UIRoot
         }
 
         itemLst.holdLst.Remove(name);
+
+        // Automatic yield: the house switches now, in the drain that took its price.
+        if (name.EndsWith(UpgradeOffers.Auto, StringComparison.Ordinal)
+            && Constant.TryParseBuildingType(name[..^UpgradeOffers.Auto.Length], out var house))
+        {
+            BuildManager.Instance?.ChangeBuildingAutoYeild(house);
+        }
+
         if (DataManager.Instance is not { } data)
         {
             return;

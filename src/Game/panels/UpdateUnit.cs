@@ -10,7 +10,6 @@ using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Panels;
 
@@ -123,12 +122,10 @@ public sealed class UpdateUnit : Component
         int plot = UpgradeOffers.PlotOf(item.type);
         switch (item.type)
         {
+            // The house switches to automatic cycles when the list hears of the purchase, after the model has taken the
+            // price in the same drain, so the switch is saved with the money it cost.
             case UpdateUnitType.BuildingAutoYield when item.tuple is { } house:
-                return () =>
-                {
-                    GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.AutoBuildingYield, house);
-                    BuildManager.Instance?.ChangeBuildingAutoYeild(house);
-                };
+                return () => GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.AutoBuildingYield, house);
             case UpdateUnitType.BuildingYield when item.tuple is { } house:
                 return () =>
                 {
