@@ -77,6 +77,11 @@ public sealed class UpdateUnit : Component
     /// <summary>Enabled with the buy colour while affordable; otherwise grey, untappable, its price in red.</summary>
     public void SetAffordable(bool affordable)
     {
+        if (lookUpdate.Usable == affordable && btnUpdate.Interactable == affordable)
+        {
+            return;
+        }
+
         lookUpdate.SetUsable(affordable);
         txtPrice.Color = affordable ? UiLook.White : UiLook.RedEdge;
     }
