@@ -24,6 +24,9 @@ public sealed partial class AllUpdatePanel : UIRoot
     public const float OpenScale = 1.55f;
     public const float ParkedScale = 0.2f;
     public const float AnimSeconds = 0.3f;
+
+    /// <summary>Seconds after a purchase in which the list takes no other: the row below slides up under a double tap.</summary>
+    public const float PurchasePause = 0.4f;
     public static readonly Vector2 CardSize = new(660f, 1040f);
 
     public bool isFirstOpenPanel = true;
@@ -50,6 +53,7 @@ public sealed partial class AllUpdatePanel : UIRoot
     private UpgradeOffers? offers;
     private int animSerial;
     private bool listening;
+    private double purchaseOpensAt;
 
     public AllUpdatePanel()
     {
@@ -214,6 +218,19 @@ public sealed partial class AllUpdatePanel : UIRoot
 
     public UpdateUnitItemLst GetUpdateUnitItemLst() => itemLst;
 
+    /// <summary>True (and the pause begun) when no other purchase of the list came in the last <see cref="PurchasePause"/> seconds.</summary>
+    public bool TryTakePurchase()
+    {
+        double now = Runtime.Time.Time;
+        if (now < purchaseOpensAt)
+        {
+            return false;
+        }
+
+        purchaseOpensAt = now + PurchasePause;
+        return true;
+    }
+
     /// <summary>
     /// Affordability of every shown row: affordable rows can be bought (and, with <paramref name="arrange"/>, move to
     /// the top), the others are grey (and move to the bottom). Then the bottom bar's red dot.
@@ -355,6 +372,7 @@ public sealed partial class AllUpdatePanel : UIRoot
         {
             row = UpdateUnit.Build(updateUnitParent);
             row.guard = guard;
+            row.list = this;
             updateUnitLst.Add(row);
         }
 

@@ -38,6 +38,9 @@ public sealed class UpdateUnit : Component
     /// <summary>Checks the money at the click; the list hands every row the same one.</summary>
     public SpendGuard? guard;
 
+    /// <summary>The list the row belongs to (it spaces the purchases of its rows).</summary>
+    public AllUpdatePanel? list;
+
     private readonly EvtHandler onLanguage;
     private readonly Action onClick;
 
@@ -95,11 +98,18 @@ public sealed class UpdateUnit : Component
         }
 
         var map = DataManager.Instance?.CurrentMapYield;
-        if (guard != null && !guard.TrySpend(map, item.price))
+        if (guard != null && guard.Available(map) < item.price)
         {
             SetAffordable(false);
             return;
         }
+
+        if (list != null && !list.TryTakePurchase())
+        {
+            return;
+        }
+
+        guard?.TrySpend(map, item.price);
 
         cb();
         GameManager.SendEvt(EvtID.UpdateUnitItemHadUse, item.unitName);

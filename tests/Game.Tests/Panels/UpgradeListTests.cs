@@ -119,6 +119,21 @@ public sealed class UpgradeListTests : IDisposable
         Assert.Contains(two[1].Key, game.RowNames());
         Assert.False(game.RowOf(two[1].Key).Affordable);
 
+        // A double tap buys the row under it once; the row that slides up into its place is not bought with it.
+        game.SetMoney(BigInteger.Pow(10, 12));
+        game.Screens.ClosePanel(Panel.AllUpdatePanel, 1);
+        game.RunFor(0.5);
+        game.OpenList();
+        var top = game.List.ShownRows().First();
+        int bought = game.List.itemLst.hadCompleteLst.Count;
+        game.Ui.DoubleTap(top.btnUpdate.SceneObject);
+        game.Frame();
+        Assert.Equal(bought + 1, game.List.itemLst.hadCompleteLst.Count);
+        game.RunFor(AllUpdatePanel.PurchasePause);
+        game.Ui.Tap(game.List.ShownRows().First().btnUpdate.SceneObject);
+        game.Frame();
+        Assert.Equal(bought + 2, game.List.itemLst.hadCompleteLst.Count);
+
         // Affordable rows stand first when the list opens.
         game.SetMoney(two[1].Value);
         game.Screens.ClosePanel(Panel.AllUpdatePanel, 1);
