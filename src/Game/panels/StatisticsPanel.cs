@@ -66,14 +66,13 @@ public sealed class StatisticsPanel : UIRoot
         InitTxt();
         SetFont(DataManager.Instance?.curLanguage ?? Language.English);
         GetLanguageTxt();
-        GameManager.AddEvtListener(EvtID.ChangeLanguage, onLanguage, this);
+        Listen(EvtID.ChangeLanguage, onLanguage);
     }
 
     public override void Exit()
     {
         base.Exit();
         SetPanelUIAni(false, 1f, null, null);
-        GameManager.RmvTargetListener(this);
         tuple = null;
     }
 

@@ -112,11 +112,11 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         lookAdv.SetUsable(true);
         ResetNetLoadingTip(lookAdv.Content, netLoadingTip);
         SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
-        Listen();
+        ListenToHouses();
         SetBtnEvent();
         SetFixedTexts();
         SetFont(DataManager.Instance?.curLanguage ?? Language.English);
-        GameManager.AddEvtListener(EvtID.ChangeLanguage, onLanguage, this);
+        Listen(EvtID.ChangeLanguage, onLanguage);
         InitSrcByCfgMessage(obj);
         CheckDiscounState();
         btnUpdateByYield.btnType = BtnType.UpdateBuilding;
@@ -135,12 +135,12 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         InitSrcByCfgMessage(obj);
         SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
         CheckDiscounState();
-        Listen();
-        GameManager.AddEvtListener(EvtID.ChangeLanguage, onLanguage, this);
+        ListenToHouses();
+        Listen(EvtID.ChangeLanguage, onLanguage);
         isInter = false;
     }
 
-    /// <summary>Closing: the houses levelled in this visit are redrawn in the world; every listener goes.</summary>
+    /// <summary>Closing: the houses levelled in this visit are redrawn in the world; the registry then drops every listener.</summary>
     public override void Exit()
     {
         base.Exit();
@@ -154,13 +154,12 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         }
 
         changeLst.Clear();
-        GameManager.RmvTargetListener(this);
         isInter = true;
     }
 
     public override void UnInit()
     {
-        GameManager.RmvTargetListener(this);
+        DropListeners();
         isFirstOpenPanel = true;
         cfg = null;
         building = null;
@@ -574,15 +573,15 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         btnRight.onClick.AddListener(() => UpdateBuildingShow(1));
     }
 
-    private void Listen()
+    private void ListenToHouses()
     {
-        GameManager.AddEvtListener(EvtID.WhenChangeBuildingLevel, onLevel, this);
-        GameManager.AddEvtListener(EvtID.WhenChangeBuildingYieldOffsetByUpdate, onInterval, this);
-        GameManager.AddEvtListener(EvtID.WhenChangeBuildingYield, onYield, this);
-        GameManager.AddEvtListener(EvtID.WhenChangeBuildingUpdatePrice, onPrice, this);
-        GameManager.AddEvtListener(EvtID.ShowTotalIncome, onMoney, this);
-        GameManager.AddEvtListener(EvtID.ChangeBuildingAppearanceImmediately, onAppearance, this);
-        GameManager.AddEvtListener(EvtID.WhenChangeBuildingUpdateDiscountTime, onDiscount, this);
+        Listen(EvtID.WhenChangeBuildingLevel, onLevel);
+        Listen(EvtID.WhenChangeBuildingYieldOffsetByUpdate, onInterval);
+        Listen(EvtID.WhenChangeBuildingYield, onYield);
+        Listen(EvtID.WhenChangeBuildingUpdatePrice, onPrice);
+        Listen(EvtID.ShowTotalIncome, onMoney);
+        Listen(EvtID.ChangeBuildingAppearanceImmediately, onAppearance);
+        Listen(EvtID.WhenChangeBuildingUpdateDiscountTime, onDiscount);
     }
 
     private bool IsShownHouse(object? tuple) => tuple is ValueTuple<MapType, string, int> t && ShownHouse is { } shown && shown == t;
