@@ -81,6 +81,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
     private readonly EvtHandler onMoney;
     private readonly EvtHandler onAppearance;
     private readonly EvtHandler onDiscount;
+    private readonly EvtHandler onHouseFinished;
     private RoutineHandle? cor;
     private int adSerial;
 
@@ -97,6 +98,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         onMoney = (_, _, _) => OnMoney();
         onAppearance = (p1, _, _) => OnAppearance(p1);
         onDiscount = (_, p2, _) => OnDiscount(p2);
+        onHouseFinished = (_, _, _) => UpdatePageBtnState();
     }
 
     /// <summary>True while a watched ad's ten levels are being recorded with the server.</summary>
@@ -387,6 +389,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         }
 
         UpdateBtnState();
+        UpdatePageBtnState();
         UpdateBuildingImage(cfg.level);
         if (!keepHint)
         {
@@ -424,7 +427,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         txtYield.Value = I18N.GetStr(2103) + "$" + UtilManager.FormatCurrencyToOneDigit(speed) + "/S";
     }
 
-    /// <summary>The buy button while the price is below the money, else the ad offer; then the page buttons.</summary>
+    /// <summary>The buy button while the price is below the money, else the ad offer.</summary>
     public void UpdateBtnState()
     {
         if (cfg == null)
@@ -439,8 +442,6 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         {
             SetTxtUpdatePrice(cfg.viewUpdatePrice);
         }
-
-        UpdatePageBtnState();
     }
 
     /// <summary>The price shown: the discounted half while the discount runs, the full price otherwise.</summary>
@@ -465,6 +466,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
 
     public void CheckDiscounState() => SetActive(imgDiscount, Discounting && btnUpdateByYield.SceneObject.ActiveSelf);
 
+    /// <summary>The page buttons, toward finished neighbours only (again whenever a house is finished).</summary>
     private void UpdatePageBtnState()
     {
         if (ShownHouse is not { } t)
@@ -582,6 +584,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         Listen(EvtID.ShowTotalIncome, onMoney);
         Listen(EvtID.ChangeBuildingAppearanceImmediately, onAppearance);
         Listen(EvtID.WhenChangeBuildingUpdateDiscountTime, onDiscount);
+        Listen(EvtID.BuildComplete, onHouseFinished);
     }
 
     private bool IsShownHouse(object? tuple) => tuple is ValueTuple<MapType, string, int> t && ShownHouse is { } shown && shown == t;

@@ -113,6 +113,14 @@ public sealed class LevelPanelTests : IDisposable
         game.OpenLevel(place);
         Assert.Equal(left, game.Level.btnLeft.SceneObject.ActiveSelf);
         Assert.Equal(right, game.Level.btnRight.SceneObject.ActiveSelf);
+
+        // A neighbour finished while the panel is open brings its button.
+        var next = place[..1] + (int.Parse(place[1..], System.Globalization.CultureInfo.InvariantCulture) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!right && game.Build.GetBuilding(game.Name(next)) != null)
+        {
+            game.Finish(next);
+            Assert.True(game.Level.btnRight.SceneObject.ActiveSelf);
+        }
     }
 
     [Fact]
