@@ -5,6 +5,7 @@ using Fernhollow.Game.Tests.Startup;
 using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
+using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Panels;
 
@@ -170,6 +171,34 @@ public sealed class LevelPanelTests : IDisposable
         Assert.Equal(badge, game.Level.imgDiscount.ActiveSelf);
         game.Level.SetTxtUpdatePrice(value);
         Assert.Equal("$" + Fernhollow.Framework.Util.UtilManager.FormatCurrencyToOneDigit(shown), game.Level.txtUpdatePrice.Value);
+    }
+
+    [Fact]
+    public void A_watched_ad_gives_ten_levels_100_ms_apart_to_the_house_shown_at_the_tap_without_changing_its_price()
+    {
+        using var game = new UpgradeGame(folders, ads: true);
+        game.Finish("A1", "A2");
+        game.SetMoney(0);
+        game.OpenLevel("A1");
+        var row = game.Row("A1");
+        var price = row.updatePrice;
+        int today = DataManager.TodayUpdateBuildingTimes;
+        Assert.True(game.Level.btnUpdateByAdv.SceneObject.ActiveSelf);
+
+        game.WatchAd(game.Level.btnUpdateByAdv.SceneObject);
+        Assert.False(game.Level.AdPending);
+        Assert.True(game.Level.lookAdv.Usable);
+        Assert.Equal(today + 10, DataManager.TodayUpdateBuildingTimes);
+
+        // Paging away at once: the levels still go to the house of the tap, one every 100 ms.
+        game.Ui.Tap(game.Level.btnRight.SceneObject);
+        Assert.Equal("InLand_A2", game.Level.cfg!.type);
+        game.RunFor(0.45);
+        Assert.InRange(row.level, 4, 6);
+        game.RunFor(0.8);
+        Assert.Equal(11, row.level);
+        Assert.Equal(1, game.Row("A2").level);
+        Assert.Equal(price, row.updatePrice);
     }
 
     [Fact]

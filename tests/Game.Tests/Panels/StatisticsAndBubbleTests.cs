@@ -122,4 +122,31 @@ public sealed class StatisticsAndBubbleTests : IDisposable
         Assert.False(used.SceneObject.ActiveSelf);
         Assert.Equal(string.Empty, used.type);
     }
+
+    [Fact]
+    public void A_watched_ad_lifts_a_level_6_house_to_50_in_44_steps_and_the_bubble_goes_at_once()
+    {
+        using var game = new UpgradeGame(folders, ads: true);
+        game.Finish("A1");
+        game.Row("A1").level = 6;
+        MapManager.Instance!.SetTimerToCheckAndSendAdvBuilidngLevelUpdate();
+        game.RunFor(1);
+        var bubbles = new List<AdvUpdateLevelUnit>();
+        game.Screens.tipUnitGroup!.GetComponentsInChildren(bubbles, includeInactive: true);
+        var bubble = Assert.Single(bubbles, b => b.InUse);
+        int today = DataManager.TodayUpdateBuildingTimes;
+        int steps = 0;
+        GameManager.AddEvtListener(EvtID.AdvUpdateBuilding, (_, _, _) => steps++, this);
+
+        game.WatchAd(bubble.btnAdv.SceneObject);
+        game.Frame(2);
+        Assert.False(bubble.InUse);
+        Assert.False(bubble.SceneObject.ActiveSelf);
+        Assert.True(game.Row("A1").level < 50);
+
+        game.RunFor(2.4);
+        Assert.Equal(44, steps);
+        Assert.Equal(50, game.Row("A1").level);
+        Assert.Equal(today + 44, DataManager.TodayUpdateBuildingTimes);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Fernhollow.Ads;
+using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
@@ -19,9 +21,9 @@ namespace Fernhollow.Game.Tests.Panels;
 /// </summary>
 internal sealed class UpgradeGame : IDisposable
 {
-    public UpgradeGame(StartupFolders folders, string install = "a", string? backend = null)
+    public UpgradeGame(StartupFolders folders, string install = "a", string? backend = null, bool ads = false)
     {
-        Driver = new StartupDriver(folders.Install(install), folders.Bundle.Folder, backend);
+        Driver = new StartupDriver(folders.Install(install), folders.Bundle.Folder, backend, ads: ads);
         Assert.True(Driver.StepUntil(() => Driver.InMap));
         Model.curLanguage = Language.English;
         LanguageMgr.Instance.language = Language.English;
@@ -97,6 +99,35 @@ internal sealed class UpgradeGame : IDisposable
     public List<string> RowNames() => List.ShownRows().Select(r => r.data!.unitName).ToList();
 
     public UpdateUnit RowOf(string name) => List.ShownRows().Single(r => r.data!.unitName == name);
+
+    /// <summary>
+    /// Waits for a stand-in rewarded ad to be loaded, taps <paramref name="button"/>, watches the ad to its end while
+    /// the game stays paused, and collects its reward; the backend's answer to the watch is handed over.
+    /// </summary>
+    public void WatchAd(SceneObject button)
+    {
+        var sdk = AdService.Of(Driver.Host.Runtime);
+        Assert.True(Driver.StepUntil(AdLoaded, 2400), "no rewarded ad was loaded");
+        Ui.Tap(button);
+        Assert.True(sdk.IsShowing, "the stand-in ad is on screen");
+        Assert.True(GameManager.IsGamePaused);
+        RunFor(sdk.Settings.AdSeconds + 0.5);
+        Ui.Tap(sdk.Overlay!.BtnCollect);
+        Assert.False(sdk.IsShowing);
+        Driver.Settle();
+    }
+
+    private static bool AdLoaded()
+    {
+        var m = VornAdsManager.Instance?.rewardWorkerManager;
+        if (m == null)
+        {
+            return false;
+        }
+
+        m.WorkerLoadResult();
+        return !m.rewardWorkers.Choice.IsEmpty;
+    }
 
     public UpdateItemTable? SavedItems() => Driver.Store.SelectByIdByField<UpdateItemTable>((int)Model.currentMap, "map");
 
