@@ -366,6 +366,7 @@ public sealed partial class Building : Component
         }
 
         GameManager.SendEvt(EvtID.BuildComplete, typeParse, type);
+        build?.makeNewTip?.Invoke(typeParse);
         DataManager.Instance?.SaveCompletedHouse(mapType, typeParse, type, buildConfig);
     }
 
