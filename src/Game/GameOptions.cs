@@ -1,3 +1,4 @@
+using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
 
 namespace Fernhollow;
@@ -10,6 +11,12 @@ public sealed class GameOptions
 {
     public const int DefaultScreenshotFrames = 120;
 
+    /// <summary>
+    /// The game's frame rates: 60 while the player plays or the view moves, 30 once the screen has only its slow
+    /// motion for a while, 10 while another window has the focus (and none drawn while minimised).
+    /// </summary>
+    public static readonly FramePacing DefaultPacing = new() { ActiveFps = 60, IdleFps = 30, UnfocusedFps = 10 };
+
     public const string Usage = """
         Usage: Fernhollow [options]
           --data DIR              folder for the save, preferences and log (default: the user's data folder)
@@ -18,6 +25,7 @@ public sealed class GameOptions
           --deeplink URL          start as if opened by this link
           --screenshot PATH       render, save the window as a PNG at PATH and quit
           --frames N              frames to render before the screenshot (default 120)
+          --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:30:10; 0 for unlimited)
           --help                  show this list
         """;
 
@@ -38,6 +46,8 @@ public sealed class GameOptions
     public string? ScreenshotPath { get; private set; }
 
     public int ScreenshotFrames { get; private set; } = DefaultScreenshotFrames;
+
+    public FramePacing Pacing { get; private set; } = DefaultPacing;
 
     public bool ShowHelp { get; private set; }
 
@@ -66,7 +76,7 @@ public sealed class GameOptions
                 case "--help" or "-h" or "-?":
                     o.ShowHelp = true;
                     continue;
-                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames":
+                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--fps":
                     break;
                 default:
                     o.problems.Add($"Unknown option \"{arg}\".");
@@ -158,6 +168,17 @@ public sealed class GameOptions
                 else
                 {
                     problems.Add($"Option --frames takes a whole number above 0, not \"{value}\"; using {DefaultScreenshotFrames}.");
+                }
+
+                break;
+            case "--fps":
+                if (FramePacing.TryParse(value, DefaultPacing, out var pacing))
+                {
+                    Pacing = pacing!;
+                }
+                else
+                {
+                    problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using 60:30:10.");
                 }
 
                 break;

@@ -49,6 +49,7 @@ public static class Program
             FontsFolder = GameBoot.DefaultFontsFolder,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
+            Pacing = options.Pacing,
         };
         int code = new WindowHost().Run(runtime, window);
         Log.Info("Fernhollow stopped.");

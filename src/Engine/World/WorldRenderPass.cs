@@ -76,6 +76,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     private int drawCalls;
     private int culledChunks;
     private Matrix4x4 viewProjection;
+    private Matrix4x4 lastView;
 
     internal WorldRenderPass(WorldSystem world) => this.world = world;
 
@@ -117,8 +118,14 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Merged meshes and shadows left out of the last frame because they were out of view.</summary>
     public int CulledChunks { get; private set; }
 
-    /// <summary>Meshes drawn in the last frame (each one call to the GPU).</summary>
+    /// <summary>
+    /// Draws the last frame issued: each mesh one call to the GPU, and the labels' text one more (the drawing library
+    /// batches all of it while the font's texture stays bound).
+    /// </summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Whether the camera's view (position, turn, zoom, window shape) changed since the frame before.</summary>
+    public bool ViewMoved { get; private set; }
 
     public void Render(Runtime runtime)
     {
@@ -138,6 +145,9 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
 
         var view = camera.ViewMatrix();
         var projection = camera.ProjectionMatrix();
+        var both = view * projection;
+        ViewMoved = both != lastView;
+        lastView = both;
         var rc = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up, 45f, CameraProjection.Perspective);
         Raylib.BeginMode3D(rc);
 
@@ -393,6 +403,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     {
         var labels = world.Labels;
         float height = camera.PixelHeight;
+        bool any = false;
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -417,6 +428,12 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             }
 
             LabelText.Draw(label.Text, topLeft, size, label.Color.ToColor());
+            any = true;
+        }
+
+        if (any)
+        {
+            drawCalls++;
         }
     }
 }
