@@ -21,12 +21,14 @@ internal static unsafe class X11Buttons
 
     private static readonly ButtonEvent[] Seen = new ButtonEvent[Capacity];
     private static IntPtr display;
-    private static nuint window;
     private static int count;
 
     public static bool Available => display != IntPtr.Zero;
 
-    /// <summary>Finds the display and window of the current GL context (call on the window's thread, once it is open).</summary>
+    /// <summary>
+    /// Finds the window library's connection to the X server: the display of the current GL context (call on the
+    /// window's thread, once the window is open). The window is the only one on it that takes the pointer.
+    /// </summary>
     public static void Open()
     {
         display = IntPtr.Zero;
@@ -38,11 +40,9 @@ internal static unsafe class X11Buttons
         try
         {
             var d = glXGetCurrentDisplay();
-            var w = glXGetCurrentDrawable();
-            if (d != IntPtr.Zero && w != 0)
+            if (d != IntPtr.Zero)
             {
                 display = d;
-                window = w;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -76,7 +76,7 @@ internal static unsafe class X11Buttons
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Look(IntPtr d, XButtonEvent* e, IntPtr arg)
     {
-        if ((e->Type == ButtonPress || e->Type == ButtonRelease) && e->Button == LeftButton && e->Window == window && count < Capacity)
+        if ((e->Type == ButtonPress || e->Type == ButtonRelease) && e->Button == LeftButton && count < Capacity)
         {
             Seen[count++] = new ButtonEvent(e->Type == ButtonPress, new Vector2(e->X, e->Y));
         }
@@ -86,9 +86,6 @@ internal static unsafe class X11Buttons
 
     [DllImport("libGL.so.1")]
     private static extern IntPtr glXGetCurrentDisplay();
-
-    [DllImport("libGL.so.1")]
-    private static extern nuint glXGetCurrentDrawable();
 
     [DllImport("libX11.so.6")]
     private static extern int XEventsQueued(IntPtr display, int mode);
