@@ -146,6 +146,12 @@ public sealed class SnapshotUploader
         }
 
         lastSnapshotAt = now;
+        TakeSnapshot();
+    }
+
+    /// <summary>One snapshot, now: the local save in one transaction, then (unless debugging) the uploads.</summary>
+    public void TakeSnapshot()
+    {
         Log.Info("快照系统：开始收集数据。");
         SaveSnapshotLocally();
         Log.Info("快照系统：向数据库更新数据成功。");
