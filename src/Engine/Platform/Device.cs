@@ -24,6 +24,9 @@ public static class Device
     /// </summary>
     public static string FallbackRoot { get; set; } = Path.GetTempPath();
 
+    /// <summary>The data folder <see cref="Init"/> set up, or null before the first <see cref="Init"/>.</summary>
+    public static string? DataFolderIfSet => persistentDataPath;
+
     /// <summary>The folder for saves, logs and preferences. Calls <see cref="Init"/> with the default when not yet set.</summary>
     public static string PersistentDataPath
     {
