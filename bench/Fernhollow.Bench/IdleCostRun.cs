@@ -34,7 +34,7 @@ public sealed class IdleCostRun : ICustomRun
     public int Run(string[] args)
     {
         int seconds = 60;
-        string fps = "60:30:10";
+        string fps = "60:20:6";
         string? screenshot = null;
         for (int i = 0; i < args.Length - 1; i++)
         {

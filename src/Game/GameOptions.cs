@@ -12,10 +12,12 @@ public sealed class GameOptions
     public const int DefaultScreenshotFrames = 120;
 
     /// <summary>
-    /// The game's frame rates: 60 while the player plays or the view moves, 30 once the screen has only its slow
-    /// motion for a while, 10 while another window has the focus (and none drawn while minimised).
+    /// The game's frame rates: 60 while the player plays or the view moves, 20 once the screen has only its slow
+    /// motion for a while (workers walking, counters counting), 6 while another window has the focus (and none drawn
+    /// while minimised). On a software GL a frame of a developed map costs about 50 ms of CPU, so these rates decide
+    /// what a game left open costs.
     /// </summary>
-    public static readonly FramePacing DefaultPacing = new() { ActiveFps = 60, IdleFps = 30, UnfocusedFps = 10 };
+    public static readonly FramePacing DefaultPacing = new() { ActiveFps = 60, IdleFps = 20, UnfocusedFps = 6 };
 
     public const string Usage = """
         Usage: Fernhollow [options]
@@ -25,7 +27,7 @@ public sealed class GameOptions
           --deeplink URL          start as if opened by this link
           --screenshot PATH       render, save the window as a PNG at PATH and quit
           --frames N              frames to render before the screenshot (default 120)
-          --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:30:10; 0 for unlimited)
+          --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:20:6; 0 for unlimited)
           --help                  show this list
         """;
 
@@ -178,7 +180,7 @@ public sealed class GameOptions
                 }
                 else
                 {
-                    problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using 60:30:10.");
+                    problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using 60:20:6.");
                 }
 
                 break;
