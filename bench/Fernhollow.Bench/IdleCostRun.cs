@@ -272,7 +272,8 @@ public sealed class IdleCostRun : ICustomRun
         private const double WarmUp = 20;
         private readonly Stopwatch clock = new();
         private readonly string[] names = ["game focused, idle (no input)", "game unfocused", "game minimised"];
-        private readonly List<(double Ms, long Bytes)> snapshots = [];
+        private readonly List<(double Ms, long Bytes, double BeforeMs, long BeforeBytes)> snapshots = [];
+        private (double Ms, long Bytes) previous;
         private XWindowControl? control;
         private Phase? phase;
         private int state = -1;
@@ -287,11 +288,14 @@ public sealed class IdleCostRun : ICustomRun
 
         public void AfterFrame(Runtime runtime)
         {
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - frameAllocStart;
             if (SnapshotThisFrame)
             {
                 SnapshotThisFrame = false;
-                snapshots.Add((host.LastStepMilliseconds, GC.GetAllocatedBytesForCurrentThread() - frameAllocStart));
+                snapshots.Add((host.LastStepMilliseconds, allocated, previous.Ms, previous.Bytes));
             }
+
+            previous = (host.LastStepMilliseconds, allocated);
 
             if (!clock.IsRunning)
             {
@@ -347,9 +351,10 @@ public sealed class IdleCostRun : ICustomRun
         public void Report()
         {
             phase?.End();
-            foreach (var (ms, bytes) in snapshots)
+            foreach (var (ms, bytes, beforeMs, beforeBytes) in snapshots)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the two-minute snapshot's frame: step {ms:F2} ms, {bytes / 1024.0:F0} KB allocated on the main thread"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  the two-minute snapshot's frame: step {ms:F2} ms, {bytes / 1024.0:F0} KB allocated on the main thread (the frame before: {beforeMs:F2} ms, {beforeBytes / 1024.0:F0} KB)"));
             }
         }
     }
