@@ -28,6 +28,7 @@ public sealed class GameOptions
           --screenshot PATH       render, save the window as a PNG at PATH and quit
           --frames N              frames to render before the screenshot (default 120)
           --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:20:6; 0 for unlimited)
+          --ads off|on            play without the stand-in ads, or with them (default on)
           --help                  show this list
         """;
 
@@ -50,6 +51,9 @@ public sealed class GameOptions
     public int ScreenshotFrames { get; private set; } = DefaultScreenshotFrames;
 
     public FramePacing Pacing { get; private set; } = DefaultPacing;
+
+    /// <summary>False plays without ads: every ad offer answers that no ad is available.</summary>
+    public bool Ads { get; private set; } = true;
 
     public bool ShowHelp { get; private set; }
 
@@ -78,7 +82,7 @@ public sealed class GameOptions
                 case "--help" or "-h" or "-?":
                     o.ShowHelp = true;
                     continue;
-                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--fps":
+                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--fps" or "--ads":
                     break;
                 default:
                     o.problems.Add($"Unknown option \"{arg}\".");
@@ -181,6 +185,21 @@ public sealed class GameOptions
                 else
                 {
                     problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using 60:20:6.");
+                }
+
+                break;
+            case "--ads":
+                switch (value.Trim().ToLowerInvariant())
+                {
+                    case "off":
+                        Ads = false;
+                        break;
+                    case "on":
+                        Ads = true;
+                        break;
+                    default:
+                        problems.Add($"Option --ads takes off or on, not \"{value}\"; ads stay on.");
+                        break;
                 }
 
                 break;

@@ -7,7 +7,7 @@ public sealed class GameOptionsTests
     {
         var o = GameOptions.Parse([
             "--data", "/tmp/fh", "--backend=https://api.example.com/", "--lang", "zh_TW",
-            "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30", "--fps", "50:20",
+            "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30", "--fps", "50:20", "--ads", "off",
         ]);
         Assert.Empty(o.Problems);
         Assert.Equal("/tmp/fh", o.DataFolder);
@@ -17,6 +17,8 @@ public sealed class GameOptionsTests
         Assert.Equal("out.png", o.ScreenshotPath);
         Assert.Equal(30, o.ScreenshotFrames);
         Assert.Equal((50, 20, GameOptions.DefaultPacing.UnfocusedFps), (o.Pacing.ActiveFps, o.Pacing.IdleFps, o.Pacing.UnfocusedFps));
+        Assert.False(o.Ads);
+        Assert.True(GameOptions.Parse(["--ads=ON"]).Ads);
         Assert.False(o.ShowHelp);
     }
 
@@ -31,6 +33,7 @@ public sealed class GameOptionsTests
     [InlineData("--fps fast", "--fps takes")]
     [InlineData("--fps 60:-1", "--fps takes")]
     [InlineData("--fps 5000", "--fps takes")]
+    [InlineData("--ads maybe", "--ads takes")]
     [InlineData("--data", "needs a value")]
     [InlineData("--data --lang en", "needs a value")]
     public void ABadOptionIsReportedAndTheRestStillApplies(string bad, string message)
@@ -42,6 +45,7 @@ public sealed class GameOptionsTests
         Assert.Null(o.BackendUrl);
         Assert.Equal(GameOptions.DefaultScreenshotFrames, o.ScreenshotFrames);
         Assert.Same(GameOptions.DefaultPacing, o.Pacing);
+        Assert.True(o.Ads);
     }
 
     [Fact]
