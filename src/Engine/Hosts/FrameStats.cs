@@ -71,7 +71,7 @@ internal sealed class FrameStats(int capacity)
         double median = frames[count / 2];
         string mainText = double.IsNaN(main[0]) ? "main thread not measured here" : string.Create(CultureInfo.InvariantCulture, $"main thread median {main[count / 2]:F2} ms, p95 {At(main, 0.95):F2} ms");
         Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frames: {count} measured; frame median {median:F2} ms ({1000.0 / median:F1} fps), p95 {At(frames, 0.95):F2} ms, p99 {At(frames, 0.99):F2} ms, worst {frames[^1]:F2} ms; present median {present[count / 2]:F2} ms, p95 {At(present, 0.95):F2} ms; CPU per frame, all threads median {process[count / 2]:F2} ms, p95 {At(process, 0.95):F2} ms, {mainText}; draws issued (estimate: meshes, label text, UI texture or clip changes) median {calls[count / 2]}, most {calls[^1]}{split}."));
+            $"Frames: {count} measured; frame (input to shown) median {median:F2} ms, p95 {At(frames, 0.95):F2} ms, p99 {At(frames, 0.99):F2} ms, worst {frames[^1]:F2} ms; present median {present[count / 2]:F2} ms, p95 {At(present, 0.95):F2} ms; CPU per frame, all threads median {process[count / 2]:F2} ms, p95 {At(process, 0.95):F2} ms, {mainText}; draws issued (estimate: meshes, label text, UI texture or clip changes) median {calls[count / 2]}, most {calls[^1]}{split}."));
     }
 
     private double[] Sorted(double[] values)
