@@ -29,6 +29,7 @@ public sealed class RestoreMendTests : IDisposable
         var restore = new ServerRestore(game.Model);
         restore.MapSaveDataHandle(0, []);
         restore.AreaDataHandle(1, [(map, area, text)]);
+        restore.SetUnlockPlot();
 
         if (key == null)
         {
@@ -45,6 +46,51 @@ public sealed class RestoreMendTests : IDisposable
         int held = game.Model.netDownloadUpdateItemLstDic.TryGetValue(1001, out var lists) ? lists.holdLst.Count : 0;
         Assert.Equal(items, held);
         Assert.False(game.Model.netDownloadMapDataDic.ContainsKey(1004));
+    }
+
+    [Theory]
+    [InlineData("map,plot,house")]
+    [InlineData("plot,map,house")]
+    [InlineData("plot,house,map")]
+    [InlineData("house,plot,map")]
+    public void A_listed_plot_is_open_whichever_download_arrives_first(string order)
+    {
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        var restore = new ServerRestore(game.Model);
+        var replies = new Dictionary<string, Action<object?>>();
+        restore.Backend = (operation, _, _, ok) => replies[operation] = ok!;
+        var run = restore.GetNetMapYield();
+        Assert.True(run.MoveNext());
+        foreach (var reply in order.Split(','))
+        {
+            // As the backend client does: the reply's handler first, then the success callback.
+            switch (reply)
+            {
+                case "map":
+                    restore.MapSaveDataHandle(1, [(1001, "")]);
+                    replies["GetMapSaveData"](null);
+                    break;
+                case "plot":
+                    restore.AreaDataHandle(1, [(1001, 102, "null")]);
+                    replies["GetAreaData"](null);
+                    break;
+                default:
+                    restore.BuildingCfgHandle(0, 0, 0, new Dictionary<int, List<(int, int, int, bool, bool, string?)>>());
+                    replies["GetHouseData"](null);
+                    break;
+            }
+
+            _ = run.MoveNext();
+        }
+
+        while (run.MoveNext())
+        {
+        }
+
+        Assert.Equal(["1001102"], restore.unlockAreaID);
+        Assert.False(game.Model.netDownloadMapDataDic[1001].lockPlotB);
+        Assert.True(game.Model.netDownloadMapDataDic[1001].lockPlotC);
     }
 
     [Theory]
