@@ -183,10 +183,10 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         var t = house.typeParse;
-        if (t.place == 1 && !row.isBuild && IsPlotOpen(t))
+        if (t.place == 1 && !row.isBuild && IsPlotOpen(t) && ServerListsHouse(house))
         {
-            // A plot unlocked but its first house never started: it starts now, as if bought, and the server
-            // is told (it pays a build reward only for a house it created).
+            // The server took the purchase of an open plot's first house but the save never marked it bought: it
+            // starts now and its row is saved as bought. An unbought one keeps its price grid below.
             BeginToBuildWithSendMsgToUnlock(house);
             return;
         }
@@ -226,6 +226,11 @@ public sealed partial class BuildManager : ManagerRoot
         string key = string.Format(CultureInfo.InvariantCulture, "{0}{1}", (int)t.map, Constant.GetAreaID(t.plot));
         return MapManager.Instance?.IfToActive(t.plot) == false || DataManager.Instance?.unlockAreaID.Contains(key) == true;
     }
+
+    /// <summary>The server listed this house in the restore of this run, that is, it was bought.</summary>
+    private static bool ServerListsHouse(Building house) =>
+        DataManager.Instance?.Services.Restore.unlockBuildingNumDic.TryGetValue((int)house.typeParse.map, out var names) == true
+        && names.Contains(house.type);
 
     public void AddCorrectionBuildingQue((MapType map, string plot, int place) t)
     {
