@@ -28,7 +28,7 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         int checkedRounds = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            var printed = RunAndKill(data, server.BaseUrl, TimeSpan.FromMilliseconds(random.Next(50, 1500)));
+            var printed = RunAndKill(data, server.BaseUrl, TimeSpan.FromMilliseconds(random.Next(50, 1500)), false);
             using var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl);
             Assert.True(game.StepUntil(() => game.InMap), "round " + round + ": " + game.Start.Stage + " " + string.Join(" | ", game.Logs.Errors));
             Assert.Empty(game.Logs.Errors);
@@ -59,13 +59,14 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void SIGTERM_and_Ctrl_C_save_stop_the_local_backend_and_exit_with_0(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("INT", true)] // started by a script in the background, which ignores Ctrl+C for its children
+    public void SIGTERM_and_Ctrl_C_save_stop_the_local_backend_and_exit_with_0(string signal, bool interruptIgnored)
     {
         string data = folders.Install("a");
         int code = 0;
-        var printed = RunAndKill(data, "local", TimeSpan.FromMilliseconds(300), p =>
+        var printed = RunAndKill(data, "local", TimeSpan.FromMilliseconds(300), interruptIgnored, p =>
         {
             using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(CultureInfo.InvariantCulture)]);
             kill.WaitForExit();
@@ -84,15 +85,24 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
-    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null)
+    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, bool interruptIgnored, Action<Process>? stop = null)
     {
         var runner = typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(interruptIgnored ? "/bin/sh" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (interruptIgnored)
+        {
+            // The shell ignores SIGINT, then becomes the runner (same process id), which inherits the ignore.
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("trap '' INT; exec \"$0\" \"$@\"");
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(runner);
         start.ArgumentList.Add(data);
         start.ArgumentList.Add(folders.Bundle.Folder);
@@ -118,24 +128,37 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
             }
         };
         process.Start();
-        process.BeginOutputReadLine();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (first.Wait(TimeSpan.FromSeconds(20)))
+        try
         {
-            Thread.Sleep(afterMap);
+            process.BeginOutputReadLine();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (first.Wait(TimeSpan.FromSeconds(20)))
+            {
+                Thread.Sleep(afterMap);
+            }
+
+            if (stop != null && !process.HasExited)
+            {
+                stop(process);
+            }
+            else if (!process.HasExited)
+            {
+                process.Kill(); // SIGKILL on Linux: no handler, no save, no clean-up runs in the child
+            }
+
+            process.WaitForExit();
+            Assert.True(first.IsSet, "the runner never reached its map: " + stderr.GetAwaiter().GetResult());
+        }
+        finally
+        {
+            // A failed check above must not leave the game playing on at full speed.
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
         }
 
-        if (stop != null && !process.HasExited)
-        {
-            stop(process);
-        }
-        else if (!process.HasExited)
-        {
-            process.Kill(); // SIGKILL on Linux: no handler, no save, no clean-up runs in the child
-        }
-
-        process.WaitForExit();
-        Assert.True(first.IsSet, "the runner never reached its map: " + stderr.GetAwaiter().GetResult());
         lock (printed)
         {
             return [.. printed];
