@@ -35,6 +35,10 @@ public static class BuildWiring
         OverlayLooks.Install(world.UnitGroupMgr.SceneObject);
         PrgBuildingYieldUnit.isGamePaused = static () => GameManager.IsGamePaused;
 
+        // A new game starts with the top bar's left column (wheel, box, shop) out of view; it slides in when the
+        // first build reward has been collected and the card has closed.
+        panel.afterClose = () => ui.topPanel?.SetLeftPinAni();
+
         var build = world.BuildMgr;
         build.openRewardPanel = t => ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, t, false);
         build.rewardPanelShown = () => panel.ShownObject.ActiveSelf;

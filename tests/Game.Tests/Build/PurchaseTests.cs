@@ -22,6 +22,7 @@ public sealed class PurchaseTests : IDisposable
     {
         using var g = new BuildGame(folder.Path);
         Assert.True(g.House("A1").IsUnderConstruction);
+        Assert.False(g.Ui.topPanel!.isMoveLeftPin, "a new game starts without the wheel, box and shop column");
         Assert.Null(g.Grid("A1"));
         Assert.False(g.Grid("A2")!.IsUp);
 
@@ -41,6 +42,7 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal([(server.Gold, server.Diamond, server.Ticket)], g.AssetChanges);
         Assert.Equal(server.Gold, UserInfo.coinNum);
         Assert.False(g.PanelShown);
+        Assert.True(g.Ui.topPanel.isMoveLeftPin, "the first reward collected brings the left column in");
         Assert.True(g.Grid("A2")!.IsUp);
         Assert.True(g.Grid("A3")!.IsUp);
         Assert.False(g.Grid("A4")!.IsUp);
