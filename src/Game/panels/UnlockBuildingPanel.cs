@@ -304,16 +304,6 @@ public sealed class UnlockBuildingPanel : UIRoot
             TriplePending = false;
             OnTripleReply(serial, reply);
         });
-
-        // A refused triple answers neither way: after the client's time-out the offer counts as failed.
-        Tweening.Delay((float)NetManager.RequestTimeout.TotalSeconds + 2f, () =>
-        {
-            if (mine == tripleSerial && TriplePending)
-            {
-                TriplePending = false;
-                TripleFailed(serial);
-            }
-        }, this);
     }
 
     public void TripleRewardEffect()
@@ -387,6 +377,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     private void NoAd(int serial)
     {
         VornAdsManager.IsShowAds = false;
+        GameManager.afterAdv = false;
         if (serial == openSerial && IsOpen)
         {
             lookAdv.SetUsable(true);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
 using Fernhollow.State;
+using Fernhollow.Framework;
+using Fernhollow.Panels;
 using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Build;
@@ -133,5 +135,36 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal(2, g.AssetChanges.Count);
         Assert.Equal((server.Gold, server.Diamond, server.Ticket), g.AssetChanges[^1]);
         Assert.Equal(server.Gold, UserInfo.coinNum);
+    }
+
+    [Theory]
+    [InlineData("no ad")]
+    [InlineData("refused")] // the server turns the tripling down (here: a reward sign it did not give)
+    public void A_triple_offer_that_cannot_be_had_says_so_at_once_and_the_card_stays_open(string why)
+    {
+        using var g = new BuildGame(folder.Path);
+        g.FinishPower(g.House("A1"));
+        g.RunUntil(() => g.PanelShown, 5, "the reward panel");
+        g.RunUntil(() => g.Panel.btnOK.Transform.LocalScale.X > 1f, 6, "the Collect button");
+        GameManager.afterAdv = true;
+        if (why == "no ad")
+        {
+            g.Driver.Tap(g.Panel.btnAdv.SceneObject);
+        }
+        else
+        {
+            BuildManager.aSign++;
+            g.Panel.AdWatched();
+            g.Settle();
+        }
+
+        g.Frame();
+        Assert.False(g.Panel.TriplePending);
+        Assert.True(g.Panel.btnAdv.Interactable);
+        Assert.True(g.PanelShown);
+        int text = why == "no ad" ? UnlockBuildingPanel.NoAdText : UnlockBuildingPanel.NetErrorText;
+        Assert.Equal(Fernhollow.Framework.Texts.I18N.GetStr(text), g.Ui.Tip!.NewestText);
+        Assert.Equal(why != "no ad", GameManager.afterAdv);
+        Assert.False(BackendRecords.Houses(g.Server.DatabasePath)[(1001, 101, 1)].Tripled);
     }
 }
