@@ -210,7 +210,7 @@ public sealed partial class BuildManager : ManagerRoot
         var total = DataManager.Instance?.GetBuildPower(house.type) ?? 0;
         if (row.buildPower > total || row.buildPower <= 0)
         {
-            Log.Info("有待修正的建筑，建造进度为" + (row.buildPower > total ? "大于" : "小于0") + "要求进度:" + row.buildPower + "---" + house.type);
+            Log.Info((row.buildPower > total ? "有待修正的建筑，建造进度为大于要求进度:" : "有待修正的建筑，建造进度为小于0:") + row.buildPower + "---" + house.type);
             row.buildPower = 0;
             AddCorrectionBuildingQue(t);
             return;
@@ -245,6 +245,7 @@ public sealed partial class BuildManager : ManagerRoot
     /// </summary>
     public void AddBuildOver((MapType map, string plot, int place) t)
     {
+        Log.Info("将完成的信息发送给 建造管理器 去处理 " + (isDealing ? "True" : "False") + "  " + t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture));
         if (buildOverQue.Contains(t) || (isDealing && dealingBuilding == t) || GetBuilding(t)?.IsComplete == true)
         {
             return;
@@ -267,6 +268,7 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         var t = buildOverQue.Dequeue();
+        Log.Info("弹出： " + t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture));
         curBuilding = t;
         dealingBuilding = t;
         isDealing = true;
@@ -353,6 +355,7 @@ public sealed partial class BuildManager : ManagerRoot
     public void WhenAfterBuildComplete((MapType map, string plot, int place) t)
     {
         Log.Info("打开解锁并建造完成建筑的面板");
+        Log.Info("等待更新 更新建筑状态");
         ChangeBuildingState(t);
         if (openRewardPanel != null)
         {

@@ -84,6 +84,7 @@ public sealed class PurchaseTests : IDisposable
 
         // One request per house, each reward taken once on the server.
         Assert.Equal(2, g.Logs.Lines.Count(l => l.Text.Contains("发送消息去获取  建造完成数据", StringComparison.Ordinal)));
+        Assert.Equal(2, g.Logs.Lines.Count(l => l.Text == "等待更新 更新建筑状态"));
         var houses = BackendRecords.Houses(g.Server.DatabasePath);
         Assert.True(houses[(1001, 101, 1)].Rewarded);
         Assert.True(houses[(1001, 101, 2)].Rewarded);

@@ -131,6 +131,14 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Equal(0, game.ActiveScene);
         Assert.Empty(game.Model.mapDic);
         Assert.False(DataManager.CheckDBExist());
+
+        // A refusal is logged once, and the tip line under the bar says so and swells to be noticed.
+        if (body.Contains("refused", StringComparison.Ordinal))
+        {
+            Assert.Equal(1, game.Logs.Lines.Count(l => l.Text == "设备验证失败:" + text));
+            Assert.Equal("Verification failed. Exit and retry", game.Start.txtTip!.Value);
+            Assert.True(game.Start.txtTip.Transform.LocalScale.X > 1.09f, "the tip line's scale " + game.Start.txtTip.Transform.LocalScale.X);
+        }
     }
 
     private static int ClosedPort()

@@ -161,6 +161,12 @@ public sealed class ConstructionTests
         Assert.True(game.House("A2").IsComplete);
         Assert.True(game.House("A3").IsComplete);
         Assert.DoesNotContain(game.House("A2").Transform, game.MapMgr.buildLst);
+
+        // Each put right under its own log line, then through the pipeline's steps one at a time.
+        Assert.True(game.Logs.Has("有待修正的建筑，建造进度为小于0:0---InLand_A2"));
+        Assert.True(game.Logs.Has("有待修正的建筑，建造进度为大于要求进度:99999---InLand_A3"));
+        Assert.True(game.Logs.Has("将完成的信息发送给 建造管理器 去处理 False  InLand A 2"));
+        Assert.True(game.Logs.Has("弹出： InLand A 3"));
     }
 
     /// <summary>A worker of the given kind entering the house's hit point, as the trigger reports it.</summary>
