@@ -33,6 +33,15 @@ public static class Program
         // The fonts (a few megabytes) are read on a worker thread while the game boots and the window opens.
         TextRenderer.PrepareMetrics(GameBoot.DefaultFontsFolder);
         Device.Init(options.DataFolder);
+        int code = Run(options);
+        Log.Info("Fernhollow stopped.");
+        Device.RemoveFallbackFolder();
+        return code;
+    }
+
+    /// <summary>The game in its window, from the boot to the last frame; every file is closed when it returns.</summary>
+    private static int Run(GameOptions options)
+    {
         using var boot = new GameBoot(new GameBootOptions
         {
             DataFolder = Device.PersistentDataPath,
@@ -50,8 +59,6 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
         };
-        int code = new WindowHost().Run(runtime, window);
-        Log.Info("Fernhollow stopped.");
-        return code;
+        return new WindowHost().Run(runtime, window);
     }
 }

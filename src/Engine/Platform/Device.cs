@@ -14,6 +14,7 @@ public static class Device
     public const string PrefsFileName = "prefs.json";
 
     private static string? persistentDataPath;
+    private static string? fallbackFolder;
     private static Prefs? prefs;
     private static string? systemLocale;
     private static string clipboard = string.Empty;
@@ -38,17 +39,20 @@ public static class Device
         }
     }
 
-    /// <summary>The preferences file "prefs.json" in the data folder.</summary>
+    /// <summary>
+    /// The preferences file "prefs.json" in the data folder, read when first asked for (by then the game's log file
+    /// is open, so what the reading reports is in it).
+    /// </summary>
     public static Prefs Prefs
     {
         get
         {
             if (prefs == null)
             {
-                Init(persistentDataPath);
+                prefs = new Prefs(Path.Combine(PersistentDataPath, PrefsFileName));
             }
 
-            return prefs!;
+            return prefs;
         }
     }
 
@@ -100,6 +104,7 @@ public static class Device
             problem = "that is not a usable folder name";
         }
 
+        fallbackFolder = null;
         if (problem != null)
         {
             string? fallback = FreshFallbackFolder(out string? fallbackProblem);
@@ -110,18 +115,67 @@ public static class Device
             }
             else
             {
-                Log.Error($"The data folder {wanted} cannot be used: {problem}. This run keeps its data in {fallback} instead; start the game with --data and a folder you can write to, to keep your progress there.");
+                Log.Error($"The data folder {wanted} cannot be used: {problem}. This run keeps its data in {fallback} instead, which is removed when the game quits; start the game with --data and a folder you can write to, to keep your progress.");
+                fallbackFolder = fallback;
             }
 
             wanted = fallback;
         }
 
         persistentDataPath = wanted;
-        prefs = new Prefs(Path.Combine(wanted, PrefsFileName));
+        prefs = null;
         clipboard = string.Empty;
         LastOpenedUrl = null;
         InternetReachable = true;
         ScreenNeverSleeps = false;
+    }
+
+    /// <summary>
+    /// Points the data folder (and with it the preferences) at <paramref name="folder"/>, the one the game was
+    /// started with, leaving the other device flags as they are. Nothing changes when it is the folder in use.
+    /// </summary>
+    public static void UseDataFolder(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        if (persistentDataPath == full)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data folder {full} cannot be made ({e.Message}); nothing will be saved there.");
+        }
+
+        persistentDataPath = full;
+        prefs = null;
+    }
+
+    /// <summary>
+    /// Removes the temporary folder that stood in for an unusable data folder this run (call it once the game has
+    /// closed its files). Nothing happens when the run had its own data folder.
+    /// </summary>
+    public static void RemoveFallbackFolder()
+    {
+        if (fallbackFolder is not { } folder)
+        {
+            return;
+        }
+
+        fallbackFolder = null;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+            Log.Info($"The temporary data folder {folder} of this run is removed.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"The temporary data folder {folder} could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.Text;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Bridge;
@@ -54,6 +55,9 @@ public sealed class GameBoot : IDisposable
         this.options = options;
         GameStatics.ResetAll();
         Current = this;
+
+        // Everything the game writes (save, preferences, log, install id, image cache) goes under this one folder.
+        Device.UseDataFolder(options.DataFolder);
 
         // Texts wrap by the fonts' real widths, headless as in the window (read once per process; the window
         // host later makes its glyph atlas from the same files). Read on a worker thread while the local backend

@@ -75,6 +75,12 @@ public sealed class ShippedStartUpTests : IDisposable
             Assert.Equal(1f, start.Progress);
         }
 
-        Assert.True(File.Exists(Path.Combine(folder, "SaveData.db")));
+        // Everything the run wrote is in the boot's data folder: the save, the log, the preferences, the install id.
+        foreach (var file in new[] { "SaveData.db", OutputLogFile.FileName, Fernhollow.Engine.Platform.Device.PrefsFileName, DeviceInfo.InstallIdFile })
+        {
+            Assert.True(File.Exists(Path.Combine(folder, file)), file);
+        }
+
+        Assert.Equal(Path.GetFullPath(folder), Fernhollow.Engine.Platform.Device.PersistentDataPath);
     }
 }

@@ -85,6 +85,10 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Matches(@"\n\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[INFO\] DataManager Init Success\.", log);
         Assert.Contains("[INFO] Quitting: saving the game.", log, StringComparison.Ordinal);
 
+        // The new game's long insert statements are kept in the file, at debug level (the console leaves them out).
+        Assert.Contains("[DEBUG] 表类型：", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[INFO] 表类型：", log, StringComparison.Ordinal);
+
         using (var again = new StartupDriver(data, folders.Bundle.Folder))
         {
             Assert.True(again.StepUntil(() => again.InMap), string.Join(" | ", again.Logs.Errors));
@@ -93,6 +97,26 @@ public sealed class StartupRoadTests : IDisposable
             Assert.Equal(money, again.Model.CurrentMapYield!.TotalRevenue.BigValue);
             Assert.Empty(again.Logs.Errors);
         }
+    }
+
+    [Theory]
+    [InlineData("{ not json", "is damaged")]
+    [InlineData(null, "No preferences file yet")]
+    public void What_reading_the_preferences_reports_is_in_the_log_file(string? prefs, string reported)
+    {
+        string data = folders.Install("a");
+        if (prefs != null)
+        {
+            File.WriteAllText(Path.Combine(data, Fernhollow.Engine.Platform.Device.PrefsFileName), prefs);
+        }
+
+        using (var game = new StartupDriver(data, folders.Bundle.Folder))
+        {
+            Assert.True(game.StepUntil(() => game.InMap));
+        }
+
+        string log = File.ReadAllText(Path.Combine(data, OutputLogFile.FileName));
+        Assert.Contains(reported, log, StringComparison.Ordinal);
     }
 
     [Theory]
