@@ -124,10 +124,12 @@ public sealed class PurchaseTests : IDisposable
         Assert.False(g.Panel.TriplePending);
         Assert.True(g.Panel.btnAdv.Interactable);
 
-        // An ad watched: the triple request goes out; Collect is tapped before its reply.
+        // An ad watched: the triple request goes out; Collect is pressed before its reply, in the same frame, since
+        // the reply is handed over at the start of the next frame however soon the backend answers.
         g.Panel.AdWatched();
         Assert.True(g.Panel.TriplePending);
-        g.Driver.Tap(g.Panel.btnOK.SceneObject);
+        g.Panel.btnOK.Press();
+        Assert.True(g.Panel.TriplePending);
         g.Settle();
         g.RunFor(1.5);
         Assert.False(g.PanelShown);
