@@ -251,8 +251,16 @@ public sealed class ServerRestore
             foreach (var r in list)
             {
                 bool rewarded = r.getReward || r.tripleReward;
-                if (!string.IsNullOrWhiteSpace(r.houseData) && ReadHouse(r.houseData) is { } row && Constant.IsKnownBuildingName(row.type)
-                    && Constant.ParseBuildingType(row.type).map == map)
+                int plot = r.area - 101;
+                if (plot is < 0 or > 3 || r.house < 1 || r.house > Constant.PlotHouseCounts[plot])
+                {
+                    continue;
+                }
+
+                // A record's data counts only for the record's own house: data naming another house would
+                // overwrite that house with what belongs to this one.
+                string name = Constant.GetBuildingName(map, plot, r.house);
+                if (!string.IsNullOrWhiteSpace(r.houseData) && ReadHouse(r.houseData) is { } row && row.type == name)
                 {
                     Log.Info("建筑处理数据：" + r.houseData);
                     row.isBuild = true;
@@ -260,13 +268,6 @@ public sealed class ServerRestore
                     received[row.type] = row;
                 }
 
-                int plot = r.area - 101;
-                if (plot is < 0 or > 3 || r.house < 1 || r.house > Constant.PlotHouseCounts[plot])
-                {
-                    continue;
-                }
-
-                string name = Constant.GetBuildingName(map, plot, r.house);
                 listed.Add(name);
                 if (rewarded)
                 {
