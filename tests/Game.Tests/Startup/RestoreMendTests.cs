@@ -204,6 +204,28 @@ public sealed class RestoreMendTests : IDisposable
         Assert.Equal(1001, game.Model.netDownloadMapDataDic[1001].mapType);
     }
 
+    [Theory]
+    [InlineData("InLand_A1", "1001#101#1#")]
+    [InlineData("SeaSide_B2", "1002#102#2#")] // queued on another map: sent under its own map, not the current one
+    [InlineData("City_D6", "1003#104#6#")]
+    public void A_queued_house_is_uploaded_under_its_own_map(string house, string prefix)
+    {
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        Assert.Equal(MapType.InLand, game.Model.currentMap);
+        var sent = new List<(string Operation, string Msg)>();
+        var uploads = game.Services.Uploads;
+        uploads.Backend = (operation, _, msg, _) => sent.Add((operation, msg));
+        var row = game.Model.mapDic[Constant.ParseBuildingType(house).map].BuildingCfg.buildingData.Single(r => r.type == house);
+        game.Model.AddWaitForNetUpdateBCDic(house, row);
+
+        uploads.UpdateBCByWaitForUpdate();
+        var (operation, msg) = Assert.Single(sent);
+        Assert.Equal("UpDateBuilding", operation);
+        Assert.StartsWith(prefix, msg, StringComparison.Ordinal);
+        Assert.Contains("\"type\":\"" + house + "\"", msg, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_item_lists_are_uploaded_after_the_last_item_was_bought()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Framework.Account;
@@ -97,6 +98,51 @@ public sealed class StartupRoadTests : IDisposable
             Assert.Equal(money, again.Model.CurrentMapYield!.TotalRevenue.BigValue);
             Assert.Empty(again.Logs.Errors);
         }
+    }
+
+    [Theory]
+    [InlineData("7")] // a save whose settings row came from another account
+    [InlineData("7,1")]
+    [InlineData("9,3")]
+    [InlineData("1")]
+    public void The_settings_row_is_taken_whatever_uid_it_was_saved_under_and_kept_as_the_only_row(string uids)
+    {
+        string data = folders.Install("a");
+        using (var first = new StartupDriver(data, folders.Bundle.Folder))
+        {
+            Assert.True(first.StepUntil(() => first.InMap));
+            first.Quit();
+        }
+
+        var ids = uids.Split(',');
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(data, "SaveData.db") + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE SettingAndTimeData SET uid = $u, MainPagePrize = 2; CREATE TEMP TABLE t AS SELECT * FROM SettingAndTimeData;";
+            cmd.Parameters.AddWithValue("$u", int.Parse(ids[0], CultureInfo.InvariantCulture));
+            cmd.ExecuteNonQuery();
+            for (int i = 1; i < ids.Length; i++)
+            {
+                using var more = c.CreateCommand();
+                more.CommandText = "UPDATE t SET uid = $u, MainPagePrize = $n; INSERT INTO SettingAndTimeData SELECT * FROM t;";
+                more.Parameters.AddWithValue("$u", int.Parse(ids[i], CultureInfo.InvariantCulture));
+                more.Parameters.AddWithValue("$n", 2 + i);
+                more.ExecuteNonQuery();
+            }
+        }
+
+        using var again = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(again.StepUntil(() => again.InMap), string.Join(" | ", again.Logs.Errors));
+        Assert.Equal(GameStart.LocalSave, again.Services.Startup.Start);
+        var row = Assert.Single(again.Store.SelectAllByField<SettingAndTimeData>());
+        Assert.Equal((1, 2L), (row.uid, row.MainPagePrize));
+        Assert.Equal(2L, DataManager.setting!.MainPagePrize);
+
+        // Later writes of the settings reach that row.
+        DataManager.setting.MainPagePrize = 5;
+        ModelStartup.UpdateDataForSetting(DataManager.setting);
+        Assert.Equal(5L, Assert.Single(again.Store.SelectAllByField<SettingAndTimeData>()).MainPagePrize);
     }
 
     [Theory]
