@@ -61,7 +61,7 @@ public sealed partial class BelowPanel
         below.BtnEmploySpeed.RectTransform.Pivot = UiWidgets.Bottom;
         var speed = below.speedLook.Content;
         UiWidgets.Picture("Icon", speed, UiArt.Clock, new Vector2(46, 46), new Vector2(-104, 36));
-        below.txtEmploySpeedNum = UiWidgets.Label("txtEmploySpeedNum", speed, string.Empty, UiLook.SmallSize - 2, new Vector2(200, 60), new Vector2(22, 36), UiLook.White);
+        below.txtEmploySpeedNum = UiWidgets.Label("txtEmploySpeedNum", speed, string.Empty, UiLook.SmallSize, new Vector2(200, 60), new Vector2(22, 36), UiLook.White);
         below.txtEmploySpeedExpense = UiWidgets.Label("txtEmploySpeedExpense", speed, string.Empty, UiLook.BodySize, new Vector2(250, 60), new Vector2(0, -36), UiLook.White);
 
         // The hire button: the main action, orange, with its price and the cooldown bar.
