@@ -440,6 +440,12 @@ public sealed class UnlockBuildingPanel : UIRoot
         panel.lookOK = UiWidgets.Button("btnOK", body.SceneObject, new Vector2(500, 140), new Vector2(0, -350), UiLook.Green, UiLook.GreenEdge);
         panel.btnOK = panel.lookOK.Button;
         panel.txtOK = UiWidgets.Label("txtOK", panel.lookOK.Content, string.Empty, UiLook.BodySize + 6, new Vector2(460, 110), Vector2.Zero, UiLook.White);
+        // Both buttons start hidden at scale zero and settle at their own sizes after their entrance: a press
+        // squashes them from there and back, not from the scale they had when the card was built.
+        panel.btnAdv.isSetScaleAwake = IsSetScaleAwake.No;
+        panel.btnAdv.btnScale = new Vector3(0.8f);
+        panel.btnOK.isSetScaleAwake = IsSetScaleAwake.No;
+        panel.btnOK.btnScale = new Vector3(1.2f);
         panel.btnAdv.Transform.LocalScale = Vector3.Zero;
         panel.btnOK.Transform.LocalScale = Vector3.Zero;
         ui.RegisterPanel(Panel.UnlockBuildingPanel, panel, wrapper);

@@ -57,6 +57,7 @@ public sealed partial class UIManager : ManagerRoot
     ];
 
     private readonly UIRoot?[] panels = new UIRoot?[Routes.Length];
+    private readonly List<Engine.UI.Image> cardImages = new(32);
     private Tween? maskTween;
 
     /// <summary>The map scene's instance; null outside a map scene.</summary>

@@ -170,4 +170,29 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal(why != "no ad", GameManager.afterAdv);
         Assert.False(BackendRecords.Houses(g.Server.DatabasePath)[(1001, 101, 1)].Tripled);
     }
+
+    [Fact]
+    public void The_no_ad_toast_stays_clear_of_the_open_card_and_the_offer_stays()
+    {
+        using var g = new BuildGame(folder.Path);
+        g.FinishPower(g.House("A1"));
+        g.RunUntil(() => g.PanelShown, 5, "the reward panel");
+        g.RunUntil(() => g.Panel.btnOK.Transform.LocalScale.X > 1f, 6, "the Collect button");
+        g.Driver.Tap(g.Panel.btnAdv.SceneObject);
+        g.RunFor(0.4);
+
+        var toast = g.Ui.Tip!.SceneObject.FindChild("Toast0")!.GetComponent<Fernhollow.Engine.UI.RectTransform>()!.ScreenRect;
+        foreach (var piece in new[] { g.Panel.txtTitle.SceneObject, g.Panel.txtContent.SceneObject, g.Panel.btnAdv.SceneObject, g.Panel.btnOK.SceneObject, g.Panel.txtCoin.SceneObject })
+        {
+            var r = piece.GetComponent<Fernhollow.Engine.UI.RectTransform>()!.ScreenRect;
+            bool overlaps = toast.X < r.XMax && r.X < toast.XMax && toast.Y < r.YMax && r.Y < toast.YMax;
+            Assert.False(overlaps, $"the toast {toast} covers {piece.Name} {r}");
+        }
+
+        // The toast goes; the offer is still there to tap.
+        g.RunFor(3);
+        Assert.True(g.Panel.btnAdv.SceneObject.ActiveInHierarchy);
+        Assert.True(g.Panel.btnAdv.Transform.LocalScale.X > 0.5f, "the Triple button's scale " + g.Panel.btnAdv.Transform.LocalScale.X);
+        Assert.True(g.Panel.btnAdv.Interactable);
+    }
 }
