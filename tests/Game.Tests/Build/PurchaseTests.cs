@@ -61,8 +61,7 @@ public sealed class PurchaseTests : IDisposable
         g.SetMoney(price + 5);
         Assert.True(g.Grid("A2")!.CanBuy);
         var grid = g.Grid("A2")!;
-        g.TapGrid("A2");
-        g.TapGrid("A2");
+        g.TapGrid("A2", taps: 2);
         g.Settle();
         g.Frame(2);
         Assert.True(g.House("A2").IsUnderConstruction);
