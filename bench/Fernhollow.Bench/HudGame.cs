@@ -65,14 +65,15 @@ internal sealed class HudGame : IDisposable
             return;
         }
 
-        var canvas = Ui.CreateCanvas("StaticCanvas", 10);
-        Mgr = UIManager.Build(canvas.SceneObject);
-        Mgr.belowPanel!.spawnWorker = _ =>
+        // The stand-in world has no tower: a hire starts a worker at once, as the world reports it.
+        var scene = MapScene.Build(Runtime.Current!.Scenes.ActiveScene, new MapSceneOptions { Map = MapType.InLand, World = false, Hub = false });
+        scene.Ui!.belowPanel!.spawnWorker = _ =>
         {
             GameManager.SendEvt(EvtID.ChangeWorkerAmount, 1);
             return true;
         };
-        Mgr.InitMgr();
+        scene.StartManagers();
+        Mgr = scene.Ui;
     }
 
     public string Folder => game.Folder;
@@ -91,30 +92,18 @@ internal sealed class HudGame : IDisposable
         game.Dispose();
     }
 
-    /// <summary>The HUD over the real InLand world, started in the map scene's order: the HUD, then the world's managers.</summary>
+    /// <summary>The HUD over the real InLand world, composed and started as the map scene is.</summary>
     private void BuildWithWorld()
     {
-        var canvas = Ui.CreateCanvas("StaticCanvas", 10);
-        Ui.CreateStretched("ControllerFiled", canvas.SceneObject).SceneObject.AddComponent<Engine.UI.Image>().Color = Rgba.Clear;
-        var mgr = UIManager.Build(canvas.SceneObject);
-        World = MapSceneContent.Build(Runtime.Current!, MapType.InLand);
-        var world = World;
-        mgr.belowPanel!.spawnWorker = hero => world.MapMgr.InitWorkerTrack(hero) != null;
-        mgr.topPanel!.housesUnderConstruction = () => world.MapMgr.buildLst.Count;
-        mgr.InitMgr();
-        world.InitAll();
-        Mgr = mgr;
+        var scene = MapScene.Build(Runtime.Current!.Scenes.ActiveScene, new MapSceneOptions { Map = MapType.InLand, Hub = false });
+        scene.StartManagers();
+        World = scene.World;
+        Mgr = scene.Ui!;
     }
 
     private static void Road(SceneObject parent, Vector2 size, Vector2 at, float turn)
     {
         var road = Ui.CreateImage("Road", parent, size, at, Rgba.FromBytes(0xE8, 0xD3, 0x9E));
         road.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
-    }
-
-    /// <summary>No backend: every operation is dropped before it is sent (no request, no callback).</summary>
-    private sealed class OfflineHooks : BackendHooks
-    {
-        public override bool IsLocalDebug => true;
     }
 }

@@ -55,21 +55,10 @@ internal sealed class WorldSimSetup : IDisposable
             i++;
         }
 
-        // The HUD first, as the map scene builds it: its catcher and widget group are the world's.
-        if (withHud)
-        {
-            var canvas = Ui.CreateCanvas("StaticCanvas", 10);
-            Hud = UIManager.Build(canvas.SceneObject);
-        }
-
-        Content = MapSceneContent.Build(Host.Runtime, MapType.InLand);
-        if (Hud != null)
-        {
-            Hud.belowPanel!.spawnWorker = hero => MapManager.Instance?.SpawnWorker(hero) == true;
-            Hud.InitMgr();
-        }
-
-        Content.InitAll();
+        var scene = MapScene.Build(Host.Runtime.Scenes.ActiveScene, new MapSceneOptions { Map = MapType.InLand, Hud = withHud, Hub = false });
+        scene.StartManagers();
+        Hud = scene.Ui;
+        Content = scene.World!;
         for (int w = 0; w < Workers; w++)
         {
             Content.MapMgr.InitWorkerTrack(false);

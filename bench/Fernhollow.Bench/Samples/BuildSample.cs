@@ -64,7 +64,7 @@ public sealed class BuildSample : ICustomRun
         runtime.Screen.Width = 540;
         runtime.Screen.Height = 960;
         using var boot = new GameBoot(game.Options());
-        runtime.Scenes.Register(1, "Build", _ => Build(boot, stage));
+        runtime.Scenes.Register(1, "Build", scene => Build(scene, boot, stage));
         runtime.Scenes.LoadScene(1);
         var options = new WindowOptions
         {
@@ -81,7 +81,7 @@ public sealed class BuildSample : ICustomRun
         return code;
     }
 
-    private static void Build(GameBoot boot, string stage)
+    private static void Build(Scene scene, GameBoot boot, string stage)
     {
         boot.StartServices();
 
@@ -103,18 +103,10 @@ public sealed class BuildSample : ICustomRun
         var a2Price = data.GetBuildExpence("InLand_A2");
         map.TotalRevenue.SetBigValue(a2Price + 40);
 
-        var canvas = Ui.CreateCanvas("StaticCanvas", 10).SceneObject;
-        var ui = UIManager.Build(canvas);
-        Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas);
-        var world = MapSceneContent.Build(Runtime.Current!, MapType.InLand);
-        if (ui.topPanel is { } top)
-        {
-            world.UnitGroupMgr.incomeGo = top.txtIncome.Transform;
-        }
-
-        var panel = BuildWiring.Install(ui, world);
-        ui.InitMgr();
-        world.InitAll();
+        var composed = MapScene.Build(scene, new MapSceneOptions { Map = MapType.InLand, Hub = false });
+        composed.StartManagers();
+        var world = composed.World!;
+        var panel = (UnlockBuildingPanel)composed.Ui!.GetPanel(Panel.UnlockBuildingPanel)!;
         world.BuildMgr.requestBuildReward = (_, ok, _) =>
         {
             WireJson.TryReadEnvelope(Granted, out var rsp);

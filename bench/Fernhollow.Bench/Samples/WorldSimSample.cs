@@ -59,7 +59,7 @@ public sealed class WorldSimSample : ICustomRun
         runtime.Screen.Height = 960;
         using var boot = new GameBoot(game.Options());
         MapSceneContent? content = null;
-        runtime.Scenes.Register(1, "WorldSim", _ => content = Build(boot, map, closeup));
+        runtime.Scenes.Register(1, "WorldSim", scene => content = Build(scene, boot, map, closeup));
         runtime.Scenes.LoadScene(1);
         var timing = new FrameTiming();
         if (stats)
@@ -88,7 +88,7 @@ public sealed class WorldSimSample : ICustomRun
         return code;
     }
 
-    private static MapSceneContent Build(GameBoot boot, MapType map, bool closeup)
+    private static MapSceneContent Build(Scene scene, GameBoot boot, MapType map, bool closeup)
     {
         boot.StartServices();
         var data = OfflineGame.StartNewGame(boot, map);
@@ -109,8 +109,9 @@ public sealed class WorldSimSample : ICustomRun
             row.buildingYieldOffset = 1.5f + (i % 3);
         }
 
-        var content = MapSceneContent.Build(Runtime.Current!, map);
-        content.InitAll();
+        var composed = MapScene.Build(scene, new MapSceneOptions { Map = map, Hud = false, Hub = false });
+        composed.StartManagers();
+        var content = composed.World!;
         var rig = content.Cam;
         rig.Every(0.6f, 0.9f, () =>
         {

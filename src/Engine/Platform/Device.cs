@@ -25,6 +25,9 @@ public static class Device
     /// </summary>
     public static string FallbackRoot { get; set; } = Path.GetTempPath();
 
+    /// <summary>The data folder <see cref="Init"/> set up, or null before the first <see cref="Init"/>.</summary>
+    public static string? DataFolderIfSet => persistentDataPath;
+
     /// <summary>The folder for saves, logs and preferences. Calls <see cref="Init"/> with the default when not yet set.</summary>
     public static string PersistentDataPath
     {
@@ -128,31 +131,6 @@ public static class Device
         LastOpenedUrl = null;
         InternetReachable = true;
         ScreenNeverSleeps = false;
-    }
-
-    /// <summary>
-    /// Points the data folder (and with it the preferences) at <paramref name="folder"/>, the one the game was
-    /// started with, leaving the other device flags as they are. Nothing changes when it is the folder in use.
-    /// </summary>
-    public static void UseDataFolder(string folder)
-    {
-        string full = Path.GetFullPath(folder);
-        if (persistentDataPath == full)
-        {
-            return;
-        }
-
-        try
-        {
-            Directory.CreateDirectory(full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The data folder {full} cannot be made ({e.Message}); nothing will be saved there.");
-        }
-
-        persistentDataPath = full;
-        prefs = null;
     }
 
     /// <summary>

@@ -9,10 +9,8 @@ namespace Fernhollow.Framework;
 /// <summary>
 /// Base of every manager (<see cref="InitMgr"/> starts it, <see cref="UnInit"/> stops it) and the static registry
 /// through which all code reaches the services. Slots stay null until a map scene fills them and keep pointing at
-/// the previous scene's objects until the next one overwrites them. The slots here hold framework services; a layer
-/// above declares the slot of its own manager as a static extension property of this class in its own namespace
-/// (<c>extension(ManagerRoot) { public static UIManager? uiMgr { get; set; } }</c>), so callers still write
-/// <c>ManagerRoot.uiMgr</c> and the framework never names a type above it.
+/// the previous scene's objects until the next one overwrites them. The slots here hold framework services only;
+/// a manager of a layer above is reached through its own class (the screen manager as <c>UIManager.instance</c>).
 /// </summary>
 public class ManagerRoot : Component
 {

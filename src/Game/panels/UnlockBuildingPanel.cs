@@ -105,10 +105,9 @@ public sealed class UnlockBuildingPanel : UIRoot
 
     public void GetData()
     {
-        (uiMgr ?? UIManager.instance)?.SetActiveUnlockBuildingPanel(true);
+        UIManager.instance?.SetActiveUnlockBuildingPanel(true);
         SetPanelUIAni(true, 1f, null, null);
-        GameManager.RmvTargetListener(this);
-        GameManager.AddEvtListener(EvtID.ChangeLanguage, onLanguage, this);
+        Listen(EvtID.ChangeLanguage, onLanguage);
         tempAssets = BuildManager.Instance?.tempAssets;
         Count(txtCoin, 0, BuildManager.tempCoin, 2f);
         Count(txtDiamond, 0, BuildManager.tempDiamond, 2f);
@@ -116,13 +115,12 @@ public sealed class UnlockBuildingPanel : UIRoot
     }
 
     /// <summary>
-    /// Closing: listeners dropped, the close animation, the totals settled if Collect was never tapped (another
-    /// pop-up pushed this one away), and the next finished house released.
+    /// Closing: the close animation, the totals settled if Collect was never tapped (another pop-up pushed this one
+    /// away), and the next finished house released.
     /// </summary>
     public override void Exit()
     {
         base.Exit();
-        GameManager.RmvTargetListener(this);
         Settle();
         entrance?.Kill();
         entrance = null;
@@ -224,7 +222,7 @@ public sealed class UnlockBuildingPanel : UIRoot
         {
             if (serial == openSerial && IsOpen)
             {
-                (uiMgr ?? UIManager.instance)?.ClosePanel(Panel.UnlockBuildingPanel, 1);
+                UIManager.instance?.ClosePanel(Panel.UnlockBuildingPanel, 1);
             }
         }
 
@@ -355,7 +353,7 @@ public sealed class UnlockBuildingPanel : UIRoot
             return;
         }
 
-        (uiMgr ?? UIManager.instance)?.CloseNoAdvTip();
+        UIManager.instance?.CloseNoAdvTip();
         reward = tripled;
         tempAssets = assets;
         TripleRewardEffect();
@@ -369,7 +367,7 @@ public sealed class UnlockBuildingPanel : UIRoot
         }
 
         lookAdv.SetUsable(true);
-        (uiMgr ?? UIManager.instance)?.PopNoAdvTip(NetErrorText, 0);
+        UIManager.instance?.PopNoAdvTip(NetErrorText, 0);
         StopSpinner();
         setDeepLinkState?.Invoke();
     }
@@ -384,7 +382,7 @@ public sealed class UnlockBuildingPanel : UIRoot
         }
 
         StopSpinner();
-        (uiMgr ?? UIManager.instance)?.PopNoAdvTip(NoAdText, 0);
+        UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         setDeepLinkState?.Invoke();
     }
 
@@ -415,8 +413,11 @@ public sealed class UnlockBuildingPanel : UIRoot
         Tweening.Counter(from, to, seconds, v => text.Value = v.ToString("N0", CultureInfo.InvariantCulture), this);
 
     /// <summary>Builds the panel, hidden, under the static canvas, and registers it as panel 11.</summary>
-    public static UnlockBuildingPanel Build(UIManager ui, SceneObject canvas)
+    public static UnlockBuildingPanel Build(PanelSite site)
     {
+        ArgumentNullException.ThrowIfNull(site);
+        var ui = site.Ui;
+        var canvas = site.Canvas;
         var (wrapper, card) = UiWidgets.PopUp("UnlockBuildingPanel", canvas, CardSize);
         var panel = card.AddComponent<UnlockBuildingPanel>();
         var body = UiWidgets.Card("Card", card, CardSize, Vector2.Zero);
@@ -450,6 +451,57 @@ public sealed class UnlockBuildingPanel : UIRoot
         panel.btnOK.Transform.LocalScale = Vector3.Zero;
         ui.RegisterPanel(Panel.UnlockBuildingPanel, panel, wrapper);
         return panel;
+    }
+
+    /// <summary>
+    /// Joins the panel to its scene: it sits with the other pop-ups (under the retry dialog, the network tip and the
+    /// toasts), the icon burst is on the canvas, and the build manager opens it for a finished house's reward.
+    /// </summary>
+    public static void Install(UnlockBuildingPanel panel, PanelSite site)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        var canvas = site.Canvas;
+        var retry = canvas.FindChild("RetryPanel");
+        if (retry != null && panel.ShownObject.Parent == canvas)
+        {
+            panel.ShownObject.SetSiblingIndex(retry.SiblingIndex);
+        }
+
+        if (canvas.GetComponent<TipExplosion>() == null)
+        {
+            canvas.AddComponent<TipExplosion>();
+        }
+
+        // A new game starts with the top bar's left column (wheel, box, shop) out of view; it slides in when the
+        // first build reward has been collected and the card has closed.
+        var hud = site.Ui;
+        panel.afterClose = () => hud.topPanel?.SetLeftPinAni();
+
+        if (site.World is { } world)
+        {
+            var ui = site.Ui;
+            var build = world.BuildMgr;
+            build.openRewardPanel = t => ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, t, false);
+            build.rewardPanelShown = () => panel.ShownObject.ActiveSelf;
+        }
+    }
+
+    /// <summary>Opens the panel for the second house of plot A with a made-up reward (the counters run up to it).</summary>
+    public static void Sample(UnlockBuildingPanel panel, PanelSite site, string? state)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        _ = state;
+        BuildManager.tempCoin = 1250;
+        BuildManager.tempDiamond = 5;
+        BuildManager.tempTicket = 2;
+        if (site.World is { } world)
+        {
+            world.BuildMgr.tempAssets = new RspAssets { goldNum = 1250, diamondNum = 25, ticket = 2 };
+        }
+
+        site.Ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, (MapType.InLand, "A", 2), false);
     }
 
     private static Text RewardTile(SceneObject parent, string name, Vector2 position, Engine.Graphics.Sprite sprite, bool coin)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
@@ -20,17 +21,17 @@ namespace Fernhollow.Scenes;
 /// <summary>
 /// The one start-up of the game's services, shared by the program, the headless tests and the benchmarks.
 /// <list type="number">
-/// <item>The constructor, before any scene: a clean set of statics, then the backend client pointed at
-/// <c>--backend</c> or at the local backend started in-process under the data folder.</item>
-/// <item><see cref="StartServices"/>, inside a runtime (the start scene calls it): the persistent service object
-/// "VornTool" with the phone bridge, the backend client, the model, the timer service, the resource service and the
-/// store, started in that order, and the model wired to the backend client.</item>
+/// <item>The constructor, before any scene: a clean set of statics, the device's data folder set to the boot's,
+/// then the backend client pointed at <c>--backend</c> or at the local backend started in-process under it.</item>
+/// <item><see cref="StartServices"/> (in the game, the start scene's controller made by
+/// <see cref="CreateServiceObject"/>): the persistent service object "VornTool" with the backend client, the timer
+/// service, the resource service, the store, the phone bridge, the ad facade and the model, started in that order,
+/// and the model wired to the backend client.</item>
 /// <item><see cref="StartModel"/>: the model's start-up once the login is in (the account's map, the tables, then
 /// the local save or a new game).</item>
 /// <item><see cref="EnterMap"/>: the map scene's hub as far as the model needs it (the timer step and the event
 /// bus in the registry).</item>
 /// </list>
-/// <see cref="UploadQueued"/> drains the model's upload queue through the backend client.
 /// </summary>
 public sealed class GameBoot : IDisposable
 {
@@ -47,6 +48,8 @@ public sealed class GameBoot : IDisposable
     private Task<LocalServer>? serverStart;
     private LocalServer? server;
     private readonly GameSettings? settings;
+    private bool clientStarted;
+    private bool servicesStarted;
 
     /// <summary>Resets the game's statics and points the backend client at its backend; a local backend that cannot start is logged and the game runs without one.</summary>
     public GameBoot(GameBootOptions options)
@@ -56,8 +59,11 @@ public sealed class GameBoot : IDisposable
         GameStatics.ResetAll();
         Current = this;
 
-        // Everything the game writes (save, preferences, log, install id, image cache) goes under this one folder.
-        Device.UseDataFolder(options.DataFolder);
+        // Every file the game writes (preferences, the log, the save, the install id) lands in the boot's folder.
+        if (Device.DataFolderIfSet is not { } current || !SameFolder(current, options.DataFolder))
+        {
+            Device.Init(options.DataFolder);
+        }
 
         // Texts wrap by the fonts' real widths, headless as in the window (read once per process; the window
         // host later makes its glyph atlas from the same files). Read on a worker thread while the local backend
@@ -181,35 +187,22 @@ public sealed class GameBoot : IDisposable
 
     public SqlManager? Store { get; private set; }
 
+    /// <summary>The rewarded-ad facade, once the services started.</summary>
+    public VornAdsManager? Ads { get; private set; }
+
     /// <summary>The map scene's event bus, once <see cref="EnterMap"/> ran.</summary>
     public EvtSvc? Bus { get; private set; }
 
     /// <summary>
-    /// Builds "VornTool" in the current runtime and starts its services in their order: the backend client, the
-    /// timer service, the resource service, the store, the phone bridge; then the model, wired to the backend client.
+    /// Builds "VornTool" in the current runtime and starts its services in their order, as the start scene's
+    /// controller does before its login: the backend client, the timer service, the resource service, the store, the
+    /// phone bridge, the ad facade, then the model, wired to the backend client. Waits for the local backend first.
     /// </summary>
     public void StartServices()
     {
-        var net = StartBackendClient();
-        var tool = VornTool!;
-        Bridge = tool.AddComponent<VornOnlineGameHelper>();
-        Data = tool.AddComponent<DataManager>();
-        Time = tool.AddComponent(options.Clock is { } clock ? new TimeSys { Clock = clock } : new TimeSys());
-        Res = tool.AddComponent(options.StreamingAssetsFolder is { } assets ? new ResSvc { initialPath = assets } : new ResSvc());
-        Store = tool.AddComponent(new SqlManager { DataFolder = options.DataFolder });
-
-        Time.InitSys();
-        Started(nameof(TimeSys));
-        Res.Init();
-        Started(nameof(ResSvc));
-        Store.InitMgr();
-        Started(nameof(SqlManager));
-        Bridge.Init(options.IsDebug);
-        Started(nameof(VornOnlineGameHelper));
-
-        Data.sendSkinRequest = (operation, skin) => net.InvokeNetActionDic(operation, null, skin, null);
-        Data.InitMgr();
-        Started(nameof(DataManager));
+        WaitForBackend();
+        CreateServices();
+        StartServicesInOrder();
     }
 
     /// <summary>
@@ -225,13 +218,51 @@ public sealed class GameBoot : IDisposable
     }
 
     /// <summary>
-    /// "VornTool" for the start scene: the services created but not started (the start controller starts them in
-    /// their order), the model's start-up, mirror and restore wired to the backend client, and the start controller.
+    /// "VornTool" for the start scene: the services created and wired as <see cref="StartServices"/> makes them, and
+    /// the start controller, which starts them in their order and then logs in.
     /// </summary>
     public InitGameLoding CreateServiceObject()
     {
+        var tool = CreateServices();
+        var start = tool.AddComponent(new InitGameLoding
+        {
+            isDebug = options.IsDebug,
+            isLocalDebug = options.IsLocalDebug,
+            isLog = options.IsLog,
+        });
+        start.startServices = StartServicesInOrder;
+        start.netMgr = Net;
+        start.sqlMgr = Store;
+        start.dataMgr = Data;
+        return start;
+    }
+
+    /// <summary>
+    /// The first step of <see cref="StartServices"/> on its own: "VornTool" with the started backend client, kept
+    /// across scene loads. Tests of the client alone stop here.
+    /// </summary>
+    public NetManager StartBackendClient()
+    {
+        WaitForBackend();
+        var net = StartBackendClientUnstarted();
+        StartBackendClientOnce(net);
+        return net;
+    }
+
+    /// <summary>
+    /// "VornTool" and its services, created once and not yet started: the backend client and its hooks, the phone
+    /// bridge, the timer service, the resource service, the store and the model; the model's skin requests, its
+    /// upload queue and its restore wired to the backend client, its developer switch and its system language set.
+    /// </summary>
+    private SceneObject CreateServices()
+    {
         var net = StartBackendClientUnstarted();
         var tool = VornTool!;
+        if (Data != null)
+        {
+            return tool;
+        }
+
         NetManager.Hooks = options.Hooks ?? new GameBackendHooks();
         Bridge = tool.AddComponent<VornOnlineGameHelper>();
         Time = tool.AddComponent(options.Clock is { } clock ? new TimeSys { Clock = clock } : new TimeSys());
@@ -256,38 +287,43 @@ public sealed class GameBoot : IDisposable
         var model = Data;
         services.Restore.After = (seconds, action) => model.After(seconds, action);
         services.Startup.SystemLanguage = NetManager.GetSysLanguage;
-
-        var start = tool.AddComponent(new InitGameLoding
-        {
-            isDebug = options.IsDebug,
-            isLocalDebug = options.IsLocalDebug,
-            isLog = options.IsLog,
-        });
-        start.netMgr = net;
-        start.timeSys = Time;
-        start.resSvc = Res;
-        start.sqlMgr = Store;
-        start.dataMgr = Data;
-        start.bridge = Bridge;
-        return start;
+        return tool;
     }
 
-    /// <summary>
-    /// The first step of <see cref="StartServices"/> on its own: "VornTool" with the started backend client, kept
-    /// across scene loads. Tests of the client alone stop here.
-    /// </summary>
-    public NetManager StartBackendClient()
+    /// <summary>Starts what <see cref="CreateServices"/> made, once, in their order, each with its log line.</summary>
+    private void StartServicesInOrder()
     {
-        WaitForBackend();
-        if (Net != null)
+        if (servicesStarted)
         {
-            return Net;
+            return;
         }
 
-        var net = StartBackendClientUnstarted();
+        servicesStarted = true;
+        StartBackendClientOnce(Net!);
+        Time!.InitSys();
+        Started(nameof(TimeSys));
+        Res!.Init();
+        Started(nameof(ResSvc));
+        Store!.InitMgr();
+        Started(nameof(SqlManager));
+        Bridge!.Init(options.IsDebug);
+        Started(nameof(VornOnlineGameHelper));
+        Ads = VornTool!.GetComponent<VornAdsManager>() ?? VornTool.AddComponent<VornAdsManager>();
+        Started(nameof(VornAdsManager));
+        Data!.InitMgr();
+        Started(nameof(DataManager));
+    }
+
+    private void StartBackendClientOnce(NetManager net)
+    {
+        if (clientStarted)
+        {
+            return;
+        }
+
+        clientStarted = true;
         net.InitMgr();
         Started(nameof(NetManager));
-        return net;
     }
 
     private NetManager StartBackendClientUnstarted()
@@ -355,40 +391,6 @@ public sealed class GameBoot : IDisposable
         return bus;
     }
 
-    /// <summary>
-    /// Uploads what the model has queued: each queued map's row (with the live money copied in and saved) and each
-    /// queued house, in their upload forms. A map leaves the queue when its upload succeeds. Each call ends in
-    /// <paramref name="ok"/> or <paramref name="fail"/> when its reply is handled.
-    /// </summary>
-    public void UploadQueued(Action ok, Action fail)
-    {
-        var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
-        foreach (int map in data.waitForNetUpdateMDList.ToArray())
-        {
-            data.UpdateAllMapDataToDB((MapType)map);
-            var row = data.mapDic[(MapType)map].mapSaveData;
-            string msg = map.ToString(CultureInfo.InvariantCulture) + "#" + JsonUtil.ObjToJson(row.ToUploadType());
-            Net!.InvokeNetActionDic(nameof(NetMsgType.UpdateMapInfo), fail, msg, _ =>
-            {
-                ok();
-                data.waitForNetUpdateMDList.Remove(map);
-            });
-        }
-
-        foreach (var (_, house) in data.waitForNetUpdateBCDic.ToArray())
-        {
-            UploadHouse(house, ok, fail);
-        }
-    }
-
-    /// <summary>Uploads one house row as the finished-house upload does: map#area#house#row.</summary>
-    public void UploadHouse(BuildingConfig house, Action ok, Action fail)
-    {
-        var t = Constant.ParseBuildingType(house.type);
-        string msg = string.Join('#', (int)t.map, Constant.GetAreaID(t.plot), t.place, JsonUtil.ObjToJson(house.ToUploadType()));
-        Net!.InvokeNetActionDic(nameof(NetMsgType.UpDateBuilding), fail, msg, _ => ok());
-    }
-
     /// <summary>Stops the in-process local backend: its port closes, as a backend that died.</summary>
     public void StopServer()
     {
@@ -409,6 +411,9 @@ public sealed class GameBoot : IDisposable
         Store?.Close();
         SqliteConnection.ClearAllPools();
     }
+
+    private static bool SameFolder(string a, string b) =>
+        string.Equals(Path.GetFullPath(a).TrimEnd(Path.DirectorySeparatorChar), Path.GetFullPath(b).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal);
 
     private static void Started(string service) => Log.Info("Service started: " + service);
 

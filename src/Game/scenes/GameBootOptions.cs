@@ -6,7 +6,10 @@ namespace Fernhollow.Scenes;
 /// <summary>What a run of the game starts from: the data folder, the backend and, for tests, the clock and the screens.</summary>
 public sealed class GameBootOptions
 {
-    /// <summary>The persistent data folder: the save file, the local backend's folder, the image cache, the install id.</summary>
+    /// <summary>
+    /// The persistent data folder of every file the game writes: the save file, the preferences, the log, the local
+    /// backend's folder, the image cache, the install id.
+    /// </summary>
     public required string DataFolder { get; init; }
 
     /// <summary>A backend address to use (<c>--backend URL</c>); null starts the local backend in-process under <see cref="DataFolder"/>.</summary>

@@ -54,10 +54,10 @@ public sealed class InitGameLoding : Component
 
     public NetManager? netMgr;
     public DataManager? dataMgr;
-    public TimeSys? timeSys;
-    public ResSvc? resSvc;
     public SqlManager? sqlMgr;
-    public VornOnlineGameHelper? bridge;
+
+    /// <summary>Starts the services on "VornTool" in their order (the game's boot gives it).</summary>
+    public Action? startServices;
 
     /// <summary>The login succeeded and the model's start-up has begun.</summary>
     public bool initialized;
@@ -108,23 +108,12 @@ public sealed class InitGameLoding : Component
         sequenceStarted = true;
         TimeCount = 0;
         Stage = "services";
-        netMgr?.InitMgr();
-        Started(nameof(NetManager));
-        timeSys?.InitSys();
-        Started(nameof(TimeSys));
-        resSvc?.Init();
-        Started(nameof(ResSvc));
-        sqlMgr?.InitMgr();
-        Started(nameof(SqlManager));
-        (bridge ?? VornOnlineGameHelper.Instance).Init(isDebug);
-        Started(nameof(VornOnlineGameHelper));
         if (sqlMgr != null)
         {
             sqlMgr.showTipCB = SetTxt;
         }
 
-        dataMgr?.InitMgr();
-        Started(nameof(DataManager));
+        startServices?.Invoke();
         SetProgress(0.1f);
         if (netMgr == null || !netMgr.CheckIntenetState())
         {
@@ -326,8 +315,6 @@ public sealed class InitGameLoding : Component
             yield return null;
         }
     }
-
-    private static void Started(string service) => Log.Info("Service started: " + service);
 
     private void SetProgress(float value)
     {

@@ -7,8 +7,10 @@ using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
 using Fernhollow.State;
+using Fernhollow.Panels;
 using Fernhollow.UI;
 using Fernhollow.World;
+using Fernhollow.World.Overlays;
 
 namespace Fernhollow.Scenes;
 
@@ -35,74 +37,135 @@ public static class MapScene
     /// <summary>The map of a build index (1 InLand, 2 SeaSide, 3 City).</summary>
     public static MapType MapOf(int buildIndex) => (MapType)(1000 + Math.Clamp(buildIndex, 1, 3));
 
-    public static void Build(Scene scene)
+    /// <summary>The shipped map scene of <paramref name="scene"/>'s build index.</summary>
+    public static void Build(Scene scene) => Build(scene, MapSceneOptions.Shipped);
+
+    /// <summary>
+    /// Composes a map scene in the running engine: what <paramref name="options"/> asks for of the camera rig and
+    /// the map's world, the HUD with the panel table's panels, the calls between them, and last the hub, whose
+    /// creation runs the map's start-up. The game, the tests and the benchmarks all build their map scenes here.
+    /// </summary>
+    public static MapSceneComposition Build(Scene scene, MapSceneOptions options)
     {
-        var map = MapOf(scene.BuildIndex);
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(options);
+        var map = options.Map ?? (scene.BuildIndex is >= 1 and <= 3 || DataManager.Instance is null ? MapOf(scene.BuildIndex) : DataManager.Instance.currentMap);
         var runtime = Runtime.Current ?? throw new InvalidOperationException("No engine runtime.");
-        var rig = new SceneObject(CameraRigName) { Tag = Camera.MainCameraTag };
-        var camera = rig.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.Background = Rgba.FromBytes(150, 206, 232);
-        var root = new SceneObject(RootName(map));
-        _ = new SceneObject(BuildManagerName);
+        SceneObject? root = null;
+        if (options.World)
+        {
+            if (options.CameraRig)
+            {
+                var rig = new SceneObject(CameraRigName) { Tag = Camera.MainCameraTag };
+                var camera = rig.AddComponent<Camera>();
+                camera.Orthographic = true;
+                camera.Background = Rgba.FromBytes(150, 206, 232);
+            }
 
-        var canvas = Ui.CreateCanvas(CanvasName, sortOrder: 10).SceneObject;
-        var ui = UIManager.Build(canvas);
+            root = new SceneObject(RootName(map));
+            _ = new SceneObject(BuildManagerName);
+        }
 
-        // The widgets over the world sit on the HUD's canvas right above its tap catcher, so they get their taps.
-        Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas);
-        var world = MapSceneContent.Build(runtime, map, root);
+        UIManager? ui = null;
+        if (options.Hud)
+        {
+            var canvas = Ui.CreateCanvas(CanvasName, sortOrder: 10).SceneObject;
+            ui = UIManager.Build(canvas, PanelKit.Routes);
+
+            // The widgets over the world sit on the HUD's canvas right above its tap catcher, so they get their taps.
+            if (options.World)
+            {
+                Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas);
+            }
+        }
+
+        var world = options.World ? MapSceneContent.Build(runtime, map, root) : null;
         var parts = Wire(ui, world);
-        Fernhollow.Panels.BuildWiring.Install(ui, world);
+        if (ui != null)
+        {
+            PanelKit.Install(new PanelSite(ui, world));
+        }
 
-        var hub = new SceneObject(MapHub.ObjectName);
-        hub.AddComponent<EvtSvc>();
-        hub.AddComponent<LanguageMgr>();
-        hub.AddComponent(new MapHub { Parts = parts, Map = map });
+        var composition = new MapSceneComposition(map, ui, world, parts);
+        if (options.Hub)
+        {
+            var hub = new SceneObject(MapHub.ObjectName);
+            hub.AddComponent<EvtSvc>();
+            hub.AddComponent<LanguageMgr>();
+            composition.Hub = hub.AddComponent(new MapHub { Parts = parts, Map = map });
+        }
+
+        return composition;
     }
 
     /// <summary>The hub's calls into the HUD and the world, and the hooks between the two (they cannot see each other).</summary>
-    private static MapSceneParts Wire(UIManager ui, MapSceneContent world)
+    private static MapSceneParts Wire(UIManager? ui, MapSceneContent? world)
     {
-        if (ui.belowPanel is { } below)
+        if (ui?.belowPanel is { } below)
         {
             below.spawnWorker = hero => MapManager.Instance?.SpawnWorker(hero) == true;
         }
 
-        if (ui.topPanel is { } top)
+        if (ui?.topPanel is { } top)
         {
             top.housesUnderConstruction = () => MapManager.Instance?.buildLst.Count ?? 0;
-            world.UnitGroupMgr.incomeGo = top.txtIncome.Transform;
+            if (world != null)
+            {
+                world.UnitGroupMgr.incomeGo = top.txtIncome.Transform;
+            }
         }
 
-        WorldLooks.incomeAnimation = ui.TopPanelTxtIncomeAni;
-        world.BuildMgr.setGamePaused = GameManager.SetGamePaused;
-        world.BuildMgr.openRetryPanel = ui.OpenRetryPanel;
-
-        return new MapSceneParts
+        if (world != null)
         {
-            InitCamera = world.Cam.Init,
-            InitUI = ui.InitMgr,
-            InitUnitGroup = world.UnitGroupMgr.InitMgr,
-            InitMap = world.MapMgr.InitMgr,
-            InitBuild = world.BuildMgr.InitMgr,
-            InitNav = world.NavMgr.InitMgr,
-            SetUnlockCommunityUIUnit = world.MapMgr.SetUnlockCommunityUIUnit,
+            OverlayLooks.Install(world.UnitGroupMgr.SceneObject);
+            PrgBuildingYieldUnit.isGamePaused = static () => GameManager.IsGamePaused;
+            var build = world.BuildMgr;
+            build.setGamePaused = GameManager.SetGamePaused;
+            build.showPlotUnlock = plot => OverlayLooks.ShowPlotUnlock(plot);
+            if (ui != null)
+            {
+                WorldLooks.incomeAnimation = ui.TopPanelTxtIncomeAni;
+                build.openRetryPanel = ui.OpenRetryPanel;
+                build.closeNoAdvTip = ui.CloseNoAdvTip;
+                build.openUpgradePanel = hit =>
+                    ui.OpenPanel(Panel.UpdateBuildingPanel, ui.GetPanel(Panel.UpdateBuildingPanel)?.WasInitialised != true, hit, false);
+            }
+        }
+
+        var parts = new MapSceneParts
+        {
             StopOrResumePathFinding = stop => MapManager.Instance?.StopOrResumePathFinding(stop),
-            PauseUnitAni = pause =>
+            PauseUnitAni = WorldInput.PauseUnitAni,
+            CheckWorkerNum = () => MapManager.Instance?.CheckWorkerNum(),
+        };
+        if (world != null)
+        {
+            parts.InitCamera = world.Cam.Init;
+            parts.InitUnitGroup = world.UnitGroupMgr.InitMgr;
+            parts.InitMap = world.MapMgr.InitMgr;
+            parts.InitBuild = world.BuildMgr.InitMgr;
+            parts.InitNav = world.NavMgr.InitMgr;
+            parts.SetUnlockCommunityUIUnit = world.MapMgr.SetUnlockCommunityUIUnit;
+        }
+
+        if (ui != null)
+        {
+            parts.InitUI = ui.InitMgr;
+            parts.PauseUnitAni = pause =>
             {
                 ui.PauseUnitAni(pause);
                 WorldInput.PauseUnitAni(pause);
-            },
-            CheckWorkerNum = () => MapManager.Instance?.CheckWorkerNum(),
-            OpenLoadingPanel = ui.OpenLoadingPanel,
-            CloseLoadingPanel = () => ui.ClosePanel(Panel.LoadingPanel, 0),
-            CheckAllPanelActiveState = ui.CheckAllPanelActiveState,
-            OpenOfflinePanel = seconds => ui.OpenPanel(Panel.OffLinePanel, true, seconds, false),
-            OpenRetryPanel = ui.OpenRetryPanel,
-            OpenNetTipPanel = ui.OpenNetTipPanel,
-            PopNoAdvTip = id => ui.PopNoAdvTip(id),
-            GetUpdateUnitItemLst = ui.GetUpdateUnitItemLst,
-        };
+            };
+            parts.OpenLoadingPanel = ui.OpenLoadingPanel;
+            parts.CloseLoadingPanel = () => ui.ClosePanel(Panel.LoadingPanel, 0);
+            parts.CheckAllPanelActiveState = ui.CheckAllPanelActiveState;
+            parts.OpenOfflinePanel = seconds => ui.OpenPanel(Panel.OffLinePanel, true, seconds, false);
+            parts.OpenRetryPanel = ui.OpenRetryPanel;
+            parts.OpenNetTipPanel = ui.OpenNetTipPanel;
+            parts.PopNoAdvTip = id => ui.PopNoAdvTip(id);
+            parts.GetUpdateUnitItemLst = ui.GetUpdateUnitItemLst;
+        }
+
+        return parts;
     }
 }

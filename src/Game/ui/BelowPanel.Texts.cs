@@ -238,15 +238,15 @@ public sealed partial class BelowPanel
         SetActive(imgTipsForMap, show);
     }
 
-    private bool FirstOpen(Panel id) => uiMgr?.GetPanel(id) is not { WasInitialised: true };
+    private bool FirstOpen(Panel id) => UIManager.instance?.GetPanel(id) is not { WasInitialised: true };
 
-    private void OpenWorkerUpdate() => uiMgr?.OpenPanel(Panel.WorkerUpdatePanel, FirstOpen(Panel.WorkerUpdatePanel));
+    private void OpenWorkerUpdate() => UIManager.instance?.OpenPanel(Panel.WorkerUpdatePanel, FirstOpen(Panel.WorkerUpdatePanel));
 
-    private void OpenAllUpdate() => uiMgr?.OpenPanel(Panel.AllUpdatePanel, FirstOpen(Panel.AllUpdatePanel), null, true);
+    private void OpenAllUpdate() => UIManager.instance?.OpenPanel(Panel.AllUpdatePanel, FirstOpen(Panel.AllUpdatePanel), null, true);
 
     private void OpenChangeMap()
     {
         SetActive(imgTipsForMap, false);
-        uiMgr?.OpenPanel(Panel.ChangeMapPanel, FirstOpen(Panel.ChangeMapPanel));
+        UIManager.instance?.OpenPanel(Panel.ChangeMapPanel, FirstOpen(Panel.ChangeMapPanel));
     }
 }

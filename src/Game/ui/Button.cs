@@ -19,7 +19,7 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Seconds a press is held before the long press starts.</summary>
     public const float LongPressTime = 0.2f;
 
-    /// <summary>Plays a button's click sound; the sound manager installs it. Null: silent.</summary>
+    /// <summary>Plays a button's click sound when set; null keeps the buttons silent.</summary>
     public static Action<BtnType>? clickSound;
 
     public BtnType btnType = BtnType.Normal;

@@ -15,7 +15,6 @@ public sealed class NetTipPanel : Component
     public Action? cb;
 
     private readonly List<Action> pending = [];
-    private bool okWired;
 
     /// <summary>Actions waiting for the next OK press.</summary>
     public int PendingActions => pending.Count;
@@ -32,12 +31,6 @@ public sealed class NetTipPanel : Component
         if (action != null)
         {
             pending.Add(action);
-        }
-
-        if (!okWired)
-        {
-            okWired = true;
-            btnOK.onClick.AddListener(PressOk);
         }
     }
 
@@ -71,6 +64,9 @@ public sealed class NetTipPanel : Component
         var ok = UiWidgets.Button("btnOK", body.SceneObject, new Vector2(360, 130), new Vector2(0, -170), UiLook.Orange, UiLook.OrangeEdge);
         UiWidgets.Label("Label", ok.Content, "OK", UiLook.BodySize + 4, new Vector2(340, 110), Vector2.Zero, UiLook.White);
         tip.btnOK = ok.Button;
+
+        // The dialog lives as long as its scene: its one button is wired once, here, as the exit dialog's is.
+        tip.btnOK.onClick.AddListener(tip.PressOk);
         return tip;
     }
 }

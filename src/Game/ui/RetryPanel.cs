@@ -50,7 +50,7 @@ public sealed class RetryPanel : UIRoot
         btnRetry.onClick.RemoveListener(BtnEvent);
     }
 
-    public void BtnEvent() => (uiMgr ?? UIManager.instance)?.CallRetryFunction();
+    public void BtnEvent() => UIManager.instance?.CallRetryFunction();
 
     /// <summary>Builds the dialog, hidden, under the static canvas.</summary>
     public static RetryPanel Build(SceneObject canvas)

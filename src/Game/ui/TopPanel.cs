@@ -581,13 +581,13 @@ public sealed partial class TopPanel : UIRoot
         sec = 0;
     }
 
-    private bool FirstOpen(Panel id) => uiMgr?.GetPanel(id) is not { WasInitialised: true };
+    private bool FirstOpen(Panel id) => UIManager.instance?.GetPanel(id) is not { WasInitialised: true };
 
-    private void OpenStatistics() => uiMgr?.OpenPanel(Panel.StatisticsPanel, true);
+    private void OpenStatistics() => UIManager.instance?.OpenPanel(Panel.StatisticsPanel, true);
 
-    private void OpenSetting() => uiMgr?.OpenPanel(Panel.SettingPanel, FirstOpen(Panel.SettingPanel));
+    private void OpenSetting() => UIManager.instance?.OpenPanel(Panel.SettingPanel, FirstOpen(Panel.SettingPanel));
 
-    private void OpenShop() => uiMgr?.OpenPanel(Panel.ShopPanel, FirstOpen(Panel.ShopPanel), null, true);
+    private void OpenShop() => UIManager.instance?.OpenPanel(Panel.ShopPanel, FirstOpen(Panel.ShopPanel), null, true);
 
     private void OpenHeroCall()
     {
@@ -607,24 +607,24 @@ public sealed partial class TopPanel : UIRoot
         CancelCallHeroTimer();
         Stop(heroRoutine);
         heroRoutine = Run(DelayShowSuperWorker(5));
-        uiMgr?.OpenPanel(Panel.CallSuperWorkerPanel, FirstOpen(Panel.CallSuperWorkerPanel));
+        UIManager.instance?.OpenPanel(Panel.CallSuperWorkerPanel, FirstOpen(Panel.CallSuperWorkerPanel));
     }
 
     private void OpenBox()
     {
-        uiMgr?.OpenPanel(Panel.BoxPanel, FirstOpen(Panel.BoxPanel));
+        UIManager.instance?.OpenPanel(Panel.BoxPanel, FirstOpen(Panel.BoxPanel));
         SetActive(imgTipsBox, false);
     }
 
     private void OpenLuckyDraw()
     {
-        uiMgr?.OpenPanel(Panel.LuckyDrawPanel, FirstOpen(Panel.LuckyDrawPanel));
+        UIManager.instance?.OpenPanel(Panel.LuckyDrawPanel, FirstOpen(Panel.LuckyDrawPanel));
         SetActive(imgTipsLucky, DataManager.TodayLotteryCount < DataManager.MaxLotteryCount);
     }
 
-    private void OpenAccount() => uiMgr?.OpenPanel(Panel.AccountPanel, FirstOpen(Panel.AccountPanel));
+    private void OpenAccount() => UIManager.instance?.OpenPanel(Panel.AccountPanel, FirstOpen(Panel.AccountPanel));
 
-    private void OpenAdvanced() => uiMgr?.OpenPanel(Panel.AdvancedFunctionPanel, FirstOpen(Panel.AdvancedFunctionPanel), UserInfo.isActivation ? 0 : 3);
+    private void OpenAdvanced() => UIManager.instance?.OpenPanel(Panel.AdvancedFunctionPanel, FirstOpen(Panel.AdvancedFunctionPanel), UserInfo.isActivation ? 0 : 3);
 
-    private void OpenTasks() => uiMgr?.OpenPanel(Panel.MissionPanel, true);
+    private void OpenTasks() => UIManager.instance?.OpenPanel(Panel.MissionPanel, true);
 }

@@ -10,20 +10,30 @@ namespace Fernhollow.UI;
 public sealed partial class UIManager
 {
     /// <summary>
-    /// Builds the HUD and the shared dialogs under <paramref name="staticCanvas"/> (an object with a canvas), back to
-    /// front: the world's tap catcher "ControllerFiled", the bottom and top bars, the dim "Mask", the retry dialog,
-    /// the network tip, the loading overlay, the tutorial mask, the toasts and the exit notice. World-anchored units
-    /// go under "UnitGroup" on <paramref name="dynamicCanvas"/> (one is made when none is given). Returns the manager,
-    /// added to the static canvas; <see cref="InitMgr"/> follows in the scene's start-up order.
-    /// </summary>
-    /// <summary>
     /// The room the HUD needs on its canvas: the reference width for the bars' rows, and the height of the top
     /// bar's left column (down to 855) over the bottom bar's side cards (<see cref="BelowPanel.SideCardTop"/>) with a gap.
     /// </summary>
     public static readonly Vector2 HudMinimumSize = new(1080f, 855f + 40f + BelowPanel.SideCardTop);
 
-    public static UIManager Build(SceneObject staticCanvas, SceneObject? dynamicCanvas = null)
+    /// <summary>
+    /// Builds the HUD and the shared dialogs under <paramref name="staticCanvas"/> (an object with a canvas), back to
+    /// front: the world's tap catcher "ControllerFiled", the bottom and top bars, the dim "Mask", the retry dialog,
+    /// the network tip, the loading overlay, the tutorial mask, the toasts and the exit notice. <paramref name="routes"/>
+    /// says how each panel id opens (a row per id, in id order). World-anchored units go under "UnitGroup" on
+    /// <paramref name="dynamicCanvas"/> (one is made when none is given). Returns the manager, added to the static
+    /// canvas; <see cref="InitMgr"/> follows in the scene's start-up order.
+    /// </summary>
+    public static UIManager Build(SceneObject staticCanvas, IReadOnlyList<PanelRoute> routes, SceneObject? dynamicCanvas = null)
     {
+        ArgumentNullException.ThrowIfNull(routes);
+        for (int i = 0; i < routes.Count; i++)
+        {
+            if ((int)routes[i].Id != i)
+            {
+                throw new ArgumentException("The panel routes must hold one row per id, in id order; row " + i + " is " + routes[i].Id + ".", nameof(routes));
+            }
+        }
+
         if (staticCanvas.GetComponent<Canvas>() is { } canvas)
         {
             // Bars stretch along the window's edges and keep a readable size in portrait and landscape windows.
@@ -68,6 +78,8 @@ public sealed partial class UIManager
         var outside = dynamicCanvas.FindChild("OutSideGroup") ?? Ui.CreateRect("OutSideGroup", dynamicCanvas, new Vector2(10, 10), new Vector2(5000, 5000)).SceneObject;
 
         var mgr = staticCanvas.AddComponent<UIManager>();
+        mgr.routes = [.. routes];
+        mgr.panels = new UIRoot?[mgr.routes.Length];
         mgr.controllerFiled = catcher;
         mgr.belowPanel = below;
         mgr.topPanel = top;

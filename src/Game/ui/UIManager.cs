@@ -25,38 +25,9 @@ namespace Fernhollow.UI;
 /// </summary>
 public sealed partial class UIManager : ManagerRoot
 {
-    /// <summary>How every panel id opens; a row per id, in id order.</summary>
-    private static readonly PanelRoute[] Routes =
-    [
-        new(Panel.All, PanelShows.Nothing, PanelCalls.Nothing, PopUp: false),
-        new(Panel.TopPanel, PanelShows.Own, PanelCalls.InitOrInterNull, PopUp: false),
-        new(Panel.StatisticsPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, PopUp: true),
-        new(Panel.BelowPanel, PanelShows.Own, PanelCalls.InitOrInterNull, PopUp: false),
-        new(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, PopUp: false),
-        new(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.LuckyDrawPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, PopUp: true),
-        new(Panel.GetPrizePanel, PanelShows.Wrapper, PanelCalls.Nothing, PopUp: true),
-        new(Panel.LoadingPanel, PanelShows.Nothing, PanelCalls.Nothing, PopUp: true),
-        new(Panel.UpdateBuildingPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.UnlockBuildingPanel, PanelShows.Nothing, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.OffLinePanel, PanelShows.Nothing, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.SettingPanel, PanelShows.Wrapper, PanelCalls.AlwaysInter, PopUp: true),
-        new(Panel.SunPrizePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.CallSuperWorkerPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, PopUp: true),
-        new(Panel.AllUpdatePanel, PanelShows.Nothing, PanelCalls.AlwaysInterNull, PopUp: true),
-        new(Panel.AdvTimesPanel, PanelShows.Nothing, PanelCalls.Nothing, PopUp: false),
-        new(Panel.ChangeMapPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.ShopPanel, PanelShows.Own, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.AccountPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.LikePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.AdvancedFunctionPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.MissionPanel, PanelShows.Nothing, PanelCalls.InitOrInter, PopUp: true),
-        new(Panel.UIMask, PanelShows.MaskAtOnce, PanelCalls.Nothing, PopUp: false),
-        new(Panel.RetryPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, PopUp: true),
-    ];
-
-    private readonly UIRoot?[] panels = new UIRoot?[Routes.Length];
+    // How every panel id opens (a row per id, in id order) and the panel registered under each id.
+    private PanelRoute[] routes = [];
+    private UIRoot?[] panels = [];
     private readonly List<Engine.UI.Image> cardImages = new(32);
     private Tween? maskTween;
 
@@ -85,7 +56,7 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>Raised with true when the game pauses and false when it resumes; world-anchored units animate by it.</summary>
     public Action<bool>? PauseAni;
 
-    /// <summary>The upgrade list's current item lists (the upgrade panel installs it).</summary>
+    /// <summary>The upgrade list's current item lists; null while the scene shows no upgrade list.</summary>
     public Func<UpdateUnitItemLst?>? updateUnitItems;
 
     /// <summary>The retry dialog's pending action (at most one).</summary>
@@ -94,8 +65,8 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>The pop-up opened last that is still open, or null.</summary>
     public UIRoot? CurrentPopUp { get; private set; }
 
-    /// <summary>The registry's table, for tests and tools.</summary>
-    public static IReadOnlyList<PanelRoute> PanelRoutes => Routes;
+    /// <summary>How every panel id opens, as <see cref="Build"/> was given it.</summary>
+    public IReadOnlyList<PanelRoute> PanelRoutes => routes;
 
     public override void InitMgr()
     {
@@ -135,6 +106,11 @@ public sealed partial class UIManager : ManagerRoot
     public override void UnInit()
     {
         base.UnInit();
+        foreach (var p in panels)
+        {
+            p?.DropListeners();
+        }
+
         if (instance == this)
         {
             instance = null;
@@ -176,13 +152,13 @@ public sealed partial class UIManager : ManagerRoot
     /// </summary>
     public void OpenPanel(Panel panel, bool isFirstTimeToOpen, object? obj = null, bool openMask = false)
     {
-        if ((int)panel < 0 || (int)panel >= Routes.Length)
+        if ((int)panel < 0 || (int)panel >= routes.Length)
         {
             Log.Error("Unknown panel id: " + (int)panel);
             return;
         }
 
-        var route = Routes[(int)panel];
+        var route = routes[(int)panel];
         var target = panels[(int)panel];
         bool needsPanel = route.Calls != PanelCalls.Nothing || route.Shows is PanelShows.Wrapper or PanelShows.Own;
         if (needsPanel && target == null)
@@ -249,7 +225,7 @@ public sealed partial class UIManager : ManagerRoot
     }
 
     /// <summary>
-    /// Closes a panel: its <c>Exit</c> drops its listeners and plays its close animation. <see cref="Panel.All"/>
+    /// Closes a panel: its <c>Exit</c> plays its close animation and the handlers it gave to <c>Listen</c> are dropped. <see cref="Panel.All"/>
     /// hides every pop-up at once, running the <c>Exit</c> of each one still open, so none keeps listeners into its
     /// next opening. Closing a panel that is not open changes nothing.
     /// </summary>
@@ -270,7 +246,7 @@ public sealed partial class UIManager : ManagerRoot
                 return;
         }
 
-        if ((int)panel < 0 || (int)panel >= Routes.Length || panels[(int)panel] is not { } target)
+        if ((int)panel < 0 || (int)panel >= routes.Length || panels[(int)panel] is not { } target)
         {
             Log.Warn("Panel " + panel + " is not built in this scene; nothing closes.");
             return;
@@ -288,6 +264,7 @@ public sealed partial class UIManager : ManagerRoot
         }
 
         target.Exit();
+        target.DropListeners();
         if (panel == Panel.RetryPanel)
         {
             target.HideNow();
@@ -297,9 +274,9 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>True when no pop-up is open (the first open one found is logged).</summary>
     public bool CheckAllPanelActiveState()
     {
-        for (int i = 0; i < Routes.Length; i++)
+        for (int i = 0; i < routes.Length; i++)
         {
-            if (Routes[i].PopUp && panels[i] is { } p && p.ShownObject.ActiveSelf)
+            if (routes[i].PopUp && panels[i] is { } p && p.ShownObject.ActiveSelf)
             {
                 Log.Info("这个没有关：" + p.ShownObject.Name);
                 return false;
@@ -426,9 +403,9 @@ public sealed partial class UIManager : ManagerRoot
 
     private void CloseAllPopUps()
     {
-        for (int i = 0; i < Routes.Length; i++)
+        for (int i = 0; i < routes.Length; i++)
         {
-            if (!Routes[i].PopUp || panels[i] is not { } p)
+            if (!routes[i].PopUp || panels[i] is not { } p)
             {
                 continue;
             }
@@ -437,6 +414,7 @@ public sealed partial class UIManager : ManagerRoot
             {
                 p.IsOpen = false;
                 p.Exit();
+                p.DropListeners();
             }
 
             if (p.ShownObject.ActiveSelf)

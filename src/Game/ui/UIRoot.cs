@@ -18,15 +18,16 @@ namespace Fernhollow.UI;
 
 /// <summary>
 /// Base of every screen panel. <see cref="UIManager"/> drives the contract: <see cref="Init"/> on the first open,
-/// <see cref="Inter"/> on every later one, <see cref="Exit"/> on close (it drops the panel's listeners and plays
-/// the close animation), <see cref="UnInit"/> on teardown. A pop-up is child 0 of a wrapper object whose
+/// <see cref="Inter"/> on every later one, <see cref="Exit"/> on close (the panel plays its close animation),
+/// <see cref="UnInit"/> on teardown. What a panel hears while open it registers with <see cref="Listen(EvtID, EvtHandler)"/>
+/// and <see cref="Listen(Button, Action)"/>: the registry drops those handlers when it closes the panel and when it
+/// stops, so a closed panel hears nothing and a reopened one hears each event once. A pop-up is child 0 of a wrapper object whose
 /// full-screen image is its dark backdrop. The base also has the open and close animation and the spinner that
 /// replaces a button's label while a request runs.
 /// </summary>
 public class UIRoot : Component
 {
     protected MapYield? mapYield;
-    protected UIManager? uiMgr;
     protected CanvasGroup? canvasGroup;
     protected Rgba transparenceMaskColor = UiLook.Mask with { A = 0f };
     protected Rgba unTransparenceMaskColor = UiLook.Mask;
@@ -35,6 +36,10 @@ public class UIRoot : Component
 
     // Each animation takes a new number; a close that finishes after a newer open leaves the panel alone.
     private int animSerial;
+
+    // The owner of the events heard through Listen, so dropping them leaves the panel's other listeners alone.
+    private readonly object openListeners = new();
+    private readonly List<(Button Button, Action Handler)> openClicks = [];
 
     /// <summary>The panel's id in the registry (set when it is registered).</summary>
     public Panel PanelId { get; internal set; } = Panel.All;
@@ -52,7 +57,7 @@ public class UIRoot : Component
     public virtual bool ClosesOnBack => true;
 
     /// <summary>What the panel's close button does (and Escape, when <see cref="ClosesOnBack"/>): close through the registry.</summary>
-    public virtual void CloseFromButton() => (uiMgr ?? UIManager.instance)?.ClosePanel(PanelId, 1);
+    public virtual void CloseFromButton() => UIManager.instance?.ClosePanel(PanelId, 1);
 
     /// <summary>True once the base <see cref="Init"/> has run (openers pass "first open" until then).</summary>
     public bool WasInitialised { get; private set; }
@@ -60,7 +65,6 @@ public class UIRoot : Component
     public virtual void Init(object? obj)
     {
         WasInitialised = true;
-        uiMgr = UIManager.instance;
         uiMaskImg = SceneObject.Parent?.GetComponent<Image>();
         mapYield = DataManager.Instance?.CurrentMapYield;
         canvasGroup = GetComponent<CanvasGroup>();
@@ -171,6 +175,29 @@ public class UIRoot : Component
         {
             Tweening.Delay(UiLook.MaskFadeOutSeconds, Finish, Transform);
         }
+    }
+
+    /// <summary>Hears <paramref name="evt"/> until the registry closes the panel.</summary>
+    protected void Listen(EvtID evt, EvtHandler handler) => GameManager.AddEvtListener(evt, handler, openListeners);
+
+    /// <summary>Runs <paramref name="handler"/> on each click of <paramref name="button"/> until the registry closes the panel.</summary>
+    protected void Listen(Button button, Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.onClick.AddListener(handler);
+        openClicks.Add((button, handler));
+    }
+
+    /// <summary>Drops every handler given to <c>Listen</c> since the last drop (the registry calls it on close).</summary>
+    internal void DropListeners()
+    {
+        GameManager.RmvTargetListener(openListeners);
+        foreach (var (button, handler) in openClicks)
+        {
+            button.onClick.RemoveListener(handler);
+        }
+
+        openClicks.Clear();
     }
 
     /// <summary>Fades the panel's canvas group from 1 to 0 in about 0.1 s.</summary>

@@ -5,20 +5,19 @@ using Fernhollow.Scenes;
 namespace Fernhollow.Game.Tests.Backend;
 
 /// <summary>
-/// A fresh engine with the "VornTool" object and its started <see cref="NetManager"/> (the first step of the game's
-/// own <see cref="GameBoot"/>), pointed at a backend, with recording hooks, a temp data folder and the log captured. Frames are stepped by hand; waiting for a reply
-/// steps frames until the request has been handed to its callback.
+/// A <see cref="TestGame"/> stopped at the first step of the game's own <see cref="GameBoot"/>: the "VornTool" object
+/// with its started <see cref="NetManager"/>, pointed at a backend, with recording hooks, a temp data folder and the
+/// log captured. Frames are stepped by hand; waiting for a reply steps frames until the request has been handed to
+/// its callback.
 /// </summary>
 public sealed class NetFixture : IDisposable
 {
     private readonly List<string> logs = [];
     private readonly Action<LogMessage> capture;
+    private readonly TestGame game;
 
     public NetFixture(string baseUrl, GameSettings? settings = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "fh-net-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        Runtime = new Runtime(new ManualClock());
         capture = m =>
         {
             lock (logs)
@@ -27,20 +26,20 @@ public sealed class NetFixture : IDisposable
             }
         };
         Log.MessageReceived += capture;
-        Boot = new GameBoot(new GameBootOptions
+        game = new TestGame(new TestGameOptions
         {
-            DataFolder = DataFolder,
             BackendUrl = baseUrl,
-            Settings = settings ?? GameSettings.Defaults,
+            Settings = settings,
             Hooks = Hooks,
+            Services = false,
         });
         Net = Boot.StartBackendClient();
         VornTool = Boot.VornTool!;
     }
 
-    public GameBoot Boot { get; }
+    public GameBoot Boot => game.Boot;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => game.Host.Runtime;
 
     public SceneObject VornTool { get; }
 
@@ -48,7 +47,7 @@ public sealed class NetFixture : IDisposable
 
     public RecordingHooks Hooks { get; } = new();
 
-    public string DataFolder { get; }
+    public string DataFolder => game.Folder;
 
     public string LogText
     {
@@ -101,15 +100,6 @@ public sealed class NetFixture : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= capture;
-        Runtime.Dispose();
-        Boot.Dispose();
-        GameStatics.ResetAll();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        game.Dispose();
     }
 }

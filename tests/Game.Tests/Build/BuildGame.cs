@@ -22,69 +22,51 @@ using Fernhollow.World.Overlays;
 namespace Fernhollow.Game.Tests.Build;
 
 /// <summary>
-/// A map scene with everything the build pipeline touches, started the way the game starts: the game's boot with
-/// the local backend in-process on 127.0.0.1 under a temp folder, the login, the model's start-up, the bus and
-/// timers stepped each frame, the real HUD, the world and the pipeline's wiring, the managers started in the map
+/// A map scene with everything the build pipeline touches, started the way the game starts: a <see cref="TestGame"/>
+/// with the local backend in-process on 127.0.0.1 under a temp folder, the login, the model's start-up, the bus and
+/// timers stepped each frame, and the shipped map scene (HUD, panels, world) with its managers started in the map
 /// scene's order. Frames run on the headless host's manual clock (540 x 960 pixels).
 /// </summary>
 internal sealed class BuildGame : IDisposable
 {
-    private readonly ContentBundle bundle;
-    private readonly GameBoot boot;
+    private TestGame game = null!;
 
     public BuildGame(string folder, Action<BuildGame>? beforeWorld = null, BuildHooks? hooks = null)
     {
-        GameStatics.ResetAll();
-        MapSceneContent.ResetStatics();
-        TipExplosion.ResetStatics();
-        WorldRandom.Seed(11);
-        Folder = folder;
-        Logs = new LogCapture();
-        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        Host.Runtime.Screen.Width = 540;
-        Host.Runtime.Screen.Height = 960;
-        bundle = new ContentBundle();
         Hooks = hooks ?? new BuildHooks();
-        boot = new GameBoot(new GameBootOptions
+        game = new TestGame(new TestGameOptions
         {
-            DataFolder = folder,
-            Settings = GameSettings.Defaults,
-            Clock = Host.Clock,
+            Folder = folder,
+            Backend = true,
             Hooks = Hooks,
-            StreamingAssetsFolder = bundle.Folder,
+            Seed = 11,
+            Login = true,
+            Scene = new MapSceneOptions(),
+            BeforeScene = g =>
+            {
+                // The callers' preparations read the game through this fixture before the scene stands.
+                game = g;
+                GameManager.AddEvtListener(EvtID.ChangeAssets, (p1, p2, p3) => AssetChanges.Add(((int)p1!, (int)p2!, (int)p3!)), this);
+                GameManager.AddEvtListener(EvtID.BuildComplete, (_, p2, _) => Completed.Add((string)p2!), this);
+                beforeWorld?.Invoke(this);
+            },
         });
-        boot.StartServices();
-        boot.VornTool!.AddComponent<VornAdsManager>();
-        I18N.Instance.Init();
-        Net.DeviceValidation();
-        Settle();
-        Bus = MapStart.EnterInEnglish(boot);
-        GameManager.AddEvtListener(EvtID.ChangeAssets, (p1, p2, p3) => AssetChanges.Add(((int)p1!, (int)p2!, (int)p3!)), this);
-        GameManager.AddEvtListener(EvtID.BuildComplete, (_, p2, _) => Completed.Add((string)p2!), this);
-        beforeWorld?.Invoke(this);
-
-        var canvas = Fernhollow.Engine.UI.Ui.CreateCanvas("StaticCanvas", 10);
-        Ui = UIManager.Build(canvas.SceneObject);
-
-        // The widgets over the world sit on the HUD's canvas just above its tap catcher, so they take their own taps.
-        Fernhollow.Engine.UI.Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas.SceneObject);
-        World = MapSceneContent.Build(Host.Runtime, Data.currentMap);
-        Panel = BuildWiring.Install(Ui, World);
-        Ui.InitMgr();
-        World.InitAll();
+        Ui = game.Scene!.Ui!;
+        World = game.Scene.World!;
+        Panel = (UnlockBuildingPanel)Ui.GetPanel(Fernhollow.State.Panel.UnlockBuildingPanel)!;
         Driver = new UiTestDriver(Host.Runtime, dt => Host.Step(1, dt));
         Settle();
     }
 
-    public string Folder { get; }
+    public string Folder => game.Folder;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
-    public LogCapture Logs { get; }
+    public LogCapture Logs => game.Logs;
 
     public BuildHooks Hooks { get; }
 
-    public EvtSvc Bus { get; }
+    public EvtSvc Bus => game.Boot.Bus!;
 
     public UIManager Ui { get; }
 
@@ -94,15 +76,15 @@ internal sealed class BuildGame : IDisposable
 
     public UiTestDriver Driver { get; }
 
-    public NetManager Net => boot.Net!;
+    public NetManager Net => game.Net;
 
-    public DataManager Data => boot.Data!;
+    public DataManager Data => game.Data;
 
     public MapYield Map => Data.CurrentMapYield!;
 
     public BuildManager Build => World.BuildMgr;
 
-    public Fernhollow.LocalBackend.LocalServer Server => boot.Server!;
+    public Fernhollow.LocalBackend.LocalServer Server => game.Boot.Server!;
 
     /// <summary>Every ChangeAssets sent (coins, diamonds, tickets), in order.</summary>
     public List<(int Coins, int Diamonds, int Tickets)> AssetChanges { get; } = [];
@@ -130,22 +112,7 @@ internal sealed class BuildGame : IDisposable
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
     /// <summary>Steps frames until every request has been answered (the backend answers in real time).</summary>
-    public void Settle(int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (Net.PendingRequests > 0)
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-            {
-                throw new TimeoutException("the backend did not answer in " + timeoutMs + " ms");
-            }
-
-            Thread.Sleep(1);
-            Host.Step();
-        }
-
-        Host.Step();
-    }
+    public void Settle(int timeoutMs = 10000) => game.Settle(timeoutMs);
 
     /// <summary>Steps frames (answering requests as they come) until <paramref name="done"/> holds.</summary>
     public void RunUntil(Func<bool> done, double maxSeconds = 60, string what = "the condition")
@@ -213,17 +180,7 @@ internal sealed class BuildGame : IDisposable
     /// <summary>The save file's row of a house, read back from the model's store.</summary>
     public BuildingConfig SavedRow(string place) => Data.GetSpecificBuildingCfg(Name(place))!;
 
-    public void Dispose()
-    {
-        MapSceneContent.ResetStatics();
-        TipExplosion.ResetStatics();
-        WorldRandom.Reset();
-        Host.Dispose();
-        boot.Dispose();
-        bundle.Dispose();
-        Logs.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => game.Dispose();
 }
 
 /// <summary>The backend client's calls out of itself as the map scene answers them, recorded.</summary>

@@ -19,41 +19,33 @@ using Fernhollow.State;
 namespace Fernhollow.Game.Tests.Integration;
 
 /// <summary>
-/// One run of the game, headless, on a data folder that outlives it, started by the game's own <see cref="GameBoot"/>:
-/// the statics reset, a new runtime on a manual clock, the real asset bundle, the backend client pointed at the local
-/// backend started in-process under the data folder (or at a <c>--backend</c> address), and the persistent "VornTool"
-/// object with its services. The start scene and the map scene's start-up are not built yet; <see cref="Validate"/>,
-/// <see cref="StartGame"/> and <see cref="EnterMap"/> run the boot's steps in their order.
+/// One run of the game, headless, on a data folder that outlives it: a <see cref="TestGame"/> with the backend client
+/// pointed at the local backend started in-process under the data folder (or at a <c>--backend</c> address), and the
+/// persistent "VornTool" object with its services started. The start scene and the map scene's start-up are not
+/// built; <see cref="Validate"/>, <see cref="StartGame"/> and <see cref="EnterMap"/> run the boot's steps in their order.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private readonly ContentBundle bundle;
+    private readonly TestGame game;
 
     public GameSession(string dataFolder, string? backendUrl = null)
     {
-        DataFolder = dataFolder;
-        Logs = new LogCapture();
-        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        bundle = new ContentBundle();
-        Boot = new GameBoot(new GameBootOptions
+        game = new TestGame(new TestGameOptions
         {
-            DataFolder = dataFolder,
+            Folder = dataFolder,
+            Backend = true,
             BackendUrl = backendUrl,
-            Settings = GameSettings.Defaults,
-            Clock = Host.Clock,
             Hooks = Screens,
-            StreamingAssetsFolder = bundle.Folder,
         });
-        Boot.StartServices();
     }
 
-    public GameBoot Boot { get; }
+    public GameBoot Boot => game.Boot;
 
-    public string DataFolder { get; }
+    public string DataFolder => game.Folder;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
-    public LogCapture Logs { get; }
+    public LogCapture Logs => game.Logs;
 
     /// <summary>The in-process local backend, or null when the session points elsewhere.</summary>
     public LocalServer? Server => Boot.Server;
@@ -105,17 +97,8 @@ internal sealed class GameSession : IDisposable
 
     public void Frame(int frames = 1) => Host.Step(frames);
 
-    /// <summary>
-    /// The snapshot's upload of what is queued (the timed snapshot is not built yet), through the boot's upload drain.
-    /// Returns the calls' outcomes.
-    /// </summary>
-    public (int Oks, int Fails) UploadQueued()
-    {
-        int oks = 0, fails = 0;
-        Boot.UploadQueued(() => oks++, () => fails++);
-        Settle();
-        return (oks, fails);
-    }
+    /// <summary>The model's upload queue.</summary>
+    public SnapshotUploader Uploads => Data.Services.Uploads;
 
     /// <summary>Runs one operation of the client's table and waits for its callback.</summary>
     public (int Oks, int Fails) Invoke(NetMsgType operation, string msg = "")
@@ -126,15 +109,8 @@ internal sealed class GameSession : IDisposable
         return (oks, fails);
     }
 
-    /// <summary>Uploads one house row as the finished-house upload does: map#area#house#row.</summary>
-    public void UploadHouse(BuildingConfig house, Action ok, Action fail) => Boot.UploadHouse(house, ok, fail);
-
     /// <summary>Steps frames until every request has been handed to its callback (the network answers in real time).</summary>
-    public void Settle(int timeoutMs = 10000)
-    {
-        FramePump.Until(() => Net.PendingRequests == 0, () => Host.Step(), timeoutMs);
-        Host.Step();
-    }
+    public void Settle(int timeoutMs = 10000) => game.Settle(timeoutMs);
 
     /// <summary>Stops the local backend: its port closes, as a backend that died.</summary>
     public void StopServer() => Boot.StopServer();
@@ -153,14 +129,7 @@ internal sealed class GameSession : IDisposable
         return string.Join("\n", lines);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Boot.Dispose();
-        bundle.Dispose();
-        Logs.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>Every save column of a row, by name, in declaration order.</summary>
     public static string Describe(object row) => string.Join(";", row.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)

@@ -20,6 +20,11 @@ namespace Fernhollow.Game.Tests.Integration;
 [Collection("Game")]
 public sealed class GameSessionTests : IDisposable
 {
+    // What the model's uploader logs for a map row sent in the background and for a house.
+    private const string MapUploaded = "后台数据更新成功";
+    private const string MapUploadFailed = "后台保存地图进度失败";
+    private const string HouseUploaded = "建筑配置更新成功";
+
     private readonly GameFolder folder = new("fh-game");
 
     public GameSessionTests() => GameStatics.ResetAll();
@@ -85,13 +90,16 @@ public sealed class GameSessionTests : IDisposable
         s.Frame((int)Math.Ceiling(Constant.yieldUnitBtnFlyTime * 60) + 2);
         Assert.Equal([(EvtID.ShowTotalIncome, (object?)(money - price))], s.Notes);
 
-        // The snapshot's upload: the map row, then the first house as a finished house uploads it.
-        Assert.Equal((1, 0), s.UploadQueued());
-        Assert.Empty(s.Data.waitForNetUpdateMDList);
-        int houseOk = 0, houseFail = 0;
-        s.UploadHouse(s.Data.GetSpecificBuildingCfg("InLand_A1")!, () => houseOk++, () => houseFail++);
+        // The snapshot's upload through the model's own uploader: the queued map row, then the first house.
+        s.Uploads.SaveMapYieldDataNet(1);
         s.Settle();
-        Assert.Equal((1, 0), (houseOk, houseFail));
+        Assert.True(s.Logs.Has(MapUploaded));
+        Assert.False(s.Logs.Has(MapUploadFailed));
+        Assert.Equal([1001], s.Data.waitForNetUpdateMDList); // the uploader keeps the queue; the next snapshot sends it again
+        var a1 = s.Data.GetSpecificBuildingCfg("InLand_A1")!;
+        s.Uploads.NetUpdateBuildingCfg((int)MapType.InLand, 1, Constant.GetAreaID("A"), JsonUtil.ObjToJson(a1.ToUploadType()));
+        s.Settle();
+        Assert.True(s.Logs.Has(HouseUploaded));
 
         // The server's own file holds both, under the account that logged in.
         string db = s.Server!.DatabasePath;
@@ -127,7 +135,9 @@ public sealed class GameSessionTests : IDisposable
 
             first.Send(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(1234));
             first.Frame(2);
-            Assert.Equal((1, 0), first.UploadQueued());
+            first.Uploads.SaveMapYieldDataNet(1);
+            first.Settle();
+            Assert.True(first.Logs.Has(MapUploaded));
             first.Data.SaveData(); // quitting saves
             played = first.ModelState();
             uploaded = JsonUtil.ObjToJson(first.Map.mapSaveData.ToUploadType());
@@ -182,7 +192,10 @@ public sealed class GameSessionTests : IDisposable
             string file = SaveFileState(s);
             s.Notes.Clear();
 
-            Assert.Equal((0, 1), s.UploadQueued());
+            s.Uploads.SaveMapYieldDataNet(1);
+            s.Settle();
+            Assert.True(s.Logs.Has(MapUploadFailed));
+            Assert.False(s.Logs.Has(MapUploaded));
             Assert.Equal([1001], s.Data.waitForNetUpdateMDList); // kept for the next snapshot
             Assert.Equal(model, s.ModelState());
             Assert.Equal(file, SaveFileState(s));

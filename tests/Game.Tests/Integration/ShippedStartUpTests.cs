@@ -1,3 +1,4 @@
+using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
@@ -50,12 +51,14 @@ public sealed class ShippedStartUpTests : IDisposable
             Assert.Equal(start.Progress, bar.FillAmount);
 
             var started = logs.Lines.Where(l => l.Text.StartsWith("Service started: ", StringComparison.Ordinal)).Select(l => l.Text[17..]);
-            Assert.Equal(["NetManager", "TimeSys", "ResSvc", "SqlManager", "VornOnlineGameHelper", "DataManager"], started);
+            Assert.Equal(["NetManager", "TimeSys", "ResSvc", "SqlManager", "VornOnlineGameHelper", "VornAdsManager", "DataManager"], started);
             Assert.Empty(logs.Errors);
 
             var tool = SceneObject.Find(GameBoot.ServiceObjectName)!;
             Assert.Same(boot.Net, tool.GetComponent<NetManager>());
             Assert.Same(DataManager.Instance, tool.GetComponent<DataManager>());
+            Assert.Same(VornAdsManager.Instance, tool.GetComponent<VornAdsManager>());
+            Assert.NotNull(VornAdsManager.Instance);
             Assert.Same(SqlManager.Instance, boot.Store);
             Assert.Equal(SqlStoreState.Open, boot.Store!.State);
             Assert.NotNull(boot.Server);

@@ -13,40 +13,39 @@ using Fernhollow.State;
 namespace Fernhollow.Game.Tests.Startup;
 
 /// <summary>
-/// The shipped start-up run headless: the game's boot on a data folder, the real asset bundle, the backend at the
-/// given address (or the local one started under the data folder), scenes stepped frame by frame on a manual clock.
-/// While requests are out it steps zero-length frames until their replies are handed over, so the game's clock only
-/// moves by the frames a test asks for.
+/// The shipped start-up run headless: a <see cref="TestGame"/> on a data folder with the real asset bundle, the
+/// backend at the given address (or the local one started under the data folder), and the start scene loaded by the
+/// game's boot, then stepped frame by frame on a manual clock. While requests are out it steps zero-length frames
+/// until their replies are handed over, so the game's clock only moves by the frames a test asks for.
 /// </summary>
 internal sealed class StartupDriver : IDisposable
 {
     /// <summary>The game time every driver starts at unless told: a fixed day, so tests do not depend on the date.</summary>
-    public static readonly DateTime DefaultStart = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime DefaultStart = TestGame.DefaultStart;
+
+    private readonly TestGame game;
 
     public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null)
     {
-        DataFolder = dataFolder;
-        Logs = new LogCapture();
-        Host = new HeadlessHost(start ?? DefaultStart);
-        Device.Init(dataFolder);
-        Boot = new GameBoot(new GameBootOptions
+        game = new TestGame(new TestGameOptions
         {
-            DataFolder = dataFolder,
+            Folder = dataFolder,
+            Backend = true,
             BackendUrl = backendUrl,
-            Clock = Host.Clock,
-            StreamingAssetsFolder = streamingAssets,
+            StreamingAssets = streamingAssets,
+            Start = start,
+            Internet = internet,
+            StartScene = true,
         });
-        Device.InternetReachable = internet;
-        Boot.Boot(Host.Runtime);
     }
 
-    public string DataFolder { get; }
+    public string DataFolder => game.Folder;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
-    public GameBoot Boot { get; }
+    public GameBoot Boot => game.Boot;
 
-    public LogCapture Logs { get; }
+    public LogCapture Logs => game.Logs;
 
     public DataManager Model => DataManager.Instance ?? throw new InvalidOperationException("no model");
 
@@ -132,10 +131,6 @@ internal sealed class StartupDriver : IDisposable
         }
 
         OutputLogFile.Current?.Dispose();
-        Host.Dispose();
-        Boot.Dispose();
-        Logs.Dispose();
-        Device.InternetReachable = true;
-        GameStatics.ResetAll();
+        game.Dispose();
     }
 }

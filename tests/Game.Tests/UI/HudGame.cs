@@ -11,78 +11,57 @@ using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.UI;
+using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.UI;
 
 /// <summary>
-/// A new InLand game on a store in its own temp folder, started by the game's boot without a backend, with the
-/// map scene's event bus and the real HUD built on a "StaticCanvas" and initialised as the map start-up does.
-/// The tower is a counter: <see cref="TowerAccepts"/> decides whether a worker can start. Frames run on the
-/// headless host's manual clock; taps go through the UI like a player's.
+/// A new InLand game on a <see cref="TestGame"/> without a backend, with the map scene's HUD composed by the shipped
+/// map scene and initialised as the map start-up does. Without the world the tower is a counter:
+/// <see cref="TowerAccepts"/> decides whether a worker can start; with it, the world's tower starts the workers. Frames run on the headless host's manual clock; taps go through the UI like a
+/// player's.
 /// </summary>
 internal sealed class HudGame : IDisposable
 {
-    private readonly GameBoot boot;
+    private readonly TestGame game;
 
-    public HudGame(long money = 0, bool autoBuy = false, bool firstGame = true, Action<DataManager>? prepare = null)
+    public HudGame(long money = 0, bool autoBuy = false, bool firstGame = true, Action<DataManager>? prepare = null, bool world = false)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "fernhollow-hud-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        // The real tables and texts, packed as the build packs them, inside this game's own folder.
-        var assets = Path.Combine(Folder, "StreamingAssets");
-        Directory.CreateDirectory(Path.Combine(assets, "android"));
-        System.IO.Compression.ZipFile.CreateFromDirectory(Content.ContentBundle.SourceFolder, Path.Combine(assets, Fernhollow.Framework.Resources.ResSvc.resourcesName));
-        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        // Preferences and every other device file live in this game's own folder.
-        Engine.Platform.Device.Init(Folder);
-        boot = new GameBoot(new GameBootOptions
+        game = new TestGame(new TestGameOptions
         {
-            DataFolder = Folder,
-            Settings = GameSettings.Defaults,
-            StartLocalBackend = false,
-            Hooks = new OfflineHooks(),
-            Clock = Host.Clock,
-            StreamingAssetsFolder = assets,
-        });
-        boot.StartServices();
-        I18N.Instance.Init();
-        UserInfo.curMap = (int)MapType.InLand;
-        UserInfo.coinNum = firstGame ? 0 : 10;
-        Bus = MapStart.EnterInEnglish(boot);
-        Map.TotalRevenue.SetBigValue(money);
-        Map.mapSaveData.isAutoBuyWorker = autoBuy;
-        prepare?.Invoke(Data);
-
-        var canvas = Ui.CreateCanvas("StaticCanvas", 10);
-        Mgr = UIManager.Build(canvas.SceneObject);
-        Mgr.belowPanel!.spawnWorker = hero =>
-        {
-            if (!TowerAccepts)
+            Coins = firstGame ? 0 : 10,
+            Scene = new MapSceneOptions { Map = MapType.InLand, World = world },
+            BeforeScene = g =>
             {
-                return false;
-            }
-
-            // The tower reports its new worker as the world's does.
-            Spawned++;
-            GameManager.SendEvt(EvtID.ChangeWorkerAmount, 1);
-            return true;
-        };
-        Mgr.InitMgr();
+                g.Map.TotalRevenue.SetBigValue(money);
+                g.Map.mapSaveData.isAutoBuyWorker = autoBuy;
+                prepare?.Invoke(g.Data);
+            },
+            BeforeStart = scene =>
+            {
+                if (!world)
+                {
+                    scene.Ui!.belowPanel!.spawnWorker = SpawnAtTower;
+                }
+            },
+        });
+        Mgr = game.Scene!.Ui!;
         Driver = new UiTestDriver(Host.Runtime, dt => Host.Step(1, dt));
         Step(60);
     }
 
-    public string Folder { get; }
+    public string Folder => game.Folder;
 
-    public HeadlessHost Host { get; }
-
-    public EvtSvc Bus { get; }
+    public HeadlessHost Host => game.Host;
 
     public UIManager Mgr { get; }
 
+    /// <summary>The map's world, when built with it.</summary>
+    public MapSceneContent? World => game.Scene!.World;
+
     public UiTestDriver Driver { get; }
 
-    public DataManager Data => boot.Data!;
+    public DataManager Data => game.Data;
 
     public MapYield Map => Data.CurrentMapYield!;
 
@@ -123,23 +102,18 @@ internal sealed class HudGame : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        boot.Dispose();
-        Host.Dispose();
-        GameStatics.ResetAll();
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => game.Dispose();
 
-    /// <summary>No backend: every operation is dropped before it is sent (no request, no callback).</summary>
-    private sealed class OfflineHooks : BackendHooks
+    /// <summary>The tower as a counter: it starts a worker when it accepts one and reports it as the world's does.</summary>
+    private bool SpawnAtTower(bool hero)
     {
-        public override bool IsLocalDebug => true;
+        if (!TowerAccepts)
+        {
+            return false;
+        }
+
+        Spawned++;
+        GameManager.SendEvt(EvtID.ChangeWorkerAmount, 1);
+        return true;
     }
 }

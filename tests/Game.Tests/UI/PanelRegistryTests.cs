@@ -14,7 +14,7 @@ namespace Fernhollow.Game.Tests.UI;
 [Collection("Game")]
 public sealed class PanelRegistryTests
 {
-    // A pop-up of a later issue under each id, opened with an object: what shows, which call runs, what it gets.
+    // A pop-up registered under each id, opened with an object: what shows, which call runs, what it gets.
     // "Init" means Init on the first open and Inter afterwards; "Inter" means Inter every time; "-" nothing.
     [Theory]
     [InlineData(Panel.StatisticsPanel, "Init", false)]

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.UI;
 
 namespace Fernhollow.Game.Tests.UI;
 
 /// <summary>
-/// A pop-up of a later issue as the registry meets it: a card in a wrapper (or on its own object), listening to
-/// one event while open, with a close button, the base open and close animation, and counts of its calls.
+/// A pop-up as the registry meets it: a card in a wrapper (or on its own object), listening to one event and to its
+/// close button while open through the panel base's helper only (it drops nothing itself, so a registry that
+/// forgets to drop them shows here), the base open and close animation, and counts of its calls.
 /// </summary>
 internal sealed class ProbePanel : UIRoot
 {
@@ -40,12 +40,11 @@ internal sealed class ProbePanel : UIRoot
         Open(obj);
     }
 
+    /// <summary>Closing plays the close animation; what it listened to is the registry's to drop.</summary>
     public override void Exit()
     {
         base.Exit();
         Exits++;
-        GameManager.RmvTargetListener(this);
-        Close.onClick.RemoveListener(CloseFromButton);
         SetPanelUIAni(false, 1f, null, null);
     }
 
@@ -79,8 +78,8 @@ internal sealed class ProbePanel : UIRoot
     private void Open(object? obj)
     {
         LastObj = obj;
-        GameManager.AddEvtListener(EvtID.ChangeLanguage, (_, _, _) => Heard++, this);
-        Close.onClick.AddListener(CloseFromButton);
+        Listen(EvtID.ChangeLanguage, (_, _, _) => Heard++);
+        Listen(Close, CloseFromButton);
         SetPanelUIAni(true, 1f, null, null);
     }
 }

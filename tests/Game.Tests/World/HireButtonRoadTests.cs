@@ -16,10 +16,8 @@ public sealed class HireButtonRoadTests
     [Fact]
     public void Tapping_hire_sends_a_worker_from_the_tower_to_build_the_house_and_saves_its_power()
     {
-        using var hud = new HudGame(money: 1_000_000, firstGame: false);
-        var content = MapSceneContent.Build(hud.Host.Runtime, MapType.InLand);
-        content.InitAll();
-        hud.Below.spawnWorker = hero => MapManager.Instance?.SpawnWorker(hero) == true;
+        using var hud = new HudGame(money: 1_000_000, firstGame: false, world: true);
+        var content = hud.World!;
         Assert.Same(content.Drag.SceneObject, hud.Host.Runtime.Scenes.Find(ScreenDragEvent.CatcherName));
         hud.Run(1);
 

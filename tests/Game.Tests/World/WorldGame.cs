@@ -18,7 +18,7 @@ namespace Fernhollow.Game.Tests.World;
 /// <summary>
 /// A running map scene for the world: the headless host on a manual clock (540 x 960 pixels), a real save file in a
 /// temp folder with the shipped tables, the real timer service and event bus stepped each frame, the model's
-/// handlers, and the world built by the shipped <see cref="MapSceneContent"/> with its managers started in order.
+/// handlers, and the world of the shipped <see cref="MapScene"/> (no HUD) with its managers started in order.
 /// </summary>
 internal sealed class WorldGame : IDisposable
 {
@@ -68,9 +68,10 @@ internal sealed class WorldGame : IDisposable
         }
 
         Data.UpdateAllMapDataToDB(map);
-        Content = MapSceneContent.Build(Host.Runtime, map);
+        var scene = MapScene.Build(Host.Runtime.Scenes.ActiveScene, new MapSceneOptions { Map = map, Hud = false, Hub = false, CameraRig = false });
+        Content = scene.World!;
         beforeStart?.Invoke(Content);
-        Content.InitAll();
+        scene.StartManagers();
     }
 
     public HeadlessHost Host { get; }

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Fernhollow.Engine;
+using Fernhollow.Engine.Hosts;
+using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Panels;
+using Fernhollow.Scenes;
+
+namespace Fernhollow.Bench.Samples;
+
+/// <summary>
+/// Any panel of the panel table on the shipped InLand map scene, played offline, opened by its row's sample:
+/// <c>panel-sample --panel NAME [--lang zh|zh_tw|en] [--state S] [--screenshot PATH] [--frames N]</c>. NAME is the
+/// panel's class name; the clock is the window's frame count, so the picture is the same on every machine.
+/// </summary>
+public sealed class PanelSample : ICustomRun
+{
+    public string Name => "panel-sample";
+
+    public string Description => "A panel by class name on the map scene (--panel NAME --lang zh|zh_tw|en --state S --screenshot PATH --frames N)";
+
+    public int Run(string[] args)
+    {
+        string? panelName = null, state = null, screenshot = null;
+        var language = Language.English;
+        int frames = 180;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            switch (args[i])
+            {
+                case "--panel":
+                    panelName = args[++i];
+                    break;
+                case "--state":
+                    state = args[++i];
+                    break;
+                case "--screenshot":
+                    screenshot = Path.GetFullPath(args[++i]);
+                    break;
+                case "--frames" when int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n):
+                    frames = Math.Max(2, n);
+                    i++;
+                    break;
+                case "--lang":
+                    language = args[++i] switch { "zh" => Language.Simplified, "zh_tw" => Language.Traditional, _ => Language.English };
+                    break;
+            }
+        }
+
+        var row = panelName == null ? null : PanelKit.Find(panelName);
+        if (row?.Sample == null)
+        {
+            Console.Error.WriteLine((panelName == null ? "No --panel given." : "No panel with a sample is called \"" + panelName + "\".") + " Panels with a sample:");
+            foreach (var r in PanelKit.Rows)
+            {
+                if (r.Sample != null)
+                {
+                    Console.Error.WriteLine("  " + r.PanelName);
+                }
+            }
+
+            return 2;
+        }
+
+        using var game = new OfflineGame("panelsample");
+        var runtime = new Runtime(new ManualClock());
+        using var boot = new GameBoot(game.Options(hooks: new OfflineHooks()));
+        runtime.Scenes.Register(1, "InLand", scene =>
+        {
+            boot.StartServices();
+            UserInfo.coinNum = 100;
+            UserInfo.diamondNum = 20;
+            var data = OfflineGame.StartNewGame(boot, MapType.InLand);
+            data.curLanguage = language;
+            LanguageMgr.Instance.language = language;
+            var composed = MapScene.Build(scene, MapSceneOptions.Shipped);
+            var ui = composed.Ui!;
+            var site = new PanelSite(ui, composed.World);
+            ui.After(0.2f, () => row.Sample(ui.GetPanel(row.Route.Id)!, site, state));
+        });
+        runtime.Scenes.LoadScene(1);
+        var options = new WindowOptions
+        {
+            Title = "Fernhollow panel sample: " + panelName,
+            Resizable = false,
+            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+            ScreenshotPath = screenshot,
+            ScreenshotFrames = frames,
+        };
+        int code = new WindowHost().Run(runtime, options);
+        runtime.Dispose();
+        GameStatics.ResetAll();
+        return code;
+    }
+}
