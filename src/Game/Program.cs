@@ -8,6 +8,9 @@ namespace Fernhollow;
 
 public static class Program
 {
+    /// <summary>The exit code of a start on a data folder another running game holds.</summary>
+    public const int FolderInUseExitCode = 3;
+
     public static int Main(string[] args)
     {
         var options = GameOptions.Parse(args);
@@ -34,7 +37,6 @@ public static class Program
         TextRenderer.PrepareMetrics(GameBoot.DefaultFontsFolder);
         Device.Init(options.DataFolder);
         int code = Run(options);
-        Log.Info("Fernhollow stopped.");
         Device.RemoveFallbackFolder();
         return code;
     }
@@ -42,6 +44,22 @@ public static class Program
     /// <summary>The game in its window, from the boot to the last frame; every file is closed when it returns.</summary>
     private static int Run(GameOptions options)
     {
+        var window = new WindowOptions
+        {
+            FontsFolder = GameBoot.DefaultFontsFolder,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrames = options.ScreenshotFrames,
+        };
+        using var folderLock = DataFolderLock.TryAcquire(Device.PersistentDataPath);
+        if (folderLock == null)
+        {
+            // Another game plays on this folder: this start leaves its save, its log and its login alone.
+            var notice = NoticeWindow.FolderInUse(Device.PersistentDataPath);
+            Console.Error.WriteLine(notice[^1]);
+            NoticeWindow.Show(notice, window);
+            return FolderInUseExitCode;
+        }
+
         using var boot = new GameBoot(new GameBootOptions
         {
             DataFolder = Device.PersistentDataPath,
@@ -53,12 +71,8 @@ public static class Program
         using var signals = QuitSignals.Install(runtime);
         boot.Boot(runtime);
 
-        var window = new WindowOptions
-        {
-            FontsFolder = GameBoot.DefaultFontsFolder,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrames = options.ScreenshotFrames,
-        };
-        return new WindowHost().Run(runtime, window);
+        int code = new WindowHost().Run(runtime, window);
+        Log.Info("Fernhollow stopped.");
+        return code;
     }
 }
