@@ -487,12 +487,19 @@ public sealed class UnlockBuildingPanel : UIRoot
         }
     }
 
-    /// <summary>Opens the panel for the second house of plot A with a made-up reward (the counters run up to it).</summary>
+    /// <summary>
+    /// Opens the panel for the second house of plot A with a made-up reward (the counters run up to it); state
+    /// "no-ad" answers the Triple offer as an ad network without an ad does, once the buttons are in.
+    /// </summary>
     public static void Sample(UnlockBuildingPanel panel, PanelSite site, string? state)
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
-        _ = state;
+        if (state == "no-ad")
+        {
+            site.Ui.After(3.6f, () => panel.NoAd(panel.openSerial));
+        }
+
         BuildManager.tempCoin = 1250;
         BuildManager.tempDiamond = 5;
         BuildManager.tempTicket = 2;
