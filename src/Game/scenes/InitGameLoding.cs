@@ -1,12 +1,22 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
-using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
+using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Bridge;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.Framework;
 using Fernhollow.State;
 using ExitPanel = Fernhollow.UI.ExitPanel;
 
@@ -178,7 +188,7 @@ public sealed class InitGameLoding : Component
             Stage = "login " + outcome.ToString().ToLowerInvariant();
             if (outcome != ValidationOutcome.Failed)
             {
-                Log.Error("设备验证失败:" + rsp.message);
+                // The client has logged the refusal with its message.
                 SetTxt(2, string.Empty);
             }
 
@@ -248,7 +258,22 @@ public sealed class InitGameLoding : Component
             txtTip.SceneObject.Active = true;
         }
 
+        SetTipAni();
         Log.Warn("Start tip: " + (text ?? str));
+    }
+
+    /// <summary>The tip line swells to 1.1 times its size over 2 s, so the message is noticed.</summary>
+    public void SetTipAni()
+    {
+        if (txtTip == null)
+        {
+            return;
+        }
+
+        var t = txtTip.Transform;
+        Tweening.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.TweenScale(1.1f, 2f);
     }
 
     public void ShowExitPanelForError(int type) => ShowExitPanelMessage(ExitText(type));

@@ -58,7 +58,7 @@ public sealed class GamePauseTests : IDisposable
         Assert.False(Fills(bar, 0.5f), "the yield bars freeze");
         Assert.True(game.Boot.Time!.IsStopped(), "the timers");
         Assert.Equal(workerAt, worker.Transform.Position);
-        Assert.True(Vector3.Distance(passerAt, passer.Transform.Position) > 0.5f, "passers-by walk on");
+        Assert.Equal(passerAt, passer.Transform.Position);
         Assert.False(below.BuyWorker(), "no hire while paused");
         Assert.Equal(money, game.Model.CurrentMapYield!.TotalRevenue.BigValue);
 
@@ -70,6 +70,7 @@ public sealed class GamePauseTests : IDisposable
         Assert.True(Fills(bar, 0.5f), "the yield bars fill again");
         Assert.False(game.Boot.Time!.IsStopped());
         Assert.NotEqual(workerAt, worker.Transform.Position);
+        Assert.NotEqual(passerAt, passer.Transform.Position);
     }
 
     [Theory]
