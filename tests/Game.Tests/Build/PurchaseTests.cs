@@ -1,10 +1,8 @@
 using System.Numerics;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Records;
-using Fernhollow.State;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
 using Fernhollow.Panels;
-using Fernhollow.World;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Build;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
