@@ -1,18 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -130,13 +125,11 @@ public sealed partial class UIManager : ManagerRoot
         }
     }
 
-    /// <summary>Forgets the instance and the bars' class-wide task ids and flags (a fresh game, in tests).</summary>
+    /// <summary>Forgets the instance and the HUD's class-wide flags (a fresh game, in tests).</summary>
     public static void ResetStatics()
     {
         instance = null;
         unkeptFolderTold = false;
-        TopPanel.ResetStatics();
-        BelowPanel.ResetStatics();
         UiPause.Set(false);
         Button.clickSound = null;
     }

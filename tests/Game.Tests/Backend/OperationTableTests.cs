@@ -1,5 +1,4 @@
 using Fernhollow.Backend;
-using Fernhollow.Backend.Wire;
 
 namespace Fernhollow.Game.Tests.Backend;
 
