@@ -72,6 +72,12 @@ internal sealed class TestGame : IDisposable
         }
 
         Boot.StartServices();
+        if (!options.BackendClient)
+        {
+            NetManager.ResetStatics();
+            Data.Services.SetBackend(null);
+        }
+
         I18N.Instance.Init();
         if (options.Login)
         {

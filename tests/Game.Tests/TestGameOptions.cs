@@ -46,6 +46,13 @@ internal sealed class TestGameOptions
     /// <summary>The services on "VornTool" started (false: the boot alone).</summary>
     public bool Services { get; init; } = true;
 
+    /// <summary>
+    /// False plays without a backend client, as the world does on its own: the client made with the services is
+    /// forgotten once they have started and the model's uploads are wired to nothing, so a purchase, a plot unlock
+    /// and a finished house take their road for a run with no backend at once. For a game without a backend only.
+    /// </summary>
+    public bool BackendClient { get; init; } = true;
+
     /// <summary>The device login, waited for.</summary>
     public bool Login { get; init; }
 
