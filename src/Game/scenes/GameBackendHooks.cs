@@ -10,6 +10,7 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
+using Fernhollow.Panels.Workers;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
@@ -124,6 +125,14 @@ public sealed class GameBackendHooks : BackendHooks
         }
 
         base.OpenPanelToTipLackOfDiamonds(text);
+    }
+
+    public override void UpdateWorkerSkinUnit(WorkerModelType skin)
+    {
+        if (UIManager.instance is { IsDestroyed: false } ui && ui.GetPanel(Panel.WorkerUpdatePanel) is WorkerUpdatePanel panel)
+        {
+            panel.UpdateWorkerSkinUnit(skin);
+        }
     }
 
     private static ShopItem ShopItemOf(RspShopItem i) => new()
