@@ -3,6 +3,7 @@ using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Texts;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Panels.Workers;
 using Fernhollow.Scenes;
@@ -30,7 +31,13 @@ internal sealed class WorkerGame : IDisposable
             Login = true,
             Seed = 5,
             Scene = new MapSceneOptions { Map = map },
-            BeforeScene = g => prepare?.Invoke(g.Data),
+            BeforeScene = g =>
+            {
+                // The account's part of the model's start-up: its skins, the settings row, the language.
+                ModelServices.Current!.Startup.InitAccountData();
+                g.Data.curLanguage = Language.English;
+                prepare?.Invoke(g.Data);
+            },
         });
         Ui = game.Scene!.Ui!;
         World = game.Scene.World!;

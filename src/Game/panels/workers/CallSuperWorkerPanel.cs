@@ -52,6 +52,9 @@ public sealed class CallSuperWorkerPanel : UIRoot
     private RoutineHandle? cor;
     private int callSerial;
 
+    /// <summary>The number of the opening a call belongs to; an answer for an older opening leaves this one alone.</summary>
+    internal int CallSerial => callSerial;
+
     public CallSuperWorkerPanel() => onLanguage = (_, _, _) => GetLanguageTxt();
 
     /// <summary>Sends the hero out of the tower; true when he started (the game running, a tower to leave). The installer points it at the map.</summary>
@@ -193,7 +196,7 @@ public sealed class CallSuperWorkerPanel : UIRoot
     /// The server's answer: the hero comes out only when it names the hero prop. Whatever it names, the call is
     /// over: the spinner stops and the buttons take taps again.
     /// </summary>
-    private void Answered(int serial, object? reply, bool paid)
+    internal void Answered(int serial, object? reply, bool paid)
     {
         if (serial != callSerial)
         {

@@ -101,6 +101,11 @@ public sealed partial class WorkerUpdatePanel
         if (DataManager.Instance is { CurrentMapYield: { } map } dm)
         {
             map.TotalRevenue.SetBigValue(map.mapSaveData.currentWorkerMoveSpeedUpdatePrice + 10);
+            if (dm.hadWorkerSkinLst.Count == 0)
+            {
+                dm.GetCurModelType();
+            }
+
             if (string.Equals(state, "skins", StringComparison.Ordinal))
             {
                 UserInfo.workerTypeLst = "A1C1E";
