@@ -283,7 +283,7 @@ public sealed class CallSuperWorkerPanel : UIRoot
         var gold = Rgba.FromBytes(0xFF, 0xC8, 0x2E);
         var ribbon = UiWidgets.Ribbon("Ribbon", body, new Vector2(560, 120), new Vector2(0, top - 10f), UiLook.Orange, UiLook.OrangeEdge);
         UiWidgets.Picture("Hat", ribbon.SceneObject, UiArt.Hat, new Vector2(110, 80), new Vector2(-70, 4), gold);
-        panel.txtPowerNum = UiWidgets.Label("txtPowerNum", ribbon.SceneObject, "\u00d710", UiLook.TitleSize, new Vector2(200, 100), new Vector2(70, 0), UiLook.White);
+        panel.txtPowerNum = UiWidgets.Label("txtPowerNum", ribbon.SceneObject, "30%", UiLook.TitleSize, new Vector2(200, 100), new Vector2(70, 0), UiLook.White);
         panel.btnClose = UiWidgets.CloseButton(body, CardSize.X, CardSize.Y).Button;
 
         // The hero as the world draws him: gold overalls under a glow.
@@ -300,7 +300,7 @@ public sealed class CallSuperWorkerPanel : UIRoot
 
         panel.lookAdv = UiWidgets.Button("BtnAdv", body, new Vector2(340, 140), new Vector2(-190, -340), UiLook.Orange, UiLook.OrangeEdge);
         panel.btnAdv = panel.lookAdv.Button;
-        UiWidgets.Picture("Play", panel.lookAdv.Content, UiArt.Arrow, new Vector2(54, 54), new Vector2(-100, 0));
+        UiWidgets.Picture("Play", panel.lookAdv.Content, UiArt.Arrow, new Vector2(54, 54), new Vector2(-100, 0)).Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
         panel.txtBtnCall = UiWidgets.Label("txtBtnCall", panel.lookAdv.Content, string.Empty, UiLook.TitleSize - 8, new Vector2(220, 110), new Vector2(40, 0), UiLook.White);
         panel.netLoadingTip = Spinner(panel.lookAdv.Content);
 
@@ -337,7 +337,9 @@ public sealed class CallSuperWorkerPanel : UIRoot
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
-        UserInfo.diamondNum = string.Equals(state, "poor", StringComparison.Ordinal) ? DiamondPrice - 1 : 25;
+        int diamonds = string.Equals(state, "poor", StringComparison.Ordinal) ? DiamondPrice - 1 : 25;
+        UserInfo.diamondNum = diamonds;
+        GameManager.SendEvt(EvtID.ChangeDiamond, null, diamonds);
         site.Ui.OpenPanel(Panel.CallSuperWorkerPanel, panel.isFirstToOpen);
     }
 

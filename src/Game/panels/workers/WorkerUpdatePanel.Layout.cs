@@ -3,7 +3,9 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World.Look;
@@ -101,6 +103,7 @@ public sealed partial class WorkerUpdatePanel
         if (DataManager.Instance is { CurrentMapYield: { } map } dm)
         {
             map.TotalRevenue.SetBigValue(map.mapSaveData.currentWorkerMoveSpeedUpdatePrice + 10);
+            GameManager.SendEvt(EvtID.ShowTotalIncome, map.TotalRevenue.BigValue);
             if (dm.hadWorkerSkinLst.Count == 0)
             {
                 dm.GetCurModelType();
@@ -124,7 +127,8 @@ public sealed partial class WorkerUpdatePanel
         plate.Type = ImageType.Sliced;
         var badge = UiWidgets.Picture("Icon", row, UiArt.Circle, new Vector2(100, 100), new Vector2(-360, 0), UiLook.Teal);
         UiWidgets.Picture("Glyph", badge.SceneObject, icon, new Vector2(64, 64), Vector2.Zero);
-        var label = UiWidgets.Label("Text", row, string.Empty, UiLook.SmallSize + 2, new Vector2(330, 70), new Vector2(-125, 24), UiLook.Ink, TextAnchor.MiddleLeft);
+        float labelY = kind == UpGrade.AutoEmployUnit ? 0f : 24f;
+        var label = UiWidgets.Label("Text", row, string.Empty, UiLook.SmallSize + 2, new Vector2(330, 70), new Vector2(-125, labelY), UiLook.Ink, TextAnchor.MiddleLeft);
         Text? value = null;
         if (kind != UpGrade.AutoEmployUnit)
         {
@@ -204,10 +208,7 @@ public sealed partial class WorkerUpdatePanel
     {
         var look = UiWidgets.Button(name, parent, new Vector2(80, 120), position, UiLook.Orange, UiLook.OrangeEdge);
         var arrow = UiWidgets.Picture("Arrow", look.Content, UiArt.Arrow, new Vector2(56, 56), Vector2.Zero);
-        if (left)
-        {
-            arrow.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        }
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, left ? 90f : -90f);
 
         return look.Button;
     }

@@ -43,7 +43,7 @@ public sealed partial class WorkerUpdatePanel : UIRoot
 
     // The skin frames' looks: locked, normal, worn.
     public Rgba boxLock = UiLook.Grey;
-    public Rgba boxNormal = UiLook.CreamDark;
+    public Rgba boxNormal = Rgba.FromBytes(0xD8, 0xC2, 0x9C);
     public Rgba boxSelect = UiLook.Green;
 
     /// <summary>A value text's colour while its boost runs, and otherwise.</summary>
@@ -108,6 +108,13 @@ public sealed partial class WorkerUpdatePanel : UIRoot
     public override void Inter(object? obj)
     {
         base.Inter(obj);
+
+        // A lack-of-diamonds tip left the whole pop-up see-through; it opens visible again.
+        if (ShownObject.GetComponent<CanvasGroup>() is { } wrapperGroup)
+        {
+            wrapperGroup.Alpha = 1f;
+        }
+
         mapYield = DataManager.Instance?.CurrentMapYield ?? mapYield;
         SetPanelUIAni(true, 1f, null, null);
         UpdateUnitBtnState();
