@@ -1,5 +1,6 @@
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
+using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Framework.Account;
 using Fernhollow.Panels.Workers;
 
@@ -7,7 +8,7 @@ namespace Fernhollow.Game.Tests.Panels;
 
 /// <summary>
 /// The hero call against the local backend: the diamond gate of five, a paid call that sends the hero out once,
-/// the ad path (no ad on this build), a refused call, and a reply that names another prop. Every ending leaves the
+/// a watched stand-in ad, no ad at all, a refused call, and a reply that names another prop. Every ending leaves the
 /// buttons free and no spinner turning.
 /// </summary>
 [Collection("Game")]
@@ -60,6 +61,34 @@ public sealed class HeroCallTests
         g.OpenHero();
         Assert.True(g.Hero.btnDiamond.Interactable);
         Assert.False(SpinnerShown(g.Hero));
+    }
+
+    [Fact]
+    public void A_watched_ad_asks_the_server_for_the_hero_free_of_diamonds_and_the_hero_comes_out_after_the_ad()
+    {
+        using var g = new WorkerGame(ads: true);
+        var sdk = AdService.Of(g.Host.Runtime);
+        g.SetDiamonds(3);
+        g.OpenHero();
+        g.WaitForAd();
+        g.Driver.Tap(g.Hero.btnAdv.SceneObject);
+        Assert.True(sdk.IsShowing, "the stand-in ad is on screen");
+        Assert.True(g.Host.Runtime.GamePaused);
+
+        // Taps while the ad shows start nothing more.
+        g.Hero.OnAdv();
+        g.Hero.OnDiamond();
+        g.RunFor(sdk.Settings.AdSeconds + 0.5);
+        Assert.Equal(0, g.Heroes);
+        g.Driver.Tap(sdk.Overlay!.BtnCollect);
+        g.Frame(2);
+        Assert.False(g.Host.Runtime.GamePaused);
+        Assert.Equal(1, g.Heroes);
+        Assert.False(g.Hero.IsOpen);
+        Assert.False(g.Hero.isClick);
+        Assert.False(SpinnerShown(g.Hero));
+        Assert.Equal(3L, g.ServerValue("diamond"));
+        Assert.Equal(3, UserInfo.diamondNum);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fernhollow.Ads;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Account;
@@ -23,13 +24,14 @@ internal sealed class WorkerGame : IDisposable
 {
     private readonly TestGame game;
 
-    public WorkerGame(MapType map = MapType.InLand, Action<DataManager>? prepare = null)
+    public WorkerGame(MapType map = MapType.InLand, Action<DataManager>? prepare = null, bool ads = false)
     {
         game = new TestGame(new TestGameOptions
         {
             Backend = true,
             Login = true,
             Seed = 5,
+            Ads = ads,
             Scene = new MapSceneOptions { Map = map },
             BeforeScene = g =>
             {
@@ -149,6 +151,26 @@ internal sealed class WorkerGame : IDisposable
     {
         Server("UPDATE accounts SET diamond = " + diamonds);
         UserInfo.diamondNum = diamonds;
+    }
+
+    /// <summary>Steps frames until a stand-in rewarded ad is loaded and ready to show.</summary>
+    public void WaitForAd()
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            if (VornAdsManager.Instance?.rewardWorkerManager is { } m)
+            {
+                m.WorkerLoadResult();
+                if (!m.rewardWorkers.Choice.IsEmpty)
+                {
+                    return;
+                }
+            }
+
+            Frame();
+        }
+
+        Assert.Fail("no rewarded ad loaded within 10 s of game time");
     }
 
     public void Dispose() => game.Dispose();
