@@ -87,5 +87,21 @@ public sealed partial class UIManager
 
     public void SetActiveOfflinePanel(bool showOrClose) => SetActive(GetPanel(Panel.OffLinePanel)?.ShownObject, showOrClose);
 
+    /// <summary>Shows (true) or hides the tutorial mask as a click blocker: while shown it catches every tap.</summary>
+    public void SetMask(bool isOpen)
+    {
+        if (teachMask == null)
+        {
+            return;
+        }
+
+        if (teachMask.GetComponent<Engine.UI.Image>() is { } image)
+        {
+            image.RaycastTarget = isOpen;
+        }
+
+        SetActive(teachMask, isOpen);
+    }
+
     public void SetActiveMissionPanel(bool showOrClose) => SetActive(GetPanel(Panel.MissionPanel)?.ShownObject, showOrClose);
 }
