@@ -32,9 +32,6 @@ public sealed class LikePanel : UIRoot
 
     public LikePanel() => onLanguage = (_, _, _) => GetLanguageTxt();
 
-    /// <summary>Opens the store page (the desktop's browser); replaced where no page may open.</summary>
-    public Action openStore = NetManager.JumpGoogleMarketShop;
-
     public override void Init(object? obj)
     {
         base.Init(obj);
@@ -43,7 +40,7 @@ public sealed class LikePanel : UIRoot
         btnLike.onClick.AddListener(() =>
         {
             SaveHadComment();
-            openStore();
+            NetManager.JumpGoogleMarketShop();
         });
         Inter(obj);
     }

@@ -80,6 +80,7 @@ public sealed partial class UIManager : ManagerRoot
 
         topPanel?.Init(null);
         belowPanel?.Init(null);
+        GetPanel(Panel.SettingPanel)?.Init(null);
         Tip?.Init(null);
 
         isInitUISucc = true;
