@@ -187,7 +187,7 @@ public sealed class ChangeMapPanel : UIRoot
         var tints = new[] { Rgba.FromBytes(0x9C, 0xD3, 0x6B), Rgba.FromBytes(0x7F, 0xC8, 0xE8), Rgba.FromBytes(0xC9, 0xB8, 0xE6) };
         for (int i = 0; i < EntryNames.Length; i++)
         {
-            Entry(content.SceneObject, EntryNames[i], new Vector2(0, -170 - (i * 350)), tints[i]);
+            Entry(content.SceneObject, EntryNames[i], new Vector2(0, -10 - (i * 345)), tints[i]);
         }
 
         site.Ui.RegisterPanel(Panel.ChangeMapPanel, panel, wrapper);

@@ -21,6 +21,10 @@ public sealed class LikePanel : UIRoot
 
     public static readonly Vector2 CardSize = new(820f, 760f);
 
+    /// <summary>The title's size: Chinese a fifth larger than English, as Chinese glyphs need to read alike.</summary>
+    public const float ChineseTitleSize = 72f;
+    public const float EnglishTitleSize = 60f;
+
     public Button btnClose = null!;
     public Button btnLike = null!;
     public Text txtContent = null!;
@@ -80,11 +84,11 @@ public sealed class LikePanel : UIRoot
     {
         if (type is Language.Simplified or Language.Traditional)
         {
-            txtTitle.FontSize = 120f;
+            txtTitle.FontSize = ChineseTitleSize;
         }
         else if (type == Language.English)
         {
-            txtTitle.FontSize = 100f;
+            txtTitle.FontSize = EnglishTitleSize;
         }
     }
 
@@ -105,10 +109,7 @@ public sealed class LikePanel : UIRoot
         var body = UiWidgets.Card("Card", card, CardSize, Vector2.Zero);
         var ribbon = UiWidgets.Ribbon("Ribbon", body.SceneObject, new Vector2(680, 130), new Vector2(0, (CardSize.Y * 0.5f) - 10f), UiLook.Orange, UiLook.OrangeEdge);
         panel.txtTitle = UiWidgets.Label("txtTitle", ribbon.SceneObject, string.Empty, UiLook.TitleSize, new Vector2(660, 110), Vector2.Zero, UiLook.White);
-        for (int i = 0; i < 5; i++)
-        {
-            UiWidgets.Picture("Star" + i, body.SceneObject, UiArt.Pin, new Vector2(90, 90), new Vector2(-240 + (i * 120), 150), UiLook.Orange);
-        }
+        UiWidgets.Label("Stars", body.SceneObject, "★★★★★", 96f, new Vector2(640, 130), new Vector2(0, 150), UiLook.Orange).RaycastTarget = false;
 
         panel.txtContent = UiWidgets.Label("txtContent", body.SceneObject, string.Empty, UiLook.BodySize, new Vector2(700, 200), new Vector2(0, -20), UiLook.Ink);
         panel.txtContent.Wrap = true;
