@@ -74,7 +74,7 @@ public sealed class MapItem
         {
             scroll?.OnDrag(e);
             dragHold?.Stop();
-            dragHold = panel.Run(ClearDragLater());
+            dragHold = RunLasting(ClearDragLater());
         };
         btnUnlock.onClick.AddListener(OnUnlock);
         UpdateBtnState();
@@ -161,7 +161,7 @@ public sealed class MapItem
 
         imgLoading.SetActive(true);
         UIManager.instance?.SetMask(true);
-        panel.Run(EndUnlockBlock());
+        RunLasting(EndUnlockBlock());
         panel.SendUnlock(this);
     }
 
@@ -184,6 +184,9 @@ public sealed class MapItem
         transImg.Color = Rgba.White;
         Log.Info("解锁地图成功：" + type);
     }
+
+    /// <summary>Runs a routine on the screen manager, which outlives the list's closing (a hidden panel's routines stop).</summary>
+    private RoutineHandle RunLasting(IEnumerator routine) => ((Component?)UIManager.instance ?? panel).Run(routine);
 
     private static bool IsLocked(int mapId) =>
         DataManager.Instance?.mapDic.TryGetValue((MapType)mapId, out var yield) != true || yield!.mapSaveData.islock;
