@@ -20,7 +20,7 @@ public static class PanelKit
         PanelRow.Of(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.LuckyDrawPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true),
-        PanelRow.Of(Panel.GetPrizePanel, PanelShows.Wrapper, PanelCalls.Nothing, popUp: true),
+        PanelRow.Of(Panel.GetPrizePanel, PanelShows.Wrapper, PanelCalls.Nothing, popUp: true, GetPrizePanel.Build, GetPrizePanel.Install, GetPrizePanel.Sample),
         PanelRow.Of(Panel.LoadingPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: true),
         PanelRow.Of(Panel.UpdateBuildingPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.UnlockBuildingPanel, PanelShows.Nothing, PanelCalls.InitOrInter, popUp: true, UnlockBuildingPanel.Build, UnlockBuildingPanel.Install, UnlockBuildingPanel.Sample),

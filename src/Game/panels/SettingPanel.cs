@@ -219,7 +219,9 @@ public sealed class SettingPanel : UIRoot
         var drop = dd.SceneObject.AddComponent<Dropdown>();
         drop.TargetGraphic = ddFace;
         drop.CaptionText = UiWidgets.Label("Caption", dd.SceneObject, string.Empty, UiLook.BodySize, new Vector2(300, 100), new Vector2(-20, 0), UiLook.Ink);
-        UiWidgets.Picture("Arrow", dd.SceneObject, UiArt.Arrow, new Vector2(44, 44), new Vector2(150, 0), UiLook.InkSoft).RaycastTarget = false;
+        var arrow = UiWidgets.Picture("Arrow", dd.SceneObject, UiArt.Arrow, new Vector2(44, 44), new Vector2(150, 0), UiLook.InkSoft);
+        arrow.RaycastTarget = false;
+        arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         drop.Options.AddRange(LanguageNames);
         drop.ItemHeight = 100f;
         drop.ItemFontSize = UiLook.BodySize;

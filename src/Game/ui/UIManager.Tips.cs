@@ -74,6 +74,20 @@ public sealed partial class UIManager
     /// <summary>A toast of a string-table text (92: no ad, 85: network error); <paramref name="actionType"/> other than 0 stays.</summary>
     public void PopNoAdvTip(int id, int actionType = 0) => Tip?.SetTipAni(id, actionType);
 
+    private System.Collections.IEnumerator NextFrameOpenGetPrize(Action? opened)
+    {
+        yield return null;
+        OpenPanel(Panel.GetPrizePanel, false, null, false);
+        opened?.Invoke();
+    }
+
+    private System.Collections.IEnumerator ReopenLuckyDraw()
+    {
+        yield return Wait.Seconds(0.5f);
+        isGo = false;
+        OpenPanel(Panel.LuckyDrawPanel, GetPanel(Panel.LuckyDrawPanel)?.WasInitialised != true, null, false);
+    }
+
     public void PopNoAdvTipInMiddle(int id) => Tip?.SetTipAniInMiddle(id);
 
     /// <summary>A database failure: the text of <paramref name="id"/>, ":" and the record's name.</summary>
@@ -101,6 +115,21 @@ public sealed partial class UIManager
         }
 
         SetActive(teachMask, isOpen);
+    }
+
+    /// <summary>On the next frame, shows the prize popup (it filled itself already), then runs <paramref name="opened"/>.</summary>
+    public void DelayOpenGetPrizePanel(Action? opened) => Run(NextFrameOpenGetPrize(opened));
+
+    /// <summary>After a wheel prize: the wheel opens again half a second later (once, however often it is asked meanwhile).</summary>
+    public void GoLuckyDrawFromPrizePanel()
+    {
+        if (isGo)
+        {
+            return;
+        }
+
+        isGo = true;
+        Run(ReopenLuckyDraw());
     }
 
     public void SetActiveMissionPanel(bool showOrClose) => SetActive(GetPanel(Panel.MissionPanel)?.ShownObject, showOrClose);
