@@ -8,6 +8,9 @@ namespace Fernhollow;
 
 public static class Program
 {
+    /// <summary>The exit code of a start on a data folder another running game holds.</summary>
+    public const int FolderInUseExitCode = 3;
+
     public static int Main(string[] args)
     {
         var options = GameOptions.Parse(args);
@@ -33,6 +36,22 @@ public static class Program
         // The fonts (a few megabytes) are read on a worker thread while the game boots and the window opens.
         TextRenderer.PrepareMetrics(GameBoot.DefaultFontsFolder);
         Device.Init(options.DataFolder);
+        var window = new WindowOptions
+        {
+            FontsFolder = GameBoot.DefaultFontsFolder,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrames = options.ScreenshotFrames,
+        };
+        using var folderLock = DataFolderLock.TryAcquire(Device.PersistentDataPath);
+        if (folderLock == null)
+        {
+            // Another game plays on this folder: this start leaves its save, its log and its login alone.
+            var notice = NoticeWindow.FolderInUse(Device.PersistentDataPath);
+            Console.Error.WriteLine(notice[^1]);
+            NoticeWindow.Show(notice, window);
+            return FolderInUseExitCode;
+        }
+
         using var boot = new GameBoot(new GameBootOptions
         {
             DataFolder = Device.PersistentDataPath,
@@ -44,12 +63,6 @@ public static class Program
         using var signals = QuitSignals.Install(runtime);
         boot.Boot(runtime);
 
-        var window = new WindowOptions
-        {
-            FontsFolder = GameBoot.DefaultFontsFolder,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrames = options.ScreenshotFrames,
-        };
         int code = new WindowHost().Run(runtime, window);
         Log.Info("Fernhollow stopped.");
         return code;

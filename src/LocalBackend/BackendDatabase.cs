@@ -24,6 +24,13 @@ internal sealed class BackendDatabase : IDisposable
     public BackendDatabase(string path)
     {
         Path = path;
+
+        // The database, and the journals the engine makes with its rights, are the player's alone.
+        OwnerOnlyFiles.Narrow(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        OwnerOnlyFiles.Create(path);
+        OwnerOnlyFiles.Narrow(path);
+        OwnerOnlyFiles.Narrow(path + "-wal");
+        OwnerOnlyFiles.Narrow(path + "-shm");
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -63,6 +63,9 @@ public sealed class LocalServer : IAsyncDisposable
                 // The framework's own request lines would carry the encrypted parameter: keep only its warnings.
                 builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
                 builder.Logging.SetMinimumLevel(LogLevel.Warning);
+
+                // A start that fails is reported by the caller in one line, not by the host with its stack trace.
+                builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
             }
 
             builder.WebHost.ConfigureKestrel(k =>
@@ -73,6 +76,13 @@ public sealed class LocalServer : IAsyncDisposable
                 k.Limits.MaxRequestLineSize = GameRules.MaxRequestLineChars;
                 k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
                 k.Limits.MaxRequestHeaderCount = 64;
+
+                // A flood of connections that never finish their request is refused at the door instead of
+                // using up the process's file handles (the game's own process, when the server runs inside it).
+                k.Limits.MaxConcurrentConnections = options.MaxConnections;
+                k.Limits.MaxConcurrentUpgradedConnections = 0;
+                k.Limits.RequestHeadersTimeout = options.RequestHeadTimeout;
+                k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
             });
             builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
             {
@@ -83,6 +93,7 @@ public sealed class LocalServer : IAsyncDisposable
             });
 
             var app = builder.Build();
+            app.Use(RequestOrigin.Guard);
             Endpoints.Map(app, service);
             await app.StartAsync().ConfigureAwait(false);
 

@@ -33,6 +33,12 @@ public sealed class LocalServerOptions
     /// <summary>True: no console output at all. False: one line per request (path and result code, never a token or parameter).</summary>
     public bool Quiet { get; set; } = true;
 
+    /// <summary>Connections open at one time; a connection beyond them is closed at once.</summary>
+    public long MaxConnections { get; set; } = 256;
+
+    /// <summary>Time a client has to send a request's line and headers before its connection is closed.</summary>
+    public TimeSpan RequestHeadTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The server's clock; tests pass a manual one. Days roll over at midnight of this clock's local time zone.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 }

@@ -41,7 +41,19 @@ public static class Program
             options.DataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Fernhollow", "backend");
         }
 
-        await using var server = await LocalServer.StartAsync(options).ConfigureAwait(false);
+        LocalServer server;
+        try
+        {
+            server = await LocalServer.StartAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            // A port in use, or a data folder or signing key this user cannot read: one line, no stack trace.
+            Console.Error.WriteLine("Fernhollow local backend could not start: " + e.Message);
+            return 1;
+        }
+
+        await using var running = server;
         Console.WriteLine($"Fernhollow local backend on {server.BaseUrl} (database {server.DatabasePath}); Ctrl+C stops it.");
         await server.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Fernhollow.LocalBackend;
@@ -26,19 +27,19 @@ internal static class SignInEndpoints
         }
 
         var form = await ctx.Http.Request.ReadFormAsync().ConfigureAwait(false);
-        var email = form["email"].ToString().Trim();
-        if (!AccountEndpoints.IsEmail(email))
+        var email = AddressKey(form["email"].ToString().Trim());
+        if (email == null || !AccountEndpoints.IsEmail(email))
         {
             throw Refusal.Invalid("A valid e-mail address is needed to sign in.");
         }
 
         var password = form["password"].ToString();
-        if (password.Length is < PasswordHash.MinLength or > PasswordHash.MaxLength || !AccountEndpoints.IsPrintable(password))
+        if (CharacterCount(password) is < PasswordHash.MinLength or > PasswordHash.MaxLength || !AccountEndpoints.IsPrintable(password))
         {
             throw Refusal.Invalid($"A password of {PasswordHash.MinLength} to {PasswordHash.MaxLength} characters is needed to sign in.");
         }
 
-        var key = email.ToLowerInvariant();
+        var key = email;
         var name = AccountEndpoints.Clean(form["name"].ToString(), 64);
         var stored = await ClaimAttemptAsync(ctx, key).ConfigureAwait(false);
         string userId;
@@ -125,6 +126,35 @@ internal static class SignInEndpoints
         c.Exec(tx, "UPDATE signins SET attempts = attempts + 1 WHERE email = $p0", key);
         return stored;
     });
+
+    /// <summary>
+    /// The form an address is known by: compatibility-normalised and case-folded, so that "ＢＯＢ@example.org" and
+    /// "bob@example.org" are one address. Null for a text that is not well-formed Unicode.
+    /// </summary>
+    internal static string? AddressKey(string email)
+    {
+        try
+        {
+            var folded = email.Normalize(NormalizationForm.FormKC).ToUpperInvariant().ToLowerInvariant();
+            return folded.Normalize(NormalizationForm.FormKC);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Characters as a person counts them (Unicode scalar values), not UTF-16 units.</summary>
+    internal static int CharacterCount(string text)
+    {
+        int count = 0;
+        foreach (var _ in text.EnumerateRunes())
+        {
+            count++;
+        }
+
+        return count;
+    }
 
     /// <summary>20 decimal digits starting with "1", like the ids of the real sign-in; kept with the address.</summary>
     private static string NewUserId()

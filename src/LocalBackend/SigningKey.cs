@@ -35,7 +35,7 @@ internal static class SigningKey
 
             if (TryParse(text, out var key))
             {
-                KeepPrivate(path);
+                OwnerOnlyFiles.Narrow(path);
                 return key;
             }
 
@@ -82,30 +82,6 @@ internal static class SigningKey
         {
             File.Delete(temp);
             return false;
-        }
-    }
-
-    /// <summary>A key file others can read is narrowed to its owner.</summary>
-    private static void KeepPrivate(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
-            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
-        try
-        {
-            var mode = File.GetUnixFileMode(path);
-            if ((mode & others) != 0)
-            {
-                File.SetUnixFileMode(path, mode & ~others);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not ours to change: the key still works.
         }
     }
 }

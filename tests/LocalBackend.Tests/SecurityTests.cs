@@ -75,6 +75,27 @@ public sealed class SecurityTests : IClassFixture<ServerFixture>
         Assert.Equal(1, (await next.GetAsync("/building/video/addLog")).Code);
     }
 
+    /// <summary>The text in the full-width forms of its ASCII letters, digits and signs ("ａ＠ｂ").</summary>
+    private static string FullWidth(string s) => string.Concat(s.Select(c => c is > ' ' and <= '~' ? (char)(c + 0xFEE0) : c));
+
+    [Theory]
+    [InlineData("a", 8, true)]
+    [InlineData("a", 7, false)]
+    [InlineData("\U0001F600", 4, false)] // 8 UTF-16 units, but 4 characters
+    [InlineData("\U0001F600", 8, true)]
+    [InlineData("\U0001F600", 128, true)] // 256 UTF-16 units
+    [InlineData("\U0001F600", 129, false)]
+    public async Task A_passwords_length_counts_characters_not_UTF_16_units(string character, int count, bool accepted)
+    {
+        var player = await f.NewPlayerAsync();
+        var reply = await SignInAsync(player, $"len-{Guid.NewGuid():N}@example.org", string.Concat(Enumerable.Repeat(character, count)));
+        Assert.True(accepted == (reply.Code == 1), $"{count} x U+{char.ConvertToUtf32(character, 0):X4}: {reply}");
+        if (!accepted)
+        {
+            Assert.Contains("password of 8 to 128", reply.Message, StringComparison.Ordinal);
+        }
+    }
+
     private static Dictionary<string, string> SignInForm(string email, string? password, string name = "") =>
         password == null ? new() { ["name"] = name, ["email"] = email } : new() { ["name"] = name, ["email"] = email, ["password"] = password };
 
@@ -111,6 +132,7 @@ public sealed class SecurityTests : IClassFixture<ServerFixture>
         {
             ("the e-mail with a guessed password", () => SignInAsync(attacker, victimMail, "password123", "Mallory"), "Wrong password"),
             ("the e-mail in other letter case", () => SignInAsync(attacker, victimMail.ToUpperInvariant(), "password123"), "Wrong password"),
+            ("the e-mail in full-width letters", () => SignInAsync(attacker, FullWidth(victimMail), "password123"), "Wrong password"),
             ("the e-mail without a password", () => SignInAsync(attacker, victimMail, null), "password of 8 to 128"),
             ("a token signed with the old shipped secret", () => attacker.PostFormAsync("/building/user/login",
                 LoginForm(attacker, victimId, oldSecret.Issue(who, f.Clock.GetUtcNow())), attacker.Token), "not genuine"),

@@ -33,11 +33,21 @@ public static class Log
     public static void Exception(Exception e, string context) =>
         Write(context + ": " + e.GetType().Name + ": " + e.Message, LogLevel.Error, e.StackTrace ?? string.Empty);
 
+    /// <summary>The longest text one line keeps; a longer one is cut, with its length said.</summary>
+    public const int MaxLineChars = 4000;
+
     public static void Write(string text, LogLevel level, string stackTrace)
     {
         if (!Enabled || level < MinimumLevel)
         {
             return;
+        }
+
+        text ??= string.Empty;
+        if (text.Length > MaxLineChars)
+        {
+            // A line that quotes a huge damaged value must not fill the log: its start and its length are enough.
+            text = string.Concat(text.AsSpan(0, MaxLineChars), "…(", text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), " characters in all)");
         }
 
         var message = new LogMessage(text, stackTrace, level);

@@ -24,6 +24,12 @@ public static class Device
     /// </summary>
     public static string FallbackRoot { get; set; } = Path.GetTempPath();
 
+    /// <summary>
+    /// Why the data folder asked for could not be used, in plain words, when this run keeps its data in a folder of its
+    /// own that is thrown away afterwards; null when the data folder is the one asked for.
+    /// </summary>
+    public static string? DataFolderProblem { get; private set; }
+
     /// <summary>The data folder <see cref="Init"/> set up, or null before the first <see cref="Init"/>.</summary>
     public static string? DataFolderIfSet => persistentDataPath;
 
@@ -103,6 +109,7 @@ public static class Device
             problem = "that is not a usable folder name";
         }
 
+        DataFolderProblem = problem;
         if (problem != null)
         {
             string? fallback = FreshFallbackFolder(out string? fallbackProblem);
@@ -120,6 +127,7 @@ public static class Device
         }
 
         persistentDataPath = wanted;
+        OwnerOnly.Narrow(wanted);
         prefs = new Prefs(Path.Combine(wanted, PrefsFileName));
         clipboard = string.Empty;
         LastOpenedUrl = null;
@@ -283,17 +291,32 @@ public static class Device
             return "it is inside a system folder that holds no files of its own";
         }
 
+        string? probe = null;
         try
         {
             Directory.CreateDirectory(folder);
-            string probe = Path.Combine(folder, ".write-probe");
+            probe = Path.Combine(folder, ".write-probe");
             File.WriteAllText(probe, "ok");
-            File.Delete(probe);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Explain(folder, e);
+        }
+        finally
+        {
+            // Made but not filled (a full disk), or filled: the probe never stays behind.
+            if (probe != null)
+            {
+                try
+                {
+                    File.Delete(probe);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warn("The test file " + probe + " could not be removed: " + e.Message);
+                }
+            }
         }
     }
 

@@ -119,6 +119,11 @@ public sealed class Prefs
         // A temporary file left by a write that never reached its rename: the main file is still the last good one,
         // unless it is missing or unreadable, in which case a complete temporary file is the best we have.
         bool existed = File.Exists(FilePath);
+        if (existed)
+        {
+            OwnerOnly.Narrow(FilePath);
+        }
+
         bool loaded = TryLoad(FilePath, logCorrupt: true);
         if (!loaded && File.Exists(TempPath) && TryLoad(TempPath, logCorrupt: false))
         {
@@ -257,12 +262,13 @@ public sealed class Prefs
         try
         {
             var bytes = Serialize();
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(TempPath, OwnerOnly.CreateOptions(FileMode.Create, FileAccess.Write)))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
 
+            OwnerOnly.Narrow(TempPath);
             File.Move(TempPath, FilePath, overwrite: true);
             writeFailureLogged = false;
         }

@@ -256,13 +256,19 @@ public static unsafe class TextRenderer
                 line += spacing;
             }
 
-            line += MetricsLoaded ? Advance(c) * scale : ApproximateEm(c) * fontSize;
+            line += AdvanceAt(c, fontSize, scale);
             onLine++;
         }
 
         widest = MathF.Max(widest, line);
         return new Vector2(widest, fontSize + ((lines - 1) * fontSize * LineSpacing));
     }
+
+    /// <summary>The advance of one character at <paramref name="fontSize"/>, as <see cref="Measure"/> adds it up.</summary>
+    public static float CharAdvance(int codepoint, float fontSize) =>
+        fontSize <= 0f ? 0f : AdvanceAt(codepoint, fontSize, fontSize / AtlasFontSize);
+
+    private static float AdvanceAt(int c, float fontSize, float scale) => MetricsLoaded ? Advance(c) * scale : ApproximateEm(c) * fontSize;
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="topLeftWindowPixels"/> (y down).</summary>
     public static void Draw(string text, Vector2 topLeftWindowPixels, float fontSize, float spacing, Rgba color) =>

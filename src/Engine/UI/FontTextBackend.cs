@@ -15,6 +15,8 @@ public sealed class FontTextBackend : ITextBackend
 
     public Vector2 Measure(string text, float fontSize, float spacing) => TextRenderer.Measure(text, fontSize, spacing) with { Y = fontSize };
 
+    public float Advance(int codepoint, float fontSize) => TextRenderer.CharAdvance(codepoint, fontSize);
+
     public void EnsureGlyphs(string text) => TextRenderer.EnsureGlyphs(text);
 
     public void Draw(string text, Vector2 topLeftWindowPixels, float fontSize, float spacing, Rgba color)

@@ -9,6 +9,13 @@ public interface ITextBackend
     /// <summary>Size in pixels of one line at <paramref name="fontSize"/> pixels; works headless.</summary>
     Vector2 Measure(string text, float fontSize, float spacing);
 
+    /// <summary>
+    /// The width one character adds to a line at <paramref name="fontSize"/> (before character spacing), so that a
+    /// line's width can be summed as it grows; <see cref="Measure"/> of a line is these advances plus the spacing
+    /// between its characters.
+    /// </summary>
+    float Advance(int codepoint, float fontSize) => Measure(char.ConvertFromUtf32(codepoint), fontSize, 0f).X;
+
     /// <summary>Makes sure the glyphs of <paramref name="text"/> can be drawn (window only; may be a no-op).</summary>
     void EnsureGlyphs(string text);
 

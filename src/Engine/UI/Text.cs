@@ -214,6 +214,12 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// Lays one paragraph out in lines of at most <paramref name="width"/>, in one pass over its characters: a line
+    /// ends at the last break opportunity that fits (after a run of spaces, before or after a wide character), and a
+    /// word wider than the box is broken between characters. The width is summed character by character, so a
+    /// paragraph of any length (one unbroken run of digits included) costs time in proportion to its length.
+    /// </summary>
     private void WrapParagraph(ITextBackend backend, int start, int end, float width)
     {
         if (!wrap || width <= 0f)
@@ -225,30 +231,51 @@ public sealed class Text : Graphic
         int lineStart = start;
         while (lineStart < end)
         {
-            // Grow the line one break opportunity at a time while it fits.
-            int best = -1;
+            int best = -1;      // the last break opportunity whose line (without trailing spaces) fits
+            int charFit = -1;   // the longest run of whole characters that fits, for a word wider than the box
+            float line = 0f;    // width of value[lineStart..i), trailing spaces included
+            int onLine = 0;
             int i = lineStart;
+            int previous = -1;
             while (i < end)
             {
-                int next = NextBreak(i, end);
-                float w = backend.Measure(value.Substring(lineStart, next - lineStart).TrimEnd(), fontSize, spacing).X;
-                if (w > width + 0.01f)
+                int c = CodepointAt(i, out int used);
+                if (c < 32 && c != '\t')
                 {
-                    break;
+                    i += used; // drawn as nothing, as Measure skips it
+                    if (i >= end)
+                    {
+                        best = i;
+                    }
+
+                    continue;
                 }
 
-                best = next;
-                i = next;
+                float next = line + (onLine > 0 ? spacing : 0f) + backend.Advance(c, fontSize);
+                if (c != ' ' && next > width + 0.01f)
+                {
+                    break; // every longer line ends with this character or a later one: none fits
+                }
+
+                if (next <= width || charFit < 0)
+                {
+                    charFit = i + used;
+                }
+
+                line = next;
+                onLine++;
+                previous = c;
+                i += used;
+                if (IsBreak(previous, i, end))
+                {
+                    best = i;
+                }
             }
 
             if (best < 0)
             {
-                // One word wider than the box: break it between characters.
-                best = lineStart + 1;
-                while (best < end && backend.Measure(value.Substring(lineStart, best + 1 - lineStart), fontSize, spacing).X <= width)
-                {
-                    best++;
-                }
+                CodepointAt(lineStart, out int first);
+                best = charFit > lineStart ? charFit : Math.Min(end, lineStart + first);
             }
 
             AddLine(backend, lineStart, best);
@@ -260,26 +287,23 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>The next place a line may end after <paramref name="i"/>: after a space run, or after a wide character.</summary>
-    private int NextBreak(int i, int end)
+    /// <summary>Whether a line may end at <paramref name="i"/>, after <paramref name="previous"/>: at the end, after a run of spaces, before or after a wide character.</summary>
+    private bool IsBreak(int previous, int i, int end)
     {
-        if (TextRenderer.IsWide(value[i]))
+        if (i >= end || TextRenderer.IsWide(previous))
         {
-            return i + 1;
+            return true;
         }
 
-        int j = i;
-        while (j < end && value[j] != ' ' && !TextRenderer.IsWide(value[j]))
-        {
-            j++;
-        }
+        int c = CodepointAt(i, out _);
+        return (previous == ' ' && c != ' ') || (previous != ' ' && TextRenderer.IsWide(c));
+    }
 
-        while (j < end && value[j] == ' ')
-        {
-            j++;
-        }
-
-        return Math.Max(j, i + 1);
+    /// <summary>The character at <paramref name="i"/> (a surrogate pair read whole) and how many UTF-16 units it takes.</summary>
+    private int CodepointAt(int i, out int used)
+    {
+        System.Text.Rune.DecodeFromUtf16(value.AsSpan(i), out var rune, out used);
+        return rune.Value;
     }
 
     private void AddLine(ITextBackend backend, int start, int end)

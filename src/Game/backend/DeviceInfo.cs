@@ -112,6 +112,7 @@ public static class DeviceInfo
         {
             if (File.Exists(path))
             {
+                OwnerOnly.Narrow(path);
                 string kept = File.ReadAllText(path).Trim();
                 if (kept.Length == 16 && IsHex(kept))
                 {

@@ -1,6 +1,8 @@
+using Fernhollow.Engine.Platform;
+
 namespace Fernhollow.Backend;
 
-/// <summary>Writes a file whole or not at all: into a temporary file beside it, then moved over it.</summary>
+/// <summary>Writes a file whole or not at all, readable by its owner only: into a temporary file beside it, then moved over it.</summary>
 internal static class FileWrites
 {
     /// <summary>Creates the folder when missing; false (with the file unchanged) when the disk refuses.</summary>
@@ -11,7 +13,12 @@ internal static class FileWrites
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string temp = path + ".part";
-            File.WriteAllBytes(temp, bytes);
+            using (var part = new FileStream(temp, OwnerOnly.CreateOptions(FileMode.Create, FileAccess.Write)))
+            {
+                part.Write(bytes);
+            }
+
+            OwnerOnly.Narrow(temp);
             File.Move(temp, path, overwrite: true);
             return true;
         }

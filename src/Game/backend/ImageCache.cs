@@ -19,6 +19,12 @@ public static class ImageCache
     /// <summary>The largest picture we download.</summary>
     public const long MaxBytes = 2 * 1024 * 1024;
 
+    /// <summary>
+    /// The largest picture side the game takes, in pixels: an avatar is drawn far smaller, and a picture of this size still decodes to only 4 MB. Checked in the header,
+    /// before anything is inflated or decoded, so a small file that unpacks to a huge picture costs nothing.
+    /// </summary>
+    public const int MaxSide = 1024;
+
     private static readonly Dictionary<string, List<(Component Owner, IImageTarget Image)>> InFlight = new(StringComparer.Ordinal);
     private static string? dataFolder;
 
@@ -167,6 +173,11 @@ public static class ImageCache
                 Log.Warn("Cached picture is a " + format + ", which the game cannot show (PNG and JPEG only): removed " + Path.GetFileName(path));
                 File.Delete(path);
             }
+            else if (TryReadSize(bytes, out int big, out int tall) && !FitsDrawSize(big, tall))
+            {
+                Log.Error("Cached picture of " + big + "x" + tall + " is larger than the game takes (" + MaxSide + "x" + MaxSide + "): removed " + Path.GetFileName(path));
+                File.Delete(path);
+            }
             else if (!TryReadSize(bytes, out int w, out int h) || w == 8 || h == 8 || !PictureCheck.IsComplete(bytes))
             {
                 // A broken file would be shown broken for ever: it goes, and the next request fetches the picture again.
@@ -189,10 +200,36 @@ public static class ImageCache
     private static async Task Download(string url, string path, Runtime runtime)
     {
         var result = await HttpChannel.DownloadAsync(new Uri(url), MaxBytes, TimeSpan.FromSeconds(10)).ConfigureAwait(false);
-        MainThreadPosts.PostEnd(runtime, () => Finish(url, path, result));
+
+        // The picture is checked here, off the frame loop: its pixel data is inflated to see that it is whole.
+        var verdict = result.Ok && result.Bytes != null ? Judge(result.Bytes) : default;
+        MainThreadPosts.PostEnd(runtime, () => Finish(url, path, result, verdict));
     }
 
-    private static void Finish(string url, string path, HttpResult result)
+    /// <summary>Whether downloaded bytes can be shown, with their size, or why not.</summary>
+    private static Verdict Judge(byte[] bytes)
+    {
+        if (UnshownFormat(bytes) is { } unshown)
+        {
+            return new Verdict(false, 0, 0, "Downloaded picture is a " + unshown + ", which the game cannot show (PNG and JPEG only); the placeholder stays and nothing is cached");
+        }
+
+        if (!TryReadSize(bytes, out int w, out int h) || w == 8 || w == 4)
+        {
+            return new Verdict(false, 0, 0, "Downloaded picture is not usable; not cached");
+        }
+
+        if (!FitsDrawSize(w, h))
+        {
+            return new Verdict(false, 0, 0, "Downloaded picture of " + w + "x" + h + " is larger than the game takes (" + MaxSide + "x" + MaxSide + "); refused, not cached");
+        }
+
+        return PictureCheck.IsComplete(bytes) ? new Verdict(true, w, h, null) : new Verdict(false, 0, 0, "Downloaded picture is not usable; not cached");
+    }
+
+    private static bool FitsDrawSize(int width, int height) => width <= MaxSide && height <= MaxSide;
+
+    private static void Finish(string url, string path, HttpResult result, Verdict verdict)
     {
         if (!InFlight.Remove(url, out var waiting))
         {
@@ -206,19 +243,19 @@ public static class ImageCache
         }
 
         byte[] bytes = result.Bytes;
-        string? unshown = UnshownFormat(bytes);
-        bool usable = TryReadSize(bytes, out int w, out int h) && unshown == null && w != 8 && w != 4 && PictureCheck.IsComplete(bytes);
+        bool usable = verdict.Usable;
+        var (w, h) = (verdict.Width, verdict.Height);
         if (usable)
         {
             Store(path, bytes);
         }
-        else if (unshown != null)
+        else if (UnshownFormat(bytes) != null)
         {
-            Log.Warn("Downloaded picture is a " + unshown + ", which the game cannot show (PNG and JPEG only); the placeholder stays and nothing is cached");
+            Log.Warn(verdict.Problem!);
         }
         else
         {
-            Log.Error("Downloaded picture is not usable; not cached");
+            Log.Error(verdict.Problem!);
         }
 
         foreach (var (owner, image) in waiting)
@@ -244,4 +281,6 @@ public static class ImageCache
             Log.Error("Picture not cached: " + error);
         }
     }
+
+    private readonly record struct Verdict(bool Usable, int Width, int Height, string? Problem);
 }

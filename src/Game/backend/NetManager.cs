@@ -280,6 +280,12 @@ public sealed partial class NetManager : Component
             Interlocked.Decrement(ref pending);
             if (!IsDestroyed)
             {
+                // A GET carries the token; its refusal is still an envelope for the operation to read.
+                if (logPath != null && result.Ok && IsTokenRefusal(result.Body))
+                {
+                    OnTokenRefused();
+                }
+
                 Complete(result, logPath, successCB, failCB);
             }
         });

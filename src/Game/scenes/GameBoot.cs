@@ -65,6 +65,9 @@ public sealed class GameBoot : IDisposable
             Device.Init(options.DataFolder);
         }
 
+        // The player's folder is theirs alone, however an older run left it.
+        OwnerOnly.Narrow(options.DataFolder);
+
         // Texts wrap by the fonts' real widths, headless as in the window (read once per process; the window
         // host later makes its glyph atlas from the same files). Read on a worker thread while the local backend
         // starts; picked up at the end of the constructor.
@@ -103,6 +106,7 @@ public sealed class GameBoot : IDisposable
         }
         catch (Exception e)
         {
+            LocalBackendFailed = true;
             Log.Exception(e, "Starting the local backend");
         }
 
@@ -113,6 +117,9 @@ public sealed class GameBoot : IDisposable
             NetManager.Hooks = options.Hooks;
         }
     }
+
+    /// <summary>True when the local backend was to start inside the game and could not (once <see cref="BackendReady"/> said so).</summary>
+    public bool LocalBackendFailed { get; private set; }
 
     /// <summary>The boot of the running game (the last one made).</summary>
     public static GameBoot? Current { get; private set; }
@@ -156,6 +163,7 @@ public sealed class GameBoot : IDisposable
         }
         else
         {
+            LocalBackendFailed = true;
             Log.Exception(task.Exception?.GetBaseException() ?? new InvalidOperationException("the local backend did not start"), "Starting the local backend");
         }
 

@@ -127,7 +127,7 @@ public sealed class InitGameLoding : Component
         }
         else
         {
-            DeviceValidation();
+            LoginUnlessBackendFailed();
         }
 
         // The tables do not depend on the account: they are read while the backend starts and the login travels.
@@ -140,6 +140,23 @@ public sealed class InitGameLoding : Component
         while (!boot.BackendReady())
         {
             yield return null;
+        }
+
+        LoginUnlessBackendFailed();
+    }
+
+    /// <summary>The text of the exit dialog when the game's own server could not start.</summary>
+    public const int BackendFailedText = 96;
+
+    /// <summary>The login, unless the game's own server could not start: then that is what the player is told, not a network error.</summary>
+    private void LoginUnlessBackendFailed()
+    {
+        if (GameBoot.Current is { LocalBackendFailed: true })
+        {
+            Stage = "the local backend did not start";
+            string text = I18N.GetStr(BackendFailedText);
+            ShowExitPanelMessage(text.Length > 0 ? text : "The game's built-in server could not start.");
+            return;
         }
 
         DeviceValidation();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 
 namespace Fernhollow.Scenes;
 
@@ -16,6 +17,7 @@ public sealed class OutputLogFile : IDisposable
     private readonly object gate = new();
     private readonly StringBuilder line = new(256);
     private StreamWriter? writer;
+    private bool failureTold;
 
     private OutputLogFile(string path) => Path = path;
 
@@ -31,7 +33,12 @@ public sealed class OutputLogFile : IDisposable
         var file = new OutputLogFile(System.IO.Path.Combine(folder, FileName));
         try
         {
-            File.WriteAllText(file.Path, "null");
+            using (var start = new FileStream(file.Path, OwnerOnly.CreateOptions(FileMode.Create, FileAccess.Write)))
+            {
+                start.Write("null"u8);
+            }
+
+            OwnerOnly.Narrow(file.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,16 +86,23 @@ public sealed class OutputLogFile : IDisposable
                     if (writer == null || !File.Exists(Path))
                     {
                         writer?.Dispose();
-                        writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(false)) { AutoFlush = true };
+                        writer = new StreamWriter(new FileStream(Path, OwnerOnly.CreateOptions(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)), new UTF8Encoding(false)) { AutoFlush = true };
                     }
 
                     writer.Write(line);
+                    failureTold = false;
                     return;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     writer?.Dispose();
                     writer = null;
+                    if (attempt == 1 && !failureTold)
+                    {
+                        // Said once on the error output (the log itself cannot take it); each later line tries again.
+                        failureTold = true;
+                        Console.Error.WriteLine("The log file " + Path + " cannot be written any more (" + e.Message + "); the log goes on here on the console.");
+                    }
                 }
             }
         }

@@ -74,29 +74,29 @@ internal sealed class IncomeCommands(DataManager data)
                     return;
                 }
 
-                Spend(revenue, reason, housePrice);
+                Spend(model, reason, housePrice);
                 break;
 
             case AddTotalIncomeID.BuyWorker:
-                Spend(revenue, reason, model.mapSaveData.workersPrice);
+                Spend(model, reason, model.mapSaveData.workersPrice);
                 break;
             case AddTotalIncomeID.UpdateWorkerCapacityPrice:
-                Spend(revenue, reason, model.updateWorkerCapacityPrice);
+                Spend(model, reason, model.updateWorkerCapacityPrice);
                 break;
             case AddTotalIncomeID.UpdateWorkerCreateSpeedPrice:
-                Spend(revenue, reason, model.updateWorkerProductionPrice);
+                Spend(model, reason, model.updateWorkerProductionPrice);
                 break;
             case AddTotalIncomeID.AutoBuyWorker:
-                Spend(revenue, reason, AppInfo.unlockAutoBuyWorkerPrize);
+                Spend(model, reason, AppInfo.unlockAutoBuyWorkerPrize);
                 break;
             case AddTotalIncomeID.UpdateWorkerMoveSpeed:
-                Spend(revenue, reason, model.mapSaveData.currentWorkerMoveSpeedUpdatePrice);
+                Spend(model, reason, model.mapSaveData.currentWorkerMoveSpeedUpdatePrice);
                 break;
             case AddTotalIncomeID.UpdateWorkerPower:
-                Spend(revenue, reason, model.mapSaveData.currentWorkerPowerUpdatePrice);
+                Spend(model, reason, model.mapSaveData.currentWorkerPowerUpdatePrice);
                 break;
             case AddTotalIncomeID.UpdateSuperWorkerRate:
-                Spend(revenue, reason, model.mapSaveData.currentSuperWorkerUpdatePrice);
+                Spend(model, reason, model.mapSaveData.currentSuperWorkerUpdatePrice);
                 break;
 
             case AddTotalIncomeID.AutoBuildingYield:
@@ -118,7 +118,7 @@ internal sealed class IncomeCommands(DataManager data)
                     return;
                 }
 
-                Spend(revenue, reason, data.GetBuildingAutoBuyPrice(name));
+                Spend(model, reason, data.GetBuildingAutoBuyPrice(name));
                 break;
 
             case AddTotalIncomeID.UpdateBuildingLevel:
@@ -129,7 +129,7 @@ internal sealed class IncomeCommands(DataManager data)
                     return;
                 }
 
-                Spend(revenue, reason, itemPrice);
+                Spend(model, reason, itemPrice);
                 break;
 
             case AddTotalIncomeID.GetYieldByCounter:
@@ -178,11 +178,13 @@ internal sealed class IncomeCommands(DataManager data)
     }
 
     /// <summary>
-    /// Subtracts a purchase, floored at 0. The model cannot refuse it: senders check that the money suffices, and
-    /// one that did not is logged here.
+    /// Subtracts a purchase, floored at 0, and marks the money to be saved with what it bought. The model cannot
+    /// refuse it: senders check that the money suffices, and one that did not is logged here.
     /// </summary>
-    private static void Spend(BigInt revenue, AddTotalIncomeID reason, BigInteger price)
+    private static void Spend(MapYield model, AddTotalIncomeID reason, BigInteger price)
     {
+        var revenue = model.TotalRevenue;
+        model.spendUnsaved = true;
         if (price > revenue.BigValue)
         {
             Log.Warn("Purchase " + reason + " costs " + price.ToString(CultureInfo.InvariantCulture) + " but the map has only " + revenue + ": the money drops to 0");

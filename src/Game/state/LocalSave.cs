@@ -224,7 +224,31 @@ internal sealed class LocalSave(DataManager data)
     {
         if (data.mapDic.TryGetValue(map, out var model))
         {
-            Store?.UpdateSpecificDataByField(model.mapSaveData, model.mapSaveData.mapType, MapKey, field);
+            WithPaidMoney(map, () => Store?.UpdateSpecificDataByField(model.mapSaveData, model.mapSaveData.mapType, MapKey, field));
+        }
+    }
+
+    /// <summary>
+    /// Runs a write of the map's save; after a purchase was paid on the map, the money is written in the same
+    /// transaction, so that a kill keeps both the purchase and its price, or neither.
+    /// </summary>
+    private void WithPaidMoney(MapType map, Action write)
+    {
+        var store = Store;
+        if (store == null || !data.mapDic.TryGetValue(map, out var model) || !model.spendUnsaved)
+        {
+            write();
+            return;
+        }
+
+        model.mapSaveData.totalRevenue = model.TotalRevenue.BigValue;
+        if (store.RunInTransaction(() =>
+            {
+                write();
+                store.UpdateSpecificDataByField(model.mapSaveData, model.mapSaveData.mapType, MapKey, nameof(MapSaveData.totalRevenue));
+            }))
+        {
+            model.spendUnsaved = false;
         }
     }
 
@@ -237,7 +261,11 @@ internal sealed class LocalSave(DataManager data)
         }
 
         model.mapSaveData.totalRevenue = model.TotalRevenue.BigValue;
-        Store?.UpdateDataByFields(model.mapSaveData, model.mapSaveData.mapType, MapKey);
+        if (Store?.UpdateDataByFields(model.mapSaveData, model.mapSaveData.mapType, MapKey) == true)
+        {
+            model.spendUnsaved = false;
+        }
+
         Log.Info("快照系统：数据库：更新当前地图的MapSaveData");
     }
 
@@ -246,7 +274,7 @@ internal sealed class LocalSave(DataManager data)
     {
         if (HouseTableOf(map) is { } table)
         {
-            Store?.UpdateDataByFields(row, keyValue, keyColumn, table);
+            WithPaidMoney(map, () => Store?.UpdateDataByFields(row, keyValue, keyColumn, table));
         }
     }
 
@@ -255,7 +283,7 @@ internal sealed class LocalSave(DataManager data)
     {
         if (HouseTableOf(map) is { } table)
         {
-            Store?.UpdateSpecificDataByField(row, keyValue, keyColumn, field, table);
+            WithPaidMoney(map, () => Store?.UpdateSpecificDataByField(row, keyValue, keyColumn, field, table));
         }
     }
 
@@ -271,7 +299,7 @@ internal sealed class LocalSave(DataManager data)
             return;
         }
 
-        store.RunInTransaction(() =>
+        WithPaidMoney(map, () => store.RunInTransaction(() =>
         {
             if (!store.IsCreateTable<UpdateItemTable>())
             {
@@ -293,7 +321,7 @@ internal sealed class LocalSave(DataManager data)
             var row = new UpdateItemTable { map = (int)map, areaData = JsonUtil.ObjToJson(lst) };
             store.UpdateDataByFields(row, (int)map, ItemKey);
             Log.Info("快照系统：数据库：更新当前地图的所有升级项目数据");
-        });
+        }));
     }
 
     /// <summary>Saves the language and the current map's row (on focus loss and quit).</summary>

@@ -28,6 +28,12 @@ public sealed class MapYield
     /// <summary>The map's money: one holder for the whole life of the model.</summary>
     public BigInt TotalRevenue;
 
+    /// <summary>
+    /// True from a purchase's payment until the money is written: the next write of the map's row, houses or items
+    /// (what the purchase bought) commits the money with it, in one transaction.
+    /// </summary>
+    public bool spendUnsaved;
+
     public MapYield(MapSaveData mapData, BaseBuildingCfg cfg, MapType map)
     {
         mapType = map;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
@@ -21,9 +22,37 @@ public static class UploadForms
 {
     public static string BigintegerToString(BigInteger value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Decimal digits (with an optional leading "-") to an integer; anything else reads as 0.</summary>
-    public static BigInteger StringToBiginteger(string? text) =>
-        BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : BigInteger.Zero;
+    /// <summary>
+    /// Decimal digits to an integer; anything else reads as 0. Money, prices and yields are never below 0 and at most
+    /// <see cref="DigitText.MaxDigits"/> digits long: a value beyond either is brought within, with a log line.
+    /// </summary>
+    public static BigInteger StringToBiginteger(string? text)
+    {
+        if (!DigitText.TryParse(text, out var n, out bool capped))
+        {
+            return BigInteger.Zero;
+        }
+
+        if (capped || n.Sign < 0)
+        {
+            Log.Error("A server amount out of range was brought within it: \"" + DigitText.Shorten(text) + "\"");
+            return n.Sign < 0 ? BigInteger.Zero : n;
+        }
+
+        return n;
+    }
+
+    /// <summary>A level, count or multiplier from the server: below 0 it is read as 0, with a log line.</summary>
+    private static int NotBelowZero(int value, string field)
+    {
+        if (value >= 0)
+        {
+            return value;
+        }
+
+        Log.Error("The server's " + field + " of " + value.ToString(CultureInfo.InvariantCulture) + " is below 0: read as 0");
+        return 0;
+    }
 
     /// <summary>The map row's upload form (the row builds it: <see cref="MapSaveData.ToUploadType"/>).</summary>
     public static MapSaveDataUploadType MapDataToUploadMapData(MapSaveData r) => r.ToUploadType();
@@ -40,29 +69,29 @@ public static class UploadForms
         totalRevenue = StringToBiginteger(f.totalRevenue),
         totalRevenueRate = StringToBiginteger(f.totalRevenueRate),
         topBuildingRevenueRate = f.topBuildingRevenueRate,
-        offLineMultiple = f.offLineMultiple,
+        offLineMultiple = NotBelowZero(f.offLineMultiple, nameof(f.offLineMultiple)),
         offlineTime = f.offlineTime,
-        workersCapacity = f.workersCapacity,
-        workersProductionRate = f.workersProductionRate,
+        workersCapacity = NotBelowZero(f.workersCapacity, nameof(f.workersCapacity)),
+        workersProductionRate = NotBelowZero(f.workersProductionRate, nameof(f.workersProductionRate)),
         workersPrice = StringToBiginteger(f.workersPrice),
-        plotATotalRevenueMultiple = f.plotATotalRevenueMultiple,
-        plotATotalRevenueSpeedRate = f.plotATotalRevenueSpeedRate,
+        plotATotalRevenueMultiple = NotBelowZero(f.plotATotalRevenueMultiple, nameof(f.plotATotalRevenueMultiple)),
+        plotATotalRevenueSpeedRate = NotBelowZero(f.plotATotalRevenueSpeedRate, nameof(f.plotATotalRevenueSpeedRate)),
         lockPlotA = f.lockPlotA,
-        plotBTotalRevenueMultiple = f.plotBTotalRevenueMultiple,
-        plotBTotalRevenueSpeedRate = f.plotBTotalRevenueSpeedRate,
+        plotBTotalRevenueMultiple = NotBelowZero(f.plotBTotalRevenueMultiple, nameof(f.plotBTotalRevenueMultiple)),
+        plotBTotalRevenueSpeedRate = NotBelowZero(f.plotBTotalRevenueSpeedRate, nameof(f.plotBTotalRevenueSpeedRate)),
         lockPlotB = f.lockPlotB,
-        plotCTotalRevenueMultiple = f.plotCTotalRevenueMultiple,
-        plotCTotalRevenueSpeedRate = f.plotCTotalRevenueSpeedRate,
+        plotCTotalRevenueMultiple = NotBelowZero(f.plotCTotalRevenueMultiple, nameof(f.plotCTotalRevenueMultiple)),
+        plotCTotalRevenueSpeedRate = NotBelowZero(f.plotCTotalRevenueSpeedRate, nameof(f.plotCTotalRevenueSpeedRate)),
         lockPlotC = f.lockPlotC,
-        plotDTotalRevenueMultiple = f.plotDTotalRevenueMultiple,
-        plotDTotalRevenueSpeedRate = f.plotDTotalRevenueSpeedRate,
+        plotDTotalRevenueMultiple = NotBelowZero(f.plotDTotalRevenueMultiple, nameof(f.plotDTotalRevenueMultiple)),
+        plotDTotalRevenueSpeedRate = NotBelowZero(f.plotDTotalRevenueSpeedRate, nameof(f.plotDTotalRevenueSpeedRate)),
         lockPlotD = f.lockPlotD,
-        currentWorkerSpeed = f.currentWorkerSpeed,
-        currentWorkerPower = f.currentWorkerPower,
-        currentWorkerAmount = f.currentWorkerAmount,
-        currentSuperWorkerRate = f.currentSuperWorkerRate,
+        currentWorkerSpeed = NotBelowZero(f.currentWorkerSpeed, nameof(f.currentWorkerSpeed)),
+        currentWorkerPower = NotBelowZero(f.currentWorkerPower, nameof(f.currentWorkerPower)),
+        currentWorkerAmount = NotBelowZero(f.currentWorkerAmount, nameof(f.currentWorkerAmount)),
+        currentSuperWorkerRate = NotBelowZero(f.currentSuperWorkerRate, nameof(f.currentSuperWorkerRate)),
         updateBuildingDiscountTime = f.updateBuildingDiscountTime,
-        globalYieldMul = f.globalYieldMul,
+        globalYieldMul = NotBelowZero(f.globalYieldMul, nameof(f.globalYieldMul)),
         hadUpBtn = f.hadUpBtn,
     };
 
@@ -75,13 +104,13 @@ public static class UploadForms
         var price = StringToBiginteger(f.updatePrice);
         return new BuildingConfig
         {
-            level = f.level,
+            level = NotBelowZero(f.level, nameof(f.level)),
             buildPower = StringToBiginteger(f.buildPower),
             buildingYield = StringToBiginteger(f.buildingYield),
             buildingYieldOffset = f.buildingYieldOffset,
             updatePrice = price,
             viewUpdatePrice = price,
-            extraMul = f.extraMul,
+            extraMul = NotBelowZero(f.extraMul, nameof(f.extraMul)),
             isBuild = f.isBuild,
             isBuildComplete = f.isBuildComplete,
             isAuto = f.isAuto,

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
@@ -32,6 +33,11 @@ public sealed partial class UIManager : ManagerRoot
 
     /// <summary>The map scene's instance; null outside a map scene.</summary>
     public static UIManager? instance { get; private set; }
+
+    /// <summary>The dialog that says the save folder cannot be written, so nothing of this run is kept.</summary>
+    public const int UnkeptFolderText = 95;
+
+    private static bool unkeptFolderTold;
 
     public TopPanel? topPanel;
     public BelowPanel? belowPanel;
@@ -92,6 +98,13 @@ public sealed partial class UIManager : ManagerRoot
             store.showTipCB = PopSqlTip;
         }
 
+        if (Device.DataFolderProblem != null && !unkeptFolderTold)
+        {
+            // This run plays in a folder of its own that is thrown away: said once, on the first map.
+            unkeptFolderTold = true;
+            OpenNetTipPanel(I18N.GetStr(UnkeptFolderText));
+        }
+
         Log.Info("UIManager Init Success.");
     }
 
@@ -124,6 +137,7 @@ public sealed partial class UIManager : ManagerRoot
     public static void ResetStatics()
     {
         instance = null;
+        unkeptFolderTold = false;
         TopPanel.ResetStatics();
         BelowPanel.ResetStatics();
         UiPause.Set(false);

@@ -79,7 +79,35 @@ public sealed class ImageCacheTests
         { "4 wide", 4, 0, true },
         { "not a picture", 0, 0, true },
         { "too large", 64, (int)ImageCache.MaxBytes, false },
+        { "wider than drawn", ImageCache.MaxSide + 1, 0, true },
     };
+
+    [Theory]
+    [InlineData("downloaded")]
+    [InlineData("in the cache")]
+    public void A_picture_bomb_is_refused_from_its_header_before_anything_is_unpacked(string where)
+    {
+        byte[] bomb = TestPng.Bomb(16384);
+        Assert.True(bomb.Length < ImageCache.MaxBytes, "the bomb is a small download: " + bomb.Length);
+        using var server = new StubServer(_ => new StubReply(Raw: Http(bomb)));
+        using var f = new NetFixture(server.BaseUrl);
+        using var logs = new Framework.LogCapture();
+        string url = server.BaseUrl + "/local/avatar/bomb.png";
+        if (where == "in the cache")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(ImageCache.PathOf(url))!);
+            File.WriteAllBytes(ImageCache.PathOf(url), bomb);
+        }
+
+        var target = new Target();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        NetManager.SetSpriteByUrl(f.Net, target, url);
+        f.Pump(() => target.Enabled);
+        Assert.Equal(0, target.Width);
+        Assert.False(File.Exists(ImageCache.PathOf(url)));
+        Assert.True(logs.Has("larger than the game takes (1024x1024)"));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64L * 1024 * 1024, "the frame loop unpacked the bomb");
+    }
 
     [Theory]
     [MemberData(nameof(Downloads))]

@@ -36,6 +36,34 @@ public static class TestPng
         return output.ToArray();
     }
 
+    /// <summary>
+    /// A picture bomb: a whole, valid PNG of <paramref name="side"/> x <paramref name="side"/> black pixels, whose
+    /// pixel data packs a quarter of a gigabyte (at 16384) into a few hundred kilobytes.
+    /// </summary>
+    public static byte[] Bomb(int side)
+    {
+        using var output = new MemoryStream();
+        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, side);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), side);
+        header[8] = 8;
+        Chunk(output, "IHDR", header);
+        using var pixels = new MemoryStream();
+        using (var z = new ZLibStream(pixels, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var row = new byte[1 + side];
+            for (int y = 0; y < side; y++)
+            {
+                z.Write(row);
+            }
+        }
+
+        Chunk(output, "IDAT", pixels.ToArray());
+        Chunk(output, "IEND", []);
+        return output.ToArray();
+    }
+
     private static void Chunk(Stream output, string type, byte[] data)
     {
         var length = new byte[4];

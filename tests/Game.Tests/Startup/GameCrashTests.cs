@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Framework.Records;
+using Fernhollow.Scenes;
 using Fernhollow.State;
 using Xunit.Abstractions;
 
@@ -83,24 +84,140 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.Model.CurrentMapYield!.TotalRevenue.BigValue >= printed[^1].Money);
     }
 
-    /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
-    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null)
+    [Theory]
+    [InlineData(1)] // unanswered for the grace time
+    [InlineData(2)] // a second signal
+    public void A_stuck_frame_loop_is_ended_by_a_second_SIGTERM_or_an_unanswered_first_one_keeping_the_last_save(int signals)
     {
-        var runner = typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location;
+        string data = folders.Install("a");
+        int code = 0;
+        var clock = Stopwatch.StartNew();
+        RunAndKill(data, "local", TimeSpan.Zero, p =>
+        {
+            for (int i = 0; i < signals; i++)
+            {
+                using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+            }
+
+            Assert.True(p.WaitForExit(30_000), "the stuck game did not end after " + signals + " SIGTERM");
+            code = p.ExitCode;
+        }, signals == 1 ? "hang:2" : "hang:600");
+        Assert.Equal(QuitSignals.ForcedExitCode, code);
+        output.WriteLine($"{signals} signal(s): ended with {code} after {clock.Elapsed.TotalSeconds:F1} s");
+
+        // The next start finds the save as last committed, sound.
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(400)]
+    [InlineData(3000)]
+    public void Killed_after_buying_capacity_and_hiring_rate_the_game_keeps_both_purchases_and_their_price(int msAfterBuying)
+    {
+        string data = folders.Install("a");
+        var lines = new List<string>();
+        string? bought = null;
+        RunAndKill(data, "local", TimeSpan.Zero, p =>
+        {
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(30) && bought == null)
+            {
+                lock (lines)
+                {
+                    bought = lines.FirstOrDefault(l => l.StartsWith("bought ", StringComparison.Ordinal));
+                }
+
+                Thread.Sleep(5);
+            }
+
+            Thread.Sleep(msAfterBuying);
+            p.Kill(); // SIGKILL
+        }, "buy", lines);
+        Assert.NotNull(bought);
+        var parts = bought!.Split(' ');
+        int capacity = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        int rate = int.Parse(parts[2], CultureInfo.InvariantCulture);
+        var paid = BigInteger.Parse(parts[3], CultureInfo.InvariantCulture);
+
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        var row = game.Store.SelectByIdByField<MapSaveData>(1001, "mapType")!;
+        Assert.Equal((capacity, rate), (row.workersCapacity, row.workersProductionRate));
+        Assert.True(row.totalRevenue <= paid, $"saved {row.totalRevenue} after paying down to {paid}: a purchase came for free");
+        output.WriteLine($"killed {msAfterBuying} ms after buying: capacity {row.workersCapacity}, rate {row.workersProductionRate}, money {row.totalRevenue} (paid down to {paid})");
+    }
+
+    [Fact]
+    public void A_second_start_on_a_folder_in_use_says_so_and_leaves_the_first_games_files_alone()
+    {
+        string data = folders.Install("a");
+        string? secondError = null;
+        int secondCode = 0;
+        string logBefore = string.Empty;
+        var printed = RunAndKill(data, "local", TimeSpan.FromMilliseconds(300), first =>
+        {
+            logBefore = File.ReadAllText(Path.Combine(data, OutputLogFile.FileName));
+            using var second = StartRunner(data, "local");
+            var errors = second.StandardError.ReadToEndAsync();
+            second.BeginOutputReadLine();
+            if (!second.WaitForExit(60_000))
+            {
+                second.Kill();
+                second.WaitForExit();
+                Assert.Fail("the second start did not exit");
+            }
+
+            secondError = errors.GetAwaiter().GetResult();
+            secondCode = second.ExitCode;
+            Assert.False(first.HasExited, "the first game ended when the second started");
+
+            // The first game's log goes on where it was; nothing of the second start is in it.
+            Assert.StartsWith(logBefore, File.ReadAllText(Path.Combine(data, OutputLogFile.FileName)), StringComparison.Ordinal);
+            using var kill = Process.Start("kill", ["-TERM", first.Id.ToString(CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+            Assert.True(first.WaitForExit(15000));
+        });
+        Assert.Equal(Fernhollow.Program.FolderInUseExitCode, secondCode);
+        Assert.Contains("already running with the save folder", secondError, StringComparison.Ordinal);
+        Assert.NotEmpty(printed);
+
+        // Once the first game is gone, the folder is free again.
+        using var game = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
+    }
+
+    private Process StartRunner(string data, string backend, string? mode = null)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(runner);
+        start.ArgumentList.Add(typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location);
         start.ArgumentList.Add(data);
         start.ArgumentList.Add(folders.Bundle.Folder);
         start.ArgumentList.Add(backend);
+        if (mode != null)
+        {
+            start.ArgumentList.Add(mode);
+        }
 
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
+    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null, List<string>? otherLines = null)
+    {
         var printed = new List<(BigInteger, double)>();
         using var first = new ManualResetEventSlim();
-        using var process = new Process { StartInfo = start };
+        using var process = StartRunner(data, backend, mode);
         process.OutputDataReceived += (_, e) =>
         {
             // A line cut by the kill does not parse and is not counted.
@@ -116,8 +233,14 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
 
                 first.Set();
             }
+            else if (e.Data != null && otherLines != null)
+            {
+                lock (otherLines)
+                {
+                    otherLines.Add(e.Data);
+                }
+            }
         };
-        process.Start();
         process.BeginOutputReadLine();
         var stderr = process.StandardError.ReadToEndAsync();
         if (first.Wait(TimeSpan.FromSeconds(20)))
@@ -125,13 +248,19 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(afterMap);
         }
 
-        if (stop != null && !process.HasExited)
+        try
         {
-            stop(process);
+            if (stop != null && !process.HasExited)
+            {
+                stop(process);
+            }
         }
-        else if (!process.HasExited)
+        finally
         {
-            process.Kill(); // SIGKILL on Linux: no handler, no save, no clean-up runs in the child
+            if (!process.HasExited)
+            {
+                process.Kill(); // SIGKILL on Linux: no handler, no save, no clean-up runs in the child
+            }
         }
 
         process.WaitForExit();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Framework.Sql;
@@ -75,7 +76,7 @@ public sealed class SqlConnection : IDisposable
         {
             try
             {
-                using (File.Create(path))
+                using (new FileStream(path, OwnerOnly.CreateOptions(FileMode.CreateNew, FileAccess.Write)))
                 {
                 }
 
@@ -94,6 +95,10 @@ public sealed class SqlConnection : IDisposable
             return false;
         }
 
+        // The engine gives its journal files the rights of the database file, so narrowing that one keeps them private too.
+        OwnerOnly.Narrow(path);
+        OwnerOnly.Narrow(path + "-wal");
+        OwnerOnly.Narrow(path + "-shm");
         var connection = new SqliteConnection(ProviderConnectionString(ConnectionText));
         try
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Util;
@@ -26,42 +25,23 @@ public static class SqlNumText
     /// </summary>
     public static bool TryRead(string? text, out BigInteger value, string table = "", string column = "")
     {
-        if (text != null && text.StartsWith(Prefix, StringComparison.Ordinal)
-            && TryParseDigits(text.AsSpan(Prefix.Length), out value))
+        bool own = text != null && text.StartsWith(Prefix, StringComparison.Ordinal);
+        if (text != null && DigitText.TryParse(own ? text.AsSpan(Prefix.Length) : text.AsSpan(), out value, out bool capped))
         {
-            return true;
+            if (capped)
+            {
+                Log.Error("数据库大数字段超过" + DigitText.MaxDigits + "位，按上限读取：" + table + "." + column + " = \"" + DigitText.Shorten(text) + "\"");
+            }
+            else if (!own)
+            {
+                Log.Warn("数据库大数字段缺少Num前缀，按整数读取：" + table + "." + column + " = \"" + DigitText.Shorten(text) + "\"");
+            }
+
+            return own;
         }
 
-        if (text != null && TryParseDigits(text.AsSpan(), out value))
-        {
-            Log.Warn("数据库大数字段缺少Num前缀，按整数读取：" + table + "." + column + " = \"" + text + "\"");
-            return false;
-        }
-
-        Log.Error("数据库大数字段无法解析，按0读取：" + table + "." + column + " = \"" + (text ?? "null") + "\"");
+        Log.Error("数据库大数字段无法解析，按0读取：" + table + "." + column + " = \"" + DigitText.Shorten(text) + "\"");
         value = BigInteger.Zero;
         return false;
-    }
-
-    private static bool TryParseDigits(ReadOnlySpan<char> digits, out BigInteger value)
-    {
-        // Only an optional minus sign and ASCII digits: no blanks, no group separators, no exponent.
-        var start = digits.Length > 0 && digits[0] == '-' ? 1 : 0;
-        if (digits.Length == start)
-        {
-            value = BigInteger.Zero;
-            return false;
-        }
-
-        for (var i = start; i < digits.Length; i++)
-        {
-            if (!char.IsAsciiDigit(digits[i]))
-            {
-                value = BigInteger.Zero;
-                return false;
-            }
-        }
-
-        return BigInteger.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 }

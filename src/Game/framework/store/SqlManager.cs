@@ -232,7 +232,7 @@ public sealed class SqlManager : ManagerRoot
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
-            Log.Info(e.Message);
+            Log.Error("存档操作失败：" + e.Message);
             return false;
         }
 
@@ -289,7 +289,7 @@ public sealed class SqlManager : ManagerRoot
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
-            Log.Info(e.Message);
+            Log.Error("存档操作失败：" + e.Message);
             sqlCommand!.Rollback();
             return false;
         }
@@ -349,7 +349,7 @@ public sealed class SqlManager : ManagerRoot
             transactionFailed = true;
         }
 
-        Log.Info(e.Message);
+        Log.Error("存档操作失败：" + e.Message);
         showTipCB?.Invoke(tip, typeof(T).Name);
         return false;
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Fernhollow.Engine;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
@@ -193,9 +194,17 @@ public static class JsonUtil
                 JsonTokenType.Number => RawText(ref reader),
                 _ => throw new JsonException("Expected a big integer, found " + reader.TokenType + "."),
             };
-            return BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-                ? n
-                : throw new JsonException("Not a big integer: " + text);
+            if (!DigitText.TryParse(text, out var n, out bool capped))
+            {
+                throw new JsonException("Not a big integer: " + DigitText.Shorten(text));
+            }
+
+            if (capped)
+            {
+                Log.Error("A big integer of more than " + DigitText.MaxDigits + " digits was read as the largest one: " + DigitText.Shorten(text));
+            }
+
+            return n;
         }
 
         public override void Write(Utf8JsonWriter writer, BigInteger value, JsonSerializerOptions options) =>

@@ -100,7 +100,7 @@ public sealed class UtilManager : Component
         {
             if (!TryUnitIndex(word, out unit))
             {
-                Log.Error("Money text with an unknown unit, read as 0: \"" + text + "\"");
+                Log.Error("Money text with an unknown unit, read as 0: \"" + DigitText.Shorten(text) + "\"");
                 return BigInteger.Zero;
             }
         }
@@ -122,6 +122,12 @@ public sealed class UtilManager : Component
 
         // value = (whole.fraction) * 1000^unit, truncated toward zero.
         int exponent = (3 * unit) - fraction.Length;
+        if (whole.TrimStart('0').Length + (3 * unit) > DigitText.MaxDigits)
+        {
+            Log.Error("Money text of more than " + DigitText.MaxDigits + " digits, read as the largest: \"" + DigitText.Shorten(text) + "\"");
+            return negative ? -DigitText.Largest : DigitText.Largest;
+        }
+
         BigInteger value;
         if (exponent >= 0)
         {
@@ -231,7 +237,7 @@ public sealed class UtilManager : Component
             Log.Error(UnitOverflowLog);
         }
 
-        return OverflowTexts.Text(n);
+        return OverflowTexts.Text(DigitText.Cap(n));
     }
 
     /// <summary>

@@ -84,8 +84,35 @@ public static class MapLayoutLoader
         return Convert(file);
     }
 
+    /// <summary>
+    /// The most pieces of each kind a layout may hold. The ground, its roads and water are built into meshes of at most
+    /// 65,535 corners, and every piece of decor is placed and drawn one by one: a map holds a few dozen of each, so
+    /// these leave room to grow and still keep a mistyped or hostile file from breaking the world.
+    /// </summary>
+    public const int MaxRoads = 1000;
+
+    public const int MaxWater = 200;
+
+    public const int MaxDecor = 1000;
+
+    public const int MaxStroll = 256;
+
+    public const int MaxPlots = 16;
+
+    public const int MaxSitesPerPlot = 64;
+
     private static MapLayout Convert(MapLayoutFile f)
     {
+        AtMost(f.Roads?.Count, MaxRoads, "roads");
+        AtMost(f.Water?.Count, MaxWater, "water");
+        AtMost(f.DecorItems?.Count, MaxDecor, "decor");
+        AtMost(f.Stroll?.Count, MaxStroll, "stroll");
+        AtMost(f.Plots?.Count, MaxPlots, "plots");
+        for (int i = 0; i < (f.Plots?.Count ?? 0); i++)
+        {
+            AtMost(f.Plots![i].Sites?.Count, MaxSitesPerPlot, $"plots[{i}].sites");
+        }
+
         string map = Required(f.Map, "map");
         string root = Required(f.Root, "root");
         var theme = ParseEnum<MapTheme>(f.Theme, "theme");
@@ -181,6 +208,14 @@ public static class MapLayoutLoader
         float from = (site.Footprint.Y / 2f) - 0.3f, to = (site.Footprint.Y / 2f) + FrontPath + 1.2f;
         var center = new Vector2(site.Position.X, site.Position.Z) + (door * ((from + to) / 2f));
         return AreaRect.Footprint(center, new Vector2(FrontPathWidth, to - from), site.Yaw);
+    }
+
+    private static void AtMost(int? count, int max, string field)
+    {
+        if (count > max)
+        {
+            throw new InvalidDataException($"{field} has {count} entries, more than the {max} a map can hold");
+        }
     }
 
     private static string Required(string? value, string what) =>

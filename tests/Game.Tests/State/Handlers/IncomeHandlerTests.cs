@@ -37,7 +37,7 @@ public sealed class IncomeHandlerTests : IDisposable
         var saved = game.SavedMap();
         Assert.Equal(new BigInteger(2), saved.workersPrice);
         Assert.Equal(1, saved.currentWorkerAmount);
-        Assert.Equal(new BigInteger(100), saved.totalRevenue); // the money reaches the file with the periodic save
+        Assert.Equal(new BigInteger(99), saved.totalRevenue); // the price reaches the file with what it bought
         Assert.Equal([(int)MapType.InLand], game.Data.waitForNetUpdateMDList);
         Assert.Empty(game.Data.waitForNetUpdateBCDic);
     }

@@ -68,6 +68,38 @@ public sealed class MapLayoutLoaderTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("roads", "{\"min\": [-20, -2], \"max\": [20, 2], \"kind\": \"Street\"}", 8_400, "roads has 8400 entries, more than the 1000")]
+    [InlineData("decor", "{\"kind\": \"tree\", \"at\": [-15, -15]}", 6_000, "decor has 6000 entries, more than the 1000")]
+    [InlineData("stroll", "[-15, 0]", 1_000, "stroll has 1000 entries")]
+    [InlineData("roads", "{\"min\": [-20, -2], \"max\": [20, 2], \"kind\": \"Street\"}", MapLayoutLoader.MaxRoads, null)]
+    public void A_layout_with_more_pieces_than_a_map_can_hold_is_refused_with_the_file_and_field_named(string field, string piece, int count, string? message)
+    {
+        var dir = Directory.CreateTempSubdirectory("fernhollow-layout-");
+        try
+        {
+            var open = "\"" + field + "\": [";
+            int at = Good.IndexOf(open, StringComparison.Ordinal) + open.Length;
+            int end = Good.IndexOf(field == "stroll" ? "]]," : "}],", at, StringComparison.Ordinal) + 1;
+            string json = Good[..at] + string.Join(", ", Enumerable.Repeat(piece, count)) + Good[end..];
+            var file = Path.Combine(dir.FullName, "Huge.json");
+            File.WriteAllText(file, json);
+            if (message == null)
+            {
+                Assert.Equal(count + 2, MapLayoutLoader.LoadFile(file).Roads.Count); // and the two sites' front paths
+                return;
+            }
+
+            var e = Assert.Throws<InvalidDataException>(() => MapLayoutLoader.LoadFile(file));
+            Assert.Contains("Huge.json", e.Message, StringComparison.Ordinal);
+            Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void AMissingOrEmptyFileIsRefusedNamingTheFile()
     {
