@@ -71,6 +71,7 @@ public sealed class OffLinePanel : UIRoot
     private int openSerial;
     private bool paid;
     private bool retryPending;
+    private bool adPending;
 
     public OffLinePanel() => onLanguage = (_, _, _) => GetLanguageTxt();
 
@@ -83,7 +84,7 @@ public sealed class OffLinePanel : UIRoot
     /// <summary>Opens the rating prompt (the screen manager's route); null leaves it shut.</summary>
     public Action? openLikePanel;
 
-    public override bool ClosesOnBack => !RequestPending && !paid;
+    public override bool ClosesOnBack => !isClick && !paid;
 
     public override void CloseFromButton() => Collect();
 
@@ -94,6 +95,7 @@ public sealed class OffLinePanel : UIRoot
         isClick = false;
         paid = false;
         retryPending = false;
+        adPending = false;
         RequestPending = false;
         offsetTime = obj switch
         {
@@ -159,7 +161,7 @@ public sealed class OffLinePanel : UIRoot
     public override void Exit()
     {
         base.Exit();
-        if (!paid && !RequestPending && !retryPending && !isClick)
+        if (!paid && !RequestPending && !retryPending && !adPending)
         {
             Pay(yield);
         }
@@ -178,7 +180,7 @@ public sealed class OffLinePanel : UIRoot
     /// <summary>The close button: the earnings once, then the rating rule a second later.</summary>
     public void Collect()
     {
-        if (!IsOpen || paid || RequestPending)
+        if (!IsOpen || paid || isClick)
         {
             return;
         }
@@ -201,6 +203,7 @@ public sealed class OffLinePanel : UIRoot
         StopSpinner(lookAdv.Content, netLoadingTip);
         cor = Run(ShowNetLoadingTip(1.5f, lookAdv.Content, netLoadingTip));
         int serial = openSerial;
+        adPending = true;
         var ads = VornAdsManager.Instance;
         if (ads == null)
         {
@@ -257,6 +260,11 @@ public sealed class OffLinePanel : UIRoot
     private void AdWatched(int serial)
     {
         VornAdsManager.IsShowAds = false;
+        if (serial == openSerial)
+        {
+            adPending = false;
+        }
+
         if (serial != openSerial || paid)
         {
             StopSpinner(lookAdv.Content, netLoadingTip);
@@ -276,11 +284,17 @@ public sealed class OffLinePanel : UIRoot
             return;
         }
 
+        adPending = false;
         UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         isClick = false;
         if (IsOpen && !paid)
         {
             SetButtons(true);
+        }
+        else if (!IsOpen)
+        {
+            // Pushed away by another pop-up while the ad was asked for: the earnings are paid once now.
+            Pay(yield);
         }
     }
 

@@ -121,6 +121,31 @@ public sealed class OffLinePanelTests
     }
 
     [Fact]
+    public void Pushed_away_by_another_pop_up_or_closed_with_escape_the_earnings_are_paid_once()
+    {
+        using var play = new PanelPlay();
+        play.EarnPerSecond(50);
+        var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
+        var before = play.Revenue;
+        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
+        play.Frame(30);
+        play.Mgr.OpenPanel(Panel.SettingPanel, false);
+        play.Frame(2);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(before + 30000, play.Revenue);
+
+        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
+        play.Frame(30);
+        play.Game.Host.PressKey(Fernhollow.Engine.Key.Back);
+        play.Frame(2);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(before + 60000, play.Revenue);
+        play.Mgr.OpenPanel(Panel.SettingPanel, false);
+        play.Frame(2);
+        Assert.Equal(before + 60000, play.Revenue);
+    }
+
+    [Fact]
     public void Without_an_ad_the_no_ad_tip_shows_and_the_panel_stays_with_its_buttons()
     {
         using var play = new PanelPlay();
