@@ -146,7 +146,7 @@ public sealed class OffLinePanelTests
     }
 
     [Fact]
-    public void Without_an_ad_the_no_ad_tip_shows_and_the_panel_stays_with_its_buttons()
+    public void Without_an_ad_the_no_ad_tip_shows_and_the_panel_stays_and_too_few_diamonds_turn_their_button_off()
     {
         using var play = new PanelPlay();
         play.EarnPerSecond(50);
@@ -162,6 +162,16 @@ public sealed class OffLinePanelTests
         Assert.True(panel.btnClose.Interactable && panel.btnAdv.Interactable);
         Assert.Equal("No ad is available right now. Please try again later.", play.Mgr.Tip!.txtContent.Value);
         Assert.Equal(before, play.Revenue);
+
+        // With fewer diamonds than a doubling costs, the diamond button is off from the opening.
+        play.Tap(panel.btnClose);
+        play.RunFor(1.5);
+        UserInfo.diamondNum = OffLinePanel.DiamondPrice - 1;
+        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
+        play.Frame(30);
+        Assert.True(panel.btnClose.Interactable && panel.btnAdv.Interactable);
+        Assert.False(panel.btnDiamond.Interactable);
+        Assert.Equal(panel.txtGrayColor, panel.txtDiamondImg.Color);
     }
 
     public static TheoryData<int?, int?, bool, int?, int?> RatingRule() => new()
