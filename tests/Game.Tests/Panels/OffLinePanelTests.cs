@@ -1,4 +1,6 @@
 using System.Numerics;
+using Fernhollow.Ads;
+using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Util;
@@ -87,6 +89,47 @@ public sealed class OffLinePanelTests
         panel.Collect();
         play.Frame(2);
         Assert.Equal(before + 60000, play.Revenue);
+    }
+
+    [Fact]
+    public void A_watched_ad_doubles_the_earnings_once()
+    {
+        using var play = new PanelPlay(ads: true);
+        play.EarnPerSecond(50);
+        var sdk = AdService.Of(play.Game.Host.Runtime);
+        var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
+        var before = play.Revenue;
+        Assert.True(play.Game.StepUntil(AdLoaded, 900));
+        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 9000L, false);
+        play.Frame(30);
+
+        play.Tap(panel.btnAdv);
+        Assert.True(sdk.IsShowing);
+        Assert.True(VornAdsManager.IsShowAds);
+        Assert.False(panel.btnClose.Interactable);
+        play.RunFor(sdk.Settings.AdSeconds + 0.5);
+        play.Ui.Tap(sdk.Overlay!.BtnCollect);
+        Assert.False(VornAdsManager.IsShowAds);
+        play.Frame(2);
+        Assert.Equal(before + 720000, play.Revenue);
+        Assert.True(panel.Paid);
+        play.RunFor(2);
+        Assert.False(panel.ShownObject.ActiveSelf);
+        panel.Collect();
+        play.Frame(2);
+        Assert.Equal(before + 720000, play.Revenue);
+
+        static bool AdLoaded()
+        {
+            var m = VornAdsManager.Instance!.rewardWorkerManager;
+            if (m == null)
+            {
+                return false;
+            }
+
+            m.WorkerLoadResult();
+            return !m.rewardWorkers.Choice.IsEmpty;
+        }
     }
 
     [Fact]

@@ -21,9 +21,12 @@ internal sealed class PanelPlay : IDisposable
     private readonly StartupFolders folders = new();
     private readonly Func<Uri, bool> launcher = Device.UrlLauncher;
     private readonly string data;
+    private readonly bool ads;
 
-    public PanelPlay()
+    /// <summary>The game on a new data folder; <paramref name="ads"/> turns the stand-in ads on.</summary>
+    public PanelPlay(bool ads = false)
     {
+        this.ads = ads;
         Device.UrlLauncher = _ => true;
         data = folders.Install("a");
         Game = Start();
@@ -113,7 +116,7 @@ internal sealed class PanelPlay : IDisposable
 
     private StartupDriver Start()
     {
-        var game = new StartupDriver(data, folders.Bundle.Folder);
+        var game = new StartupDriver(data, folders.Bundle.Folder, ads: ads);
         Assert.True(game.StepUntil(() => game.InMap));
         game.Frame(30);
         return game;
