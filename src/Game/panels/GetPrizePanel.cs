@@ -53,9 +53,10 @@ public sealed class GetPrizePanel : UIRoot
 
     /// <summary>
     /// Shows a prize: the box's reply envelope (<paramref name="panel"/> <see cref="Panel.BoxPanel"/>), or the wheel's
-    /// drawn item with the amount of its wheel entry (<see cref="Panel.LuckyDrawPanel"/>). The popup opens on the next frame.
+    /// drawn item (<see cref="Panel.LuckyDrawPanel"/>), shown with the amount of its wheel entry. The popup opens on
+    /// the next frame.
     /// </summary>
-    public void InitPanel(Panel panel, RspGameData? rgData, RspLuckyDraw? rlk, int wheelAmount = 0)
+    public void InitPanel(Panel panel, RspGameData? rgData, RspLuckyDraw? rlk)
     {
         if (isFirstTimeToOpen)
         {
@@ -67,7 +68,7 @@ public sealed class GetPrizePanel : UIRoot
         switch (panel)
         {
             case Panel.LuckyDrawPanel:
-                type = GetPrizeFromLuckyDraw(rlk, wheelAmount);
+                type = GetPrizeFromLuckyDraw(rlk);
                 panelType = 2;
                 break;
             case Panel.BoxPanel:
@@ -158,12 +159,12 @@ public sealed class GetPrizePanel : UIRoot
     }
 
     /// <summary>A wheel prize (the operation table credited it already): 7 coins, 8 and 9 diamonds, 10 and 11 minutes of income, 12 tickets.</summary>
-    private string? GetPrizeFromLuckyDraw(RspLuckyDraw? rlk, int amount)
+    private string? GetPrizeFromLuckyDraw(RspLuckyDraw? rlk)
     {
         UIManager.instance?.ClosePanel(Panel.LuckyDrawPanel, 1);
         int id = rlk?.itemId ?? 0;
         Log.Info("道具id: " + id.ToString(CultureInfo.InvariantCulture));
-        string n = amount.ToString(CultureInfo.InvariantCulture);
+        string n = (DataManager.Instance?.GetLuckyDrawItemNumber(id) ?? 1).ToString(CultureInfo.InvariantCulture);
         switch (id)
         {
             case 7:
@@ -226,6 +227,11 @@ public sealed class GetPrizePanel : UIRoot
             return;
         }
 
-        panel.InitPanel(Panel.LuckyDrawPanel, null, new RspLuckyDraw { itemId = 10 }, 30);
+        if (DataManager.Instance is { } model && !model.itemsLst.Exists(static i => i.itemID == 10))
+        {
+            model.itemsLst.Add(new LuckyDrawItem { itemID = 10, number = 30 });
+        }
+
+        panel.InitPanel(Panel.LuckyDrawPanel, null, new RspLuckyDraw { itemId = 10 });
     }
 }

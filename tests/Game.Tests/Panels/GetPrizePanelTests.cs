@@ -28,7 +28,8 @@ public sealed class GetPrizePanelTests
         using var play = new PanelPlay();
         var panel = play.Panel<GetPrizePanel>(Panel.GetPrizePanel);
         int coins = UserInfo.coinNum;
-        panel.InitPanel(Panel.LuckyDrawPanel, null, new RspLuckyDraw { itemId = itemId }, 30);
+        play.Model.itemsLst = [new LuckyDrawItem { itemID = 3, number = 5 }, new LuckyDrawItem { itemID = itemId, number = 30 }];
+        panel.InitPanel(Panel.LuckyDrawPanel, null, new RspLuckyDraw { itemId = itemId });
         Assert.False(panel.IsOpen);
         play.Frame(30);
         Assert.True(panel.IsOpen && panel.ShownObject.ActiveSelf);
@@ -53,24 +54,33 @@ public sealed class GetPrizePanelTests
     {
         using var play = new PanelPlay();
         var panel = play.Panel<GetPrizePanel>(Panel.GetPrizePanel);
-        int coins = UserInfo.coinNum;
-        Assert.True(WireJson.TryReadEnvelope("{\"code\":1,\"data\":{\"reward\":300,\"remainTime\":600}}", out var box));
-        panel.InitPanel(Panel.BoxPanel, box, null);
+        long goldBefore = play.ServerScalar("SELECT gold FROM accounts");
+
+        // The treasure box as the server answers it: the popup shows its coins, the server's totals follow.
+        int oks = 0;
+        play.Game.Boot.Net!.InvokeNetActionDic(nameof(NetMsgType.OpenBox), null, string.Empty, _ => oks++);
         play.Frame(30);
-        Assert.Equal(("coin", 1, "+300"), (panel.type, panel.panelType, panel.txtNum.Value));
-        Assert.Equal(coins + 300, UserInfo.coinNum);
+        Assert.Equal(1, oks);
+        long gold = play.ServerScalar("SELECT gold FROM accounts");
+        Assert.True(gold > goldBefore);
+        Assert.Equal(("coin", 1, "+" + (gold - goldBefore)), (panel.type, panel.panelType, panel.txtNum.Value));
+        Assert.True(panel.IsOpen);
+        Assert.Equal(gold, UserInfo.coinNum);
         play.Tap(panel.btnOK);
         play.RunFor(1.5);
         Assert.False(panel.IsOpen);
-        Assert.Equal(coins + 300, UserInfo.coinNum);
+        Assert.Equal(gold, UserInfo.coinNum);
+        Assert.Equal(TipExplosion.DefaultCount, TipExplosion.Instance!.Arrivals.Count(a => a.Path == "coin"));
 
         // Item 13, a box reply without its amount, a prize from another panel: the popup opens with what it
         // showed before, OK writes the log line and only closes it; nothing is added and nothing flies.
         Assert.True(WireJson.TryReadEnvelope("{\"code\":1,\"data\":{\"remainTime\":600}}", out var broken));
+        Assert.True(WireJson.TryReadEnvelope("{\"code\":1,\"data\":{\"reward\":300}}", out var box));
+        string shown = panel.txtNum.Value;
         int arrivals = TipExplosion.Instance!.Arrivals.Count;
         foreach (var open in new Action[]
         {
-            () => panel.InitPanel(Panel.LuckyDrawPanel, null, new RspLuckyDraw { itemId = 13 }, 30),
+            () => panel.InitPanel(Panel.LuckyDrawPanel, null, new RspLuckyDraw { itemId = 13 }),
             () => panel.InitPanel(Panel.BoxPanel, broken, null),
             () => panel.InitPanel(Panel.ShopPanel, box, null),
         })
@@ -79,7 +89,7 @@ public sealed class GetPrizePanelTests
             open();
             play.Frame(30);
             Assert.True(panel.IsOpen);
-            Assert.Equal("+300", panel.txtNum.Value);
+            Assert.Equal(shown, panel.txtNum.Value);
             Assert.True(string.IsNullOrEmpty(panel.type));
             play.Tap(panel.btnOK);
             play.RunFor(1);
@@ -87,7 +97,7 @@ public sealed class GetPrizePanelTests
             Assert.True(Wrong(play) > logged);
         }
 
-        Assert.Equal(coins + 300, UserInfo.coinNum);
+        Assert.Equal(gold, UserInfo.coinNum);
         Assert.Equal(arrivals, TipExplosion.Instance.Arrivals.Count);
     }
 
