@@ -34,6 +34,9 @@ public sealed class GetPrizePanel : UIRoot
     public Text txtNum = null!;
     public Text txtTitle = null!;
     public Text txtOK = null!;
+
+    /// <summary>The "$" drawn over the coin icon (coins are gold with a "$"); hidden for the other prizes.</summary>
+    public Text txtDollar = null!;
     public bool isFirstTimeToOpen = true;
 
     /// <summary>The prize kind ("coin", "diamond", "ticket", "yield"); null or empty when the prize was not one the popup knows.</summary>
@@ -187,6 +190,7 @@ public sealed class GetPrizePanel : UIRoot
     private void SetPrize(Sprite sprite, string amount)
     {
         imgPrize.Sprite = sprite;
+        SetActive(txtDollar, sprite == spCoin);
         txtNum.Value = amount;
     }
 
@@ -206,6 +210,8 @@ public sealed class GetPrizePanel : UIRoot
         var glow = UiWidgets.Picture("Glow", body.SceneObject, UiArt.Circle, new Vector2(300, 300), new Vector2(0, 110), UiLook.CreamDark);
         glow.RaycastTarget = false;
         panel.imgPrize = UiWidgets.Picture("imgPrize", body.SceneObject, UiArt.Coin, new Vector2(200, 200), new Vector2(0, 110));
+        panel.txtDollar = UiWidgets.Label("Dollar", panel.imgPrize.SceneObject, "$", 124f, new Vector2(200, 200), new Vector2(0, 4), Rgba.FromBytes(0xA8, 0x6A, 0x00));
+        panel.txtDollar.RaycastTarget = false;
         panel.txtNum = UiWidgets.Label("txtNum", body.SceneObject, string.Empty, UiLook.TitleSize + 10, new Vector2(600, 110), new Vector2(0, -100), UiLook.Ink);
         var ok = UiWidgets.Button("btnOK", body.SceneObject, new Vector2(420, 130), new Vector2(0, -260), UiLook.Green, UiLook.GreenEdge);
         panel.btnOK = ok.Button;
