@@ -194,7 +194,7 @@ public sealed class ChangeMapPanel : UIRoot
         return panel;
     }
 
-    public static void Install(ChangeMapPanel panel, PanelSite site) => PanelPlaces.BelowDialogs(panel, site);
+    public static void Install(ChangeMapPanel panel, PanelSite site) => site.PlaceWithPopUps(panel);
 
     /// <summary>Opens the list as the bottom bar's map button does.</summary>
     public static void Sample(ChangeMapPanel panel, PanelSite site, string? state)

@@ -220,7 +220,7 @@ public sealed class GetPrizePanel : UIRoot
         return panel;
     }
 
-    public static void Install(GetPrizePanel panel, PanelSite site) => PanelPlaces.BelowDialogs(panel, site);
+    public static void Install(GetPrizePanel panel, PanelSite site) => site.PlaceWithPopUps(panel);
 
     /// <summary>Shows a wheel prize of 30 minutes of income ("yield"), or with state "coin", a box prize of 300 coins.</summary>
     public static void Sample(GetPrizePanel panel, PanelSite site, string? state)

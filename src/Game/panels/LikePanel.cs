@@ -121,7 +121,7 @@ public sealed class LikePanel : UIRoot
         return panel;
     }
 
-    public static void Install(LikePanel panel, PanelSite site) => PanelPlaces.BelowDialogs(panel, site);
+    public static void Install(LikePanel panel, PanelSite site) => site.PlaceWithPopUps(panel);
 
     /// <summary>Opens the prompt as the offline earnings' rule does.</summary>
     public static void Sample(LikePanel panel, PanelSite site, string? state)

@@ -477,7 +477,7 @@ public sealed class OffLinePanel : UIRoot
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
-        PanelPlaces.BelowDialogs(panel, site);
+        site.PlaceWithPopUps(panel);
         var ui = site.Ui;
         panel.openLikePanel = () => ui.OpenPanel(Panel.LikePanel, ui.GetPanel(Panel.LikePanel)?.WasInitialised != true, null, false);
     }

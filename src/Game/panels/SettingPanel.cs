@@ -239,7 +239,7 @@ public sealed class SettingPanel : UIRoot
         return panel;
     }
 
-    public static void Install(SettingPanel panel, PanelSite site) => PanelPlaces.BelowDialogs(panel, site);
+    public static void Install(SettingPanel panel, PanelSite site) => site.PlaceWithPopUps(panel);
 
     /// <summary>Opens the page as the top bar's settings button does.</summary>
     public static void Sample(SettingPanel panel, PanelSite site, string? state)

@@ -465,7 +465,8 @@ public sealed class UnlockBuildingPanel : UIRoot
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
         var canvas = site.Canvas;
-        PanelPlaces.BelowDialogs(panel, site);
+        site.PlaceWithPopUps(panel);
+
         if (canvas.GetComponent<TipExplosion>() == null)
         {
             canvas.AddComponent<TipExplosion>();
