@@ -41,6 +41,7 @@ public static class Program
             FontsFolder = GameBoot.DefaultFontsFolder,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
+            Pacing = options.Pacing,
         };
         using var folderLock = DataFolderLock.TryAcquire(Device.PersistentDataPath);
         if (folderLock == null)

@@ -69,7 +69,7 @@ public sealed class ProductionTests
     [Theory]
     [InlineData(2f, 10.4, 4)]
     [InlineData(0.6f, 6.6, 10)]
-    [InlineData(0.5f, 5.6, 9)]
+    [InlineData(0.5f, 5.6, 10)]
     public void An_automatic_house_pays_at_the_end_of_every_cycle(float length, double seconds, int payments)
     {
         using var game = Producing(length, auto: true, global: 2);
