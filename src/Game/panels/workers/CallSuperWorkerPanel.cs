@@ -318,12 +318,7 @@ public sealed class CallSuperWorkerPanel : UIRoot
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
-        var canvas = site.Canvas;
-        var retry = canvas.FindChild("RetryPanel");
-        if (retry != null && panel.ShownObject.Parent == canvas)
-        {
-            panel.ShownObject.SetSiblingIndex(retry.SiblingIndex);
-        }
+        site.PlaceWithPopUps(panel);
 
         if (site.World is { } world)
         {

@@ -84,12 +84,7 @@ public sealed partial class WorkerUpdatePanel
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
-        var canvas = site.Canvas;
-        var retry = canvas.FindChild("RetryPanel");
-        if (retry != null && panel.ShownObject.Parent == canvas)
-        {
-            panel.ShownObject.SetSiblingIndex(retry.SiblingIndex);
-        }
+        site.PlaceWithPopUps(panel);
     }
 
     /// <summary>
