@@ -16,7 +16,7 @@ public static class PanelKit
         PanelRow.Of(Panel.TopPanel, PanelShows.Own, PanelCalls.InitOrInterNull, popUp: false),
         PanelRow.Of(Panel.StatisticsPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true),
         PanelRow.Of(Panel.BelowPanel, PanelShows.Own, PanelCalls.InitOrInterNull, popUp: false),
-        PanelRow.Of(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false),
+        PanelRow.Of(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false, site => MsgPopUpPanel.Build(site.Ui), sample: static (panel, _, _) => panel.ShowSample()),
         PanelRow.Of(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.LuckyDrawPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true),

@@ -46,6 +46,7 @@ public sealed partial class UIManager : ManagerRoot
     public NetTipPanel? netTipPanel;
     public ExitPanel? exitPanel;
     public NoAdvTip? Tip;
+    public MsgPopUpPanel? msgPopUpPanel;
     public SceneObject? uiMask;
     public Image? uiMaskImg;
     public SceneObject? teachMask;
@@ -84,6 +85,7 @@ public sealed partial class UIManager : ManagerRoot
         ClosePanel(Panel.All, 1);
         FindUnitGroup();
 
+        msgPopUpPanel?.Init(null);
         topPanel?.Init(null);
         belowPanel?.Init(null);
         Tip?.Init(null);
