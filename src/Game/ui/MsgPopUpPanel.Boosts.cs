@@ -93,10 +93,14 @@ public sealed partial class MsgPopUpPanel
             seen[i] = true;
             if (minutes == 0)
             {
-                // Under a minute left on the server: the local minutes stand, if there are any.
+                // Under a minute left on the server: the local minutes stand, if there are any, and so does their doubled yield.
                 if (local[i] >= 1)
                 {
                     PopTips(kind, local[i]);
+                    if (kind == PopTipsType.YieldTip)
+                    {
+                        row.globalYieldMul = 2;
+                    }
                 }
 
                 continue;

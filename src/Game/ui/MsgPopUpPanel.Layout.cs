@@ -88,13 +88,13 @@ public sealed partial class MsgPopUpPanel
         float half = OfferSize.X * 0.5f;
         UiWidgets.Picture("Disc", content, UiArt.Circle, new Vector2(96, 96), new Vector2(-half + 62, 4), UiLook.White);
         UiWidgets.Picture("Icon", content, icon, new Vector2(80, 80), new Vector2(-half + 62, 4));
-        offer.txt = UiWidgets.Label("txt", content, string.Empty, UiLook.SmallSize, new Vector2(250, 100), new Vector2(50, bar ? 8 : 0), UiLook.White);
+        offer.txt = UiWidgets.Label("txt", content, string.Empty, UiLook.SmallSize, new Vector2(250, 96), new Vector2(50, bar ? 12 : 0), UiLook.White);
         offer.txt.Wrap = true;
         offer.txt.Outline = edge;
         if (bar)
         {
-            Ui.CreateImage("BarBack", content, new Vector2(240, 14), new Vector2(50, -44), edge, UiArt.Round).RaycastTarget = false;
-            var fill = Ui.CreateImage("imgFill", content, new Vector2(240, 14), new Vector2(50, -44), UiLook.Cream, UiArt.Round);
+            Ui.CreateImage("BarBack", content, new Vector2(240, 14), new Vector2(50, -48), edge, UiArt.Round).RaycastTarget = false;
+            var fill = Ui.CreateImage("imgFill", content, new Vector2(240, 14), new Vector2(50, -48), UiLook.Cream, UiArt.Round);
             fill.RaycastTarget = false;
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;

@@ -35,7 +35,7 @@ public sealed partial class MsgPopUpPanel : UIRoot
     public const int NetErrorText = 85;
 
     /// <summary>Gap added between two stacked tips.</summary>
-    public float offsetY = 30f;
+    public float offsetY = 56f;
 
     /// <summary>How far a tip slides in from the spawn point.</summary>
     public float offsetX = 400f;
