@@ -31,14 +31,15 @@ internal sealed class BoostGame : IDisposable
 
     /// <param name="prepare">Runs on the started model before the scene stands (saved minutes, the server restore flag).</param>
     /// <param name="ads">Whether the stand-in ads run.</param>
-    public BoostGame(Action<BoostGame>? prepare = null, bool ads = true)
+    /// <param name="world">Whether the map's world is built too (its offer cycle).</param>
+    public BoostGame(Action<BoostGame>? prepare = null, bool ads = true, bool world = false)
     {
         game = new TestGame(new TestGameOptions
         {
             Backend = true,
             Login = true,
             Ads = ads,
-            Scene = new MapSceneOptions { Map = MapType.InLand, World = false },
+            Scene = new MapSceneOptions { Map = MapType.InLand, World = world },
             BeforeScene = g =>
             {
                 // The preparations read the game through this fixture before the scene stands.

@@ -41,6 +41,20 @@ public sealed class BoostStackTests
         Assert.Empty(g.Events);
     }
 
+    [Theory]
+    [InlineData(1, PopTipsType.WorkerPowerDoubleAdv)]
+    [InlineData(2, PopTipsType.WorkerSpeedDoubleAdv)]
+    [InlineData(3, PopTipsType.YieldDoubleAdv)]
+    public void The_map_s_offer_cycle_pops_its_offer_in_the_stack_for_thirty_seconds(int offer, PopTipsType kind)
+    {
+        using var g = new BoostGame(world: true);
+        g.Scene.World!.MapMgr.popBoostOffer!(offer);
+        g.RunFor(0.1);
+        var tip = Assert.Single(g.Stack.Tips);
+        Assert.Equal(kind, tip.type);
+        Assert.Equal(300f, ((BoostOfferTip)tip).time, 0);
+    }
+
     /// <summary>What stands in the stack before the new tip, the tip asked for, and whether it is admitted.</summary>
     public static TheoryData<PopTipsType[], PopTipsType, float, bool> Admissions => new()
     {
@@ -193,6 +207,26 @@ public sealed class BoostStackTests
         Assert.Contains(g.Events, e => e.Id == multiplier && (int)e.P1! == 1);
         Assert.Equal(show != null, g.Events.Any(e => e.Id == show && (bool)e.P1! == false));
         Assert.True(g.Logs.Has("buff时间更新成功：" + BoostKinds.PropId(kind) + "#0#0"));
+    }
+
+    [Fact]
+    public void A_failed_report_is_sent_again_twice_over_the_countdown_s_life_and_no_more()
+    {
+        using var g = new BoostGame(prepare: b => b.Row.workerDoublePowerAdvTime = 5);
+        var countdown = g.Stack.Countdown(PopTipsType.PowerTip)!;
+        g.ExecServer("DROP TABLE props");
+        g.RunUntil(() => countdown.tryTime == 3, 70, "three failed reports");
+        g.RunFor(10);
+        g.Settle();
+        Assert.Equal(3, countdown.tryTime);
+
+        // The next minute's report fails once more and is not sent again; the countdown runs on.
+        g.RunUntil(() => countdown.tryTime == 4, 60, "the next minute's report");
+        g.RunFor(5);
+        g.Settle();
+        Assert.Equal(4, countdown.tryTime);
+        Assert.Equal(3, g.Row.workerDoublePowerAdvTime);
+        Assert.InRange(countdown.Remaining, 175, 180);
     }
 
     [Fact]
