@@ -5,7 +5,7 @@ using Fernhollow.UI;
 namespace Fernhollow.Bench;
 
 /// <summary>
-/// The HUD with two boost countdowns running (worker power and yield, ten hours each, so neither ends): a single
+/// The HUD with two boost countdowns running (worker power and yield, about two years each, so neither ends however many seconds the runs take): a single
 /// frame, in which no countdown text changes on 59 frames of 60, and a whole second of 60 frames, in which each
 /// countdown's text changes once. Targets: 0 B in a frame between two seconds; in a second, only the two new texts.
 /// </summary>
@@ -22,11 +22,15 @@ public class BoostStackBench
         Engine.Log.Enabled = false;
         host = new HeadlessHost();
         game = new HudGame(host.Clock);
-        game.Mgr.msgPopUpPanel!.PopTips(PopTipsType.PowerTip, 600f);
-        game.Mgr.msgPopUpPanel.PopTips(PopTipsType.YieldTip, 600f);
+        game.Mgr.msgPopUpPanel!.PopTips(PopTipsType.PowerTip, 1_000_000f);
+        game.Mgr.msgPopUpPanel.PopTips(PopTipsType.YieldTip, 1_000_000f);
 
         // Let the tips slide in and every start-up animation end.
         host.Step(600);
+        if (game.Mgr.msgPopUpPanel.Countdown(PopTipsType.PowerTip) is not { Remaining: < 60_000_000 } || game.Mgr.msgPopUpPanel.Countdown(PopTipsType.YieldTip) is null)
+        {
+            throw new InvalidOperationException("The two countdowns do not run.");
+        }
     }
 
     [GlobalCleanup]

@@ -67,10 +67,26 @@ public sealed partial class MsgPopUpPanel : UIRoot
         Log.Info("MsgPopPanel Inited.");
     }
 
+    /// <summary>The stack shows while it holds tips.</summary>
+    public override bool IsShown => popMsgCount > 0 && SceneObject.ActiveInHierarchy;
+
     /// <summary>Empties the stack at once; the boosts keep running in the saved minutes (the window went to the background).</summary>
     public override void UnInit()
     {
         base.UnInit();
+        TearDown();
+    }
+
+    /// <summary>Closing the stack through the registry empties it as <see cref="UnInit"/> does; its next start restores the countdowns.</summary>
+    public override void Exit()
+    {
+        base.Exit();
+        TearDown();
+    }
+
+    private void TearDown()
+    {
+        IsOpen = false;
         restoreSerial++;
         delayInit?.Stop();
         delayInit = null;
@@ -224,6 +240,7 @@ public sealed partial class MsgPopUpPanel : UIRoot
         }
 
         popMsgCount++;
+        IsOpen = true;
         Restack();
     }
 
@@ -305,6 +322,7 @@ public sealed partial class MsgPopUpPanel : UIRoot
             tipDic.Remove(tip);
             SceneObject.Destroy(tip.SceneObject);
             popMsgCount--;
+            IsOpen = popMsgCount > 0;
         }
 
         if (GameManager.IsGamePaused)
