@@ -16,8 +16,8 @@ namespace Fernhollow.Ads;
 /// </summary>
 public abstract class BoostOfferTip : BuffAdvCore
 {
-    /// <summary>The tip's texts are drawn on the HUD's canvas, a little larger than the sizes they were set in.</summary>
-    public const float FontScale = 34f / 22f;
+    /// <summary>The text's size in Chinese.</summary>
+    public const float ChineseFontSize = 44f;
 
     public Button? btn;
     public Text? txt;
@@ -34,7 +34,7 @@ public abstract class BoostOfferTip : BuffAdvCore
     /// <summary>The offer's text id.</summary>
     protected abstract int TextId { get; }
 
-    /// <summary>The text's size in English; Chinese texts take 34 (both before <see cref="FontScale"/>).</summary>
+    /// <summary>The text's size in English (its texts are longer than the Chinese ones).</summary>
     protected abstract float EnglishFontSize { get; }
 
     /// <summary>Hands the tap over to the stack, which shows the ad and grants the boost.</summary>
@@ -150,10 +150,10 @@ public abstract class BoostOfferTip : BuffAdvCore
         {
             case Language.Simplified:
             case Language.Traditional:
-                txt.FontSize = 34f * FontScale;
+                txt.FontSize = ChineseFontSize;
                 break;
             case Language.English:
-                txt.FontSize = EnglishFontSize * FontScale;
+                txt.FontSize = EnglishFontSize;
                 break;
         }
     }

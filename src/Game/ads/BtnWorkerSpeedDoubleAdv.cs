@@ -7,7 +7,7 @@ public sealed class BtnWorkerSpeedDoubleAdv : BoostOfferTip
 {
     protected override int TextId => 3500;
 
-    protected override float EnglishFontSize => 22f;
+    protected override float EnglishFontSize => 34f;
 
     protected override void HandOver(MsgPopUpPanel stack) => stack.AddSpeedTime();
 }

@@ -7,7 +7,7 @@ public sealed class BtnYieldDoubleAdv : BoostOfferTip
 {
     protected override int TextId => 3600;
 
-    protected override float EnglishFontSize => 30f;
+    protected override float EnglishFontSize => 42f;
 
     protected override void HandOver(MsgPopUpPanel stack) => stack.AddGlobalTime();
 }

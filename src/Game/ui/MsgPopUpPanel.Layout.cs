@@ -88,7 +88,7 @@ public sealed partial class MsgPopUpPanel
         float half = OfferSize.X * 0.5f;
         UiWidgets.Picture("Disc", content, UiArt.Circle, new Vector2(96, 96), new Vector2(-half + 62, 4), UiLook.White);
         UiWidgets.Picture("Icon", content, icon, new Vector2(80, 80), new Vector2(-half + 62, 4));
-        offer.txt = UiWidgets.Label("txt", content, string.Empty, UiLook.SmallSize, new Vector2(250, 96), new Vector2(50, bar ? 12 : 0), UiLook.White);
+        offer.txt = UiWidgets.Label("txt", content, string.Empty, UiLook.SmallSize, new Vector2(250, bar ? 96 : 116), new Vector2(50, bar ? 12 : 0), UiLook.White);
         offer.txt.Wrap = true;
         offer.txt.Outline = edge;
         if (bar)
