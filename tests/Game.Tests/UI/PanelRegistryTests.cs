@@ -3,7 +3,6 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 
