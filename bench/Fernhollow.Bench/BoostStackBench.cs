@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Fernhollow.Ads;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.UI;
 
@@ -22,12 +23,13 @@ public class BoostStackBench
         Engine.Log.Enabled = false;
         host = new HeadlessHost();
         game = new HudGame(host.Clock);
-        game.Mgr.msgPopUpPanel!.PopTips(PopTipsType.PowerTip, 1_000_000f);
-        game.Mgr.msgPopUpPanel.PopTips(PopTipsType.YieldTip, 1_000_000f);
+        var stack = (MsgPopUpPanel)game.Mgr.msgPopUpPanel!;
+        stack.PopTips(PopTipsType.PowerTip, 1_000_000f);
+        stack.PopTips(PopTipsType.YieldTip, 1_000_000f);
 
         // Let the tips slide in and every start-up animation end.
         host.Step(600);
-        if (game.Mgr.msgPopUpPanel.Countdown(PopTipsType.PowerTip) is not { Remaining: < 60_000_000 } || game.Mgr.msgPopUpPanel.Countdown(PopTipsType.YieldTip) is null)
+        if (stack.Countdown(PopTipsType.PowerTip) is not { Remaining: < 60_000_000 } || stack.Countdown(PopTipsType.YieldTip) is null)
         {
             throw new InvalidOperationException("The two countdowns do not run.");
         }

@@ -1,3 +1,4 @@
+using Fernhollow.Ads;
 using Fernhollow.State;
 using Fernhollow.UI;
 

@@ -1,3 +1,4 @@
+using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
@@ -180,7 +181,7 @@ public static class MapScene
             parts.PopNoAdvTip = id => ui.PopNoAdvTip(id);
             parts.GetUpdateUnitItemLst = ui.GetUpdateUnitItemLst;
             parts.PopUpPanelUnInit = () => ui.msgPopUpPanel?.UnInit();
-            parts.PopUpPanelDelayInit = () => ui.msgPopUpPanel?.DelayInit();
+            parts.PopUpPanelDelayInit = () => (ui.msgPopUpPanel as MsgPopUpPanel)?.DelayInit();
         }
 
         return parts;

@@ -53,7 +53,7 @@ internal sealed class BoostGame : IDisposable
             },
         });
         Ui = game.Scene!.Ui!;
-        Stack = Ui.msgPopUpPanel!;
+        Stack = (MsgPopUpPanel)Ui.msgPopUpPanel!;
         Driver = new UiTestDriver(Host.Runtime, dt => Host.Step(1, dt));
         Settle();
     }

@@ -1,19 +1,19 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Ads;
-using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
-using Fernhollow.Engine;
+using Fernhollow.Backend;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
+using Fernhollow.Engine;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
+using Fernhollow.Framework;
 using Fernhollow.State;
+using Fernhollow.UI;
 
-namespace Fernhollow.UI;
+namespace Fernhollow.Ads;
 
 /// <summary>
 /// The boost stack at the right edge of the map screen, on "MsgPopUpPanel" under "DynamicCanvas": ad offers (double

@@ -1,14 +1,14 @@
 using System.Globalization;
-using Fernhollow.Ads;
-using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
+using Fernhollow.Backend;
 using Fernhollow.Engine;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
+using Fernhollow.Framework;
 using Fernhollow.State;
+using Fernhollow.UI;
 
-namespace Fernhollow.UI;
+namespace Fernhollow.Ads;
 
 /// <summary>The restore of the running boosts and the grant of an offer's boost after its ad.</summary>
 public sealed partial class MsgPopUpPanel

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Fernhollow.Ads;
-using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
+using Fernhollow.Engine;
 using Fernhollow.Framework.Resources;
+using Fernhollow.Framework;
 using Fernhollow.State;
+using Fernhollow.UI;
 
-namespace Fernhollow.UI;
+namespace Fernhollow.Ads;
 
 /// <summary>The stack's objects and the tips' templates.</summary>
 public sealed partial class MsgPopUpPanel
@@ -48,6 +48,8 @@ public sealed partial class MsgPopUpPanel
         RegisterTemplates(ui.Runtime.Templates);
         ui.RegisterPanel(Panel.MsgPopUpPanel, panel, null);
         ui.msgPopUpPanel = panel;
+        ui.popTips = panel.PopTips;
+        ui.showBuildingDiscountTip = panel.ShowBuildingDiscountTip;
         return panel;
     }
 

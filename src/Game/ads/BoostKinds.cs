@@ -1,7 +1,8 @@
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
+using Fernhollow.UI;
 
-namespace Fernhollow.UI;
+namespace Fernhollow.Ads;
 
 /// <summary>What each kind of boost tip stands for: its prop on the server, its minutes in the map row, its events.</summary>
 public static class BoostKinds
