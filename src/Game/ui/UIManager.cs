@@ -59,6 +59,9 @@ public sealed partial class UIManager : ManagerRoot
     public SceneObject? outSideGroup;
     public SceneObject? controllerFiled;
 
+    /// <summary>True from a request to bring the lucky wheel back after its prize until it opens.</summary>
+    public bool isGo;
+
     /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
     public bool isInitUISucc;
 
@@ -91,6 +94,7 @@ public sealed partial class UIManager : ManagerRoot
         msgPopUpPanel?.Init(null);
         topPanel?.Init(null);
         belowPanel?.Init(null);
+        GetPanel(Panel.SettingPanel)?.Init(null);
         Tip?.Init(null);
 
         isInitUISucc = true;
