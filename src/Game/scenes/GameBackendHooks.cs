@@ -2,6 +2,12 @@ using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
+using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Time;
+using Fernhollow.Framework.Util;
+using Fernhollow.Panels;
+using Fernhollow.Panels.Workers;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
@@ -83,6 +89,18 @@ public sealed class GameBackendHooks : BackendHooks
 
     public override void SetTodayLotteryCount(int count) => DataManager.TodayLotteryCount = count;
 
+    public override void GetBoxPrize(RspGameData rsp)
+    {
+        if (UIManager.instance?.GetPanel(Panel.GetPrizePanel) is GetPrizePanel prize)
+        {
+            prize.InitPanel(Panel.BoxPanel, rsp, null);
+        }
+        else
+        {
+            base.GetBoxPrize(rsp);
+        }
+    }
+
     public override int GetLuckyDrawItemNumber(int id) => DataManager.Instance?.GetLuckyDrawItemNumber(id) ?? 1;
 
     public override void InitGoodUnit(List<RspShopItem> ticket, List<RspShopItem> gold, List<RspShopItem> diamond, List<RspShopItem> yield) =>
@@ -116,6 +134,14 @@ public sealed class GameBackendHooks : BackendHooks
         }
 
         base.OpenPanelToTipLackOfDiamonds(text);
+    }
+
+    public override void UpdateWorkerSkinUnit(WorkerModelType skin)
+    {
+        if (UIManager.instance is { IsDestroyed: false } ui && ui.GetPanel(Panel.WorkerUpdatePanel) is WorkerUpdatePanel panel)
+        {
+            panel.UpdateWorkerSkinUnit(skin);
+        }
     }
 
     private static ShopItem ShopItemOf(RspShopItem i) => new()

@@ -76,6 +76,8 @@ public sealed class MapHub : GameManager
 
     private static DataManager? Model => DataManager.Instance;
 
+    protected override SettingAndTimeData? SettingRow => DataManager.setting;
+
     private static ModelServices? Services => ModelServices.Current;
 
     protected override void OnCreate() => InitMgr();

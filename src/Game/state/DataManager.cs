@@ -53,6 +53,21 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
     public Language curLanguage = Language.English;
 
+    /// <summary>The current language; setting it keeps it in the settings row, written at once.</summary>
+    public Language CurLanguage
+    {
+        get => curLanguage;
+        set
+        {
+            curLanguage = value;
+            if (setting is { } row)
+            {
+                row.Language = (int)value;
+                ModelStartup.UpdateDataForSetting(row);
+            }
+        }
+    }
+
     /// <summary>The worker skin in use.</summary>
     public WorkerModelType workerModelType = WorkerModelType.A;
 
