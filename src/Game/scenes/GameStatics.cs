@@ -2,6 +2,7 @@ using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Audio;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
@@ -31,6 +32,7 @@ public static class GameStatics
         UserInfo.Reset();
         VornOnlineGameHelper.Reset();
         SqlManager.ResetInstance();
+        SoundManager.Reset();
 
         // Game state.
         DataManager.ResetStatics();
@@ -48,6 +50,7 @@ public static class GameStatics
 
         // HUD and ads.
         UIManager.ResetStatics();
+        ParticleEffectManager.Reset();
         VornAdsManager.ResetStatics();
     }
 }

@@ -5,6 +5,7 @@ using Fernhollow.Backend;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Audio;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
@@ -15,6 +16,7 @@ using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.Framework;
 using Fernhollow.State;
+using Fernhollow.UI;
 
 namespace Fernhollow.Scenes;
 
@@ -274,6 +276,24 @@ public sealed class MapHub : GameManager
         }
     }
 
+    /// <summary>A button's sound by its type: the upgrade buttons play the upgrade sound, every other one the click.</summary>
+    public void BtnClickSound(BtnType type)
+    {
+        if (SoundManager.instance is not { } sound)
+        {
+            return;
+        }
+
+        if (type == BtnType.UpdateBuilding)
+        {
+            sound.UpdateBuildingSound();
+        }
+        else
+        {
+            sound.BtnClickSound();
+        }
+    }
+
     /// <summary>Moves to another map: its scene is loaded and activated; the timers of this scene are cleared.</summary>
     public void ChangeScene(MapType map, int sceneId)
     {
@@ -314,8 +334,9 @@ public sealed class MapHub : GameManager
 
     private IEnumerator LoadingScene(int sceneId)
     {
-        // The current map's row first, so nothing of this map is lost in the switch.
+        // The current map's row first, so nothing of this map is lost in the switch; the sound stops before the switch.
         Model?.SaveData();
+        SoundManager.instance?.CloseAllVoice();
         timeSys?.ClearData();
         yield return Wait.RealSeconds(0.1f);
         var op = Runtime.Scenes.LoadSceneAsync(sceneId);

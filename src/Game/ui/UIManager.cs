@@ -53,6 +53,14 @@ public sealed partial class UIManager : ManagerRoot
     public SceneObject? dynamicCanvas;
     public SceneObject? tipUnitGroup;
     public SceneObject? outSideGroup;
+
+    // The tap effects the effect manager plays (placed by TapEffects).
+    public Transform? updateBuildingImgPurpleEffect;
+    public Transform? clickYellowEffectWorkerCap;
+    public Transform? clickYellowEffectWorkerEmploySpeed;
+    public Transform? clickGreenEffectBuyWorker;
+    public Transform? normalClickEffect;
+    public Transform? clickUpdateBuildingEffect;
     public SceneObject? controllerFiled;
 
     /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
