@@ -20,21 +20,22 @@ public static class TapEffects
     public static void Place(UIManager mgr, SceneObject canvas, BelowPanel below)
     {
         ArgumentNullException.ThrowIfNull(mgr);
-        mgr.clickGreenEffectBuyWorker = Make("ClickGreenEffectBuyWorker", below.btnEmploy.SceneObject, Vector2.Zero, UiLook.White with { R = 0.75f, B = 0.8f }, 18, 0.5f);
+        mgr.clickGreenEffectBuyWorker = Make("ClickGreenEffectBuyWorker", below.btnEmploy.SceneObject, Vector2.Zero, Rgba.FromBytes(0x7D, 0xF0, 0xA6), 18, 0.5f);
         mgr.clickYellowEffectWorkerCap = Make("ClickYellowEffectWorkerCap", below.BtnWorkerCapacity.SceneObject, Vector2.Zero, Yellow, 14, 0.45f);
         mgr.clickYellowEffectWorkerEmploySpeed = Make("ClickYellowEffectWorkerEmploySpeed", below.BtnEmploySpeed.SceneObject, Vector2.Zero, Yellow, 14, 0.45f);
         mgr.updateBuildingImgPurpleEffect = Make("UpdateBuildingImgPurpleEffect", canvas, new Vector2(0, 200), Purple, 24, 0.6f);
         mgr.clickUpdateBuildingEffect = Make("ClickUpdateBuildingEffect", canvas, new Vector2(0, 200), Gold, 20, 0.5f);
 
         // The world tap: a small quick ring that is gone before the effect returns to rest.
-        var tap = Make("NormalClickEffect", canvas, Vector2.Zero, UiLook.White, 10, ParticleEffectManager.NormalClickRestSeconds - 0.02f);
+        var tap = Make("NormalClickEffect", canvas, Vector2.Zero, UiLook.White, 14, ParticleEffectManager.NormalClickRestSeconds - 0.02f);
         if (tap.Owner.GetComponent<UiParticles>() is { } ring)
         {
-            ring.MinSpeed = 260f;
-            ring.MaxSpeed = 320f;
+            ring.MinSpeed = 300f;
+            ring.MaxSpeed = 340f;
             ring.Gravity = Vector2.Zero;
-            ring.StartSize = 26f;
-            ring.EndSize = 8f;
+            ring.StartSize = 48f;
+            ring.EndSize = 14f;
+            ring.Fade = false;
         }
 
         mgr.normalClickEffect = tap;
