@@ -294,6 +294,15 @@ public sealed class MapHub : GameManager
         }
     }
 
+    /// <summary>A short buzz of the phone (130 ms at amplitude 100) when the vibration switch is on: a house changed its look.</summary>
+    public static void SetVibration()
+    {
+        if (DataManager.setting?.Vibrate ?? true)
+        {
+            VornOnlineGameHelper.Instance.StartVibrate(130, 100);
+        }
+    }
+
     /// <summary>Moves to another map: its scene is loaded and activated; the timers of this scene are cleared.</summary>
     public void ChangeScene(MapType map, int sceneId)
     {

@@ -131,7 +131,11 @@ public static class MapScene
                 effects.PlayWorkerHit(at);
                 sound.PlayEffect(EffectMusicType.hammer);
             };
-            WorldLooks.playStageEffect = house => effects.PlayStage(house.SceneObject, house.uiPoint);
+            WorldLooks.playStageEffect = house =>
+            {
+                effects.PlayStage(house.SceneObject, house.uiPoint);
+                MapHub.SetVibration();
+            };
             WorldLooks.incomeAnimation = () =>
             {
                 ui.TopPanelTxtIncomeAni();

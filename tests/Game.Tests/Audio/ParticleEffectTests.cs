@@ -140,4 +140,14 @@ public sealed class ParticleEffectTests : IDisposable
         WorldLooks.playStageEffect(house);
         Assert.Single(house.uiPoint.Owner.Children, c => c.Name == ParticleEffectManager.UpdateBuildingEffectName);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_stage_buzzes_the_phone_only_with_the_vibration_switch_on(bool on)
+    {
+        DataManager.setting!.Vibrate = on;
+        WorldLooks.playStageEffect!(MapManager.Instance!.buildLst[0].Owner.GetComponent<Building>()!);
+        Assert.Equal(on, game.Logs.Has("Vibrate 130 ms, amplitude 100."));
+    }
 }

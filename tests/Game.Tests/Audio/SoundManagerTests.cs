@@ -6,7 +6,7 @@ using Fernhollow.Framework.Records;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Game.Tests.Startup;
 using Fernhollow.Scenes;
-using Fernhollow.UI;
+using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Audio;
 
@@ -122,6 +122,31 @@ public sealed class SoundManagerTests : IDisposable
             Assert.True(again.StepUntil(() => again.InMap && SoundManager.instance != leaving));
             Assert.True(Sound.music.IsPlaying);
         }
+    }
+
+    [Fact]
+    public void Odd_switch_values_in_the_save_read_as_on_for_any_number_but_zero_and_are_written_back_clean()
+    {
+        string data = folders.Install("a");
+        using (StartMap(data))
+        {
+        }
+
+        SqliteConnection.ClearAllPools();
+        using (var db = new SqliteConnection("Data Source=" + Path.Combine(data, "SaveData.db") + ";Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE SettingAndTimeData SET Music = 7, Sound = 'loud'";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+
+        using var again = StartMap(data);
+        Assert.True(Sound.music.IsPlaying);
+        Assert.True(Sound.sound.Mute);
+        Assert.True(SavedRow(again).Music);
+        Assert.False(SavedRow(again).Sound);
+        Assert.Empty(again.Logs.Errors);
     }
 
     [Fact]
