@@ -18,6 +18,7 @@ public sealed class GameOptions
           --deeplink URL          start as if opened by this link
           --screenshot PATH       render, save the window as a PNG at PATH and quit
           --frames N              frames to render before the screenshot (default 120)
+          --ads off|on            play without the stand-in ads, or with them (default on)
           --help                  show this list
         """;
 
@@ -38,6 +39,9 @@ public sealed class GameOptions
     public string? ScreenshotPath { get; private set; }
 
     public int ScreenshotFrames { get; private set; } = DefaultScreenshotFrames;
+
+    /// <summary>False plays without ads: every ad offer answers that no ad is available.</summary>
+    public bool Ads { get; private set; } = true;
 
     public bool ShowHelp { get; private set; }
 
@@ -66,7 +70,7 @@ public sealed class GameOptions
                 case "--help" or "-h" or "-?":
                     o.ShowHelp = true;
                     continue;
-                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames":
+                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--ads":
                     break;
                 default:
                     o.problems.Add($"Unknown option \"{arg}\".");
@@ -158,6 +162,21 @@ public sealed class GameOptions
                 else
                 {
                     problems.Add($"Option --frames takes a whole number above 0, not \"{value}\"; using {DefaultScreenshotFrames}.");
+                }
+
+                break;
+            case "--ads":
+                switch (value.Trim().ToLowerInvariant())
+                {
+                    case "off":
+                        Ads = false;
+                        break;
+                    case "on":
+                        Ads = true;
+                        break;
+                    default:
+                        problems.Add($"Option --ads takes off or on, not \"{value}\"; ads stay on.");
+                        break;
                 }
 
                 break;

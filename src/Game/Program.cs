@@ -58,6 +58,7 @@ public static class Program
             BackendUrl = options.BackendUrl,
             Language = options.Language,
             DeepLink = options.DeepLink,
+            Ads = options.Ads,
         });
         using var runtime = new Runtime();
         using var signals = QuitSignals.Install(runtime);

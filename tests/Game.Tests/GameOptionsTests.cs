@@ -7,7 +7,7 @@ public sealed class GameOptionsTests
     {
         var o = GameOptions.Parse([
             "--data", "/tmp/fh", "--backend=https://api.example.com/", "--lang", "zh_TW",
-            "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30",
+            "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30", "--ads", "off",
         ]);
         Assert.Empty(o.Problems);
         Assert.Equal("/tmp/fh", o.DataFolder);
@@ -16,6 +16,8 @@ public sealed class GameOptionsTests
         Assert.Equal("fernhollow://bind?code=1", o.DeepLink);
         Assert.Equal("out.png", o.ScreenshotPath);
         Assert.Equal(30, o.ScreenshotFrames);
+        Assert.False(o.Ads);
+        Assert.True(GameOptions.Parse(["--ads=ON"]).Ads);
         Assert.False(o.ShowHelp);
     }
 
@@ -26,6 +28,7 @@ public sealed class GameOptionsTests
     [InlineData("--frames -3", "--frames takes")]
     [InlineData("--frames many", "--frames takes")]
     [InlineData("--deeplink not-a-link", "--deeplink needs")]
+    [InlineData("--ads maybe", "--ads takes")]
     [InlineData("--data", "needs a value")]
     [InlineData("--data --lang en", "needs a value")]
     public void ABadOptionIsReportedAndTheRestStillApplies(string bad, string message)
@@ -36,6 +39,7 @@ public sealed class GameOptionsTests
         Assert.Equal("en", o.Language);
         Assert.Null(o.BackendUrl);
         Assert.Equal(GameOptions.DefaultScreenshotFrames, o.ScreenshotFrames);
+        Assert.True(o.Ads);
     }
 
     [Fact]

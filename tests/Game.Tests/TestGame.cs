@@ -58,6 +58,7 @@ internal sealed class TestGame : IDisposable
             Clock = Host.Clock,
             Hooks = options.Hooks ?? (options.Backend || options.BackendUrl != null ? null : new OfflineHooks()),
             StreamingAssetsFolder = options.StreamingAssets ?? bundle.Folder,
+            Ads = options.Ads,
         });
         Device.InternetReachable = options.Internet;
         if (options.StartScene)

@@ -28,6 +28,9 @@ internal sealed class TestGameOptions
     /// <summary>The streaming-assets folder with the asset bundle; null packs one of the game's own.</summary>
     public string? StreamingAssets { get; init; }
 
+    /// <summary>The stand-in ads on (the shipped settings) or off, as <c>--ads</c> sets them; off unless a test asks.</summary>
+    public bool Ads { get; init; }
+
     /// <summary>What the device says of the internet from the start.</summary>
     public bool Internet { get; init; } = true;
 

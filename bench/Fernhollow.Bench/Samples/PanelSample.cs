@@ -1,6 +1,9 @@
 using System.Globalization;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
+using Fernhollow.Engine.Platform.Ads;
+using Fernhollow.Ads;
+using Fernhollow.UI;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
@@ -12,13 +15,35 @@ namespace Fernhollow.Bench.Samples;
 /// <summary>
 /// Any panel of the panel table on the shipped InLand map scene, played offline, opened by its row's sample:
 /// <c>panel-sample --panel NAME [--lang zh|zh_tw|en] [--state S] [--screenshot PATH] [--frames N]</c>. NAME is the
-/// panel's class name; the clock is the window's frame count, so the picture is the same on every machine.
+/// panel's class name (or RewardedAd, the stand-in rewarded ad); the clock is the window's frame count, so the picture is the same on every machine.
 /// </summary>
 public sealed class PanelSample : ICustomRun
 {
+    /// <summary>The name that puts the stand-in rewarded ad on screen instead of a panel.</summary>
+    public const string RewardedAd = "RewardedAd";
+
     public string Name => "panel-sample";
 
     public string Description => "A panel by class name on the map scene (--panel NAME --lang zh|zh_tw|en --state S --screenshot PATH --frames N)";
+
+    /// <summary>
+    /// A rewarded ad of the stand-in service over the map, as the mediation shows one: loaded at once, then on
+    /// screen; a 30 s ad, so the picture catches it mid-countdown at any frame rate.
+    /// </summary>
+    private static void ShowRewardedAd(Runtime runtime)
+    {
+        var sdk = AdService.Of(runtime);
+        sdk.RoundSprite ??= UiArt.Round;
+        sdk.Settings = sdk.Settings with { LoadDelaySeconds = 0f, FillRate = 1, AdSeconds = 30f };
+        var ad = new PangleRewardedAd(sdk, "panel-sample");
+        ad.OnAdLoaded += () =>
+        {
+            VornAdsManager.IsShowAds = true;
+            ad.Show();
+        };
+        ad.OnAdDismissed += () => VornAdsManager.IsShowAds = false;
+        ad.Load();
+    }
 
     public int Run(string[] args)
     {
@@ -49,7 +74,8 @@ public sealed class PanelSample : ICustomRun
         }
 
         var row = panelName == null ? null : PanelKit.Find(panelName);
-        if (row?.Sample == null)
+        bool rewardedAd = panelName == RewardedAd;
+        if (row?.Sample == null && !rewardedAd)
         {
             Console.Error.WriteLine((panelName == null ? "No --panel given." : "No panel with a sample is called \"" + panelName + "\".") + " Panels with a sample:");
             foreach (var r in PanelKit.Rows)
@@ -60,6 +86,7 @@ public sealed class PanelSample : ICustomRun
                 }
             }
 
+            Console.Error.WriteLine("  " + RewardedAd + " (the stand-in rewarded ad, mid-countdown)");
             return 2;
         }
 
@@ -77,7 +104,17 @@ public sealed class PanelSample : ICustomRun
             var composed = MapScene.Build(scene, MapSceneOptions.Shipped);
             var ui = composed.Ui!;
             var site = new PanelSite(ui, composed.World);
-            ui.After(0.2f, () => row.Sample(ui.GetPanel(row.Route.Id)!, site, state));
+            ui.After(0.2f, () =>
+            {
+                if (rewardedAd)
+                {
+                    ShowRewardedAd(runtime);
+                }
+                else
+                {
+                    row!.Sample!(ui.GetPanel(row.Route.Id)!, site, state);
+                }
+            });
         });
         runtime.Scenes.LoadScene(1);
         var options = new WindowOptions

@@ -58,6 +58,22 @@ public sealed class Input
 
     public bool KeyPressed(Key key) => frameKeys.Contains(key);
 
+    /// <summary>Removes this frame's presses of <paramref name="key"/>, so later systems do not see them; true when there was one.</summary>
+    internal bool TakeKey(Key key)
+    {
+        bool taken = false;
+        for (int i = frameKeys.Count - 1; i >= 0; i--)
+        {
+            if (frameKeys[i] == key)
+            {
+                frameKeys.RemoveAt(i);
+                taken = true;
+            }
+        }
+
+        return taken;
+    }
+
     /// <summary>Moves the posted events into this frame.</summary>
     internal void BeginFrame()
     {

@@ -27,12 +27,15 @@ public class BackendHooks
     /// <summary>Copies a reply's user record into <see cref="UserInfo"/>; this also sets the login token (empty when absent).</summary>
     public virtual void ChangeUserInfo(Dictionary<string, JsonElement> userInfo) => UserInfo.ChangeUserInfo(Plain(userInfo));
 
-    /// <summary>The same fields as <see cref="ChangeUserInfo"/> except the token.</summary>
-    public virtual void ChangeUserInfoForActivation(Dictionary<string, JsonElement> userInfo) => UserInfo.ChangeUserInfoForActivation(Plain(userInfo));
+    /// <summary>The same fields as <see cref="ChangeUserInfo"/> except the token; false (nothing changed) for a record that cannot be read.</summary>
+    public virtual bool ChangeUserInfoForActivation(Dictionary<string, JsonElement> userInfo) => UserInfo.ChangeUserInfoForActivation(Plain(userInfo));
 
     public virtual void SetIsReward(bool value) => UserInfo.isReward = value;
 
     public virtual void SetReviewMode(bool value) => UserInfo.DatareviewMode = value;
+
+    /// <summary>The owned skins as the backend writes them (names joined by "1").</summary>
+    public virtual void SetWorkerTypeLst(string skins) => UserInfo.workerTypeLst = skins;
 
     /// <summary>
     /// The login's server time (decimal milliseconds) for the timer service, which sits beside the client on the
@@ -76,6 +79,54 @@ public class BackendHooks
     /// <summary>Boxes a map id as the game's callers expect it: a boxed <see cref="MapType"/>.</summary>
     public virtual object BoxMap(int map) => (MapType)map;
 
+    /// <summary>The wheel's prizes and counts from the backend: the prize list, spins allowed and done today; the wheel is then loaded.</summary>
+    public virtual void SetLotteryInfo(List<RspLuckyDrawItems> items, int maxCount, int todayCount)
+    {
+    }
+
+    /// <summary>Wheel spins done today.</summary>
+    public virtual void SetTodayLotteryCount(int count)
+    {
+    }
+
+    /// <summary>The amount of the wheel prize with this slot id; 1 when there is none.</summary>
+    public virtual int GetLuckyDrawItemNumber(int id) => 1;
+
+    /// <summary>The shop's four lists, by goods class.</summary>
+    public virtual void InitGoodUnit(List<RspShopItem> ticket, List<RspShopItem> gold, List<RspShopItem> diamond, List<RspShopItem> yield)
+    {
+    }
+
+    /// <summary>Ads watched today for the coin goods of the shop.</summary>
+    public virtual void SetTodayShopAdvTimesCoin(int count)
+    {
+    }
+
+    /// <summary>Ads watched today for the diamond goods of the shop.</summary>
+    public virtual void SetTodayShopAdvTimesDiamond(int count)
+    {
+    }
+
+    /// <summary>The shop's lists and today's shop ad counts are in.</summary>
+    public virtual void SetLoadShopItemSuccess()
+    {
+    }
+
+    /// <summary>Replaces today's tasks and the achievements with those of a task list.</summary>
+    public virtual void SetTaskLists(List<RspTask> daily, List<RspTask> achievements)
+    {
+    }
+
+    /// <summary>Rebuilds the owned skins from the account's skin text.</summary>
+    public virtual void SetOrUpdateWorkerSkinLst()
+    {
+    }
+
+    /// <summary>The skin the workers wear, in the model and the account record.</summary>
+    public virtual void SaveCurrentModelType(WorkerModelType skin)
+    {
+    }
+
     // ---- event bus ----
 
     public virtual void SendEvt(EvtID evt, object? param1 = null, object? param2 = null, object? param3 = null) =>
@@ -104,6 +155,17 @@ public class BackendHooks
     /// <summary>The blocking exit notice: type 0 shows the text and quits, type 1 is the forced update with a store link.</summary>
     public virtual void OpenExitPanel(string message, int type) => Log.Warn(type == 1 ? "Forced update required" : "Exit notice: " + message);
 
+    /// <summary>The one-button tip that the account lacks diamonds, with the server's text, over the worker panel.</summary>
+    public virtual void OpenPanelToTipLackOfDiamonds(string text) => Log.Warn("Lack of diamonds: " + text);
+
+    /// <summary>The treasure box's reply for its panel (its cool-down) and the prize pop-up (its prize).</summary>
+    public virtual void GetBoxPrize(RspGameData rsp) => Log.Info("Box prize: no panel in this scene shows it");
+
+    /// <summary>The worker panel shows this skin as the one worn.</summary>
+    public virtual void UpdateWorkerSkinUnit(WorkerModelType skin)
+    {
+    }
+
     /// <summary>The retry dialog (shown after 1.5 s) whose button runs <paramref name="retry"/>.</summary>
     public virtual void OpenRetryPanel(Action retry)
     {
@@ -124,6 +186,15 @@ public class BackendHooks
     public virtual void SetAfterAdv(bool value)
     {
     }
+
+    /// <summary>
+    /// Today's main-page ad prize was taken at this server time (ms): the timer service beside the client keeps it
+    /// in the settings row.
+    /// </summary>
+    public virtual void RecordMainPagePrizeDay(long time) => NetManager.Instance?.SceneObject.GetComponent<TimeSys>()?.RecordMainPagePrizeDay(time);
+
+    /// <summary>The web account of a link belongs to the game account with this uid: the deep-link follow-up keeps it.</summary>
+    public virtual void RepeatTheUid(int uid) => Log.Warn("The web account is bound to the game account " + uid);
 
     /// <summary>Forgets the deep link that launched the game, once a sign-in has used it.</summary>
     public virtual void ClearDeepLinkUrl()

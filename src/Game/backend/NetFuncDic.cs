@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text.Json;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
+using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Util;
 
 namespace Fernhollow.Backend;
@@ -8,8 +10,9 @@ namespace Fernhollow.Backend;
 /// <summary>
 /// The operation table: one handler per backend operation, keyed by its <see cref="NetMsgType"/> name. A handler
 /// builds the request from the "#"-joined msg, sends it, reads the envelope, writes the results through
-/// <see cref="NetManager.Hooks"/>, and only then calls the caller back: exactly once on every path its table gives,
-/// a broken reply (not JSON, no envelope, a needed entry missing) taking the operation's failure route.
+/// <see cref="NetManager.Hooks"/>, and only then calls the caller back, once per reply: ok or the operation's
+/// failure route, a broken reply (not JSON, no envelope, a needed entry missing) taking the failure route. The
+/// wheel's and the shop's lists and the two skin operations call no ok: their callers pass none and read the model.
 /// </summary>
 public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>?, Action?>
 {
@@ -40,43 +43,43 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
     /// <summary>Registers the operations without a request record (ids 0 to 9, then 26, 30 and 29).</summary>
     public void SetGetAction()
     {
-        Add(NetMsgType.GetLuckyDrawItems, (m, ok, fail) => Plain(NetMsgType.GetLuckyDrawItems, ok, fail));
-        Add(NetMsgType.OpenBox, (m, ok, fail) => Plain(NetMsgType.OpenBox, ok, fail));
-        Add(NetMsgType.GetBoxCD, (m, ok, fail) => Plain(NetMsgType.GetBoxCD, ok, fail));
-        Add(NetMsgType.GetShopItem, (m, ok, fail) => Plain(NetMsgType.GetShopItem, ok, fail));
-        Add(NetMsgType.GetSunPrize, (m, ok, fail) => Plain(NetMsgType.GetSunPrize, ok, fail));
-        Add(NetMsgType.LookAdvDiamond, (m, ok, fail) => Plain(NetMsgType.LookAdvDiamond, ok, fail));
-        Add(NetMsgType.RecordAdvTime, (m, ok, fail) => Plain(NetMsgType.RecordAdvTime, ok, fail));
+        Add(NetMsgType.GetLuckyDrawItems, GetLuckyDrawItems);
+        Add(NetMsgType.OpenBox, OpenBox);
+        Add(NetMsgType.GetBoxCD, GetBoxCD);
+        Add(NetMsgType.GetShopItem, GetShopItem);
+        Add(NetMsgType.GetSunPrize, GetSunPrize);
+        Add(NetMsgType.LookAdvDiamond, LookAdvDiamond);
+        Add(NetMsgType.RecordAdvTime, RecordAdvTime);
         Add(NetMsgType.GetMapSaveData, GetMapSaveData);
         Add(NetMsgType.GetAreaData, GetAreaData);
         Add(NetMsgType.GetHouseData, GetHouseData);
         Add(NetMsgType.GetPropList, GetPropList);
-        Add(NetMsgType.AdvancedFeaturesTask, (m, ok, fail) => Plain(NetMsgType.AdvancedFeaturesTask, ok, fail));
-        Add(NetMsgType.ActivateAdvancedFeatures, (m, ok, fail) => Plain(NetMsgType.ActivateAdvancedFeatures, ok, fail));
+        Add(NetMsgType.AdvancedFeaturesTask, AdvancedFeaturesTask);
+        Add(NetMsgType.ActivateAdvancedFeatures, ActivateAdvancedFeatures);
     }
 
     /// <summary>Registers the operations with a request record (ids 10 to 25, then 27, 28 and 31).</summary>
     public void SetGetActionWithParam()
     {
-        Add(NetMsgType.GetLuckyDrawPrize, (m, ok, fail) => WithRecord(NetMsgType.GetLuckyDrawPrize, m, f => f.Int(0, out int n) ? new ReqLuckyDraw { frequency = n } : null, ok, fail));
-        Add(NetMsgType.UnlockWorkerSkin, (m, ok, fail) => WithRecord(NetMsgType.UnlockWorkerSkin, m, f => new ReqUnolockWorkerSkin { workerSkin = f.Whole }, ok, NetTipThen(fail)));
-        Add(NetMsgType.ChangeWorkerSkin, (m, ok, fail) => WithRecord(NetMsgType.ChangeWorkerSkin, m, f => new ReqChangeWorkerSkin { workerSkin = f.Whole }, ok, NetTipThen(fail)));
+        Add(NetMsgType.GetLuckyDrawPrize, GetLuckyDrawPrize);
+        Add(NetMsgType.UnlockWorkerSkin, UnlockWorkerSkin);
+        Add(NetMsgType.ChangeWorkerSkin, ChangeWorkerSkin);
         Add(NetMsgType.UnlockMap, UnlockMap);
         Add(NetMsgType.ChangeMap, ChangeMap);
         Add(NetMsgType.UpdateMapInfo, UpdateMapInfo);
         Add(NetMsgType.UnlockArea, UnlockArea);
         Add(NetMsgType.UpdteAreaInfo, UpdteAreaInfo);
-        Add(NetMsgType.ExchangeSunPrize, (m, ok, fail) => WithRecord(NetMsgType.ExchangeSunPrize, m, f => f.Int(0, out int a) && f.Int(1, out int b) && f.Int(2, out int c) && f.Int(3, out int d) ? new ReqGetSunPrize { type = a, propsId = b, num = c, timeLeft = d } : null, ok, NetTipThen(fail)));
-        Add(NetMsgType.LookAdvBuff, (m, ok, fail) => WithRecord(NetMsgType.LookAdvBuff, m, f => f.Int(0, out int a) && f.Int(1, out int b) && f.Int(2, out int c) && f.Int(3, out int d) ? new ReqLookAdv { propsId = a, propsTime = b, propsTimeLeft = c, type = d } : null, ok, fail));
-        Add(NetMsgType.GetSpecialProps, (m, ok, fail) => WithRecord(NetMsgType.GetSpecialProps, m, f => f.Int(0, out int a) && f.Int(1, out int b) && f.Int(2, out int c) ? new ReqGetSpecialProps { type = a, propsId = b, propsTime = c } : null, ok, fail));
+        Add(NetMsgType.ExchangeSunPrize, ExchangeSunPrize);
+        Add(NetMsgType.LookAdvBuff, LookAdvBuff);
+        Add(NetMsgType.GetSpecialProps, GetSpecialProps);
         Add(NetMsgType.UnlockBuilding, UnlockBuilding);
         Add(NetMsgType.UpDateBuilding, UpDateBuilding);
         Add(NetMsgType.GetBuildReward, GetBuildReward);
         Add(NetMsgType.GetBuildRewardTriple, GetBuildRewardTriple);
-        Add(NetMsgType.BuyShopGood, (m, ok, fail) => WithRecord(NetMsgType.BuyShopGood, m, f => f.Int(0, out int n) && f.Rest(1) is { } id ? new ReqShopBuy { vdoNum = n, shopsId = id } : null, ok, NetTipThen(fail)));
-        Add(NetMsgType.GetTaskList, (m, ok, fail) => WithRecord(NetMsgType.GetTaskList, m, f => f.Int(0, out int n) ? new ReqGetTaskLst { currentNum = n } : null, ok, fail));
-        Add(NetMsgType.GetTaskPrize, (m, ok, fail) => WithRecord(NetMsgType.GetTaskPrize, m, f => f.Int(0, out int id) ? new ReqGetTaskPrize { currentNum = Hooks.TodayUpdateBuildingTimes, aTaskId = id } : null, ok, NetTipThen(fail)));
-        Add(NetMsgType.BindWeb, (m, ok, fail) => WithRecord(NetMsgType.BindWeb, m, f => new ReqBindWeb { wid = f.Whole }, ok, BindWebFailed));
+        Add(NetMsgType.BuyShopGood, BuyShopGood);
+        Add(NetMsgType.GetTaskList, GetTaskList);
+        Add(NetMsgType.GetTaskPrize, GetTaskPrize);
+        Add(NetMsgType.BindWeb, BindWeb);
     }
 
     private static Action NetTipThen(Action? fail) => () =>
@@ -84,12 +87,6 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
         Hooks.OpenNetTipPanel(Hooks.GetStr(BackendHooks.NetErrorText));
         fail?.Invoke();
     };
-
-    private static void BindWebFailed()
-    {
-        Hooks.ClearDeepLinkUrl();
-        Hooks.PopNoAdvTip(BackendHooks.NetErrorText, 0);
-    }
 
     private static Reply Classify(NetMsgType type, string? text, out RspGameData rsp)
     {
@@ -122,15 +119,69 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
     /// <summary>Today's ad count and the ad-count diamond flag, when the reply carries them.</summary>
     private static void ApplyAdvNumAndIsReward(RspGameData rsp)
     {
-        if (rsp.data.TryGetInt("advNum", out int advNum))
+        if (rsp.data.TryGetCount("advNum", out int advNum))
         {
             Hooks.SetTodayGlobalAdvTimes(advNum);
         }
+        else if (rsp.data.Has("advNum"))
+        {
+            Log.Error("Today's ad count in the reply is not a count; the count stays as it was");
+        }
 
+        ApplyIsReward(rsp);
+    }
+
+    private static void ApplyIsReward(RspGameData rsp)
+    {
         if (rsp.data.TryGetBool("isReward", out bool isReward))
         {
             Hooks.SetIsReward(isReward);
         }
+    }
+
+    /// <summary>
+    /// The account's new totals of coins, diamonds and tickets from a reply entry (<c>"assetsVO"</c>, or
+    /// <c>"assets"</c>): all three must be counts, since a missing one would otherwise read as 0 and empty that purse.
+    /// </summary>
+    private static bool TryReadAssets(RspGameData rsp, string key, out RspAssets assets)
+    {
+        assets = new RspAssets();
+        return rsp.data.TryGetObject(key, out var entry)
+            && TryGetCountIgnoringCase(entry, "goldNum", out assets.goldNum)
+            && TryGetCountIgnoringCase(entry, "diamondNum", out assets.diamondNum)
+            && TryGetCountIgnoringCase(entry, "ticket", out assets.ticket);
+    }
+
+    private static bool TryGetCountIgnoringCase(Dictionary<string, JsonElement> entry, string key, out int value)
+    {
+        if (entry.TryGetCount(key, out value))
+        {
+            return true;
+        }
+
+        foreach (var (name, _) in entry)
+        {
+            if (string.Equals(name, key, StringComparison.OrdinalIgnoreCase))
+            {
+                return entry.TryGetCount(name, out value);
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The new totals to the game state (<c>ChangeAssets</c>), as boxed integers.</summary>
+    private static void ApplyAssets(RspAssets assets) => Hooks.SendEvt(EvtID.ChangeAssets, assets.goldNum, assets.diamondNum, assets.ticket);
+
+    /// <summary>True when <paramref name="present"/>; otherwise logs the missing entry, takes <paramref name="route"/> and answers false.</summary>
+    private static bool Need(bool present, NetMsgType type, string key, Action? route)
+    {
+        if (!present)
+        {
+            Lacks(type, key, route);
+        }
+
+        return present;
     }
 
     private void Add(NetMsgType type, Action<string, Action<object?>?, Action?> action) => AddActionItem(type.ToString(), action);
@@ -153,56 +204,25 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
     }
 
     /// <summary>
-    /// GET with the request record; <paramref name="onEnvelope"/> reads a backend envelope, and everything else
-    /// (a transport failure, no reply, text that is not an envelope) takes <paramref name="route"/>.
+    /// GET of the path alone; <paramref name="onEnvelope"/> reads a backend envelope. A transport failure takes
+    /// <paramref name="route"/>, a reply that is empty or not an envelope <paramref name="noReply"/> (by default the same).
     /// </summary>
-    private void GetEnvelope(NetMsgType type, object? request, Action<RspGameData> onEnvelope, Action? route) =>
-        Get(type, request, reply =>
-        {
-            if (Classify(type, reply, out var rsp) != Reply.Envelope)
-            {
-                route?.Invoke();
-                return;
-            }
+    private void GetEnvelope(NetMsgType type, Action<RspGameData> onEnvelope, Action? route, Action? noReply = null) =>
+        Get(type, reply => Read(type, reply, onEnvelope, noReply ?? route), route);
 
-            onEnvelope(rsp);
-        }, route);
+    /// <summary>As the GET of the path alone, with the request record as the encrypted "?param=".</summary>
+    private void GetEnvelope(NetMsgType type, object? request, Action<RspGameData> onEnvelope, Action? route, Action? noReply = null) =>
+        Get(type, request, reply => Read(type, reply, onEnvelope, noReply ?? route), route);
 
-    /// <summary>The plain exchange: failure route on transport failure, no reply or a code other than 1; else ok(envelope).</summary>
-    private void Finish(NetMsgType type, string? reply, Action<object?>? ok, Action? route)
+    private static void Read(NetMsgType type, string? reply, Action<RspGameData> onEnvelope, Action? noReply)
     {
         if (Classify(type, reply, out var rsp) != Reply.Envelope)
         {
-            route?.Invoke();
+            noReply?.Invoke();
             return;
         }
 
-        if (rsp.code != 1)
-        {
-            LogRefused(rsp);
-            route?.Invoke();
-            return;
-        }
-
-        ok?.Invoke(rsp);
-    }
-
-    /// <summary>An operation whose request record is built from msg, read by the plain exchange.</summary>
-    private void WithRecord(NetMsgType type, string msg, Func<MsgFields, object?> build, Action<object?>? ok, Action? route) =>
-        Get(type, build(new MsgFields(msg)), reply => Finish(type, reply, ok, route), route);
-
-    private void Plain(NetMsgType type, Action<object?>? ok, Action? fail) => Get(type, reply => Finish(type, reply, ok, fail), fail);
-
-    private void GetPropList(string msg, Action<object?>? ok, Action? fail)
-    {
-        if (!WireJson.TryParse(msg, out _))
-        {
-            Log.Error(NetMsgType.GetPropList + ": the request text is not JSON; nothing sent");
-            fail?.Invoke();
-            return;
-        }
-
-        net.GetMsg(NetMsgPaths.Of(NetMsgType.GetPropList), msg, reply => Finish(NetMsgType.GetPropList, reply, ok, fail), fail, true);
+        onEnvelope(rsp);
     }
 
     /// <summary>

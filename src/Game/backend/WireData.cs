@@ -13,6 +13,30 @@ public static class WireData
         return data.TryGetValue(key, out var v) && WireJson.TryInt(v, out value);
     }
 
+    /// <summary>A count or a time: an integer of 0 or more (a number or a decimal text); 0 and false otherwise.</summary>
+    public static bool TryGetCount(this Dictionary<string, JsonElement> data, string key, out int value)
+    {
+        if (data.TryGetInt(key, out value) && value >= 0)
+        {
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
+    /// <summary>A 64-bit count or time: an integer of 0 or more (a number or a decimal text); 0 and false otherwise.</summary>
+    public static bool TryGetLongCount(this Dictionary<string, JsonElement> data, string key, out long value)
+    {
+        if (data.TryGetLong(key, out value) && value >= 0)
+        {
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
     public static bool TryGetLong(this Dictionary<string, JsonElement> data, string key, out long value)
     {
         value = 0;

@@ -21,6 +21,9 @@ public class GameManager : ManagerRoot
     /// <summary>When set, the next return to the game does not show the resume overlay (the sign-in screen was in front).</summary>
     public static bool afterAdv;
 
+    /// <summary>True while a tutorial step runs: the boost offers hold back meanwhile.</summary>
+    public bool isTeaching;
+
     /// <summary>
     /// The game's one pause switch (an ad showing, the window in the background, the build reward being fetched,
     /// the confirm key around a button's handlers). Writing it sets the engine's pause flag with it, which stops the

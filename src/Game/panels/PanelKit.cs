@@ -29,7 +29,7 @@ public static class PanelKit
         PanelRow.Of(Panel.SunPrizePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.CallSuperWorkerPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true),
         PanelRow.Of(Panel.AllUpdatePanel, PanelShows.Nothing, PanelCalls.AlwaysInterNull, popUp: true),
-        PanelRow.Of(Panel.AdvTimesPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false),
+        PanelRow.Of(Panel.AdvTimesPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false, AdvTimesPanel.Build, AdvTimesPanel.Install, AdvTimesPanel.Sample),
         PanelRow.Of(Panel.ChangeMapPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.ShopPanel, PanelShows.Own, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.AccountPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),

@@ -73,6 +73,70 @@ public sealed class GameBackendHooks : BackendHooks
         Services?.Restore.BuildingCfgHandle(num1001, num1002, num1003, byMap);
     }
 
+    public override void SetLotteryInfo(List<RspLuckyDrawItems> items, int maxCount, int todayCount)
+    {
+        if (DataManager.Instance is not { } model)
+        {
+            return;
+        }
+
+        model.itemsLst = items.ConvertAll(static i => new LuckyDrawItem
+        {
+            itemID = i.itemID, title = i.title, icon = i.icon, rewardIcon = i.rewardIcon, number = i.number, type = i.type,
+        });
+        DataManager.MaxLotteryCount = maxCount;
+        DataManager.TodayLotteryCount = todayCount;
+        model.loadLotterySuccess = true;
+    }
+
+    public override void SetTodayLotteryCount(int count) => DataManager.TodayLotteryCount = count;
+
+    public override int GetLuckyDrawItemNumber(int id) => DataManager.Instance?.GetLuckyDrawItemNumber(id) ?? 1;
+
+    public override void InitGoodUnit(List<RspShopItem> ticket, List<RspShopItem> gold, List<RspShopItem> diamond, List<RspShopItem> yield) =>
+        DataManager.Instance?.InitGoodUnit(ticket.ConvertAll(ShopItemOf), gold.ConvertAll(ShopItemOf), diamond.ConvertAll(ShopItemOf), yield.ConvertAll(ShopItemOf));
+
+    public override void SetTodayShopAdvTimesCoin(int count) => DataManager.TodayShopAdvTimesCoin = count;
+
+    public override void SetTodayShopAdvTimesDiamond(int count) => DataManager.TodayShopAdvTimesDiamond = count;
+
+    public override void SetLoadShopItemSuccess()
+    {
+        if (DataManager.Instance is { } model)
+        {
+            model.loadShopItemSuccess = true;
+        }
+    }
+
+    public override void SetTaskLists(List<RspTask> daily, List<RspTask> achievements) =>
+        DataManager.Instance?.SetTaskLists(daily.ConvertAll(TaskItemOf), achievements.ConvertAll(TaskItemOf));
+
+    public override void SetOrUpdateWorkerSkinLst() => DataManager.Instance?.SetOrUpdateWorkerSkinLst();
+
+    public override void SaveCurrentModelType(WorkerModelType skin) => DataManager.Instance?.SaveCurrentModelType(skin);
+
+    public override void OpenPanelToTipLackOfDiamonds(string text)
+    {
+        if (UIManager.instance is { IsDestroyed: false } ui)
+        {
+            ui.OpenPanelToTipLackOfDiamonds(text);
+            return;
+        }
+
+        base.OpenPanelToTipLackOfDiamonds(text);
+    }
+
+    private static ShopItem ShopItemOf(RspShopItem i) => new()
+    {
+        shopId = i.shopId, icon = i.icon, type = i.type, num = i.num, price = i.price, currentVodNum = i.currentVodNum, transactionType = i.transactionType,
+    };
+
+    private static TaskItem TaskItemOf(RspTask t) => new()
+    {
+        taskId = t.taskId, taskBigType = t.taskBigType, taskTitle = t.taskTitle, taskType = t.taskType,
+        currentNum = t.currentNum, taskCondition = t.taskCondition, taskRewardGold = t.taskRewardGold,
+    };
+
     public override void ChangeScene(int map, int sceneId)
     {
         if (map is < 1001 or > 1003)

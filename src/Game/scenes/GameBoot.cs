@@ -316,7 +316,7 @@ public sealed class GameBoot : IDisposable
         Started(nameof(SqlManager));
         Bridge!.Init(options.IsDebug);
         Started(nameof(VornOnlineGameHelper));
-        Ads = VornTool!.GetComponent<VornAdsManager>() ?? VornTool.AddComponent<VornAdsManager>();
+        Ads = VornTool!.GetComponent<VornAdsManager>() ?? VornTool.AddComponent(new VornAdsManager { adsOn = options.Ads });
         Started(nameof(VornAdsManager));
         Data!.InitMgr();
         Started(nameof(DataManager));

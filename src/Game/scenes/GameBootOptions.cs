@@ -48,6 +48,9 @@ public sealed class GameBootOptions
     /// <summary>"zh", "zh_tw" or "en" from the command line; null follows the game.</summary>
     public string? Language { get; init; }
 
+    /// <summary>False (<c>--ads off</c>) starts no ad network: every ad offer answers that no ad is available.</summary>
+    public bool Ads { get; init; } = true;
+
     /// <summary>The link the game was started with, if any.</summary>
     public string? DeepLink { get; init; }
 }

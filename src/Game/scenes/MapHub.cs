@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Fernhollow.Ads;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
 using Fernhollow.Engine.Platform;
@@ -237,7 +238,7 @@ public sealed class MapHub : GameManager
         Log.Info("是否停止暂停：" + (Pause ? "True" : "False"));
     }
 
-    /// <summary>The window is back: resume; after 181 s the overlay, after 600 s and no panel open the offline earnings.</summary>
+    /// <summary>The window is back: resume (unless an ad still shows); after 181 s the overlay, after 600 s and no panel open the offline earnings.</summary>
     public void ReturnFromBackground()
     {
         if (!inBackground)
@@ -246,7 +247,9 @@ public sealed class MapHub : GameManager
         }
 
         inBackground = false;
-        Pause = false;
+
+        // An ad that is still on screen keeps the game paused until it ends.
+        Pause = VornAdsManager.IsShowAds;
         timeSys?.SetOnlineTime();
         Parts.PopUpPanelDelayInit?.Invoke();
         int away = timeSys?.CompareOnlineTime() ?? 0;

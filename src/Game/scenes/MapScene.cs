@@ -167,6 +167,7 @@ public static class MapScene
             PrgBuildingYieldUnit.isGamePaused = static () => GameManager.IsGamePaused;
             var build = world.BuildMgr;
             build.setGamePaused = GameManager.SetGamePaused;
+            world.MapMgr.isTeaching = static () => GameManager.Instance?.isTeaching == true;
             build.showPlotUnlock = plot => OverlayLooks.ShowPlotUnlock(plot);
             if (ui != null)
             {

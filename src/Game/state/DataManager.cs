@@ -243,6 +243,9 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     /// <summary>The skin in use from the account record (A when it names none), then the owned skins.</summary>
     public void GetCurModelType() => skins.GetCurModelType();
 
+    /// <summary>A skin a worker can wear, by its name: "A" to "H" or "Random"; anything else (a number too) is none.</summary>
+    public static bool TryParseSkin(string? text, out WorkerModelType skin) => SkinCommands.TryParseSkin(text, out skin);
+
     // ---- The maps, their money and yield speed (MapModel).
 
     /// <summary>The model of every map, by map.</summary>
@@ -450,6 +453,74 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
     /// <summary>The price of an upgrade item's plot: yield items A-D, speed items A-D, second speed items A-B.</summary>
     public BigInteger GetAreaBaseDataPrice(MapType map, UpdateUnitType type, AreaBaseDataPrice kind) => tables.GetAreaBaseDataPrice(map, type, kind);
+
+    // ---- The wheel, the shop and the tasks, as the backend last listed them.
+
+    /// <summary>The lucky wheel's prizes.</summary>
+    public List<LuckyDrawItem> itemsLst = [];
+
+    /// <summary>The wheel's prizes and counts are in.</summary>
+    public bool loadLotterySuccess;
+
+    /// <summary>The shop's lists and today's shop ad counts are in.</summary>
+    public bool loadShopItemSuccess;
+
+    /// <summary>The shop's offers by goods class.</summary>
+    public List<ShopItem> ticketLst = [];
+
+    public List<ShopItem> goldLst = [];
+
+    public List<ShopItem> diamondLst = [];
+
+    public List<ShopItem> yieldLst = [];
+
+    /// <summary>Today's tasks by task id.</summary>
+    public Dictionary<int, TaskItem> dailyTaskDic = [];
+
+    /// <summary>The achievements by task id.</summary>
+    public Dictionary<int, TaskItem> achTaskDic = [];
+
+    /// <summary>The amount of the wheel prize with this slot id; 1 when the wheel has no such prize.</summary>
+    public int GetLuckyDrawItemNumber(int id)
+    {
+        foreach (var item in itemsLst)
+        {
+            if (item.itemID == id)
+            {
+                return item.number;
+            }
+        }
+
+        return 1;
+    }
+
+    /// <summary>Stores the shop's four lists.</summary>
+    public void InitGoodUnit(List<ShopItem> ticket, List<ShopItem> gold, List<ShopItem> diamond, List<ShopItem> yield)
+    {
+        ticketLst = ticket;
+        goldLst = gold;
+        diamondLst = diamond;
+        yieldLst = yield;
+    }
+
+    /// <summary>
+    /// Replaces both task dictionaries with the tasks of one task list, keyed by task id in list order; when an id
+    /// repeats within a list, its first task stays.
+    /// </summary>
+    public void SetTaskLists(List<TaskItem> daily, List<TaskItem> achievements)
+    {
+        dailyTaskDic.Clear();
+        achTaskDic.Clear();
+        foreach (var task in daily)
+        {
+            dailyTaskDic.TryAdd(task.taskId, task);
+        }
+
+        foreach (var task in achievements)
+        {
+            achTaskDic.TryAdd(task.taskId, task);
+        }
+    }
 
     // ---- The local save (LocalSave).
 

@@ -353,6 +353,11 @@ internal sealed class LocalSave(DataManager data)
         DataManager.TodayLotteryCount = 0;
         DataManager.TodayShopAdvTimesCoin = 0;
         DataManager.TodayShopAdvTimesDiamond = 0;
+        data.itemsLst = [];
+        data.loadLotterySuccess = data.loadShopItemSuccess = false;
+        data.InitGoodUnit([], [], [], []);
+        data.dailyTaskDic.Clear();
+        data.achTaskDic.Clear();
     }
 
     /// <summary>Queues a map for the next upload, once.</summary>

@@ -57,6 +57,9 @@ public sealed class ModelStartup
     /// <summary>Binds the web account (the deep link's bind follow-up).</summary>
     public Action? BindWeb { get; set; }
 
+    /// <summary>Hears today's count of watched ads whenever the server reports it while today's prize is unclaimed (the ad-count panel).</summary>
+    public Action<int>? AdvTimesChanged { get; set; }
+
     /// <summary>Opens the task panel (the deep link's task follow-up).</summary>
     public Action? OpenTaskPanel { get; set; }
 
@@ -66,7 +69,7 @@ public sealed class ModelStartup
     public int retryGetLotteryTimes;
     public int retryGetShopItemTimes;
 
-    /// <summary>Today's count of watched ads; setting it saves the settings row.</summary>
+    /// <summary>Today's count of watched ads; setting it saves the settings row and, while today's prize is unclaimed, tells <see cref="AdvTimesChanged"/>.</summary>
     public int TodayGlobalAdvTimes
     {
         get => DataManager.setting?.TodayGlobalAdvTimes ?? 0;
@@ -76,6 +79,11 @@ public sealed class ModelStartup
             {
                 row.TodayGlobalAdvTimes = value;
                 UpdateDataForSetting(row);
+            }
+
+            if (!UserInfo.isReward)
+            {
+                AdvTimesChanged?.Invoke(value);
             }
         }
     }

@@ -72,10 +72,19 @@ internal sealed class SkinCommands(DataManager data)
     /// <summary>The skin in use from the account record (A when it names none), then the owned skins.</summary>
     public void GetCurModelType()
     {
-        var text = UserInfo.curWorkerSkin;
-        data.workerModelType = text.Length == 1 && text[0] is >= 'A' and <= 'H' ? (WorkerModelType)(text[0] - 'A')
-            : text == nameof(WorkerModelType.Random) ? WorkerModelType.Random
-            : WorkerModelType.A;
+        data.workerModelType = TryParseSkin(UserInfo.curWorkerSkin, out var skin) ? skin : WorkerModelType.A;
         SetOrUpdateWorkerSkinLst();
+    }
+
+    /// <summary>A skin a worker can wear, by its name: "A" to "H" or "Random"; anything else (a number too) is none.</summary>
+    internal static bool TryParseSkin(string? text, out WorkerModelType skin)
+    {
+        skin = text switch
+        {
+            [var c] when c is >= 'A' and <= 'H' => (WorkerModelType)(c - 'A'),
+            nameof(WorkerModelType.Random) => WorkerModelType.Random,
+            _ => WorkerModelType.None,
+        };
+        return skin != WorkerModelType.None;
     }
 }

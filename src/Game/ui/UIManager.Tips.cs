@@ -20,6 +20,36 @@ public sealed partial class UIManager
         netTipPanel.SetTip(text, CloseNetTipPanel);
     }
 
+    /// <summary>
+    /// The one-button tip that the account lacks diamonds: the worker upgrade panel turns invisible (still open) while
+    /// it shows; its OK makes the panel visible again and hides the tip.
+    /// </summary>
+    public void OpenPanelToTipLackOfDiamonds(string text)
+    {
+        if (netTipPanel == null)
+        {
+            Log.Warn("No network tip in this scene: " + text);
+            return;
+        }
+
+        var workers = GetPanel(Panel.WorkerUpdatePanel)?.ShownObject.GetComponent<Engine.UI.CanvasGroup>();
+        if (workers != null)
+        {
+            workers.Alpha = 0f;
+        }
+
+        SetActive(netTipPanel.SceneObject, true);
+        netTipPanel.SetTip(text, () =>
+        {
+            if (workers != null)
+            {
+                workers.Alpha = 1f;
+            }
+
+            CloseNetTipPanel();
+        });
+    }
+
     public void CloseNetTipPanel()
     {
         if (netTipPanel != null)

@@ -43,6 +43,35 @@ public sealed class HostileServerTests
         Assert.Equal(["NetTip:Network error, please try again"], f.Hooks.Calls);
     }
 
+    // The reward, ad, shop, prop, skin, task and account operations with a msg each sends.
+    private static readonly (string Op, string Msg)[] ReplyOps =
+    [
+        ("GetLuckyDrawItems", ""), ("OpenBox", ""), ("GetBoxCD", ""), ("GetShopItem", ""), ("GetSunPrize", ""),
+        ("LookAdvDiamond", ""), ("RecordAdvTime", ""), ("GetLuckyDrawPrize", "1"), ("ExchangeSunPrize", "0#10001#30#0"),
+        ("LookAdvBuff", "10010#15#900000#1"), ("GetSpecialProps", "1#10011#0"), ("BuyShopGood", "3#11001"),
+        ("GetPropList", "{\"map\":1001}"), ("UnlockWorkerSkin", "C"), ("ChangeWorkerSkin", "C"), ("GetTaskList", "0"),
+        ("GetTaskPrize", "21"), ("ActivateAdvancedFeatures", ""), ("AdvancedFeaturesTask", ""), ("BindWeb", "w"),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void EveryRewardAndAccountOperationEndsOnceAndGrantsNothing(string name, StubReply reply)
+    {
+        using var server = new StubServer(_ => reply);
+        using var f = new NetFixture(server.BaseUrl);
+        foreach (var (op, msg) in ReplyOps)
+        {
+            f.Hooks.Trace.Clear();
+            var r = f.Invoke(op, msg);
+
+            // The skin operations and the web binding may end with a tip or a log line alone: their callers pass no callbacks.
+            bool mayBeSilent = op is "UnlockWorkerSkin" or "ChangeWorkerSkin" or "BindWeb";
+            Assert.True(r.Oks + r.Fails == 1 || (mayBeSilent && r.Oks + r.Fails == 0), name + ", " + op + ": " + r);
+            Assert.True(r.Oks == 0 || op is "GetBoxCD" or "GetSpecialProps" or "RecordAdvTime", name + ", " + op + ": " + r);
+            Assert.All(f.Hooks.Trace, line => Assert.Matches("^(NetTip|Toast|ClearDeepLink)", line));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Replies))]
     public void AValidationEndsAtTheExitNoticeAndKeepsTheAccount(string name, StubReply reply)

@@ -4,8 +4,8 @@ using Fernhollow.Backend.Wire;
 namespace Fernhollow.Game.Tests.Backend;
 
 /// <summary>
-/// The reply-code table of the game-state operations against a scripted server: every kind of reply gives exactly
-/// the callback (or tip) its table names, once, and a broken reply never throws.
+/// The reply-code table of every operation against a scripted server: every kind of reply gives exactly the callback
+/// (or tip) its table names, once, and a broken reply never throws.
 /// </summary>
 [Collection("Game")]
 public sealed class OperationTableTests
@@ -29,7 +29,32 @@ public sealed class OperationTableTests
         ("UpDateBuilding", "1001#101#1#{}", "{\"house\":{\"map\":1001,\"area\":101,\"house\":1}}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
         ("GetBuildReward", "1001#101#1", "{\"goldNum\":5,\"diamondNum\":0,\"ticketNum\":0,\"tripleRewardSign\":7}", "c1=ok c1-=ok c0=error c5=error *=fail"),
         ("GetBuildRewardTriple", "1001#101#1#7", "{\"advNum\":3,\"isReward\":true,\"tripleReward\":15}", "c1=ok c1-=ok c0=none c5=none *=fail"),
+
+        // The wheel and the shop lists write the model and call nothing back; the skins show their own tips.
+        ("GetLuckyDrawItems", "", J("{'items':[],'maxCount':6,'num':0}"), "c1=none c0=fail c5=fail c1-=fail *=fail"),
+        ("OpenBox", "", J("{'reward':30,'remainTime':1,'assetsVO':{'goldNum':1,'diamondNum':2,'ticket':3}}"), "c1=ok c0=fail c2=fail c1-=fail *=fail"),
+        ("GetBoxCD", "", J("{'remainTime':5}"), "c1=ok c0=ok c7=ok c1-=fail *=fail"),
+        ("GetShopItem", "", J("{'ticketList':[],'goldList':[],'diamondList':[],'propList':[]}"), "c1=none c3=none c1-=fail empty=toast+fail text=toast+fail nocode=toast+fail *=fail"),
+        ("GetSunPrize", "", J("{'sunshineReward':{'type':2,'rewardNum':5}}"), "c1=ok c2=fail c1-=fail *=fail"),
+        ("LookAdvDiamond", "", J("{'rewardNum':10,'currentTime':1,'assetsVO':{'goldNum':1,'diamondNum':2,'ticket':3}}"), "c1=ok c2=ok c0=tip+fail c1-=fail *=fail"),
+        ("RecordAdvTime", "", J("{'advNum':1,'isReward':false}"), "c1=ok c1-=ok c0=fail c3=fail *=fail"),
+        ("GetLuckyDrawPrize", "3", J("{'itemId':7,'todayNum':1}"), "c1=ok c0=fail c2=fail c1-=fail *=fail"),
+        ("UnlockWorkerSkin", "C", J("{'skinList':'A1C','assetsVO':{'goldNum':1,'diamondNum':2,'ticket':3}}"), "c1=none c0=none c5=none c90=lack c91=none c1-=none *=tip+fail"),
+        ("ChangeWorkerSkin", "C", J("{'skinList':'A1C','curSkin':'C'}"), "c1=none c0=tip c5=none c1-=none *=tip+fail"),
+        ("ExchangeSunPrize", "0#10001#30#0", J("{'propsLog':{'propsId':10001,'propsTimeLeft':30}}"), "c1=ok c0=tip+fail c2=tip+fail c1-=fail *=tip+fail"),
+        ("LookAdvBuff", "10010#15#900000#1", J("{'advNum':2,'propsLog':{'propsId':10010,'propsTime':15,'propsTimeLeft':900000}}"), "c1=ok c0=fail c1-=fail *=fail"),
+        ("GetSpecialProps", "0#10011#0", J("{'propsLog':{'propsId':10011}}"), "c1=ok c1-=ok c0=fail c2=fail *=fail"),
+        ("BuyShopGood", "3#11001", J("{'vdoNum':4,'assetsVO':{'goldNum':1,'diamondNum':2,'ticket':3}}"), "c1=ok c0=tip+fail c2=tip+fail c1-=tip+fail *=tip+fail"),
+        ("GetPropList", "{\"map\":1001}", J("{'propsList':[]}"), "c1=ok c0=fail c1-=fail *=fail"),
+        ("GetTaskList", "6", J("{'dayTasks':[],'achievementTasks':[]}"), "c1=ok c2=fail c1-=fail *=fail"),
+        ("GetTaskPrize", "21", J("{'assetsVO':{'goldNum':1,'diamondNum':2,'ticket':3}}"), "c1=ok c2=tip+fail c1-=tip+fail *=tip+fail"),
+        ("ActivateAdvancedFeatures", "", J("{'userInfo':{'uid':'7'}}"), "c1=ok c2=tip+fail c1-=fail *=fail"),
+        ("AdvancedFeaturesTask", "", J("{'requireLogin':true,'currentIsLogin':false,'requireBigTurntable':6,'currentBigTurntable':0,'requireHouseNum':10,'currentHouseNum':1}"), "c1=ok c0=fail c1-=fail *=fail"),
+        ("BindWeb", "w", J("{'userInfo':{'uid':'7'},'uid':8}"), "c1=clear+ok c2=clear c3=clear c1-=clear 500=clear+toast hang=clear+toast *=clear+tip"),
     ];
+
+    /// <summary>JSON written with single quotes for readability.</summary>
+    private static string J(string json) => json.Replace('\'', '"');
 
     public static TheoryData<string, string, string> Cases()
     {
@@ -68,19 +93,16 @@ public sealed class OperationTableTests
 
         var r = f.Invoke(op, msg);
 
-        int tips = f.Hooks.Calls.Count(c => c.StartsWith("NetTip:", StringComparison.Ordinal));
-        int errors = f.Hooks.Calls.Count(c => c == "SolutionError");
-        string outcome = (r.Oks, r.Fails, tips, errors) switch
-        {
-            (1, 0, 0, 0) => "ok",
-            (0, 1, 0, 0) => "fail",
-            (0, 0, 1, 0) => "tip",
-            (0, 1, 1, 0) => "tip+fail",
-            (0, 0, 0, 1) => "error",
-            (0, 0, 0, 0) => "none",
-            _ => $"ok={r.Oks} fail={r.Fails} tips={tips} errors={errors}",
-        };
-        Assert.Equal(expected, outcome);
+        // Each screen, callback and hand-over once per mark, in this order.
+        var marks = new List<string>();
+        Mark(marks, "clear", f.Hooks.Calls.Count(c => c == "ClearDeepLink"));
+        Mark(marks, "tip", f.Hooks.Calls.Count(c => c.StartsWith("NetTip:", StringComparison.Ordinal)));
+        Mark(marks, "toast", f.Hooks.Calls.Count(c => c.StartsWith("Toast:", StringComparison.Ordinal)));
+        Mark(marks, "lack", f.Hooks.Trace.Count(c => c.StartsWith("LackOfDiamonds:", StringComparison.Ordinal)));
+        Mark(marks, "ok", r.Oks);
+        Mark(marks, "fail", r.Fails);
+        Mark(marks, "error", f.Hooks.Calls.Count(c => c == "SolutionError"));
+        Assert.Equal(expected, marks.Count == 0 ? "none" : string.Join("+", marks));
         Assert.Single(server.Requests);
     }
 
@@ -198,6 +220,18 @@ public sealed class OperationTableTests
     [InlineData("UpDateBuilding", "1001#101#1#{}", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
     [InlineData("GetBuildReward", "1001#101#1", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
     [InlineData("GetBuildRewardTriple", "1001#101#1#7", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("GetLuckyDrawItems", "", "{\"code\":0,\"message\":\"m\"}", "从服务器获取大转盘的信息出错.1秒后重试:m")]
+    [InlineData("LookAdvDiamond", "", "{\"code\":0,\"message\":\"m\"}", "看广告获得钻石奖励出错：m")]
+    [InlineData("RecordAdvTime", "", "{\"code\":3,\"message\":\"m\"}", "网络错误，返回错误码：3")]
+    [InlineData("GetLuckyDrawPrize", "3", "{\"code\":2,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("ExchangeSunPrize", "0#10001#30#0", "{\"code\":2,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("LookAdvBuff", "10010#15#900000#1", "{\"code\":0,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("GetSpecialProps", "1#10011#0", "{\"code\":2,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("BuyShopGood", "3#11001", "{\"code\":2,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("GetPropList", "{\"map\":1001}", "{\"code\":0,\"message\":\"m\"}", "获取未过期的道具出错：m")]
+    [InlineData("UnlockWorkerSkin", "C", "{\"code\":90,\"message\":\"m\"}", "返回错误信息：m")]
+    [InlineData("UnlockWorkerSkin", "C", "{\"code\":1,\"data\":{\"skinList\":\"A1B\",\"assetsVO\":{\"goldNum\":1,\"diamondNum\":2,\"ticket\":3}}}", "返回的数据，并没有包含需要解锁的皮肤")]
+    [InlineData("ChangeWorkerSkin", "C", "{\"code\":0,\"message\":\"m\",\"data\":{\"skinList\":\"A\"}}", "返回错误信息：m")]
     public void EachOutcomeWritesItsLogLine(string op, string msg, string reply, string line)
     {
         using var server = new StubServer(_ => StubReply.Json(reply));
@@ -252,7 +286,7 @@ public sealed class OperationTableTests
     [Fact]
     public void TheTableHoldsAllOperationsOnceAndDropsUnknownOrDebugCalls()
     {
-        using var server = new StubServer(_ => StubReply.Json("{\"code\":1,\"data\":{}}"));
+        using var server = new StubServer(_ => StubReply.Json("{\"code\":1,\"data\":{\"remainTime\":5}}"));
         using var f = new NetFixture(server.BaseUrl);
         Assert.Equal(32, f.Net.netFuncDic.Count);
         foreach (var type in Enum.GetValues<NetMsgType>())
@@ -284,18 +318,7 @@ public sealed class OperationTableTests
         Assert.Empty(server.Requests);
     }
 
-    [Fact]
-    public void TheOtherOperationsReadTheirEnvelopeAndCallBack()
-    {
-        using var server = new StubServer(req => StubReply.Json(req.Path.Contains("shop") ? "{\"code\":3,\"message\":\"no\"}" : "{\"code\":1,\"data\":{\"remainTime\":5}}"));
-        using var f = new NetFixture(server.BaseUrl);
-        var box = f.Invoke("GetBoxCD", "");
-        Assert.Equal(1, box.Oks);
-        Assert.Equal(1, ((RspGameData)box.Value!).code);
-        Assert.Equal(1, f.Invoke("GetShopItem", "").Fails);
-        Assert.Equal(1, f.Invoke("GetPropList", "{\"map\":1001}").Oks);
-        Assert.Equal(1, f.Invoke("GetPropList", "not json").Fails);
-    }
+    private static void Mark(List<string> marks, string mark, int times) => marks.AddRange(Enumerable.Repeat(mark, times));
 
     private static StubReply ReplyOf(string kind, string data) => kind switch
     {

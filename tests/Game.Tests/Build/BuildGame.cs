@@ -31,7 +31,7 @@ internal sealed class BuildGame : IDisposable
 {
     private TestGame game = null!;
 
-    public BuildGame(string folder, Action<BuildGame>? beforeWorld = null, BuildHooks? hooks = null)
+    public BuildGame(string folder, Action<BuildGame>? beforeWorld = null, BuildHooks? hooks = null, bool ads = false)
     {
         Hooks = hooks ?? new BuildHooks();
         game = new TestGame(new TestGameOptions
@@ -41,6 +41,7 @@ internal sealed class BuildGame : IDisposable
             Hooks = Hooks,
             Seed = 11,
             Login = true,
+            Ads = ads,
             Scene = new MapSceneOptions(),
             BeforeScene = g =>
             {

@@ -29,6 +29,12 @@ public sealed class MapLifeTests : IDisposable
         Assert.Contains(1001, game.Model.unlockMapID);
         Assert.All(game.Model.mapDic.Values, m => Assert.Equal(0, m.mapSaveData.totalRevenue));
 
+        // The boost offers hold back while a tutorial step runs.
+        Assert.False(Fernhollow.World.MapManager.Instance!.isTeaching!());
+        MapHub.Instance!.isTeaching = true;
+        Assert.True(Fernhollow.World.MapManager.Instance.isTeaching());
+        MapHub.Instance.isTeaching = false;
+
         var shown = new List<object?>();
         GameManager.AddEvtListener(EvtID.ShowTotalIncome, (p1, _, _) => shown.Add(p1), this);
         GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(50), AfterAddTotalIncomeAction.DelayShowTotalIncomeTxtForYieldUnit);

@@ -25,7 +25,7 @@ internal sealed class StartupDriver : IDisposable
 
     private readonly TestGame game;
 
-    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null)
+    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null, bool ads = false)
     {
         game = new TestGame(new TestGameOptions
         {
@@ -36,6 +36,7 @@ internal sealed class StartupDriver : IDisposable
             Start = start,
             Internet = internet,
             StartScene = true,
+            Ads = ads,
         });
     }
 
