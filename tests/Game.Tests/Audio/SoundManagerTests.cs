@@ -6,6 +6,7 @@ using Fernhollow.Framework.Records;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Game.Tests.Startup;
 using Fernhollow.Scenes;
+using Fernhollow.UI;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Audio;
@@ -46,6 +47,25 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal([Sound.sound], Sound.sourceList);
         Assert.All(Sound.MusicList.Append(Sound.music.Clip!), clip => Assert.False(clip.IsBroken, clip.Path));
         Assert.Equal(["levelup", "click"], Sound.MusicList.Take(2).Select(c => c.Name));
+    }
+
+    [Fact]
+    public void A_buttons_sound_goes_by_its_type_the_upgrade_buttons_chime_and_every_other_clicks()
+    {
+        using var game = StartMap(folders.Install("a"));
+        foreach (var (type, clip) in new[] { (BtnType.None, "click"), (BtnType.Normal, "click"), (BtnType.UpdateBuilding, "levelup"), (BtnType.CantUnlockMap, "click") })
+        {
+            game.Frame();
+            Button.clickSound!(type);
+            Assert.True(Sound.sound.IsPlaying, type.ToString());
+            Assert.Equal(clip, Sound.sound.Clip!.Name);
+        }
+
+        // The hire button's tap goes through the same hook.
+        game.Frame();
+        UIManager.instance!.belowPanel!.btnEmploy.Press();
+        Assert.Equal("click", Sound.sound.Clip!.Name);
+        Assert.True(Sound.sound.IsPlaying);
     }
 
     public static TheoryData<string> Switches() => ["Sound", "Music"];
