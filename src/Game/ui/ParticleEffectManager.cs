@@ -179,10 +179,6 @@ public sealed class ParticleEffectManager : ManagerRoot
         _ => (Rgba.FromBytes(0xC8, 0x96, 0x5A), Rgba.FromBytes(0xF0, 0xD8, 0xA8, 0)),
     };
 
-    public override void UnInit()
-    {
-    }
-
     private void NormalClick(Vector2 pos)
     {
         if (normalClickEffect == null)
