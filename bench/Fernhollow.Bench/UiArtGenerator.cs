@@ -5,10 +5,11 @@ namespace Fernhollow.Bench;
 /// <summary>
 /// Paints the HUD's pictures (rounded card, soft shadow, circle, coin, diamond, ticket, icons, spinner) from signed
 /// distance shapes, four samples a pixel, and writes them as PNG files into src/Game/assets/resources/UI. Most are
-/// white so the game tints them; the currency icons carry their own colours. Run it again after changing a shape:
-/// <c>dotnet run --project bench/Fernhollow.Bench -- ui-art [FOLDER]</c>
+/// white so the game tints them; the currency icons carry their own colours. The upgrade screens' pictures (the item
+/// icons under "Sprite/" and the house stage pictures under "BuildingImage/") go beside that folder, into its parent.
+/// Run it again after changing a shape: <c>dotnet run --project bench/Fernhollow.Bench -- ui-art [FOLDER]</c>
 /// </summary>
-public sealed class UiArtGenerator : ICustomRun
+public sealed partial class UiArtGenerator : ICustomRun
 {
     public string Name => "ui-art";
 
@@ -21,6 +22,15 @@ public sealed class UiArtGenerator : ICustomRun
         foreach (var (name, canvas) in Paint())
         {
             var file = Path.Combine(folder, name + ".png");
+            File.WriteAllBytes(file, canvas.ToPng());
+            Console.WriteLine($"{file} {canvas.Width}x{canvas.Height}");
+        }
+
+        string resources = Path.GetDirectoryName(folder) ?? folder;
+        foreach (var (path, canvas) in PaintUpgradeArt())
+        {
+            var file = Path.Combine(resources, path + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, canvas.ToPng());
             Console.WriteLine($"{file} {canvas.Width}x{canvas.Height}");
         }

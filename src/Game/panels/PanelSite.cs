@@ -14,4 +14,15 @@ public sealed class PanelSite(UIManager ui, MapSceneContent? world)
 
     /// <summary>The HUD's canvas, the parent of every panel.</summary>
     public SceneObject Canvas => Ui.SceneObject;
+
+    /// <summary>Puts a pop-up with the others: over the bars, under the retry dialog, the network tip and the toasts.</summary>
+    public void PlaceWithPopUps(UIRoot panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var retry = Canvas.FindChild("RetryPanel");
+        if (retry != null && panel.ShownObject.Parent == Canvas)
+        {
+            panel.ShownObject.SetSiblingIndex(retry.SiblingIndex);
+        }
+    }
 }

@@ -465,11 +465,7 @@ public sealed class UnlockBuildingPanel : UIRoot
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
         var canvas = site.Canvas;
-        var retry = canvas.FindChild("RetryPanel");
-        if (retry != null && panel.ShownObject.Parent == canvas)
-        {
-            panel.ShownObject.SetSiblingIndex(retry.SiblingIndex);
-        }
+        site.PlaceWithPopUps(panel);
 
         if (canvas.GetComponent<TipExplosion>() == null)
         {

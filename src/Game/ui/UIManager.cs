@@ -297,7 +297,7 @@ public sealed partial class UIManager : ManagerRoot
     {
         for (int i = 0; i < routes.Length; i++)
         {
-            if (routes[i].PopUp && panels[i] is { } p && p.ShownObject.ActiveSelf)
+            if (routes[i].PopUp && panels[i] is { IsShown: true } p)
             {
                 Log.Info("这个没有关：" + p.ShownObject.Name);
                 return false;
@@ -431,17 +431,7 @@ public sealed partial class UIManager : ManagerRoot
                 continue;
             }
 
-            if (p.IsOpen)
-            {
-                p.IsOpen = false;
-                p.Exit();
-                p.DropListeners();
-            }
-
-            if (p.ShownObject.ActiveSelf)
-            {
-                p.HideNow();
-            }
+            p.CloseForAll();
         }
 
         CurrentPopUp = null;

@@ -53,6 +53,28 @@ public class UIRoot : Component
     /// <summary>The wrapper whose image is the panel's backdrop, or null for a panel on its own object.</summary>
     public SceneObject? Wrapper { get; internal set; }
 
+    /// <summary>Whether the panel shows on screen now (what the registry's "any pop-up open" test asks).</summary>
+    public virtual bool IsShown => ShownObject.ActiveSelf;
+
+    /// <summary>
+    /// Closing every pop-up at once: an open panel runs its <see cref="Exit"/> and loses what it gave to <c>Listen</c>,
+    /// then it hides without animation. A panel that lives off screen while closed parks itself instead.
+    /// </summary>
+    public virtual void CloseForAll()
+    {
+        if (IsOpen)
+        {
+            IsOpen = false;
+            Exit();
+            DropListeners();
+        }
+
+        if (ShownObject.ActiveSelf)
+        {
+            HideNow();
+        }
+    }
+
     /// <summary>Whether Escape closes this panel (a pop-up with a close button).</summary>
     public virtual bool ClosesOnBack => true;
 

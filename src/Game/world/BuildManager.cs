@@ -82,6 +82,12 @@ public sealed partial class BuildManager : ManagerRoot
     /// <summary>Pauses or resumes the game while the build reward cannot be fetched.</summary>
     public Action<bool>? setGamePaused;
 
+    /// <summary>Builds the map's upgrade list once the houses are set up, then shows its red dot.</summary>
+    public Action? startUpgradeList;
+
+    /// <summary>Adds a finished house's upgrade items to the upgrade list.</summary>
+    public Action<(MapType map, string plot, int place)>? makeNewTip;
+
     public override void InitMgr()
     {
         base.InitMgr();
@@ -114,6 +120,7 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         InitBuilding();
+        startUpgradeList?.Invoke();
         Run(ToCorrectState());
         isDealing = false;
         Log.Info("BuildManager Init Success.");

@@ -376,6 +376,7 @@ public sealed partial class Building : Component
         }
 
         GameManager.SendEvt(EvtID.BuildComplete, typeParse, type);
+        build?.makeNewTip?.Invoke(typeParse);
         var data = DataManager.Instance;
         if (data != null)
         {

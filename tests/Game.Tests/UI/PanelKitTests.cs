@@ -50,17 +50,17 @@ public sealed class PanelKitTests
         Assert.NotNull(panel);
         Assert.Equal(name, panel.GetType().Name);
         Assert.Equal(row.Route.Id, panel.PanelId);
-        Assert.False(panel.ShownObject.ActiveSelf);
+        Assert.False(panel.IsShown);
 
         Assert.NotNull(row.Sample);
         row.Sample(panel, new PanelSite(game.Mgr, null), null);
         game.Run(1);
-        Assert.True(panel.ShownObject.ActiveSelf);
+        Assert.True(panel.IsShown);
         Assert.True(panel.IsOpen);
 
         game.Mgr.ClosePanel(row.Route.Id, 1);
         game.Run(1);
-        Assert.False(panel.ShownObject.ActiveSelf);
+        Assert.False(panel.IsShown);
         Assert.Null(PanelKit.Find("NoSuchPanel"));
     }
 }

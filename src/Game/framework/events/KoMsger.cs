@@ -11,6 +11,9 @@ public sealed class KoMsger<T>
 
     public KoMsgMap<T> evtMap { get; } = new();
 
+    /// <summary>How many drains have run: a sender that saw a number change knows its earlier events were delivered.</summary>
+    public int Drains { get; private set; }
+
     /// <summary>Events waiting for the next drain.</summary>
     public int QueuedCount
     {
@@ -76,6 +79,7 @@ public sealed class KoMsger<T>
     {
         lock (KoMsgerLock.Gate)
         {
+            Drains++;
             while (msgQue.TryDequeue(out var msg))
             {
                 TriggerMsgHandler(msg.GetMsgID(), msg.GetParam1(), msg.GetParam2(), msg.GetParam3());

@@ -151,7 +151,7 @@ public sealed class MapSaveData
     /// <summary>
     /// The row a new game writes for map 1001, 1002 or 1003: map 1001 open with a worker price of 1, the others
     /// locked with a worker price of 2; plot A open and plots B to D locked everywhere, money 100, offline earnings
-    /// x1 for 120 s, every plot multiplier and speed rate 1, the global yield multiplier 1, everything else 0 or false.
+    /// x1 for 120 minutes, every plot multiplier and speed rate 1, the global yield multiplier 1, everything else 0 or false.
     /// </summary>
     public static MapSaveData NewGame(int mapId)
     {
@@ -163,8 +163,8 @@ public sealed class MapSaveData
             islock = !first,
             totalRevenue = 100,
             totalRevenueRate = BigInteger.Zero,
-            offLineMultiple = 1,
-            offlineTime = 120f,
+            offLineMultiple = OfflineEarnings.Multiple,
+            offlineTime = OfflineEarnings.Minutes,
             workersPrice = first ? 1 : 2,
             plotATotalRevenueMultiple = 1,
             plotATotalRevenueSpeedRate = 1,
