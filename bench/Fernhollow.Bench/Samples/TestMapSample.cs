@@ -62,7 +62,7 @@ public sealed class TestMapSample : ICustomRun
             FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
             ScreenshotPath = screenshot,
             ScreenshotFrames = frames,
-            TargetFps = measure > 0 ? 0 : 60,
+            Pacing = FramePacing.Steady(measure > 0 ? 0 : 60),
             Antialiasing = !args.Contains("--no-msaa"),
         };
         var host = new WindowHost();

@@ -298,7 +298,9 @@ public sealed partial class NetFuncDic
         {
             if (rsp.code != 1)
             {
+                // A refused tripling is a failure the panel reports at once.
                 Log.Info("返回错误信息：" + rsp.message);
+                fail?.Invoke();
                 return;
             }
 

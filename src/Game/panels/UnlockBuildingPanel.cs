@@ -302,16 +302,6 @@ public sealed class UnlockBuildingPanel : UIRoot
             TriplePending = false;
             OnTripleReply(serial, reply);
         });
-
-        // A refused triple answers neither way: after the client's time-out the offer counts as failed.
-        Tweening.Delay((float)NetManager.RequestTimeout.TotalSeconds + 2f, () =>
-        {
-            if (mine == tripleSerial && TriplePending)
-            {
-                TriplePending = false;
-                TripleFailed(serial);
-            }
-        }, this);
     }
 
     public void TripleRewardEffect()
@@ -385,6 +375,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     private void NoAd(int serial)
     {
         VornAdsManager.IsShowAds = false;
+        GameManager.afterAdv = false;
         if (serial == openSerial && IsOpen)
         {
             lookAdv.SetUsable(true);
@@ -450,6 +441,12 @@ public sealed class UnlockBuildingPanel : UIRoot
         panel.lookOK = UiWidgets.Button("btnOK", body.SceneObject, new Vector2(500, 140), new Vector2(0, -350), UiLook.Green, UiLook.GreenEdge);
         panel.btnOK = panel.lookOK.Button;
         panel.txtOK = UiWidgets.Label("txtOK", panel.lookOK.Content, string.Empty, UiLook.BodySize + 6, new Vector2(460, 110), Vector2.Zero, UiLook.White);
+        // Both buttons start hidden at scale zero and settle at their own sizes after their entrance: a press
+        // squashes them from there and back, not from the scale they had when the card was built.
+        panel.btnAdv.isSetScaleAwake = IsSetScaleAwake.No;
+        panel.btnAdv.btnScale = new Vector3(0.8f);
+        panel.btnOK.isSetScaleAwake = IsSetScaleAwake.No;
+        panel.btnOK.btnScale = new Vector3(1.2f);
         panel.btnAdv.Transform.LocalScale = Vector3.Zero;
         panel.btnOK.Transform.LocalScale = Vector3.Zero;
         ui.RegisterPanel(Panel.UnlockBuildingPanel, panel, wrapper);
@@ -472,6 +469,11 @@ public sealed class UnlockBuildingPanel : UIRoot
             canvas.AddComponent<TipExplosion>();
         }
 
+        // A new game starts with the top bar's left column (wheel, box, shop) out of view; it slides in when the
+        // first build reward has been collected and the card has closed.
+        var hud = site.Ui;
+        panel.afterClose = () => hud.topPanel?.SetLeftPinAni();
+
         if (site.World is { } world)
         {
             var ui = site.Ui;
@@ -481,12 +483,19 @@ public sealed class UnlockBuildingPanel : UIRoot
         }
     }
 
-    /// <summary>Opens the panel for the second house of plot A with a made-up reward (the counters run up to it).</summary>
+    /// <summary>
+    /// Opens the panel for the second house of plot A with a made-up reward (the counters run up to it); state
+    /// "no-ad" answers the Triple offer as an ad network without an ad does, once the buttons are in.
+    /// </summary>
     public static void Sample(UnlockBuildingPanel panel, PanelSite site, string? state)
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
-        _ = state;
+        if (state == "no-ad")
+        {
+            site.Ui.After(3.6f, () => panel.NoAd(panel.openSerial));
+        }
+
         BuildManager.tempCoin = 1250;
         BuildManager.tempDiamond = 5;
         BuildManager.tempTicket = 2;

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
@@ -183,7 +185,7 @@ public sealed class InitGameLoding : Component
             Stage = "login " + outcome.ToString().ToLowerInvariant();
             if (outcome != ValidationOutcome.Failed)
             {
-                Log.Error("设备验证失败:" + rsp.message);
+                // The client has logged the refusal with its message.
                 SetTxt(2, string.Empty);
             }
 
@@ -253,7 +255,22 @@ public sealed class InitGameLoding : Component
             txtTip.SceneObject.Active = true;
         }
 
+        SetTipAni();
         Log.Warn("Start tip: " + (text ?? str));
+    }
+
+    /// <summary>The tip line swells to 1.1 times its size over 2 s, so the message is noticed.</summary>
+    public void SetTipAni()
+    {
+        if (txtTip == null)
+        {
+            return;
+        }
+
+        var t = txtTip.Transform;
+        Tweening.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.TweenScale(1.1f, 2f);
     }
 
     public void ShowExitPanelForError(int type) => ShowExitPanelMessage(ExitText(type));

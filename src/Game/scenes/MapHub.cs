@@ -307,15 +307,7 @@ public sealed class MapHub : GameManager
     }
 
     /// <summary>Moves to another map: its scene is loaded and activated; the timers of this scene are cleared.</summary>
-    public void ChangeScene(MapType map, int sceneId)
-    {
-        if (Model is { } model)
-        {
-            model.currentMap = map;
-        }
-
-        Run(LoadingScene(sceneId));
-    }
+    public void ChangeScene(MapType map, int sceneId) => Run(LoadingScene(sceneId, map));
 
     /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>
     public override void CheckSameAccount()
@@ -344,11 +336,17 @@ public sealed class MapHub : GameManager
         }
     }
 
-    private IEnumerator LoadingScene(int sceneId)
+    private IEnumerator LoadingScene(int sceneId, MapType? next = null)
     {
-        // The current map's row first, so nothing of this map is lost in the switch; the sound stops before the switch.
+        // The map being left is saved first, so nothing of it is lost in the switch; then the next map is current.
+        // The sound stops before the switch.
         Model?.SaveData();
         SoundManager.instance?.CloseAllVoice();
+        if (next is { } map && Model is { } model)
+        {
+            model.currentMap = map;
+        }
+
         timeSys?.ClearData();
         yield return Wait.RealSeconds(0.1f);
         var op = Runtime.Scenes.LoadSceneAsync(sceneId);

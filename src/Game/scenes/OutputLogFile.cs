@@ -72,7 +72,7 @@ public sealed class OutputLogFile : IDisposable
             line.Clear();
             line.Append('\n');
             line.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-            line.Append(m.Level switch { LogLevel.Warning => " [WARN] ", LogLevel.Error => " [ERROR] ", _ => " [INFO] " });
+            line.Append(m.Level switch { LogLevel.Debug => " [DEBUG] ", LogLevel.Warning => " [WARN] ", LogLevel.Error => " [ERROR] ", _ => " [INFO] " });
             line.Append(m.Text);
             if (m.StackTrace.Length > 0)
             {

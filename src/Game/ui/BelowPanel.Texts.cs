@@ -175,7 +175,7 @@ public sealed partial class BelowPanel
 
         isBuildingBtnUp = true;
         SetActive(btnUpdateBuilding, true);
-        Rise(btnUpdateBuilding.GetComponent<Engine.UI.RectTransform>()!, 420f);
+        Rise(btnUpdateBuilding.GetComponent<Engine.UI.RectTransform>()!, ButtonRise);
         MarkButtonsUp();
     }
 
@@ -193,7 +193,7 @@ public sealed partial class BelowPanel
         // raises them earlier), so no game is left without them.
         UpBtnAndBG();
         SetActive(btnUpdateWorker, true);
-        Rise(btnUpdateWorker.GetComponent<Engine.UI.RectTransform>()!, 390f);
+        Rise(btnUpdateWorker.GetComponent<Engine.UI.RectTransform>()!, WorkerRise);
     }
 
     private void MarkButtonsUp()

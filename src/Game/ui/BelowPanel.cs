@@ -95,6 +95,7 @@ public sealed partial class BelowPanel : UIRoot
     private int priceRateLevel = int.MinValue;
     private BigInteger ratePrice;
     private bool slidIn;
+    private bool onBarLayout;
     private int workerDotTask = -1;
     private bool priceAffordable = true;
     private WiggleState workerWiggle;
@@ -341,7 +342,7 @@ public sealed partial class BelowPanel : UIRoot
 
         isBtnMapMove = true;
         SetActive(btnUnlockToNextLevel, true);
-        Rise(btnUnlockToNextLevel.GetComponent<RectTransform>()!, 420f);
+        Rise(btnUnlockToNextLevel.GetComponent<RectTransform>()!, ButtonRise);
     }
 
     /// <summary>Starts a button's wiggle every 6 s (type 1 the worker button, else the upgrade button); one loop per type.</summary>
@@ -382,6 +383,7 @@ public sealed partial class BelowPanel : UIRoot
 
     protected override void Tick(float dt)
     {
+        KeepRoundButtonsPlaced();
         if (!UiPause.IsPaused)
         {
             StepWiggle(ref workerWiggle, dt);

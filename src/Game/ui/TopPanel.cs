@@ -335,7 +335,7 @@ public sealed partial class TopPanel : UIRoot
         var box = RoundButton(pin, "BtnBox", null, UiArt.Box, new Vector2(0, -246), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnBox = box.Button;
         top.txtBox = Caption(pin, "txtBox", new Vector2(0, -326), UiWidgets.Top);
-        top.txtBoxTime = UiWidgets.Label("txtBoxTime", top.txtBox.SceneObject.Parent!, string.Empty, UiLook.SmallSize - 4, new Vector2(210, 46), Vector2.Zero, UiLook.White);
+        top.txtBoxTime = UiWidgets.Label("txtBoxTime", top.txtBox.SceneObject.Parent!, string.Empty, UiLook.SmallSize, new Vector2(210, 46), Vector2.Zero, UiLook.White);
         top.txtBoxTime.SceneObject.SetActive(false);
         top.imgTipsBox = UiWidgets.RedDot("imgTipsBox", box.SceneObject, new Vector2(44, 44));
         var shop = RoundButton(pin, "BtnShop", null, UiArt.Diamond, new Vector2(0, -422), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);

@@ -92,6 +92,7 @@ public sealed partial class UIManager
         mgr.teachMask = teach;
         mgr.guideFinger = finger;
         mgr.Tip = tip;
+        tip.openCard = mgr.OpenCardRect;
         mgr.exitPanel = exit;
         mgr.dynamicCanvas = dynamicCanvas;
         mgr.tipUnitGroup = units;

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Engine.UI;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -105,6 +106,31 @@ public sealed partial class UIManager
     public void PopNoAdvTip(int id, int actionType = 0) => Tip?.SetTipAni(id, actionType);
 
     public void PopNoAdvTipInMiddle(int id) => Tip?.SetTipAniInMiddle(id);
+
+    /// <summary>The screen rectangle around what the pop-up card open now draws (its ribbon included), if one is open.</summary>
+    public UiRect? OpenCardRect()
+    {
+        if (CurrentPopUp is not { IsOpen: true } open || !open.SceneObject.ActiveInHierarchy || open.GetComponent<RectTransform>() is not { } rt)
+        {
+            return null;
+        }
+
+        var box = rt.ScreenRect;
+        cardImages.Clear();
+        open.SceneObject.GetComponentsInChildren(cardImages);
+        foreach (var image in cardImages)
+        {
+            if (image.SceneObject.ActiveInHierarchy && image.SceneObject.Name != "Shadow")
+            {
+                var r = image.RectTransform.ScreenRect;
+                float x0 = MathF.Min(box.X, r.X), y0 = MathF.Min(box.Y, r.Y);
+                box = new UiRect(x0, y0, MathF.Max(box.XMax, r.XMax) - x0, MathF.Max(box.YMax, r.YMax) - y0);
+            }
+        }
+
+        cardImages.Clear();
+        return box;
+    }
 
     /// <summary>A database failure: the text of <paramref name="id"/>, ":" and the record's name.</summary>
     public void PopSqlTip(int id, string text) => Tip?.SetSqlTip(id, text);

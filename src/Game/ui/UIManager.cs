@@ -29,6 +29,7 @@ public sealed partial class UIManager : ManagerRoot
     // How every panel id opens (a row per id, in id order) and the panel registered under each id.
     private PanelRoute[] routes = [];
     private UIRoot?[] panels = [];
+    private readonly List<Engine.UI.Image> cardImages = new(32);
     private Tween? maskTween;
 
     /// <summary>The map scene's instance; null outside a map scene.</summary>

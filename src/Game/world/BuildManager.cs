@@ -190,10 +190,10 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         var t = house.typeParse;
-        if (t.place == 1 && !row.isBuild && IsPlotOpen(t))
+        if (t.place == 1 && !row.isBuild && IsPlotOpen(t) && ServerListsHouse(house))
         {
-            // A plot unlocked but its first house never started: it starts now, as if bought, and the server
-            // is told (it pays a build reward only for a house it created).
+            // The server took the purchase of an open plot's first house but the save never marked it bought: it
+            // starts now and its row is saved as bought. An unbought one keeps its price grid below.
             BeginToBuildWithSendMsgToUnlock(house);
             return;
         }
@@ -217,7 +217,7 @@ public sealed partial class BuildManager : ManagerRoot
         var total = DataManager.Instance?.GetBuildPower(house.type) ?? 0;
         if (row.buildPower > total || row.buildPower <= 0)
         {
-            Log.Info("有待修正的建筑，建造进度为" + (row.buildPower > total ? "大于" : "小于0") + "要求进度:" + row.buildPower + "---" + house.type);
+            Log.Info((row.buildPower > total ? "有待修正的建筑，建造进度为大于要求进度:" : "有待修正的建筑，建造进度为小于0:") + row.buildPower + "---" + house.type);
             row.buildPower = 0;
             AddCorrectionBuildingQue(t);
             return;
@@ -234,6 +234,11 @@ public sealed partial class BuildManager : ManagerRoot
         return MapManager.Instance?.IfToActive(t.plot) == false || DataManager.Instance?.unlockAreaID.Contains(key) == true;
     }
 
+    /// <summary>The server listed this house in the restore of this run, that is, it was bought.</summary>
+    private static bool ServerListsHouse(Building house) =>
+        DataManager.Instance?.Services.Restore.unlockBuildingNumDic.TryGetValue((int)house.typeParse.map, out var names) == true
+        && names.Contains(house.type);
+
     public void AddCorrectionBuildingQue((MapType map, string plot, int place) t)
     {
         que ??= new Queue<(MapType, string, int)>();
@@ -247,6 +252,7 @@ public sealed partial class BuildManager : ManagerRoot
     /// </summary>
     public void AddBuildOver((MapType map, string plot, int place) t)
     {
+        Log.Info("将完成的信息发送给 建造管理器 去处理 " + (isDealing ? "True" : "False") + "  " + t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture));
         if (buildOverQue.Contains(t) || (isDealing && dealingBuilding == t) || GetBuilding(t)?.IsComplete == true)
         {
             return;
@@ -269,6 +275,7 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         var t = buildOverQue.Dequeue();
+        Log.Info("弹出： " + t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture));
         curBuilding = t;
         dealingBuilding = t;
         isDealing = true;
@@ -355,6 +362,7 @@ public sealed partial class BuildManager : ManagerRoot
     public void WhenAfterBuildComplete((MapType map, string plot, int place) t)
     {
         Log.Info("打开解锁并建造完成建筑的面板");
+        Log.Info("等待更新 更新建筑状态");
         ChangeBuildingState(t);
         if (openRewardPanel != null)
         {

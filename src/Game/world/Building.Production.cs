@@ -252,12 +252,18 @@ public sealed partial class Building
 
         if (times >= maxTime)
         {
+            // The time past the cycle's end belongs to the next automatic cycle: cycles keep their length at any frame rate.
+            float over = maxTime > 0f ? times - maxTime : 0f;
             var end = cb;
             var next = cycCB;
             end?.Invoke();
             TimeReset();
             isGo = false;
             next?.Invoke();
+            if (next != null && isGo)
+            {
+                times = over;
+            }
         }
     }
 
@@ -281,16 +287,19 @@ public sealed partial class Building
 
         if (isDataStart)
         {
-            if (dataTimes < dataMaxTime)
-            {
-                dataTimes += dt;
-            }
-            else
+            // Every short cycle that ended in this frame pays, and the time past the last one starts the next, so the
+            // house pays as often at 10 frames a second as at 60.
+            dataTimes += dt;
+            while (isDataStart && dataTimes >= dataMaxTime)
             {
                 isDataStart = false;
-                dataTimes = 0f;
+                dataTimes = dataMaxTime > 0f ? dataTimes - dataMaxTime : 0f;
                 dataCB?.Invoke();
                 dataCycCB?.Invoke();
+                if (dataMaxTime <= 0f)
+                {
+                    break;
+                }
             }
         }
     }

@@ -404,10 +404,11 @@ public sealed partial class Building : Component
             return;
         }
 
-        bool firstReveal = stage == 1 && shownStage < 1;
+        // The second floor comes with the first stage, at load as in play, however many stages a level-up skips.
+        bool firstReveal = stage >= 1 && shownStage < 1;
         shownStage = stage;
         ApplyLook(state, !isInit);
-        if (firstReveal && isHaveSecondFloor && !isInit)
+        if (firstReveal && isHaveSecondFloor)
         {
             UpTheUIPoint();
         }

@@ -157,7 +157,7 @@ public sealed class Tower : Component
         }
     }
 
-    /// <summary>Stops or restarts every worker's agent. Passers-by walk on: the town stays alive behind a pause.</summary>
+    /// <summary>Stops or restarts every worker's agent. Passers-by stand still through the game's pause with the rest of the world.</summary>
     public void StopOrResumePathFinding(bool stop)
     {
         if (prodctionPoint == null)

@@ -44,6 +44,18 @@ public sealed class UnitGroupManager : ManagerRoot
         pauseDic.Clear();
     }
 
+    /// <summary>A resized window moves every house's screen point: the widgets are re-placed on them at once.</summary>
+    protected override void Tick(float dt)
+    {
+        var screen = Runtime.Screen;
+        if (screen.Width != screenWidth || screen.Height != screenHeight)
+        {
+            screenWidth = screen.Width;
+            screenHeight = screen.Height;
+            WorldInput.RunOnDragUI();
+        }
+    }
+
     public override void UnInit()
     {
         base.UnInit();

@@ -28,7 +28,7 @@ public sealed class OperationTableTests
         ("UnlockBuilding", "1001#101#1#{}", "{}", "c1=ok c5=ok c1-=ok c0=fail c40=fail *=fail"),
         ("UpDateBuilding", "1001#101#1#{}", "{\"house\":{\"map\":1001,\"area\":101,\"house\":1}}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
         ("GetBuildReward", "1001#101#1", "{\"goldNum\":5,\"diamondNum\":0,\"ticketNum\":0,\"tripleRewardSign\":7}", "c1=ok c1-=ok c0=error c5=error *=fail"),
-        ("GetBuildRewardTriple", "1001#101#1#7", "{\"advNum\":3,\"isReward\":true,\"tripleReward\":15}", "c1=ok c1-=ok c0=none c5=none *=fail"),
+        ("GetBuildRewardTriple", "1001#101#1#7", "{\"advNum\":3,\"isReward\":true,\"tripleReward\":15}", "c1=ok c1-=ok c0=fail c5=fail *=fail"),
 
         // The wheel and the shop lists write the model and call nothing back; the skins show their own tips.
         ("GetLuckyDrawItems", "", J("{'items':[],'maxCount':6,'num':0}"), "c1=none c0=fail c5=fail c1-=fail *=fail"),

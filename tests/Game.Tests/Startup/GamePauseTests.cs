@@ -57,7 +57,7 @@ public sealed class GamePauseTests : IDisposable
         Assert.True(PrgBuildingYieldUnit.isGamePaused!(), "the yield bars' view");
         Assert.True(game.Boot.Time!.IsStopped(), "the timers");
         Assert.Equal(workerAt, worker.Transform.Position);
-        Assert.True(Vector3.Distance(passerAt, passer.Transform.Position) > 0.5f, "passers-by walk on");
+        Assert.Equal(passerAt, passer.Transform.Position);
         Assert.False(below.BuyWorker(), "no hire while paused");
         Assert.Equal(money, game.Model.CurrentMapYield!.TotalRevenue.BigValue);
 
@@ -69,6 +69,7 @@ public sealed class GamePauseTests : IDisposable
         Assert.False(PrgBuildingYieldUnit.isGamePaused!());
         Assert.False(game.Boot.Time!.IsStopped());
         Assert.NotEqual(workerAt, worker.Transform.Position);
+        Assert.NotEqual(passerAt, passer.Transform.Position);
     }
 
     [Theory]

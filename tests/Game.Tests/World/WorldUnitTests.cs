@@ -54,6 +54,25 @@ public sealed class WorldUnitTests
         Assert.False(bubble.t.IsPaused);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 700)]
+    [InlineData(1080, 1920)]
+    public void A_bubble_stays_on_its_house_when_the_window_is_resized(int width, int height)
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        game.LookAt(house.Transform.Position);
+        game.Frame();
+        var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
+
+        game.Host.Runtime.Screen.Width = width;
+        game.Host.Runtime.Screen.Height = height;
+        game.Frame();
+        Assert.True(Vector2.Distance(game.ScreenOf(house.uiPoint!.Position), bubble.Rect.Position) < 0.5f, "at " + bubble.Rect.Position);
+        Assert.Equal(width, game.Content.UnitGroupMgr.screenWidth);
+    }
+
     // The screen is 540 x 960 and the margin 50 pixels, with strict comparisons.
     [Theory]
     [InlineData(-50f, 400f, true)]

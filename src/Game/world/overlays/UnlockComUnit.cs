@@ -66,7 +66,7 @@ public sealed class UnlockComUnit : LogicUnit
         card.RaycastTarget = true;
         unit.txtTitle = Ui.CreateText("txtTitle", root.SceneObject, string.Empty, 44f, new Vector2(Size.X - 30f, 56f), new Vector2(0f, 110f));
         unit.txtTitle.Color = OverlayArt.Ink;
-        unit.txtContent = Ui.CreateText("txtContent", root.SceneObject, string.Empty, 30f, new Vector2(Size.X - 40f, 90f), new Vector2(0f, 34f));
+        unit.txtContent = Ui.CreateText("txtContent", root.SceneObject, string.Empty, 34f, new Vector2(Size.X - 40f, 90f), new Vector2(0f, 34f));
         unit.txtContent.Color = Rgba.FromBytes(0x8A, 0x6E, 0x50);
         unit.txtContent.Wrap = true;
 
