@@ -99,11 +99,22 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void Music_turned_off_and_on_again_starts_from_its_beginning()
+    public void Music_stands_while_minimised_and_turned_off_and_on_again_starts_from_its_beginning()
     {
         using var game = StartMap(folders.Install("a"));
         game.RunFor(2);
         Assert.True(Sound.music.Time > 1.5f, Sound.music.Time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // Minimised, the music stands where it is; back, it goes on from there.
+        float at = Sound.music.Time;
+        game.Host.Runtime.SetApplicationPaused(true);
+        game.RunFor(1);
+        Assert.True(Sound.music.IsPaused);
+        Assert.Equal(at, Sound.music.Time);
+        game.Host.Runtime.SetApplicationPaused(false);
+        game.Frame(6);
+        Assert.False(Sound.music.IsPaused);
+        Assert.InRange(Sound.music.Time, at + 0.05f, at + 0.15f);
 
         Sound.SetMusic(false);
         game.RunFor(1);
