@@ -1,21 +1,17 @@
 using System.Collections;
 using System.Globalization;
 using Fernhollow.Ads;
-using Fernhollow.Backend.Wire;
-using Fernhollow.Backend;
-using Fernhollow.Engine.Platform;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Audio;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 using Fernhollow.State;
 using Fernhollow.UI;
 
@@ -82,6 +78,8 @@ public sealed class MapHub : GameManager
     }
 
     private static DataManager? Model => DataManager.Instance;
+
+    protected override SettingAndTimeData? SettingRow => DataManager.setting;
 
     private static ModelServices? Services => ModelServices.Current;
 
@@ -300,7 +298,7 @@ public sealed class MapHub : GameManager
     /// <summary>A short buzz of the phone (130 ms at amplitude 100) when the vibration switch is on: a house changed its look.</summary>
     public static void SetVibration()
     {
-        if (DataManager.setting?.Vibrate ?? true)
+        if (IsVib)
         {
             VornOnlineGameHelper.Instance.StartVibrate(130, 100);
         }

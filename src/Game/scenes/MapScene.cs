@@ -7,8 +7,8 @@ using Fernhollow.Framework.Audio;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
-using Fernhollow.State;
 using Fernhollow.Panels;
+using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
 using Fernhollow.World.Overlays;
@@ -126,17 +126,17 @@ public static class MapScene
         if (world != null)
         {
             world.Drag.tapEffect = effects.TapAtScreen;
-            WorldLooks.playHitEffect = at =>
+            world.Looks.playHitEffect = at =>
             {
                 effects.PlayWorkerHit(at);
                 sound.PlayEffect(EffectMusicType.hammer);
             };
-            WorldLooks.playStageEffect = house =>
+            world.Looks.playStageEffect = house =>
             {
                 effects.PlayStage(house.SceneObject, house.uiPoint);
                 MapHub.SetVibration();
             };
-            WorldLooks.incomeAnimation = () =>
+            world.Looks.incomeAnimation = () =>
             {
                 ui.TopPanelTxtIncomeAni();
                 sound.PlayEffect(EffectMusicType.coin);
@@ -163,15 +163,14 @@ public static class MapScene
 
         if (world != null)
         {
-            OverlayLooks.Install(world.UnitGroupMgr.SceneObject);
-            PrgBuildingYieldUnit.isGamePaused = static () => GameManager.IsGamePaused;
+            OverlayLooks.Install(world.Looks, world.UnitGroupMgr.SceneObject);
             var build = world.BuildMgr;
             build.setGamePaused = GameManager.SetGamePaused;
             world.MapMgr.isTeaching = static () => GameManager.Instance?.isTeaching == true;
             build.showPlotUnlock = plot => OverlayLooks.ShowPlotUnlock(plot);
             if (ui != null)
             {
-                WorldLooks.incomeAnimation = ui.TopPanelTxtIncomeAni;
+                world.Looks.incomeAnimation = ui.TopPanelTxtIncomeAni;
                 build.openRetryPanel = ui.OpenRetryPanel;
                 build.closeNoAdvTip = ui.CloseNoAdvTip;
                 build.openUpgradePanel = hit =>
@@ -182,11 +181,11 @@ public static class MapScene
         var parts = new MapSceneParts
         {
             StopOrResumePathFinding = stop => MapManager.Instance?.StopOrResumePathFinding(stop),
-            PauseUnitAni = WorldInput.PauseUnitAni,
             CheckWorkerNum = () => MapManager.Instance?.CheckWorkerNum(),
         };
         if (world != null)
         {
+            parts.PauseUnitAni = world.Input.PauseUnitAni;
             parts.InitCamera = world.Cam.Init;
             parts.InitUnitGroup = world.UnitGroupMgr.InitMgr;
             parts.InitMap = world.MapMgr.InitMgr;
@@ -201,7 +200,7 @@ public static class MapScene
             parts.PauseUnitAni = pause =>
             {
                 ui.PauseUnitAni(pause);
-                WorldInput.PauseUnitAni(pause);
+                world?.Input.PauseUnitAni(pause);
             };
             parts.OpenLoadingPanel = ui.OpenLoadingPanel;
             parts.CloseLoadingPanel = () => ui.ClosePanel(Panel.LoadingPanel, 0);

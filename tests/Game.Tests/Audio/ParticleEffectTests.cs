@@ -34,6 +34,8 @@ public sealed class ParticleEffectTests : IDisposable
 
     private static ParticleEffectManager Effects => ParticleEffectManager.Instance ?? throw new InvalidOperationException("no effect manager");
 
+    private static WorldLooks Looks => BuildManager.Instance!.Looks;
+
     private static Vector2 At(Transform? effect) => effect!.Owner.GetComponent<RectTransform>()!.AnchoredPosition;
 
     private static int Live(Transform? effect) => effect!.Owner.GetComponent<UiParticles>()!.Live.Count;
@@ -121,14 +123,14 @@ public sealed class ParticleEffectTests : IDisposable
     public void A_workers_hit_throws_chips_at_the_point_and_a_new_stage_bursts_gold_over_the_house()
     {
         var hitAt = new Vector3(3, 1, -2);
-        WorldLooks.playHitEffect!(hitAt);
-        WorldLooks.playHitEffect(hitAt);
+        Looks.playHitEffect!(hitAt);
+        Looks.playHitEffect(hitAt);
         var chips = SceneObject.Find(ParticleEffectManager.WorkerHitEffectName)!.GetComponent<ParticleSystem>()!;
         Assert.Equal(hitAt, chips.Transform.Position);
         Assert.Equal(12, chips.ParticleCount);
 
         var house = MapManager.Instance!.buildLst[0].Owner.GetComponent<Building>()!;
-        WorldLooks.playStageEffect!(house);
+        Looks.playStageEffect!(house);
         game.Frame();
         var burst = house.uiPoint!.Owner.FindChild(ParticleEffectManager.UpdateBuildingEffectName)!.GetComponent<ParticleSystem>()!;
         Assert.True(burst.ParticleCount > 20);
@@ -137,7 +139,7 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(0, chips.ParticleCount);
 
         // The next stage reuses the house's effect.
-        WorldLooks.playStageEffect(house);
+        Looks.playStageEffect(house);
         Assert.Single(house.uiPoint.Owner.Children, c => c.Name == ParticleEffectManager.UpdateBuildingEffectName);
     }
 
@@ -147,7 +149,7 @@ public sealed class ParticleEffectTests : IDisposable
     public void A_new_stage_buzzes_the_phone_only_with_the_vibration_switch_on(bool on)
     {
         DataManager.setting!.Vibrate = on;
-        WorldLooks.playStageEffect!(MapManager.Instance!.buildLst[0].Owner.GetComponent<Building>()!);
+        Looks.playStageEffect!(MapManager.Instance!.buildLst[0].Owner.GetComponent<Building>()!);
         Assert.Equal(on, game.Logs.Has("Vibrate 130 ms, amplitude 100."));
     }
 }

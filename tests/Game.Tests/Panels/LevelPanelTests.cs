@@ -3,10 +3,7 @@ using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Game.Tests.Startup;
-using Fernhollow.Panels;
 using Fernhollow.State;
-using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Panels;
 
