@@ -76,7 +76,9 @@ public sealed class SoundManagerTests : IDisposable
     {
         using var game = StartMap(folders.Install("a"));
         bool music = which == "Music";
-        Action<bool> set = music ? Sound.SetMusic : Sound.SetSound;
+        // The settings page's path: the hub's switch calls.
+        var hub = MapHub.Instance!;
+        Action<bool> set = music ? hub.SetMusicSwitch : hub.SetSoundSwitch;
 
         set(false);
         game.Frame();
