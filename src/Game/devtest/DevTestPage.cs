@@ -15,7 +15,7 @@ namespace Fernhollow.DevTest;
 public sealed class DevTestPage : Component
 {
     public const string CanvasName = "DevTestCanvas";
-    public const int ShownLines = 12;
+    public const int ShownLines = 15;
 
     private static readonly Vector2 ControlSize = new(320f, 110f);
 
@@ -72,7 +72,7 @@ public sealed class DevTestPage : Component
         ring.RaycastTarget = false;
         var mark = Ui.CreateImage("Mark", back.SceneObject, new Vector2(56f, 56f), new Vector2(-110f, 0f), UiLook.Orange, UiArt.Circle);
         mark.RaycastTarget = false;
-        UiWidgets.Label("Label", back.SceneObject, label, 36f, new Vector2(200f, 80f), new Vector2(40f, 0f), Rgba.FromBytes(60, 50, 40));
+        UiWidgets.Label("Label", back.SceneObject, label, 34f, new Vector2(200f, 80f), new Vector2(40f, 0f), Rgba.FromBytes(60, 50, 40));
         var toggle = back.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = back;
         toggle.Graphic = mark;

@@ -146,7 +146,7 @@ public static class DevTestScenes
     {
         var boot = Services();
         var page = DevTestPage.Build("UITest", opaque: true);
-        var father = Ui.CreateRect("Father", page.SceneObject, new Vector2(1000f, 260f), new Vector2(0f, -50f)).SceneObject;
+        var father = Ui.CreateRect("Father", page.SceneObject, new Vector2(1000f, 260f), new Vector2(0f, -640f)).SceneObject;
         var test = new SceneObject(nameof(UITest)).AddComponent<UITest>();
         test.father = father;
         test.img = Ui.CreateImage("Img", father, new Vector2(200f, 200f), new Vector2(-300f, 0f), Rgba.White);
