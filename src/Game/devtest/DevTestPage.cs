@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
@@ -22,6 +23,8 @@ public sealed class DevTestPage : Component
     private readonly Queue<string> lines = new();
     private readonly object gate = new();
     private bool changed;
+    private bool adLines;
+    private int shownLines = ShownLines;
     private int controls;
 
     public Text TxtTitle { get; private set; } = null!;
@@ -31,8 +34,12 @@ public sealed class DevTestPage : Component
 
     public Text TxtLog { get; private set; } = null!;
 
-    /// <summary>The page's canvas; <paramref name="opaque"/> paints a background (scenes without a world).</summary>
-    public static DevTestPage Build(string title, bool opaque)
+    /// <summary>
+    /// The page's canvas. <paramref name="opaque"/> paints a background (scenes without a world); a scene with a
+    /// world gets a shorter log at the bottom, out of the view's middle. <paramref name="adLines"/> shows the ad
+    /// layer's lines too (the ad networks load for every scene).
+    /// </summary>
+    public static DevTestPage Build(string title, bool opaque, bool adLines = false)
     {
         var canvas = Ui.CreateCanvas(CanvasName, sortOrder: 20).SceneObject;
         if (opaque)
@@ -43,12 +50,15 @@ public sealed class DevTestPage : Component
         }
 
         var page = canvas.AddComponent<DevTestPage>();
+        page.adLines = adLines;
+        page.shownLines = opaque ? ShownLines : ShownLines / 2;
         var ribbon = UiWidgets.Ribbon("Ribbon", canvas, new Vector2(900f, 120f), new Vector2(0f, 860f), UiLook.Orange, UiLook.OrangeEdge);
         page.TxtTitle = UiWidgets.Label("TxtTitle", ribbon.SceneObject, title, 64f, new Vector2(860f, 110f), Vector2.Zero, UiLook.Cream);
         page.TxtStatus = UiWidgets.Label("TxtStatus", canvas, string.Empty, 44f, new Vector2(1000f, 80f), new Vector2(0f, 740f), UiLook.Cream);
         page.TxtStatus.Outline = Rgba.FromBytes(30, 30, 30);
-        var card = UiWidgets.Card("LogCard", canvas, new Vector2(1000f, 620f), new Vector2(0f, 330f), color: Rgba.FromBytes(255, 246, 229, 230));
-        page.TxtLog = UiWidgets.Label("TxtLog", card.SceneObject, string.Empty, 30f, new Vector2(960f, 590f), Vector2.Zero, Rgba.FromBytes(60, 50, 40), TextAnchor.UpperLeft);
+        var cardSize = opaque ? new Vector2(1000f, 620f) : new Vector2(1000f, 330f);
+        var card = UiWidgets.Card("LogCard", canvas, cardSize, opaque ? new Vector2(0f, 330f) : new Vector2(0f, -760f), color: Rgba.FromBytes(255, 246, 229, 230));
+        page.TxtLog = UiWidgets.Label("TxtLog", card.SceneObject, string.Empty, 30f, cardSize - new Vector2(40f, 30f), Vector2.Zero, Rgba.FromBytes(60, 50, 40), TextAnchor.UpperLeft);
         page.TxtLog.Wrap = true;
         page.TxtLog.TruncateVertically = true;
         return page;
@@ -129,6 +139,11 @@ public sealed class DevTestPage : Component
 
     private void OnLog(LogMessage message)
     {
+        if (!adLines && (message.Text.StartsWith(AdsLog.Prefix, StringComparison.Ordinal) || message.Text.StartsWith(AdsLog.UnityBannerPrefix, StringComparison.Ordinal)))
+        {
+            return;
+        }
+
         // The console's own lines can be long (an exception's text): one line per message, cut to the card's width.
         string line = message.Text.ReplaceLineEndings(" ");
         if (line.Length > 90)
@@ -139,7 +154,7 @@ public sealed class DevTestPage : Component
         lock (gate)
         {
             lines.Enqueue(line);
-            while (lines.Count > ShownLines)
+            while (lines.Count > shownLines)
             {
                 lines.Dequeue();
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
 using Fernhollow.Scenes;
@@ -75,7 +76,9 @@ public static class DevTestScenes
             runtime.Scenes.Register(FirstBuildIndex + i, Table[i].Name, Table[i].Build);
         }
 
-        Log.Info("Developer scene " + Table[index - FirstBuildIndex].Name);
+        // The run's log file, as the game's start writes it.
+        OutputLogFile.Open(Device.PersistentDataPath);
+        Log.Info("Developer scene " + Table[index - FirstBuildIndex].Name + ". Data folder: " + Device.PersistentDataPath);
         runtime.Scenes.LoadScene(index);
     }
 
@@ -90,7 +93,7 @@ public static class DevTestScenes
     private static void BuildTest(Scene scene)
     {
         Services();
-        var page = DevTestPage.Build("Test: Pangle workers", opaque: true);
+        var page = DevTestPage.Build("Test: Pangle workers", opaque: true, adLines: true);
         var test = new SceneObject(nameof(Test)).AddComponent<Test>();
         var group = page.SceneObject.AddComponent<ToggleGroup>();
         test.bannerToggle = page.AddToggle("BannerToggle", "Banner", group, test.SeleteBanner);
@@ -116,7 +119,7 @@ public static class DevTestScenes
     private static void BuildTest2(Scene scene)
     {
         Services();
-        var page = DevTestPage.Build("Test2: the ad facade", opaque: true);
+        var page = DevTestPage.Build("Test2: the ad facade", opaque: true, adLines: true);
         var test = new SceneObject(nameof(Test2)).AddComponent<Test2>();
         test.tipsTxt = page.TxtStatus;
         test.bannerShowBtn = page.AddButton("BannerShowBtn", "Banner", test.OnBannerShow);
