@@ -3,7 +3,6 @@ using Fernhollow.Ads;
 using Fernhollow.DevTest;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform.Ads;
-using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
 using Fernhollow.Scenes;
 using Fernhollow.UI;
@@ -238,6 +237,19 @@ public sealed class DevTestSceneTests
         rig.Driver.Tap("BtnCor");
         rig.Run(2.1);
         Assert.True(rig.Game.Logs.Has("ShowSomething has finished"));
+    }
+
+    [Fact]
+    public void ScrollViewTest_logs_its_line_ten_times_half_a_second_apart()
+    {
+        using var rig = new DevTestRig("ScrollViewTest");
+        int Count() => rig.Game.Logs.Lines.Count(l => l.Text == "ScrollViewTest routine line");
+        rig.Driver.Tap("BtnLines");
+        Assert.Equal(1, Count());
+        rig.Run(2.05);
+        Assert.Equal(5, Count());
+        rig.Run(5);
+        Assert.Equal(ScrollViewTest.Repeats, Count());
     }
 
     [Fact]
