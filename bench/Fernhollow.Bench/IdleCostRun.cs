@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
-using Fernhollow.Framework.Records;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 using Raylib_cs;

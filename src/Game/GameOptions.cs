@@ -34,9 +34,6 @@ public sealed class GameOptions
 
     private static readonly string[] Languages = ["zh", "zh_tw", "en"];
 
-    /// <summary>The options the game was started with (defaults until <see cref="Program"/> parses them).</summary>
-    public static GameOptions Current { get; set; } = new();
-
     public string? DataFolder { get; private set; }
 
     public string? BackendUrl { get; private set; }

@@ -31,7 +31,6 @@ public static class Program
             Console.Error.WriteLine("Starting with the options that could be read.");
         }
 
-        GameOptions.Current = options;
 
         // The fonts (a few megabytes) are read on a worker thread while the game boots and the window opens.
         TextRenderer.PrepareMetrics(GameBoot.DefaultFontsFolder);

@@ -5,7 +5,6 @@ using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
-using Image = Fernhollow.Engine.UI.Image;
 
 namespace Fernhollow.Bench.Samples;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Ads;
@@ -48,6 +47,9 @@ public sealed class UnlockBuildingPanel : UIRoot
 
     public bool isFirstOpenPanel = true;
     public (MapType map, string plot, int place) type;
+
+    /// <summary>The reward this opening shows: what the server granted for the house and the totals after it.</summary>
+    public BuildReward? granted;
     public RspAssets? tempAssets;
     public int reward = -1;
 
@@ -94,9 +96,10 @@ public sealed class UnlockBuildingPanel : UIRoot
         txtCoin.Value = "0";
         txtDiamond.Value = "0";
         txtTicket.Value = "0";
-        if (obj is ValueTuple<MapType, string, int> t)
+        if (obj is BuildReward r)
         {
-            type = t;
+            granted = r;
+            type = r.House;
         }
 
         ResetBtnState();
@@ -108,10 +111,10 @@ public sealed class UnlockBuildingPanel : UIRoot
         UIManager.instance?.SetActiveUnlockBuildingPanel(true);
         SetPanelUIAni(true, 1f, null, null);
         Listen(EvtID.ChangeLanguage, onLanguage);
-        tempAssets = BuildManager.Instance?.tempAssets;
-        Count(txtCoin, 0, BuildManager.tempCoin, 2f);
-        Count(txtDiamond, 0, BuildManager.tempDiamond, 2f);
-        Count(txtTicket, 0, BuildManager.tempTicket, 1f);
+        tempAssets = granted?.Assets;
+        Count(txtCoin, 0, granted?.Coin ?? 0, 2f);
+        Count(txtDiamond, 0, granted?.Diamond ?? 0, 2f);
+        Count(txtTicket, 0, granted?.Ticket ?? 0, 1f);
     }
 
     /// <summary>
@@ -274,7 +277,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     public void SendNetMsgToGetTripleReward(int serial)
     {
         var house = type;
-        string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", (int)house.map, Constant.GetAreaID(house.plot), house.place, BuildManager.aSign);
+        string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", (int)house.map, Constant.GetAreaID(house.plot), house.place, granted?.Sign ?? 0);
         var net = NetManager.Instance;
         if (net == null)
         {
@@ -311,7 +314,7 @@ public sealed class UnlockBuildingPanel : UIRoot
             return;
         }
 
-        Count(txtCoin, BuildManager.tempCoin, reward, 2f).OnComplete(GoBtnOkAdvAni);
+        Count(txtCoin, granted?.Coin ?? 0, reward, 2f).OnComplete(GoBtnOkAdvAni);
     }
 
     /// <summary>After the tripling: the ad button slides out, Collect moves up into its place and works again.</summary>
@@ -496,15 +499,8 @@ public sealed class UnlockBuildingPanel : UIRoot
             site.Ui.After(3.6f, () => panel.NoAd(panel.openSerial));
         }
 
-        BuildManager.tempCoin = 1250;
-        BuildManager.tempDiamond = 5;
-        BuildManager.tempTicket = 2;
-        if (site.World is { } world)
-        {
-            world.BuildMgr.tempAssets = new RspAssets { goldNum = 1250, diamondNum = 25, ticket = 2 };
-        }
-
-        site.Ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, (MapType.InLand, "A", 2), false);
+        var reward = new BuildReward((MapType.InLand, "A", 2), 1250, 5, 2, 0, new RspAssets { goldNum = 1250, diamondNum = 25, ticket = 2 });
+        site.Ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, reward, false);
     }
 
     private static Text RewardTile(SceneObject parent, string name, Vector2 position, Engine.Graphics.Sprite sprite, bool coin)

@@ -1,22 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
+using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
-using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 using Fernhollow.State;
 using ExitPanel = Fernhollow.UI.ExitPanel;
 
@@ -71,6 +63,9 @@ public sealed class InitGameLoding : Component
     private int shownPercent = -1;
 
     public static InitGameLoding? Instance { get; private set; }
+
+    /// <summary>Forgets the start scene's instance (a fresh game).</summary>
+    internal static void ResetStatics() => Instance = null;
 
     /// <summary>The bar's fill, 0 to 1, as last shown.</summary>
     public float Progress { get; private set; }

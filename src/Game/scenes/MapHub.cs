@@ -1,20 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using Fernhollow.Ads;
-using Fernhollow.Backend.Wire;
-using Fernhollow.Backend;
-using Fernhollow.Engine.Platform;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 using Fernhollow.State;
 
 namespace Fernhollow.Scenes;
@@ -80,6 +75,8 @@ public sealed class MapHub : GameManager
     }
 
     private static DataManager? Model => DataManager.Instance;
+
+    protected override SettingAndTimeData? SettingRow => DataManager.setting;
 
     private static ModelServices? Services => ModelServices.Current;
 

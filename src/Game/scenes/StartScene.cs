@@ -1,21 +1,8 @@
 using System.Numerics;
-using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
-using Fernhollow.Engine.Graphics;
-using Fernhollow.Engine.Platform;
-using Fernhollow.Engine.UI;
 using Fernhollow.Engine;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
-using Fernhollow.State;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.UI;
 using Fernhollow.UI;
 using ExitPanel = Fernhollow.UI.ExitPanel;
 

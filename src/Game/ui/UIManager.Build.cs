@@ -100,8 +100,6 @@ public sealed partial class UIManager
         mgr.RegisterPanel(Panel.BelowPanel, below, null);
         mgr.RegisterPanel(Panel.RetryPanel, retry, retry.SceneObject.Parent);
         mgr.RegisterPanel(Panel.LoadingPanel, loading, null);
-        TopPanel.ResetStatics();
-        BelowPanel.ResetStatics();
         return mgr;
     }
 }

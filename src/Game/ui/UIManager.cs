@@ -1,18 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -56,6 +51,9 @@ public sealed partial class UIManager : ManagerRoot
     public SceneObject? outSideGroup;
     public SceneObject? controllerFiled;
 
+    /// <summary>True from a request to bring the lucky wheel back after its prize until it opens.</summary>
+    public bool isGo;
+
     /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
     public bool isInitUISucc;
 
@@ -87,6 +85,7 @@ public sealed partial class UIManager : ManagerRoot
 
         topPanel?.Init(null);
         belowPanel?.Init(null);
+        GetPanel(Panel.SettingPanel)?.Init(null);
         Tip?.Init(null);
 
         isInitUISucc = true;
@@ -130,13 +129,11 @@ public sealed partial class UIManager : ManagerRoot
         }
     }
 
-    /// <summary>Forgets the instance and the bars' class-wide task ids and flags (a fresh game, in tests).</summary>
+    /// <summary>Forgets the instance and the HUD's class-wide flags (a fresh game, in tests).</summary>
     public static void ResetStatics()
     {
         instance = null;
         unkeptFolderTold = false;
-        TopPanel.ResetStatics();
-        BelowPanel.ResetStatics();
         UiPause.Set(false);
         Button.clickSound = null;
     }

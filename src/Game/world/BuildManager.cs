@@ -5,10 +5,6 @@ using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.World;
@@ -62,10 +58,10 @@ public sealed partial class BuildManager : ManagerRoot
     public Action<(MapType map, string plot, int place)>? checkBuyGrid;
 
     /// <summary>
-    /// Opens the build-reward panel for a house; the panel calls <see cref="NextBuilding"/> when it closes. Without
-    /// one the next house follows a second after the completion.
+    /// Opens the build-reward panel with a house's reward; the panel calls <see cref="NextBuilding"/> when it closes.
+    /// Without one the next house follows a second after the completion.
     /// </summary>
-    public Action<(MapType map, string plot, int place)>? openRewardPanel;
+    public Action<BuildReward>? openRewardPanel;
 
     /// <summary>Shows the retry panel with a retry action; without one the request is retried 2 s later.</summary>
     public Action<Action>? openRetryPanel;
@@ -336,9 +332,9 @@ public sealed partial class BuildManager : ManagerRoot
         closeNoAdvTip?.Invoke();
         lastRewardReply = reply;
         curBuilding = null;
-        if (ReadRewardReply(t, reply))
+        if (ReadRewardReply(t, reply) is { } reward)
         {
-            WhenAfterBuildComplete(t);
+            WhenAfterBuildComplete(reward);
             return;
         }
 
@@ -359,18 +355,18 @@ public sealed partial class BuildManager : ManagerRoot
     }
 
     /// <summary>The reward arrived: the reward panel opens and the house completes.</summary>
-    public void WhenAfterBuildComplete((MapType map, string plot, int place) t)
+    public void WhenAfterBuildComplete(BuildReward reward)
     {
         Log.Info("打开解锁并建造完成建筑的面板");
         Log.Info("等待更新 更新建筑状态");
-        ChangeBuildingState(t);
+        ChangeBuildingState(reward.House);
         if (openRewardPanel != null)
         {
-            openRewardPanel(t);
+            openRewardPanel(reward);
         }
         else
         {
-            Run(NextBuildingAfter(NextHouseDelay, t));
+            Run(NextBuildingAfter(NextHouseDelay, reward.House));
         }
     }
 
@@ -580,7 +576,5 @@ public sealed partial class BuildManager : ManagerRoot
     internal static void ResetStatics()
     {
         Instance = null;
-        ResetRewardStatics();
-        Overlays.PriceGrid.ResetStatics();
     }
 }

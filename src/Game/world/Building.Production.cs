@@ -4,9 +4,6 @@ using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
@@ -22,6 +19,9 @@ public sealed partial class Building
 {
     public const float FastAutoLength = 0.6f;
 
+    /// <summary>How long the automatic yield's bar takes to fill once, in seconds.</summary>
+    public const float AniMaxTime = 0.3f;
+
     public IYieldBar? savePBYU;
     public bool show;
 
@@ -33,7 +33,6 @@ public sealed partial class Building
     public Action? cycCB;
 
     public float aniTimes;
-    public float aniMaxTime = 0.3f;
     public bool isAniStart;
     public IYieldBar? autoAniPrg;
 
@@ -81,7 +80,7 @@ public sealed partial class Building
 
         pendingYield = CalcYieldNum();
         float length = buildConfig.buildingYieldOffset;
-        var bar = WorldLooks.createYieldBar?.Invoke(this);
+        var bar = BuildManager.Instance?.Looks.createYieldBar?.Invoke(this);
         if (bar != null)
         {
             UnitGroupManager.Instance?.AddPrgBuildingYieldUnitDic(type, bar);
@@ -109,7 +108,7 @@ public sealed partial class Building
         pendingYield = CalcYieldNum();
         if (savePBYU == null)
         {
-            savePBYU = WorldLooks.createYieldBar?.Invoke(this);
+            savePBYU = BuildManager.Instance?.Looks.createYieldBar?.Invoke(this);
             if (savePBYU != null)
             {
                 UnitGroupManager.Instance?.AddPrgBuildingYieldUnitDic(type, savePBYU);
@@ -271,13 +270,13 @@ public sealed partial class Building
     {
         if (isAniStart)
         {
-            if (aniTimes < aniMaxTime)
+            if (aniTimes < AniMaxTime)
             {
                 aniTimes += dt;
-                autoAniPrg?.SetFill(aniTimes / aniMaxTime);
+                autoAniPrg?.SetFill(aniTimes / AniMaxTime);
             }
 
-            if (aniTimes >= aniMaxTime)
+            if (aniTimes >= AniMaxTime)
             {
                 aniTimes = 0f;
                 StartYieldTxt(autoAniPrg);
@@ -332,7 +331,7 @@ public sealed partial class Building
     public void CollectBubble()
     {
         PayYield(CalcYieldNum(), AfterAddTotalIncomeAction.DelayShowTotalIncomeTxtForYieldUnit);
-        WorldLooks.incomeAnimation?.Invoke();
+        BuildManager.Instance?.Looks.incomeAnimation?.Invoke();
         SetNormalYieldTimer();
     }
 

@@ -1,16 +1,11 @@
-using System.Diagnostics;
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Texts;
-using Fernhollow.Game.Tests.Content;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Panels;
 using Fernhollow.Scenes;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Records;
-using Fernhollow.State;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Account;
 using Fernhollow.Panels;
-using Fernhollow.World;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Build;
 
@@ -32,12 +30,12 @@ public sealed class PurchaseTests : IDisposable
         g.FinishPower(g.House("A1"));
         g.RunUntil(() => g.PanelShown, 5, "the reward panel");
         Assert.True(g.House("A1").IsComplete);
-        var granted = (BuildManager.tempCoin, BuildManager.tempDiamond, BuildManager.tempTicket);
-        Assert.True(granted.tempCoin > 0, "coins granted");
+        var granted = g.Panel.granted!;
+        Assert.True(granted.Coin > 0, "coins granted");
         g.RunFor(2.5);
-        Assert.Equal(granted.tempCoin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtCoin.Value);
-        Assert.Equal(granted.tempDiamond.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtDiamond.Value);
-        Assert.Equal(granted.tempTicket.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtTicket.Value);
+        Assert.Equal(granted.Coin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtCoin.Value);
+        Assert.Equal(granted.Diamond.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtDiamond.Value);
+        Assert.Equal(granted.Ticket.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), g.Panel.txtTicket.Value);
         Assert.Empty(g.AssetChanges);
         g.Collect();
         var server = BackendRecords.Assets(g.Server.DatabasePath);
@@ -155,7 +153,7 @@ public sealed class PurchaseTests : IDisposable
         }
         else
         {
-            BuildManager.aSign++;
+            g.Panel.granted = g.Panel.granted! with { Sign = g.Panel.granted.Sign + 1 };
             g.Panel.AdWatched();
             g.Settle();
         }

@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 

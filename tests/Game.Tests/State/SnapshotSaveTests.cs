@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Game.Tests.Startup;
 using Microsoft.Data.Sqlite;
 

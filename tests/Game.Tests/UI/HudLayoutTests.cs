@@ -1,7 +1,5 @@
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
-using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 

@@ -6,7 +6,6 @@ using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 
@@ -155,7 +154,7 @@ public sealed class TopPanelTests
 
         Assert.Equal(shown, top.txtBoxTime.Value);
         Assert.Equal(counting, top.ShowCounterTxt);
-        Assert.Equal(counting, TopPanel.isInBoxCD);
+        Assert.Equal(counting, top.isInBoxCD);
         Assert.Equal(counting, top.txtBoxTime.SceneObject.ActiveSelf);
         Assert.Equal(!counting, top.txtBox.SceneObject.ActiveSelf);
 
@@ -223,7 +222,7 @@ public sealed class TopPanelTests
 
         game.Run(10 + 125);
         Assert.Equal(0f, holder.LocalScale.X);
-        Assert.Equal(0, TopPanel.HeroWaitTaskId);
+        Assert.Equal(0, top.HeroWaitTaskId);
 
         game.Data.GetSpecificBuildingCfg("InLand_A1")!.isBuildComplete = true;
         GameManager.SendEvt(EvtID.BuildComplete);

@@ -1,11 +1,7 @@
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 

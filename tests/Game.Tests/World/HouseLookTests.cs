@@ -2,13 +2,11 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 using Fernhollow.World;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -52,10 +50,10 @@ public sealed class HouseLookTests
                 g.Row("A2").isBuildComplete = true;
                 g.Row("A2").level = 999;
             },
-            beforeStart: _ =>
+            beforeStart: content =>
             {
-                var real = WorldLooks.applyHouse!;
-                WorldLooks.applyHouse = (house, level, state) =>
+                var real = content.Looks.applyHouse!;
+                content.Looks.applyHouse = (house, level, state) =>
                 {
                     looks.Add((house.Name, HouseStage.For(level), state));
                     real(house, level, state);

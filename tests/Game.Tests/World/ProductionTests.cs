@@ -1,12 +1,7 @@
 using System.Numerics;
-using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.State;
-using Fernhollow.World;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.World;
 

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -135,12 +131,12 @@ public sealed class WorldUnitTests
         var first = units.CreateYieldUnit(house.uiPoint!, house)!;
         var again = units.CreateYieldUnit(house.uiPoint!, house)!;
         Assert.Same(first, again);
-        int following = WorldInput.OnDragUICount;
+        int following = game.Content.Input.OnDragUICount;
 
         first.UnInit();
         game.Frame();
         Assert.Empty(units.yieldUnitDic);
-        Assert.Equal(following - 1, WorldInput.OnDragUICount);
+        Assert.Equal(following - 1, game.Content.Input.OnDragUICount);
         units.DelYieldUnitDic("nothing here");
     }
 
@@ -150,9 +146,9 @@ public sealed class WorldUnitTests
         using var game = new WorldGame();
         var house = game.House("A1");
         var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
-        WorldInput.PauseUnitAni(true);
+        game.Content.Input.PauseUnitAni(true);
         Assert.True(bubble.t!.IsPaused);
-        WorldInput.PauseUnitAni(false);
+        game.Content.Input.PauseUnitAni(false);
         Assert.False(bubble.t.IsPaused);
     }
 }
