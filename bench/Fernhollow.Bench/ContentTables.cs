@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Fernhollow.Framework.Util;
-using Fernhollow.State;
 
 namespace Fernhollow.Bench;
 

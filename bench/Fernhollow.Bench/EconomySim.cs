@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Xml;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.Bench;

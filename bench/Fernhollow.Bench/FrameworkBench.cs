@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Fernhollow.Framework.Util;
-using Fernhollow.State;
 
 namespace Fernhollow.Bench;
 

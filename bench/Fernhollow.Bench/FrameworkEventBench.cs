@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.Bench;

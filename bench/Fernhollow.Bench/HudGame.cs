@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;

@@ -6,7 +6,10 @@ using Fernhollow.Framework.Store;
 
 namespace Fernhollow.Bench;
 
-/// <summary>The save store's writes on a real file: the one-column write of every state change and a full map save.</summary>
+/// <summary>
+/// The save store's writes on a real file: the one-column write of every state change, a full map save, and the
+/// game's own two-minute snapshot of a developed map (every house built) as the frame that takes it runs it.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class StoreBench
@@ -18,6 +21,8 @@ public class StoreBench
     private SqlManager store = null!;
     private MapSaveData map = null!;
     private Action saveMap = null!;
+    private BenchGame game = null!;
+    private Fernhollow.State.SnapshotUploader uploads = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -46,11 +51,23 @@ public class StoreBench
 
             store.UpdateDataByFields(map, map.mapType, "mapType");
         };
+
+        game = new BenchGame();
+        foreach (var row in game.Data.CurrentMapYield!.BuildingCfg.buildingData)
+        {
+            row.isBuild = true;
+            row.isBuildComplete = true;
+            row.level = 40;
+        }
+
+        uploads = game.Data.Services.Uploads;
+        uploads.Backend = static (_, _, _, _) => { };
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        game.Dispose();
         store.Close();
         Directory.Delete(folder, recursive: true);
     }
@@ -84,6 +101,9 @@ public class StoreBench
         map.totalRevenue += 1;
         return store.RunInTransaction(saveMap);
     }
+
+    [Benchmark(Description = "the game's snapshot: map, 36 houses, items saved; uploads encoded")]
+    public void GameSnapshot() => uploads.TakeSnapshot();
 
     [Benchmark(Description = "drop, create, insert 36 houses, one transaction")]
     public bool ReplaceHouses() => store.ReplaceTableRows(houses, SqlSaveTables.HousesInLand);

@@ -6,7 +6,6 @@ using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Panels;
 using Fernhollow.State;
-using Fernhollow.UI;
 
 namespace Fernhollow.Bench;
 

@@ -27,5 +27,5 @@ public class WorldSimBench
 
     /// <summary>A frame in which the camera is dragged: every widget re-placed on its house.</summary>
     [Benchmark]
-    public void FullMapFrameWhilePanning() => Fernhollow.World.WorldInput.RunOnDragUI();
+    public void FullMapFrameWhilePanning() => setup.Content.Input.RunOnDragUI();
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Fernhollow.World;
 
 namespace Fernhollow.Bench;
 
@@ -41,7 +40,7 @@ public sealed class WorldSimFrames : ICustomRun
         var mgr = setup.Content.MapMgr;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "houses 36, workers {0}, passers-by {1}, bubbles {2}, widgets following the camera {3}",
-            mgr.Workers.Count, mgr.passerNum, setup.Content.UnitGroupMgr.yieldUnitDic.Count, WorldInput.OnDragUICount));
+            mgr.Workers.Count, mgr.passerNum, setup.Content.UnitGroupMgr.yieldUnitDic.Count, setup.Content.Input.OnDragUICount));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "frames {0}: median {1:0.000} ms, p95 {2:0.000} ms, worst {3:0.000} ms",
             frames, sortedTimes[frames / 2], sortedTimes[(int)(frames * 0.95)], sortedTimes[^1]));

@@ -1,11 +1,8 @@
-using Fernhollow.Backend;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework.Account;
-using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
-using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
 

@@ -1,3 +1,4 @@
+using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
 
 namespace Fernhollow;
@@ -10,6 +11,14 @@ public sealed class GameOptions
 {
     public const int DefaultScreenshotFrames = 120;
 
+    /// <summary>
+    /// The game's frame rates: 60 while the player plays or the view moves, 20 once the screen has only its slow
+    /// motion for a while (workers walking, counters counting), 6 while another window has the focus (and none drawn
+    /// while minimised). On a software GL a frame of a developed map costs about 50 ms of CPU, so these rates decide
+    /// what a game left open costs.
+    /// </summary>
+    public static readonly FramePacing DefaultPacing = new() { ActiveFps = 60, IdleFps = 20, UnfocusedFps = 6 };
+
     public const string Usage = """
         Usage: Fernhollow [options]
           --data DIR              folder for the save, preferences and log (default: the user's data folder)
@@ -18,14 +27,12 @@ public sealed class GameOptions
           --deeplink URL          start as if opened by this link
           --screenshot PATH       render, save the window as a PNG at PATH and quit
           --frames N              frames to render before the screenshot (default 120)
+          --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:20:6; 0 for unlimited)
           --ads off|on            play without the stand-in ads, or with them (default on)
           --help                  show this list
         """;
 
     private static readonly string[] Languages = ["zh", "zh_tw", "en"];
-
-    /// <summary>The options the game was started with (defaults until <see cref="Program"/> parses them).</summary>
-    public static GameOptions Current { get; set; } = new();
 
     public string? DataFolder { get; private set; }
 
@@ -39,6 +46,8 @@ public sealed class GameOptions
     public string? ScreenshotPath { get; private set; }
 
     public int ScreenshotFrames { get; private set; } = DefaultScreenshotFrames;
+
+    public FramePacing Pacing { get; private set; } = DefaultPacing;
 
     /// <summary>False plays without ads: every ad offer answers that no ad is available.</summary>
     public bool Ads { get; private set; } = true;
@@ -70,7 +79,7 @@ public sealed class GameOptions
                 case "--help" or "-h" or "-?":
                     o.ShowHelp = true;
                     continue;
-                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--ads":
+                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--fps" or "--ads":
                     break;
                 default:
                     o.problems.Add($"Unknown option \"{arg}\".");
@@ -162,6 +171,17 @@ public sealed class GameOptions
                 else
                 {
                     problems.Add($"Option --frames takes a whole number above 0, not \"{value}\"; using {DefaultScreenshotFrames}.");
+                }
+
+                break;
+            case "--fps":
+                if (FramePacing.TryParse(value, DefaultPacing, out var pacing))
+                {
+                    Pacing = pacing!;
+                }
+                else
+                {
+                    problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using 60:20:6.");
                 }
 
                 break;

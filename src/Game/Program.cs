@@ -31,16 +31,24 @@ public static class Program
             Console.Error.WriteLine("Starting with the options that could be read.");
         }
 
-        GameOptions.Current = options;
 
         // The fonts (a few megabytes) are read on a worker thread while the game boots and the window opens.
         TextRenderer.PrepareMetrics(GameBoot.DefaultFontsFolder);
         Device.Init(options.DataFolder);
+        int code = Run(options);
+        Device.RemoveFallbackFolder();
+        return code;
+    }
+
+    /// <summary>The game in its window, from the boot to the last frame; every file is closed when it returns.</summary>
+    private static int Run(GameOptions options)
+    {
         var window = new WindowOptions
         {
             FontsFolder = GameBoot.DefaultFontsFolder,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.ScreenshotFrames,
+            Pacing = options.Pacing,
         };
         using var folderLock = DataFolderLock.TryAcquire(Device.PersistentDataPath);
         if (folderLock == null)

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using static Fernhollow.LocalBackend.BackendService;
 
 namespace Fernhollow.LocalBackend;

@@ -1,5 +1,3 @@
-using Fernhollow.Engine;
-
 namespace Fernhollow.Engine.Tests;
 
 /// <summary>Collects the log lines written while it is alive.</summary>

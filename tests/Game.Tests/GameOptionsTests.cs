@@ -7,7 +7,7 @@ public sealed class GameOptionsTests
     {
         var o = GameOptions.Parse([
             "--data", "/tmp/fh", "--backend=https://api.example.com/", "--lang", "zh_TW",
-            "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30", "--ads", "off",
+            "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30", "--fps", "50:20", "--ads", "off",
         ]);
         Assert.Empty(o.Problems);
         Assert.Equal("/tmp/fh", o.DataFolder);
@@ -16,6 +16,7 @@ public sealed class GameOptionsTests
         Assert.Equal("fernhollow://bind?code=1", o.DeepLink);
         Assert.Equal("out.png", o.ScreenshotPath);
         Assert.Equal(30, o.ScreenshotFrames);
+        Assert.Equal((50, 20, GameOptions.DefaultPacing.UnfocusedFps), (o.Pacing.ActiveFps, o.Pacing.IdleFps, o.Pacing.UnfocusedFps));
         Assert.False(o.Ads);
         Assert.True(GameOptions.Parse(["--ads=ON"]).Ads);
         Assert.False(o.ShowHelp);
@@ -28,6 +29,10 @@ public sealed class GameOptionsTests
     [InlineData("--frames -3", "--frames takes")]
     [InlineData("--frames many", "--frames takes")]
     [InlineData("--deeplink not-a-link", "--deeplink needs")]
+    [InlineData("--fps 60:30:10:5", "--fps takes")]
+    [InlineData("--fps fast", "--fps takes")]
+    [InlineData("--fps 60:-1", "--fps takes")]
+    [InlineData("--fps 5000", "--fps takes")]
     [InlineData("--ads maybe", "--ads takes")]
     [InlineData("--data", "needs a value")]
     [InlineData("--data --lang en", "needs a value")]
@@ -39,6 +44,7 @@ public sealed class GameOptionsTests
         Assert.Equal("en", o.Language);
         Assert.Null(o.BackendUrl);
         Assert.Equal(GameOptions.DefaultScreenshotFrames, o.ScreenshotFrames);
+        Assert.Same(GameOptions.DefaultPacing, o.Pacing);
         Assert.True(o.Ads);
     }
 

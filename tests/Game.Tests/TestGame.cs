@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fernhollow.Backend;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
@@ -34,13 +33,6 @@ internal sealed class TestGame : IDisposable
     {
         this.options = options ??= new TestGameOptions();
         GameStatics.ResetAll();
-        MapSceneContent.ResetStatics();
-        Fernhollow.Panels.TipExplosion.ResetStatics();
-        if (options.Seed is { } seed)
-        {
-            WorldRandom.Seed(seed);
-        }
-
         ownFolder = options.Folder == null;
         Folder = options.Folder ?? Path.Combine(Path.GetTempPath(), "fernhollow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -61,6 +53,13 @@ internal sealed class TestGame : IDisposable
             Ads = options.Ads,
         });
         Device.InternetReachable = options.Internet;
+
+        // The boot's reset starts the world's draws afresh: a seed follows it.
+        if (options.Seed is { } seed)
+        {
+            WorldRandom.Seed(seed);
+        }
+
         if (options.StartScene)
         {
             Boot.Boot(Host.Runtime);

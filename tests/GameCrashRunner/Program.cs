@@ -35,6 +35,7 @@ public static class Program
             return 2;
         }
 
+        InterruptSignal.RestoreDefault();
         Log.ConsoleEnabled = false;
         var host = new HeadlessHost(DateTime.UtcNow);
         Device.Init(args[0]);

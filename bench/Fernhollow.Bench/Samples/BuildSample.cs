@@ -1,10 +1,8 @@
 using System.Numerics;
 using Fernhollow.Backend;
-using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Hosts;
-using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
@@ -13,8 +11,6 @@ using Fernhollow.Framework.Texts;
 using Fernhollow.Panels;
 using Fernhollow.Scenes;
 using Fernhollow.State;
-using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Bench.Samples;
 

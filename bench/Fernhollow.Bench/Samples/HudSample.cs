@@ -1,7 +1,6 @@
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework.Texts;
-using Fernhollow.State;
 
 namespace Fernhollow.Bench.Samples;
 

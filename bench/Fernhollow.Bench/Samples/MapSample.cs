@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework.Records;
@@ -8,7 +9,6 @@ using Fernhollow.State;
 using Fernhollow.World;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
-using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Bench.Samples;
 

@@ -1,14 +1,14 @@
 using System.Globalization;
+using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform.Ads;
-using Fernhollow.Ads;
-using Fernhollow.UI;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Panels;
 using Fernhollow.Scenes;
+using Fernhollow.UI;
 
 namespace Fernhollow.Bench.Samples;
 

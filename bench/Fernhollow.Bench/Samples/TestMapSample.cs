@@ -5,7 +5,6 @@ using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
-using Image = Fernhollow.Engine.UI.Image;
 
 namespace Fernhollow.Bench.Samples;
 
@@ -62,7 +61,7 @@ public sealed class TestMapSample : ICustomRun
             FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
             ScreenshotPath = screenshot,
             ScreenshotFrames = frames,
-            TargetFps = measure > 0 ? 0 : 60,
+            Pacing = FramePacing.Steady(measure > 0 ? 0 : 60),
             Antialiasing = !args.Contains("--no-msaa"),
         };
         var host = new WindowHost();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.World;
-using Fernhollow.Engine.Graphics;
 
 namespace Fernhollow.Bench.Samples;
 

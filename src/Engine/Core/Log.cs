@@ -13,7 +13,7 @@ public static class Log
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Lowest level that reaches the listeners.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
     /// <summary>Whether the default console listener is attached.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -23,6 +23,9 @@ public static class Log
         add { lock (Gate) { listeners = [.. listeners, value]; } }
         remove { lock (Gate) { listeners = Array.FindAll(listeners, l => l != value); } }
     }
+
+    /// <summary>A line for the log file only: the console leaves it out.</summary>
+    public static void Debug(string text) => Write(text, LogLevel.Debug, string.Empty);
 
     public static void Info(string text) => Write(text, LogLevel.Info, string.Empty);
 
@@ -78,7 +81,7 @@ public static class Log
 
     private static void WriteToConsole(LogMessage m)
     {
-        if (!ConsoleEnabled)
+        if (!ConsoleEnabled || m.Level == LogLevel.Debug)
         {
             return;
         }

@@ -21,6 +21,18 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; }
 
     /// <summary>
+    /// The window's state and frame rates, as the window host keeps them (the game's own rates where a test sets
+    /// them); <see cref="Minimise"/> and <see cref="SetFocused"/> change it as a player would.
+    /// </summary>
+    public FramePacer Window { get; set; } = new(FramePacing.Steady(60));
+
+    /// <summary>The window goes to the taskbar (true) or comes back: the runtime hears it at once, before any frame.</summary>
+    public void Minimise(bool minimised = true) => Window.SetMinimised(Runtime, minimised, Runtime.Time.RealTimeSinceStartup);
+
+    /// <summary>Another window takes the focus (false), or this one gets it back.</summary>
+    public void SetFocused(bool focused) => Window.SetFocused(Runtime, focused, Runtime.Time.RealTimeSinceStartup);
+
+    /// <summary>
     /// Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each. The wall clock moves by the whole
     /// <paramref name="dt"/> even when the frame loop clamps a long frame, as a real clock would.
     /// </summary>

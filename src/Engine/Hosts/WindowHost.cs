@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Fernhollow.Engine.Audio;
@@ -10,7 +11,9 @@ namespace Fernhollow.Engine.Hosts;
 /// <summary>
 /// Runs the engine in a Raylib window: the mouse is the pointer, Escape is the back key, focus and minimise changes
 /// become the application's focus and pause events, and closing the window runs the quit path. Each frame: input,
-/// <see cref="Runtime.Step"/>, then every render pass in order between BeginDrawing and EndDrawing.
+/// <see cref="Runtime.Step"/>, then every render pass in order, the frame shown, and a sleep until the next frame is
+/// due at the rate <see cref="WindowOptions.Pacing"/> gives for the window's state (<see cref="FramePacer"/>). While
+/// minimised nothing is drawn or shown, and the game goes on stepping at a low rate.
 ///
 /// The host owns what lives on the GPU and the sound device: when it stops it disposes every disposable render
 /// pass, frees every uploaded texture, the fonts and the sound clips, closes the sound device and only then the
@@ -22,8 +25,7 @@ public sealed class WindowHost
     private readonly List<double> passMilliseconds = [];
     private readonly HashSet<IRenderPass> failingPasses = new(ReferenceEqualityComparer.Instance);
     private Vector2 lastMouse = new(float.NaN, float.NaN);
-    private bool focused = true;
-    private bool minimised;
+    private bool pointerDown;
 
     /// <summary>Milliseconds the last frame spent in <see cref="Runtime.Step"/>.</summary>
     public double LastStepMilliseconds { get; private set; }
@@ -36,6 +38,12 @@ public sealed class WindowHost
 
     /// <summary>Milliseconds each render pass took to issue its drawing in the last frame, in draw order.</summary>
     public IReadOnlyList<double> LastPassMilliseconds => passMilliseconds;
+
+    /// <summary>The window's state and frame rate while <see cref="Run"/> runs (null before).</summary>
+    public FramePacer? Pacer { get; private set; }
+
+    /// <summary>Frames drawn and shown so far (none while minimised).</summary>
+    public long FramesDrawn { get; private set; }
 
     /// <summary>Called after each frame is shown (benchmarks read the timings and the passes' counters).</summary>
     public Action<Runtime>? AfterFrame { get; set; }
@@ -94,7 +102,9 @@ public sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        // Always run: left to itself the window library stops the loop inside its wait while the window is minimised,
+        // so the game would hear of it only once the window came back.
+        var flags = ConfigFlags.AlwaysRunWindow | (options.Resizable ? ConfigFlags.ResizableWindow : 0);
         bool softwareDisplay = HasNoGraphicsHardware(probe);
         bool multisample = options.Antialiasing && (options.AntialiasingInSoftware || !softwareDisplay);
         if (multisample)
@@ -135,7 +145,9 @@ public sealed class WindowHost
         GpuResources.Open();
         try
         {
-            Raylib.SetTargetFPS(options.TargetFps);
+            // The loop paces itself (it sleeps rather than spins, and changes rate as the window's state does).
+            Raylib.SetTargetFPS(0);
+            X11Buttons.Open();
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.FontsFolder != null)
             {
@@ -181,6 +193,7 @@ public sealed class WindowHost
             }
         }
 
+        X11Buttons.Close();
         TextRenderer.Unload();
         GpuResources.Close();
         AudioDevice.Close();
@@ -276,12 +289,22 @@ public sealed class WindowHost
     private int Loop(Runtime runtime, WindowOptions options)
     {
         long frames = 0;
+        var pacer = new FramePacer(options.Pacing);
+        Pacer = pacer;
 
         // A screenshot run is a measured run: frame times and CPU time are kept and logged when it ends.
         var stats = options.ScreenshotPath != null ? new FrameStats(Math.Clamp(options.ScreenshotFrames, 1, 100_000)) : null;
-        long lastFrameEnd = 0;
+        long lastStart = Stopwatch.GetTimestamp();
+        long deadline = lastStart;
+        Span<X11Buttons.ButtonEvent> buttons = stackalloc X11Buttons.ButtonEvent[32];
         while (!runtime.QuitRequested)
         {
+            long frameStart = Stopwatch.GetTimestamp();
+            double now = Seconds(frameStart);
+
+            // The button's events are read off the queue just before the window library takes them in.
+            int pressed = X11Buttons.Peek(buttons);
+            Raylib.PollInputEvents();
             if (Raylib.WindowShouldClose())
             {
                 runtime.Quit();
@@ -290,49 +313,91 @@ public sealed class WindowHost
 
             runtime.Screen.Width = Raylib.GetScreenWidth();
             runtime.Screen.Height = Raylib.GetScreenHeight();
-            ReadWindowState(runtime);
-            ReadInput(runtime);
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            TextRenderer.BeginFrame();
-            runtime.Step(Raylib.GetFrameTime());
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(options.ClearColor.ToColor());
-            if (!minimised)
+            ReadWindowState(runtime, pacer, now);
+            if (ReadInput(runtime, buttons[..pressed]))
             {
-                DrawPasses(runtime);
+                pacer.NoteActivity(now);
             }
 
-            Rlgl.DrawRenderBatchActive();
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            frames++;
-            bool capture = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;
-            int captureResult = capture ? Capture(options.ScreenshotPath!) : 0;
-            Raylib.EndDrawing();
-            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-            LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-            AfterFrame?.Invoke(runtime);
-            if (stats != null)
+            var cpuBefore = stats != null ? CpuTime.Read() : default;
+            long t0 = Stopwatch.GetTimestamp();
+            TextRenderer.BeginFrame();
+            runtime.Step((float)Stopwatch.GetElapsedTime(lastStart, frameStart).TotalSeconds);
+            lastStart = frameStart;
+            long t1 = Stopwatch.GetTimestamp();
+            long t2 = t1;
+            long t3 = t1;
+            bool capture = false;
+            int captureResult = 0;
+            if (pacer.Draws && !runtime.QuitRequested)
             {
-                if (lastFrameEnd != 0)
+                // Nothing is drawn or shown while minimised; the loop goes on for timers, requests and the window's events.
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(options.ClearColor.ToColor());
+                if (DrawPasses(runtime))
                 {
-                    stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, t3).TotalMilliseconds, LastStepMilliseconds + LastDrawMilliseconds, CountDrawCalls(runtime));
+                    pacer.NoteActivity(now);
                 }
 
-                lastFrameEnd = t3;
+                Rlgl.DrawRenderBatchActive();
+                t2 = Stopwatch.GetTimestamp();
+                frames++;
+                FramesDrawn++;
+                capture = options.ScreenshotPath != null && frames >= options.ScreenshotFrames;
+                captureResult = capture ? Capture(options.ScreenshotPath!) : 0;
+                Raylib.SwapScreenBuffer();
+                t3 = Stopwatch.GetTimestamp();
             }
 
+            LastStepMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            LastDrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            LastPresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            if (stats != null && !capture && pacer.Draws)
+            {
+                // The screenshot's own frame (reading the picture back, writing the file) is not a frame of play.
+                var cpuAfter = CpuTime.Read();
+                stats.Add(Stopwatch.GetElapsedTime(frameStart, t3).TotalMilliseconds, LastPresentMilliseconds, cpuAfter.ProcessMs - cpuBefore.ProcessMs, cpuAfter.ThreadMs - cpuBefore.ThreadMs, CountDrawCalls(runtime));
+            }
+
+            AfterFrame?.Invoke(runtime);
             if (capture)
             {
                 stats?.Log(runtime.RenderPasses);
                 return captureResult;
             }
+
+            deadline = WaitForNextFrame(deadline, pacer.FrameSeconds(Seconds(Stopwatch.GetTimestamp())));
         }
 
         return 0;
+    }
+
+    private static double Seconds(long timestamp) => timestamp / (double)Stopwatch.Frequency;
+
+    /// <summary>
+    /// Sleeps until the frame after the one that was due at <paramref name="deadline"/>, <paramref name="frameSeconds"/>
+    /// later; returns that frame's due time. A frame that ran late moves the schedule instead of hurrying the next ones.
+    /// </summary>
+    private static long WaitForNextFrame(long deadline, double frameSeconds)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long next = deadline + (long)(frameSeconds * Stopwatch.Frequency);
+        if (next <= now)
+        {
+            return now;
+        }
+
+        // Sleeping (never spinning): a wake-up a fraction of a millisecond late costs less than a core kept busy.
+        while (true)
+        {
+            double left = (next - Stopwatch.GetTimestamp()) * 1000.0 / Stopwatch.Frequency;
+            if (left < 0.25)
+            {
+                return next;
+            }
+
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Max(0.1, left - 0.1)));
+        }
     }
 
     private static int CountDrawCalls(Runtime runtime)
@@ -352,73 +417,121 @@ public sealed class WindowHost
         return calls;
     }
 
-    private void ReadWindowState(Runtime runtime)
+    private static void ReadWindowState(Runtime runtime, FramePacer pacer, double now)
     {
-        bool nowFocused = Raylib.IsWindowFocused();
-        if (nowFocused != focused)
+        // Focus first: a window minimised by a click elsewhere loses both, and the pause follows the focus.
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != pacer.Focused)
         {
-            focused = nowFocused;
-            runtime.SetFocus(nowFocused);
+            pacer.SetFocused(runtime, focused, now);
         }
 
-        bool nowMinimised = Raylib.IsWindowMinimized();
-        if (nowMinimised != minimised)
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != pacer.Minimised)
         {
-            minimised = nowMinimised;
-            runtime.SetApplicationPaused(nowMinimised);
+            pacer.SetMinimised(runtime, minimised, now);
         }
     }
 
-    private void ReadInput(Runtime runtime)
+    /// <summary>Posts this frame's input; true when there was any (the player is at it).</summary>
+    private bool ReadInput(Runtime runtime, ReadOnlySpan<X11Buttons.ButtonEvent> buttons)
     {
         var input = runtime.Input;
-        var mouse = WindowToScreen(Raylib.GetMousePosition(), runtime.Screen.Height);
-        if (mouse != lastMouse)
+        int height = runtime.Screen.Height;
+        bool any = false;
+        for (int i = 0; i < buttons.Length; i++)
         {
-            if (!float.IsNaN(lastMouse.X))
+            // Each press and release where it happened, in order: one that came and went between two frames is a click.
+            var at = WindowToScreen(buttons[i].Window, height);
+            MovePointer(input, at);
+            if (buttons[i].Pressed != pointerDown)
             {
-                input.PostPointerMove(mouse);
+                pointerDown = buttons[i].Pressed;
+                if (pointerDown)
+                {
+                    input.PostPointerDown(at);
+                }
+                else
+                {
+                    input.PostPointerUp(at);
+                }
             }
 
-            lastMouse = mouse;
+            any = true;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var mouse = WindowToScreen(Raylib.GetMousePosition(), height);
+        any |= MovePointer(input, mouse);
+
+        // The library's own view of the button settles what the queue did not show (another platform, a release
+        // that came while the focus was elsewhere, an event that arrived as the queue was read).
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != pointerDown)
         {
-            input.PostPointerDown(mouse);
+            pointerDown = down;
+            if (down)
+            {
+                input.PostPointerDown(mouse);
+            }
+            else
+            {
+                input.PostPointerUp(mouse);
+            }
+
+            any = true;
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            input.PostPointerUp(mouse);
-        }
-
+        any |= pointerDown;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             input.PostWheel(mouse, wheel);
+            any = true;
         }
 
-        PostKey(input, KeyboardKey.Escape, Key.Back);
-        PostKey(input, KeyboardKey.Enter, Key.Submit);
-        PostKey(input, KeyboardKey.Space, Key.Space);
-        PostKey(input, KeyboardKey.Tab, Key.Tab);
-        PostKey(input, KeyboardKey.Left, Key.Left);
-        PostKey(input, KeyboardKey.Right, Key.Right);
-        PostKey(input, KeyboardKey.Up, Key.Up);
-        PostKey(input, KeyboardKey.Down, Key.Down);
+        any |= PostKey(input, KeyboardKey.Escape, Key.Back);
+        any |= PostKey(input, KeyboardKey.Enter, Key.Submit);
+        any |= PostKey(input, KeyboardKey.Space, Key.Space);
+        any |= PostKey(input, KeyboardKey.Tab, Key.Tab);
+        any |= PostKey(input, KeyboardKey.Left, Key.Left);
+        any |= PostKey(input, KeyboardKey.Right, Key.Right);
+        any |= PostKey(input, KeyboardKey.Up, Key.Up);
+        any |= PostKey(input, KeyboardKey.Down, Key.Down);
+        return any;
     }
 
-    private static void PostKey(Input input, KeyboardKey raylibKey, Key key)
+    private bool MovePointer(Input input, Vector2 to)
     {
-        if (Raylib.IsKeyPressed(raylibKey))
+        if (to == lastMouse)
         {
-            input.PostKey(key);
+            return false;
         }
+
+        bool known = !float.IsNaN(lastMouse.X);
+        if (known)
+        {
+            input.PostPointerMove(to);
+        }
+
+        lastMouse = to;
+        return known;
     }
 
-    private void DrawPasses(Runtime runtime)
+    private static bool PostKey(Input input, KeyboardKey raylibKey, Key key)
     {
+        if (!Raylib.IsKeyPressed(raylibKey))
+        {
+            return false;
+        }
+
+        input.PostKey(key);
+        return true;
+    }
+
+    /// <summary>Draws every pass in order; true when a world's view moved since the last frame.</summary>
+    private bool DrawPasses(Runtime runtime)
+    {
+        bool viewMoved = false;
         // The list is kept in order as passes are added; a copy lets a pass remove itself while drawing.
         passes.Clear();
         var all = runtime.RenderPasses;
@@ -431,11 +544,12 @@ public sealed class WindowHost
         for (int i = 0; i < passes.Count; i++)
         {
             var pass = passes[i];
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            long start = Stopwatch.GetTimestamp();
             try
             {
                 pass.Render(runtime);
                 Rlgl.DrawRenderBatchActive();
+                viewMoved |= pass is World.WorldRenderPass { ViewMoved: true };
                 failingPasses.Remove(pass);
             }
             catch (Exception e)
@@ -447,8 +561,10 @@ public sealed class WindowHost
                 }
             }
 
-            passMilliseconds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            passMilliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
+
+        return viewMoved;
     }
 
     private static int Capture(string path)

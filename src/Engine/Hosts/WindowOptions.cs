@@ -14,7 +14,8 @@ public sealed class WindowOptions
 
     public bool Resizable { get; set; } = true;
 
-    public int TargetFps { get; set; } = 60;
+    /// <summary>Frame rates by the window's state; by default 60 frames a second whatever it does.</summary>
+    public FramePacing Pacing { get; set; } = FramePacing.Steady(60);
 
     /// <summary>Colour the frame is cleared to before the render passes draw.</summary>
     public Rgba ClearColor { get; set; } = Rgba.FromBytes(24, 28, 36);

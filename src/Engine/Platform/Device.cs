@@ -14,6 +14,7 @@ public static class Device
     public const string PrefsFileName = "prefs.json";
 
     private static string? persistentDataPath;
+    private static string? fallbackFolder;
     private static Prefs? prefs;
     private static string? systemLocale;
     private static string clipboard = string.Empty;
@@ -47,17 +48,20 @@ public static class Device
         }
     }
 
-    /// <summary>The preferences file "prefs.json" in the data folder.</summary>
+    /// <summary>
+    /// The preferences file "prefs.json" in the data folder, read when first asked for (by then the game's log file
+    /// is open, so what the reading reports is in it).
+    /// </summary>
     public static Prefs Prefs
     {
         get
         {
             if (prefs == null)
             {
-                Init(persistentDataPath);
+                prefs = new Prefs(Path.Combine(PersistentDataPath, PrefsFileName));
             }
 
-            return prefs!;
+            return prefs;
         }
     }
 
@@ -109,6 +113,7 @@ public static class Device
             problem = "that is not a usable folder name";
         }
 
+        fallbackFolder = null;
         DataFolderProblem = problem;
         if (problem != null)
         {
@@ -120,7 +125,8 @@ public static class Device
             }
             else
             {
-                Log.Error($"The data folder {wanted} cannot be used: {problem}. This run keeps its data in {fallback} instead; start the game with --data and a folder you can write to, to keep your progress there.");
+                Log.Error($"The data folder {wanted} cannot be used: {problem}. This run keeps its data in {fallback} instead, which is removed when the game quits; start the game with --data and a folder you can write to, to keep your progress.");
+                fallbackFolder = fallback;
             }
 
             wanted = fallback;
@@ -128,11 +134,34 @@ public static class Device
 
         persistentDataPath = wanted;
         OwnerOnly.Narrow(wanted);
-        prefs = new Prefs(Path.Combine(wanted, PrefsFileName));
+        prefs = null;
         clipboard = string.Empty;
         LastOpenedUrl = null;
         InternetReachable = true;
         ScreenNeverSleeps = false;
+    }
+
+    /// <summary>
+    /// Removes the temporary folder that stood in for an unusable data folder this run (call it once the game has
+    /// closed its files). Nothing happens when the run had its own data folder.
+    /// </summary>
+    public static void RemoveFallbackFolder()
+    {
+        if (fallbackFolder is not { } folder)
+        {
+            return;
+        }
+
+        fallbackFolder = null;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+            Log.Info($"The temporary data folder {folder} of this run is removed.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"The temporary data folder {folder} could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>

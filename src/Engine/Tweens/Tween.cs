@@ -36,7 +36,7 @@ public abstract class Tween
 
     public LoopType LoopType { get; private set; } = LoopType.Restart;
 
-    /// <summary>What <see cref="Tweening.Kill(object, bool)"/> matches: the component, transform or object tweened.</summary>
+    /// <summary>What <see cref="Tweening.Kill(object, bool, bool)"/> matches: the component, transform or object tweened.</summary>
     public object? Target { get; internal set; }
 
     /// <summary>The scene object whose destruction ends the tween quietly.</summary>

@@ -16,6 +16,9 @@ public sealed class AnimatorController
     public string? DefaultState { get; private set; }
 
     /// <summary>Adds a state; the first one added is where animators start.</summary>
+    /// <param name="name">The state's name, unique in the controller.</param>
+    /// <param name="motion">What the state plays; none holds the pose.</param>
+    /// <param name="speed">The state's own playback speed.</param>
     /// <param name="speedParameter">A float parameter that multiplies the state's speed (the walk's "speed").</param>
     public AnimatorController AddState(string name, IMotion? motion = null, float speed = 1f, string? speedParameter = null)
     {

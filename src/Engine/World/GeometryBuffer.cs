@@ -45,7 +45,10 @@ internal sealed class GeometryBuffer
 
     public void AddIndex(int index) => Indices[IndexCount++] = (ushort)index;
 
-    /// <summary>Appends <paramref name="source"/> moved by <paramref name="matrix"/> (normals by <paramref name="normalMatrix"/>).</summary>
+    /// <summary>
+    /// Appends <paramref name="source"/> (whole triangles) moved by <paramref name="matrix"/> (normals by
+    /// <paramref name="normalMatrix"/>).
+    /// </summary>
     public void Append(GeometryBuffer source, in Matrix4x4 matrix, in Matrix4x4 normalMatrix)
     {
         Reserve(source.VertexCount, source.IndexCount);
@@ -63,9 +66,15 @@ internal sealed class GeometryBuffer
 
         VertexCount += source.VertexCount;
         var si = source.Indices;
-        for (int i = 0; i < source.IndexCount; i++)
+
+        // A mirroring matrix (a negative scale) turns the triangles' winding over: swap two corners of each so the
+        // outside still winds counter-clockwise, as the world pass's face culling expects.
+        bool mirrored = matrix.GetDeterminant() < 0f;
+        for (int i = 0; i + 2 < source.IndexCount; i += 3)
         {
             Indices[IndexCount + i] = (ushort)(si[i] + baseVertex);
+            Indices[IndexCount + i + 1] = (ushort)(si[mirrored ? i + 2 : i + 1] + baseVertex);
+            Indices[IndexCount + i + 2] = (ushort)(si[mirrored ? i + 1 : i + 2] + baseVertex);
         }
 
         IndexCount += source.IndexCount;

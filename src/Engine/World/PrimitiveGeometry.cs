@@ -184,11 +184,11 @@ internal static class PrimitiveGeometry
             {
                 int a = start + (ring * (segments + 1)) + i, b = a + segments + 1;
                 g.AddIndex(a);
-                g.AddIndex(a + 1);
-                g.AddIndex(b);
                 g.AddIndex(b);
                 g.AddIndex(a + 1);
+                g.AddIndex(b);
                 g.AddIndex(b + 1);
+                g.AddIndex(a + 1);
             }
         }
 

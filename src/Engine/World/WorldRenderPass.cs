@@ -62,6 +62,9 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         }
         """;
 
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly WorldSystem world;
     private readonly List<GpuMesh> staticMeshes = [];
     private readonly List<GpuMesh> dynamicMeshes = [];
@@ -76,6 +79,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     private int drawCalls;
     private int culledChunks;
     private Matrix4x4 viewProjection;
+    private Matrix4x4 lastView;
 
     internal WorldRenderPass(WorldSystem world) => this.world = world;
 
@@ -87,7 +91,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Height of the ground that shadows fall on.</summary>
     public float GroundHeight { get; set; }
 
-    public Rgba ShadowColor { get; set; } = Rgba.FromBytes(20, 24, 40, 42);
+    public Rgba ShadowColor { get; set; } = Rgba.FromBytes(20, 24, 40, 77);
 
     /// <summary>Merge shapes into a few meshes (true) or draw every shape on its own (false: for comparing).</summary>
     public bool Merging { get; set; } = true;
@@ -117,8 +121,14 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     /// <summary>Merged meshes and shadows left out of the last frame because they were out of view.</summary>
     public int CulledChunks { get; private set; }
 
-    /// <summary>Meshes drawn in the last frame (each one call to the GPU).</summary>
+    /// <summary>
+    /// Draws the last frame issued: each mesh one call to the GPU, and the labels' text one more (the drawing library
+    /// batches all of it while the font's texture stays bound).
+    /// </summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Whether the camera's view (position, turn, zoom, window shape) changed since the frame before.</summary>
+    public bool ViewMoved { get; private set; }
 
     public void Render(Runtime runtime)
     {
@@ -138,6 +148,9 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
 
         var view = camera.ViewMatrix();
         var projection = camera.ProjectionMatrix();
+        var both = view * projection;
+        ViewMoved = both != lastView;
+        lastView = both;
         var rc = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up, 45f, CameraProjection.Perspective);
         Raylib.BeginMode3D(rc);
 
@@ -149,8 +162,10 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
 
-        // The world's handedness mirrors the view, so faces are drawn on both sides.
-        Rlgl.DisableBackfaceCulling();
+        // Faces turned away from the camera are not drawn (half of every closed shape's pixels). The world's
+        // handedness mirrors the view, so the faces the GL calls front are the ones turned away.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         var light = LightDirection;
         Raylib.SetShaderValue(shader, lightLoc, light, ShaderUniformDataType.Vec3);
 
@@ -196,7 +211,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             DrawParticlesOneByOne();
         }
 
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         DrawLabels(camera);
         DrawCalls = drawCalls;
@@ -318,7 +333,20 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             }
 
             SetLook(m.Color.ToColor(), m.ResolveTexture(), m.Unlit ? 2f : 3f);
-            shapes[(int)r.Shape].Draw(material, r.Transform.LocalToWorld);
+            var matrix = r.Transform.LocalToWorld;
+            bool mirrored = matrix.GetDeterminant() < 0f;
+            if (mirrored)
+            {
+                // A negative scale turns the shape's winding over: its outside is what the GL calls back here.
+                Rlgl.SetCullFace(CullBack);
+            }
+
+            shapes[(int)r.Shape].Draw(material, matrix);
+            if (mirrored)
+            {
+                Rlgl.SetCullFace(CullFront);
+            }
+
             drawCalls++;
         }
     }
@@ -345,9 +373,12 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             0, 0, 1, 0,
             g * light.X / light.Y, g, g * light.Z / light.Y, 1);
 
-        // The flattened faces of one shape overlap at one depth: blend them all rather than let them fight.
+        // The flattened faces of one shape overlap at one depth: blend them rather than let them fight. Of a closed
+        // shape only the faces turned to the light are drawn: they cover its shadow once, where all of its faces
+        // would cover it twice (the colour's alpha is that of the two layers).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Rlgl.SetCullFace(CullFront);
         SetLook(ShadowColor.ToColor(), null, 2f);
         if (Merging)
         {
@@ -360,11 +391,15 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             var r = renderers[i];
             if (r.CastsShadow && r.Visible && r.IsActiveAndEnabled && !(Merging && r.Mergeable))
             {
-                shapes[(int)r.Shape].Draw(material, r.Transform.LocalToWorld * flatten);
+                var matrix = r.Transform.LocalToWorld;
+                bool mirrored = matrix.GetDeterminant() < 0f;
+                Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+                shapes[(int)r.Shape].Draw(material, matrix * flatten);
                 drawCalls++;
             }
         }
 
+        Rlgl.SetCullFace(CullFront);
         Rlgl.EnableDepthMask();
     }
 
@@ -393,6 +428,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     {
         var labels = world.Labels;
         float height = camera.PixelHeight;
+        bool any = false;
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -417,6 +453,12 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             }
 
             LabelText.Draw(label.Text, topLeft, size, label.Color.ToColor());
+            any = true;
+        }
+
+        if (any)
+        {
+            drawCalls++;
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class AdsWorkerTable<TWorker>
     private readonly string countLine;
     private readonly bool logZeroWeight;
 
+    /// <param name="adsDataIDManager">the ad ids and weights the choice is made over</param>
     /// <param name="stateLine">the poll's log line of one worker: network, state</param>
     /// <param name="countLine">the show's log line of the two list sizes</param>
     /// <param name="logZeroWeight">whether the weight line is logged for weight 0 too</param>

@@ -22,7 +22,7 @@ public static class DeviceInfo
     public static string? DataFolder { get; set; }
 
     /// <summary>The screen size text sent in the description.</summary>
-    public static string ScreenSize { get; set; } = "540x960";
+    public const string ScreenSize = "540x960";
 
     /// <summary>Throws instead of describing, to try the failure path.</summary>
     internal static bool FailForTest { get; set; }

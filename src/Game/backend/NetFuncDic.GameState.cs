@@ -106,7 +106,13 @@ public sealed partial class NetFuncDic
                     LogRefused(rsp);
                     return;
                 case 11:
+                    // Unlocked already: nothing was charged.
                     ok?.Invoke(null);
+                    return;
+                case not 1:
+                    // Only the success code unlocks a map; any other answer is a refusal.
+                    Hooks.OpenNetTipPanel(string.IsNullOrEmpty(rsp.message) ? Hooks.GetStr(BackendHooks.NetErrorText) : rsp.message);
+                    LogRefused(rsp);
                     return;
             }
 
@@ -298,7 +304,9 @@ public sealed partial class NetFuncDic
         {
             if (rsp.code != 1)
             {
+                // A refused tripling is a failure the panel reports at once.
                 Log.Info("返回错误信息：" + rsp.message);
+                fail?.Invoke();
                 return;
             }
 

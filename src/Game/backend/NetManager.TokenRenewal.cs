@@ -1,4 +1,3 @@
-using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 
 namespace Fernhollow.Backend;

@@ -33,6 +33,8 @@ public sealed partial class NetManager : Component
     private static BackendHooks hooks = new();
 
     private int pending;
+    private readonly object encryptGate = new();
+    private Task encryptChain = Task.CompletedTask;
 
     public static NetManager? Instance { get; private set; }
 
@@ -166,6 +168,21 @@ public sealed partial class NetManager : Component
     /// <summary>GET with the request JSON as "?param=": encrypted when <paramref name="isEncrypt"/> is true (every caller passes true).</summary>
     public void GetMsg(string url, string jsonBody, Action<string>? successCB, Action? failCB, bool isEncrypt)
     {
+        if (isEncrypt && TryMakeUri(url, null, out _))
+        {
+            // The encryption, the costliest part of a request, runs on a worker, the requests starting in the order
+            // they were made: a frame that sends many (the snapshot's houses) does not wait for them.
+            var runtime = Runtime;
+            Interlocked.Increment(ref pending);
+            MainThreadPosts.Begin();
+            lock (encryptGate)
+            {
+                encryptChain = encryptChain.ContinueWith(_ => EncryptAndSend(url, jsonBody, successCB, failCB, runtime), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            }
+
+            return;
+        }
+
         string value;
         try
         {
@@ -262,6 +279,37 @@ public sealed partial class NetManager : Component
         var request = new HttpRequestMessage(HttpMethod.Get, uri);
         request.Headers.TryAddWithoutValidation(tokenName, token ?? string.Empty);
         Send(request, path, successCB, failCB);
+    }
+
+    /// <summary>Encrypts the request and starts it (on a worker; the request is already counted as pending).</summary>
+    private void EncryptAndSend(string url, string jsonBody, Action<string>? successCB, Action? failCB, Runtime runtime)
+    {
+        HttpRequestMessage request;
+        try
+        {
+            if (!TryMakeUri(url, "?param=" + Encrypt(jsonBody), out var uri))
+            {
+                throw new UriFormatException("bad address");
+            }
+
+            request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.TryAddWithoutValidation(tokenName, token ?? string.Empty);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            MainThreadPosts.PostEnd(runtime, () =>
+            {
+                Interlocked.Decrement(ref pending);
+                Log.Error("Request to " + url + " not sent: " + e.GetType().Name);
+                if (!IsDestroyed)
+                {
+                    failCB?.Invoke();
+                }
+            });
+            return;
+        }
+
+        _ = SendAndPost(request, url, successCB, failCB, runtime);
     }
 
     private void Send(HttpRequestMessage request, string? logPath, Action<string>? successCB, Action? failCB)

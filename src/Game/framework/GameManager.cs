@@ -1,5 +1,7 @@
 using Fernhollow.Engine;
 using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
 
 namespace Fernhollow.Framework;
 
@@ -110,6 +112,40 @@ public class GameManager : ManagerRoot
             Runtime.GamePaused = false;
             ApplyPause(false);
         }
+    }
+
+    /// <summary>The settings row the switches are kept in; the map scene's hub gives the game model's.</summary>
+    protected virtual SettingAndTimeData? SettingRow => null;
+
+    /// <summary>The vibration switch, kept in the settings row (written at once); on when there is no row. A desktop does not vibrate.</summary>
+    public static bool IsVib
+    {
+        get => Instance?.SettingRow?.Vibrate ?? true;
+        set => Instance?.StoreSwitch(row => row.Vibrate = value);
+    }
+
+    /// <summary>Whether sound effects are on: the settings row's switch, on when there is no row.</summary>
+    public static bool GetSound() => Instance?.SettingRow?.Sound ?? true;
+
+    /// <summary>Whether the music is on: the settings row's switch, on when there is no row.</summary>
+    public static bool GetMusic() => Instance?.SettingRow?.Music ?? true;
+
+    /// <summary>Turns the sound effects on or off; the switch is written to the settings row at once.</summary>
+    public void SetSoundSwitch(bool on) => StoreSwitch(row => row.Sound = on);
+
+    /// <summary>Turns the music on or off; the switch is written to the settings row at once.</summary>
+    public void SetMusicSwitch(bool on) => StoreSwitch(row => row.Music = on);
+
+    private void StoreSwitch(Action<SettingAndTimeData> set)
+    {
+        if (SettingRow is not { } row)
+        {
+            Log.Warn("No settings row: the switch is not kept.");
+            return;
+        }
+
+        set(row);
+        SqlManager.Instance?.UpdateDataByFields(row, 1, "uid");
     }
 
     /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>

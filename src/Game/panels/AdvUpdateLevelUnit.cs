@@ -9,7 +9,6 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;

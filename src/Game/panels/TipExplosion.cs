@@ -27,10 +27,6 @@ public sealed class TipExplosion : Component
 
     public static TipExplosion? Instance { get; private set; }
 
-    public int radius = DefaultRadius;
-    public int createNum = DefaultCount;
-    public float stopTime = DefaultStopTime;
-
     /// <summary>The target of the last burst (a path with no default target reuses it).</summary>
     public Transform? target;
 
@@ -99,7 +95,7 @@ public sealed class TipExplosion : Component
         var burst = new Burst(path, holderRect.SceneObject, target, cb);
         bursts.Add(burst);
         var sprite = IconFor(path);
-        for (int i = 0; i < createNum; i++)
+        for (int i = 0; i < DefaultCount; i++)
         {
             var p = RandomInUnitCircle();
             var icon = Ui.CreateImage(path, holderRect.SceneObject, IconSize, Vector2.Zero, Rgba.White, sprite);
@@ -107,7 +103,7 @@ public sealed class TipExplosion : Component
             icon.Transform.LocalScale = new Vector3(size);
             burst.Icons.Add(icon.RectTransform);
             var rt = icon.RectTransform;
-            rt.TweenLocalPosition(new Vector2(p.X * radius, p.Y * radius), SpreadTime).SetEase(Ease.OutQuad)
+            rt.TweenLocalPosition(new Vector2(p.X * DefaultRadius, p.Y * DefaultRadius), SpreadTime).SetEase(Ease.OutQuad)
                 .OnComplete(() => GoToTarget(burst, rt));
         }
 
@@ -120,7 +116,7 @@ public sealed class TipExplosion : Component
     /// <summary>One icon's flight: a short hold, then straight to the burst's target, where it is removed.</summary>
     private void GoToTarget(Burst burst, RectTransform icon)
     {
-        Tweening.Delay(stopTime, () =>
+        Tweening.Delay(DefaultStopTime, () =>
         {
             if (icon.SceneObject.IsDestroyed)
             {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Ads;
@@ -48,6 +47,9 @@ public sealed class UnlockBuildingPanel : UIRoot
 
     public bool isFirstOpenPanel = true;
     public (MapType map, string plot, int place) type;
+
+    /// <summary>The reward this opening shows: what the server granted for the house and the totals after it.</summary>
+    public BuildReward? granted;
     public RspAssets? tempAssets;
     public int reward = -1;
 
@@ -94,9 +96,10 @@ public sealed class UnlockBuildingPanel : UIRoot
         txtCoin.Value = "0";
         txtDiamond.Value = "0";
         txtTicket.Value = "0";
-        if (obj is ValueTuple<MapType, string, int> t)
+        if (obj is BuildReward r)
         {
-            type = t;
+            granted = r;
+            type = r.House;
         }
 
         ResetBtnState();
@@ -108,10 +111,10 @@ public sealed class UnlockBuildingPanel : UIRoot
         UIManager.instance?.SetActiveUnlockBuildingPanel(true);
         SetPanelUIAni(true, 1f, null, null);
         Listen(EvtID.ChangeLanguage, onLanguage);
-        tempAssets = BuildManager.Instance?.tempAssets;
-        Count(txtCoin, 0, BuildManager.tempCoin, 2f);
-        Count(txtDiamond, 0, BuildManager.tempDiamond, 2f);
-        Count(txtTicket, 0, BuildManager.tempTicket, 1f);
+        tempAssets = granted?.Assets;
+        Count(txtCoin, 0, granted?.Coin ?? 0, 2f);
+        Count(txtDiamond, 0, granted?.Diamond ?? 0, 2f);
+        Count(txtTicket, 0, granted?.Ticket ?? 0, 1f);
     }
 
     /// <summary>
@@ -274,7 +277,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     public void SendNetMsgToGetTripleReward(int serial)
     {
         var house = type;
-        string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", (int)house.map, Constant.GetAreaID(house.plot), house.place, BuildManager.aSign);
+        string msg = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", (int)house.map, Constant.GetAreaID(house.plot), house.place, granted?.Sign ?? 0);
         var net = NetManager.Instance;
         if (net == null)
         {
@@ -302,16 +305,6 @@ public sealed class UnlockBuildingPanel : UIRoot
             TriplePending = false;
             OnTripleReply(serial, reply);
         });
-
-        // A refused triple answers neither way: after the client's time-out the offer counts as failed.
-        Tweening.Delay((float)NetManager.RequestTimeout.TotalSeconds + 2f, () =>
-        {
-            if (mine == tripleSerial && TriplePending)
-            {
-                TriplePending = false;
-                TripleFailed(serial);
-            }
-        }, this);
     }
 
     public void TripleRewardEffect()
@@ -321,7 +314,7 @@ public sealed class UnlockBuildingPanel : UIRoot
             return;
         }
 
-        Count(txtCoin, BuildManager.tempCoin, reward, 2f).OnComplete(GoBtnOkAdvAni);
+        Count(txtCoin, granted?.Coin ?? 0, reward, 2f).OnComplete(GoBtnOkAdvAni);
     }
 
     /// <summary>After the tripling: the ad button slides out, Collect moves up into its place and works again.</summary>
@@ -385,6 +378,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     private void NoAd(int serial)
     {
         VornAdsManager.IsShowAds = false;
+        GameManager.afterAdv = false;
         if (serial == openSerial && IsOpen)
         {
             lookAdv.SetUsable(true);
@@ -450,6 +444,12 @@ public sealed class UnlockBuildingPanel : UIRoot
         panel.lookOK = UiWidgets.Button("btnOK", body.SceneObject, new Vector2(500, 140), new Vector2(0, -350), UiLook.Green, UiLook.GreenEdge);
         panel.btnOK = panel.lookOK.Button;
         panel.txtOK = UiWidgets.Label("txtOK", panel.lookOK.Content, string.Empty, UiLook.BodySize + 6, new Vector2(460, 110), Vector2.Zero, UiLook.White);
+        // Both buttons start hidden at scale zero and settle at their own sizes after their entrance: a press
+        // squashes them from there and back, not from the scale they had when the card was built.
+        panel.btnAdv.isSetScaleAwake = IsSetScaleAwake.No;
+        panel.btnAdv.btnScale = new Vector3(0.8f);
+        panel.btnOK.isSetScaleAwake = IsSetScaleAwake.No;
+        panel.btnOK.btnScale = new Vector3(1.2f);
         panel.btnAdv.Transform.LocalScale = Vector3.Zero;
         panel.btnOK.Transform.LocalScale = Vector3.Zero;
         ui.RegisterPanel(Panel.UnlockBuildingPanel, panel, wrapper);
@@ -472,6 +472,11 @@ public sealed class UnlockBuildingPanel : UIRoot
             canvas.AddComponent<TipExplosion>();
         }
 
+        // A new game starts with the top bar's left column (wheel, box, shop) out of view; it slides in when the
+        // first build reward has been collected and the card has closed.
+        var hud = site.Ui;
+        panel.afterClose = () => hud.topPanel?.SetLeftPinAni();
+
         if (site.World is { } world)
         {
             var ui = site.Ui;
@@ -481,21 +486,21 @@ public sealed class UnlockBuildingPanel : UIRoot
         }
     }
 
-    /// <summary>Opens the panel for the second house of plot A with a made-up reward (the counters run up to it).</summary>
+    /// <summary>
+    /// Opens the panel for the second house of plot A with a made-up reward (the counters run up to it); state
+    /// "no-ad" answers the Triple offer as an ad network without an ad does, once the buttons are in.
+    /// </summary>
     public static void Sample(UnlockBuildingPanel panel, PanelSite site, string? state)
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
-        _ = state;
-        BuildManager.tempCoin = 1250;
-        BuildManager.tempDiamond = 5;
-        BuildManager.tempTicket = 2;
-        if (site.World is { } world)
+        if (state == "no-ad")
         {
-            world.BuildMgr.tempAssets = new RspAssets { goldNum = 1250, diamondNum = 25, ticket = 2 };
+            site.Ui.After(3.6f, () => panel.NoAd(panel.openSerial));
         }
 
-        site.Ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, (MapType.InLand, "A", 2), false);
+        var reward = new BuildReward((MapType.InLand, "A", 2), 1250, 5, 2, 0, new RspAssets { goldNum = 1250, diamondNum = 25, ticket = 2 });
+        site.Ui.OpenPanel(Panel.UnlockBuildingPanel, panel.isFirstOpenPanel, reward, false);
     }
 
     private static Text RewardTile(SceneObject parent, string name, Vector2 position, Engine.Graphics.Sprite sprite, bool coin)

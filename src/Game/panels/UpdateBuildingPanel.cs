@@ -12,7 +12,6 @@ using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.UI;

@@ -1,15 +1,12 @@
-using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
+using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
@@ -90,6 +87,18 @@ public sealed class GameBackendHooks : BackendHooks
     }
 
     public override void SetTodayLotteryCount(int count) => DataManager.TodayLotteryCount = count;
+
+    public override void GetBoxPrize(RspGameData rsp)
+    {
+        if (UIManager.instance?.GetPanel(Panel.GetPrizePanel) is GetPrizePanel prize)
+        {
+            prize.InitPanel(Panel.BoxPanel, rsp, null);
+        }
+        else
+        {
+            base.GetBoxPrize(rsp);
+        }
+    }
 
     public override int GetLuckyDrawItemNumber(int id) => DataManager.Instance?.GetLuckyDrawItemNumber(id) ?? 1;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
@@ -7,11 +6,9 @@ using Fernhollow.Engine.Text;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.LocalBackend;
 using Fernhollow.State;
 using Microsoft.Data.Sqlite;
@@ -123,6 +120,9 @@ public sealed class GameBoot : IDisposable
 
     /// <summary>The boot of the running game (the last one made).</summary>
     public static GameBoot? Current { get; private set; }
+
+    /// <summary>Forgets the last boot (a fresh game makes its own).</summary>
+    internal static void ResetStatics() => Current = null;
 
     public GameBootOptions Options => options;
 

@@ -7,6 +7,7 @@ using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
+using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
@@ -15,7 +16,9 @@ namespace Fernhollow.Scenes;
 
 /// <summary>
 /// Resets every static instance of the game so a new game (a test) starts clean. Called once at game start,
-/// before any service is created. A subsystem with statics of its own adds its reset call here.
+/// before any service is created. A subsystem with statics of its own adds its reset call here: the architecture
+/// tests fail on a mutable static field that this reset, or a static method it calls, never stores to. What belongs
+/// to one map scene lives on that scene's objects instead.
 /// </summary>
 public static class GameStatics
 {
@@ -38,6 +41,10 @@ public static class GameStatics
 
         // Start-up.
         GameManager.afterAdv = false;
+        GameBoot.ResetStatics();
+        OutputLogFile.ResetStatics();
+        InitGameLoding.ResetStatics();
+        TransitionManager.ResetStatics();
 
         // Backend client.
         NetManager.ResetStatics();
@@ -49,5 +56,6 @@ public static class GameStatics
         // HUD and ads.
         UIManager.ResetStatics();
         VornAdsManager.ResetStatics();
+        TipExplosion.ResetStatics();
     }
 }

@@ -1,20 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using Fernhollow.Backend.Wire;
+using System.Numerics;
 using Fernhollow.Backend;
-using Fernhollow.Engine.Platform;
-using Fernhollow.Engine.UI;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Engine.Tweens;
+using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 using Fernhollow.State;
 using ExitPanel = Fernhollow.UI.ExitPanel;
 
@@ -69,6 +63,9 @@ public sealed class InitGameLoding : Component
     private int shownPercent = -1;
 
     public static InitGameLoding? Instance { get; private set; }
+
+    /// <summary>Forgets the start scene's instance (a fresh game).</summary>
+    internal static void ResetStatics() => Instance = null;
 
     /// <summary>The bar's fill, 0 to 1, as last shown.</summary>
     public float Progress { get; private set; }
@@ -183,7 +180,7 @@ public sealed class InitGameLoding : Component
             Stage = "login " + outcome.ToString().ToLowerInvariant();
             if (outcome != ValidationOutcome.Failed)
             {
-                Log.Error("设备验证失败:" + rsp.message);
+                // The client has logged the refusal with its message.
                 SetTxt(2, string.Empty);
             }
 
@@ -253,7 +250,22 @@ public sealed class InitGameLoding : Component
             txtTip.SceneObject.Active = true;
         }
 
+        SetTipAni();
         Log.Warn("Start tip: " + (text ?? str));
+    }
+
+    /// <summary>The tip line swells to 1.1 times its size over 2 s, so the message is noticed.</summary>
+    public void SetTipAni()
+    {
+        if (txtTip == null)
+        {
+            return;
+        }
+
+        var t = txtTip.Transform;
+        Tweening.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.TweenScale(1.1f, 2f);
     }
 
     public void ShowExitPanelForError(int type) => ShowExitPanelMessage(ExitText(type));

@@ -1,20 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using Fernhollow.Ads;
-using Fernhollow.Backend.Wire;
-using Fernhollow.Backend;
-using Fernhollow.Engine.Platform;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 using Fernhollow.State;
 
 namespace Fernhollow.Scenes;
@@ -80,6 +75,8 @@ public sealed class MapHub : GameManager
     }
 
     private static DataManager? Model => DataManager.Instance;
+
+    protected override SettingAndTimeData? SettingRow => DataManager.setting;
 
     private static ModelServices? Services => ModelServices.Current;
 
@@ -278,15 +275,7 @@ public sealed class MapHub : GameManager
     }
 
     /// <summary>Moves to another map: its scene is loaded and activated; the timers of this scene are cleared.</summary>
-    public void ChangeScene(MapType map, int sceneId)
-    {
-        if (Model is { } model)
-        {
-            model.currentMap = map;
-        }
-
-        Run(LoadingScene(sceneId));
-    }
+    public void ChangeScene(MapType map, int sceneId) => Run(LoadingScene(sceneId, map));
 
     /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>
     public override void CheckSameAccount()
@@ -315,10 +304,15 @@ public sealed class MapHub : GameManager
         }
     }
 
-    private IEnumerator LoadingScene(int sceneId)
+    private IEnumerator LoadingScene(int sceneId, MapType? next = null)
     {
-        // The current map's row first, so nothing of this map is lost in the switch.
+        // The map being left is saved first, so nothing of it is lost in the switch; then the next map is current.
         Model?.SaveData();
+        if (next is { } map && Model is { } model)
+        {
+            model.currentMap = map;
+        }
+
         timeSys?.ClearData();
         yield return Wait.RealSeconds(0.1f);
         var op = Runtime.Scenes.LoadSceneAsync(sceneId);

@@ -6,8 +6,8 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
-using Fernhollow.State;
 using Fernhollow.Panels;
+using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
 using Fernhollow.World.Overlays;
@@ -117,15 +117,14 @@ public static class MapScene
 
         if (world != null)
         {
-            OverlayLooks.Install(world.UnitGroupMgr.SceneObject);
-            PrgBuildingYieldUnit.isGamePaused = static () => GameManager.IsGamePaused;
+            OverlayLooks.Install(world.Looks, world.UnitGroupMgr.SceneObject);
             var build = world.BuildMgr;
             build.setGamePaused = GameManager.SetGamePaused;
             world.MapMgr.isTeaching = static () => GameManager.Instance?.isTeaching == true;
             build.showPlotUnlock = plot => OverlayLooks.ShowPlotUnlock(plot);
             if (ui != null)
             {
-                WorldLooks.incomeAnimation = ui.TopPanelTxtIncomeAni;
+                world.Looks.incomeAnimation = ui.TopPanelTxtIncomeAni;
                 build.openRetryPanel = ui.OpenRetryPanel;
                 build.closeNoAdvTip = ui.CloseNoAdvTip;
                 build.openUpgradePanel = hit =>
@@ -136,11 +135,11 @@ public static class MapScene
         var parts = new MapSceneParts
         {
             StopOrResumePathFinding = stop => MapManager.Instance?.StopOrResumePathFinding(stop),
-            PauseUnitAni = WorldInput.PauseUnitAni,
             CheckWorkerNum = () => MapManager.Instance?.CheckWorkerNum(),
         };
         if (world != null)
         {
+            parts.PauseUnitAni = world.Input.PauseUnitAni;
             parts.InitCamera = world.Cam.Init;
             parts.InitUnitGroup = world.UnitGroupMgr.InitMgr;
             parts.InitMap = world.MapMgr.InitMgr;
@@ -155,7 +154,7 @@ public static class MapScene
             parts.PauseUnitAni = pause =>
             {
                 ui.PauseUnitAni(pause);
-                WorldInput.PauseUnitAni(pause);
+                world?.Input.PauseUnitAni(pause);
             };
             parts.OpenLoadingPanel = ui.OpenLoadingPanel;
             parts.CloseLoadingPanel = () => ui.ClosePanel(Panel.LoadingPanel, 0);

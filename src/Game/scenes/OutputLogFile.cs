@@ -26,6 +26,13 @@ public sealed class OutputLogFile : IDisposable
     /// <summary>The file the game writes now, if any.</summary>
     public static OutputLogFile? Current { get; private set; }
 
+    /// <summary>Closes the previous run's file (a fresh game opens its own).</summary>
+    internal static void ResetStatics()
+    {
+        Current?.Dispose();
+        Current = null;
+    }
+
     /// <summary>Resets the file in <paramref name="folder"/> and subscribes it to the log for the rest of the run.</summary>
     public static OutputLogFile Open(string folder)
     {
@@ -72,7 +79,7 @@ public sealed class OutputLogFile : IDisposable
             line.Clear();
             line.Append('\n');
             line.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-            line.Append(m.Level switch { LogLevel.Warning => " [WARN] ", LogLevel.Error => " [ERROR] ", _ => " [INFO] " });
+            line.Append(m.Level switch { LogLevel.Debug => " [DEBUG] ", LogLevel.Warning => " [WARN] ", LogLevel.Error => " [ERROR] ", _ => " [INFO] " });
             line.Append(m.Text);
             if (m.StackTrace.Length > 0)
             {

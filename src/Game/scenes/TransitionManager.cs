@@ -1,18 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Fernhollow.Backend.Wire;
-using Fernhollow.Engine.UI;
 using Fernhollow.Engine;
+using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 using Fernhollow.State;
 using ExitPanel = Fernhollow.UI.ExitPanel;
 
@@ -30,6 +23,9 @@ public sealed class TransitionManager : Component
     public ExitPanel? exitPanel;
 
     public static TransitionManager? Instance { get; private set; }
+
+    /// <summary>Forgets the transition scene's instance (a fresh game).</summary>
+    internal static void ResetStatics() => Instance = null;
 
     /// <summary>True once the restored data is in the model and the save.</summary>
     public bool DataMoved { get; private set; }

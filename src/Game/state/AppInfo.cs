@@ -6,33 +6,33 @@ namespace Fernhollow.State;
 public static class AppInfo
 {
     /// <summary>Shown worker speed on a map that is still locked.</summary>
-    public static float workerDefaultSpeed = 1.6f;
+    public const float workerDefaultSpeed = 1.6f;
 
     /// <summary>Shown worker power on a map that is still locked.</summary>
-    public static float workerDefaultPower = 1f;
+    public const float workerDefaultPower = 1f;
 
-    public static int unlockAutoBuyWorkerPrize1001 = 20000;
-    public static int unlockAutoBuyWorkerPrize1002 = 30000;
-    public static int unlockAutoBuyWorkerPrize1003 = 40000;
+    public const int unlockAutoBuyWorkerPrize1001 = 20000;
+    public const int unlockAutoBuyWorkerPrize1002 = 30000;
+    public const int unlockAutoBuyWorkerPrize1003 = 40000;
 
     /// <summary>Price of automatic hiring on the current map: set when a map scene starts, 0 outside one.</summary>
     public static int unlockAutoBuyWorkerPrize;
 
-    public static int defaultWorkerDoublePowerAdvTime = 15;
-    public static int defaultWorkerDoubleSpeedAdvTime = 15;
-    public static int defaultGlobalYieldAdvTime = 15;
+    public const int defaultWorkerDoublePowerAdvTime = 15;
+    public const int defaultWorkerDoubleSpeedAdvTime = 15;
+    public const int defaultGlobalYieldAdvTime = 15;
 
     /// <summary>Percentage by which a house's level price rises at each level.</summary>
-    public static int updateBuildingCostRate = 110;
+    public const int updateBuildingCostRate = 110;
 
     /// <summary>The shortest production interval of a house, in seconds.</summary>
-    public static float buildingYieldMinOffset = 0.1f;
+    public const float buildingYieldMinOffset = 0.1f;
 
     /// <summary>Absence in seconds from which the offline-earnings panel opens at start.</summary>
-    public static int OfflineOffsetTimeSec = 600;
+    public const int OfflineOffsetTimeSec = 600;
 
     /// <summary>Plays from which the rating panel may open.</summary>
-    public static int LiekPanelShowTimes = 5;
+    public const int LiekPanelShowTimes = 5;
 
     /// <summary>The automatic-hiring price of a map: SeaSide and City have their own, every other value InLand's.</summary>
     public static int GetUnlockAutoBuyWorkerPrice(MapType map) => map switch

@@ -12,25 +12,26 @@ namespace Fernhollow.State;
 /// </summary>
 public static partial class Constant
 {
-    public static float yieldUnitBtnFlyTime = 0.3f;
-    public static int firstGameUnlockBtnCondition = 5000;
-    public static int BuildingUpdateAdvLevelLimit = 50;
-    public static int TipToShowBuildingNums = 3;
-    public static int CommDoubleExtraMul = 2;
-    public static int CommTripleExtraMul = 3;
-    public static int CommFourthExtraMul = 4;
-    public static int unlockMapTicketNum1002 = 50;
-    public static int unlockMapTicketNum1003 = 110;
-    public static int MaxMainPageReadAdvTimes = 5;
-    public static int GuideBtnMoveYDis = 229;
-    public static float CamMoveOffset = 40f;
-    public static float TemporaryAccelerationTime = 1f;
-    public static int PasserMoveSpeed = 3;
-    public static Vector3 MainCamInitialPos = new(289f, 37.4f, 203f);
-    public static Vector3 BuildingLowPos = new(0f, -1500f, 0f);
-    public static Vector3 BuildingUpPos = new(0f, 1500f, 0f);
-    public static Vector3 AdvPanelDefaultPos = new(0f, 100f, 0f);
-    public static Vector3 AdvPanelMovePos = new(0f, -250f, 0f);
+    public const float yieldUnitBtnFlyTime = 0.3f;
+    public const int firstGameUnlockBtnCondition = 5000;
+    public const int BuildingUpdateAdvLevelLimit = 50;
+    /// <summary>How many houses one ad-upgrade pass offers at most; a count, so not a <c>const int Tip...</c> that reads as a text id.</summary>
+    public static readonly int TipToShowBuildingNums = 3;
+    public const int CommDoubleExtraMul = 2;
+    public const int CommTripleExtraMul = 3;
+    public const int CommFourthExtraMul = 4;
+    public const int unlockMapTicketNum1002 = 50;
+    public const int unlockMapTicketNum1003 = 110;
+    public const int MaxMainPageReadAdvTimes = 5;
+    public const int GuideBtnMoveYDis = 229;
+    public const float CamMoveOffset = 40f;
+    public const float TemporaryAccelerationTime = 1f;
+    public const int PasserMoveSpeed = 3;
+    public static readonly Vector3 MainCamInitialPos = new(289f, 37.4f, 203f);
+    public static readonly Vector3 BuildingLowPos = new(0f, -1500f, 0f);
+    public static readonly Vector3 BuildingUpPos = new(0f, 1500f, 0f);
+    public static readonly Vector3 AdvPanelDefaultPos = new(0f, 100f, 0f);
+    public static readonly Vector3 AdvPanelMovePos = new(0f, -250f, 0f);
 
     // Worker-price counters: shared by all maps, never saved (see CalcWorkerPrice).
     public static int factor = 1;

@@ -53,6 +53,21 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
     public Language curLanguage = Language.English;
 
+    /// <summary>The current language; setting it keeps it in the settings row, written at once.</summary>
+    public Language CurLanguage
+    {
+        get => curLanguage;
+        set
+        {
+            curLanguage = value;
+            if (setting is { } row)
+            {
+                row.Language = (int)value;
+                ModelStartup.UpdateDataForSetting(row);
+            }
+        }
+    }
+
     /// <summary>The worker skin in use.</summary>
     public WorkerModelType workerModelType = WorkerModelType.A;
 
@@ -212,6 +227,15 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     /// False (and nothing changed) for a house that is not on a map.
     /// </summary>
     public bool SetBuildingAutoYield(string name) => houses.SetBuildingAutoYield(name);
+
+    /// <summary>A builder's hit on house <paramref name="name"/> of <paramref name="map"/>: its missing power lowered by <paramref name="power"/> and saved.</summary>
+    public void SpendBuildPower(MapType map, string name, BuildingConfig row, BigInteger power) => houses.SpendBuildPower(map, name, row, power);
+
+    /// <summary>Marks a house's row complete with no power missing.</summary>
+    public static void CompleteHouse(BuildingConfig row) => HouseCommands.CompleteHouse(row);
+
+    /// <summary>Stores a finished house: the row at once, the map's yield and the completion uploaded.</summary>
+    public void SaveCompletedHouse(MapType map, (MapType map, string plot, int place) house, string name, BuildingConfig row) => houses.SaveCompletedHouse(map, house, name, row);
 
     /// <summary>True while a deferred money announcement waits on the timer service.</summary>
     public bool IsTotalIncomeAnnouncePending => income.IsTotalIncomeAnnouncePending;

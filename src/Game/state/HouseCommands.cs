@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
@@ -6,9 +7,9 @@ using Fernhollow.Framework.Records;
 namespace Fernhollow.State;
 
 /// <summary>
-/// The commands of one house: level, yield per cycle, production interval, level-up price and extra multiplier.
-/// Each changes the house's row in the model, writes the changed column to its map's house table and, for most,
-/// answers with a notification.
+/// The commands of one house: level, yield per cycle, production interval, level-up price and extra multiplier,
+/// the builders' hits and the completion. Each changes the house's row in the model, writes the changed column to
+/// its map's house table and, for most, answers with a notification.
 /// </summary>
 internal sealed class HouseCommands(DataManager data)
 {
@@ -137,6 +138,41 @@ internal sealed class HouseCommands(DataManager data)
         data.AddWaitForNetUpdateBCDic(name, row);
         WriteHouseColumn(house.map, name, row, nameof(BuildingConfig.isAuto));
         return true;
+    }
+
+    /// <summary>A builder's hit: the power still missing lowered by <paramref name="power"/> (never below 0) and written.</summary>
+    public void SpendBuildPower(MapType map, string name, BuildingConfig row, BigInteger power)
+    {
+        row.buildPower -= power;
+        if (row.buildPower <= 0)
+        {
+            row.buildPower = BigInteger.Zero;
+        }
+
+        data.UpdateSpecificBuildingCfgToDB(name, LocalSave.HouseKey, nameof(BuildingConfig.buildPower), map, row);
+    }
+
+    /// <summary>A house finished: complete, with no power missing. <see cref="SaveCompletedHouse"/> stores it once the scene has followed.</summary>
+    public static void CompleteHouse(BuildingConfig row)
+    {
+        row.isBuildComplete = true;
+        row.buildPower = BigInteger.Zero;
+    }
+
+    /// <summary>
+    /// A finished house stored: its whole row written at once, not only when the upload is confirmed (a house whose
+    /// upload never came back would otherwise load as unfinished with no power missing and be rewarded a second
+    /// time), the map's yield uploaded, and the completion sent, whose confirmed row is written again.
+    /// </summary>
+    public void SaveCompletedHouse(MapType map, (MapType map, string plot, int place) house, string name, BuildingConfig row)
+    {
+        data.UpdateAllBuildingCfgToDB(name, LocalSave.HouseKey, map, row);
+        data.SaveMapYieldDataNet(0);
+        data.SaveBuildCompleteCfgNet(house, () =>
+        {
+            var saved = data.GetSpecificBuildingCfg(name) ?? row;
+            data.UpdateAllBuildingCfgToDB(saved.type, LocalSave.HouseKey, map, saved);
+        });
     }
 
     private void RaiseLevel(object tuple, MapType map, string name, BuildingConfig row, int levels)

@@ -1,13 +1,3 @@
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-
 namespace Fernhollow.State;
 
 /// <summary>

@@ -2,15 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 

@@ -2,15 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 
@@ -30,6 +24,7 @@ public sealed class ServerRestore
 
     private readonly DataManager model;
     private readonly Dictionary<string, BuildingConfig> received = new(StringComparer.Ordinal);
+    private readonly List<(int map, int area, string? areaData)> plotRecords = [];
     private int mapTries;
     private int areaTries;
     private int houseTries;
@@ -99,6 +94,7 @@ public sealed class ServerRestore
         model.netDownloadMapDataDic.Clear();
         model.netDownloadBuildingCfgDic.Clear();
         model.netDownloadUpdateItemLstDic.Clear();
+        plotRecords.Clear();
         GetNetMapSaveData();
         GetNetAreaData();
         GetNetBuildingCfg();
@@ -107,6 +103,8 @@ public sealed class ServerRestore
             yield return null;
         }
 
+        // The plot records open plots on the map rows, which may have arrived after them: applied once all are in.
+        SetUnlockPlot();
         Log.Info("建筑词典的数量是：" + model.netDownloadBuildingCfgDic.Count.ToString(CultureInfo.InvariantCulture));
         Log.Info("游戏进度文件的词典的数量是：" + model.netDownloadMapDataDic.Count.ToString(CultureInfo.InvariantCulture));
         foreach (var map in Constant.Maps)
@@ -201,7 +199,27 @@ public sealed class ServerRestore
             }
         }
 
-        SetUnlockPlots(areaLst);
+        plotRecords.AddRange(areaLst);
+    }
+
+    /// <summary>Opens every plot the plot records list on its map's row; a map without a row is skipped.</summary>
+    public void SetUnlockPlot()
+    {
+        foreach (var (map, area, _) in plotRecords)
+        {
+            if (!model.netDownloadMapDataDic.TryGetValue(map, out var row))
+            {
+                continue;
+            }
+
+            switch (area)
+            {
+                case 101: row.lockPlotA = false; break;
+                case 102: row.lockPlotB = false; break;
+                case 103: row.lockPlotC = false; break;
+                case 104: row.lockPlotD = false; break;
+            }
+        }
     }
 
     /// <summary>The server's house records merged over each map's default rows.</summary>
@@ -227,8 +245,16 @@ public sealed class ServerRestore
             foreach (var r in list)
             {
                 bool rewarded = r.getReward || r.tripleReward;
-                if (!string.IsNullOrWhiteSpace(r.houseData) && ReadHouse(r.houseData) is { } row && Constant.IsKnownBuildingName(row.type)
-                    && Constant.ParseBuildingType(row.type).map == map)
+                int plot = r.area - 101;
+                if (plot is < 0 or > 3 || r.house < 1 || r.house > Constant.PlotHouseCounts[plot])
+                {
+                    continue;
+                }
+
+                // A record's data counts only for the record's own house: data naming another house would
+                // overwrite that house with what belongs to this one.
+                string name = Constant.GetBuildingName(map, plot, r.house);
+                if (!string.IsNullOrWhiteSpace(r.houseData) && ReadHouse(r.houseData) is { } row && row.type == name)
                 {
                     Log.Info("建筑处理数据：" + r.houseData);
                     row.isBuild = true;
@@ -236,13 +262,6 @@ public sealed class ServerRestore
                     received[row.type] = row;
                 }
 
-                int plot = r.area - 101;
-                if (plot is < 0 or > 3 || r.house < 1 || r.house > Constant.PlotHouseCounts[plot])
-                {
-                    continue;
-                }
-
-                string name = Constant.GetBuildingName(map, plot, r.house);
                 listed.Add(name);
                 if (rewarded)
                 {
@@ -410,6 +429,7 @@ public sealed class ServerRestore
         unlockBuildingNumDic.Clear();
         BuildingCompleteNumDic.Clear();
         received.Clear();
+        plotRecords.Clear();
     }
 
     /// <summary>True when the model has the item's effect, false when it lacks it, null when the name cannot be judged (it stays).</summary>
@@ -472,25 +492,6 @@ public sealed class ServerRestore
 
         var house = model.GetSpecificBuildingCfg(name[..^suffix]);
         return house != null && Constant.ParseBuildingType(house.type).map == map ? house : null;
-    }
-
-    private void SetUnlockPlots(IReadOnlyList<(int map, int area, string? areaData)> areaLst)
-    {
-        foreach (var (map, area, _) in areaLst)
-        {
-            if (!model.netDownloadMapDataDic.TryGetValue(map, out var row))
-            {
-                continue;
-            }
-
-            switch (area)
-            {
-                case 101: row.lockPlotA = false; break;
-                case 102: row.lockPlotB = false; break;
-                case 103: row.lockPlotC = false; break;
-                case 104: row.lockPlotD = false; break;
-            }
-        }
     }
 
     private void Download(string operation, string failLog, string okLog, Action done, Action again, ref int tries)

@@ -1,15 +1,8 @@
 using System.Globalization;
 using Fernhollow.Engine;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 
@@ -29,6 +22,7 @@ public sealed class SnapshotUploader
     private double lastRevenueAt = double.NegativeInfinity;
     private double lastSnapshotAt = double.NegativeInfinity;
     private int revenueTaskId = -1;
+    private Action? saveLocally;
 
     public SnapshotUploader(DataManager model) => this.model = model;
 
@@ -145,11 +139,14 @@ public sealed class SnapshotUploader
         }
 
         lastSnapshotAt = now;
+        TakeSnapshot();
+    }
+
+    /// <summary>One snapshot, now: the local save in one transaction, then (unless debugging) the uploads.</summary>
+    public void TakeSnapshot()
+    {
         Log.Info("快照系统：开始收集数据。");
-        var map = model.currentMap;
-        model.UpdateAllMapDataToDB(map);
-        SnapUpdateAllBuidlingCfgToDB();
-        model.UpdateAllUpdateItemToDB(map, CurrentItemLists());
+        SaveSnapshotLocally();
         Log.Info("快照系统：向数据库更新数据成功。");
         if (!IsDebug)
         {
@@ -166,6 +163,29 @@ public sealed class SnapshotUploader
         }
 
         isStopSanpShotCounter = false;
+    }
+
+    /// <summary>
+    /// The snapshot's local save: the current map's row, every house row and the item lists, in one transaction (one
+    /// write to the disk instead of one per row; a failing write leaves the file as the last snapshot left it).
+    /// </summary>
+    public void SaveSnapshotLocally()
+    {
+        saveLocally ??= () =>
+        {
+            var map = model.currentMap;
+            model.UpdateAllMapDataToDB(map);
+            SnapUpdateAllBuidlingCfgToDB();
+            model.UpdateAllUpdateItemToDB(map, CurrentItemLists());
+        };
+        if (LocalSave.Store is { } store)
+        {
+            store.RunInTransaction(saveLocally);
+        }
+        else
+        {
+            saveLocally();
+        }
     }
 
     /// <summary>Writes every house row of the current map, plot A to D.</summary>

@@ -1,16 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Bridge;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
-using Fernhollow.Framework;
 
 namespace Fernhollow.State;
 

@@ -12,14 +12,26 @@ public sealed partial class BelowPanel
     private const float SideButtonY = 128f;
     private const float RoundButtonY = 360f;
 
+    /// <summary>How far the worker button and the other two round buttons rise into view.</summary>
+    private const float WorkerRise = 390f;
+    private const float ButtonRise = 420f;
+
     // The round buttons' captions: the two on the left stand 180 apart, so their pills keep a gap between them.
     private const float RoundCaptionWidth = 160f;
 
     /// <summary>How high the side cards (capacity, hiring speed) reach above the bar's bottom edge once risen.</summary>
     public const float SideCardTop = 6f + 286f;
 
-    // The round buttons keep their places beside the hire button (not at the window's edges), so in a wide window
-    // they stay clear of the top bar's left column.
+    // The round buttons stand above the bar in a portrait window. In a wide window that would leave them over the
+    // middle of the map, so there they move onto the bar itself, beside the hire button, when it has the room.
+
+    /// <summary>Where the round buttons rest in a wide window: their bottom edge above the bar's, and their x from the middle.</summary>
+    private const float WideRoundButtonY = 80f;
+    private const float WideNearX = 325f;
+    private const float WideFarX = 505f;
+
+    /// <summary>The half width of the bar from which the round buttons fit on it between the hire button and the side cards.</summary>
+    private const float WideHalfWidth = 930f;
 
     /// <summary>Builds the bar under the static canvas, below the screen (it slides in on <see cref="Init"/>).</summary>
     public static BelowPanel Build(SceneObject canvas)
@@ -61,7 +73,7 @@ public sealed partial class BelowPanel
         below.BtnEmploySpeed.RectTransform.Pivot = UiWidgets.Bottom;
         var speed = below.speedLook.Content;
         UiWidgets.Picture("Icon", speed, UiArt.Clock, new Vector2(46, 46), new Vector2(-104, 36));
-        below.txtEmploySpeedNum = UiWidgets.Label("txtEmploySpeedNum", speed, string.Empty, UiLook.SmallSize - 2, new Vector2(200, 60), new Vector2(22, 36), UiLook.White);
+        below.txtEmploySpeedNum = UiWidgets.Label("txtEmploySpeedNum", speed, string.Empty, UiLook.SmallSize, new Vector2(200, 60), new Vector2(22, 36), UiLook.White);
         below.txtEmploySpeedExpense = UiWidgets.Label("txtEmploySpeedExpense", speed, string.Empty, UiLook.BodySize, new Vector2(250, 60), new Vector2(0, -36), UiLook.White);
 
         // The hire button: the main action, orange, with its price and the cooldown bar.
@@ -80,9 +92,9 @@ public sealed partial class BelowPanel
         below.imgFill.RaycastTarget = false;
 
         // Round buttons above the bar: worker upgrades, upgrade list, maps. They rise into view later.
-        below.btnUpdateWorker = RoundButton(root, "btnUpdateWorker", UiArt.Hat, new Vector2(-425, RoundButtonY - 390), UiWidgets.Bottom, out below.txtWorker, out below.imgTipsForWorker);
-        below.btnUpdateBuilding = RoundButton(root, "btnUpdateBuilding", UiArt.Arrow, new Vector2(-245, RoundButtonY - 420), UiWidgets.Bottom, out below.txtUpgrade, out below.imgTipsForBuliding);
-        below.btnUnlockToNextLevel = RoundButton(root, "btnUnlockToNextLevel", UiArt.Pin, new Vector2(420, RoundButtonY - 420), UiWidgets.Bottom, out below.txtMap, out below.imgTipsForMap);
+        below.btnUpdateWorker = RoundButton(root, "btnUpdateWorker", UiArt.Hat, new Vector2(-425, RoundButtonY - WorkerRise), UiWidgets.Bottom, out below.txtWorker, out below.imgTipsForWorker);
+        below.btnUpdateBuilding = RoundButton(root, "btnUpdateBuilding", UiArt.Arrow, new Vector2(-245, RoundButtonY - ButtonRise), UiWidgets.Bottom, out below.txtUpgrade, out below.imgTipsForBuliding);
+        below.btnUnlockToNextLevel = RoundButton(root, "btnUnlockToNextLevel", UiArt.Pin, new Vector2(420, RoundButtonY - ButtonRise), UiWidgets.Bottom, out below.txtMap, out below.imgTipsForMap);
         // Everything that rises later stays hidden until it does.
         below.bg1.SceneObject.SetActive(false);
         below.bg2.SceneObject.SetActive(false);
@@ -92,6 +104,36 @@ public sealed partial class BelowPanel
         below.btnUpdateWorker.SceneObject.SetActive(false);
         below.btnUpdateBuilding.SceneObject.SetActive(false);
         return below;
+    }
+
+    /// <summary>
+    /// Puts the round buttons above the bar (portrait) or onto it (a wide window with room): a button shown has
+    /// risen to its place, a hidden one waits the height of its rise below it. Runs when the layout changes.
+    /// </summary>
+    private void PlaceRoundButtons(bool onBar)
+    {
+        onBarLayout = onBar;
+        float rest = onBar ? WideRoundButtonY : RoundButtonY;
+        Place(btnUpdateWorker, onBar ? -WideFarX : -425f, WorkerRise);
+        Place(btnUpdateBuilding, onBar ? -WideNearX : -245f, ButtonRise);
+        Place(btnUnlockToNextLevel, onBar ? WideNearX : 420f, ButtonRise);
+
+        void Place(Button button, float x, float rise)
+        {
+            var rt = button.RectTransform;
+            Engine.Tweens.Tweening.Kill(rt);
+            rt.AnchoredPosition = new Vector2(x, button.SceneObject.ActiveSelf ? rest : rest - rise);
+        }
+    }
+
+    /// <summary>Checks the bar's width against the wide layout's threshold (each frame; nothing changes while it holds).</summary>
+    private void KeepRoundButtonsPlaced()
+    {
+        bool wide = GetComponent<RectTransform>() is { } rt && rt.Rect.Width * 0.5f >= WideHalfWidth && Runtime.Screen.Width > Runtime.Screen.Height;
+        if (wide != onBarLayout)
+        {
+            PlaceRoundButtons(wide);
+        }
     }
 
     private static Button RoundButton(SceneObject parent, string name, Sprite icon, Vector2 pos, Vector2 anchor, out Text caption, out Engine.UI.Image dot)

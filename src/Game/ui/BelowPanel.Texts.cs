@@ -1,12 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
@@ -175,7 +171,7 @@ public sealed partial class BelowPanel
 
         isBuildingBtnUp = true;
         SetActive(btnUpdateBuilding, true);
-        Rise(btnUpdateBuilding.GetComponent<Engine.UI.RectTransform>()!, 420f);
+        Rise(btnUpdateBuilding.GetComponent<Engine.UI.RectTransform>()!, ButtonRise);
         MarkButtonsUp();
     }
 
@@ -193,7 +189,7 @@ public sealed partial class BelowPanel
         // raises them earlier), so no game is left without them.
         UpBtnAndBG();
         SetActive(btnUpdateWorker, true);
-        Rise(btnUpdateWorker.GetComponent<Engine.UI.RectTransform>()!, 390f);
+        Rise(btnUpdateWorker.GetComponent<Engine.UI.RectTransform>()!, WorkerRise);
     }
 
     private void MarkButtonsUp()

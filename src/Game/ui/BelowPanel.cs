@@ -1,17 +1,13 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -27,8 +23,8 @@ public sealed partial class BelowPanel : UIRoot
     /// <summary>How far the bar slides in from below.</summary>
     public const float SlideDistance = 550f;
 
-    private static int btnTaskIDWorker = -1;
-    private static int btnTaskIDBuild = -1;
+    private int btnTaskIDWorker = -1;
+    private int btnTaskIDBuild = -1;
 
     // Tutorial markers the build-reward panel and the houses set.
     public int isCompleteGuideBuyWorker;
@@ -95,6 +91,7 @@ public sealed partial class BelowPanel : UIRoot
     private int priceRateLevel = int.MinValue;
     private BigInteger ratePrice;
     private bool slidIn;
+    private bool onBarLayout;
     private int workerDotTask = -1;
     private bool priceAffordable = true;
     private WiggleState workerWiggle;
@@ -105,10 +102,6 @@ public sealed partial class BelowPanel : UIRoot
     private BigInteger Money => mapYield?.TotalRevenue.BigValue ?? BigInteger.Zero;
 
     private static TimeSys? Timers => DataManager.Instance?.timeSys;
-
-    public static int WorkerWiggleTaskId => btnTaskIDWorker;
-
-    public static int BuildingWiggleTaskId => btnTaskIDBuild;
 
     public override void Init(object? obj)
     {
@@ -341,7 +334,7 @@ public sealed partial class BelowPanel : UIRoot
 
         isBtnMapMove = true;
         SetActive(btnUnlockToNextLevel, true);
-        Rise(btnUnlockToNextLevel.GetComponent<RectTransform>()!, 420f);
+        Rise(btnUnlockToNextLevel.GetComponent<RectTransform>()!, ButtonRise);
     }
 
     /// <summary>Starts a button's wiggle every 6 s (type 1 the worker button, else the upgrade button); one loop per type.</summary>
@@ -374,14 +367,9 @@ public sealed partial class BelowPanel : UIRoot
         }
     }
 
-    internal static void ResetStatics()
-    {
-        btnTaskIDWorker = -1;
-        btnTaskIDBuild = -1;
-    }
-
     protected override void Tick(float dt)
     {
+        KeepRoundButtonsPlaced();
         if (!UiPause.IsPaused)
         {
             StepWiggle(ref workerWiggle, dt);

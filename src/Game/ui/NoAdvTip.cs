@@ -2,14 +2,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -40,6 +33,12 @@ public sealed class NoAdvTip : UIRoot
     private int serial;
 
     public override bool ClosesOnBack => false;
+
+    /// <summary>The screen rectangle of the card open now, if any: the toasts keep clear of it.</summary>
+    public Func<UiRect?>? openCard;
+
+    /// <summary>Screen space kept between a toast and an open card.</summary>
+    private const float CardGap = 16f;
 
     /// <summary>The toasts showing now, newest first (for tests and the bench).</summary>
     public int ShownCount
@@ -216,13 +215,15 @@ public sealed class NoAdvTip : UIRoot
         slot.Serial = ++serial;
         slot.Remaining = ShowSeconds;
         slot.Stays = stays;
-        slot.Enter(Vector2.Zero, stays);
+        float first = StackStart(out _);
+        slot.Enter(new Vector2(0, first), stays);
         Restack();
     }
 
-    /// <summary>Places the showing toasts one under another, newest at the top.</summary>
+    /// <summary>Places the showing toasts one under another, newest at the top (over an open card: one above another, clear of it).</summary>
     private void Restack()
     {
+        float first = StackStart(out float step);
         int rank = 0;
         for (int s = serial; s > 0 && rank < Slots; s--)
         {
@@ -230,11 +231,52 @@ public sealed class NoAdvTip : UIRoot
             {
                 if (t.Serial == s && t.Shown && !t.Leaving)
                 {
-                    t.MoveTo(new Vector2(0, -Spacing * rank));
+                    t.MoveTo(new Vector2(0, first + (step * rank)));
                     rank++;
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Where the newest toast goes (its offset from the usual place) and which way the older ones stack. The usual
+    /// place is the upper third; an open card there pushes the stack above the card, or below it when there is no
+    /// room above.
+    /// </summary>
+    private float StackStart(out float step)
+    {
+        step = -Spacing;
+        if (openCard?.Invoke() is not { } card || GetComponent<RectTransform>() is not { } root)
+        {
+            return 0f;
+        }
+
+        // In this object's own units (y up): the card's edges, the screen's top and bottom, the toasts' top.
+        var toLocal = root.ScreenToLocal;
+        float cardBottom = Vector2.Transform(card.Min, toLocal).Y;
+        float cardTop = Vector2.Transform(card.Max, toLocal).Y;
+        float gap = CardGap * MathF.Abs(toLocal.M22);
+        float screenTop = Vector2.Transform(new Vector2(0f, Runtime.Screen.Height), toLocal).Y;
+        float screenBottom = Vector2.Transform(Vector2.Zero, toLocal).Y;
+        float top = root.Rect.YMax;
+        float height = toasts[0].Rect.SizeDelta.Y;
+        if (top - height >= cardTop + gap || top <= cardBottom - gap)
+        {
+            return 0f;
+        }
+
+        if (cardTop + gap + height <= screenTop)
+        {
+            step = Spacing;
+            return cardTop + gap + height - top;
+        }
+
+        if (cardBottom - gap - height >= screenBottom)
+        {
+            return cardBottom - gap - top;
+        }
+
+        return 0f;
     }
 
     /// <summary>One toast card: its object, text and timer.</summary>

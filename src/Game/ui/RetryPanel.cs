@@ -2,13 +2,8 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 
 namespace Fernhollow.UI;
 

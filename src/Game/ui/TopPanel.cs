@@ -10,7 +10,6 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
@@ -29,11 +28,11 @@ public sealed partial class TopPanel : UIRoot
     public const string BoxCdRetryLog = "获取宝箱cd失败，2秒后进行重试。";
 
     /// <summary>True while the treasure box cools down (the box panel reads it).</summary>
-    public static bool isInBoxCD;
+    public bool isInBoxCD;
 
-    private static int tid;
-    private static int ttid;
-    private static int counterId = -1;
+    private int tid;
+    private int ttid;
+    private int counterId = -1;
 
     public Text txtCoin = null!;
     public Text txtDiamond = null!;
@@ -85,11 +84,7 @@ public sealed partial class TopPanel : UIRoot
     /// <summary>The bar's resting place (it slides in from above it).</summary>
     public const float SlideDistance = 270f;
 
-    public static int HeroWaitTaskId => tid;
-
-    public static int HeroShowTaskId => ttid;
-
-    public static int BoxCounterTaskId => counterId;
+    public int HeroWaitTaskId => tid;
 
     public bool ShowCounterTxt
     {
@@ -289,14 +284,6 @@ public sealed partial class TopPanel : UIRoot
     }
 
     /// <summary>Forgets the class-wide task ids (a new scene).</summary>
-    internal static void ResetStatics()
-    {
-        tid = 0;
-        ttid = 0;
-        counterId = -1;
-        isInBoxCD = false;
-    }
-
     /// <summary>Builds the bar's widgets once under the static canvas.</summary>
     public static TopPanel Build(SceneObject canvas)
     {
@@ -335,7 +322,7 @@ public sealed partial class TopPanel : UIRoot
         var box = RoundButton(pin, "BtnBox", null, UiArt.Box, new Vector2(0, -246), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);
         top.btnBox = box.Button;
         top.txtBox = Caption(pin, "txtBox", new Vector2(0, -326), UiWidgets.Top);
-        top.txtBoxTime = UiWidgets.Label("txtBoxTime", top.txtBox.SceneObject.Parent!, string.Empty, UiLook.SmallSize - 4, new Vector2(210, 46), Vector2.Zero, UiLook.White);
+        top.txtBoxTime = UiWidgets.Label("txtBoxTime", top.txtBox.SceneObject.Parent!, string.Empty, UiLook.SmallSize, new Vector2(210, 46), Vector2.Zero, UiLook.White);
         top.txtBoxTime.SceneObject.SetActive(false);
         top.imgTipsBox = UiWidgets.RedDot("imgTipsBox", box.SceneObject, new Vector2(44, 44));
         var shop = RoundButton(pin, "BtnShop", null, UiArt.Diamond, new Vector2(0, -422), UiLook.Cream, UiLook.CreamDark, 116, anchor: UiWidgets.Top);

@@ -91,6 +91,7 @@ public sealed partial class UIManager
         mgr.teachMask = teach;
         mgr.guideFinger = finger;
         mgr.Tip = tip;
+        tip.openCard = mgr.OpenCardRect;
         mgr.exitPanel = exit;
         mgr.dynamicCanvas = dynamicCanvas;
         mgr.tipUnitGroup = units;
@@ -99,8 +100,6 @@ public sealed partial class UIManager
         mgr.RegisterPanel(Panel.BelowPanel, below, null);
         mgr.RegisterPanel(Panel.RetryPanel, retry, retry.SceneObject.Parent);
         mgr.RegisterPanel(Panel.LoadingPanel, loading, null);
-        TopPanel.ResetStatics();
-        BelowPanel.ResetStatics();
         return mgr;
     }
 }

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Engine.UI;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -104,7 +105,46 @@ public sealed partial class UIManager
     /// <summary>A toast of a string-table text (92: no ad, 85: network error); <paramref name="actionType"/> other than 0 stays.</summary>
     public void PopNoAdvTip(int id, int actionType = 0) => Tip?.SetTipAni(id, actionType);
 
+    private System.Collections.IEnumerator NextFrameOpenGetPrize(Action? opened)
+    {
+        yield return null;
+        OpenPanel(Panel.GetPrizePanel, false, null, false);
+        opened?.Invoke();
+    }
+
+    private System.Collections.IEnumerator ReopenLuckyDraw()
+    {
+        yield return Wait.Seconds(0.5f);
+        isGo = false;
+        OpenPanel(Panel.LuckyDrawPanel, GetPanel(Panel.LuckyDrawPanel)?.WasInitialised != true, null, false);
+    }
+
     public void PopNoAdvTipInMiddle(int id) => Tip?.SetTipAniInMiddle(id);
+
+    /// <summary>The screen rectangle around what the pop-up card open now draws (its ribbon included), if one is open.</summary>
+    public UiRect? OpenCardRect()
+    {
+        if (CurrentPopUp is not { IsOpen: true } open || !open.SceneObject.ActiveInHierarchy || open.GetComponent<RectTransform>() is not { } rt)
+        {
+            return null;
+        }
+
+        var box = rt.ScreenRect;
+        cardImages.Clear();
+        open.SceneObject.GetComponentsInChildren(cardImages);
+        foreach (var image in cardImages)
+        {
+            if (image.SceneObject.ActiveInHierarchy && image.SceneObject.Name != "Shadow")
+            {
+                var r = image.RectTransform.ScreenRect;
+                float x0 = MathF.Min(box.X, r.X), y0 = MathF.Min(box.Y, r.Y);
+                box = new UiRect(x0, y0, MathF.Max(box.XMax, r.XMax) - x0, MathF.Max(box.YMax, r.YMax) - y0);
+            }
+        }
+
+        cardImages.Clear();
+        return box;
+    }
 
     /// <summary>A database failure: the text of <paramref name="id"/>, ":" and the record's name.</summary>
     public void PopSqlTip(int id, string text) => Tip?.SetSqlTip(id, text);
@@ -116,6 +156,37 @@ public sealed partial class UIManager
     public void SetActiveUnlockBuildingPanel(bool showOrClose) => SetActive(GetPanel(Panel.UnlockBuildingPanel)?.ShownObject, showOrClose);
 
     public void SetActiveOfflinePanel(bool showOrClose) => SetActive(GetPanel(Panel.OffLinePanel)?.ShownObject, showOrClose);
+
+    /// <summary>Shows (true) or hides the tutorial mask as a click blocker: while shown it catches every tap.</summary>
+    public void SetMask(bool isOpen)
+    {
+        if (teachMask == null)
+        {
+            return;
+        }
+
+        if (teachMask.GetComponent<Engine.UI.Image>() is { } image)
+        {
+            image.RaycastTarget = isOpen;
+        }
+
+        SetActive(teachMask, isOpen);
+    }
+
+    /// <summary>On the next frame, shows the prize popup (it filled itself already), then runs <paramref name="opened"/>.</summary>
+    public void DelayOpenGetPrizePanel(Action? opened) => Run(NextFrameOpenGetPrize(opened));
+
+    /// <summary>After a wheel prize: the wheel opens again half a second later (once, however often it is asked meanwhile).</summary>
+    public void GoLuckyDrawFromPrizePanel()
+    {
+        if (isGo)
+        {
+            return;
+        }
+
+        isGo = true;
+        Run(ReopenLuckyDraw());
+    }
 
     public void SetActiveMissionPanel(bool showOrClose) => SetActive(GetPanel(Panel.MissionPanel)?.ShownObject, showOrClose);
 }

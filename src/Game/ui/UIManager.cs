@@ -1,18 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;
@@ -29,6 +24,7 @@ public sealed partial class UIManager : ManagerRoot
     // How every panel id opens (a row per id, in id order) and the panel registered under each id.
     private PanelRoute[] routes = [];
     private UIRoot?[] panels = [];
+    private readonly List<Engine.UI.Image> cardImages = new(32);
     private Tween? maskTween;
 
     /// <summary>The map scene's instance; null outside a map scene.</summary>
@@ -54,6 +50,9 @@ public sealed partial class UIManager : ManagerRoot
     public SceneObject? tipUnitGroup;
     public SceneObject? outSideGroup;
     public SceneObject? controllerFiled;
+
+    /// <summary>True from a request to bring the lucky wheel back after its prize until it opens.</summary>
+    public bool isGo;
 
     /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
     public bool isInitUISucc;
@@ -86,6 +85,7 @@ public sealed partial class UIManager : ManagerRoot
 
         topPanel?.Init(null);
         belowPanel?.Init(null);
+        GetPanel(Panel.SettingPanel)?.Init(null);
         Tip?.Init(null);
 
         isInitUISucc = true;
@@ -129,13 +129,11 @@ public sealed partial class UIManager : ManagerRoot
         }
     }
 
-    /// <summary>Forgets the instance and the bars' class-wide task ids and flags (a fresh game, in tests).</summary>
+    /// <summary>Forgets the instance and the HUD's class-wide flags (a fresh game, in tests).</summary>
     public static void ResetStatics()
     {
         instance = null;
         unkeptFolderTold = false;
-        TopPanel.ResetStatics();
-        BelowPanel.ResetStatics();
         UiPause.Set(false);
         Button.clickSound = null;
     }

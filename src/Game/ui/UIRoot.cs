@@ -5,13 +5,8 @@ using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.UI;

@@ -135,7 +135,7 @@ public static class UiWidgets
             pill.RectTransform.AnchorMax = a;
         }
 
-        return Label(name, pill.SceneObject, string.Empty, UiLook.SmallSize - 4, new Vector2(width + 20, 46), Vector2.Zero, UiLook.White);
+        return Label(name, pill.SceneObject, string.Empty, UiLook.SmallSize, new Vector2(width - 8, 46), Vector2.Zero, UiLook.White);
     }
 
     /// <summary>A red dot that marks something new, hidden until shown.</summary>

@@ -21,6 +21,15 @@ public sealed partial class BuildManager
     /// <summary>The grids of unbuilt sites by house name; a bought house's grid leaves it.</summary>
     public readonly Dictionary<string, PriceGrid> priceGridDic = new(36);
 
+    /// <summary>The input flags and callbacks of this map scene (the world hands its one set to every holder).</summary>
+    public WorldInput Input { get; set; } = new();
+
+    /// <summary>The scene's seams into the house looks and the widgets over houses (the world hands its one set here).</summary>
+    public WorldLooks Looks { get; set; } = new();
+
+    /// <summary>The one blink this scene's grids share.</summary>
+    public readonly PriceGridBlink gridBlink = new();
+
     /// <summary>Runs on a buy tap (the tutorial's hook), before the request goes out.</summary>
     public Action? teachBuyNewBuildingCB;
 
@@ -35,7 +44,7 @@ public sealed partial class BuildManager
             return existing;
         }
 
-        var grid = PriceGrid.Create(SceneObject, item);
+        var grid = PriceGrid.Create(SceneObject, item, gridBlink);
         grid.InitGrid(item);
         priceGridDic[item.type] = grid;
         var money = mapYield?.TotalRevenue.BigValue ?? BigInteger.Zero;
@@ -70,8 +79,8 @@ public sealed partial class BuildManager
     /// <summary>The world's taps on a house and on a buyable grid lead here.</summary>
     private void InstallBuyTap()
     {
-        WorldInput.rayHitBuyGrid = OnBuyTap;
-        WorldInput.rayHitBuilding = OnHouseTap;
+        Input.rayHitBuyGrid = OnBuyTap;
+        Input.rayHitBuilding = OnHouseTap;
     }
 
     private void OnHouseTap(RaycastHit hit)

@@ -3,26 +3,16 @@ using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Records;
-using Fernhollow.State;
 
 namespace Fernhollow.World;
 
 /// <summary>
 /// The build-reward exchange of the pipeline: at most one request on its way, a reply accepted only for the house
-/// that waits for it (a late, duplicate or stray reply is logged and dropped), and the reward's amounts kept for the
-/// reward panel.
+/// that waits for it (a late, duplicate or stray reply is logged and dropped), and the reward's amounts read into the
+/// record the reward panel shows.
 /// </summary>
 public sealed partial class BuildManager
 {
-    /// <summary>Coins, diamonds and tickets the last build reward granted, and its triple-reward sign.</summary>
-    public static int tempCoin;
-    public static int tempDiamond;
-    public static int tempTicket;
-    public static int aSign;
-
-    /// <summary>The account's totals after the last build reward (the reward panel applies them).</summary>
-    public RspAssets? tempAssets;
-
     /// <summary>The house whose reward request is on its way; none when no request is out.</summary>
     public (MapType map, string plot, int place)? rewardInFlight;
 
@@ -89,15 +79,15 @@ public sealed partial class BuildManager
     }
 
     /// <summary>
-    /// Reads the granted amounts and the account's totals from a reward reply. False (and nothing kept) when a field
-    /// is missing or negative: the house then completes without the panel.
+    /// Reads the granted amounts and the account's totals from a reward reply. None when a field is missing or
+    /// negative: the house then completes without the panel.
     /// </summary>
-    private bool ReadRewardReply((MapType map, string plot, int place) t, object? reply)
+    private BuildReward? ReadRewardReply((MapType map, string plot, int place) t, object? reply)
     {
         if (reply is not RspGameData rsp)
         {
             Log.Warn("Build reward reply for " + Describe(t) + " carries no reward");
-            return false;
+            return null;
         }
 
         var d = rsp.data;
@@ -106,16 +96,11 @@ public sealed partial class BuildManager
             || gold < 0 || diamond < 0 || ticket < 0)
         {
             Log.Warn("Build reward reply for " + Describe(t) + " lacks its amounts or totals: the house completes without the panel");
-            return false;
+            return null;
         }
 
-        tempCoin = gold;
-        tempDiamond = diamond;
-        tempTicket = ticket;
-        aSign = sign;
-        tempAssets = assets;
         rewardedHouses.Add(t);
-        return true;
+        return new BuildReward(t, gold, diamond, ticket, sign, assets);
     }
 
     /// <summary>The account's totals under "assetsVO" (an object or its JSON text), all three present and not negative.</summary>
@@ -145,13 +130,4 @@ public sealed partial class BuildManager
 
     private static string Describe((MapType map, string plot, int place) t) =>
         t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Clears the reward statics (a fresh game).</summary>
-    internal static void ResetRewardStatics()
-    {
-        tempCoin = 0;
-        tempDiamond = 0;
-        tempTicket = 0;
-        aSign = 0;
-    }
 }

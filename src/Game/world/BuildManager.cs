@@ -5,10 +5,6 @@ using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.World;
@@ -62,10 +58,10 @@ public sealed partial class BuildManager : ManagerRoot
     public Action<(MapType map, string plot, int place)>? checkBuyGrid;
 
     /// <summary>
-    /// Opens the build-reward panel for a house; the panel calls <see cref="NextBuilding"/> when it closes. Without
-    /// one the next house follows a second after the completion.
+    /// Opens the build-reward panel with a house's reward; the panel calls <see cref="NextBuilding"/> when it closes.
+    /// Without one the next house follows a second after the completion.
     /// </summary>
-    public Action<(MapType map, string plot, int place)>? openRewardPanel;
+    public Action<BuildReward>? openRewardPanel;
 
     /// <summary>Shows the retry panel with a retry action; without one the request is retried 2 s later.</summary>
     public Action<Action>? openRetryPanel;
@@ -190,10 +186,10 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         var t = house.typeParse;
-        if (t.place == 1 && !row.isBuild && IsPlotOpen(t))
+        if (t.place == 1 && !row.isBuild && IsPlotOpen(t) && ServerListsHouse(house))
         {
-            // A plot unlocked but its first house never started: it starts now, as if bought, and the server
-            // is told (it pays a build reward only for a house it created).
+            // The server took the purchase of an open plot's first house but the save never marked it bought: it
+            // starts now and its row is saved as bought. An unbought one keeps its price grid below.
             BeginToBuildWithSendMsgToUnlock(house);
             return;
         }
@@ -217,7 +213,7 @@ public sealed partial class BuildManager : ManagerRoot
         var total = DataManager.Instance?.GetBuildPower(house.type) ?? 0;
         if (row.buildPower > total || row.buildPower <= 0)
         {
-            Log.Info("有待修正的建筑，建造进度为" + (row.buildPower > total ? "大于" : "小于0") + "要求进度:" + row.buildPower + "---" + house.type);
+            Log.Info((row.buildPower > total ? "有待修正的建筑，建造进度为大于要求进度:" : "有待修正的建筑，建造进度为小于0:") + row.buildPower + "---" + house.type);
             row.buildPower = 0;
             AddCorrectionBuildingQue(t);
             return;
@@ -234,6 +230,11 @@ public sealed partial class BuildManager : ManagerRoot
         return MapManager.Instance?.IfToActive(t.plot) == false || DataManager.Instance?.unlockAreaID.Contains(key) == true;
     }
 
+    /// <summary>The server listed this house in the restore of this run, that is, it was bought.</summary>
+    private static bool ServerListsHouse(Building house) =>
+        DataManager.Instance?.Services.Restore.unlockBuildingNumDic.TryGetValue((int)house.typeParse.map, out var names) == true
+        && names.Contains(house.type);
+
     public void AddCorrectionBuildingQue((MapType map, string plot, int place) t)
     {
         que ??= new Queue<(MapType, string, int)>();
@@ -247,6 +248,7 @@ public sealed partial class BuildManager : ManagerRoot
     /// </summary>
     public void AddBuildOver((MapType map, string plot, int place) t)
     {
+        Log.Info("将完成的信息发送给 建造管理器 去处理 " + (isDealing ? "True" : "False") + "  " + t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture));
         if (buildOverQue.Contains(t) || (isDealing && dealingBuilding == t) || GetBuilding(t)?.IsComplete == true)
         {
             return;
@@ -269,6 +271,7 @@ public sealed partial class BuildManager : ManagerRoot
         }
 
         var t = buildOverQue.Dequeue();
+        Log.Info("弹出： " + t.map + " " + t.plot + " " + t.place.ToString(CultureInfo.InvariantCulture));
         curBuilding = t;
         dealingBuilding = t;
         isDealing = true;
@@ -329,9 +332,9 @@ public sealed partial class BuildManager : ManagerRoot
         closeNoAdvTip?.Invoke();
         lastRewardReply = reply;
         curBuilding = null;
-        if (ReadRewardReply(t, reply))
+        if (ReadRewardReply(t, reply) is { } reward)
         {
-            WhenAfterBuildComplete(t);
+            WhenAfterBuildComplete(reward);
             return;
         }
 
@@ -352,17 +355,18 @@ public sealed partial class BuildManager : ManagerRoot
     }
 
     /// <summary>The reward arrived: the reward panel opens and the house completes.</summary>
-    public void WhenAfterBuildComplete((MapType map, string plot, int place) t)
+    public void WhenAfterBuildComplete(BuildReward reward)
     {
         Log.Info("打开解锁并建造完成建筑的面板");
-        ChangeBuildingState(t);
+        Log.Info("等待更新 更新建筑状态");
+        ChangeBuildingState(reward.House);
         if (openRewardPanel != null)
         {
-            openRewardPanel(t);
+            openRewardPanel(reward);
         }
         else
         {
-            Run(NextBuildingAfter(NextHouseDelay, t));
+            Run(NextBuildingAfter(NextHouseDelay, reward.House));
         }
     }
 
@@ -572,7 +576,5 @@ public sealed partial class BuildManager : ManagerRoot
     internal static void ResetStatics()
     {
         Instance = null;
-        ResetRewardStatics();
-        Overlays.PriceGrid.ResetStatics();
     }
 }

@@ -4,9 +4,6 @@ using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
@@ -22,6 +19,9 @@ public sealed partial class Building
 {
     public const float FastAutoLength = 0.6f;
 
+    /// <summary>How long the automatic yield's bar takes to fill once, in seconds.</summary>
+    public const float AniMaxTime = 0.3f;
+
     public IYieldBar? savePBYU;
     public bool show;
 
@@ -33,7 +33,6 @@ public sealed partial class Building
     public Action? cycCB;
 
     public float aniTimes;
-    public float aniMaxTime = 0.3f;
     public bool isAniStart;
     public IYieldBar? autoAniPrg;
 
@@ -81,7 +80,7 @@ public sealed partial class Building
 
         pendingYield = CalcYieldNum();
         float length = buildConfig.buildingYieldOffset;
-        var bar = WorldLooks.createYieldBar?.Invoke(this);
+        var bar = BuildManager.Instance?.Looks.createYieldBar?.Invoke(this);
         if (bar != null)
         {
             UnitGroupManager.Instance?.AddPrgBuildingYieldUnitDic(type, bar);
@@ -109,7 +108,7 @@ public sealed partial class Building
         pendingYield = CalcYieldNum();
         if (savePBYU == null)
         {
-            savePBYU = WorldLooks.createYieldBar?.Invoke(this);
+            savePBYU = BuildManager.Instance?.Looks.createYieldBar?.Invoke(this);
             if (savePBYU != null)
             {
                 UnitGroupManager.Instance?.AddPrgBuildingYieldUnitDic(type, savePBYU);
@@ -252,12 +251,18 @@ public sealed partial class Building
 
         if (times >= maxTime)
         {
+            // The time past the cycle's end belongs to the next automatic cycle: cycles keep their length at any frame rate.
+            float over = maxTime > 0f ? times - maxTime : 0f;
             var end = cb;
             var next = cycCB;
             end?.Invoke();
             TimeReset();
             isGo = false;
             next?.Invoke();
+            if (next != null && isGo)
+            {
+                times = over;
+            }
         }
     }
 
@@ -265,13 +270,13 @@ public sealed partial class Building
     {
         if (isAniStart)
         {
-            if (aniTimes < aniMaxTime)
+            if (aniTimes < AniMaxTime)
             {
                 aniTimes += dt;
-                autoAniPrg?.SetFill(aniTimes / aniMaxTime);
+                autoAniPrg?.SetFill(aniTimes / AniMaxTime);
             }
 
-            if (aniTimes >= aniMaxTime)
+            if (aniTimes >= AniMaxTime)
             {
                 aniTimes = 0f;
                 StartYieldTxt(autoAniPrg);
@@ -281,16 +286,19 @@ public sealed partial class Building
 
         if (isDataStart)
         {
-            if (dataTimes < dataMaxTime)
-            {
-                dataTimes += dt;
-            }
-            else
+            // Every short cycle that ended in this frame pays, and the time past the last one starts the next, so the
+            // house pays as often at 10 frames a second as at 60.
+            dataTimes += dt;
+            while (isDataStart && dataTimes >= dataMaxTime)
             {
                 isDataStart = false;
-                dataTimes = 0f;
+                dataTimes = dataMaxTime > 0f ? dataTimes - dataMaxTime : 0f;
                 dataCB?.Invoke();
                 dataCycCB?.Invoke();
+                if (dataMaxTime <= 0f)
+                {
+                    break;
+                }
             }
         }
     }
@@ -323,7 +331,7 @@ public sealed partial class Building
     public void CollectBubble()
     {
         PayYield(CalcYieldNum(), AfterAddTotalIncomeAction.DelayShowTotalIncomeTxtForYieldUnit);
-        WorldLooks.incomeAnimation?.Invoke();
+        BuildManager.Instance?.Looks.incomeAnimation?.Invoke();
         SetNormalYieldTimer();
     }
 

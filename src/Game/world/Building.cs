@@ -7,9 +7,6 @@ using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
@@ -271,19 +268,13 @@ public sealed partial class Building : Component
 
         if (buildConfig != null)
         {
-            buildConfig.buildPower -= realPower;
-            if (buildConfig.buildPower <= 0)
-            {
-                buildConfig.buildPower = BigInteger.Zero;
-            }
-
-            DataManager.Instance?.UpdateSpecificBuildingCfgToDB(type, "type", "buildPower", mapType, buildConfig);
+            DataManager.Instance?.SpendBuildPower(mapType, type, buildConfig, realPower);
         }
 
         CheckBuildingPower();
         if (IsOnScreen(Transform.Position))
         {
-            WorldLooks.playHitEffect?.Invoke(hitPos + Vector3.UnitY);
+            BuildManager.Instance?.Looks.playHitEffect?.Invoke(hitPos + Vector3.UnitY);
         }
     }
 
@@ -363,8 +354,7 @@ public sealed partial class Building : Component
         SetHitVolumes(false);
         MapManager.Instance?.DelBuildHouse(Transform);
         UpdateLight();
-        buildConfig.isBuildComplete = true;
-        buildConfig.buildPower = BigInteger.Zero;
+        DataManager.CompleteHouse(buildConfig);
         var build = BuildManager.Instance;
         build?.CheckBuyGrid(typeParse);
         ApplyLook(HouseLookState.Built, false);
@@ -377,20 +367,7 @@ public sealed partial class Building : Component
 
         GameManager.SendEvt(EvtID.BuildComplete, typeParse, type);
         build?.makeNewTip?.Invoke(typeParse);
-        var data = DataManager.Instance;
-        if (data != null)
-        {
-            // The finished row is saved at once, not only when the upload is confirmed: a house whose upload never
-            // came back would otherwise load as unfinished with no power missing and be rewarded a second time.
-            var row = buildConfig;
-            data.UpdateAllBuildingCfgToDB(type, "type", mapType, row);
-            data.SaveMapYieldDataNet(0);
-            data.SaveBuildCompleteCfgNet(typeParse, () =>
-            {
-                var saved = data.GetSpecificBuildingCfg(type) ?? row;
-                data.UpdateAllBuildingCfgToDB(saved.type, "type", mapType, saved);
-            });
-        }
+        DataManager.Instance?.SaveCompletedHouse(mapType, typeParse, type, buildConfig);
     }
 
     /// <summary>Shows the stages due at <paramref name="level"/>; nothing changes once they are shown.</summary>
@@ -404,10 +381,11 @@ public sealed partial class Building : Component
             return;
         }
 
-        bool firstReveal = stage == 1 && shownStage < 1;
+        // The second floor comes with the first stage, at load as in play, however many stages a level-up skips.
+        bool firstReveal = stage >= 1 && shownStage < 1;
         shownStage = stage;
         ApplyLook(state, !isInit);
-        if (firstReveal && isHaveSecondFloor && !isInit)
+        if (firstReveal && isHaveSecondFloor)
         {
             UpTheUIPoint();
         }
@@ -422,7 +400,7 @@ public sealed partial class Building : Component
         }
 
         uiPoint.LocalPosition += new Vector3(0f, 3f, 0f);
-        WorldInput.RunOnDragUI();
+        BuildManager.Instance?.Input.RunOnDragUI();
     }
 
     /// <summary>The house's body (its first child), where the look and the standing passers-by live.</summary>
@@ -436,11 +414,11 @@ public sealed partial class Building : Component
             shownStage = HouseStage.For(buildConfig?.level ?? 0);
         }
 
-        WorldLooks.applyHouse?.Invoke(SceneObject, buildConfig?.level ?? 0, state);
+        BuildManager.Instance?.Looks.applyHouse?.Invoke(SceneObject, buildConfig?.level ?? 0, state);
         if (animate && state == HouseLookState.Built && Body is { } body)
         {
             body.Transform.TweenPunchScale(new Vector3(0.12f), 0.4f, 6);
-            WorldLooks.playStageEffect?.Invoke(this);
+            BuildManager.Instance?.Looks.playStageEffect?.Invoke(this);
         }
     }
 
@@ -451,7 +429,7 @@ public sealed partial class Building : Component
         string now = addUpPower > 1000
             ? UtilManager.FormatCurrencyToOneDigit(addUpPower)
             : addUpPowerF.ToString(CultureInfo.InvariantCulture);
-        tipBuildPrg = WorldLooks.createBuildTip?.Invoke(this, now, total);
+        tipBuildPrg = BuildManager.Instance?.Looks.createBuildTip?.Invoke(this, now, total);
         tipReady = true;
     }
 

@@ -20,15 +20,19 @@ public sealed class CamController : Component
     public const float GlideMinDistance = 15f;
     public const float MinOrthoSize = 1.5f;
 
-    private readonly Action runOnDragUI = WorldInput.RunOnDragUI;
+    private readonly Action runOnDragUI;
     private readonly Action glideDone;
     private Tween? back;
 
-    public CamController() => glideDone = () =>
+    public CamController()
     {
-        WorldInput.triggerMove = true;
-        move = null;
-    };
+        runOnDragUI = () => Input.RunOnDragUI();
+        glideDone = () =>
+        {
+            Input.triggerMove = true;
+            move = null;
+        };
+    }
 
     /// <summary>The rig's last position whose view ray did not meet a limit.</summary>
     public Vector3 lastpos;
@@ -50,6 +54,9 @@ public sealed class CamController : Component
     public Vector2 boundsMax = new(float.PositiveInfinity);
 
     public static CamController? Instance { get; private set; }
+
+    /// <summary>The input flags and callbacks of this map scene (the world hands its one set to every holder).</summary>
+    public WorldInput Input { get; set; } = new();
 
     public bool IsGliding => move != null;
 
@@ -112,9 +119,9 @@ public sealed class CamController : Component
         {
             // Only a drag is stopped: a view that the snap back or a glide is still bringing home blocks nothing,
             // or the next drag would start dead.
-            if (move == null && WorldInput.isDrag && back is not { IsDone: false })
+            if (move == null && Input.isDrag && back is not { IsDone: false })
             {
-                WorldInput.triggerMove = false;
+                Input.triggerMove = false;
             }
         }
         else
@@ -143,14 +150,14 @@ public sealed class CamController : Component
             return;
         }
 
-        WorldInput.triggerMove = false;
+        Input.triggerMove = false;
         var pos = Transform.Position;
         var focus = Focus;
         var to = target.Position;
         float dx = focus.X - to.X, dz = focus.Z - to.Z;
         if (MathF.Sqrt((dx * dx) + (dz * dz)) < GlideMinDistance || hadShowLst.Contains(target))
         {
-            WorldInput.triggerMove = true;
+            Input.triggerMove = true;
             return;
         }
 
@@ -166,7 +173,7 @@ public sealed class CamController : Component
     {
         var focus = Focus;
         Transform.Position += new Vector3(ground.X - focus.X, 0f, ground.Z - focus.Z);
-        WorldInput.RunOnDragUI();
+        Input.RunOnDragUI();
     }
 
     public void DelayCamMoveToGridWithCondition(Transform target, float sec, Func<bool> condition) =>

@@ -1,5 +1,4 @@
 using Fernhollow.Engine;
-using Fernhollow.Framework.Records;
 
 namespace Fernhollow.World;
 

@@ -27,9 +27,9 @@ public abstract class LogicUnit : Component
     public RectTransform Rect => rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     /// <summary>Follows the camera from now on.</summary>
-    public virtual void InitLogicUnit() => WorldInput.AddOnDragUI(keepPos);
+    public virtual void InitLogicUnit() => UnitGroupManager.Instance?.Input.AddOnDragUI(keepPos);
 
-    public virtual void UnInitLogicUnit() => WorldInput.RemoveOnDragUI(keepPos);
+    public virtual void UnInitLogicUnit() => UnitGroupManager.Instance?.Input.RemoveOnDragUI(keepPos);
 
     /// <summary>Places the widget on the screen point of <see cref="follow"/>'s position.</summary>
     public virtual void KeepPos()

@@ -3,13 +3,8 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
-using Fernhollow.Framework;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
@@ -56,6 +51,12 @@ public sealed class MapSceneContent
 
     public ScreenDragEvent Drag { get; private set; } = null!;
 
+    /// <summary>The scene's seams into the house looks and the widgets over houses.</summary>
+    public WorldLooks Looks { get; } = new();
+
+    /// <summary>The scene's input flags and callbacks, shared by the camera rig, the tap catcher, the build manager and the widgets.</summary>
+    public WorldInput Input { get; } = new();
+
     /// <summary>The world's own canvas (catcher and widget group) when the HUD did not provide them; else none.</summary>
     public Canvas? WorldCanvas { get; private set; }
 
@@ -66,10 +67,10 @@ public sealed class MapSceneContent
     /// </summary>
     public static MapSceneContent Build(Runtime runtime, MapType map, SceneObject? root = null)
     {
-        WorldInput.Reset();
         root ??= new SceneObject(MapManager.RootName(map));
         var layout = MapWorldBuilder.BuildPlan(root, map);
         var content = new MapSceneContent(root, layout);
+        content.Looks.applyHouse = layout.applyHouse;
         layout.Signs.CopyTo(content.Signs, 0);
         WorldSystem.Of(runtime).NavSurface = layout.Surface;
         RegisterTemplates(runtime);
@@ -112,9 +113,12 @@ public sealed class MapSceneContent
         content.NavMgr = managers.AddComponent<NavigationManager>();
         var buildObject = runtime.Scenes.Find("BuildManager") ?? new SceneObject("BuildManager");
         content.BuildMgr = buildObject.GetComponent<BuildManager>() ?? buildObject.AddComponent<BuildManager>();
+        content.BuildMgr.Input = content.Input;
+        content.BuildMgr.Looks = content.Looks;
 
         var rig = runtime.Scenes.Find(CamPointName) ?? new SceneObject(CamPointName);
         content.Cam = rig.GetComponent<CamController>() ?? rig.AddComponent<CamController>();
+        content.Cam.Input = content.Input;
         var camera = rig.GetComponent<Camera>() ?? rig.GetComponentInChildren<Camera>();
         Vector3 start;
         if (camera == null)
@@ -162,9 +166,11 @@ public sealed class MapSceneContent
         }
 
         content.Drag = catcher.GetComponent<ScreenDragEvent>() ?? catcher.AddComponent<ScreenDragEvent>();
+        content.Drag.Input = content.Input;
         content.Drag.InstallDefaultActions();
         group ??= Ui.CreateStretched(UnitGroupName, canvas!.SceneObject).SceneObject;
         content.UnitGroupMgr = group.GetComponent<UnitGroupManager>() ?? group.AddComponent<UnitGroupManager>();
+        content.UnitGroupMgr.Input = content.Input;
         var groupParent = group.Parent ?? group;
         var income = Ui.CreateRect("IncomeGo", groupParent, new Vector2(10f, 10f));
         income.AnchorMin = income.AnchorMax = new Vector2(0.3f, 0.95f);
@@ -208,8 +214,7 @@ public sealed class MapSceneContent
         UnitGroupManager.ResetStatics();
         CamController.ResetStatics();
         ScreenDragEvent.ResetStatics();
-        WorldInput.Reset();
-        WorldLooks.Reset();
+        WorldRandom.Reset();
     }
 
     /// <summary>The worker templates (one per skin and the hero) and the passer template under the "Model/" folder.</summary>

@@ -1,11 +1,5 @@
 using Fernhollow.Engine;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 
 namespace Fernhollow.World;
 

@@ -20,9 +20,6 @@ public sealed class NavigationPasser : NavigationCore
             agent.Speed = Constant.PasserMoveSpeed;
             agent.AngularSpeed = 300f;
             agent.StoppingDistance = 0.5f;
-
-            // The town stays alive behind a pause (an ad, a dialog): only the workers stop.
-            agent.IgnoresGamePause = true;
             agent.Enabled = true;
         }
 

@@ -6,10 +6,7 @@ using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.World;
@@ -61,6 +58,9 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
 
     public static ScreenDragEvent? Instance { get; private set; }
 
+    /// <summary>The input flags and callbacks of this map scene (the world hands its one set to every holder).</summary>
+    public WorldInput Input { get; set; } = new();
+
     /// <summary>How many taps reached the world's handlers (house, grid or speed-up).</summary>
     public int WorldTaps { get; private set; }
 
@@ -69,7 +69,7 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     public void OnBeginDrag(PointerEventData e)
     {
         beginDragCB?.Invoke(e);
-        WorldInput.isDrag = true;
+        Input.isDrag = true;
         Stop(cancelDrag);
     }
 
@@ -94,27 +94,27 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     /// <summary>The map's pan and tap handling.</summary>
     public void InstallDefaultActions()
     {
-        WorldInput.triggerMove = true;
+        Input.triggerMove = true;
         beginDragCB = e => lastPointer = e.Position;
         onDragCB = e =>
         {
-            if (WorldInput.triggerMove && CamController.Instance is { } rig)
+            if (Input.triggerMove && CamController.Instance is { } rig)
             {
                 rig.Pan(e.Position - lastPointer, Runtime.Screen.Width);
             }
 
             lastPointer = e.Position;
-            WorldInput.RunOnDragUI();
+            Input.RunOnDragUI();
         };
         endDragCB = _ =>
         {
-            WorldInput.triggerMove = true;
+            Input.triggerMove = true;
             CamController.Instance?.BackToLastPos();
             UnitGroupManager.Instance?.CheckUIOutOfScreen();
         };
         ClickCB = e =>
         {
-            if (!WorldInput.isDrag)
+            if (!Input.isDrag)
             {
                 ClickToHitBuilding(e.Position);
             }
@@ -124,7 +124,7 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     /// <summary>A world tap at a screen point: a house, else a buyable grid, else every worker speeds up.</summary>
     public void ClickToHitBuilding(Vector2 screen)
     {
-        if (WorldInput.isDrag)
+        if (Input.isDrag)
         {
             return;
         }
@@ -141,13 +141,13 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
             var obj = hit.Collider.SceneObject;
             if (obj.CompareTag(Constant.TagBuilding))
             {
-                WorldInput.rayHitBuilding?.Invoke(hit);
+                Input.rayHitBuilding?.Invoke(hit);
                 return;
             }
 
             if (obj.CompareTag(Constant.TagCanBuyGrid))
             {
-                WorldInput.rayHitBuyGrid?.Invoke(hit);
+                Input.rayHitBuyGrid?.Invoke(hit);
                 return;
             }
         }
@@ -219,7 +219,7 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
     private IEnumerator CaecelDrag()
     {
         yield return Wait.Seconds(DragReleaseDelay);
-        WorldInput.isDrag = false;
+        Input.isDrag = false;
     }
 
     protected override void OnDestroyed()

@@ -1,11 +1,7 @@
 using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.World.Look;
 
@@ -157,7 +153,7 @@ public sealed class Tower : Component
         }
     }
 
-    /// <summary>Stops or restarts every worker's agent. Passers-by walk on: the town stays alive behind a pause.</summary>
+    /// <summary>Stops or restarts every worker's agent. Passers-by stand still through the game's pause with the rest of the world.</summary>
     public void StopOrResumePathFinding(bool stop)
     {
         if (prodctionPoint == null)

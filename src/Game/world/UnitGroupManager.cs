@@ -2,12 +2,6 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 
 namespace Fernhollow.World;
 
@@ -20,6 +14,9 @@ public sealed class UnitGroupManager : ManagerRoot
     public const float ScreenMargin = 50f;
 
     public static UnitGroupManager? Instance { get; private set; }
+
+    /// <summary>The input flags and callbacks of this map scene (the world hands its one set to every holder).</summary>
+    public WorldInput Input { get; set; } = new();
 
     public float screenWidth;
     public float screenHeight;
@@ -42,6 +39,18 @@ public sealed class UnitGroupManager : ManagerRoot
         screenWidth = Runtime.Screen.Width;
         screenHeight = Runtime.Screen.Height;
         pauseDic.Clear();
+    }
+
+    /// <summary>A resized window moves every house's screen point: the widgets are re-placed on them at once.</summary>
+    protected override void Tick(float dt)
+    {
+        var screen = Runtime.Screen;
+        if (screen.Width != screenWidth || screen.Height != screenHeight)
+        {
+            screenWidth = screen.Width;
+            screenHeight = screen.Height;
+            Input.RunOnDragUI();
+        }
     }
 
     public override void UnInit()

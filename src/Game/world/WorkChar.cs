@@ -3,11 +3,6 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Resources;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
 namespace Fernhollow.World;

@@ -44,4 +44,7 @@ public sealed class WorldPlan
 
     /// <summary>Shapes the scene's camera the map's way (orthographic, turned, tilted, its sky); none uses <see cref="Yaw"/> and <see cref="Pitch"/>.</summary>
     public Action<Camera>? applyCamera;
+
+    /// <summary>Shows a house site of this map for its level and state (the map's house looks).</summary>
+    public Action<SceneObject, int, HouseLookState>? applyHouse;
 }

@@ -60,8 +60,9 @@ public sealed class YieldUnit : LogicUnit, IPointerClickHandler
         KeepPos();
         var bob = SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).Transform : Transform;
         t = bob.TweenPunchPosition(new Vector3(0f, 10f, 0f), 1.5f, 5, 1f).SetLoops(-1);
-        WorldInput.pauseAni.Add(pauseAni);
-        UnitGroupManager.Instance?.pauseDic.TryAdd(Transform, pauseAni);
+        var group = UnitGroupManager.Instance;
+        group?.Input.pauseAni.Add(pauseAni);
+        group?.pauseDic.TryAdd(Transform, pauseAni);
     }
 
     public void SetText(string num)
@@ -101,8 +102,8 @@ public sealed class YieldUnit : LogicUnit, IPointerClickHandler
         SetText("0");
         StopTweenAni();
         follow = null;
-        WorldInput.pauseAni.Remove(pauseAni);
         var group = UnitGroupManager.Instance;
+        group?.Input.pauseAni.Remove(pauseAni);
         group?.pauseDic.Remove(Transform);
         group?.DelYieldUnitDic(type);
         UnInitLogicUnit();

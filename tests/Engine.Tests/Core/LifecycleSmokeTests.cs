@@ -1,5 +1,4 @@
 using System.Collections;
-using Fernhollow.Engine;
 
 namespace Fernhollow.Engine.Tests.Core;
 

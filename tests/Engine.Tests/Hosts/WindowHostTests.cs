@@ -45,6 +45,6 @@ public sealed class WindowHostTests
     public void DefaultWindowIsPortraitAndResizable()
     {
         var o = new WindowOptions();
-        Assert.Equal((540, 960, 60, true), (o.Width, o.Height, o.TargetFps, o.Resizable));
+        Assert.Equal((540, 960, 60, 60, 60, true), (o.Width, o.Height, o.Pacing.ActiveFps, o.Pacing.IdleFps, o.Pacing.UnfocusedFps, o.Resizable));
     }
 }

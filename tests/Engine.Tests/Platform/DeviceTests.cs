@@ -77,6 +77,16 @@ public sealed class DeviceTests : IDisposable
         Device.Init(wanted);
         Assert.NotEqual(first, Device.PersistentDataPath);
         Assert.Equal(0, Device.Prefs.GetInt("works"));
+
+        // At quit the run's stand-in folder goes; a run on its own folder keeps it.
+        string second = Device.PersistentDataPath;
+        Device.Prefs.SetInt("works", 2);
+        Device.RemoveFallbackFolder();
+        Assert.False(Directory.Exists(second));
+        Device.Init(folder.Path);
+        Device.Prefs.SetInt("works", 3);
+        Device.RemoveFallbackFolder();
+        Assert.True(File.Exists(Path.Combine(folder.Path, Device.PrefsFileName)));
     }
 
     [Theory]

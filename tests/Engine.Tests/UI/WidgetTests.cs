@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
 
 namespace Fernhollow.Engine.Tests.UI;

@@ -1,5 +1,3 @@
-using Fernhollow.Engine;
-
 namespace Fernhollow.Engine.Tests.World;
 
 /// <summary>World tests share the engine's current runtime, so they run one at a time.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Fernhollow.Backend;
 using Fernhollow.Framework.Account;
-using Fernhollow.Panels;
-using Fernhollow.State;
 using Fernhollow.Game.Tests.Build;
 using Fernhollow.Game.Tests.UI;
+using Fernhollow.Panels;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Ads;
 

@@ -10,16 +10,24 @@ namespace Fernhollow.Game.Tests.Architecture;
 /// </summary>
 internal static class LayerRules
 {
-    /// <summary>The layers from the bottom up: engine, framework, state, backend, the screens and world, scenes.</summary>
+    /// <summary>
+    /// The layers from the bottom up: engine, framework, state, backend, the HUD and the world (side by side), the
+    /// ads (which show over the HUD), the panels (which offer ads and show the world's houses), scenes.
+    /// </summary>
     public static readonly string[][] Layers =
     [
         ["Engine"],
         ["Framework"],
         ["State"],
         ["Backend"],
-        ["UI", "World", "Panels", "Ads"],
+        ["UI", "World"],
+        ["Ads"],
+        ["Panels"],
         ["Scenes", "DevTest"],
     ];
+
+    /// <summary>The layers that may use the local backend's assembly: the backend client (to start it) and the scenes (the boot).</summary>
+    public static readonly string[] LocalBackendUsers = ["Backend", "Scenes"];
 
     /// <summary>
     /// Every type of <paramref name="assembly"/> under <paramref name="root"/> that uses a type of a layer above its
@@ -59,6 +67,25 @@ internal static class LayerRules
     {
         var result = Types.InAssembly(assembly).ShouldNot().HaveDependencyOn(namespacePrefix).GetResult();
         return result.IsSuccessful ? [] : [.. result.FailingTypeNames];
+    }
+
+    /// <summary>
+    /// Every type of <paramref name="assembly"/> under <paramref name="root"/> that uses <paramref name="target"/>
+    /// from outside the layers <paramref name="allowed"/> (the root's own types are outside every layer).
+    /// </summary>
+    public static List<string> UsersOutside(Assembly assembly, string root, string target, string[] allowed)
+    {
+        var result = Types.InAssembly(assembly).That().ResideInNamespace(root)
+            .ShouldNot().HaveDependencyOn(target).GetResult();
+        if (result.IsSuccessful)
+        {
+            return [];
+        }
+
+        return [.. result.FailingTypes
+            .Where(t => !allowed.Any(layer => t.Namespace == root + "." + layer || t.Namespace!.StartsWith(root + "." + layer + ".", StringComparison.Ordinal)))
+            .Select(t => t.FullName!)
+            .Order(StringComparer.Ordinal)];
     }
 
     /// <summary>The full names of the types that sit in the root namespace itself.</summary>

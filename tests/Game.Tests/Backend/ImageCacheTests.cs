@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Fernhollow.Backend;
 
 namespace Fernhollow.Game.Tests.Backend;

@@ -1,12 +1,4 @@
 using Fernhollow.Backend;
-using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Util;
-using Fernhollow.LocalBackend;
-using Fernhollow.Scenes;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Backend;

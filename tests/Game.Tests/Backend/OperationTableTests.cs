@@ -1,5 +1,4 @@
 using Fernhollow.Backend;
-using Fernhollow.Backend.Wire;
 
 namespace Fernhollow.Game.Tests.Backend;
 
@@ -20,7 +19,7 @@ public sealed class OperationTableTests
         ("GetMapSaveData", "", "{\"mapNum\":1,\"mapList\":[{\"map\":1001,\"mapData\":\"{}\"}]}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
         ("GetAreaData", "", "{\"areaNum\":1,\"areaList\":[{\"map\":1001,\"area\":101,\"areaData\":\"[]\"}]}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
         ("GetHouseData", "", "{\"listNum1001\":1,\"listNum1002\":0,\"listNum1003\":0,\"houseList1001\":[{\"map\":1001,\"area\":101,\"house\":1}]}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
-        ("UnlockMap", "1002#{}", "{\"assetsVO\":{\"goldNum\":1,\"diamondNum\":2,\"ticket\":3}}", "c1=ok c11=ok c5=ok c0=tip c10=tip c12=tip c5-=tip empty=none *=tip"),
+        ("UnlockMap", "1002#{}", "{\"assetsVO\":{\"goldNum\":1,\"diamondNum\":2,\"ticket\":3}}", "c1=ok c11=ok c5=tip c0=tip c10=tip c12=tip c5-=tip empty=none *=tip"),
         ("ChangeMap", "1002", "{\"curMap\":1002}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
         ("UpdateMapInfo", "1001#{}", "{\"map\":{\"map\":1001}}", "c1=ok c5=ok c0=fail c1-=fail *=fail"),
         ("UnlockArea", "1001#102#null", "{\"areaInfo\":{\"map\":1001,\"area\":102,\"areaData\":\"null\"}}", "c1=ok c5=ok c21=ok c0=tip+fail c20=tip+fail c1-=tip+fail *=tip+fail"),
@@ -28,7 +27,7 @@ public sealed class OperationTableTests
         ("UnlockBuilding", "1001#101#1#{}", "{}", "c1=ok c5=ok c1-=ok c0=fail c40=fail *=fail"),
         ("UpDateBuilding", "1001#101#1#{}", "{\"house\":{\"map\":1001,\"area\":101,\"house\":1}}", "c1=ok c0=fail c5=fail c1-=fail *=fail"),
         ("GetBuildReward", "1001#101#1", "{\"goldNum\":5,\"diamondNum\":0,\"ticketNum\":0,\"tripleRewardSign\":7}", "c1=ok c1-=ok c0=error c5=error *=fail"),
-        ("GetBuildRewardTriple", "1001#101#1#7", "{\"advNum\":3,\"isReward\":true,\"tripleReward\":15}", "c1=ok c1-=ok c0=none c5=none *=fail"),
+        ("GetBuildRewardTriple", "1001#101#1#7", "{\"advNum\":3,\"isReward\":true,\"tripleReward\":15}", "c1=ok c1-=ok c0=fail c5=fail *=fail"),
 
         // The wheel and the shop lists write the model and call nothing back; the skins show their own tips.
         ("GetLuckyDrawItems", "", J("{'items':[],'maxCount':6,'num':0}"), "c1=none c0=fail c5=fail c1-=fail *=fail"),

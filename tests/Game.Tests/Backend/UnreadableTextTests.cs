@@ -1,12 +1,7 @@
 using System.Text.Json;
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Util;
 using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Backend;

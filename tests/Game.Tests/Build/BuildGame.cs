@@ -1,16 +1,11 @@
-using System.Diagnostics;
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Texts;
-using Fernhollow.Game.Tests.Content;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Panels;
 using Fernhollow.Scenes;
@@ -134,16 +129,23 @@ internal sealed class BuildGame : IDisposable
         Assert.True(done(), what + " did not happen within " + maxSeconds + " s of game time");
     }
 
-    /// <summary>A player's tap on the screen point of a world position (through the world's tap handling).</summary>
-    public void TapWorld(Vector3 world)
+    /// <summary>
+    /// A player's taps on the screen point of a world position (through the world's tap handling), all within one
+    /// frame: a reply to the first cannot come in between, since replies are handed over at the start of a frame.
+    /// </summary>
+    public void TapWorld(Vector3 world, int taps = 1)
     {
         var p = World.Camera.WorldToScreenPoint(world);
-        World.Drag.ClickToHitBuilding(new Vector2(p.X, p.Y));
+        for (int i = 0; i < taps; i++)
+        {
+            World.Drag.ClickToHitBuilding(new Vector2(p.X, p.Y));
+        }
+
         Frame();
     }
 
     /// <summary>Taps a house's price grid where the player sees it.</summary>
-    public void TapGrid(string place) => TapWorld(Grid(place)!.Transform.Position + new Vector3(0f, 0.5f, 0f));
+    public void TapGrid(string place, int taps = 1) => TapWorld(Grid(place)!.Transform.Position + new Vector3(0f, 0.5f, 0f), taps);
 
     /// <summary>A worker of the given power handing its power over at the house's hit point.</summary>
     public void Hit(Building house, string kind = Constant.TagWorker)

@@ -115,4 +115,28 @@ public sealed class PlotUnlockTests : IDisposable
         Assert.False(SavedLock(g, "lockPlotB"));
         Assert.Equal(money, g.Map.TotalRevenue.BigValue);
     }
+
+    [Theory]
+    [InlineData(false)] // opened, B1 never bought: its price grid, up and waiting for the purchase
+    [InlineData(true)] // the server took B1's purchase but the save lost it: construction resumes
+    public void An_open_plots_first_house_starts_only_when_it_was_bought(bool serverListsIt)
+    {
+        using var g = new BuildGame(folder.Path, beforeWorld: game =>
+        {
+            game.Map.mapSaveData.lockPlotB = false;
+            if (serverListsIt)
+            {
+                game.Data.Services.Restore.unlockBuildingNumDic[1001] = [game.Name("B1")];
+            }
+        });
+        var money = g.Map.TotalRevenue.BigValue;
+        g.Settle();
+        g.Frame(2);
+
+        var b1 = g.House("B1");
+        Assert.Equal(serverListsIt, b1.IsUnderConstruction);
+        Assert.Equal(serverListsIt, g.SavedRow("B1").isBuild);
+        Assert.Equal(!serverListsIt, g.Grid("B1")?.IsUp == true);
+        Assert.Equal(money, g.Map.TotalRevenue.BigValue);
+    }
 }

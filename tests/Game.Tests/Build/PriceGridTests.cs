@@ -70,12 +70,12 @@ public sealed class PriceGridTests
         var price = grid.buildingExpense;
         Money(game, price + 10);
         Assert.True(grid.CanBuy);
-        Assert.Equal(grid, PriceGrid.Blinking);
+        Assert.Equal(grid, game.BuildMgr.gridBlink.Grid);
         game.BuildMgr.BuyFromGrid(grid);
         game.Frame();
         Assert.False(game.BuildMgr.priceGridDic.ContainsKey(game.Building_Name("A2")));
         Assert.False(grid.IsListening);
-        Assert.Null(PriceGrid.Blinking);
+        Assert.Null(game.BuildMgr.gridBlink.Grid);
         Assert.True(game.House("A2").IsUnderConstruction);
         Assert.Equal(new BigInteger(10), game.Map.TotalRevenue.BigValue);
 
@@ -84,7 +84,7 @@ public sealed class PriceGridTests
         Money(game, 0);
         Money(game, price * 10);
         Assert.Equal(tag, grid.SceneObject.Tag);
-        Assert.NotEqual(grid, PriceGrid.Blinking);
+        Assert.NotEqual(grid, game.BuildMgr.gridBlink.Grid);
         game.BuildMgr.BuyFromGrid(grid);
         game.Frame();
         Assert.Equal(price * 10, game.Map.TotalRevenue.BigValue);

@@ -1,9 +1,6 @@
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Framework.Records;
-using Fernhollow.State;
-using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Build;
 
@@ -57,7 +54,7 @@ public sealed class RewardExchangeTests : IDisposable
         asked[0].Ok(Envelope(Granted));
         g.Frame();
         Assert.True(g.PanelShown);
-        Assert.Equal(50, BuildManager.tempCoin);
+        Assert.Equal(50, g.Panel.granted!.Coin);
 
         // The same reply again (a duplicate) changes nothing; Collect applies the totals once.
         asked[0].Ok(Envelope(Granted));

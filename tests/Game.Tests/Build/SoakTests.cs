@@ -1,8 +1,5 @@
-using System.Numerics;
 using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Records;
 using Fernhollow.State;
-using Fernhollow.World;
 using Fernhollow.World.Overlays;
 using Microsoft.Data.Sqlite;
 

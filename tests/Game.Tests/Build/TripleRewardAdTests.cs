@@ -2,7 +2,6 @@ using Fernhollow.Ads;
 using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Framework.Account;
 using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Build;
 
@@ -23,7 +22,7 @@ public sealed class TripleRewardAdTests : IDisposable
         g.RunUntil(() => g.PanelShown, 5, "the reward panel");
         g.RunUntil(() => g.Panel.btnOK.Transform.LocalScale.X > 1f, 6, "the Collect button");
         g.RunUntil(Loaded, 10, "an ad loaded");
-        long granted = BuildManager.tempCoin;
+        long granted = g.Panel.granted!.Coin;
 
         g.Driver.Tap(g.Panel.btnAdv.SceneObject);
         Assert.True(sdk.IsShowing, "the stand-in ad is on screen");

@@ -1,13 +1,8 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
-using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Util;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.Framework;
 
@@ -15,7 +10,6 @@ namespace Fernhollow.Game.Tests.Framework;
 /// The game's own JSON writer on every save row and upload form: an object whose keys are the record's public
 /// fields, in field order, and nothing else (values the record derives from its fields stay out).
 /// </summary>
-[Collection("Game")]
 public sealed class SaveRowJsonTests
 {
     public static TheoryData<string> Records => new()

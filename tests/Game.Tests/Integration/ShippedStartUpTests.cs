@@ -78,10 +78,47 @@ public sealed class ShippedStartUpTests : IDisposable
             Assert.Equal(1f, start.Progress);
         }
 
-        Assert.True(File.Exists(Path.Combine(folder, "SaveData.db")));
+        // Everything the run wrote is in the boot's data folder: the save, the log, the preferences, the install id.
+        foreach (var file in new[] { "SaveData.db", OutputLogFile.FileName, Fernhollow.Engine.Platform.Device.PrefsFileName, DeviceInfo.InstallIdFile })
+        {
+            Assert.True(File.Exists(Path.Combine(folder, file)), file);
+        }
 
-        // Every file of the run is in the boot's data folder.
-        Assert.True(File.Exists(Path.Combine(folder, OutputLogFile.FileName)));
-        Assert.True(File.Exists(Path.Combine(folder, Fernhollow.Engine.Platform.Device.PrefsFileName)));
+        Assert.Equal(Path.GetFullPath(folder), Fernhollow.Engine.Platform.Device.PersistentDataPath);
+    }
+
+    [Theory]
+    [InlineData("zh-CN", null, "加载中")]
+    [InlineData("zh-TW", null, "加載中")]
+    [InlineData("fr-FR", null, "Loading")]
+    [InlineData("zh-CN", "en", "Loading")] // the language asked for wins over the device's
+    [InlineData("en-US", "zh_tw", "加載中")]
+    public void The_start_screen_says_loading_in_one_language(string locale, string? lang, string shown)
+    {
+        using var bundle = new ContentBundle();
+        using var host = new HeadlessHost();
+        Fernhollow.Engine.Platform.Device.SystemLocale = locale;
+        try
+        {
+            using var boot = new GameBoot(new GameBootOptions
+            {
+                DataFolder = folder,
+                Settings = GameSettings.Defaults,
+                Clock = host.Clock,
+                StreamingAssetsFolder = bundle.Folder,
+                Language = lang,
+            });
+            boot.Boot(host.Runtime);
+            host.Step();
+            var canvas = SceneObject.Find(StartScene.CanvasName)!;
+            var texts = new List<Text>();
+            canvas.GetComponentsInChildren(texts);
+            var loading = Assert.Single(texts, t => StartScene.LoadingLabels.Contains(t.Value));
+            Assert.Equal(shown, loading.Value);
+        }
+        finally
+        {
+            Fernhollow.Engine.Platform.Device.SystemLocale = string.Empty;
+        }
     }
 }

@@ -2,10 +2,7 @@ using System.Numerics;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Game.Tests.Startup;
-using Fernhollow.Panels;
 using Fernhollow.State;
-using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Panels;
 

@@ -6,7 +6,6 @@ using Fernhollow.Framework.Util;
 using Fernhollow.Game.Tests.Startup;
 using Fernhollow.Panels;
 using Fernhollow.State;
-using Fernhollow.UI;
 using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.Panels;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fernhollow.Ads;
-using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;

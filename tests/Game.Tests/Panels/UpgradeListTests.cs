@@ -1,10 +1,7 @@
 using System.Numerics;
-using Fernhollow.Framework;
-using Fernhollow.Framework.Records;
 using Fernhollow.Game.Tests.Startup;
 using Fernhollow.Panels;
 using Fernhollow.State;
-using Fernhollow.UI;
 
 namespace Fernhollow.Game.Tests.Panels;
 

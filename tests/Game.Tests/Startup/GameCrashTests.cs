@@ -60,9 +60,10 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void SIGTERM_and_Ctrl_C_save_stop_the_local_backend_and_exit_with_0(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("INT", true)] // started by a script in the background, which ignores Ctrl+C for its children
+    public void SIGTERM_and_Ctrl_C_save_stop_the_local_backend_and_exit_with_0(string signal, bool interruptIgnored)
     {
         string data = folders.Install("a");
         int code = 0;
@@ -72,7 +73,7 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
             kill.WaitForExit();
             Assert.True(p.WaitForExit(15000), "the game did not quit on SIG" + signal);
             code = p.ExitCode;
-        });
+        }, interruptIgnored: interruptIgnored);
         Assert.Equal(0, code);
         Assert.NotEmpty(printed);
 
@@ -192,14 +193,23 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
     }
 
-    private Process StartRunner(string data, string backend, string? mode = null)
+    private Process StartRunner(string data, string backend, string? mode = null, bool interruptIgnored = false)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(interruptIgnored ? "/bin/sh" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (interruptIgnored)
+        {
+            // The shell ignores SIGINT, then becomes the runner (same process id), which inherits the ignore.
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("trap '' INT; exec \"$0\" \"$@\"");
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(typeof(Fernhollow.GameCrashRunner.Program).Assembly.Location);
         start.ArgumentList.Add(data);
         start.ArgumentList.Add(folders.Bundle.Folder);
@@ -213,11 +223,11 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Starts the runner, lets it play for <paramref name="afterMap"/> of wall time after its first report, kills it.</summary>
-    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null, List<string>? otherLines = null)
+    private List<(BigInteger Money, double Time)> RunAndKill(string data, string backend, TimeSpan afterMap, Action<Process>? stop = null, string? mode = null, List<string>? otherLines = null, bool interruptIgnored = false)
     {
         var printed = new List<(BigInteger, double)>();
         using var first = new ManualResetEventSlim();
-        using var process = StartRunner(data, backend, mode);
+        using var process = StartRunner(data, backend, mode, interruptIgnored);
         process.OutputDataReceived += (_, e) =>
         {
             // A line cut by the kill does not parse and is not counted.

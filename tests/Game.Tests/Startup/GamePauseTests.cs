@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
@@ -44,6 +43,7 @@ public sealed class GamePauseTests : IDisposable
         Assert.NotNull(passer);
         game.RunFor(1);
         var worker = Worker(map);
+        var bar = PrgBuildingYieldUnit.Create(UnitGroupManager.Instance!.SceneObject);
 
         Write(game, writer, true);
         var workerAt = worker.Transform.Position;
@@ -54,10 +54,10 @@ public sealed class GamePauseTests : IDisposable
         Assert.True(game.Host.Runtime.GamePaused, "the engine's flag");
         Assert.True(GameManager.Instance!.Pause, "the hub's switch");
         Assert.True(UiPause.IsPaused, "the HUD's view");
-        Assert.True(PrgBuildingYieldUnit.isGamePaused!(), "the yield bars' view");
+        Assert.False(Fills(bar, 0.5f), "the yield bars freeze");
         Assert.True(game.Boot.Time!.IsStopped(), "the timers");
         Assert.Equal(workerAt, worker.Transform.Position);
-        Assert.True(Vector3.Distance(passerAt, passer.Transform.Position) > 0.5f, "passers-by walk on");
+        Assert.Equal(passerAt, passer.Transform.Position);
         Assert.False(below.BuyWorker(), "no hire while paused");
         Assert.Equal(money, game.Model.CurrentMapYield!.TotalRevenue.BigValue);
 
@@ -66,9 +66,10 @@ public sealed class GamePauseTests : IDisposable
 
         Assert.False(game.Host.Runtime.GamePaused);
         Assert.False(UiPause.IsPaused);
-        Assert.False(PrgBuildingYieldUnit.isGamePaused!());
+        Assert.True(Fills(bar, 0.5f), "the yield bars fill again");
         Assert.False(game.Boot.Time!.IsStopped());
         Assert.NotEqual(workerAt, worker.Transform.Position);
+        Assert.NotEqual(passerAt, passer.Transform.Position);
     }
 
     [Theory]
@@ -123,6 +124,14 @@ public sealed class GamePauseTests : IDisposable
         Assert.False(game.Host.Runtime.GamePaused);
         Assert.False(game.Boot.Time!.IsStopped());
         Assert.True(UIManager.instance!.belowPanel!.spawnWorker!(false), "the new scene hires");
+    }
+
+    /// <summary>Whether a yield bar takes a new fill from empty now.</summary>
+    private static bool Fills(PrgBuildingYieldUnit bar, float amount)
+    {
+        bar.imgFill!.FillAmount = 0f;
+        bar.SetFill(amount);
+        return bar.imgFill.FillAmount == amount;
     }
 
     private static void Write(StartupDriver game, string writer, bool paused)

@@ -147,6 +147,24 @@ public sealed class MapLifeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_map_change_saves_the_map_it_leaves()
+    {
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap));
+        GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(4321));
+        game.Frame();
+        var live = game.Model.CurrentMapYield!.TotalRevenue.BigValue;
+        var seaSide = game.Store.SelectByIdByField<MapSaveData>(1002, "mapType")!.totalRevenue;
+        var first = MapHub.Instance!;
+
+        first.ChangeScene(MapType.SeaSide, 2);
+        Assert.True(game.StepUntil(() => MapHub.Instance is { Started: true } hub && hub != first, 600));
+        Assert.Equal(MapType.SeaSide, game.Model.currentMap);
+        Assert.Equal(live, Saved(game));
+        Assert.Equal(seaSide, game.Store.SelectByIdByField<MapSaveData>(1002, "mapType")!.totalRevenue);
+    }
+
     private static BigInteger Saved(StartupDriver game) => game.Store.SelectByIdByField<MapSaveData>(1001, "mapType")!.totalRevenue;
 
     private static int Count(StartupDriver game, string text) => game.Logs.Lines.Count(l => l.Text.Contains(text, StringComparison.Ordinal));

@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using Fernhollow.Backend;
-using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
-using Fernhollow.Engine.Platform;
-using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
-using Fernhollow.Game.Tests.Content;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Scenes;
 using Fernhollow.State;

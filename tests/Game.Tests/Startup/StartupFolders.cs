@@ -1,6 +1,6 @@
+using Fernhollow.Backend;
 using Fernhollow.Game.Tests.Content;
 using Fernhollow.LocalBackend;
-using Fernhollow.Backend;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Startup;

@@ -1,10 +1,9 @@
+using System.Globalization;
 using System.Numerics;
-using Fernhollow.Engine.Platform;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Framework;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 
@@ -85,6 +84,10 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Matches(@"\n\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[INFO\] DataManager Init Success\.", log);
         Assert.Contains("[INFO] Quitting: saving the game.", log, StringComparison.Ordinal);
 
+        // The new game's long insert statements are kept in the file, at debug level (the console leaves them out).
+        Assert.Contains("[DEBUG] 表类型：", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[INFO] 表类型：", log, StringComparison.Ordinal);
+
         using (var again = new StartupDriver(data, folders.Bundle.Folder))
         {
             Assert.True(again.StepUntil(() => again.InMap), string.Join(" | ", again.Logs.Errors));
@@ -93,6 +96,71 @@ public sealed class StartupRoadTests : IDisposable
             Assert.Equal(money, again.Model.CurrentMapYield!.TotalRevenue.BigValue);
             Assert.Empty(again.Logs.Errors);
         }
+    }
+
+    [Theory]
+    [InlineData("7")] // a save whose settings row came from another account
+    [InlineData("7,1")]
+    [InlineData("9,3")]
+    [InlineData("1")]
+    public void The_settings_row_is_taken_whatever_uid_it_was_saved_under_and_kept_as_the_only_row(string uids)
+    {
+        string data = folders.Install("a");
+        using (var first = new StartupDriver(data, folders.Bundle.Folder))
+        {
+            Assert.True(first.StepUntil(() => first.InMap));
+            first.Quit();
+        }
+
+        var ids = uids.Split(',');
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(data, "SaveData.db") + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE SettingAndTimeData SET uid = $u, MainPagePrize = 2; CREATE TEMP TABLE t AS SELECT * FROM SettingAndTimeData;";
+            cmd.Parameters.AddWithValue("$u", int.Parse(ids[0], CultureInfo.InvariantCulture));
+            cmd.ExecuteNonQuery();
+            for (int i = 1; i < ids.Length; i++)
+            {
+                using var more = c.CreateCommand();
+                more.CommandText = "UPDATE t SET uid = $u, MainPagePrize = $n; INSERT INTO SettingAndTimeData SELECT * FROM t;";
+                more.Parameters.AddWithValue("$u", int.Parse(ids[i], CultureInfo.InvariantCulture));
+                more.Parameters.AddWithValue("$n", 2 + i);
+                more.ExecuteNonQuery();
+            }
+        }
+
+        using var again = new StartupDriver(data, folders.Bundle.Folder);
+        Assert.True(again.StepUntil(() => again.InMap), string.Join(" | ", again.Logs.Errors));
+        Assert.Equal(GameStart.LocalSave, again.Services.Startup.Start);
+        var row = Assert.Single(again.Store.SelectAllByField<SettingAndTimeData>());
+        Assert.Equal((1, 2L), (row.uid, row.MainPagePrize));
+        Assert.Equal(2L, DataManager.setting!.MainPagePrize);
+
+        // Later writes of the settings reach that row.
+        DataManager.setting.MainPagePrize = 5;
+        ModelStartup.UpdateDataForSetting(DataManager.setting);
+        Assert.Equal(5L, Assert.Single(again.Store.SelectAllByField<SettingAndTimeData>()).MainPagePrize);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "is damaged")]
+    [InlineData(null, "No preferences file yet")]
+    public void What_reading_the_preferences_reports_is_in_the_log_file(string? prefs, string reported)
+    {
+        string data = folders.Install("a");
+        if (prefs != null)
+        {
+            File.WriteAllText(Path.Combine(data, Fernhollow.Engine.Platform.Device.PrefsFileName), prefs);
+        }
+
+        using (var game = new StartupDriver(data, folders.Bundle.Folder))
+        {
+            Assert.True(game.StepUntil(() => game.InMap));
+        }
+
+        string log = File.ReadAllText(Path.Combine(data, OutputLogFile.FileName));
+        Assert.Contains(reported, log, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -131,6 +199,14 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Equal(0, game.ActiveScene);
         Assert.Empty(game.Model.mapDic);
         Assert.False(DataManager.CheckDBExist());
+
+        // A refusal is logged once, and the tip line under the bar says so and swells to be noticed.
+        if (body.Contains("refused", StringComparison.Ordinal))
+        {
+            Assert.Equal(1, game.Logs.Lines.Count(l => l.Text == "设备验证失败:" + text));
+            Assert.Equal("Verification failed. Exit and retry", game.Start.txtTip!.Value);
+            Assert.True(game.Start.txtTip.Transform.LocalScale.X > 1.09f, "the tip line's scale " + game.Start.txtTip.Transform.LocalScale.X);
+        }
     }
 
     private static int ClosedPort()

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
-using Fernhollow.Framework.Util;
 using Fernhollow.Game.Tests.State.Handlers;
 using Fernhollow.Scenes;
 using Fernhollow.State;

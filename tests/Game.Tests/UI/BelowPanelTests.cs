@@ -1,11 +1,7 @@
 using System.Numerics;
-using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.State;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 

@@ -3,7 +3,6 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.UI;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 

@@ -1,7 +1,6 @@
 using Fernhollow.Ads;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 

@@ -1,13 +1,9 @@
-using System.Numerics;
-using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Texts;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.UI;

@@ -1,7 +1,5 @@
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
-using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 
@@ -84,6 +82,83 @@ public sealed class HudLayoutTests
         }
 
         Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Nothing_the_player_reads_on_the_bars_is_smaller_than_small_print()
+    {
+        using var game = new HudGame(money: 10_000_000, firstGame: false);
+        game.Below.UpMapBtn();
+        game.Below.UpBtnAndBG();
+        game.Top.SetBtnPos("42");
+        game.Run(2);
+        game.Host.Runtime.Screen.Width = 540;
+        game.Host.Runtime.Screen.Height = 960;
+        game.Step(2);
+
+        // Small print is 34 on the 1080-wide canvas: about 17 pixels on a 540 x 960 window.
+        var texts = new List<Text>();
+        var small = new List<string>();
+        foreach (var bar in new[] { game.Top.SceneObject, game.Below.SceneObject })
+        {
+            texts.Clear();
+            bar.GetComponentsInChildren(texts);
+            foreach (var text in texts)
+            {
+                // The "$" drawn on a coin is part of the icon, not something to read.
+                if (!text.SceneObject.ActiveInHierarchy || text.Value.Length == 0 || text.SceneObject.Name == "Dollar")
+                {
+                    continue;
+                }
+
+                if (text.PreferredWidth > text.RectTransform.Rect.Width + 1f)
+                {
+                    small.Add($"{text.SceneObject.Name} \"{text.Value}\" does not fit its box ({text.PreferredWidth:F0} > {text.RectTransform.Rect.Width:F0})");
+                }
+
+                var rt = text.RectTransform;
+                float pixels = text.FontSize * (rt.Rect.Width > 0f ? rt.ScreenRect.Width / rt.Rect.Width : 0f);
+                if (pixels < 16.9f)
+                {
+                    small.Add($"{text.SceneObject.Name} \"{text.Value}\" is {pixels:F1} px");
+                }
+            }
+        }
+
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(720, 720, false)]
+    [InlineData(800, 600, false)] // too narrow for the bar to hold them beside the hire button
+    [InlineData(960, 600, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(2400, 1080, true)]
+    public void In_a_wide_window_the_round_buttons_sit_on_the_bottom_bar_not_over_the_map(int width, int height, bool onBar)
+    {
+        using var game = new HudGame(money: 10_000_000, firstGame: false);
+        game.Below.UpMapBtn();
+        game.Run(2);
+        game.Host.Runtime.Screen.Width = width;
+        game.Host.Runtime.Screen.Height = height;
+        game.Step(2);
+
+        var strip = game.Below.SceneObject.FindChild("Strip")!.GetComponent<RectTransform>()!.ScreenRect;
+        var below = game.Below;
+        foreach (var button in new[] { below.btnUpdateWorker, below.btnUpdateBuilding, below.btnUnlockToNextLevel })
+        {
+            Assert.True(button.SceneObject.ActiveInHierarchy, button.SceneObject.Name);
+            var r = button.RectTransform.ScreenRect;
+            Assert.True(onBar ? r.YMax <= strip.YMax : r.Y >= strip.YMax - 1f, $"{width}x{height}: {button.SceneObject.Name} {r}, the bar's top at {strip.YMax}");
+        }
+
+        // Back to portrait: above the bar again.
+        game.Host.Runtime.Screen.Width = 540;
+        game.Host.Runtime.Screen.Height = 960;
+        game.Step(2);
+        strip = game.Below.SceneObject.FindChild("Strip")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(below.btnUnlockToNextLevel.RectTransform.ScreenRect.Y >= strip.YMax - 1f);
     }
 
     private static SceneObject Pill(Text caption) => caption.SceneObject.Parent!;

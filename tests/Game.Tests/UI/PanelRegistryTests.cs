@@ -3,7 +3,6 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 
@@ -117,7 +116,7 @@ public sealed class PanelRegistryTests
         game.Mgr.OpenPanel(Panel.BoxPanel, true);
         game.Run(0.5);
 
-        foreach (var unbuilt in new[] { Panel.ShopPanel, Panel.LikePanel, Panel.MissionPanel, (Panel)99 })
+        foreach (var unbuilt in new[] { Panel.ShopPanel, Panel.AccountPanel, Panel.MissionPanel, (Panel)99 })
         {
             game.Mgr.OpenPanel(unbuilt, true, null, true);
             game.Mgr.ClosePanel(unbuilt, 0);

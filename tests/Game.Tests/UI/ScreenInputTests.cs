@@ -2,7 +2,6 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.State;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 

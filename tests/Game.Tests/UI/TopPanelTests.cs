@@ -1,11 +1,11 @@
 using System.Numerics;
+using Fernhollow.Backend;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Xunit;
 
 namespace Fernhollow.Game.Tests.UI;
 
@@ -154,7 +154,7 @@ public sealed class TopPanelTests
 
         Assert.Equal(shown, top.txtBoxTime.Value);
         Assert.Equal(counting, top.ShowCounterTxt);
-        Assert.Equal(counting, TopPanel.isInBoxCD);
+        Assert.Equal(counting, top.isInBoxCD);
         Assert.Equal(counting, top.txtBoxTime.SceneObject.ActiveSelf);
         Assert.Equal(!counting, top.txtBox.SceneObject.ActiveSelf);
 
@@ -170,6 +170,48 @@ public sealed class TopPanelTests
         }
     }
 
+    [Theory]
+    [InlineData(1000, 1f, false)]
+    [InlineData(2500, 3f, false)]
+    [InlineData(3000, 4f, false)]
+    [InlineData(3001, 0f, true)] // more than 3 s left: a new countdown of 3 s
+    public void A_finished_countdown_asks_the_server_again_and_its_answer_decides_when_the_box_is_ready(int ms, float readyAfter, bool countsAgain)
+    {
+        using var game = new HudGame();
+        NetManager.Hooks = new BackendHooks();
+        var operations = NetManager.Instance!.netFuncDic;
+        int asked = 0;
+        operations.RmvActionItem("GetBoxCD");
+        operations.AddActionItem("GetBoxCD", (_, ok, _) =>
+        {
+            asked++;
+            ok?.Invoke(ms);
+        });
+        var top = game.Top;
+        top.SetCounter(2000);
+
+        // Two seconds tick down; the third tick finds the countdown over and asks again.
+        game.Run(2.5);
+        Assert.Equal(0, asked);
+        game.Run(0.6);
+        Assert.Equal(1, asked);
+        if (countsAgain)
+        {
+            Assert.Equal("00:00:03", top.txtBoxTime.Value);
+            Assert.True(top.ShowCounterTxt);
+            game.Run(2);
+            Assert.False(top.imgTipsBox.SceneObject.ActiveSelf);
+            return;
+        }
+
+        game.Run(readyAfter - 0.3);
+        Assert.False(top.imgTipsBox.SceneObject.ActiveSelf, "ready too early");
+        game.Run(0.6);
+        Assert.True(top.imgTipsBox.SceneObject.ActiveSelf, "not ready");
+        Assert.False(top.ShowCounterTxt);
+        Assert.Equal("00:00:00", top.txtBoxTime.Value);
+    }
+
     [Fact]
     public void The_hero_call_waits_for_the_first_inland_house_then_shows_after_two_minutes()
     {
@@ -180,7 +222,7 @@ public sealed class TopPanelTests
 
         game.Run(10 + 125);
         Assert.Equal(0f, holder.LocalScale.X);
-        Assert.Equal(0, TopPanel.HeroWaitTaskId);
+        Assert.Equal(0, top.HeroWaitTaskId);
 
         game.Data.GetSpecificBuildingCfg("InLand_A1")!.isBuildComplete = true;
         GameManager.SendEvt(EvtID.BuildComplete);

@@ -5,10 +5,6 @@ using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
 using Fernhollow.State;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -47,7 +43,7 @@ public sealed class CameraInputTests
         {
             game.Host.PointerMove(new Vector2(520f - (i * 4f), 480f + (i * 4f)));
             game.Frame();
-            if (!Fernhollow.World.WorldInput.triggerMove)
+            if (!game.Content.Input.triggerMove)
             {
                 stoppedAt ??= rig.Position;
                 Assert.Equal(stoppedAt.Value, rig.Position);
@@ -57,7 +53,7 @@ public sealed class CameraInputTests
         Assert.NotNull(stoppedAt);
         game.Host.PointerUp(new Vector2(280f, 720f));
         game.Frame();
-        Assert.True(Fernhollow.World.WorldInput.triggerMove);
+        Assert.True(game.Content.Input.triggerMove);
         game.RunFor(0.35);
         Assert.True(Vector3.Distance(rig.Position, cam.lastpos) < 0.01f);
         Assert.InRange(rig.Position.X, cam.boundsMin.X, cam.boundsMax.X);
@@ -75,12 +71,12 @@ public sealed class CameraInputTests
 
         cam.CamMoveToGrid(far);
         Assert.True(cam.IsGliding);
-        Assert.False(Fernhollow.World.WorldInput.triggerMove);
+        Assert.False(game.Content.Input.triggerMove);
         cam.CamMoveToGrid(other);
         Assert.DoesNotContain(other, cam.hadShowLst);
         game.RunFor(0.55);
         Assert.False(cam.IsGliding);
-        Assert.True(Fernhollow.World.WorldInput.triggerMove);
+        Assert.True(game.Content.Input.triggerMove);
         Assert.Equal(far.Position.X, rig.Position.X, 2);
         Assert.Equal(far.Position.Z, rig.Position.Z, 2);
 
@@ -97,7 +93,7 @@ public sealed class CameraInputTests
         near.Transform.Position = rig.Position + new Vector3(14.9f, 0f, 0f);
         cam.CamMoveToGrid(near.Transform);
         Assert.False(cam.IsGliding);
-        Assert.True(Fernhollow.World.WorldInput.triggerMove);
+        Assert.True(game.Content.Input.triggerMove);
         Assert.DoesNotContain(near.Transform, cam.hadShowLst);
     }
 
@@ -123,7 +119,7 @@ public sealed class CameraInputTests
 
         // The house under the view centre is where a tap in the middle of the screen lands.
         var houses = new List<SceneObject>();
-        Fernhollow.World.WorldInput.rayHitBuilding = hit => houses.Add(hit.Collider.SceneObject.Parent!);
+        game.Content.Input.rayHitBuilding = hit => houses.Add(hit.Collider.SceneObject.Parent!);
         game.Row("D6").isBuild = true;
         game.House("D6").SetTapCollider(true);
         game.Host.Click(game.ScreenOf(far.Position + new Vector3(0f, 2f, 0f)));
@@ -136,8 +132,8 @@ public sealed class CameraInputTests
         using var game = new WorldGame();
         var houses = new List<SceneObject>();
         var grids = new List<SceneObject>();
-        Fernhollow.World.WorldInput.rayHitBuilding = hit => houses.Add(hit.Collider.SceneObject);
-        Fernhollow.World.WorldInput.rayHitBuyGrid = hit => grids.Add(hit.Collider.SceneObject);
+        game.Content.Input.rayHitBuilding = hit => houses.Add(hit.Collider.SceneObject);
+        game.Content.Input.rayHitBuyGrid = hit => grids.Add(hit.Collider.SceneObject);
         var worker = game.Hire()!;
         game.Frame(2);
         var a1 = game.House("A1");
@@ -169,7 +165,7 @@ public sealed class CameraInputTests
     {
         using var game = new WorldGame();
         var grids = 0;
-        Fernhollow.World.WorldInput.rayHitBuyGrid = _ => grids++;
+        game.Content.Input.rayHitBuyGrid = _ => grids++;
         var cam = game.Content.Cam;
         var grid = new SceneObject("A2") { Tag = Constant.TagCanBuyGrid };
         grid.Transform.Position = cam.Transform.Position;

@@ -1,11 +1,7 @@
 using System.Numerics;
-using Fernhollow.Framework;
+using Fernhollow.Framework.Records;
 using Fernhollow.State;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -161,6 +157,45 @@ public sealed class ConstructionTests
         Assert.True(game.House("A2").IsComplete);
         Assert.True(game.House("A3").IsComplete);
         Assert.DoesNotContain(game.House("A2").Transform, game.MapMgr.buildLst);
+
+        // Each put right under its own log line, then through the pipeline's steps one at a time.
+        Assert.True(game.Logs.Has("有待修正的建筑，建造进度为小于0:0---InLand_A2"));
+        Assert.True(game.Logs.Has("有待修正的建筑，建造进度为大于要求进度:99999---InLand_A3"));
+        Assert.True(game.Logs.Has("将完成的信息发送给 建造管理器 去处理 False  InLand A 2"));
+        Assert.True(game.Logs.Has("弹出： InLand A 3"));
+    }
+
+    // The house's total, the hits (worker power as a float and as a whole number), what has been counted after them,
+    // whether the big count caught up with the float mirror once, whether the house is done.
+    [Theory]
+    [InlineData(5000, 3, 600.5f, 600, 1801, true, false)] // past 1000 the big count takes the mirror's 1201 once, then adds whole hits
+    [InlineData(1500, 3, 400.7f, 400, 1202, true, false)]
+    [InlineData(1500, 4, 400.7f, 400, 1500, true, true)] // 1000 or more: the big count decides, capped at the total
+    [InlineData(1000, 2, 600.5f, 600, 1000, false, true)]
+    [InlineData(999, 2, 500.5f, 500, 999, false, true)] // below 1000 the float mirror decides
+    [InlineData(999, 1, 998.9f, 998, 998, false, false)]
+    [InlineData(5000, 8, 600.5f, 600, 4801, true, false)]
+    [InlineData(5000, 9, 600.5f, 600, 5000, true, true)]
+    public void A_big_house_counts_whole_power_and_catches_up_with_the_float_mirror_once(int total, int hits, float power, int real, int counted, bool caughtUp, bool done)
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        game.RunFor(1);
+        Assert.True(house.TipReady);
+        house.totalPower = total;
+        house.addUpPower = 0;
+        house.addUpPowerF = 0f;
+        house.buildConfig!.buildPower = total;
+
+        for (int i = 0; i < hits; i++)
+        {
+            house.OnWorkerPointTriggerEnter(power, real, house.Transform.Position);
+        }
+
+        Assert.Equal(new System.Numerics.BigInteger(counted), house.addUpPower);
+        Assert.Equal(caughtUp, house.isFloatToBigInt);
+        Assert.Equal(done, house.IsPowerComplete);
+        Assert.Equal(System.Numerics.BigInteger.Max(0, total - (hits * real)), house.buildConfig.buildPower);
     }
 
     /// <summary>A worker of the given kind entering the house's hit point, as the trigger reports it.</summary>

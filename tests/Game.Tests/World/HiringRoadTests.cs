@@ -1,10 +1,4 @@
 using System.Numerics;
-using Fernhollow.State;
-using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 

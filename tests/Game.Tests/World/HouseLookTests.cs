@@ -2,13 +2,11 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
+using Fernhollow.Framework.Records;
 using Fernhollow.World;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -52,10 +50,10 @@ public sealed class HouseLookTests
                 g.Row("A2").isBuildComplete = true;
                 g.Row("A2").level = 999;
             },
-            beforeStart: _ =>
+            beforeStart: content =>
             {
-                var real = WorldLooks.applyHouse!;
-                WorldLooks.applyHouse = (house, level, state) =>
+                var real = content.Looks.applyHouse!;
+                content.Looks.applyHouse = (house, level, state) =>
                 {
                     looks.Add((house.Name, HouseStage.For(level), state));
                     real(house, level, state);
@@ -102,6 +100,39 @@ public sealed class HouseLookTests
         Assert.Equal(y + 3f, house.uiPoint.LocalPosition.Y);
         house.UpdateAppearance(60, false);
         Assert.Equal(y + 3f, house.uiPoint.LocalPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(24, false)]
+    [InlineData(25, true)] // the second floor shows at load: its widgets sit on it, as before the restart
+    [InlineData(49, true)]
+    [InlineData(60, true)] // a house past the second floor's stage has it too
+    [InlineData(250, true)]
+    public void A_second_floor_house_loaded_at_its_level_has_its_anchor_where_play_left_it(int level, bool raised)
+    {
+        using var game = new WorldGame(MapType.City, prepare: g =>
+        {
+            foreach (var place in new[] { "A2", "A3" })
+            {
+                g.Row(place).isBuild = true;
+                g.Row(place).isBuildComplete = true;
+            }
+
+            g.Row("A2").level = level;
+        });
+        var loaded = game.House("A2");
+        var cottage = game.House("A3");
+        Assert.True(loaded.isHaveSecondFloor && cottage.isHaveSecondFloor);
+        float low = cottage.uiPoint!.LocalPosition.Y;
+        Assert.Equal(raised ? low + 3f : low, loaded.uiPoint!.LocalPosition.Y);
+
+        // Levelled in play past the floor's stage: the anchor ends 3 higher, once, whichever way it got there.
+        game.Row("A2").level = 300;
+        loaded.UpdateAppearance(300, false);
+        cottage.UpdateAppearance(60, false);
+        Assert.Equal(low + 3f, loaded.uiPoint.LocalPosition.Y);
+        Assert.Equal(low + 3f, cottage.uiPoint.LocalPosition.Y);
     }
 
     [Theory]

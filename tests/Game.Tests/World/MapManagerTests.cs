@@ -2,10 +2,6 @@ using System.Numerics;
 using Fernhollow.Engine.World;
 using Fernhollow.State;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -199,7 +195,7 @@ public sealed class MapManagerTests
     }
 
     [Fact]
-    public void The_pause_stops_workers_and_freezes_animations_while_passers_by_walk_on()
+    public void The_pause_stops_workers_and_passers_by_and_freezes_animations()
     {
         using var game = new WorldGame(prepare: g => CompleteHouses(g, 2));
         var worker = game.Hire()!;
@@ -213,12 +209,13 @@ public sealed class MapManagerTests
         game.RunFor(1);
         Assert.Equal(at, worker.Transform.Position);
         Assert.Equal(0f, worker.Animator!.Speed);
-        Assert.True(Vector3.Distance(passerAt, passer.Transform.Position) > 1f);
+        Assert.Equal(passerAt, passer.Transform.Position);
 
         game.MapMgr.StopOrResumePathFinding(false);
         game.Host.Runtime.GamePaused = false;
         game.RunFor(0.5);
         Assert.NotEqual(at, worker.Transform.Position);
+        Assert.NotEqual(passerAt, passer.Transform.Position);
         Assert.Equal(1f, worker.Animator.Speed);
     }
 

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.State;
-using Fernhollow.World;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
+using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -69,7 +64,7 @@ public sealed class ProductionTests
     [Theory]
     [InlineData(2f, 10.4, 4)]
     [InlineData(0.6f, 6.6, 10)]
-    [InlineData(0.5f, 5.6, 9)]
+    [InlineData(0.5f, 5.6, 10)]
     public void An_automatic_house_pays_at_the_end_of_every_cycle(float length, double seconds, int payments)
     {
         using var game = Producing(length, auto: true, global: 2);
@@ -77,6 +72,37 @@ public sealed class ProductionTests
         Assert.Equal(payments, game.YieldPaid.Count);
         Assert.All(game.YieldPaid, p => Assert.Equal(new BigInteger(200), p));
         Assert.Empty(game.Content.UnitGroupMgr.yieldUnitDic);
+    }
+
+    // Which event, whether it says the length changed, which house it names; when the running cycle pays.
+    [Theory]
+    [InlineData(115, true, "A1", 2.5)]
+    [InlineData(115, false, "A1", 4.5)] // a level-up that left the length alone
+    [InlineData(119, true, "A1", 2.5)]
+    [InlineData(115, true, "A2", 4.5)] // another house's change
+    [InlineData(119, true, "A2", 4.5)]
+    public void A_running_cycle_ends_at_the_new_length_when_its_house_is_told(int evt, bool changed, string named, double paysAt)
+    {
+        using var game = Producing(length: 4f, auto: true);
+        game.RunFor(1.5);
+        Assert.Empty(game.YieldPaid);
+
+        // The level-up or the multiplier has written the new length into the row, then says so.
+        game.Row("A1").buildingYieldOffset = 2f;
+        var tuple = Fernhollow.State.Constant.ParseBuildingType(game.Building_Name(named));
+        if (evt == 115)
+        {
+            GameManager.SendEvt(EvtID.WhenChangeBuildingYieldOffsetByUpdate, 2f, tuple, changed);
+        }
+        else
+        {
+            GameManager.SendEvt(EvtID.WhenChangeBuildingYieldOffsetByExtraMul, tuple);
+        }
+
+        game.RunFor(paysAt - 1.5 - 0.15);
+        Assert.Empty(game.YieldPaid);
+        game.RunFor(0.3);
+        Assert.Single(game.YieldPaid);
     }
 
     [Fact]

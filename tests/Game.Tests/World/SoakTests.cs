@@ -1,5 +1,4 @@
 using Fernhollow.Engine;
-using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.World;
 

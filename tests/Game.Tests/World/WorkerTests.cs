@@ -1,12 +1,9 @@
 using System.Numerics;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
 using Fernhollow.State;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 

@@ -1,17 +1,16 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
-using Fernhollow.Engine.World;
 using Fernhollow.Framework;
-using Fernhollow.Game.Tests.Framework;
-using Fernhollow.Game.Tests.State;
-using Fernhollow.State;
-using Fernhollow.World;
+using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Time;
-using Fernhollow.Framework.Account;
+using Fernhollow.Game.Tests.Framework;
+using Fernhollow.Game.Tests.State;
 using Fernhollow.Scenes;
+using Fernhollow.State;
+using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -24,7 +23,9 @@ internal sealed class WorldGame : IDisposable
 {
     private readonly SaveFile save;
 
+    /// <param name="map">The map played.</param>
     /// <param name="prepare">Changes the new game's rows before the world starts (written back to the file first).</param>
+    /// <param name="seed">The seed of the world's random draws.</param>
     /// <param name="beforeStart">Runs once the world is built, before its managers start.</param>
     public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7, Action<MapSceneContent>? beforeStart = null)
     {

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Fernhollow.World;
-using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
-using Fernhollow.Scenes;
 
 namespace Fernhollow.Game.Tests.World;
 
@@ -52,6 +48,25 @@ public sealed class WorldUnitTests
         game.Host.Drag(new Vector2(270f, 480f), new Vector2(270f, 500f));
         Assert.False(bubble.IsPaused);
         Assert.False(bubble.t.IsPaused);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 700)]
+    [InlineData(1080, 1920)]
+    public void A_bubble_stays_on_its_house_when_the_window_is_resized(int width, int height)
+    {
+        using var game = new WorldGame();
+        var house = game.House("A1");
+        game.LookAt(house.Transform.Position);
+        game.Frame();
+        var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
+
+        game.Host.Runtime.Screen.Width = width;
+        game.Host.Runtime.Screen.Height = height;
+        game.Frame();
+        Assert.True(Vector2.Distance(game.ScreenOf(house.uiPoint!.Position), bubble.Rect.Position) < 0.5f, "at " + bubble.Rect.Position);
+        Assert.Equal(width, game.Content.UnitGroupMgr.screenWidth);
     }
 
     // The screen is 540 x 960 and the margin 50 pixels, with strict comparisons.
@@ -116,12 +131,12 @@ public sealed class WorldUnitTests
         var first = units.CreateYieldUnit(house.uiPoint!, house)!;
         var again = units.CreateYieldUnit(house.uiPoint!, house)!;
         Assert.Same(first, again);
-        int following = WorldInput.OnDragUICount;
+        int following = game.Content.Input.OnDragUICount;
 
         first.UnInit();
         game.Frame();
         Assert.Empty(units.yieldUnitDic);
-        Assert.Equal(following - 1, WorldInput.OnDragUICount);
+        Assert.Equal(following - 1, game.Content.Input.OnDragUICount);
         units.DelYieldUnitDic("nothing here");
     }
 
@@ -131,9 +146,9 @@ public sealed class WorldUnitTests
         using var game = new WorldGame();
         var house = game.House("A1");
         var bubble = game.Content.UnitGroupMgr.CreateYieldUnit(house.uiPoint!, house)!;
-        WorldInput.PauseUnitAni(true);
+        game.Content.Input.PauseUnitAni(true);
         Assert.True(bubble.t!.IsPaused);
-        WorldInput.PauseUnitAni(false);
+        game.Content.Input.PauseUnitAni(false);
         Assert.False(bubble.t.IsPaused);
     }
 }

@@ -327,7 +327,8 @@ public sealed class SqlCommand : IDisposable
                 }
             }
 
-            Log.Info("表类型：" + map.TypeName + "---->" + command.CommandText);
+            // Hundreds of bound values in one statement: the file keeps it, the console is spared.
+            Log.Debug("表类型：" + map.TypeName + "---->" + command.CommandText);
             changed += Execute(key, command);
         }
 

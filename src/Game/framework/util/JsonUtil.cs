@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Fernhollow.Engine;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Fernhollow.Engine;
 
 namespace Fernhollow.Framework.Util;
 

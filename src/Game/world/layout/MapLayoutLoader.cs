@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.Json;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Framework.Records;
-using Fernhollow.State;
 
 namespace Fernhollow.World.Layout;
 

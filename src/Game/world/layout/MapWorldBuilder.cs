@@ -176,7 +176,7 @@ public static class MapWorldBuilder
             plan.Signs[i] = world.Signs[i].Transform;
         }
 
-        WorldLooks.applyHouse = (house, level, state) => HouseLook.Apply(house, level, state);
+        plan.applyHouse = (house, level, state) => HouseLook.Apply(house, level, state);
         return plan;
     }
 

@@ -77,7 +77,7 @@ public static class HouseLook
     /// Shows the house for its level and state: the scaffold and outline while it is built, the solid house and
     /// the stages its level has reached once complete, nothing but the lot before. Stages are only switched on or
     /// off, never moved. Returns false (and changes nothing) when stage and state are those already shown.
-    /// The world's look seam takes it as <c>WorldLooks.applyHouse = (h, l, s) =&gt; HouseLook.Apply(h, l, s)</c>.
+    /// The world's look seam takes it as <c>plan.applyHouse = (h, l, s) =&gt; HouseLook.Apply(h, l, s)</c>.
     /// </summary>
     public static bool Apply(SceneObject house, int level, HouseLookState state)
     {

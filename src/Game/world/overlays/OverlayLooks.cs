@@ -8,10 +8,10 @@ namespace Fernhollow.World.Overlays;
 /// </summary>
 public static class OverlayLooks
 {
-    /// <summary>Installs the tip and bar makers; <paramref name="group"/> is used until the widget group's manager starts.</summary>
-    public static void Install(SceneObject? group = null)
+    /// <summary>Installs the tip and bar makers in <paramref name="looks"/>; <paramref name="group"/> is used until the widget group's manager starts.</summary>
+    public static void Install(WorldLooks looks, SceneObject? group = null)
     {
-        WorldLooks.createBuildTip = (house, now, total) =>
+        looks.createBuildTip = (house, now, total) =>
         {
             var parent = UnitGroupManager.Instance?.SceneObject ?? group;
             if (parent == null)
@@ -23,7 +23,7 @@ public static class OverlayLooks
             tip.Init(now, total, house.type);
             return tip;
         };
-        WorldLooks.createYieldBar = house =>
+        looks.createYieldBar = house =>
         {
             var parent = UnitGroupManager.Instance?.SceneObject ?? group;
             return parent == null ? null : PrgBuildingYieldUnit.Create(parent);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Records;
 using Fernhollow.State;
 
@@ -17,22 +17,21 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
     public static readonly Vector2 Size = new(190f, 30f);
     public const float RiseSpeed = 150f;
 
+    /// <summary>How long the yield text shows over the bar, in seconds.</summary>
+    public const float TotalTime = 0.8f;
+
     public Image? imgFill;
     public Text? txt;
     public string txtNum = string.Empty;
     public BuildingConfig? cfg;
     public bool isPauseAniForOutOfScreen;
     public Building? house;
-    public float totalTime = 0.8f;
     public float times;
     public bool isShowTxt;
 
     private readonly Action<bool> setPause;
 
     public PrgBuildingYieldUnit() => setPause = SetAniPauseForOutOfScreen;
-
-    /// <summary>Whether the game is paused now (the bar freezes); none: never.</summary>
-    public static Func<bool>? isGamePaused;
 
     /// <summary>A bar under <paramref name="group"/>.</summary>
     public static PrgBuildingYieldUnit Create(SceneObject group)
@@ -77,7 +76,7 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
 
     public void SetFill(float num)
     {
-        if (isGamePaused?.Invoke() == true || isPauseAniForOutOfScreen || imgFill == null)
+        if (GameManager.IsGamePaused || isPauseAniForOutOfScreen || imgFill == null)
         {
             return;
         }
@@ -153,7 +152,7 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
 
     protected override void Tick(float dt)
     {
-        if (!isShowTxt || isGamePaused?.Invoke() == true || txt == null)
+        if (!isShowTxt || GameManager.IsGamePaused || txt == null)
         {
             return;
         }
@@ -162,7 +161,7 @@ public sealed class PrgBuildingYieldUnit : LogicUnit, IYieldBar
         var p = txt.RectTransform.AnchoredPosition;
         txt.RectTransform.AnchoredPosition = new Vector2(p.X, p.Y + (RiseSpeed * dt));
         SetTxtColour(1f - times);
-        if (times >= totalTime)
+        if (times >= TotalTime)
         {
             if (house != null)
             {

@@ -6,7 +6,6 @@ using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
 
@@ -35,15 +34,10 @@ public sealed class PriceGrid : Component
     private static readonly Rgba PriceShort = Rgba.FromBytes(0xE8, 0x48, 0x55);
     private static readonly Rgba Outline = Rgba.FromBytes(0x1E, 0x16, 0x10);
 
-    /// <summary>The one blink task shared by all grids (-1: none).</summary>
-    public static int taskID = -1;
-
     public static readonly Rgba defaultColor = Rgba.FromBytes(255, 255, 255, 0);
     public static readonly Rgba blendColor = Rgba.FromBytes(255, 255, 255, 60);
 
-    private static TimeSys? blinkTimer;
-    private static bool blinkFlag;
-    private static PriceGrid? blinking;
+    private PriceGridBlink blink = new();
 
     private readonly EvtHandler onShowTotalIncome;
     private MeshRenderer? face;
@@ -90,17 +84,18 @@ public sealed class PriceGrid : Component
     /// <summary>True while it listens to money updates (from set-up until it is retired).</summary>
     public bool IsListening { get; private set; }
 
-    /// <summary>The grid of this blink run, or none.</summary>
-    public static PriceGrid? Blinking => blinking;
-
-    /// <summary>A grid object under <paramref name="parent"/> at the house's site, 3 m below it, named like the house.</summary>
-    public static PriceGrid Create(SceneObject parent, Building house)
+    /// <summary>
+    /// A grid object under <paramref name="parent"/> at the house's site, 3 m below it, named like the house, blinking
+    /// through the scene's shared <paramref name="blink"/>.
+    /// </summary>
+    public static PriceGrid Create(SceneObject parent, Building house, PriceGridBlink blink)
     {
         var obj = new SceneObject(house.Name, parent);
         var site = house.Transform.Position;
         obj.Transform.Position = new Vector3(site.X, site.Y - Drop, site.Z);
         obj.Transform.EulerAngles = new Vector3(0f, house.Transform.EulerAngles.Y, 0f);
         var grid = obj.AddComponent<PriceGrid>();
+        grid.blink = blink;
         grid.restY = site.Y;
 
         var rim = ModelBuilder.Primitive(PrimitiveShape.Box, "Rim", obj, new Vector3(0f, 0.12f, 0f), PadSize + new Vector3(0.35f, -0.1f, 0.35f), Rim);
@@ -218,7 +213,7 @@ public sealed class PriceGrid : Component
     /// <summary>Starts the shared blink unless a grid already blinks.</summary>
     public void SetMaskColorTimer()
     {
-        if (taskID != -1)
+        if (blink.TaskId != -1)
         {
             return;
         }
@@ -229,25 +224,15 @@ public sealed class PriceGrid : Component
             return;
         }
 
-        blinkTimer = timer;
-        blinkFlag = true;
-        blinking = this;
-        taskID = timer.AddTimeTask(static _ =>
-        {
-            blinking?.DoMaskColorChange(blinkFlag);
-            blinkFlag = !blinkFlag;
-        }, null, BlinkPeriodMs, TimeUnit.Millisecond, -1);
+        blink.Start(this, timer, BlinkPeriodMs);
     }
 
     /// <summary>Stops the shared blink; this grid's veil is clear at once.</summary>
     public void StopMaskColorTimer()
     {
-        if (taskID != -1)
+        if (blink.TaskId != -1)
         {
-            blinkTimer?.DeleteTimeTask(taskID);
-            taskID = -1;
-            var was = blinking;
-            blinking = null;
+            var was = blink.Stop();
             if (was != null && was != this && !was.SceneObject.IsDestroyed)
             {
                 // The grid that blinked does not keep a half-lit veil.
@@ -289,7 +274,7 @@ public sealed class PriceGrid : Component
         isTouch = false;
         buildingExpense = BigInteger.Zero;
         BuildManager.Instance?.priceGridDic.Remove(type);
-        if (blinking == this)
+        if (blink.Grid == this)
         {
             StopMaskColorTimer();
         }
@@ -318,7 +303,7 @@ public sealed class PriceGrid : Component
             SetBuyable(false);
 
             // Only the grid that blinks stops the shared blink: an unaffordable grid never stops another's.
-            if (blinking == this)
+            if (blink.Grid == this)
             {
                 StopMaskColorTimer();
             }
@@ -331,20 +316,11 @@ public sealed class PriceGrid : Component
 
     protected override void OnDestroyed()
     {
-        if (blinking == this)
+        if (blink.Grid == this)
         {
             StopMaskColorTimer();
         }
 
         GameManager.RmvTargetListener(this);
-    }
-
-    /// <summary>Clears the shared blink (a fresh map scene).</summary>
-    internal static void ResetStatics()
-    {
-        taskID = -1;
-        blinkTimer = null;
-        blinking = null;
-        blinkFlag = false;
     }
 }

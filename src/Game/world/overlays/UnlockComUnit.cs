@@ -7,7 +7,6 @@ using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
-using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Util;
 using Fernhollow.State;
@@ -41,7 +40,6 @@ public sealed class UnlockComUnit : LogicUnit
     public UnlockComButton? btnUnlock;
     public char targetAreaStr;
     public BigInteger unlockAreaPrice;
-    public float yOffsetScale = DefaultYOffsetScale;
     public float yOffset;
 
     /// <summary>The plot's letter ("B" to "D").</summary>
@@ -49,9 +47,6 @@ public sealed class UnlockComUnit : LogicUnit
 
     /// <summary>True from the tap until the server's answer.</summary>
     public bool IsPending { get; private set; }
-
-    /// <summary>Opens the plot's screen-edge pointer again (the HUD's), with the plot's sign; none: no pointer.</summary>
-    public static Action<string, Transform>? resetEdgeTip;
 
     /// <summary>A bubble under <paramref name="group"/>, named "UnlockComUnit" + the plot letter, hidden.</summary>
     public static UnlockComUnit Create(SceneObject group, string plot)
@@ -66,7 +61,7 @@ public sealed class UnlockComUnit : LogicUnit
         card.RaycastTarget = true;
         unit.txtTitle = Ui.CreateText("txtTitle", root.SceneObject, string.Empty, 44f, new Vector2(Size.X - 30f, 56f), new Vector2(0f, 110f));
         unit.txtTitle.Color = OverlayArt.Ink;
-        unit.txtContent = Ui.CreateText("txtContent", root.SceneObject, string.Empty, 30f, new Vector2(Size.X - 40f, 90f), new Vector2(0f, 34f));
+        unit.txtContent = Ui.CreateText("txtContent", root.SceneObject, string.Empty, 34f, new Vector2(Size.X - 40f, 90f), new Vector2(0f, 34f));
         unit.txtContent.Color = Rgba.FromBytes(0x8A, 0x6E, 0x50);
         unit.txtContent.Wrap = true;
 
@@ -96,7 +91,7 @@ public sealed class UnlockComUnit : LogicUnit
     public void Init(Transform sign)
     {
         follow = sign;
-        yOffset = yOffsetScale * Runtime.Screen.Height;
+        yOffset = DefaultYOffsetScale * Runtime.Screen.Height;
         string name = sign.Owner.Name;
         if (Plot.Length == 0)
         {
@@ -161,7 +156,6 @@ public sealed class UnlockComUnit : LogicUnit
         if (can && SceneObject.ActiveSelf)
         {
             MoveCam();
-            resetEdgeTip?.Invoke(Plot, follow);
         }
     }
 

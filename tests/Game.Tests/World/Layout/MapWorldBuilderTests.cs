@@ -2,7 +2,6 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework.Records;
-using Fernhollow.State;
 using Fernhollow.World;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
@@ -108,40 +107,32 @@ public sealed class MapWorldBuilderTests
     public void ThePlanHandsTheSimulationItsHousesInPlotOrderAndWiresTheirLooks(MapType map)
     {
         using var runtime = new Runtime(new ManualClock());
-        WorldLooks.Reset();
-        try
-        {
-            var layout = MapLayoutLoader.Load(map);
-            var plan = MapWorldBuilder.BuildPlan(new SceneObject(layout.Root), layout);
+        var layout = MapLayoutLoader.Load(map);
+        var plan = MapWorldBuilder.BuildPlan(new SceneObject(layout.Root), layout);
 
-            Assert.Equal(layout.Sites.Select(s => s.Name), plan.Houses.Select(h => h.Name));
-            Assert.Equal(layout.Sites.Where(s => s.SecondFloor).Select(s => s.Name).ToHashSet(), plan.SecondFloor);
-            Assert.Equal(["SignA", "SignB", "SignC", "SignD"], plan.Signs.Select(s => s!.Owner.Name));
-            Assert.Equal(4, plan.StrollPoints.Count);
-            Assert.Equal("Tower_0", plan.Tower!.Name);
-            Assert.True(plan.Surface!.IsWalkable(layout.Tower.Spawn));
-            Assert.Equal(layout.Camera.StartCenter, plan.ViewCentre);
-            Assert.Equal(layout.Camera.Start.Y, plan.RigHeight);
+        Assert.Equal(layout.Sites.Select(s => s.Name), plan.Houses.Select(h => h.Name));
+        Assert.Equal(layout.Sites.Where(s => s.SecondFloor).Select(s => s.Name).ToHashSet(), plan.SecondFloor);
+        Assert.Equal(["SignA", "SignB", "SignC", "SignD"], plan.Signs.Select(s => s!.Owner.Name));
+        Assert.Equal(4, plan.StrollPoints.Count);
+        Assert.Equal("Tower_0", plan.Tower!.Name);
+        Assert.True(plan.Surface!.IsWalkable(layout.Tower.Spawn));
+        Assert.Equal(layout.Camera.StartCenter, plan.ViewCentre);
+        Assert.Equal(layout.Camera.Start.Y, plan.RigHeight);
 
-            // The simulation's look seam reaches the real houses.
-            var house = plan.Houses[^1];
-            var memo = house.GetComponent<HouseLookMemo>()!;
-            WorldLooks.applyHouse!(house, 250, HouseLookState.Built);
-            Assert.Equal(4, memo.Stage);
-            WorldLooks.applyHouse(house, 1, HouseLookState.UnderConstruction);
-            Assert.True(memo.Scaffold!.ActiveSelf);
+        // The simulation's look seam reaches the real houses.
+        var house = plan.Houses[^1];
+        var memo = house.GetComponent<HouseLookMemo>()!;
+        plan.applyHouse!(house, 250, HouseLookState.Built);
+        Assert.Equal(4, memo.Stage);
+        plan.applyHouse(house, 1, HouseLookState.UnderConstruction);
+        Assert.True(memo.Scaffold!.ActiveSelf);
 
-            var rig = new SceneObject("CamPoint");
-            var camera = rig.AddComponent<Camera>();
-            plan.applyCamera!(camera);
-            Assert.True(camera.Orthographic);
-            Assert.Equal(layout.Camera.OrthoSize, camera.OrthographicSize);
-            Assert.Equal(layout.Camera.Forward, camera.Transform.Forward, new Vector3Tolerance(1e-4f));
-        }
-        finally
-        {
-            WorldLooks.Reset();
-        }
+        var rig = new SceneObject("CamPoint");
+        var camera = rig.AddComponent<Camera>();
+        plan.applyCamera!(camera);
+        Assert.True(camera.Orthographic);
+        Assert.Equal(layout.Camera.OrthoSize, camera.OrthographicSize);
+        Assert.Equal(layout.Camera.Forward, camera.Transform.Forward, new Vector3Tolerance(1e-4f));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework.Records;
-using Fernhollow.State;
 using Fernhollow.World.Layout;
 
 namespace Fernhollow.Game.Tests.World.Layout;
