@@ -25,6 +25,9 @@ public sealed class ShopItemUnit : Component
     public const int LackOfDiamondsText = 1102;
     public const float UnusableAlpha = 0.3f;
 
+    /// <summary>How far a diamond price sits right of the button's centre, to make room for its icon.</summary>
+    public const float PriceShift = 25f;
+
     /// <summary>Shop id of the coins for an ad, and of the diamonds for an ad.</summary>
     public const string CoinGoodsByAd = "11001";
     public const string DiamondGoodsByAd = "11002";
@@ -100,7 +103,14 @@ public sealed class ShopItemUnit : Component
             look.SetColors(ByAd ? UiLook.Orange : UiLook.Green, ByAd ? UiLook.OrangeEdge : UiLook.GreenEdge);
         }
 
-        UIRoot.SetActive(txtPrice.SceneObject.FindChild("Icon"), !ByAd);
+        // A diamond price has its icon at the left of the text; a view count is centred.
+        var icon = txtPrice.SceneObject.FindChild("Icon");
+        UIRoot.SetActive(icon, !ByAd);
+        if (icon != null)
+        {
+            txtPrice.RectTransform.AnchoredPosition = new System.Numerics.Vector2(ByAd ? 0f : PriceShift, 0f);
+        }
+
         goodAniSprite = data?.type switch { 1 => "coin", 2 => "diamond", 3 => "ticket", 4 => "yield", _ => string.Empty };
         DownloadIconToShow();
         SetTxt();
@@ -136,7 +146,8 @@ public sealed class ShopItemUnit : Component
             4 => UiArt.Clock,
             _ => imgShow.Sprite,
         };
-        imgShow.Color = data?.type == 4 ? UiLook.Teal : UiLook.White;
+        // The clock is drawn white for tinting; a picture from the server shows in its own colours.
+        imgShow.Color = data?.type == 4 && string.IsNullOrEmpty(data.icon) ? UiLook.Teal : UiLook.White;
         NetManager.SetSpriteByUrl(this, imgShow, data?.icon);
     }
 

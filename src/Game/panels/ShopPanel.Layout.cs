@@ -94,8 +94,8 @@ public sealed partial class ShopPanel
         UiWidgets.Label("Text", image, string.Empty, UiLook.TitleSize - 8, new Vector2(260, 80), amount, UiLook.Ink);
         var look = UiWidgets.Button("BtnBuy", image, buttonSize, button, UiLook.Green, UiLook.GreenEdge);
         look.SceneObject.AddComponent<CanvasGroup>();
-        var price = UiWidgets.Label("Text", look.Content, string.Empty, UiLook.BodySize, buttonSize - new Vector2(70, 20), new Vector2(25, 0), UiLook.White);
-        UiWidgets.Picture("Icon", price.SceneObject, UiArt.Diamond, new Vector2(50, 50), new Vector2(-(buttonSize.X * 0.5f) + 13f, 0));
+        var price = UiWidgets.Label("Text", look.Content, string.Empty, UiLook.BodySize, buttonSize - new Vector2(70, 20), new Vector2(ShopItemUnit.PriceShift, 0), UiLook.White);
+        UiWidgets.Picture("Icon", price.SceneObject, UiArt.Diamond, new Vector2(50, 50), new Vector2(-(buttonSize.X * 0.5f) + 38f - ShopItemUnit.PriceShift, 0));
         var spinner = UiWidgets.Picture("NetLoading", look.Content, UiArt.Spinner, new Vector2(64, 64), Vector2.Zero, UiLook.White).SceneObject;
         spinner.AddComponent<NetLoading>();
         spinner.SetActive(false);
