@@ -1,3 +1,4 @@
+using Fernhollow.Panels.Workers;
 using Fernhollow.State;
 using Fernhollow.UI;
 
@@ -19,7 +20,7 @@ public static class PanelKit
         PanelRow.Of(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false),
         PanelRow.Of(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.LuckyDrawPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
-        PanelRow.Of(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true),
+        PanelRow.Of(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true, WorkerUpdatePanel.Build, WorkerUpdatePanel.Install, WorkerUpdatePanel.Sample),
         PanelRow.Of(Panel.GetPrizePanel, PanelShows.Wrapper, PanelCalls.Nothing, popUp: true, GetPrizePanel.Build, GetPrizePanel.Install, GetPrizePanel.Sample),
         PanelRow.Of(Panel.LoadingPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: true),
         PanelRow.Of(Panel.UpdateBuildingPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, UpdateBuildingPanel.Build, UpdateBuildingPanel.Install, UpdateBuildingPanel.Sample),
@@ -27,7 +28,7 @@ public static class PanelKit
         PanelRow.Of(Panel.OffLinePanel, PanelShows.Nothing, PanelCalls.InitOrInter, popUp: true, OffLinePanel.Build, OffLinePanel.Install, OffLinePanel.Sample),
         PanelRow.Of(Panel.SettingPanel, PanelShows.Wrapper, PanelCalls.AlwaysInter, popUp: true, SettingPanel.Build, SettingPanel.Install, SettingPanel.Sample),
         PanelRow.Of(Panel.SunPrizePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
-        PanelRow.Of(Panel.CallSuperWorkerPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true),
+        PanelRow.Of(Panel.CallSuperWorkerPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true, CallSuperWorkerPanel.Build, CallSuperWorkerPanel.Install, CallSuperWorkerPanel.Sample),
         PanelRow.Of(Panel.AllUpdatePanel, PanelShows.Nothing, PanelCalls.AlwaysInterNull, popUp: true, AllUpdatePanel.Build, AllUpdatePanel.Install, AllUpdatePanel.Sample),
         PanelRow.Of(Panel.AdvTimesPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false, AdvTimesPanel.Build, AdvTimesPanel.Install, AdvTimesPanel.Sample),
         PanelRow.Of(Panel.ChangeMapPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, ChangeMapPanel.Build, ChangeMapPanel.Install, ChangeMapPanel.Sample),

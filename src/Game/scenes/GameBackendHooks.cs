@@ -7,6 +7,7 @@ using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 using Fernhollow.Panels;
+using Fernhollow.Panels.Workers;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
@@ -133,6 +134,14 @@ public sealed class GameBackendHooks : BackendHooks
         }
 
         base.OpenPanelToTipLackOfDiamonds(text);
+    }
+
+    public override void UpdateWorkerSkinUnit(WorkerModelType skin)
+    {
+        if (UIManager.instance is { IsDestroyed: false } ui && ui.GetPanel(Panel.WorkerUpdatePanel) is WorkerUpdatePanel panel)
+        {
+            panel.UpdateWorkerSkinUnit(skin);
+        }
     }
 
     private static ShopItem ShopItemOf(RspShopItem i) => new()
