@@ -1,3 +1,4 @@
+using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
@@ -124,6 +125,21 @@ public static class MapScene
             build.showPlotUnlock = plot => OverlayLooks.ShowPlotUnlock(plot);
             if (ui != null)
             {
+                world.MapMgr.popBoostOffer = type =>
+                {
+                    switch (type)
+                    {
+                        case 1:
+                            ui.PopWorkerPowerDoubleAdv(MapManager.OfferMinutes);
+                            break;
+                        case 2:
+                            ui.PopWorkerSpeedDoubleAdv(MapManager.OfferMinutes);
+                            break;
+                        case 3:
+                            ui.PopYieldDoubleAdv(MapManager.OfferMinutes);
+                            break;
+                    }
+                };
                 world.Looks.incomeAnimation = ui.TopPanelTxtIncomeAni;
                 build.openRetryPanel = ui.OpenRetryPanel;
                 build.closeNoAdvTip = ui.CloseNoAdvTip;
@@ -164,6 +180,8 @@ public static class MapScene
             parts.OpenNetTipPanel = ui.OpenNetTipPanel;
             parts.PopNoAdvTip = id => ui.PopNoAdvTip(id);
             parts.GetUpdateUnitItemLst = ui.GetUpdateUnitItemLst;
+            parts.PopUpPanelUnInit = () => ui.msgPopUpPanel?.UnInit();
+            parts.PopUpPanelDelayInit = () => (ui.msgPopUpPanel as MsgPopUpPanel)?.DelayInit();
         }
 
         return parts;
