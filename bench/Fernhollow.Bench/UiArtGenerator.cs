@@ -234,7 +234,7 @@ public sealed partial class UiArtGenerator : ICustomRun
         return (inside ? -1f : 1f) * MathF.Sqrt(d);
     }
 
-    private static string FindRepoRoot()
+    internal static string FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
         {

@@ -57,6 +57,14 @@ public sealed partial class UIManager : ManagerRoot
     public SceneObject? dynamicCanvas;
     public SceneObject? tipUnitGroup;
     public SceneObject? outSideGroup;
+
+    // The tap effects the effect manager plays (placed by TapEffects).
+    public Transform? updateBuildingImgPurpleEffect;
+    public Transform? clickYellowEffectWorkerCap;
+    public Transform? clickYellowEffectWorkerEmploySpeed;
+    public Transform? clickGreenEffectBuyWorker;
+    public Transform? normalClickEffect;
+    public Transform? clickUpdateBuildingEffect;
     public SceneObject? controllerFiled;
 
     /// <summary>True from a request to bring the lucky wheel back after its prize until it opens.</summary>
