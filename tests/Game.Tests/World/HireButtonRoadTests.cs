@@ -29,6 +29,7 @@ public sealed class HireButtonRoadTests
 
         hud.Tap("btnEmploy");
         var worker = Assert.Single(content.MapMgr.Workers);
+        bool super = worker.charType == WorkChar.Super;
         hud.Step(2);
         Assert.Equal(money - price, hud.Money);
         Assert.Equal(1, hud.Map.mapSaveData.currentWorkerAmount);
@@ -42,7 +43,8 @@ public sealed class HireButtonRoadTests
 
         Assert.True(worker.SceneObject.IsDestroyed, "the worker reached the house");
         hud.Step(2);
-        var power = new BigInteger(hud.Map.workerViewPower);
+        // A super worker (one draw in a hundred even at a chance of 0) hands over twice the power.
+        var power = new BigInteger(hud.Map.workerViewPower * (super ? 2f : 1f));
         Assert.Equal(missing - power, house.buildConfig.buildPower);
         var saved = SqlManager.Instance!.SelectAllByField<BuildingConfig>("B" + (int)MapType.InLand).Single(r => r.type == house.type);
         Assert.Equal(missing - power, saved.buildPower);
