@@ -136,6 +136,50 @@ public sealed partial class UiArtGenerator : ICustomRun
         var spinner = new ArtCanvas(96, 96);
         spinner.Fill(p => MathF.Min(MathF.Max(Ring(p, new Vector2(48, 48), 34, 7), MathF.Min(p.X - 48, p.Y - 48) > 0 ? 1 : -1), Circle(p, new Vector2(82, 48), 7)), white);
         yield return ("spinner", spinner);
+
+        // Boost icons, in their own colours on the tips: a fist (power), a running shoe with speed lines (speed),
+        // a coin stack with an up arrow (yield) and a price tag with a percent sign (discount, painted at twice the size).
+        var power = new ArtCanvas(96, 96);
+        power.Fill(p => RoundRect(p, new Vector2(48, 44), new Vector2(26, 22), 10), Rgb(0xFF, 0xB3, 0x47));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 30 + (i * 12);
+            power.Fill(p => RoundRect(p, new Vector2(x, 68), new Vector2(5.5f, 9), 5), Rgb(0xFF, 0xC8, 0x6B));
+        }
+
+        power.Fill(p => RoundRect(p, new Vector2(48, 16), new Vector2(16, 8), 4), Rgb(0xC9, 0x72, 0x00));
+        yield return ("powerDouble", power);
+
+        var speed = new ArtCanvas(96, 96);
+        speed.Fill(p => MathF.Min(RoundRect(p, new Vector2(56, 34), new Vector2(30, 12), 10), RoundRect(p, new Vector2(44, 54), new Vector2(14, 18), 8)), Rgb(0x2E, 0x9C, 0xCA));
+        speed.Fill(p => RoundRect(p, new Vector2(56, 22), new Vector2(30, 4), 3), Rgb(0xFF, 0xFF, 0xFF));
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 40 + (i * 14);
+            speed.Fill(p => Segment(p, new Vector2(8, y), new Vector2(22, y), 3), Rgb(0x1D, 0x6F, 0x93));
+        }
+
+        yield return ("speedDouble", speed);
+
+        var yieldUp = new ArtCanvas(96, 96);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 18 + (i * 14);
+            yieldUp.Fill(p => RoundRect(p, new Vector2(38, y), new Vector2(26, 7), 6), Rgb(0xC9, 0x8A, 0x0E));
+            yieldUp.Fill(p => RoundRect(p, new Vector2(38, y + 2), new Vector2(24, 5), 5), Rgb(0xFF, 0xC8, 0x2E));
+        }
+
+        yieldUp.Fill(p => MathF.Min(Polygon(p, [new(78, 90), new(94, 66), new(62, 66)]), RoundRect(p, new Vector2(78, 50), new Vector2(6, 18), 3)), Rgb(0x3B, 0xB2, 0x73));
+        yield return ("yieldDouble", yieldUp);
+
+        var discount = new ArtCanvas(160, 160);
+        discount.Fill(
+            p => MathF.Max(MathF.Min(RoundRect(p, new Vector2(88, 72), new Vector2(56, 44), 14), Polygon(p, [new(40, 116), new(40, 28), new(8, 72)])), -Circle(p, new Vector2(34, 72), 9)),
+            Rgb(0xE8, 0x48, 0x55));
+        discount.Fill(p => Segment(p, new Vector2(70, 48), new Vector2(114, 96), 6), Rgb(0xFF, 0xFF, 0xFF));
+        discount.Fill(p => Ring(p, new Vector2(74, 90), 9, 5), Rgb(0xFF, 0xFF, 0xFF));
+        discount.Fill(p => Ring(p, new Vector2(110, 54), 9, 5), Rgb(0xFF, 0xFF, 0xFF));
+        yield return ("discount", discount);
     }
 
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
@@ -190,7 +234,7 @@ public sealed partial class UiArtGenerator : ICustomRun
         return (inside ? -1f : 1f) * MathF.Sqrt(d);
     }
 
-    private static string FindRepoRoot()
+    internal static string FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
         {

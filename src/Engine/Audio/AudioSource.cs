@@ -30,6 +30,9 @@ public sealed class AudioSource : Component
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Seconds played since the clip last started (real time, also without a sound device); 0 when stopped.</summary>
+    public float Time { get; private set; }
+
     /// <summary>Plays the clip from its start.</summary>
     public void Play()
     {
@@ -42,6 +45,7 @@ public sealed class AudioSource : Component
         playing = Clip;
         IsPlaying = true;
         IsPaused = false;
+        Time = 0f;
         appliedGain = -1f;
         if (playing.EnsureLoaded())
         {
@@ -75,6 +79,7 @@ public sealed class AudioSource : Component
         StopDevice();
         IsPlaying = false;
         IsPaused = false;
+        Time = 0f;
         playing = null;
     }
 
@@ -137,6 +142,7 @@ public sealed class AudioSource : Component
             return;
         }
 
+        Time += Runtime.Time.UnscaledDeltaTime;
         if (!AudioDevice.IsReady || playing.IsBroken)
         {
             // Silent: a looping clip "plays" until stopped; an effect is over at once.

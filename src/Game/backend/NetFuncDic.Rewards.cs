@@ -339,11 +339,11 @@ public sealed partial class NetFuncDic
                 return;
             }
 
-            int advNum = 0, propsId = 0;
+            int advNum = 0, propsId = 0, minutes = 0;
             if (!Need(request!.type != 1 || rsp.data.TryGetCount("advNum", out advNum), type, "advNum", fail)
                 || !Need(rsp.data.TryGetObject("propsLog", out var log)
                     && log.TryGetInt("propsId", out propsId)
-                    && log.TryGetCount("propsTime", out _)
+                    && log.TryGetCount("propsTime", out minutes)
                     && log.TryGetLongCount("propsTimeLeft", out _), type, "propsLog", fail))
             {
                 return;
@@ -362,7 +362,9 @@ public sealed partial class NetFuncDic
             }
 
             ApplyIsReward(rsp);
-            ok?.Invoke(null);
+
+            // The boost's minutes in total as the server now has them (it caps them).
+            ok?.Invoke(minutes);
         }, fail);
     }
 

@@ -1,4 +1,5 @@
 using Fernhollow.Engine;
+using Fernhollow.Framework.Audio;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Store;
@@ -131,10 +132,30 @@ public class GameManager : ManagerRoot
     public static bool GetMusic() => Instance?.SettingRow?.Music ?? true;
 
     /// <summary>Turns the sound effects on or off; the switch is written to the settings row at once.</summary>
-    public void SetSoundSwitch(bool on) => StoreSwitch(row => row.Sound = on);
+    public void SetSoundSwitch(bool on)
+    {
+        if (SoundManager.instance is { } sound)
+        {
+            sound.SetSound(on);
+        }
+        else
+        {
+            StoreSwitch(row => row.Sound = on);
+        }
+    }
 
     /// <summary>Turns the music on or off; the switch is written to the settings row at once.</summary>
-    public void SetMusicSwitch(bool on) => StoreSwitch(row => row.Music = on);
+    public void SetMusicSwitch(bool on)
+    {
+        if (SoundManager.instance is { } sound)
+        {
+            sound.SetMusic(on);
+        }
+        else
+        {
+            StoreSwitch(row => row.Music = on);
+        }
+    }
 
     private void StoreSwitch(Action<SettingAndTimeData> set)
     {

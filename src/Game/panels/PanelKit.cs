@@ -1,3 +1,4 @@
+using Fernhollow.Ads;
 using Fernhollow.Panels.Workers;
 using Fernhollow.State;
 using Fernhollow.UI;
@@ -17,7 +18,7 @@ public static class PanelKit
         PanelRow.Of(Panel.TopPanel, PanelShows.Own, PanelCalls.InitOrInterNull, popUp: false),
         PanelRow.Of(Panel.StatisticsPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true, StatisticsPanel.Build, StatisticsPanel.Install, StatisticsPanel.Sample),
         PanelRow.Of(Panel.BelowPanel, PanelShows.Own, PanelCalls.InitOrInterNull, popUp: false),
-        PanelRow.Of(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false),
+        PanelRow.Of(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false, site => MsgPopUpPanel.Build(site.Ui), sample: static (panel, _, _) => panel.ShowSample()),
         PanelRow.Of(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.LuckyDrawPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true, WorkerUpdatePanel.Build, WorkerUpdatePanel.Install, WorkerUpdatePanel.Sample),

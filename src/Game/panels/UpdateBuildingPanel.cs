@@ -115,6 +115,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
         ListenToHouses();
         SetBtnEvent();
+        PlaceEffects();
         SetFixedTexts();
         SetFont(DataManager.Instance?.curLanguage ?? Language.English);
         Listen(EvtID.ChangeLanguage, onLanguage);
@@ -541,9 +542,38 @@ public sealed partial class UpdateBuildingPanel : UIRoot
 
         StageEffects++;
         imgBuilding.Transform.TweenPunchScale(new Vector3(0.25f), 0.4f, 6, 0.6f);
+        ParticleEffectManager.Instance?.ClickEffect(EffectType.UpdateBuildingImgPurpleEffect);
     }
 
-    private void ClickEffect() => txtUpdatePrice.Transform.TweenPunchScale(new Vector3(0.15f), 0.2f, 4, 0.5f);
+    private void ClickEffect()
+    {
+        txtUpdatePrice.Transform.TweenPunchScale(new Vector3(0.15f), 0.2f, 4, 0.5f);
+        ParticleEffectManager.Instance?.ClickEffect(EffectType.ClickUpdateBuildingEffect);
+    }
+
+    /// <summary>The HUD's upgrade effects play on this card: the stage burst over the picture, the sparkles on the buy button.</summary>
+    private void PlaceEffects()
+    {
+        if (UIManager.instance is not { } ui)
+        {
+            return;
+        }
+
+        Place(ui.updateBuildingImgPurpleEffect, imgBuilding.SceneObject);
+        Place(ui.clickUpdateBuildingEffect, btnUpdateByYield.SceneObject);
+    }
+
+    private static void Place(Transform? effect, SceneObject on)
+    {
+        if (effect?.Owner is { } go && go.Parent != on)
+        {
+            go.SetParent(on, false);
+            if (go.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = Vector2.Zero;
+            }
+        }
+    }
 
     private void SetFill()
     {

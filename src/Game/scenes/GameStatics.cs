@@ -2,6 +2,7 @@ using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Audio;
 using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Store;
@@ -34,6 +35,7 @@ public static class GameStatics
         UserInfo.Reset();
         VornOnlineGameHelper.Reset();
         SqlManager.ResetInstance();
+        SoundManager.Reset();
 
         // Game state.
         DataManager.ResetStatics();
@@ -55,6 +57,7 @@ public static class GameStatics
 
         // HUD and ads.
         UIManager.ResetStatics();
+        ParticleEffectManager.Reset();
         VornAdsManager.ResetStatics();
         TipExplosion.ResetStatics();
     }

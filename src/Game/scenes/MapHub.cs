@@ -5,12 +5,15 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Audio;
+using Fernhollow.Framework.Bridge;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Framework.Time;
 using Fernhollow.State;
+using Fernhollow.UI;
 
 namespace Fernhollow.Scenes;
 
@@ -274,6 +277,33 @@ public sealed class MapHub : GameManager
         }
     }
 
+    /// <summary>A button's sound by its type: the upgrade buttons play the upgrade sound, every other one the click.</summary>
+    public void BtnClickSound(BtnType type)
+    {
+        if (SoundManager.instance is not { } sound)
+        {
+            return;
+        }
+
+        if (type == BtnType.UpdateBuilding)
+        {
+            sound.UpdateBuildingSound();
+        }
+        else
+        {
+            sound.BtnClickSound();
+        }
+    }
+
+    /// <summary>A short buzz of the phone (130 ms at amplitude 100) when the vibration switch is on: a house changed its look.</summary>
+    public static void SetVibration()
+    {
+        if (IsVib)
+        {
+            VornOnlineGameHelper.Instance.StartVibrate(130, 100);
+        }
+    }
+
     /// <summary>Moves to another map: its scene is loaded and activated; the timers of this scene are cleared.</summary>
     public void ChangeScene(MapType map, int sceneId) => Run(LoadingScene(sceneId, map));
 
@@ -307,7 +337,9 @@ public sealed class MapHub : GameManager
     private IEnumerator LoadingScene(int sceneId, MapType? next = null)
     {
         // The map being left is saved first, so nothing of it is lost in the switch; then the next map is current.
+        // The sound stops before the switch.
         Model?.SaveData();
+        SoundManager.instance?.CloseAllVoice();
         if (next is { } map && Model is { } model)
         {
             model.currentMap = map;

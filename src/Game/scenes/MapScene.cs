@@ -1,8 +1,10 @@
+using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
 using Fernhollow.Engine.World;
 using Fernhollow.Framework;
+using Fernhollow.Framework.Audio;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
@@ -92,10 +94,55 @@ public static class MapScene
             var hub = new SceneObject(MapHub.ObjectName);
             hub.AddComponent<EvtSvc>();
             hub.AddComponent<LanguageMgr>();
+            WireFeedback(hub, options, root, ui, world, parts);
             composition.Hub = hub.AddComponent(new MapHub { Parts = parts, Map = map });
+            Button.clickSound = composition.Hub.BtnClickSound;
         }
 
         return composition;
+    }
+
+    /// <summary>
+    /// The sound and the particle effects on the hub object, started in the hub's order, and the hooks that play
+    /// them: taps on the bottom bar and the world, a worker's hit, a house's new stage, coins reaching the counter.
+    /// </summary>
+    private static void WireFeedback(SceneObject hub, MapSceneOptions options, SceneObject? root, UIManager? ui, MapSceneContent? world, MapSceneParts parts)
+    {
+        var sound = SoundManager.AddTo(hub, options.SoundFolder ?? SoundManager.DefaultFolder);
+        sound.settingRow = static () => DataManager.setting;
+        parts.InitSound = sound.InitMgr;
+        if (ui == null)
+        {
+            return;
+        }
+
+        var effects = hub.AddComponent<ParticleEffectManager>();
+        effects.worldRoot = root;
+        parts.InitEffects = effects.InitMgr;
+        if (ui.belowPanel is { } below)
+        {
+            below.clickEffect = type => effects.ClickEffect(type);
+        }
+
+        if (world != null)
+        {
+            world.Drag.tapEffect = effects.TapAtScreen;
+            world.Looks.playHitEffect = at =>
+            {
+                effects.PlayWorkerHit(at);
+                sound.PlayEffect(EffectMusicType.hammer);
+            };
+            world.Looks.playStageEffect = house =>
+            {
+                effects.PlayStage(house.SceneObject, house.uiPoint);
+                MapHub.SetVibration();
+            };
+            world.Looks.incomeAnimation = () =>
+            {
+                ui.TopPanelTxtIncomeAni();
+                sound.PlayEffect(EffectMusicType.coin);
+            };
+        }
     }
 
     /// <summary>The hub's calls into the HUD and the world, and the hooks between the two (they cannot see each other).</summary>
@@ -124,6 +171,21 @@ public static class MapScene
             build.showPlotUnlock = plot => OverlayLooks.ShowPlotUnlock(plot);
             if (ui != null)
             {
+                world.MapMgr.popBoostOffer = type =>
+                {
+                    switch (type)
+                    {
+                        case 1:
+                            ui.PopWorkerPowerDoubleAdv(MapManager.OfferMinutes);
+                            break;
+                        case 2:
+                            ui.PopWorkerSpeedDoubleAdv(MapManager.OfferMinutes);
+                            break;
+                        case 3:
+                            ui.PopYieldDoubleAdv(MapManager.OfferMinutes);
+                            break;
+                    }
+                };
                 world.Looks.incomeAnimation = ui.TopPanelTxtIncomeAni;
                 build.openRetryPanel = ui.OpenRetryPanel;
                 build.closeNoAdvTip = ui.CloseNoAdvTip;
@@ -164,6 +226,8 @@ public static class MapScene
             parts.OpenNetTipPanel = ui.OpenNetTipPanel;
             parts.PopNoAdvTip = id => ui.PopNoAdvTip(id);
             parts.GetUpdateUnitItemLst = ui.GetUpdateUnitItemLst;
+            parts.PopUpPanelUnInit = () => ui.msgPopUpPanel?.UnInit();
+            parts.PopUpPanelDelayInit = () => (ui.msgPopUpPanel as MsgPopUpPanel)?.DelayInit();
         }
 
         return parts;

@@ -28,4 +28,7 @@ public sealed class MapSceneOptions
     /// through <see cref="GameBoot.EnterMap"/> and starts the managers with <see cref="MapSceneComposition.StartManagers"/>.
     /// </summary>
     public bool Hub { get; init; } = true;
+
+    /// <summary>The folder of the sounds; null takes the shipped ones.</summary>
+    public string? SoundFolder { get; init; }
 }

@@ -79,6 +79,7 @@ public sealed partial class UIManager
 
         var mgr = staticCanvas.AddComponent<UIManager>();
         mgr.routes = [.. routes];
+        TapEffects.Place(mgr, staticCanvas, below);
         mgr.panels = new UIRoot?[mgr.routes.Length];
         mgr.controllerFiled = catcher;
         mgr.belowPanel = below;

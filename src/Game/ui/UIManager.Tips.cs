@@ -189,4 +189,14 @@ public sealed partial class UIManager
     }
 
     public void SetActiveMissionPanel(bool showOrClose) => SetActive(GetPanel(Panel.MissionPanel)?.ShownObject, showOrClose);
+
+    /// <summary>The ad offer of double worker power for <paramref name="min"/> minutes in the boost stack.</summary>
+    public void PopWorkerPowerDoubleAdv(float min) => popTips?.Invoke(PopTipsType.WorkerPowerDoubleAdv, min);
+
+    public void PopWorkerSpeedDoubleAdv(float min) => popTips?.Invoke(PopTipsType.WorkerSpeedDoubleAdv, min);
+
+    public void PopYieldDoubleAdv(float min) => popTips?.Invoke(PopTipsType.YieldDoubleAdv, min);
+
+    /// <summary>The discount countdown with a new total of <paramref name="min"/> minutes (shown, or restarted when it runs).</summary>
+    public void PopBuildingDiscountTimeTip(int min) => showBuildingDiscountTip?.Invoke(min);
 }

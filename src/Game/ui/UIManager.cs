@@ -42,6 +42,14 @@ public sealed partial class UIManager : ManagerRoot
     public NetTipPanel? netTipPanel;
     public ExitPanel? exitPanel;
     public NoAdvTip? Tip;
+    /// <summary>The boost stack beside the HUD (started before the bars); null in a scene without it.</summary>
+    public UIRoot? msgPopUpPanel;
+
+    /// <summary>The boost stack's admission of a tip: the kind and its minutes.</summary>
+    public Action<PopTipsType, float>? popTips;
+
+    /// <summary>The boost stack's discount countdown with a new total of minutes.</summary>
+    public Action<int>? showBuildingDiscountTip;
     public SceneObject? uiMask;
     public Image? uiMaskImg;
     public SceneObject? teachMask;
@@ -49,6 +57,14 @@ public sealed partial class UIManager : ManagerRoot
     public SceneObject? dynamicCanvas;
     public SceneObject? tipUnitGroup;
     public SceneObject? outSideGroup;
+
+    // The tap effects the effect manager plays (placed by TapEffects).
+    public Transform? updateBuildingImgPurpleEffect;
+    public Transform? clickYellowEffectWorkerCap;
+    public Transform? clickYellowEffectWorkerEmploySpeed;
+    public Transform? clickGreenEffectBuyWorker;
+    public Transform? normalClickEffect;
+    public Transform? clickUpdateBuildingEffect;
     public SceneObject? controllerFiled;
 
     /// <summary>True from a request to bring the lucky wheel back after its prize until it opens.</summary>
@@ -83,6 +99,7 @@ public sealed partial class UIManager : ManagerRoot
         ClosePanel(Panel.All, 1);
         FindUnitGroup();
 
+        msgPopUpPanel?.Init(null);
         topPanel?.Init(null);
         belowPanel?.Init(null);
         GetPanel(Panel.SettingPanel)?.Init(null);

@@ -39,4 +39,12 @@ public static class UiArt
     public static Sprite Wheel => Sprites.Load("UI/wheel");
 
     public static Sprite Spinner => Sprites.Load("UI/spinner");
+
+    public static Sprite PowerDouble => Sprites.Load("UI/powerDouble");
+
+    public static Sprite SpeedDouble => Sprites.Load("UI/speedDouble");
+
+    public static Sprite YieldDouble => Sprites.Load("UI/yieldDouble");
+
+    public static Sprite Discount => Sprites.Load("UI/discount");
 }

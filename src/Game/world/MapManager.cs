@@ -68,6 +68,9 @@ public sealed class MapManager : ManagerRoot
     /// <summary>The timer service the boost offer runs on (the map scene's); none leaves the offer off.</summary>
     public TimeSys? timeSys;
 
+    /// <summary>How long a boost offer shows, in minutes.</summary>
+    public const float OfferMinutes = 0.5f;
+
     /// <summary>Shows one boost offer: 1 double worker power, 2 double worker speed, 3 double yield (the HUD's tip stack).</summary>
     public Action<int>? popBoostOffer;
 

@@ -78,6 +78,15 @@ public sealed class AudioTests : IDisposable
         w.Step(10);
         Assert.True(music.IsPlaying);
         Assert.False(sound.IsPlaying);
+
+        // The music's clock runs in real time, stands while paused and starts again at 0 with each start.
+        Assert.Equal(10f / 60f, music.Time, 0.0001f);
+        music.Pause();
+        w.Step(10);
+        Assert.Equal(10f / 60f, music.Time, 0.0001f);
+        music.UnPause();
+        music.Play();
+        Assert.Equal(0f, music.Time);
         Assert.True(sound.Mute);
 
         AudioDevice.SetMuted(AudioChannel.Music, true);

@@ -89,8 +89,8 @@ public sealed class ReplyEffectTests
         { "ExchangeSunPrize", "0#10001#30#0", "", "NetTip:85 fail" },
 
         // Boosts: after an ad (type 1) today's ad count is required and taken; a countdown's report (type 0) leaves it.
-        { "LookAdvBuff", "10010#15#900000#1", R(1, "{'advNum':6,'isReward':false,'propsLog':{'propsId':10010,'propsTime':15,'propsTimeLeft':900000}}"), "AdvNum:6 IsReward:False ok" },
-        { "LookAdvBuff", "10009#5#300000#0", R(1, "{'advNum':6,'isReward':true,'propsLog':{'propsId':10009,'propsTime':5,'propsTimeLeft':300000}}"), "IsReward:True ok" },
+        { "LookAdvBuff", "10010#15#900000#1", R(1, "{'advNum':6,'isReward':false,'propsLog':{'propsId':10010,'propsTime':15,'propsTimeLeft':900000}}"), "AdvNum:6 IsReward:False ok(15)" },
+        { "LookAdvBuff", "10009#5#300000#0", R(1, "{'advNum':6,'isReward':true,'propsLog':{'propsId':10009,'propsTime':5,'propsTimeLeft':300000}}"), "IsReward:True ok(5)" },
         { "LookAdvBuff", "10010#15#900000#1", R(1, "{'propsLog':{'propsId':10010,'propsTime':15,'propsTimeLeft':900000}}"), "fail" },
         { "LookAdvBuff", "10010#15#900000#1", R(1, "{'advNum':6}"), "fail" },
         { "LookAdvBuff", "10010#15#900000#1", R(1, "{'advNum':6,'propsLog':{'propsId':10008,'propsTime':15,'propsTimeLeft':900000}}"), "fail" },

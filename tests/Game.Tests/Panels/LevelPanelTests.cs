@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Game.Tests.Startup;
@@ -46,6 +47,13 @@ public sealed class LevelPanelTests : IDisposable
         Assert.NotNull(panel.curSprite);
         Assert.Same(panel.LoadSpriteRes("Body", 2), panel.curSprite);
         Assert.Equal(1, panel.StageEffects);
+
+        // The stage burst plays over the picture, and the buy button sparkles for a second.
+        var purple = game.Screens.updateBuildingImgPurpleEffect!.Owner;
+        Assert.Same(panel.imgBuilding.SceneObject, purple.Parent);
+        Assert.NotEmpty(purple.GetComponent<UiParticles>()!.Live);
+        Assert.Same(panel.btnUpdateByYield.SceneObject, game.Screens.clickUpdateBuildingEffect!.Owner.Parent);
+        Assert.True(game.Screens.clickUpdateBuildingEffect.Owner.ActiveSelf);
         Assert.Equal(0f, panel.imgFill.FillAmount, 3);
         Assert.Contains("InLand_A1", panel.changeLst);
 

@@ -48,8 +48,8 @@ public sealed class StartupRoadTests : IDisposable
             Assert.True(game.Logs.Has("DataManager Init Success."));
             Assert.True(game.Logs.Has("GameManager Init Success."));
 
-            // The HUD and the world started in the hub's order, and the hire button reaches the tower.
-            foreach (var manager in new[] { "UIManager", "UnitGroupManager", "MapManager", "BuildManager", "NavigationManager" })
+            // The sound, the HUD, the world and the effects started in the hub's order, and the hire button reaches the tower.
+            foreach (var manager in new[] { "SoundManager", "UIManager", "UnitGroupManager", "MapManager", "ParticleEffectManager", "BuildManager", "NavigationManager" })
             {
                 Assert.False(game.Logs.Has(manager + " is not part of this map scene"), manager);
             }
