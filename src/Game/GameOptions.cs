@@ -29,6 +29,8 @@ public sealed class GameOptions
           --frames N              frames to render before the screenshot (default 120)
           --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:20:6; 0 for unlimited)
           --ads off|on            play without the stand-in ads, or with them (default on)
+          --devtest NAME          open a developer scene instead of the game: Test, Test2, UITest, CalcMathTest,
+                                  NavTest, PatterTest, ScrollViewTest, MoveTest or WalkSpeedTest
           --help                  show this list
         """;
 
@@ -51,6 +53,9 @@ public sealed class GameOptions
 
     /// <summary>False plays without ads: every ad offer answers that no ad is available.</summary>
     public bool Ads { get; private set; } = true;
+
+    /// <summary>The developer scene to open instead of the game (checked against the scenes at start), or null.</summary>
+    public string? DevTest { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -79,7 +84,7 @@ public sealed class GameOptions
                 case "--help" or "-h" or "-?":
                     o.ShowHelp = true;
                     continue;
-                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--fps" or "--ads":
+                case "--data" or "--backend" or "--lang" or "--deeplink" or "--screenshot" or "--frames" or "--fps" or "--ads" or "--devtest":
                     break;
                 default:
                     o.problems.Add($"Unknown option \"{arg}\".");
@@ -182,6 +187,17 @@ public sealed class GameOptions
                 else
                 {
                     problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using 60:20:6.");
+                }
+
+                break;
+            case "--devtest":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    problems.Add("Option --devtest needs a scene name.");
+                }
+                else
+                {
+                    DevTest = value.Trim();
                 }
 
                 break;

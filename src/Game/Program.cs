@@ -1,3 +1,4 @@
+using Fernhollow.DevTest;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
@@ -70,7 +71,7 @@ public static class Program
         });
         using var runtime = new Runtime();
         using var signals = QuitSignals.Install(runtime);
-        boot.Boot(runtime);
+        DevTestScenes.Boot(boot, runtime, options.DevTest);
 
         int code = new WindowHost().Run(runtime, window);
         Log.Info("Fernhollow stopped.");

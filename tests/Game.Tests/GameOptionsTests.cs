@@ -8,6 +8,7 @@ public sealed class GameOptionsTests
         var o = GameOptions.Parse([
             "--data", "/tmp/fh", "--backend=https://api.example.com/", "--lang", "zh_TW",
             "--deeplink", "fernhollow://bind?code=1", "--screenshot", "out.png", "--frames=30", "--fps", "50:20", "--ads", "off",
+            "--devtest", "UITest",
         ]);
         Assert.Empty(o.Problems);
         Assert.Equal("/tmp/fh", o.DataFolder);
@@ -19,6 +20,7 @@ public sealed class GameOptionsTests
         Assert.Equal((50, 20, GameOptions.DefaultPacing.UnfocusedFps), (o.Pacing.ActiveFps, o.Pacing.IdleFps, o.Pacing.UnfocusedFps));
         Assert.False(o.Ads);
         Assert.True(GameOptions.Parse(["--ads=ON"]).Ads);
+        Assert.Equal("UITest", o.DevTest);
         Assert.False(o.ShowHelp);
     }
 

@@ -118,6 +118,12 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         set => world.Batcher.CellSize = value;
     }
 
+    /// <summary>
+    /// Rows at the bottom of the window that opaque UI drawn over the world hides this frame (a bar); the world is not
+    /// drawn there. Asked once a frame; null draws the whole window.
+    /// </summary>
+    public Func<float>? HiddenBottomRows { get; set; }
+
     /// <summary>Merged meshes and shadows left out of the last frame because they were out of view.</summary>
     public int CulledChunks { get; private set; }
 
@@ -152,6 +158,13 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         ViewMoved = both != lastView;
         lastView = both;
         var rc = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up, 45f, CameraProjection.Perspective);
+        int hidden = (int)Math.Clamp(HiddenBottomRows?.Invoke() ?? 0f, 0f, camera.PixelHeight);
+        if (hidden > 0)
+        {
+            // Every pixel the GL covers costs its time, passing the depth test or not: leave out what the bar hides.
+            Raylib.BeginScissorMode(0, 0, (int)camera.PixelWidth, (int)camera.PixelHeight - hidden);
+        }
+
         Raylib.BeginMode3D(rc);
 
         // Our own matrices replace raylib's, so drawing matches the camera's projection math exactly.
@@ -214,6 +227,10 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         DrawLabels(camera);
+        if (hidden > 0)
+        {
+            Raylib.EndScissorMode();
+        }
         DrawCalls = drawCalls;
         CulledChunks = culledChunks;
     }

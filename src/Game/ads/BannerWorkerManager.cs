@@ -63,6 +63,27 @@ public sealed class BannerWorkerManager
         worker.ShowAd();
     }
 
+    /// <summary>Shows <paramref name="platform"/>'s banner when it has a table entry; else <paramref name="failCallback"/>.</summary>
+    public void ShowAd(AdsPlatform platform, Action? failCallback)
+    {
+        WorkerLoadResult();
+        if (!bannerWorkers.Workers.TryGetValue(platform, out var worker))
+        {
+            AdsLog.Info("The currentBannerWorker is Null!");
+            failCallback?.Invoke();
+            return;
+        }
+
+        // One banner at a time, as with the weighted show.
+        if (currentAdsPlatform != platform && bannerWorkers.Workers.TryGetValue(currentAdsPlatform, out var shown))
+        {
+            shown.HideAd();
+        }
+
+        currentAdsPlatform = platform;
+        worker.ShowAd();
+    }
+
     /// <summary>Hides the banner shown last, without a poll.</summary>
     public void HideAd()
     {

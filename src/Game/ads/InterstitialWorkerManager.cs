@@ -55,4 +55,18 @@ public sealed class InterstitialWorkerManager
 
         worker.ShowAd();
     }
+
+    /// <summary>Shows <paramref name="platform"/>'s interstitial when it has a table entry; else <paramref name="failCallback"/>.</summary>
+    public void ShowAd(AdsPlatform platform, Action? failCallback)
+    {
+        WorkerLoadResult();
+        if (!interstitialWorkers.Workers.TryGetValue(platform, out var worker))
+        {
+            AdsLog.Info("The interstitialWorkerBase is Null!");
+            failCallback?.Invoke();
+            return;
+        }
+
+        worker.ShowAd();
+    }
 }

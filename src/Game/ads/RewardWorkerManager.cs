@@ -58,4 +58,18 @@ public sealed class RewardWorkerManager
 
         worker.ShowAd(successCallback, failCallback);
     }
+
+    /// <summary>Shows <paramref name="platform"/>'s rewarded ad when it has a table entry (it may be reloading); else <paramref name="failCallback"/>.</summary>
+    public void ShowAd(AdsPlatform platform, Action? successCallback, Action? failCallback)
+    {
+        WorkerLoadResult();
+        if (!rewardWorkers.Workers.TryGetValue(platform, out var worker))
+        {
+            AdsLog.Info("The rewardWorkerBase is Null!");
+            failCallback?.Invoke();
+            return;
+        }
+
+        worker.ShowAd(successCallback, failCallback);
+    }
 }

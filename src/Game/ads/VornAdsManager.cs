@@ -113,6 +113,43 @@ public sealed class VornAdsManager : Component
         rewardWorkerManager.ShowAd(request.Succeed, request.Fail);
     }
 
+    /// <summary>One network's rewarded ad, straight to its worker: no reachability check and no pause.</summary>
+    public void ShowRewardAd(AdsPlatform adsPlatform, Action? successCallback, Action? noAdsCallback)
+    {
+        if (rewardWorkerManager == null)
+        {
+            AdsLog.Info("No rewarded ad: the ad networks are not ready");
+            noAdsCallback?.Invoke();
+            return;
+        }
+
+        rewardWorkerManager.ShowAd(adsPlatform, successCallback, noAdsCallback);
+    }
+
+    public void ShowInterstitialAd(AdsPlatform adsPlatform, Action? failCallback)
+    {
+        if (interstitialWorkerManager == null)
+        {
+            AdsLog.Info("No interstitial: the ad networks are not ready");
+            failCallback?.Invoke();
+            return;
+        }
+
+        interstitialWorkerManager.ShowAd(adsPlatform, failCallback);
+    }
+
+    public void ShowBannerAd(AdsPlatform adsPlatform, Action? failCallback)
+    {
+        if (bannerWorkerManager == null)
+        {
+            AdsLog.Info("No banner: the ad networks are not ready");
+            failCallback?.Invoke();
+            return;
+        }
+
+        bannerWorkerManager.ShowAd(adsPlatform, failCallback);
+    }
+
     public void ShowInterstitialAd()
     {
         if (interstitialWorkerManager == null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Time;
@@ -23,6 +24,7 @@ public sealed class SnapshotUploader
     private double lastSnapshotAt = double.NegativeInfinity;
     private int revenueTaskId = -1;
     private Action? saveLocally;
+    private Task? warmUp;
 
     public SnapshotUploader(DataManager model) => this.model = model;
 
@@ -86,6 +88,24 @@ public sealed class SnapshotUploader
 
         StopNetCounter();
         taskID = timer.AddTimeTask(_ => SnapShot(), null, SnapshotPeriodMinutes, TimeUnit.Minute, 0);
+        warmUp ??= Task.Run(WarmUpUploadForms);
+    }
+
+    /// <summary>
+    /// Writes an empty map and house upload form once on a worker, so the first snapshot's frame finds the JSON
+    /// writing of its forms already compiled and described instead of paying for it.
+    /// </summary>
+    private static void WarmUpUploadForms()
+    {
+        try
+        {
+            _ = JsonUtil.ObjToJson(UploadForms.MapDataToUploadMapData(new MapSaveData()));
+            _ = JsonUtil.ObjToJson(UploadForms.CfgToUploadCfg(new BuildingConfig()));
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warn("Upload forms not warmed: " + e.Message);
+        }
     }
 
     public void StopNetCounter()

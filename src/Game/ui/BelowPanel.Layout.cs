@@ -2,6 +2,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
+using Fernhollow.Engine.World;
 
 namespace Fernhollow.UI;
 
@@ -48,6 +49,7 @@ public sealed partial class BelowPanel
         strip.SceneObject.Parent!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(20, 270);
         strip.RectTransform.Stretch();
         strip.SceneObject.Parent!.FindChild("Shadow")!.GetComponent<RectTransform>()!.Stretch(-24, -34, -24, -14);
+        WorldSystem.Of(root.Runtime).RenderPass.HiddenBottomRows = strip.HiddenBottomRows;
 
         // Capacity and rate cards rise from below in a first game.
         below.bg1 = UiWidgets.Card("bg1", root, new Vector2(300, 286), new Vector2(155, 6 - rise), UiWidgets.BottomLeft, UiLook.CreamDark).SceneObject.Parent!.GetComponent<RectTransform>()!;

@@ -19,6 +19,12 @@ internal static class MapGroundBuilder
     private const float MarkLift = 0.018f;
     private const float LotLift = 0.016f;
 
+    /// <summary>
+    /// How far a lower layer still reaches under the edge of a layer that covers it, so no crack of sky shows
+    /// between the two; only the parts of a layer that nothing above hides are drawn.
+    /// </summary>
+    private const float TuckUnder = 0.1f;
+
     public static void Ground(SceneObject root, MapLayout layout)
     {
         var ground = LookParts.Model("Ground", root);
@@ -33,34 +39,87 @@ internal static class MapGroundBuilder
 
         // A wide apron round the map so the view never shows the void.
         var g = layout.Ground;
-        LookParts.Patch(ground, g.Center - o, g.Size + new Vector2(600f), 0f, baseColor, "Base");
+        var covers = new List<AreaRect>();
         if (theme == MapTheme.InLand)
         {
             // Lighter meadow patches break up the grass.
-            LookParts.Patch(ground, g.Center - o + new Vector2(-g.Size.X * 0.3f, g.Size.Y * 0.32f), new Vector2(18f, 12f), 0.002f, Palette.Meadow);
-            LookParts.Patch(ground, g.Center - o + new Vector2(g.Size.X * 0.34f, -g.Size.Y * 0.3f), new Vector2(14f, 16f), 0.002f, Palette.Meadow);
+            covers.Add(Meadow(ground, g.Center + new Vector2(-g.Size.X * 0.3f, g.Size.Y * 0.32f), new Vector2(18f, 12f), o));
+            covers.Add(Meadow(ground, g.Center + new Vector2(g.Size.X * 0.34f, -g.Size.Y * 0.3f), new Vector2(14f, 16f), o));
         }
 
         foreach (var w in layout.Water)
         {
-            LookParts.Patch(ground, w.Center - o, w.Size, WaterLift, Palette.Water, "Water");
-            if (theme == MapTheme.SeaSide)
-            {
-                // The shallow band and the foam line along the shore.
-                var inner = w.Grow(-3f);
-                if (inner.Size.X > 0 && inner.Size.Y > 0)
-                {
-                    LookParts.Patch(ground, inner.Center - o, inner.Size, WaterLift + 0.001f, Palette.WaterDeep);
-                }
+            covers.Add(theme == MapTheme.SeaSide ? w.Grow(2f) : w);
+        }
 
-                LookParts.Patch(ground, w.Center - o, w.Size + new Vector2(1.2f), WaterLift - 0.002f, Palette.Foam);
-                LookParts.Patch(ground, w.Center - o, w.Size + new Vector2(4f), WaterLift - 0.003f, Palette.BeachWet);
+        foreach (var road in layout.Roads)
+        {
+            if (road.Kind != RoadKind.Pier)
+            {
+                covers.Add(road.Area);
+            }
+        }
+
+        foreach (var plot in layout.Plots)
+        {
+            covers.Add(plot.Area);
+        }
+
+        Pieces(ground, g.Grow(300f), covers, 0f, baseColor, "Base", o);
+
+        foreach (var w in layout.Water)
+        {
+            if (theme != MapTheme.SeaSide)
+            {
+                LookParts.Patch(ground, w.Center - o, w.Size, WaterLift, Palette.Water, "Water");
+                continue;
+            }
+
+            // The wet sand and the foam line along the shore, the water and its deeper middle: each ring drawn only
+            // where the one inside it does not lie over it.
+            var inner = w.Grow(-3f);
+            var foam = w.Grow(0.6f);
+            bool deep = inner.Size.X > 0 && inner.Size.Y > 0;
+            Pieces(ground, w.Grow(2f), [foam], WaterLift - 0.003f, Palette.BeachWet, "BeachWet", o);
+            Pieces(ground, foam, [w], WaterLift - 0.002f, Palette.Foam, "Foam", o);
+            Pieces(ground, w, deep ? [inner] : [], WaterLift, Palette.Water, "Water", o);
+            if (deep)
+            {
+                LookParts.Patch(ground, inner.Center - o, inner.Size, WaterLift + 0.001f, Palette.WaterDeep);
             }
         }
 
         foreach (var road in layout.Roads)
         {
             Road(ground, road, o, theme);
+        }
+    }
+
+    private static AreaRect Meadow(SceneObject parent, Vector2 center, Vector2 size, Vector2 o)
+    {
+        LookParts.Patch(parent, center - o, size, 0.002f, Palette.Meadow);
+        return new AreaRect(center - (size / 2f), center + (size / 2f));
+    }
+
+    /// <summary>
+    /// A flat layer over <paramref name="area"/> drawn only where none of <paramref name="covers"/> (opaque layers
+    /// above it) hides it: one patch per uncovered piece, each named <paramref name="name"/>.
+    /// </summary>
+    private static void Pieces(SceneObject parent, AreaRect area, List<AreaRect> covers, float lift, Rgba color, string name, Vector2 o)
+    {
+        var tucked = new List<AreaRect>(covers.Count);
+        foreach (var c in covers)
+        {
+            var inner = c.Grow(-TuckUnder);
+            if (inner.Size.X > 0f && inner.Size.Y > 0f)
+            {
+                tucked.Add(inner);
+            }
+        }
+
+        foreach (var piece in area.Without(tucked))
+        {
+            LookParts.Patch(parent, piece.Center - o, piece.Size, lift, color, name);
         }
     }
 
@@ -122,8 +181,11 @@ internal static class MapGroundBuilder
         }
     }
 
-    /// <summary>A plot's ground patch, its border (with openings at the gates) and the lot of each site.</summary>
-    public static (SceneObject Patch, List<SceneObject> Lots) Plot(SceneObject plots, SceneObject sites, PlotLayout plot, MapTheme theme)
+    /// <summary>
+    /// A plot's ground patch (the pieces of it that its lots and the roads across it leave showing, under one "Patch"
+    /// group), its border (with openings at the gates) and the lot of each site.
+    /// </summary>
+    public static (SceneObject Patch, List<SceneObject> Lots) Plot(SceneObject plots, SceneObject sites, PlotLayout plot, MapTheme theme, IReadOnlyList<RoadStrip> roads)
     {
         var root = plots.Parent!;
         var o = new Vector2(root.Transform.Position.X, root.Transform.Position.Z);
@@ -134,17 +196,29 @@ internal static class MapGroundBuilder
             MapTheme.City => Palette.Hex(0xE4E6E9),
             _ => Palette.GrassDark,
         };
-        var patch = LookParts.Patch(group, plot.Area.Center - o, plot.Area.Size, PlotLift, fill, "Patch");
+        var patch = LookParts.Group("Patch", group);
         Border(group, plot, o);
 
         var lots = new List<SceneObject>();
+        var covers = new List<AreaRect>();
         foreach (var site in plot.Sites)
         {
-            var area = site.Area;
+            var area = site.Area.Grow(-0.2f);
             var lotColor = theme == MapTheme.City ? Palette.LotCity : Palette.Lot;
-            var lot = LookParts.Patch(sites, area.Center - o, area.Size - new Vector2(0.4f), LotLift, lotColor, "Lot_" + site.Name);
+            var lot = LookParts.Patch(sites, area.Center - o, area.Size, LotLift, lotColor, "Lot_" + site.Name);
             lots.Add(lot);
+            covers.Add(area);
         }
+
+        foreach (var road in roads)
+        {
+            if (road.Kind != RoadKind.Pier && road.Area.Overlaps(plot.Area))
+            {
+                covers.Add(road.Area);
+            }
+        }
+
+        Pieces(patch, plot.Area, covers, PlotLift, fill, "Piece", o);
 
         return (patch, lots);
     }
@@ -257,11 +331,17 @@ internal static class MapGroundBuilder
         }
     }
 
+    /// <summary>Recolours a patch, or each piece of a patch cut into pieces.</summary>
     private static void Recolor(SceneObject o, Rgba color)
     {
         if (o.GetComponent<MeshRenderer>() is { } r)
         {
             r.Material = LookParts.Mat(color);
+        }
+
+        foreach (var piece in o.Children)
+        {
+            Recolor(piece, color);
         }
     }
 }

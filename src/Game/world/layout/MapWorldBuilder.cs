@@ -48,7 +48,7 @@ public static class MapWorldBuilder
         var sites = LookParts.Model("Sites", root);
         foreach (var plot in layout.Plots)
         {
-            var (patch, lots) = MapGroundBuilder.Plot(plots, sites, plot, layout.Theme);
+            var (patch, lots) = MapGroundBuilder.Plot(plots, sites, plot, layout.Theme, layout.Roads);
             world.AddPlotGround(plot.Letter, patch, lots);
         }
 

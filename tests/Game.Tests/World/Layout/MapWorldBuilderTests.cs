@@ -144,7 +144,7 @@ public sealed class MapWorldBuilderTests
         var sign = world.Sign("C")!;
         var padlock = sign.FindChild(SignLook.PadlockName)!;
         var price = padlock.FindChild(SignLook.PriceName)!.GetComponent<WorldLabel>()!;
-        var patch = SceneObject.Find("Town/Plots/PlotC/Patch")!.GetComponent<MeshRenderer>()!;
+        var patch = SceneObject.Find("Town/Plots/PlotC/Patch/Piece")!.GetComponent<MeshRenderer>()!;
         var open = patch.Material;
         Assert.False(padlock.ActiveSelf);
 
