@@ -40,6 +40,7 @@ public static class StringTableContent
         new(110, "Map selection: label of the map being played", "当前所在", "目前所在", "You are here"),
         new(1100, "Top bar: lucky wheel button", "幸运转盘", "幸運轉盤", "Lucky Wheel"),
         new(1101, "Top bar: shop button; shop title", "商店", "商店", "Shop"),
+        new(1102, "Shop: a diamond offer costs more diamonds than the account holds", "钻石不足，无法购买", "鑽石不足，無法購買", "Not enough diamonds for this offer."),
         new(1104, "Top bar: account button", "账号", "帳號", "Account"),
         new(1105, "Top bar: treasure box button", "宝箱", "寶箱", "Treasure"),
         new(1106, "Top bar: advanced functions button", "高级功能", "進階功能", "Advanced"),

@@ -40,7 +40,7 @@ internal sealed class TestGame : IDisposable
         Host = new HeadlessHost(options.Start ?? DefaultStart);
         Host.Runtime.Screen.Width = 540;
         Host.Runtime.Screen.Height = 960;
-        bundle = new ContentBundle();
+        bundle = new ContentBundle(options.Tables);
         Boot = new GameBoot(new GameBootOptions
         {
             DataFolder = Folder,
@@ -72,6 +72,12 @@ internal sealed class TestGame : IDisposable
         }
 
         Boot.StartServices();
+        if (!options.BackendClient)
+        {
+            NetManager.ResetStatics();
+            Data.Services.SetBackend(null);
+        }
+
         I18N.Instance.Init();
         if (options.Login)
         {
@@ -100,6 +106,7 @@ internal sealed class TestGame : IDisposable
             Map = Data.currentMap,
             Hud = scene.Hud,
             World = scene.World,
+            CameraRig = scene.CameraRig,
             Hub = false,
         });
         options.BeforeStart?.Invoke(Scene);

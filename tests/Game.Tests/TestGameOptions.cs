@@ -28,6 +28,9 @@ internal sealed class TestGameOptions
     /// <summary>The streaming-assets folder with the asset bundle; null packs one of the game's own.</summary>
     public string? StreamingAssets { get; init; }
 
+    /// <summary>A folder of configuration tables packed into that bundle in place of the shipped ones; null packs the shipped tables.</summary>
+    public string? Tables { get; init; }
+
     /// <summary>The stand-in ads on (the shipped settings) or off, as <c>--ads</c> sets them; off unless a test asks.</summary>
     public bool Ads { get; init; }
 
@@ -42,6 +45,13 @@ internal sealed class TestGameOptions
 
     /// <summary>The services on "VornTool" started (false: the boot alone).</summary>
     public bool Services { get; init; } = true;
+
+    /// <summary>
+    /// False plays without a backend client, as the world does on its own: the client made with the services is
+    /// forgotten once they have started and the model's uploads are wired to nothing, so a purchase, a plot unlock
+    /// and a finished house take their road for a run with no backend at once. For a game without a backend only.
+    /// </summary>
+    public bool BackendClient { get; init; } = true;
 
     /// <summary>The device login, waited for.</summary>
     public bool Login { get; init; }

@@ -1,4 +1,3 @@
-using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;

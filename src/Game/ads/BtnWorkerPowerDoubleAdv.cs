@@ -1,5 +1,3 @@
-using Fernhollow.UI;
-
 namespace Fernhollow.Ads;
 
 /// <summary>The offer of double worker power for a rewarded ad.</summary>

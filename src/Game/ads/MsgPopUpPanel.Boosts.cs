@@ -1,10 +1,10 @@
 using System.Globalization;
-using Fernhollow.Backend.Wire;
 using Fernhollow.Backend;
+using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework;
 using Fernhollow.State;
 using Fernhollow.UI;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
+using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
-using Fernhollow.Engine;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework;
 using Fernhollow.State;
 using Fernhollow.UI;
 

@@ -1,15 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Backend.Wire;
-using Fernhollow.Backend;
+using Fernhollow.Engine;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
-using Fernhollow.Engine;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
-using Fernhollow.Framework;
 using Fernhollow.State;
 using Fernhollow.UI;
 

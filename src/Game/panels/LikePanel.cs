@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fernhollow.Backend;
-using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Events;

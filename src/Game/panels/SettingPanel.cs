@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;

@@ -376,24 +376,13 @@ public sealed class GameBoot : IDisposable
 
     /// <summary>
     /// The map scene's hub, as far as the model needs it: an object that advances the timer service each frame and
-    /// then drains its event bus, the bus in the registry, the model's handlers registered.
+    /// then drains its new event bus, the bus in the registry, the current map's auto-buy price and the model's
+    /// handlers registered.
     /// </summary>
     public EvtSvc EnterMap()
     {
         var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
-        Bus = StartMapHub(data, Time!);
-        return Bus;
-    }
-
-    /// <summary>
-    /// <see cref="EnterMap"/> for a model and timer service started elsewhere (the state tests' own save file):
-    /// the hub object advancing <paramref name="time"/> each frame and then draining its new bus, the bus in the
-    /// registry, the current map's auto-buy price and the model's handlers registered.
-    /// </summary>
-    public static EvtSvc StartMapHub(DataManager data, TimeSys time)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        ArgumentNullException.ThrowIfNull(time);
+        var time = Time!;
         var hub = new SceneObject(HubObjectName);
         hub.AddComponent(new TimerStep(time));
         var bus = hub.AddComponent(new EvtSvc());
@@ -402,6 +391,7 @@ public sealed class GameBoot : IDisposable
         AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(data.currentMap);
         data.SetGameDataEvt();
         bus.InitMgr();
+        Bus = bus;
         return bus;
     }
 

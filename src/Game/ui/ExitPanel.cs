@@ -10,7 +10,9 @@ namespace Fernhollow.UI;
 /// The game's one blocking dialog for a condition it cannot play on, in the start, map and transition scenes: a text
 /// and one button whose label says what it does: "Quit" quits, "Update" opens the store page (the dialog stays),
 /// "Try again" hides the dialog and tries once more. Each showing sets the button's one action. Nothing else on
-/// screen takes taps while it shows.
+/// screen takes taps while it shows. It is a component on its wrapper, outside the panel table (the start and
+/// transition scenes have no screen manager), with the panels' contract: built once, hidden; the button's action is
+/// heard through <see cref="PanelListeners"/> while it shows, and <see cref="Close"/> drops it.
 /// </summary>
 public sealed class ExitPanel : Component
 {
@@ -31,7 +33,7 @@ public sealed class ExitPanel : Component
     public Button btnExit = null!;
     public ButtonLook btnLook = null!;
 
-    private Action? action;
+    private readonly PanelListeners listeners = new();
 
     /// <summary>The device language for the update texts (0, 1 or 2).</summary>
     public Func<int> DeviceLanguage { get; set; } = NetManager.GetSysLanguage;
@@ -57,7 +59,6 @@ public sealed class ExitPanel : Component
         panel.txtButton = UiWidgets.Label("txtButton", button.Content, QuitLabel, UiLook.BodySize + 4, new Vector2(360, 110), Vector2.Zero, UiLook.White);
         panel.btnExit = button.Button;
         panel.btnLook = button;
-        panel.btnExit.onClick.AddListener(panel.OnButton);
         return panel;
     }
 
@@ -86,23 +87,25 @@ public sealed class ExitPanel : Component
     public void ShowRetry(string str, Action retry)
     {
         ArgumentNullException.ThrowIfNull(retry);
-        bool done = false;
         Show(str ?? string.Empty, RetryLabel, () =>
         {
-            if (done)
-            {
-                return;
-            }
-
-            done = true;
-            SceneObject.SetActive(false);
+            // Closing drops this handler first, so a second press finds nothing to run.
+            Close();
             retry();
         }, warning: false);
     }
 
+    /// <summary>Hides the dialog and drops its button's action.</summary>
+    public void Close()
+    {
+        listeners.Drop();
+        SceneObject.SetActive(false);
+    }
+
     private void Show(string text, string label, Action onButton, bool warning)
     {
-        action = onButton;
+        listeners.Drop();
+        listeners.Listen(btnExit, onButton);
         txtContent.Value = text;
         txtButton.Value = label;
         btnLook.SetColors(warning ? UiLook.Red : UiLook.Orange, warning ? UiLook.RedEdge : UiLook.OrangeEdge);
@@ -120,8 +123,6 @@ public sealed class ExitPanel : Component
 
         Log.Info("Exit dialog: " + text);
     }
-
-    private void OnButton() => action?.Invoke();
 
     private void Quit() => Runtime.Quit();
 

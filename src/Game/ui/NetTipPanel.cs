@@ -5,7 +5,10 @@ using Fernhollow.Engine.UI;
 namespace Fernhollow.UI;
 
 /// <summary>
-/// The one-button message dialog for network and server errors. Each <see cref="SetTip"/> adds its OK action;
+/// The one-button message dialog for network and server errors. It is a component on its wrapper, outside the panel
+/// table: the screen manager shows it (<see cref="UIManager.OpenNetTipPanel"/>) and closes it, and it keeps the
+/// panels' contract: built once, hidden; its OK button is heard through <see cref="PanelListeners"/> only while it
+/// has an action to run, and <see cref="Close"/> drops that handler. Each <see cref="SetTip"/> adds its OK action;
 /// one press of OK runs every action given since the last press, in order, and leaves none behind.
 /// </summary>
 public sealed class NetTipPanel : Component
@@ -15,9 +18,26 @@ public sealed class NetTipPanel : Component
     public Action? cb;
 
     private readonly List<Action> pending = [];
+    private readonly PanelListeners listeners = new();
 
     /// <summary>Actions waiting for the next OK press.</summary>
     public int PendingActions => pending.Count;
+
+    /// <summary>Whether the dialog shows now.</summary>
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    /// <summary>Shows the dialog as it stands; <see cref="SetTip"/> gives it its text and action.</summary>
+    public void Show() => SceneObject.SetActive(true);
+
+    /// <summary>
+    /// Hides the dialog and drops its OK handler. The actions not yet run stay: the next <see cref="SetTip"/> listens
+    /// again, and its OK runs them with its own.
+    /// </summary>
+    public void Close()
+    {
+        listeners.Drop();
+        SceneObject.SetActive(false);
+    }
 
     public void SetTip(string tip, Action? action)
     {
@@ -26,17 +46,20 @@ public sealed class NetTipPanel : Component
         SetBtnAction(action);
     }
 
+    /// <summary>Adds <paramref name="action"/> to what the next OK press runs; OK is heard from now on.</summary>
     public void SetBtnAction(Action? action)
     {
         if (action != null)
         {
             pending.Add(action);
+            listeners.Listen(btnOK, PressOk);
         }
     }
 
-    /// <summary>What the OK button does (Escape too): every waiting action runs once, then none is left.</summary>
+    /// <summary>What the OK button does (Escape too): every waiting action runs once, then no action and no handler is left.</summary>
     public void PressOk()
     {
+        listeners.Drop();
         if (pending.Count == 0)
         {
             return;
@@ -64,9 +87,6 @@ public sealed class NetTipPanel : Component
         var ok = UiWidgets.Button("btnOK", body.SceneObject, new Vector2(360, 130), new Vector2(0, -170), UiLook.Orange, UiLook.OrangeEdge);
         UiWidgets.Label("Label", ok.Content, "OK", UiLook.BodySize + 4, new Vector2(340, 110), Vector2.Zero, UiLook.White);
         tip.btnOK = ok.Button;
-
-        // The dialog lives as long as its scene: its one button is wired once, here, as the exit dialog's is.
-        tip.btnOK.onClick.AddListener(tip.PressOk);
         return tip;
     }
 }

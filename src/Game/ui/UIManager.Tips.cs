@@ -17,7 +17,7 @@ public sealed partial class UIManager
         }
 
         ClosePanel(Panel.All, 1);
-        SetActive(netTipPanel.SceneObject, true);
+        netTipPanel.Show();
         netTipPanel.SetTip(text, CloseNetTipPanel);
     }
 
@@ -39,7 +39,7 @@ public sealed partial class UIManager
             workers.Alpha = 0f;
         }
 
-        SetActive(netTipPanel.SceneObject, true);
+        netTipPanel.Show();
         netTipPanel.SetTip(text, () =>
         {
             if (workers != null)
@@ -51,13 +51,8 @@ public sealed partial class UIManager
         });
     }
 
-    public void CloseNetTipPanel()
-    {
-        if (netTipPanel != null)
-        {
-            SetActive(netTipPanel.SceneObject, false);
-        }
-    }
+    /// <summary>Hides the one-button message; the actions of its OK not yet run wait for its next showing.</summary>
+    public void CloseNetTipPanel() => netTipPanel?.Close();
 
     /// <summary>After 1.5 s, keeps <paramref name="cb"/> as the retry action and opens the retry dialog.</summary>
     public void OpenRetryPanel(Action cb) => Run(DelayedRetry(cb));

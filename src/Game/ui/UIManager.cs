@@ -140,6 +140,9 @@ public sealed partial class UIManager : ManagerRoot
             p?.DropListeners();
         }
 
+        netTipPanel?.Close();
+        exitPanel?.Close();
+
         if (instance == this)
         {
             instance = null;
@@ -311,7 +314,7 @@ public sealed partial class UIManager : ManagerRoot
             }
         }
 
-        if (netTipPanel != null && netTipPanel.SceneObject.ActiveSelf)
+        if (netTipPanel is { IsShown: true })
         {
             Log.Info("这个没有关：" + netTipPanel.SceneObject.Name);
             return false;
@@ -442,10 +445,7 @@ public sealed partial class UIManager : ManagerRoot
         }
 
         CurrentPopUp = null;
-        if (netTipPanel != null)
-        {
-            SetActive(netTipPanel.SceneObject, false);
-        }
+        netTipPanel?.Close();
     }
 
     private void StopMaskFade()

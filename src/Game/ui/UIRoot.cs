@@ -4,7 +4,6 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Texts;
 using Fernhollow.State;
@@ -32,9 +31,8 @@ public class UIRoot : Component
     // Each animation takes a new number; a close that finishes after a newer open leaves the panel alone.
     private int animSerial;
 
-    // The owner of the events heard through Listen, so dropping them leaves the panel's other listeners alone.
-    private readonly object openListeners = new();
-    private readonly List<(Button Button, Action Handler)> openClicks = [];
+    // What the panel hears through Listen while it is open.
+    private readonly PanelListeners openListeners = new();
 
     /// <summary>The panel's id in the registry (set when it is registered).</summary>
     public Panel PanelId { get; internal set; } = Panel.All;
@@ -195,27 +193,13 @@ public class UIRoot : Component
     }
 
     /// <summary>Hears <paramref name="evt"/> until the registry closes the panel.</summary>
-    protected void Listen(EvtID evt, EvtHandler handler) => GameManager.AddEvtListener(evt, handler, openListeners);
+    protected void Listen(EvtID evt, EvtHandler handler) => openListeners.Listen(evt, handler);
 
     /// <summary>Runs <paramref name="handler"/> on each click of <paramref name="button"/> until the registry closes the panel.</summary>
-    protected void Listen(Button button, Action handler)
-    {
-        ArgumentNullException.ThrowIfNull(button);
-        button.onClick.AddListener(handler);
-        openClicks.Add((button, handler));
-    }
+    protected void Listen(Button button, Action handler) => openListeners.Listen(button, handler);
 
     /// <summary>Drops every handler given to <c>Listen</c> since the last drop (the registry calls it on close).</summary>
-    internal void DropListeners()
-    {
-        GameManager.RmvTargetListener(openListeners);
-        foreach (var (button, handler) in openClicks)
-        {
-            button.onClick.RemoveListener(handler);
-        }
-
-        openClicks.Clear();
-    }
+    internal void DropListeners() => openListeners.Drop();
 
     /// <summary>Fades the panel's canvas group from 1 to 0 in about 0.1 s.</summary>
     public virtual void SetCanvasGroupAlpha() => canvasGroup?.TweenFade(0f, 0.1f).SetEase(Ease.Linear);

@@ -1,7 +1,7 @@
 using Fernhollow.Ads;
 using Fernhollow.Engine.Hosts;
-using Fernhollow.Engine.UI;
 using Fernhollow.Engine.Platform.Ads;
+using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;

@@ -1,5 +1,4 @@
 using Fernhollow.Ads;
-using Fernhollow.Engine.Platform;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;

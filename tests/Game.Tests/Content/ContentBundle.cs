@@ -9,11 +9,24 @@ namespace Fernhollow.Game.Tests.Content;
 /// </summary>
 public sealed class ContentBundle : IDisposable
 {
-    public ContentBundle()
+    /// <param name="tables">A folder of tables ("{name}.xml") packed in place of the shipped files of the same names; null packs the shipped ones.</param>
+    public ContentBundle(string? tables = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "fernhollow-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Folder, "android"));
-        ZipFile.CreateFromDirectory(SourceFolder, Path.Combine(Folder, ResSvc.resourcesName));
+        var bundle = Path.Combine(Folder, ResSvc.resourcesName);
+        ZipFile.CreateFromDirectory(SourceFolder, bundle);
+        if (tables != null)
+        {
+            using var zip = ZipFile.Open(bundle, ZipArchiveMode.Update);
+            foreach (var file in Directory.EnumerateFiles(tables, "*.xml"))
+            {
+                var name = Path.GetFileName(file);
+                zip.GetEntry(name)?.Delete();
+                zip.CreateEntryFromFile(file, name);
+            }
+        }
+
         ResSvc = new ResSvc { initialPath = Folder };
         ResSvc.Init();
     }

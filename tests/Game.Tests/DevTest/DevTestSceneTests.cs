@@ -3,7 +3,6 @@ using Fernhollow.Ads;
 using Fernhollow.DevTest;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform.Ads;
-using Fernhollow.Engine.World;
 using Fernhollow.Scenes;
 using Fernhollow.UI;
 

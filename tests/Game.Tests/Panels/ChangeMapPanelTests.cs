@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
@@ -7,7 +8,6 @@ using Fernhollow.Panels;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Fernhollow.Engine;
 
 namespace Fernhollow.Game.Tests.Panels;
 

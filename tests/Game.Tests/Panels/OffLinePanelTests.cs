@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fernhollow.Ads;
-using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Util;
 using Fernhollow.Panels;

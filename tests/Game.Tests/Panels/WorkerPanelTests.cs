@@ -4,7 +4,6 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Panels.Workers;
-using Fernhollow.State;
 
 namespace Fernhollow.Game.Tests.Panels;
 

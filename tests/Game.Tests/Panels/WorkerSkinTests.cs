@@ -3,7 +3,6 @@ using Fernhollow.Engine.World;
 using Fernhollow.Framework.Account;
 using Fernhollow.Panels.Workers;
 using Fernhollow.State;
-using Fernhollow.World;
 using Fernhollow.World.Look;
 
 namespace Fernhollow.Game.Tests.Panels;

@@ -134,6 +134,47 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void The_network_tip_and_the_exit_dialog_hear_their_button_only_while_they_show()
+    {
+        using var game = new HudGame();
+        var tip = game.Mgr.netTipPanel!;
+        var exit = game.Mgr.exitPanel!;
+        Assert.Equal((0, 0), (tip.btnOK.onClick.Count, exit.btnExit.onClick.Count));
+
+        // A pop-up that opens hides the tip: its OK handler goes with it, its close action waits for the next showing.
+        game.Mgr.OpenNetTipPanel("first");
+        Assert.Equal(1, tip.btnOK.onClick.Count);
+        ProbePanel.Register(game.Mgr, Panel.BoxPanel, own: false);
+        game.Mgr.OpenPanel(Panel.BoxPanel, true);
+        Assert.False(tip.IsShown);
+        Assert.Equal((0, 1), (tip.btnOK.onClick.Count, tip.PendingActions));
+        game.Mgr.OpenNetTipPanel("second");
+        game.Step();
+        Assert.Equal(1, tip.btnOK.onClick.Count);
+        game.Tap(tip.btnOK.SceneObject);
+        Assert.False(tip.IsShown);
+        Assert.Equal((0, 0), (tip.btnOK.onClick.Count, tip.PendingActions));
+
+        // The exit dialog holds one action whatever showed before; its retry closes it and leaves none.
+        game.Mgr.OpenExitPanel("Device refused", 0);
+        game.Mgr.OpenExitPanel("https://store.example/fernhollow", 1);
+        Assert.Equal(1, exit.btnExit.onClick.Count);
+        int retries = 0;
+        exit.ShowRetry("Network error, try again", () => retries++);
+        Assert.Equal(1, exit.btnExit.onClick.Count);
+        game.Step();
+        game.Tap(exit.btnExit.SceneObject);
+        Assert.Equal((false, 0, 1), (exit.IsShown, exit.btnExit.onClick.Count, retries));
+        Assert.False(game.Host.Runtime.QuitRequested);
+
+        // The screen manager's stop drops what both still hear.
+        game.Mgr.OpenNetTipPanel("third");
+        game.Mgr.OpenExitPanel("Device refused", 0);
+        game.Mgr.UnInit();
+        Assert.Equal((0, 0), (tip.btnOK.onClick.Count, exit.btnExit.onClick.Count));
+    }
+
+    [Fact]
     public void The_spinner_turns_150_degrees_a_second_and_starts_upright_each_time()
     {
         using var game = new HudGame();

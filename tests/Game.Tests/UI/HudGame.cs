@@ -59,6 +59,8 @@ internal sealed class HudGame : IDisposable
 
     public DataManager Data => game.Data;
 
+    public Framework.LogCapture Logs => game.Logs;
+
     public MapYield Map => Data.CurrentMapYield!;
 
     public BelowPanel Below => Mgr.belowPanel!;

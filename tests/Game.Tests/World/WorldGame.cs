@@ -1,13 +1,10 @@
 using System.Numerics;
-using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Time;
 using Fernhollow.Game.Tests.Framework;
-using Fernhollow.Game.Tests.State;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.World;
@@ -15,13 +12,14 @@ using Fernhollow.World;
 namespace Fernhollow.Game.Tests.World;
 
 /// <summary>
-/// A running map scene for the world: the headless host on a manual clock (540 x 960 pixels), a real save file in a
-/// temp folder with the shipped tables, the real timer service and event bus stepped each frame, the model's
-/// handlers, and the world of the shipped <see cref="MapScene"/> (no HUD) with its managers started in order.
+/// A running map scene for the world: a <see cref="TestGame"/> without a backend or its client (the headless host on a
+/// manual clock, a new game in its save file on the shipped tables, the map entered: the timer service and event bus
+/// stepped each frame, the model's handlers) and the world of the shipped <see cref="MapScene"/> (no HUD) with its managers
+/// started in order.
 /// </summary>
 internal sealed class WorldGame : IDisposable
 {
-    private readonly SaveFile save;
+    private TestGame game = null!;
 
     /// <param name="map">The map played.</param>
     /// <param name="prepare">Changes the new game's rows before the world starts (written back to the file first).</param>
@@ -29,61 +27,48 @@ internal sealed class WorldGame : IDisposable
     /// <param name="beforeStart">Runs once the world is built, before its managers start.</param>
     public WorldGame(MapType map = MapType.InLand, Action<WorldGame>? prepare = null, int seed = 7, Action<MapSceneContent>? beforeStart = null)
     {
-        GameStatics.ResetAll();
-        MapSceneContent.ResetStatics();
-        WorldRandom.Seed(seed);
-        Logs = new LogCapture();
-        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        Host.Runtime.Screen.Width = 540;
-        Host.Runtime.Screen.Height = 960;
-        save = new SaveFile(map);
-        Data = StateTestData.NewDataManager(map, StateTestData.ShippedTablesFolder);
-        Data.StartNewGameFromDB();
-        Data.loadDataSuccess = true;
-        UserInfo.coinNum = 100;
-
-        var hub = new SceneObject("GameManager");
-        Time = hub.AddComponent(new TimeSys { Clock = Host.Clock });
-        Time.InitSys();
-        hub.AddComponent(new TimerStep(Time));
-        Bus = hub.AddComponent(new EvtSvc());
-        ManagerRoot.evtSvc = Bus;
-        Data.timeSys = Time;
-        AppInfo.unlockAutoBuyWorkerPrize = AppInfo.GetUnlockAutoBuyWorkerPrice(map);
-        Data.SetGameDataEvt();
-        Bus.InitMgr();
-        GameManager.AddEvtListener(EvtID.ChangeWorkerAmount, (p1, _, _) => WorkerAmountEvents.Add((int)p1!), this);
-        GameManager.AddEvtListener(EvtID.AddTotalIncome, (p1, p2, _) =>
+        game = new TestGame(new TestGameOptions
         {
-            if (p1 is AddTotalIncomeID.BuildingYield && p2 is System.Numerics.BigInteger amount)
+            BackendClient = false,
+            Seed = seed,
+            Coins = 100,
+            Scene = new MapSceneOptions { Map = map, Hud = false, CameraRig = false },
+            BeforeScene = g =>
             {
-                YieldPaid.Add(amount);
-            }
-        }, this);
-        GameManager.AddEvtListener(EvtID.BuildComplete, (_, p2, _) => Completed.Add((string)p2!), this);
+                // The callers' preparations read the game through this fixture before the world stands.
+                game = g;
+                GameManager.AddEvtListener(EvtID.ChangeWorkerAmount, (p1, _, _) => WorkerAmountEvents.Add((int)p1!), this);
+                GameManager.AddEvtListener(EvtID.AddTotalIncome, (p1, p2, _) =>
+                {
+                    if (p1 is AddTotalIncomeID.BuildingYield && p2 is System.Numerics.BigInteger amount)
+                    {
+                        YieldPaid.Add(amount);
+                    }
+                }, this);
+                GameManager.AddEvtListener(EvtID.BuildComplete, (_, p2, _) => Completed.Add((string)p2!), this);
 
-        prepare?.Invoke(this);
-        foreach (var row in Map.BuildingCfg.buildingData)
-        {
-            Data.UpdateAllBuildingCfgToDB(row.type, "type", map, row);
-        }
+                prepare?.Invoke(this);
+                foreach (var row in Map.BuildingCfg.buildingData)
+                {
+                    Data.UpdateAllBuildingCfgToDB(row.type, "type", map, row);
+                }
 
-        Data.UpdateAllMapDataToDB(map);
-        var scene = MapScene.Build(Host.Runtime.Scenes.ActiveScene, new MapSceneOptions { Map = map, Hud = false, Hub = false, CameraRig = false });
-        Content = scene.World!;
-        beforeStart?.Invoke(Content);
-        scene.StartManagers();
+                Data.UpdateAllMapDataToDB(map);
+            },
+            BeforeStart = scene => beforeStart?.Invoke(scene.World!),
+        });
+        Content = game.Scene!.World!;
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
-    public DataManager Data { get; }
+    public DataManager Data => game.Data;
 
-    public EvtSvc Bus { get; }
+    public EvtSvc Bus => game.Boot.Bus!;
 
-    public TimeSys Time { get; }
+    public TimeSys Time => game.Boot.Time!;
 
-    public LogCapture Logs { get; }
+    public LogCapture Logs => game.Logs;
 
     public MapSceneContent Content { get; }
 
@@ -112,7 +97,7 @@ internal sealed class WorldGame : IDisposable
     public BuildingConfig SavedRow(string place)
     {
         var name = Building_Name(place);
-        return save.Houses(Data.currentMap).Single(h => h.type == name);
+        return game.Boot.Store!.SelectAllByField<BuildingConfig>("B" + (int)Data.currentMap).Single(h => h.type == name);
     }
 
     public void Frame(int frames = 1) => Host.Step(frames);
@@ -160,18 +145,5 @@ internal sealed class WorldGame : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void Dispose()
-    {
-        MapSceneContent.ResetStatics();
-        WorldRandom.Reset();
-        Host.Dispose();
-        save.Dispose();
-        Logs.Dispose();
-        GameStatics.ResetAll();
-    }
-
-    private sealed class TimerStep(TimeSys time) : Component
-    {
-        protected override void Tick(float dt) => time.UpdateTimer();
-    }
+    public void Dispose() => game.Dispose();
 }

@@ -11,7 +11,6 @@ using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Texts;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Fernhollow.World;
 
 namespace Fernhollow.Panels.Workers;
 

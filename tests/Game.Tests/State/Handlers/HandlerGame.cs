@@ -1,8 +1,8 @@
-using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Time;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Scenes;
@@ -11,9 +11,9 @@ using Fernhollow.State;
 namespace Fernhollow.Game.Tests.State.Handlers;
 
 /// <summary>
-/// A running map scene for the state handlers: the headless host on a manual clock, a new game in a real save file,
-/// the game's own map hub (<see cref="GameBoot.StartMapHub"/>: the timer step, the bus, the handlers registered), and
-/// a listener that records every notification the model sends, in order.
+/// The model's handlers at work: a <see cref="TestGame"/> on the fixture tables with no backend, a new game in its
+/// save file, the map entered (the timer step, the bus, the handlers registered) in a scene of neither HUD nor
+/// world, and a listener that records every notification the model sends, in order.
 /// </summary>
 internal sealed class HandlerGame : IDisposable
 {
@@ -30,20 +30,15 @@ internal sealed class HandlerGame : IDisposable
         EvtID.WhenChangeWorkerDoubleSpeedShow,
     ];
 
-    private readonly SaveFile save;
+    private readonly TestGame game;
 
     public HandlerGame(MapType current = MapType.InLand)
     {
-        GameStatics.ResetAll();
-        Logs = new LogCapture();
-        Host = new HeadlessHost(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        save = new SaveFile(current);
-        Data = save.Data;
-        Data.StartNewGameFromDB();
-
-        Time = new SceneObject(GameBoot.ServiceObjectName).AddComponent(new TimeSys { Clock = Host.Clock });
-        Time.InitSys();
-        Bus = GameBoot.StartMapHub(Data, Time);
+        game = new TestGame(new TestGameOptions
+        {
+            Tables = StateTestData.TablesFolder,
+            Scene = new MapSceneOptions { Map = current, Hud = false, World = false },
+        });
 
         foreach (var id in Answers)
         {
@@ -52,15 +47,15 @@ internal sealed class HandlerGame : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
-    public DataManager Data { get; }
+    public DataManager Data => game.Data;
 
-    public EvtSvc Bus { get; }
+    public EvtSvc Bus => game.Boot.Bus!;
 
-    public TimeSys Time { get; }
+    public TimeSys Time => game.Boot.Time!;
 
-    public LogCapture Logs { get; }
+    public LogCapture Logs => game.Logs;
 
     public List<Note> Notes { get; } = [];
 
@@ -70,6 +65,8 @@ internal sealed class HandlerGame : IDisposable
 
     public IEnumerable<EvtID> NoteIds => Notes.Select(n => n.Id);
 
+    private SqlManager Store => game.Boot.Store!;
+
     public void Send(EvtID evt, object? p1 = null, object? p2 = null, object? p3 = null) => GameManager.SendEvt(evt, p1, p2, p3);
 
     /// <summary>One frame: timers, then the bus drain.</summary>
@@ -77,22 +74,22 @@ internal sealed class HandlerGame : IDisposable
 
     public BuildingConfig House(string name) => Data.GetSpecificBuildingCfg(name)!;
 
-    public MapSaveData SavedMap() => save.MapRows().Single(r => r.mapType == (int)MapId);
+    public MapSaveData SavedMap() => Store.SelectAllByField<MapSaveData>().Single(r => r.mapType == (int)MapId);
 
-    public BuildingConfig SavedHouse(string name) => save.Houses(Constant.ParseBuildingType(name).map).Single(h => h.type == name);
+    public BuildingConfig SavedHouse(string name) => SavedHouses(Constant.ParseBuildingType(name).map).Single(h => h.type == name);
 
     /// <summary>Every column of every row in the file, for "nothing was written" checks.</summary>
     public string FileState()
     {
         var parts = new List<string>();
-        foreach (var row in save.MapRows())
+        foreach (var row in Store.SelectAllByField<MapSaveData>())
         {
             parts.Add(Describe(row));
         }
 
         foreach (var map in Constant.Maps)
         {
-            foreach (var row in save.Houses(map))
+            foreach (var row in SavedHouses(map))
             {
                 parts.Add(Describe(row));
             }
@@ -117,13 +114,9 @@ internal sealed class HandlerGame : IDisposable
         return string.Join("\n", parts) + " queue=" + string.Join(",", Data.waitForNetUpdateMDList) + "/" + string.Join(",", Data.waitForNetUpdateBCDic.Keys);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        save.Dispose();
-        Logs.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => game.Dispose();
+
+    private List<BuildingConfig> SavedHouses(MapType map) => Store.SelectAllByField<BuildingConfig>("B" + (int)map);
 
     private static string Describe(object row) =>
         string.Join(";", SaveFile.Columns(row).Select(c => c.Key + "=" + Convert.ToString(c.Value, System.Globalization.CultureInfo.InvariantCulture)));
