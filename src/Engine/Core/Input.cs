@@ -13,6 +13,8 @@ public sealed class Input
     private readonly List<Key> postedKeys = [];
     private readonly List<PointerEvent> frameEvents = [];
     private readonly List<Key> frameKeys = [];
+    private readonly List<int> postedChars = [];
+    private readonly List<int> frameChars = [];
 
     /// <summary>The pointer's last known position (screen pixels, y up).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -32,6 +34,9 @@ public sealed class Input
 
     public IReadOnlyList<Key> FrameKeys => frameKeys;
 
+    /// <summary>This frame's typed characters (Unicode code points) in order.</summary>
+    public IReadOnlyList<int> FrameChars => frameChars;
+
     public void PostPointerDown(Vector2 position) => Post(new PointerEvent(PointerEventKind.Down, position));
 
     public void PostPointerMove(Vector2 position) => Post(new PointerEvent(PointerEventKind.Move, position));
@@ -45,6 +50,20 @@ public sealed class Input
         lock (gate)
         {
             postedKeys.Add(key);
+        }
+    }
+
+    /// <summary>Posts a typed character (a Unicode code point); control characters are dropped.</summary>
+    public void PostChar(int codepoint)
+    {
+        if (codepoint < 0x20 || (codepoint >= 0x7F && codepoint < 0xA0) || codepoint > 0x10FFFF || (codepoint >= 0xD800 && codepoint <= 0xDFFF))
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            postedChars.Add(codepoint);
         }
     }
 
@@ -74,11 +93,15 @@ public sealed class Input
         return taken;
     }
 
+    /// <summary>Removes this frame's typed characters, so later systems do not see them.</summary>
+    internal void TakeChars() => frameChars.Clear();
+
     /// <summary>Moves the posted events into this frame.</summary>
     internal void BeginFrame()
     {
         frameEvents.Clear();
         frameKeys.Clear();
+        frameChars.Clear();
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         WheelDelta = 0f;
@@ -88,6 +111,8 @@ public sealed class Input
             posted.Clear();
             frameKeys.AddRange(postedKeys);
             postedKeys.Clear();
+            frameChars.AddRange(postedChars);
+            postedChars.Clear();
         }
 
         foreach (var e in frameEvents)

@@ -10,4 +10,10 @@ public enum Key
     Right,
     Up,
     Down,
+
+    /// <summary>Backspace: removes the character before the caret of a text field.</summary>
+    Erase,
+
+    /// <summary>Paste (Ctrl+V): the clipboard's text goes into the text field being edited.</summary>
+    Paste,
 }

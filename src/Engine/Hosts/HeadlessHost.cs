@@ -62,6 +62,15 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => Runtime.Input.PostKey(key);
 
+    /// <summary>Types <paramref name="text"/> as the keyboard would, one character after another.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            Runtime.Input.PostChar(rune.Value);
+        }
+    }
+
     /// <summary>A tap: press, one frame, release, one frame.</summary>
     public void Click(Vector2 screenPixelsYUp)
     {

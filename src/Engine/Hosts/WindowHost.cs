@@ -497,6 +497,39 @@ public sealed class WindowHost
         any |= PostKey(input, KeyboardKey.Right, Key.Right);
         any |= PostKey(input, KeyboardKey.Up, Key.Up);
         any |= PostKey(input, KeyboardKey.Down, Key.Down);
+        any |= ReadTyping(input);
+        return any;
+    }
+
+    /// <summary>Posts the typed characters, backspace and paste; the paste first mirrors the system clipboard.</summary>
+    private static bool ReadTyping(Input input)
+    {
+        bool any = false;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.PostChar(c);
+            any = true;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.PostKey(Key.Erase);
+            any = true;
+        }
+
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            string? system = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(system))
+            {
+                Platform.Device.Clipboard = system;
+            }
+
+            input.PostKey(Key.Paste);
+            any = true;
+        }
+
         return any;
     }
 

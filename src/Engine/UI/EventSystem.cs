@@ -198,6 +198,12 @@ public sealed class EventSystem
             }
         }
 
+        // A text field being edited takes the typing, Enter and Escape before anything else sees them.
+        if (CurrentSelected is { ActiveInHierarchy: true } edited && edited.GetComponent<TextField>() is { IsActiveAndEnabled: true } field)
+        {
+            field.Edit(input, unscaledDt);
+        }
+
         var keys = input.FrameKeys;
         for (int i = 0; i < keys.Count; i++)
         {

@@ -8,7 +8,11 @@ public interface ISignInProvider
 {
     void Configure(SignInConfiguration configuration);
 
-    void SignIn(Action<SignInResult> completed);
+    /// <summary>
+    /// Interactive sign-in. <paramref name="chosen"/> runs once the player has chosen the account and the sign-in
+    /// is under way (not when the player cancels), <paramref name="completed"/> once at the end.
+    /// </summary>
+    void SignIn(Action chosen, Action<SignInResult> completed);
 
     void SignInSilently(Action<SignInResult> completed);
 }

@@ -26,7 +26,7 @@ public sealed class LocalSignInProvider : ISignInProvider
 
     public void Configure(SignInConfiguration configuration) => Configuration = configuration;
 
-    public void SignIn(Action<SignInResult> completed)
+    public void SignIn(Action chosen, Action<SignInResult> completed)
     {
         var prompt = Prompt;
         if (prompt == null)
@@ -43,6 +43,7 @@ public sealed class LocalSignInProvider : ISignInProvider
                 return;
             }
 
+            chosen();
             _ = RequestAsync(account, result =>
             {
                 if (result.Status == SignInStatus.Succeeded)

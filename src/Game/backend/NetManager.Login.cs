@@ -164,10 +164,14 @@ public sealed partial class NetManager
         {
             provider.Configure(configuration ?? new SignInConfiguration(GoogleToken, true, true));
             MainThreadPosts.Begin();
-            provider.SignIn(result => MainThreadPosts.PostEnd(runtime, () => OnAuthenticationFinished(result, once)));
+            // The watchdog runs from the moment the account is chosen: the player may take any time to choose it.
+            provider.SignIn(
+                () => MainThreadPosts.Post(runtime, () => StartWatchdog(once)),
+                result => MainThreadPosts.PostEnd(runtime, () => OnAuthenticationFinished(result, once)));
+            return;
         }
 
-        loginLoadingCor = Run(LoadingClose(LoginWatchdogSeconds, once));
+        StartWatchdog(once);
     }
 
     /// <summary>Silent sign-in: refreshes only the avatar; nothing goes to the backend.</summary>
@@ -351,7 +355,10 @@ public sealed partial class NetManager
                 Hooks.OpenRetryPanel(Hooks.OpenAccountPanel);
                 return;
             case SignInStatus.Cancelled:
+                // The player said no: the sign-in button is usable again at once.
                 Log.Info("谷歌登录任务被取消了 Canceled");
+                StopWatchdog(failCB);
+                failCB?.Invoke();
                 return;
         }
 
@@ -373,6 +380,14 @@ public sealed partial class NetManager
         if (Hooks.AppHasFocus)
         {
             failCB?.Invoke();
+        }
+    }
+
+    private void StartWatchdog(Action? once)
+    {
+        if (!IsDestroyed)
+        {
+            loginLoadingCor = Run(LoadingClose(LoginWatchdogSeconds, once));
         }
     }
 

@@ -34,7 +34,7 @@ public static class PanelKit
         PanelRow.Of(Panel.AdvTimesPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false, AdvTimesPanel.Build, AdvTimesPanel.Install, AdvTimesPanel.Sample),
         PanelRow.Of(Panel.ChangeMapPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, ChangeMapPanel.Build, ChangeMapPanel.Install, ChangeMapPanel.Sample),
         PanelRow.Of(Panel.ShopPanel, PanelShows.Own, PanelCalls.InitOrInter, popUp: true, ShopPanel.Build, ShopPanel.Install, ShopPanel.Sample),
-        PanelRow.Of(Panel.AccountPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
+        PanelRow.Of(Panel.AccountPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, AccountPanel.Build, AccountPanel.Install, AccountPanel.Sample),
         PanelRow.Of(Panel.LikePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, LikePanel.Build, LikePanel.Install, LikePanel.Sample),
         PanelRow.Of(Panel.AdvancedFunctionPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
         PanelRow.Of(Panel.MissionPanel, PanelShows.Nothing, PanelCalls.InitOrInter, popUp: true),

@@ -11,6 +11,7 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Time;
 using Fernhollow.LocalBackend;
 using Fernhollow.State;
+using Fernhollow.UI;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Scenes;
@@ -344,6 +345,11 @@ public sealed class GameBoot : IDisposable
         VornTool = new SceneObject(ServiceObjectName);
         SceneObject.DontDestroyOnLoad(VornTool);
         Net = VornTool.AddComponent<NetManager>();
+        if (NetManager.SignInProvider is LocalSignInProvider { Prompt: null } local)
+        {
+            local.Prompt = LocalAccountDialog.Create();
+        }
+
         return Net;
     }
 

@@ -183,8 +183,12 @@ public sealed class LocalBackendTests : IAsyncLifetime
     private static SignInResult SignIn(LocalSignInProvider provider)
     {
         var done = new TaskCompletionSource<SignInResult>();
-        provider.SignIn(r => done.TrySetResult(r));
+        int chosen = 0;
+        provider.SignIn(() => chosen++, r => done.TrySetResult(r));
         Assert.True(done.Task.Wait(TimeSpan.FromSeconds(30)));
+
+        // An account was chosen exactly when the player did not cancel.
+        Assert.Equal(done.Task.Result.Status == SignInStatus.Cancelled ? 0 : 1, chosen);
         return done.Task.Result;
     }
 
@@ -250,7 +254,7 @@ public sealed class LocalBackendTests : IAsyncLifetime
 
         public void Configure(SignInConfiguration configuration) => inner.Configure(configuration);
 
-        public void SignIn(Action<SignInResult> completed) => inner.SignIn(r =>
+        public void SignIn(Action chosen, Action<SignInResult> completed) => inner.SignIn(chosen, r =>
         {
             IdToken = r.IdToken;
             UserId = r.UserId;

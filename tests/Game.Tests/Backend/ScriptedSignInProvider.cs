@@ -35,9 +35,10 @@ public sealed class ScriptedSignInProvider : ISignInProvider
 
     public void Configure(SignInConfiguration configuration) => Configuration = configuration;
 
-    public void SignIn(Action<SignInResult> completed)
+    public void SignIn(Action chosen, Action<SignInResult> completed)
     {
         Interactive++;
+        chosen();
         Answer(completed);
     }
 

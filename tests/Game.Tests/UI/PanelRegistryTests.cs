@@ -116,7 +116,7 @@ public sealed class PanelRegistryTests
         game.Mgr.OpenPanel(Panel.BoxPanel, true);
         game.Run(0.5);
 
-        foreach (var unbuilt in new[] { Panel.AdvancedFunctionPanel, Panel.AccountPanel, Panel.MissionPanel, (Panel)99 })
+        foreach (var unbuilt in new[] { Panel.AdvancedFunctionPanel, Panel.MissionPanel, (Panel)99 })
         {
             game.Mgr.OpenPanel(unbuilt, true, null, true);
             game.Mgr.ClosePanel(unbuilt, 0);
