@@ -4,7 +4,6 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Tweens;
 using Fernhollow.Engine.UI;
-using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Texts;
 using Fernhollow.State;

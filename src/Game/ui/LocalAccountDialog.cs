@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
 
 namespace Fernhollow.UI;

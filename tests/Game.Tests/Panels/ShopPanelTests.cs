@@ -1,4 +1,3 @@
-using Fernhollow.Ads;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
