@@ -6,8 +6,9 @@ using System.Text;
 namespace Fernhollow.LocalBackend;
 
 /// <summary>
-/// The pictures the local backend hands out (avatars, shop and wheel icons): small generated PNGs, one colour and a
-/// lighter disc per name, so that every URL the replies carry really loads.
+/// The pictures the local backend hands out (avatars, shop and wheel icons): small generated PNGs, so that every URL
+/// the replies carry really loads. An icon named for what it gives (a coin, a diamond, a ticket, income over time)
+/// shows that thing on a cream tile; any other name gets one colour and a lighter disc of its own.
 /// </summary>
 internal static class Images
 {
@@ -51,8 +52,7 @@ internal static class Images
 
     public static byte[] Render(string key)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
-        byte r = (byte)(64 + hash[0] / 2), g = (byte)(64 + hash[1] / 2), b = (byte)(64 + hash[2] / 2);
+        var paint = PainterFor(key);
         var raw = new byte[Size * (1 + Size * 3)];
         var i = 0;
         for (var y = 0; y < Size; y++)
@@ -60,12 +60,10 @@ internal static class Images
             raw[i++] = 0; // filter: none
             for (var x = 0; x < Size; x++)
             {
-                var dx = x - Size / 2 + 0.5;
-                var dy = y - Size / 2 + 0.5;
-                var inDisc = dx * dx + dy * dy < Size * Size / 9.0;
-                raw[i++] = inDisc ? (byte)Math.Min(255, r + 80) : r;
-                raw[i++] = inDisc ? (byte)Math.Min(255, g + 80) : g;
-                raw[i++] = inDisc ? (byte)Math.Min(255, b + 80) : b;
+                var (r, g, b) = paint(x - Size / 2 + 0.5, y - Size / 2 + 0.5);
+                raw[i++] = r;
+                raw[i++] = g;
+                raw[i++] = b;
             }
         }
 
@@ -90,6 +88,88 @@ internal static class Images
         WriteChunk(png, "IEND", []);
         return png.ToArray();
     }
+
+    /// <summary>The colour at each point of a picture, from its centre (x right, y down, in pixels).</summary>
+    private delegate (byte R, byte G, byte B) Painter(double x, double y);
+
+    private static readonly (byte, byte, byte) Tile = (255, 246, 229);
+
+    private static Painter PainterFor(string key)
+    {
+        if (key.StartsWith("icon:", StringComparison.Ordinal))
+        {
+            // The names the shop and the wheel use: "shop-coin", "wheel-diamonds", "shop-yield-m", ...
+            if (key.Contains("coin", StringComparison.Ordinal))
+            {
+                return Coin;
+            }
+
+            if (key.Contains("diamond", StringComparison.Ordinal))
+            {
+                return Diamond;
+            }
+
+            if (key.Contains("ticket", StringComparison.Ordinal))
+            {
+                return Ticket;
+            }
+
+            if (key.Contains("yield", StringComparison.Ordinal))
+            {
+                return Clock;
+            }
+        }
+
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
+        byte r = (byte)(64 + hash[0] / 2), g = (byte)(64 + hash[1] / 2), b = (byte)(64 + hash[2] / 2);
+        var disc = ((byte)Math.Min(255, r + 80), (byte)Math.Min(255, g + 80), (byte)Math.Min(255, b + 80));
+        return (x, y) => x * x + y * y < Size * Size / 9.0 ? disc : (r, g, b);
+    }
+
+    private static (byte, byte, byte) Coin(double x, double y)
+    {
+        double d = Math.Sqrt(x * x + y * y);
+        return d < 18 ? Rgb(250, 206, 72) : d < 22 ? Rgb(226, 160, 28) : d < 26 ? Rgb(247, 190, 52) : Tile;
+    }
+
+    private static (byte, byte, byte) Diamond(double x, double y)
+    {
+        double reach = Math.Abs(x) / 24 + Math.Abs(y + 2) / 26;
+        return reach > 1 ? Tile : y < -8 ? Rgb(168, 232, 250) : Rgb(72, 190, 232);
+    }
+
+    private static (byte, byte, byte) Ticket(double x, double y)
+    {
+        bool inBody = Math.Abs(x) < 27 && Math.Abs(y) < 17;
+        bool notched = (x - 27) * (x - 27) + y * y < 49 || (x + 27) * (x + 27) + y * y < 49;
+        if (!inBody || notched)
+        {
+            return Tile;
+        }
+
+        bool perforation = Math.Abs(x - 10) < 1.5 && ((int)(y + 17) / 4) % 2 == 0;
+        return perforation ? Rgb(255, 214, 226) : Rgb(240, 104, 150);
+    }
+
+    private static (byte, byte, byte) Clock(double x, double y)
+    {
+        double d = Math.Sqrt(x * x + y * y);
+        if (d >= 27)
+        {
+            return Tile;
+        }
+
+        if (d >= 23)
+        {
+            return Rgb(86, 156, 96);
+        }
+
+        bool minuteHand = Math.Abs(x) < 2 && y < 1 && y > -17;
+        bool hourHand = Math.Abs(y) < 2 && x > -1 && x < 12;
+        return minuteHand || hourHand ? Rgb(70, 70, 80) : Rgb(252, 250, 242);
+    }
+
+    private static (byte, byte, byte) Rgb(byte r, byte g, byte b) => (r, g, b);
 
     private static void WriteChunk(Stream s, string type, byte[] data)
     {
