@@ -1,5 +1,7 @@
 using Fernhollow.Backend;
 using Fernhollow.Engine;
+using Fernhollow.Engine.Graphics;
+using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
@@ -47,6 +49,32 @@ internal sealed class OfflineGame : IDisposable
         UserInfo.curMap = (int)map;
         boot.StartModel();
         return boot.Data!;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="runtime"/> in a fixed-size window titled <paramref name="title"/> (saving a screenshot
+    /// after <paramref name="frames"/> frames when <paramref name="screenshot"/> is given), then disposes it and
+    /// clears the game's statics; returns the window's exit code.
+    /// </summary>
+    public static int RunInWindow(Runtime runtime, string title, string? screenshot, int frames, Rgba? clearColor = null)
+    {
+        var options = new WindowOptions
+        {
+            Title = title,
+            Resizable = false,
+            FontsFolder = GameBoot.DefaultFontsFolder,
+            ScreenshotPath = screenshot,
+            ScreenshotFrames = frames,
+        };
+        if (clearColor is { } clear)
+        {
+            options.ClearColor = clear;
+        }
+
+        int code = new WindowHost().Run(runtime, options);
+        runtime.Dispose();
+        GameStatics.ResetAll();
+        return code;
     }
 
     /// <summary>

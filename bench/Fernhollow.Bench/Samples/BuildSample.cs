@@ -2,7 +2,6 @@ using System.Numerics;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
-using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
@@ -62,19 +61,7 @@ public sealed class BuildSample : ICustomRun
         using var boot = new GameBoot(game.Options());
         runtime.Scenes.Register(1, "Build", scene => Build(scene, boot, stage));
         runtime.Scenes.LoadScene(1);
-        var options = new WindowOptions
-        {
-            Title = "Fernhollow build pipeline",
-            Resizable = false,
-            ClearColor = Rgba.FromBytes(150, 206, 232),
-            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
-            ScreenshotPath = screenshot,
-            ScreenshotFrames = frames,
-        };
-        int code = new WindowHost().Run(runtime, options);
-        runtime.Dispose();
-        GameStatics.ResetAll();
-        return code;
+        return OfflineGame.RunInWindow(runtime, "Fernhollow build pipeline", screenshot, frames, Rgba.FromBytes(150, 206, 232));
     }
 
     private static void Build(Scene scene, GameBoot boot, string stage)

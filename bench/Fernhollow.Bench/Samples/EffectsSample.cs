@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Hosts;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
 using Fernhollow.Scenes;
@@ -67,18 +66,7 @@ public sealed class EffectsSample : ICustomRun
             composed.Ui!.Run(PlayAt(frames - Lead, effect, runtime));
         });
         runtime.Scenes.LoadScene(1);
-        var options = new WindowOptions
-        {
-            Title = "Fernhollow effects sample: " + effect,
-            Resizable = false,
-            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
-            ScreenshotPath = screenshot,
-            ScreenshotFrames = frames,
-        };
-        int code = new WindowHost().Run(runtime, options);
-        runtime.Dispose();
-        GameStatics.ResetAll();
-        return code;
+        return OfflineGame.RunInWindow(runtime, "Fernhollow effects sample: " + effect, screenshot, frames);
     }
 
     private static IEnumerator PlayAt(int frame, string effect, Runtime runtime)

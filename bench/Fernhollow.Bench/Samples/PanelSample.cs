@@ -1,7 +1,6 @@
 using System.Globalization;
 using Fernhollow.Ads;
 using Fernhollow.Engine;
-using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
@@ -117,17 +116,6 @@ public sealed class PanelSample : ICustomRun
             });
         });
         runtime.Scenes.LoadScene(1);
-        var options = new WindowOptions
-        {
-            Title = "Fernhollow panel sample: " + panelName,
-            Resizable = false,
-            FontsFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
-            ScreenshotPath = screenshot,
-            ScreenshotFrames = frames,
-        };
-        int code = new WindowHost().Run(runtime, options);
-        runtime.Dispose();
-        GameStatics.ResetAll();
-        return code;
+        return OfflineGame.RunInWindow(runtime, "Fernhollow panel sample: " + panelName, screenshot, frames);
     }
 }
