@@ -14,7 +14,7 @@ using Fernhollow.UI;
 namespace Fernhollow.Ads;
 
 /// <summary>
-/// The boost stack at the right edge of the map screen, on "MsgPopUpPanel" under "DynamicCanvas": ad offers (double
+/// The boost stack at the right edge of the map screen, on "MsgPopUpPanel" just above the HUD canvas's tap catcher: ad offers (double
 /// worker power, worker speed or yield, each for a rewarded ad) and the countdowns of running boosts. The newest tip
 /// slides in at the top, older ones move down; a tip that ends slides out and the gap closes. The countdowns are
 /// restored when the stack starts (at map start, and 4 s after the window is back in front), from the server's props
