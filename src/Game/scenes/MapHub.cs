@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Fernhollow.Ads;
+using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Framework;
@@ -39,6 +40,7 @@ public sealed class MapHub : GameManager
     public TimeSys? timeSys;
     public bool isDelayInitOldData;
     private bool inBackground;
+    private ProcessDeepLinkMgr? deepLinks;
 
     /// <summary>The running map scene's hub.</summary>
     public static new MapHub? Instance => GameManager.Instance as MapHub;
@@ -184,6 +186,13 @@ public sealed class MapHub : GameManager
             yield.mapSaveData.totalRevenue = 0;
         }
 
+        // A link that reaches the running game is followed up at once while the game is in front, else on return.
+        if (ProcessDeepLinkMgr.Instance is { } links)
+        {
+            deepLinks = links;
+            links.LinkArrived += OnLinkArrived;
+        }
+
         Log.Info("所有初始化完成");
         Log.Info("GameManager Init Success.");
         Started = true;
@@ -214,6 +223,12 @@ public sealed class MapHub : GameManager
 
     protected override void OnDestroyed()
     {
+        if (deepLinks != null)
+        {
+            deepLinks.LinkArrived -= OnLinkArrived;
+            deepLinks = null;
+        }
+
         base.OnDestroyed();
         Log.Info("Gm已经销毁");
     }
@@ -229,6 +244,11 @@ public sealed class MapHub : GameManager
         inBackground = true;
         Pause = true;
         Parts.PopUpPanelUnInit?.Invoke();
+        if (ProcessDeepLinkMgr.Instance is { } links)
+        {
+            links.backGroundStart = false;
+        }
+
         SaveServerTime();
         timeSys?.SetOutlineTime();
         Parts.CheckWorkerNum?.Invoke();
@@ -251,7 +271,8 @@ public sealed class MapHub : GameManager
         timeSys?.SetOnlineTime();
         Parts.PopUpPanelDelayInit?.Invoke();
         int away = timeSys?.CompareOnlineTime() ?? 0;
-        if (away >= ResumeOverlaySeconds)
+        bool linkPending = ProcessDeepLinkMgr.Instance is { backGroundStart: true };
+        if (away >= ResumeOverlaySeconds && !linkPending)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "后台切换打开loading_Panel:?? {0}", !afterAdv));
             if (!afterAdv)
@@ -260,9 +281,30 @@ public sealed class MapHub : GameManager
                 Run(CloseLoadingPanel(2f));
             }
         }
+        else if (linkPending)
+        {
+            FollowUpDeepLink();
+        }
 
         afterAdv = false;
         Log.Info("是否停止暂停：" + (Pause ? "True" : "False"));
+    }
+
+    /// <summary>The pending deep link's follow-up on a return to the game (or at once, for one that arrives while it is in front).</summary>
+    public void FollowUpDeepLink()
+    {
+        if (ProcessDeepLinkMgr.Instance is { } links)
+        {
+            links.FollowUp(links.PendingFollowUp(DataManager.GetFirstGameState()));
+        }
+    }
+
+    private void OnLinkArrived()
+    {
+        if (Started && !inBackground)
+        {
+            FollowUpDeepLink();
+        }
     }
 
     /// <summary>Closes the overlay after <paramref name="sec"/>; then the offline earnings after a long absence when no panel is open.</summary>

@@ -82,6 +82,9 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>The retry dialog's pending action (at most one).</summary>
     public Action? retryTask;
 
+    /// <summary>What a pending web bind does once the account page is closed with its OK button; run once.</summary>
+    public Action? afterClosePanelForBoundAdf;
+
     /// <summary>The pop-up opened last that is still open, or null.</summary>
     public UIRoot? CurrentPopUp { get; private set; }
 
@@ -119,6 +122,22 @@ public sealed partial class UIManager : ManagerRoot
         }
 
         Log.Info("UIManager Init Success.");
+    }
+
+    /// <summary>
+    /// After the account page's OK button: a pending bind's continuation runs 1 s later (and is then forgotten);
+    /// otherwise the hub checks whether another account has signed in whose data must move onto the device.
+    /// </summary>
+    public void GoToMoveData()
+    {
+        if (afterClosePanelForBoundAdf is { } next)
+        {
+            afterClosePanelForBoundAdf = null;
+            After(1f, next);
+            return;
+        }
+
+        GameManager.Instance?.CheckSameAccount();
     }
 
     /// <summary>Pauses (true) or resumes the animations of the world-anchored units.</summary>
