@@ -287,7 +287,11 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
         Hooks.OpenAdvancedFunctionPage(PageBoundElsewhere);
     }
 
-    public void OpenTaskPanel() => Hooks.OpenTaskPanel();
+    public void OpenTaskPanel()
+    {
+        Log.Info("打开任务面板");
+        Hooks.OpenTaskPanel();
+    }
 
     /// <summary>Fetches the requirement record; a failure is retried at most twice until a fetch succeeds again.</summary>
     public void SendMsgToGetAdfTask(Action? cb)
