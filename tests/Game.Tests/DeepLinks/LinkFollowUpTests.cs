@@ -1,0 +1,54 @@
+using Fernhollow.State;
+
+namespace Fernhollow.Game.Tests.DeepLinks;
+
+/// <summary>
+/// What a link leads to, at launch and on a return to the game, by its kind and whether this is a first game: the
+/// task panel, the bind question, or nothing. A first game's bind waits for the tutorial's hand-over.
+/// </summary>
+[Collection("Game")]
+public sealed class LinkFollowUpTests
+{
+    public static TheoryData<string, string, bool, string> Cases()
+    {
+        var data = new TheoryData<string, string, bool, string>();
+        foreach (string moment in new[] { "launch", "return" })
+        {
+            data.Add(moment, "task", false, "task panel");
+            data.Add(moment, "task", true, "nothing");
+            data.Add(moment, "bind", false, "bind question");
+            data.Add(moment, "bind", true, "bind question after the tutorial");
+            data.Add(moment, "unusable", false, "nothing");
+            data.Add(moment, "unusable", true, "nothing");
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_link_leads_to_its_follow_up(string moment, string kind, bool firstGame, string expected)
+    {
+        using var play = new LinkPlay(firstGame, moment == "launch" ? p => p.Link(kind) : null);
+        int logFrom = 0;
+        if (moment == "return")
+        {
+            play.Minimise();
+            logFrom = play.Game.Logs.Lines.Count;
+            play.Links.onDeepLinkActivated(play.Link(kind));
+            play.Minimise(false);
+        }
+
+        if (expected == "bind question after the tutorial")
+        {
+            Assert.Equal("nothing", play.Outcome(logFrom));
+            DataManager.isGuideOverCouldToOpenDeepLink = 1;
+            expected = "bind question";
+        }
+
+        Assert.Equal(expected, play.Outcome(logFrom));
+
+        // A link the game cannot use says so.
+        Assert.Equal(kind == "unusable", play.Game.Logs.Has("A link the game cannot use was refused"));
+    }
+}
