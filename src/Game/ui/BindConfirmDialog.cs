@@ -40,7 +40,26 @@ public sealed class BindConfirmDialog : Component
     public bool IsAsking => answer != null;
 
     /// <summary>The game's dialog: the one built before, or a new one.</summary>
-    public static BindConfirmDialog Obtain() => SceneObject.Find(ObjectName)?.GetComponent<BindConfirmDialog>() is { IsDestroyed: false } built ? built : Create();
+    public static BindConfirmDialog Obtain() => Existing() ?? Create();
+
+    /// <summary>The dialog built before (shown or hidden), or null.</summary>
+    public static BindConfirmDialog? Existing()
+    {
+        if (Runtime.Current is not { } runtime)
+        {
+            return null;
+        }
+
+        foreach (var root in runtime.Scenes.PersistentScene.RootObjects)
+        {
+            if (root.Name == ObjectName && root.GetComponent<BindConfirmDialog>() is { IsDestroyed: false } built)
+            {
+                return built;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Builds the dialog, hidden, on its own canvas that outlives scene changes.</summary>
     public static BindConfirmDialog Create()

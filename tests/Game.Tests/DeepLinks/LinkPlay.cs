@@ -50,7 +50,7 @@ internal sealed class LinkPlay : IDisposable
 
     public ProcessDeepLinkMgr Links => ProcessDeepLinkMgr.Instance ?? throw new InvalidOperationException("no deep-link manager");
 
-    public BindConfirmDialog? Dialog => SceneObject.Find(BindConfirmDialog.ObjectName)?.GetComponent<BindConfirmDialog>();
+    public BindConfirmDialog? Dialog => BindConfirmDialog.Existing();
 
     public AccountPanel Account => (AccountPanel)UIManager.instance!.GetPanel(Panel.AccountPanel)!;
 
