@@ -16,7 +16,7 @@ internal static class BindLinks
     /// <summary>How long an issued link can be used.</summary>
     public static readonly TimeSpan DefaultLifetime = TimeSpan.FromMinutes(30);
 
-    /// <summary>Web ids are 1 to 64 printable characters without ":".</summary>
+    /// <summary>Web ids are 1 to 64 printable characters (a ":" in one is fine: only the first splits the plain text).</summary>
     public const int MaxWebIdLength = 64;
 
     /// <summary>Issues a link for <paramref name="webId"/>, good for <paramref name="lifetime"/> from now.</summary>
@@ -24,9 +24,10 @@ internal static class BindLinks
     {
         ArgumentNullException.ThrowIfNull(service);
         ArgumentNullException.ThrowIfNull(webId);
-        if (webId.Length is 0 or > MaxWebIdLength || webId.Contains(':', StringComparison.Ordinal) || !AccountEndpoints.IsPrintable(webId) || webId.Trim().Length != webId.Length)
+        if (webId.Length is 0 or > MaxWebIdLength || !AccountEndpoints.IsPrintable(webId) || webId.Trim().Length != webId.Length
+            || webId == "0" || string.Equals(webId, "null", StringComparison.OrdinalIgnoreCase))
         {
-            throw new ArgumentException("A web id is 1 to 64 printable characters without \":\" or blanks at its ends.", nameof(webId));
+            throw new ArgumentException("A web id is 1 to 64 printable characters without blanks at its ends, and not \"0\" or \"null\" (which the game reads as no web account).", nameof(webId));
         }
 
         if (lifetime <= TimeSpan.Zero)
