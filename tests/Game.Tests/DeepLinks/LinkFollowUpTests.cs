@@ -1,4 +1,7 @@
+using Fernhollow.Framework.Records;
+using Fernhollow.Panels;
 using Fernhollow.State;
+using Fernhollow.UI;
 
 namespace Fernhollow.Game.Tests.DeepLinks;
 
@@ -50,5 +53,19 @@ public sealed class LinkFollowUpTests
 
         // A link the game cannot use says so.
         Assert.Equal(kind == "unusable", play.Game.Logs.Has("A link the game cannot use was refused"));
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void A_build_reward_keeps_a_link_pending_while_the_first_maps_second_house_is_unfinished(bool linkPending, bool secondHouseDone, bool pendingAfter)
+    {
+        using var play = new LinkPlay(firstGame: true, launch: linkPending ? p => p.BindLink() : null);
+        var unlock = (UnlockBuildingPanel)UIManager.instance!.GetPanel(Panel.UnlockBuildingPanel)!;
+        play.Game.Model.mapDic[MapType.InLand].plotADic["InLand_A2"].isBuildComplete = secondHouseDone;
+        play.Links.backGroundStart = false;
+        unlock.setDeepLinkState!();
+        Assert.Equal(pendingAfter, play.Links.backGroundStart);
     }
 }
