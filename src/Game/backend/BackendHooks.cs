@@ -224,7 +224,7 @@ public class BackendHooks
     public virtual void OpenAccountPanelThen(Action afterClose) => Log.Warn("No account page in this scene: the bind waits.");
 
     /// <summary>Opens a page of the advanced-function panel (2 bound elsewhere, 3 requirements, 4 another web account) and shows the top bar's button for a bound web id.</summary>
-    public virtual void OpenAdvancedFunctionPage(int page) => Log.Info("Advanced functions, page " + page + ": no panel in this scene shows it");
+    public virtual void OpenAdvancedFunctionPage(int page) => Log.Info("No panel in this scene shows the advanced functions.");
 
     /// <summary>Opens the task panel.</summary>
     public virtual void OpenTaskPanel() => Log.Info("Task panel: no panel in this scene shows it");

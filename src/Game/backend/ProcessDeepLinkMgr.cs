@@ -270,7 +270,7 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
     {
         if (UserInfo.HasWebId(UserInfo.wid))
         {
-            Hooks.OpenAdvancedFunctionPage(UserInfo.wid == DataManager.widAESDecrypt ? PageRequirements : PageOtherWebAccount);
+            OpenPage(UserInfo.wid == DataManager.widAESDecrypt ? PageRequirements : PageOtherWebAccount);
         }
         else
         {
@@ -284,7 +284,14 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
     public void RepeatTheUid(int uid)
     {
         DataManager.tempUid = uid;
-        Hooks.OpenAdvancedFunctionPage(PageBoundElsewhere);
+        OpenPage(PageBoundElsewhere);
+    }
+
+    /// <summary>A page of the advanced-function panel (2, 3 or 4), logged.</summary>
+    private static void OpenPage(int page)
+    {
+        Log.Info("打开高级功能页面：" + page.ToString(CultureInfo.InvariantCulture));
+        Hooks.OpenAdvancedFunctionPage(page);
     }
 
     public void OpenTaskPanel()
@@ -397,7 +404,7 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "冷启动成功：用户({0})绑定成功,wid={1},是否激活高级功能 {2}",
                 UserInfo.uid, MaskWebId(UserInfo.wid), UserInfo.isActivation));
-            Hooks.OpenAdvancedFunctionPage(PageRequirements);
+            OpenPage(PageRequirements);
         });
     }
 

@@ -44,11 +44,15 @@ public sealed class WebBindTests
         Assert.Equal(string.Empty, play.Links.deeplinkURL);
         Assert.DoesNotContain(play.Game.Logs.Lines, l => l.Text.Contains(LinkPlay.WebId, StringComparison.Ordinal));
 
-        // The same link again: the account has that web account, so the requirements page opens without a request.
+        Assert.True(play.Game.Logs.Has("打开高级功能页面：3"));
+
+        // A link for the same web account again: the account has it, so the requirements page opens without a request.
+        int pages = play.Game.Logs.Lines.Count(l => l.Text == "打开高级功能页面：3");
         play.Links.onDeepLinkActivated(play.BindLink());
         play.Game.Frame(3);
         Assert.False(dialog.IsAsking);
-        Assert.True(play.Game.Logs.Has("Advanced functions, page 3") || play.Game.Logs.Has("Panel AdvancedFunctionPanel"));
+        Assert.Equal(pages + 1, play.Game.Logs.Lines.Count(l => l.Text == "打开高级功能页面：3"));
+        Assert.Equal(1, play.Game.Logs.Lines.Count(l => l.Text.StartsWith("绑定网页账号，返回码", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -108,7 +112,7 @@ public sealed class WebBindTests
         Assert.Equal(other, DataManager.tempUid);
         Assert.Null(play.ServerWebId);
         Assert.False(UserInfo.HasWebId(UserInfo.wid));
-        Assert.True(play.Game.Logs.Has("Advanced functions, page 2") || play.Game.Logs.Has("Panel AdvancedFunctionPanel"));
+        Assert.True(play.Game.Logs.Has("打开高级功能页面：2"));
     }
 
     [Fact]
@@ -125,6 +129,7 @@ public sealed class WebBindTests
         play.Game.Frame(3);
         Assert.False(play.Dialog!.IsAsking);
         Assert.Equal(replies, play.Game.Logs.Lines.Count(l => l.Text.StartsWith("绑定网页账号，返回码", StringComparison.Ordinal)));
+        Assert.True(play.Game.Logs.Has("打开高级功能页面：4"));
         Assert.Equal("777", play.ServerWebId);
     }
 }
