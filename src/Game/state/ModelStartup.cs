@@ -180,7 +180,7 @@ public sealed class ModelStartup
                 case DeepLinkFollowUp.Bind:
                     model.Run(WaitForMapThen("协程：打开高级功能，非新手", () =>
                     {
-                        Log.Info("冷启动成功：检查并去绑定网址，非新手");
+                        Log.Info("冷启动成功：检查并去绑定网址，新手");
                         BindWeb?.Invoke();
                     }));
                     break;
