@@ -41,6 +41,7 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
     private const string TaskWord = "award";
 
     private bool refusalTipWaiting;
+    private bool arrivedUnheard;
     private RoutineHandle? tutorialWait;
 
     public static ProcessDeepLinkMgr? Instance { get; private set; }
@@ -157,6 +158,14 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
         ArgumentNullException.ThrowIfNull(pair);
         int colon = pair.IndexOf(':', StringComparison.Ordinal);
         return colon < 0 || pair.Length - colon < 2 ? string.Empty : pair[(colon + 1)..^1];
+    }
+
+    /// <summary>True once for a link that reached the running game while no map listened; the map starting now follows it up.</summary>
+    public bool TakeUnheardLink()
+    {
+        bool unheard = arrivedUnheard;
+        arrivedUnheard = false;
+        return unheard;
     }
 
     /// <summary>The follow-up that a pending link leads to now; nothing when no link is pending.</summary>
@@ -353,6 +362,8 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
         Log.Info("Deep link taken in: " + (shortLinkState == ShortLinkState.Task ? "task" : "bind to web account " + MaskWebId(DataManager.widAESDecrypt)));
         if (raise)
         {
+            // Between the login and the map (or during a change of map) nobody listens yet: the next map follows it up.
+            arrivedUnheard = LinkArrived == null;
             LinkArrived?.Invoke();
         }
     }

@@ -197,6 +197,10 @@ public sealed class MapHub : GameManager
         Log.Info("GameManager Init Success.");
         Started = true;
         model.loadGameSuccess = true;
+        if (deepLinks?.TakeUnheardLink() == true)
+        {
+            FollowUpDeepLink();
+        }
     }
 
     protected override void Tick(float dt) => timeSys?.UpdateTimer();

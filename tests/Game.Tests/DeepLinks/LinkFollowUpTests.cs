@@ -55,6 +55,14 @@ public sealed class LinkFollowUpTests
         Assert.Equal(kind == "unusable", play.Game.Logs.Has("A link the game cannot use was refused"));
     }
 
+    [Fact]
+    public void A_link_handed_over_between_the_login_and_the_map_is_followed_up_once_the_map_is_up()
+    {
+        using var play = new LinkPlay(afterLogin: p => p.Links.onDeepLinkActivated(p.Link("task")));
+        Assert.Equal("task panel", play.Outcome(0));
+        Assert.Single(play.Game.Logs.Lines, l => l.Text == "打开任务面板");
+    }
+
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(true, true, false)]

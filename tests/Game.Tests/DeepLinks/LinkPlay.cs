@@ -25,7 +25,7 @@ internal sealed class LinkPlay : IDisposable
     private readonly StartupFolders folders = new();
     private readonly string data;
 
-    public LinkPlay(bool firstGame = false, Func<LinkPlay, string?>? launch = null, bool registered = false)
+    public LinkPlay(bool firstGame = false, Func<LinkPlay, string?>? launch = null, bool registered = false, Action<LinkPlay>? afterLogin = null)
     {
         Server = folders.StartServer();
         data = folders.Install("a");
@@ -38,6 +38,18 @@ internal sealed class LinkPlay : IDisposable
 
         Game = new StartupDriver(data, folders.Bundle.Folder, Server.BaseUrl, deepLink: launch?.Invoke(this));
         Ui = new UiTestDriver(Game.Host.Runtime, _ => Game.Frame());
+        if (afterLogin != null)
+        {
+            // Frame by frame without waiting out the replies, so the link comes while the loading bar still runs.
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                Game.Host.Step();
+                return ProcessDeepLinkMgr.Instance != null;
+            }, TimeSpan.FromSeconds(15)), "no login");
+            Assert.False(Game.InMap);
+            afterLogin(this);
+        }
+
         Assert.True(Game.StepUntil(() => Game.InMap), "stuck at " + Game.Start.Stage + ": " + string.Join(" | ", Game.Logs.Errors));
         Assert.Equal(firstGame, DataManager.GetFirstGameState());
     }
