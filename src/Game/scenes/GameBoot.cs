@@ -190,6 +190,9 @@ public sealed class GameBoot : IDisposable
 
     public DataManager? Data { get; private set; }
 
+    /// <summary>The link follow-ups and the advanced functions' requirements; started by the login.</summary>
+    public ProcessDeepLinkMgr? DeepLink { get; private set; }
+
     public TimeSys? Time { get; private set; }
 
     public ResSvc? Res { get; private set; }
@@ -243,6 +246,7 @@ public sealed class GameBoot : IDisposable
         start.netMgr = Net;
         start.sqlMgr = Store;
         start.dataMgr = Data;
+        start.deepLinkMgr = DeepLink;
         return start;
     }
 
@@ -278,6 +282,7 @@ public sealed class GameBoot : IDisposable
         Res = tool.AddComponent(options.StreamingAssetsFolder is { } assets ? new ResSvc { initialPath = assets } : new ResSvc());
         Store = tool.AddComponent(new SqlManager { DataFolder = options.DataFolder });
         Data = tool.AddComponent<DataManager>();
+        DeepLink = tool.AddComponent<ProcessDeepLinkMgr>();
         Data.timeSys = Time;
         Data.sendSkinRequest = (operation, skin) => net.InvokeNetActionDic(operation, null, skin, null);
         var services = Data.Services;

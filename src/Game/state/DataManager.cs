@@ -143,6 +143,7 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
         TodayLotteryCount = 0;
         TodayShopAdvTimesCoin = 0;
         TodayShopAdvTimesDiamond = 0;
+        tempUid = 0;
         Constant.ResetWorkerPriceCounters();
         AppInfo.unlockAutoBuyWorkerPrize = 0;
     }
@@ -558,6 +559,9 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     public static int TodayShopAdvTimesCoin;
 
     public static int TodayShopAdvTimesDiamond;
+
+    /// <summary>The game account that a link's web account is bound to already (the bind reply's "uid").</summary>
+    public static int tempUid;
 
     /// <summary>The map rows read at start-up.</summary>
     public MapSaveData? localLandData;
