@@ -32,9 +32,9 @@ public sealed partial class AdvancedFunctionPanel
         panel.imgMissionTitleBg = UiWidgets.Ribbon("imgMissionTitleBg", panel.missionPanel, new Vector2(700, 130), new Vector2(0, top), UiLook.Orange, UiLook.OrangeEdge);
         panel.txtTitleMisson = UiWidgets.Label("txtTitleMisson", panel.imgMissionTitleBg.SceneObject, string.Empty, UiLook.TitleSize, new Vector2(680, 110), Vector2.Zero, UiLook.White);
         panel.missionGroup = Ui.CreateRect("missionGroup", panel.missionPanel, new Vector2(RowSize.X, 660), new Vector2(0, 130)).SceneObject;
-        Row(panel.missionGroup, "Mission_1", UiArt.People, new Vector2(0, 220));
-        Row(panel.missionGroup, "Mission_2", UiArt.Wheel, Vector2.Zero);
-        Row(panel.missionGroup, "Mission_3", UiArt.Pin, new Vector2(0, -220));
+        Row(panel.missionGroup, "Mission_1", UiArt.People, new Vector2(0, 220), counted: false);
+        Row(panel.missionGroup, "Mission_2", UiArt.Wheel, Vector2.Zero, counted: true);
+        Row(panel.missionGroup, "Mission_3", UiArt.Pin, new Vector2(0, -220), counted: true);
         panel.lookActive = UiWidgets.Button("btnActive", panel.missionPanel, new Vector2(480, 150), new Vector2(0, -430), UiLook.Orange, UiLook.OrangeEdge);
         panel.btnActive = panel.lookActive.Button;
         panel.txtBtnUnlock = UiWidgets.Label("txtBtnUnlock", panel.lookActive.Content, string.Empty, UiLook.BodySize + 6, new Vector2(440, 120), Vector2.Zero, UiLook.White);
@@ -85,15 +85,18 @@ public sealed partial class AdvancedFunctionPanel
         site.Ui.OpenPanel(Panel.AdvancedFunctionPanel, !panel.WasInitialised, page, false);
     }
 
-    /// <summary>One requirement row: its picture, wording, progress, go button (with "Text" under its face) and tick.</summary>
-    private static void Row(SceneObject parent, string name, Sprite picture, Vector2 position)
+    /// <summary>
+    /// One requirement row: its picture, wording, progress, go button (with "Text" under its face) and tick; a row
+    /// without a count (the sign-in) has its wording in the middle.
+    /// </summary>
+    private static void Row(SceneObject parent, string name, Sprite picture, Vector2 position, bool counted)
     {
         var plate = Ui.CreateImage(name, parent, RowSize, position, UiLook.CreamDark, UiArt.Round);
         plate.Type = ImageType.Sliced;
         var row = plate.SceneObject;
         var disc = UiWidgets.Picture("Icon", row, UiArt.Circle, new Vector2(120, 120), new Vector2(-330, 0), UiLook.White);
         UiWidgets.Picture("Picture", disc.SceneObject, picture, new Vector2(84, 84), Vector2.Zero, picture == UiArt.Wheel ? null : UiLook.Teal);
-        var txt = UiWidgets.Label("txt", row, string.Empty, UiLook.BodySize, new Vector2(440, 110), new Vector2(-30, 30), UiLook.Ink, TextAnchor.MiddleLeft);
+        var txt = UiWidgets.Label("txt", row, string.Empty, UiLook.BodySize, new Vector2(440, 110), new Vector2(-30, counted ? 30 : 0), UiLook.Ink, TextAnchor.MiddleLeft);
         txt.Wrap = true;
         UiWidgets.Label("txtNum", row, string.Empty, UiLook.SmallSize + 4, new Vector2(440, 56), new Vector2(-30, -58), UiLook.InkSoft, TextAnchor.MiddleLeft);
         var go = UiWidgets.Button("BtnGO", row, new Vector2(170, 100), new Vector2(300, 0), UiLook.Green, UiLook.GreenEdge);
