@@ -80,7 +80,7 @@ public sealed partial class AdvancedFunctionPanel
 
         UserInfo.status = 1;
         UserInfo.wid = "48213";
-        mgr.SetAdfMission(new AdfMission(true, true, 6, 7, 10, state == "ready" ? 12 : 4));
+        mgr.adfMission = new AdfMission(true, true, 6, 7, 10, state == "ready" ? 12 : 4);
         int page = state switch { "activated" => ActivatedPage, "bound" => GameBoundElsewherePage, _ => RequirementPage };
         site.Ui.OpenPanel(Panel.AdvancedFunctionPanel, !panel.WasInitialised, page, false);
     }

@@ -76,18 +76,18 @@ public sealed partial class AdvancedFunctionPanel : UIRoot
     public bool ShowsRequirements => missionPanel.ActiveSelf;
 
     /// <summary>
-    /// First open: without a requirement record nothing shows (and the record is asked for again, so a later
-    /// opening can show it); otherwise the buttons are wired and one row is built per requirement type.
+    /// First open: without a requirement record (one always asks for wheel spins) nothing shows, and the record is
+    /// asked for again so that a later opening can show it; otherwise the buttons are wired and one row is built per
+    /// requirement type.
     /// </summary>
     public override void Init(object? obj)
     {
         base.Init(obj);
-        var mgr = ProcessDeepLinkMgr.Instance;
-        if (mgr is not { HasAdfMission: true })
+        if (Requirements.requireBigTurntable == 0)
         {
             Log.Info("没有获得高级任务内容，直接返回不显示");
             Withdraw();
-            mgr?.SendMsgToGetAdfTask(null);
+            ProcessDeepLinkMgr.Instance?.SendMsgToGetAdfTask(null);
             return;
         }
 
@@ -202,8 +202,8 @@ public sealed partial class AdvancedFunctionPanel : UIRoot
             item.UpdateState();
         }
 
-        var mgr = ProcessDeepLinkMgr.Instance;
-        bool all = mgr != null && mgr.IsLogin() && mgr.IsLuckyDrawTimeEnough() && mgr.IsBuildHouseEnough();
+        var mission = Requirements;
+        bool all = mission.IsLogin(UserInfo.status == 1) && mission.IsLuckyDrawTimeEnough() && mission.IsBuildHouseEnough();
         lookActive.SetUsable(all && !Activating);
         var tint = all ? colorActive : colorUnActive;
         imgMissionTitleBg.Color = new Rgba(UiLook.Orange.R * tint.R, UiLook.Orange.G * tint.G, UiLook.Orange.B * tint.B, UiLook.Orange.A * tint.A);

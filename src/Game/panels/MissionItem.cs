@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Account;
@@ -71,12 +70,12 @@ public sealed class MissionItem
     {
         get
         {
-            var mgr = ProcessDeepLinkMgr.Instance;
+            var mission = owner.Requirements;
             return type switch
             {
-                MissionType.Login => UserInfo.status == 1 || owner.Requirements.currentIsLogin,
-                MissionType.LuckyDraw => mgr?.IsLuckyDrawTimeEnough() ?? false,
-                MissionType.BuildHouse => mgr?.IsBuildHouseEnough() ?? false,
+                MissionType.Login => UserInfo.status == 1 || mission.currentIsLogin,
+                MissionType.LuckyDraw => mission.IsLuckyDrawTimeEnough(),
+                MissionType.BuildHouse => mission.IsBuildHouseEnough(),
                 _ => false,
             };
         }

@@ -190,14 +190,14 @@ public sealed class GameBoot : IDisposable
 
     public DataManager? Data { get; private set; }
 
-    /// <summary>The link follow-ups and the advanced functions' requirements; started by the login.</summary>
-    public ProcessDeepLinkMgr? DeepLink { get; private set; }
-
     public TimeSys? Time { get; private set; }
 
     public ResSvc? Res { get; private set; }
 
     public SqlManager? Store { get; private set; }
+
+    /// <summary>The deep-link manager, once the services were made; it starts with the login.</summary>
+    public ProcessDeepLinkMgr? DeepLinks { get; private set; }
 
     /// <summary>The rewarded-ad facade, once the services started.</summary>
     public VornAdsManager? Ads { get; private set; }
@@ -246,7 +246,7 @@ public sealed class GameBoot : IDisposable
         start.netMgr = Net;
         start.sqlMgr = Store;
         start.dataMgr = Data;
-        start.deepLinkMgr = DeepLink;
+        start.deepLinkMgr = DeepLinks;
         return start;
     }
 
@@ -282,7 +282,6 @@ public sealed class GameBoot : IDisposable
         Res = tool.AddComponent(options.StreamingAssetsFolder is { } assets ? new ResSvc { initialPath = assets } : new ResSvc());
         Store = tool.AddComponent(new SqlManager { DataFolder = options.DataFolder });
         Data = tool.AddComponent<DataManager>();
-        DeepLink = tool.AddComponent<ProcessDeepLinkMgr>();
         Data.timeSys = Time;
         Data.sendSkinRequest = (operation, skin) => net.InvokeNetActionDic(operation, null, skin, null);
         var services = Data.Services;
@@ -301,6 +300,9 @@ public sealed class GameBoot : IDisposable
         var model = Data;
         services.Restore.After = (seconds, action) => model.After(seconds, action);
         services.Startup.SystemLanguage = NetManager.GetSysLanguage;
+
+        // The link manager starts with the login; it fetches what the advanced functions require.
+        DeepLinks = tool.AddComponent<ProcessDeepLinkMgr>();
         return tool;
     }
 

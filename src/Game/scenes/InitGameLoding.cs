@@ -194,11 +194,6 @@ public sealed class InitGameLoding : Component
         initialized = true;
         SetPlayTimes();
         SetProgress(0.3f);
-        if (GameBoot.Current?.Options.DeepLink is { Length: > 0 } link)
-        {
-            Log.Info("Started by a deep link (" + link.Length.ToString(CultureInfo.InvariantCulture) + " characters); it waits for the deep-link manager.");
-        }
-
         deepLinkMgr?.InitMgr();
         Stage = "model";
         if (Model is { } services)

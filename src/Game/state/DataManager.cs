@@ -82,6 +82,9 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     /// <summary>The account id of the local save.</summary>
     public static int uid;
 
+    /// <summary>The game uid the link's web account is already bound to, when the backend said so.</summary>
+    public static int tempUid;
+
     public static DataManager? Instance => _instance;
 
     /// <summary>
@@ -138,12 +141,12 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
         _instance = null;
         uid = 0;
+        tempUid = 0;
         setting = null;
         MaxLotteryCount = 0;
         TodayLotteryCount = 0;
         TodayShopAdvTimesCoin = 0;
         TodayShopAdvTimesDiamond = 0;
-        tempUid = 0;
         Constant.ResetWorkerPriceCounters();
         AppInfo.unlockAutoBuyWorkerPrize = 0;
     }
@@ -559,9 +562,6 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     public static int TodayShopAdvTimesCoin;
 
     public static int TodayShopAdvTimesDiamond;
-
-    /// <summary>The game account that a link's web account is bound to already (the bind reply's "uid").</summary>
-    public static int tempUid;
 
     /// <summary>The map rows read at start-up.</summary>
     public MapSaveData? localLandData;

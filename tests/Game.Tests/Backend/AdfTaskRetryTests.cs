@@ -36,7 +36,7 @@ public sealed class AdfTaskRetryTests
         mgr.SendMsgToGetAdfTask(() => answers++);
         f.Settle();
         Assert.Equal(4, Fetches(server));
-        Assert.False(mgr.HasAdfMission);
+        Assert.Equal(0, mgr.adfMission.requireBigTurntable);
         Assert.Equal(0, answers);
 
         failing = false;
@@ -44,7 +44,6 @@ public sealed class AdfTaskRetryTests
         f.Settle();
         Assert.Equal(5, Fetches(server));
         Assert.Equal(1, answers);
-        Assert.True(mgr.HasAdfMission);
         Assert.Equal((6, 2, 10, 4), (mgr.adfMission.requireBigTurntable, mgr.adfMission.currentBigTurntable, mgr.adfMission.requireHouseNum, mgr.adfMission.currentHouseNum));
 
         // After the success a new fault is retried twice again, and the record keeps its last value.

@@ -1,11 +1,9 @@
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
-using Fernhollow.Engine;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Panels;
 using Fernhollow.State;
-using Fernhollow.UI;
 
 namespace Fernhollow.Game.Tests.Panels;
 
@@ -19,28 +17,14 @@ public sealed class AdvancedFunctionPanelTests
     [InlineData(true, false, 0, false)]
     [InlineData(false, false, 0, true)] // nothing asked: met for a guest
     [InlineData(false, true, 1, true)] // nothing asked and signed in: met as well
-    public void The_sign_in_requirement_holds_when_none_is_asked_for_or_the_account_is_signed_in(bool required, bool serverSignedIn, int status, bool met)
-    {
-        using var runtime = new Runtime(new ManualClock());
-        var mgr = new SceneObject("Links").AddComponent<ProcessDeepLinkMgr>();
-        mgr.SetAdfMission(new AdfMission(required, serverSignedIn, 6, 0, 10, 0));
-        int before = UserInfo.status;
-        UserInfo.status = status;
-        try
-        {
-            Assert.Equal(met, mgr.IsLogin());
-        }
-        finally
-        {
-            UserInfo.status = before;
-        }
-    }
+    public void The_sign_in_requirement_holds_when_none_is_asked_for_or_the_account_is_signed_in(bool required, bool serverSignedIn, int status, bool met) =>
+        Assert.Equal(met, new AdfMission(required, serverSignedIn, 6, 0, 10, 0).IsLogin(status == 1));
 
     [Fact]
     public void Rows_follow_the_servers_record_with_real_counts_and_the_button_needs_all_three()
     {
         using var play = new PanelPlay();
-        Assert.True(ProcessDeepLinkMgr.Instance!.HasAdfMission);
+        Assert.Equal(6, ProcessDeepLinkMgr.Instance!.adfMission.requireBigTurntable);
         var top = play.Mgr.topPanel!;
         UserInfo.wid = "48213";
         top.SetBtnPos(UserInfo.wid);
@@ -80,9 +64,8 @@ public sealed class AdvancedFunctionPanelTests
     {
         using var play = new PanelPlay();
         var panel = play.Panel<AdvancedFunctionPanel>(Panel.AdvancedFunctionPanel);
-        var fresh = new SceneObject("Links").AddComponent<ProcessDeepLinkMgr>();
-        fresh.InitMgr();
-        Assert.False(fresh.HasAdfMission);
+        var mgr = ProcessDeepLinkMgr.Instance!;
+        mgr.adfMission = default;
 
         play.Mgr.OpenPanel(Panel.AdvancedFunctionPanel, panel.isFirstTimeToOPen, AdvancedFunctionPanel.RequirementPage);
         Assert.False(panel.ShownObject.ActiveSelf);
@@ -90,9 +73,9 @@ public sealed class AdvancedFunctionPanelTests
         Assert.True(panel.isFirstTimeToOPen);
         Assert.Empty(panel.missionDic);
 
-        // The answers (the start's and the one the empty opening asked for) arrive: the next opening shows the list.
+        // The record the empty opening asked for arrives: the next opening shows the list.
         play.Frame(2);
-        Assert.True(fresh.HasAdfMission);
+        Assert.Equal(6, mgr.adfMission.requireBigTurntable);
         play.Mgr.OpenPanel(Panel.AdvancedFunctionPanel, panel.isFirstTimeToOPen, AdvancedFunctionPanel.RequirementPage);
         play.Frame(30);
         Assert.True(panel.ShownObject.ActiveSelf);

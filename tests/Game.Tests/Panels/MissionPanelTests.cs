@@ -3,7 +3,6 @@ using Fernhollow.Framework.Texts;
 using Fernhollow.Game.Tests.Startup;
 using Fernhollow.Panels;
 using Fernhollow.State;
-using Fernhollow.UI;
 using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Panels;
