@@ -148,6 +148,7 @@ public sealed partial class AdvancedFunctionPanel : UIRoot
     /// <summary>Shows page <paramref name="type"/>: 3 the requirement list, 0 activated, 2 and 4 a refused binding.</summary>
     public void InitBoundPanel(int type)
     {
+        Log.Info("Advanced functions, page " + type.ToString(CultureInfo.InvariantCulture));
         bool result = type is ActivatedPage or WebBoundElsewherePage or GameBoundElsewherePage;
         SetActive(missionPanel, !result);
         SetActive(boundPanel, result);
