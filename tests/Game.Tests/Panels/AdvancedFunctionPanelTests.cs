@@ -169,6 +169,21 @@ public sealed class AdvancedFunctionPanelTests
         Assert.False(panel.btnOK_ShowMissionPanel.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Closing_the_panel_starts_the_account_data_move_that_waited_for_it()
+    {
+        using var play = new PanelPlay();
+        var hub = Scenes.MapHub.Instance!;
+        hub.isDelayInitOldData = true;
+        var panel = Open(play, AdvancedFunctionPanel.RequirementPage);
+        Assert.True(hub.isDelayInitOldData);
+
+        play.Tap(panel.btnClose);
+        Assert.False(hub.isDelayInitOldData);
+        Assert.True(play.Game.StepUntil(() => play.Game.ActiveScene == Scenes.TransitionScene.BuildIndex, 600));
+        Assert.True(play.Game.StepUntil(() => play.Game.InMap, 1200));
+    }
+
     private static AdvancedFunctionPanel Open(PanelPlay play, int page)
     {
         var panel = play.Panel<AdvancedFunctionPanel>(Panel.AdvancedFunctionPanel);
