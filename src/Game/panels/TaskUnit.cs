@@ -29,6 +29,10 @@ public sealed class TaskUnit : Component
 
     public static readonly Vector2 Size = new(840f, 190f);
 
+    // Where the reward sits: beside a daily row's progress, or under the title of an achievement.
+    private const float RewardBesideProgressX = -50f;
+    private const float RewardUnderTitleX = -263f;
+
     public NetLoading? tip;
 
     /// <summary>The panel whose list holds the row.</summary>
@@ -39,6 +43,9 @@ public sealed class TaskUnit : Component
     public Text txtTitle = null!;
     public Text txtNum = null!;
     public Text txtTimes = null!;
+
+    /// <summary>The coin and the reward's number.</summary>
+    public RectTransform reward = null!;
     public Text txtBtn = null!;
     public Image imgAdv = null!;
     public Text txtAdvMark = null!;
@@ -98,6 +105,7 @@ public sealed class TaskUnit : Component
         txtNum.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", taskData.taskRewardGold);
         bool daily = taskType == 0;
         UIRoot.SetActive(txtTimes, daily);
+        reward.AnchoredPosition = new Vector2(daily ? RewardBesideProgressX : RewardUnderTitleX, reward.AnchoredPosition.Y);
         if (daily)
         {
             int count = taskId == LevelUpsTaskId ? DataManager.TodayUpdateBuildingTimes : taskData.currentNum;
@@ -251,8 +259,9 @@ public sealed class TaskUnit : Component
         float left = -Size.X * 0.5f;
         unit.txtTitle = UiWidgets.Label("txtTitle", row, string.Empty, MissionPanel.LatinTitleSize, new Vector2(560, 80), new Vector2(left + 30 + 280, 38), UiLook.Ink, TextAnchor.MiddleLeft);
         unit.txtTimes = UiWidgets.Label("txtTimes", row, string.Empty, UiLook.SmallSize + 2, new Vector2(200, 60), new Vector2(left + 30 + 100, -42), UiLook.InkSoft, TextAnchor.MiddleLeft);
-        UiWidgets.CoinIcon("Coin", row, 54, new Vector2(left + 270, -42));
-        unit.txtNum = UiWidgets.Label("txtNum", row, string.Empty, UiLook.BodySize, new Vector2(200, 60), new Vector2(left + 310 + 100, -42), UiLook.Ink, TextAnchor.MiddleLeft);
+        unit.reward = UiWidgets.Rect("Reward", row, new Vector2(260, 60), new Vector2(RewardBesideProgressX, -42));
+        UiWidgets.CoinIcon("Coin", unit.reward.SceneObject, 54, new Vector2(-100, 0));
+        unit.txtNum = UiWidgets.Label("txtNum", unit.reward.SceneObject, string.Empty, UiLook.BodySize, new Vector2(200, 60), new Vector2(40, 0), UiLook.Ink, TextAnchor.MiddleLeft);
 
         unit.lookGet = UiWidgets.Button("BtnGet", row, new Vector2(230, 116), new Vector2((Size.X * 0.5f) - 140, 0), UiLook.Green, UiLook.GreenEdge);
         unit.BtnGet = unit.lookGet.Button;
