@@ -257,7 +257,8 @@ public sealed class TaskUnit : Component
         var row = plate.SceneObject;
         var unit = row.AddComponent<TaskUnit>();
         float left = -Size.X * 0.5f;
-        unit.txtTitle = UiWidgets.Label("txtTitle", row, string.Empty, MissionPanel.LatinTitleSize, new Vector2(560, 80), new Vector2(left + 30 + 280, 38), UiLook.Ink, TextAnchor.MiddleLeft);
+        unit.txtTitle = UiWidgets.Label("txtTitle", row, string.Empty, MissionPanel.LatinTitleSize, new Vector2(540, 96), new Vector2(left + 30 + 270, 38), UiLook.Ink, TextAnchor.MiddleLeft);
+        unit.txtTitle.Wrap = true; // a long title takes a second line instead of running under the button
         unit.txtTimes = UiWidgets.Label("txtTimes", row, string.Empty, UiLook.SmallSize + 2, new Vector2(200, 60), new Vector2(left + 30 + 100, -42), UiLook.InkSoft, TextAnchor.MiddleLeft);
         unit.reward = UiWidgets.Rect("Reward", row, new Vector2(260, 60), new Vector2(RewardBesideProgressX, -42));
         UiWidgets.CoinIcon("Coin", unit.reward.SceneObject, 54, new Vector2(-100, 0));
