@@ -15,7 +15,7 @@ namespace Fernhollow.Backend;
 public sealed partial class NetManager
 {
     private bool loginUnderWay;
-    private bool heldLogged;
+    private string? heldLogged;
 
     /// <summary>True while an account login is on its way or the signed-in account is not the one the model's progress belongs to.</summary>
     public bool ProgressHeld => loginUnderWay || !ModelIsSignedInAccount();
@@ -44,16 +44,18 @@ public sealed partial class NetManager
 
         if (!ProgressHeld)
         {
-            heldLogged = false;
+            heldLogged = null;
             return false;
         }
 
-        if (!heldLogged)
+        // One line for each stretch of held uploads and reason, not one for each upload.
+        string why = loginUnderWay
+            ? "Progress uploads wait: an account login is on its way."
+            : "Progress uploads stopped: the game's progress belongs to another account than the one signed in.";
+        if (!ReferenceEquals(why, heldLogged))
         {
-            heldLogged = true;
-            Log.Warn(loginUnderWay
-                ? "Progress uploads wait: an account login is on its way."
-                : "Progress uploads stopped: the game's progress belongs to another account than the one signed in.");
+            heldLogged = why;
+            Log.Warn(why);
         }
 
         if (failCB != null)
