@@ -15,11 +15,14 @@ public static class SaveOwnership
     /// <summary>The uid the save names, or null when it names none (no save, or one from before saves named their account).</summary>
     public static string? Owner() => LocalSave.Store is { } store ? OwnerIn(store) : null;
 
-    /// <summary>Names <paramref name="uid"/> as the save's account; inside a transaction of the caller, it commits with it.</summary>
+    /// <summary>
+    /// Names <paramref name="uid"/> as the save's account; inside a transaction of the caller, it commits with it. An
+    /// empty uid (a login reply that named no account) names nothing.
+    /// </summary>
     public static bool SetOwner(SqlManager store, string uid)
     {
         ArgumentNullException.ThrowIfNull(store);
-        return store.ReplaceTableRows(new[] { SaveOwner.Of(uid) });
+        return uid.Length > 0 && store.ReplaceTableRows(new[] { SaveOwner.Of(uid) });
     }
 
     /// <summary>
@@ -30,6 +33,11 @@ public static class SaveOwnership
     public static bool TakeOver(SqlManager store, string uid)
     {
         ArgumentNullException.ThrowIfNull(store);
+        if (uid.Length == 0)
+        {
+            return false;
+        }
+
         return store.RunInTransaction(() =>
         {
             if (OwnerIn(store) is { } before && !string.Equals(before, uid, StringComparison.Ordinal))
@@ -45,7 +53,7 @@ public static class SaveOwnership
 
     /// <summary>
     /// The start-up's check of a save on the device against the signed-in account <paramref name="uid"/>: true when
-    /// the save is that account's. A save that names no account (written before saves named one) becomes that
+    /// the save is that account's, or when the login named no account. A save that names no account (written before saves named one) becomes that
     /// account's. A save of another account is removed, every table in one transaction, and the answer is false:
     /// the account's progress then comes from the server, and nothing of the other account is uploaded under it.
     /// </summary>
@@ -54,6 +62,13 @@ public static class SaveOwnership
         var store = LocalSave.Store;
         if (store == null)
         {
+            return true;
+        }
+
+        if (uid.Length == 0)
+        {
+            // Nothing to judge by: the save stays, and names no account it would not be.
+            Log.Warn("The login named no account: the save is loaded as it is.");
             return true;
         }
 
