@@ -263,9 +263,17 @@ public sealed partial class NetManager
             Run(UICB());
         }, () =>
         {
-            // No answer: the backend may have taken the login all the same, so the uploads wait for the next
-            // validation to say which account this device is.
             LoginFailed(failCB);
+
+            // No answer: the backend may have taken the login all the same. The uploads wait until a validation
+            // says which account this device is; one is asked for now, and a failed one changes nothing.
+            AutuDevice(reply =>
+            {
+                if (WireJson.TryReadEnvelope(reply, out var again) && again.code == 1)
+                {
+                    ApplyValidationReply(reply, out _);
+                }
+            }, () => Log.Warn("The login had no answer and the device could not be validated: progress uploads wait."));
         });
     }
 

@@ -79,7 +79,12 @@ public sealed class AccountMoveTests : IDisposable
             var guestMoney = game.Model.CurrentMapYield!.TotalRevenue.BigValue;
             Assert.NotEqual(annMoney, guestMoney);
 
-            var page = SignIn(game, Email, Password, snapshotWhileTheLoginIsOut: true);
+            var page = SignIn(game, Email, Password, () =>
+            {
+                game.Model.QueueMapForUpload(game.Model.currentMap);
+                game.Services.Uploads.TakeSnapshot();
+                Assert.True(game.Logs.Has("Progress uploads wait: an account login is on its way."));
+            });
             Assert.True(page.ShowsRegistered);
             Assert.Equal(annUid, UserInfo.uid);
             Assert.True(game.Boot.Net!.ProgressHeld);
@@ -179,6 +184,43 @@ public sealed class AccountMoveTests : IDisposable
     }
 
     [Fact]
+    public void A_login_without_an_answer_keeps_the_uploads_waiting_until_a_validation_says_whose_device_it_is()
+    {
+        var (annUid, _) = GiveTheAccountProgress();
+        string data = folders.Install("guest");
+        string guestUid;
+        string annBefore = ServerProgress(annUid);
+        using (var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl))
+        {
+            Assert.True(game.StepUntil(() => game.InMap));
+            guestUid = UserInfo.uid;
+            var page = SignIn(game, Email, Password, () => NetManager.SetBackendUrl("http://127.0.0.1:" + ClosedPort()));
+            Assert.False(page.ShowsRegistered);
+            Assert.True(page.btnLoginGoogle.Interactable);
+            Assert.True(game.Logs.Has("The login had no answer and the device could not be validated: progress uploads wait."));
+
+            // The backend is back, but which account the device is stays unknown in this run: nothing is sent.
+            NetManager.SetBackendUrl(server.BaseUrl);
+            Assert.True(game.Boot.Net!.ProgressHeld);
+            game.Model.QueueMapForUpload(game.Model.currentMap);
+            game.Services.Uploads.TakeSnapshot();
+            game.Frame(5);
+            Assert.Equal(guestUid, UserInfo.uid);
+        }
+
+        // The next start validates: still the guest's device and save, and uploads go to the guest again.
+        using (var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl))
+        {
+            Assert.True(game.StepUntil(() => game.InMap));
+            Assert.Equal(guestUid, UserInfo.uid);
+            Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
+            Assert.False(game.Boot.Net!.ProgressHeld);
+        }
+
+        Assert.Equal(annBefore, ServerProgress(annUid));
+    }
+
+    [Fact]
     public void A_save_from_before_saves_named_their_account_is_kept_as_the_signed_in_accounts()
     {
         string data = folders.Install("old");
@@ -234,10 +276,10 @@ public sealed class AccountMoveTests : IDisposable
 
     /// <summary>
     /// Opens the account page from the top bar, taps sign-in and types the account into the dialog; then plays on
-    /// until the page shows the account or the sign-in failed (its retry panel then reopens the page). With
-    /// <paramref name="snapshotWhileTheLoginIsOut"/>, the snapshot is taken while the account login is on its way.
+    /// until the page shows the account or the sign-in failed (its retry panel then reopens the page).
+    /// <paramref name="whileTheLoginIsOut"/> runs once the account login is on its way, before the device is known.
     /// </summary>
-    private static AccountPanel SignIn(StartupDriver game, string email, string password, bool snapshotWhileTheLoginIsOut = false)
+    private static AccountPanel SignIn(StartupDriver game, string email, string password, Action? whileTheLoginIsOut = null)
     {
         var ui = UIManager.instance!;
         var page = (AccountPanel)ui.GetPanel(Panel.AccountPanel)!;
@@ -265,28 +307,25 @@ public sealed class AccountMoveTests : IDisposable
         Assert.Equal(email, dialog.InputEmail.Value);
         string before = UserInfo.uid;
         var net = game.Boot.Net!;
-        bool snapshotTaken = !snapshotWhileTheLoginIsOut;
-        for (int i = 0; i < 2000 && !page.ShowsRegistered && !(ui.GetPanel(Panel.RetryPanel)?.IsOpen ?? false); i++)
+        bool ran = whileTheLoginIsOut == null;
+        for (int i = 0; i < 2000 && !page.ShowsRegistered && !page.btnLoginGoogle.Interactable && !(ui.GetPanel(Panel.RetryPanel)?.IsOpen ?? false); i++)
         {
             if (MainThreadPosts.InFlight > 0)
             {
                 MainThreadPosts.WaitForPost(TimeSpan.FromSeconds(10));
             }
 
-            if (!snapshotTaken && net.ProgressHeld)
+            if (!ran && net.ProgressHeld)
             {
-                // The login is on its way and the device may already be the other account's: nothing is sent.
                 Assert.Equal(before, UserInfo.uid);
-                snapshotTaken = true;
-                game.Model.QueueMapForUpload(game.Model.currentMap);
-                game.Services.Uploads.TakeSnapshot();
-                Assert.True(game.Logs.Has("Progress uploads wait: an account login is on its way."));
+                ran = true;
+                whileTheLoginIsOut!();
             }
 
             game.Host.Step();
         }
 
-        Assert.True(snapshotTaken, "the login went out without a frame between");
+        Assert.True(ran, "the login went out without a frame between");
         game.Frame(5);
         if (ui.GetPanel(Panel.RetryPanel) is { IsOpen: true } retry)
         {
