@@ -21,7 +21,7 @@ public sealed partial class NetManager
     public bool ProgressHeld => loginUnderWay || !ModelIsSignedInAccount();
 
     /// <summary>Whether the operation writes the game's progress (maps, plots, houses and their rewards) to the account.</summary>
-    public static bool WritesProgress(string operation) => operation is nameof(NetMsgType.UnlockMap) or nameof(NetMsgType.ChangeMap)
+    private static bool WritesProgress(string operation) => operation is nameof(NetMsgType.UnlockMap) or nameof(NetMsgType.ChangeMap)
         or nameof(NetMsgType.UpdateMapInfo) or nameof(NetMsgType.UnlockArea) or nameof(NetMsgType.UpdteAreaInfo)
         or nameof(NetMsgType.UnlockBuilding) or nameof(NetMsgType.UpDateBuilding) or nameof(NetMsgType.GetBuildReward)
         or nameof(NetMsgType.GetBuildRewardTriple);

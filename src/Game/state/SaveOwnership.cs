@@ -53,9 +53,10 @@ public static class SaveOwnership
 
     /// <summary>
     /// The start-up's check of a save on the device against the signed-in account <paramref name="uid"/>: true when
-    /// the save is that account's, or when the login named no account. A save that names no account (written before saves named one) becomes that
-    /// account's. A save of another account is removed, every table in one transaction, and the answer is false:
-    /// the account's progress then comes from the server, and nothing of the other account is uploaded under it.
+    /// the save is that account's, or when the login named no account. A save that names no account (written before
+    /// saves named one) becomes that account's. A save of another account is removed, every table in one
+    /// transaction, and the answer is false: the account's progress then comes from the server, and nothing of the
+    /// other account is uploaded under it.
     /// </summary>
     public static bool IsTheAccountsSave(string uid)
     {
@@ -67,7 +68,7 @@ public static class SaveOwnership
 
         if (uid.Length == 0)
         {
-            // Nothing to judge by: the save stays, and names no account it would not be.
+            // Nothing to judge by: the save stays as it is.
             Log.Warn("The login named no account: the save is loaded as it is.");
             return true;
         }
