@@ -70,13 +70,7 @@ public sealed class AccountPanel : UIRoot
         isFirstTimeToOPen = false;
         isInitLogin = false;
         btnLoginGoogle.onClick.AddListener(LoginGoogle);
-        btnCloseAcc.onClick.AddListener(() =>
-        {
-            var ui = UIManager.instance;
-            ui?.ClosePanel(Panel.AccountPanel, 1);
-            Log.Info("关闭账号显示页面");
-            ui?.GoToMoveData();
-        });
+        btnCloseAcc.onClick.AddListener(CloseThenFollowUp);
         btnCloseChange.onClick.AddListener(() => UIManager.instance?.ClosePanel(Panel.AccountPanel, 1));
         btnPasteLink.onClick.AddListener(PasteLink);
         Inter(obj);
@@ -194,6 +188,19 @@ public sealed class AccountPanel : UIRoot
 
         Log.Info("A link was pasted on the account page.");
         links.onDeepLinkActivated(text);
+    }
+
+    /// <summary>The OK: the page closes, then a sign-in to another account moves the game to that account's progress.</summary>
+    private static void CloseThenFollowUp()
+    {
+        if (UIManager.instance is not { } ui)
+        {
+            return;
+        }
+
+        ui.ClosePanel(Panel.AccountPanel, 1);
+        Log.Info("关闭账号显示页面");
+        ui.GoToMoveData();
     }
 
     private static string Join(Rune[] runes, int from, int count)

@@ -126,7 +126,8 @@ public sealed partial class UIManager : ManagerRoot
 
     /// <summary>
     /// After the account page's OK button: a pending bind's continuation runs 1 s later (and is then forgotten);
-    /// otherwise the hub checks whether another account has signed in whose data must move onto the device.
+    /// otherwise, when the signed-in account is another one than the account whose progress is being played, the game
+    /// moves to that account's progress (<see cref="GameManager.CheckSameAccount"/>).
     /// </summary>
     public void GoToMoveData()
     {
@@ -137,6 +138,7 @@ public sealed partial class UIManager : ManagerRoot
             return;
         }
 
+        Log.Info("立即开始迁移数据");
         GameManager.Instance?.CheckSameAccount();
     }
 
