@@ -201,13 +201,7 @@ public class BackendHooks
     }
 
     /// <summary>Forgets the pending deep link, once a bind exchange or a sign-in has used it.</summary>
-    public virtual void ClearDeepLinkUrl()
-    {
-        if (ProcessDeepLinkMgr.Instance is { } links)
-        {
-            links.deeplinkURL = string.Empty;
-        }
-    }
+    public virtual void ClearDeepLinkUrl() => ProcessDeepLinkMgr.Instance?.ClearDeepLinkUrl();
 
     /// <summary>
     /// Asks the player whether to bind this game account to the web account <paramref name="webId"/>; the answer

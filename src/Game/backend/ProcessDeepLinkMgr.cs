@@ -65,6 +65,12 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
     /// <summary>Failed requirement fetches retried since the last success.</summary>
     public int retry;
 
+    /// <summary>
+    /// True from the start of a bind follow-up (or its wait for the tutorial) until it ends: a move to another
+    /// account's progress waits meanwhile, so the bind is made for the account it was asked for.
+    /// </summary>
+    public bool BindUnderway { get; private set; }
+
     /// <summary>The link the game was started with; taken in by <see cref="InitMgr"/>.</summary>
     public string? LaunchUrl { get; set; }
 
@@ -197,6 +203,7 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
             return;
         }
 
+        BindUnderway = true;
         tutorialWait = Run(WaitForTutorialThenBind());
     }
 
@@ -212,6 +219,7 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
     public void BindProcess()
     {
         Log.Info("冷启动成功：开始绑定");
+        BindUnderway = true;
         if (UserInfo.HasWebId(UserInfo.wid))
         {
             OpenAdfMissionPanel();
@@ -242,6 +250,7 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
             {
                 Log.Info("The player declined the bind: the link is dropped.");
                 deeplinkURL = string.Empty;
+                EndBind(pageOpened: false);
                 return;
             }
 
@@ -297,10 +306,34 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
     }
 
     /// <summary>A page of the advanced-function panel (2, 3 or 4), logged.</summary>
-    private static void OpenPage(int page)
+    private void OpenPage(int page)
     {
         Log.Info("打开高级功能页面：" + page.ToString(CultureInfo.InvariantCulture));
+        EndBind(pageOpened: true);
         Hooks.OpenAdvancedFunctionPage(page);
+    }
+
+    /// <summary>The bind exchange is over: the pending link is forgotten, and a bind that opened no page ends here.</summary>
+    public void ClearDeepLinkUrl()
+    {
+        deeplinkURL = string.Empty;
+        if (BindUnderway)
+        {
+            EndBind(pageOpened: false);
+        }
+    }
+
+    /// <summary>
+    /// A bind follow-up has ended. When it opened the advanced-function panel, that panel's close runs a move to
+    /// another account that waited for it; otherwise the move runs now.
+    /// </summary>
+    private void EndBind(bool pageOpened)
+    {
+        BindUnderway = false;
+        if (!pageOpened)
+        {
+            gm?.DelayInitOldData();
+        }
     }
 
     public void OpenTaskPanel()
@@ -407,7 +440,7 @@ public sealed class ProcessDeepLinkMgr : ManagerRoot
     {
         if (NetManager.Instance is not { } net)
         {
-            deeplinkURL = string.Empty;
+            ClearDeepLinkUrl();
             return;
         }
 

@@ -359,8 +359,21 @@ public sealed class MapHub : GameManager
         if (int.TryParse(UserInfo.uid, NumberStyles.None, CultureInfo.InvariantCulture, out int uid) && uid != DataManager.uid)
         {
             Log.Info("不是同个账号,立即开始迁移数据");
-            InitOldData();
+            CheckIsDeepLinkConnect();
         }
+    }
+
+    /// <summary>The move runs at once, unless a web bind is under way: then it waits until the bind has ended.</summary>
+    public void CheckIsDeepLinkConnect()
+    {
+        if (ProcessDeepLinkMgr.Instance is { BindUnderway: true })
+        {
+            Log.Info("A web bind is under way: the move to the signed-in account waits for it.");
+            isDelayInitOldData = true;
+            return;
+        }
+
+        InitOldData();
     }
 
     /// <summary>Switches to the transition scene, which moves the signed-in account's data onto the device.</summary>

@@ -132,4 +132,35 @@ public sealed class WebBindTests
         Assert.True(play.Game.Logs.Has("打开高级功能页面：4"));
         Assert.Equal("777", play.ServerWebId);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_move_to_another_signed_in_account_waits_until_the_bind_under_way_has_ended(bool bind)
+    {
+        using var play = new LinkPlay(registered: true);
+        play.Links.onDeepLinkActivated(play.BindLink());
+        var dialog = play.Dialog!;
+        Assert.True(dialog.IsAsking);
+
+        // Another account signs in meanwhile and the account page's OK asks for the move: it waits for the bind.
+        UserInfo.uid = "987654";
+        UIManager.instance!.GoToMoveData();
+        Assert.True(Fernhollow.Scenes.MapHub.Instance!.isDelayInitOldData);
+        Assert.False(play.Game.Logs.Has("加载过渡场景"));
+
+        play.Tap(bind ? dialog.BtnBind.Button : dialog.BtnCancel.Button);
+        play.Game.Frame(3);
+        if (bind)
+        {
+            // The bind opened the requirements page: the move runs once it is closed.
+            var page = UIManager.instance!.GetPanel(Panel.AdvancedFunctionPanel)!;
+            Assert.True(page.IsOpen);
+            Assert.False(play.Game.Logs.Has("加载过渡场景"));
+            UIManager.instance.ClosePanel(Panel.AdvancedFunctionPanel, 1);
+        }
+
+        Assert.True(play.Game.Logs.Has("加载过渡场景"));
+        Assert.False(play.Links.BindUnderway);
+    }
 }
