@@ -101,6 +101,8 @@ public static class StringTableContent
         new(2505, "Statistics: offline earnings multiple", "离线收益倍数", "離線收益倍數", "Offline multiple"),
         new(2506, "Statistics: offline earnings time limit", "离线收益时长上限", "離線收益時數上限", "Offline time limit"),
         new(2600, "Sunshine prize: title", "阳光奖励", "陽光獎勵", "Sunshine Prize"),
+        new(2601, "Sunshine prize: what an income prize gives", "阳光洒满小镇！领取一笔额外收益吧。", "陽光灑滿小鎮！領取一筆額外收益吧。", "Sunshine over the town! Collect some extra income."),
+        new(2602, "Sunshine prize: what a discount prize gives", "阳光正好！一段时间内升级房屋更便宜。", "陽光正好！一段時間內升級房屋更便宜。", "Sunny days! Building upgrades cost less for a while."),
         new(2603, "Sunshine prize: triple-reward buttons", "三倍领取", "三倍領取", "Triple It"),
         new(2701, "Super worker call: explanation", "召唤超级工人，一次就能完成房子三成的工程！", "召喚超級工人，一次就能完成房子三成的工程！", "Call the super worker: one visit builds 30% of a house!"),
         new(2702, "Super worker call: power label", "建造力：30%", "建造力：30%", "Power: 30%"),

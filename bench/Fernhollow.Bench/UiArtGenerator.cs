@@ -132,6 +132,55 @@ public sealed partial class UiArtGenerator : ICustomRun
         wheel.Fill(p => Circle(p, new Vector2(48, 48), 8), Rgb(0xFF, 0xF6, 0xE5));
         yield return ("wheel", wheel);
 
+        // The lucky wheel's disc: six wedges in alternating warm colours (each slot's centre on a wedge's middle, the
+        // first at the top), a cream rim with gold studs and a cream hub. Painted large, shown at about its size.
+        var disc = new ArtCanvas(256, 256);
+        var centre = new Vector2(128, 128);
+        disc.Fill(p => Circle(p, centre, 126), Rgb(0xC9, 0x72, 0x00));
+        disc.Fill(p => Circle(p, centre, 120), Rgb(0xFF, 0xF6, 0xE5));
+        Vector4[] wedgeColours = [Rgb(0xFF, 0x9F, 0x1C), Rgb(0xFF, 0xD1, 0x66), Rgb(0x3B, 0xB2, 0x73), Rgb(0xFF, 0x9F, 0x1C), Rgb(0xFF, 0xD1, 0x66), Rgb(0x2E, 0x9C, 0xCA)];
+        for (int i = 0; i < 6; i++)
+        {
+            float a0 = i * MathF.PI / 3f;
+            disc.Fill(p => MathF.Max(Circle(p, centre, 108), Wedge(p, centre, a0, a0 + (MathF.PI / 3f))), wedgeColours[i]);
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var stud = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * 114f);
+            disc.Fill(p => Circle(p, stud, 4.5f), Rgb(0xFF, 0xC8, 0x2E));
+        }
+
+        disc.Fill(p => Circle(p, centre, 22), Rgb(0xFF, 0xF6, 0xE5));
+        disc.Fill(p => Ring(p, centre, 22, 3), Rgb(0xC9, 0x72, 0x00));
+        yield return ("wheelDisc", disc);
+
+        // The wheel's pointer: a red drop pointing down at the slot under it, with a white dot.
+        var pointer = new ArtCanvas(64, 96);
+        pointer.Fill(p => MathF.Min(Circle(p, new Vector2(32, 62), 28), Polygon(p, [new(8, 52), new(56, 52), new(32, 4)])), Rgb(0xA8, 0x2A, 0x36));
+        pointer.Fill(p => MathF.Min(Circle(p, new Vector2(32, 64), 23), Polygon(p, [new(12, 56), new(52, 56), new(32, 12)])), Rgb(0xE8, 0x48, 0x55));
+        pointer.Fill(p => Circle(p, new Vector2(32, 64), 9), Rgb(0xFF, 0xFF, 0xFF));
+        yield return ("wheelPointer", pointer);
+
+        // The sunshine prize's sun: twelve rounded rays around a warm yellow disc with a lighter centre and a smile.
+        var sun = new ArtCanvas(160, 160);
+        var sc = new Vector2(80, 80);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            sun.Fill(p => Segment(p, sc + (dir * 50f), sc + (dir * 70f), 7f), Rgb(0xFF, 0xB3, 0x1C));
+        }
+
+        sun.Fill(p => Circle(p, sc, 50), Rgb(0xFF, 0xB3, 0x1C));
+        sun.Fill(p => Circle(p, sc, 44), Rgb(0xFF, 0xD8, 0x3B));
+        sun.Fill(p => Circle(p, sc + new Vector2(-8, 8), 28), Rgb(0xFF, 0xE8, 0x7A));
+        sun.Fill(p => Circle(p, sc + new Vector2(-15, 10), 5), Rgb(0x8A, 0x4B, 0x00));
+        sun.Fill(p => Circle(p, sc + new Vector2(15, 10), 5), Rgb(0x8A, 0x4B, 0x00));
+        sun.Fill(p => MathF.Max(Ring(p, sc + new Vector2(0, 2), 16, 3.5f), p.Y - (sc.Y - 4)), Rgb(0x8A, 0x4B, 0x00));
+        yield return ("sun", sun);
+
         // Spinner: three quarters of a ring with a round head.
         var spinner = new ArtCanvas(96, 96);
         spinner.Fill(p => MathF.Min(MathF.Max(Ring(p, new Vector2(48, 48), 34, 7), MathF.Min(p.X - 48, p.Y - 48) > 0 ? 1 : -1), Circle(p, new Vector2(82, 48), 7)), white);

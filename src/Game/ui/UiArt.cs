@@ -38,6 +38,14 @@ public static class UiArt
 
     public static Sprite Wheel => Sprites.Load("UI/wheel");
 
+    /// <summary>The lucky wheel's six-wedge disc, its first wedge at the top.</summary>
+    public static Sprite WheelDisc => Sprites.Load("UI/wheelDisc");
+
+    /// <summary>The lucky wheel's pointer, pointing down.</summary>
+    public static Sprite WheelPointer => Sprites.Load("UI/wheelPointer");
+
+    public static Sprite Sun => Sprites.Load("UI/sun");
+
     public static Sprite Spinner => Sprites.Load("UI/spinner");
 
     public static Sprite PowerDouble => Sprites.Load("UI/powerDouble");
