@@ -54,7 +54,7 @@ public static class StringTableContent
         new(1400, "Ad-count panel: claim button", "领取", "領取", "Claim"),
         new(1401, "Ad-count panel: today's ad views (the count \"3/5\" follows)", "今日观看广告：", "今日觀看廣告：", "Ads watched today: "),
         new(1500, "Treasure box: collect button", "收下", "收下", "Collect"),
-        new(1600, "Lucky wheel: after the amount of a double-income prize", " 分钟双倍收益", " 分鐘雙倍收益", " min double income"),
+        new(1600, "Lucky wheel: after the amount of an income prize (minutes of the map's income)", " 分钟收益", " 分鐘收益", " min income"),
         new(1700, "Worker upgrade panel: title", "工人升级", "工人升級", "Worker Upgrades"),
         new(1701, "Worker upgrade panel: automatic hiring row", "自动雇佣", "自動僱用", "Auto Hire"),
         new(1702, "Worker upgrade panel: walking speed row", "移动速度", "移動速度", "Walking Speed"),

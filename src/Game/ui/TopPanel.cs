@@ -605,7 +605,7 @@ public sealed partial class TopPanel : UIRoot
 
     private void OpenLuckyDraw()
     {
-        UIManager.instance?.OpenPanel(Panel.LuckyDrawPanel, FirstOpen(Panel.LuckyDrawPanel));
+        UIManager.instance?.OpenPanel(Panel.LuckyDrawPanel, FirstOpen(Panel.LuckyDrawPanel), DataManager.Instance?.itemsLst);
         SetActive(imgTipsLucky, DataManager.TodayLotteryCount < DataManager.MaxLotteryCount);
     }
 

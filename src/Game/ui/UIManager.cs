@@ -70,6 +70,9 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>True from a request to bring the lucky wheel back after its prize until it opens.</summary>
     public bool isGo;
 
+    /// <summary>Set after a wheel prize: the wheel's next opening starts its spin button's cooldown (and clears it).</summary>
+    public bool GetBtnCD;
+
     /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
     public bool isInitUISucc;
 
