@@ -114,11 +114,10 @@ public sealed partial class UiArtGenerator : ICustomRun
         clock.Fill(p => MathF.Min(Ring(p, new Vector2(48, 48), 36, 7), MathF.Min(Segment(p, new Vector2(48, 48), new Vector2(48, 70), 4), Segment(p, new Vector2(48, 48), new Vector2(64, 40), 4))), white);
         yield return ("clock", clock);
 
-        var box = new ArtCanvas(96, 96);
-        box.Fill(p => RoundRect(p, new Vector2(48, 38), new Vector2(36, 26), 6), Rgb(0xB8, 0x6B, 0x2E));
-        box.Fill(p => RoundRect(p, new Vector2(48, 70), new Vector2(40, 10), 5), Rgb(0xD9, 0x8A, 0x3E));
-        box.Fill(p => RoundRect(p, new Vector2(48, 48), new Vector2(7, 38), 2), Rgb(0xFF, 0xC8, 0x2E));
-        yield return ("box", box);
+        yield return ("box", Box(1f));
+
+        // The same box three times as large, for the treasure box panel.
+        yield return ("boxLarge", Box(3f));
 
         var wheel = new ArtCanvas(96, 96);
         wheel.Fill(p => Circle(p, new Vector2(48, 48), 44), Rgb(0xFF, 0xFF, 0xFF));
@@ -229,6 +228,16 @@ public sealed partial class UiArtGenerator : ICustomRun
         discount.Fill(p => Ring(p, new Vector2(74, 90), 9, 5), Rgb(0xFF, 0xFF, 0xFF));
         discount.Fill(p => Ring(p, new Vector2(110, 54), 9, 5), Rgb(0xFF, 0xFF, 0xFF));
         yield return ("discount", discount);
+    }
+
+    /// <summary>The treasure box: a brown chest, a lighter lid and a gold band, on a 96 px square times <paramref name="k"/>.</summary>
+    private static ArtCanvas Box(float k)
+    {
+        var box = new ArtCanvas((int)(96 * k), (int)(96 * k));
+        box.Fill(p => RoundRect(p, new Vector2(48, 38) * k, new Vector2(36, 26) * k, 6 * k), Rgb(0xB8, 0x6B, 0x2E));
+        box.Fill(p => RoundRect(p, new Vector2(48, 70) * k, new Vector2(40, 10) * k, 5 * k), Rgb(0xD9, 0x8A, 0x3E));
+        box.Fill(p => RoundRect(p, new Vector2(48, 48) * k, new Vector2(7, 38) * k, 2 * k), Rgb(0xFF, 0xC8, 0x2E));
+        return box;
     }
 
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
-using Fernhollow.Engine.UI;
 using Fernhollow.State;
 using Fernhollow.UI;
 
@@ -57,6 +56,7 @@ public sealed partial class LuckyDrawPanel
         // The spin button: the ad mark and today's count, or the cooldown's counter in their place.
         var holder = UiWidgets.Rect("btnHolder", body, new Vector2(460, 160), new Vector2(0, -(top - 130f)));
         panel.btnHolder = holder.SceneObject;
+        panel.pulse = new ButtonPulse(holder.Transform);
         panel.lookLuckyDraw = UiWidgets.Button("btnLuckyDraw", panel.btnHolder, new Vector2(460, 160), Vector2.Zero, UiLook.Orange, UiLook.OrangeEdge);
         panel.btnLuckyDraw = panel.lookLuckyDraw.Button;
         var content = panel.lookLuckyDraw.Content;

@@ -28,9 +28,8 @@ public sealed partial class LuckyDrawPanel : UIRoot
     public const float SpinSeconds = 8f;
     public const int CooldownFrom = 5;
     public const float CooldownSeconds = 5f;
-    public const float PulseEvery = 1.5f;
     public const float SpinnerDelay = 1.5f;
-    public const float RestScale = 0.9f;
+    public const float RestScale = ButtonPulse.RestScale;
 
     /// <summary>The slots by backend item id, with their object names: place = id − 6, the coins first at the top.</summary>
     public static readonly (int Id, string Name)[] Slots =
@@ -71,15 +70,14 @@ public sealed partial class LuckyDrawPanel : UIRoot
     /// <summary>The spin button takes taps (read each frame).</summary>
     public bool isBtnOpenAni;
 
-    /// <summary>Seconds since the spin button's last pulse.</summary>
-    public float time;
+    /// <summary>The spin button's pulse, on its holder.</summary>
+    public ButtonPulse pulse = null!;
 
     private readonly EvtHandler onLanguage;
     private RoutineHandle? cor;
     private Tween? spin;
     private CounterTween? counter;
     private float discAngle;
-    private float pulseAge = -1f;
     private bool asking;
 
     public LuckyDrawPanel() => onLanguage = (_, _, _) => GetLanguageTxt();
@@ -373,9 +371,7 @@ public sealed partial class LuckyDrawPanel : UIRoot
 
         ResetNetLoadingTip(lookLuckyDraw.Content, netLoadingTip);
         SetActive(txtCounter, IsCoolingDown);
-        btnHolder.Transform.LocalScale = new Vector3(RestScale);
-        time = 0f;
-        pulseAge = -1f;
+        pulse.Reset();
         GetLanguageTxt();
         Listen(EvtID.ChangeLanguage, onLanguage);
         isInPanelAni = true;
@@ -397,38 +393,11 @@ public sealed partial class LuckyDrawPanel : UIRoot
         panel.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
     }
 
-    /// <summary>The pulse: while the spin button takes taps, every 1.5 s it swells to 1.1, then settles back to 0.9.</summary>
+    /// <summary>The pulse: while the spin button takes taps and no animation runs, every 1.5 s.</summary>
     protected override void Tick(float dt)
     {
         isBtnOpenAni = btnLuckyDraw.Interactable;
-        if (pulseAge >= 0f)
-        {
-            pulseAge += dt;
-            float s = pulseAge switch
-            {
-                < 0.1f => RestScale + ((1.1f - RestScale) * (pulseAge / 0.1f)),
-                < 0.2f => 1.1f - (0.1f * ((pulseAge - 0.1f) / 0.1f)),
-                < 0.3f => 1f - (0.1f * ((pulseAge - 0.2f) / 0.1f)),
-                _ => RestScale,
-            };
-            btnHolder.Transform.LocalScale = new Vector3(s);
-            if (pulseAge >= 0.3f)
-            {
-                pulseAge = -1f;
-            }
-        }
-
-        if (!isBtnOpenAni || isInPanelAni || !IsOpen)
-        {
-            return;
-        }
-
-        time += dt;
-        if (time > PulseEvery)
-        {
-            time = 0f;
-            pulseAge = 0f;
-        }
+        pulse.Tick(dt, isBtnOpenAni && !isInPanelAni && IsOpen);
     }
 
     private SceneObject SlotObject(string name) => name switch

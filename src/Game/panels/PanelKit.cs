@@ -19,7 +19,7 @@ public static class PanelKit
         PanelRow.Of(Panel.StatisticsPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true, StatisticsPanel.Build, StatisticsPanel.Install, StatisticsPanel.Sample),
         PanelRow.Of(Panel.BelowPanel, PanelShows.Own, PanelCalls.InitOrInterNull, popUp: false),
         PanelRow.Of(Panel.MsgPopUpPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false, site => MsgPopUpPanel.Build(site.Ui), sample: static (panel, _, _) => panel.ShowSample()),
-        PanelRow.Of(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
+        PanelRow.Of(Panel.BoxPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, BoxPanel.Build, BoxPanel.Install, BoxPanel.Sample),
         PanelRow.Of(Panel.LuckyDrawPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, LuckyDrawPanel.Build, LuckyDrawPanel.Install, LuckyDrawPanel.Sample),
         PanelRow.Of(Panel.WorkerUpdatePanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true, WorkerUpdatePanel.Build, WorkerUpdatePanel.Install, WorkerUpdatePanel.Sample),
         PanelRow.Of(Panel.GetPrizePanel, PanelShows.Wrapper, PanelCalls.Nothing, popUp: true, GetPrizePanel.Build, GetPrizePanel.Install, GetPrizePanel.Sample),
