@@ -28,7 +28,7 @@ public static class PanelKit
         PanelRow.Of(Panel.UnlockBuildingPanel, PanelShows.Nothing, PanelCalls.InitOrInter, popUp: true, UnlockBuildingPanel.Build, UnlockBuildingPanel.Install, UnlockBuildingPanel.Sample),
         PanelRow.Of(Panel.OffLinePanel, PanelShows.Nothing, PanelCalls.InitOrInter, popUp: true, OffLinePanel.Build, OffLinePanel.Install, OffLinePanel.Sample),
         PanelRow.Of(Panel.SettingPanel, PanelShows.Wrapper, PanelCalls.AlwaysInter, popUp: true, SettingPanel.Build, SettingPanel.Install, SettingPanel.Sample),
-        PanelRow.Of(Panel.SunPrizePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
+        PanelRow.Of(Panel.SunPrizePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, SunPrizePanel.Build, SunPrizePanel.Install, SunPrizePanel.Sample),
         PanelRow.Of(Panel.CallSuperWorkerPanel, PanelShows.Wrapper, PanelCalls.InitOrInterNull, popUp: true, CallSuperWorkerPanel.Build, CallSuperWorkerPanel.Install, CallSuperWorkerPanel.Sample),
         PanelRow.Of(Panel.AllUpdatePanel, PanelShows.Nothing, PanelCalls.AlwaysInterNull, popUp: true, AllUpdatePanel.Build, AllUpdatePanel.Install, AllUpdatePanel.Sample),
         PanelRow.Of(Panel.AdvTimesPanel, PanelShows.Nothing, PanelCalls.Nothing, popUp: false, AdvTimesPanel.Build, AdvTimesPanel.Install, AdvTimesPanel.Sample),
