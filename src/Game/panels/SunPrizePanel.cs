@@ -71,6 +71,9 @@ public sealed partial class SunPrizePanel : UIRoot
         onDiamonds = (_, _, _) => SetDiamondBtn();
     }
 
+    /// <summary>The number of the claim under way (or the next one); an answer for another number is not granted.</summary>
+    internal int CurrentClaim => claimSerial;
+
     /// <summary>Bursts ("yield", "diamond") from the panel to their counter, then runs the callback; the installer points it at the scene's burst.</summary>
     public Action<string, Action>? burst;
 
