@@ -7,6 +7,7 @@ using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Events;
 using Fernhollow.State;
 using Fernhollow.UI;
+using Fernhollow.World;
 
 namespace Fernhollow.Panels;
 
@@ -81,11 +82,20 @@ public sealed partial class SunPrizePanel
         };
     }
 
-    /// <summary>Opens a discount of 30 minutes with diamonds enough; states "yield" and "diamond" offer those prizes, "poor" leaves 4 diamonds.</summary>
+    /// <summary>
+    /// Opens a discount of 30 minutes with diamonds enough; states "yield" and "diamond" offer those prizes, "poor"
+    /// leaves 4 diamonds, and "sun" shows the falling sun on the map instead of the panel.
+    /// </summary>
     public static void Sample(SunPrizePanel panel, PanelSite site, string? state)
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(site);
+        if (state == "sun")
+        {
+            (site.Ui.starCreate as StarCreate)?.star?.Init(Offer(StarType.Discount, 30));
+            return;
+        }
+
         int diamonds = state == "poor" ? DiamondPrice - 1 : 25;
         UserInfo.diamondNum = diamonds;
         GameManager.SendEvt(EvtID.ChangeDiamond, null, diamonds);

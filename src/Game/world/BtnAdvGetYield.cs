@@ -52,7 +52,7 @@ public sealed class BtnAdvGetYield : Component
         btn.SceneObject.SetActive(true);
         var rt = GetComponent<RectTransform>()!;
         float height = (SceneObject.Parent?.GetComponent<RectTransform>()?.Rect.Height ?? 1920f) + FallBelow;
-        t = rt.TweenAnchorPosY(rt.AnchoredPosition.Y - height, FallSeconds).SetEase(Ease.Linear).OnComplete(UnInit);
+        t = rt.TweenAnchorPosY(rt.AnchoredPosition.Y - height, FallSeconds).SetEase(Ease.Linear).SetPauseWithGame().OnComplete(UnInit);
         Prize = obj;
         if (first)
         {

@@ -75,6 +75,7 @@ public sealed class StarCreate : UIRoot
         sun.leftPoint = UiWidgets.Rect("leftPoint", holder.SceneObject, new Vector2(10, 10), new Vector2(-300, 0));
         sun.rightPoint = UiWidgets.Rect("rightPoint", holder.SceneObject, new Vector2(10, 10), new Vector2(300, 0));
         var face = UiWidgets.Picture("btn", holder.SceneObject, UiArt.Sun, new Vector2(200, 200), Vector2.Zero);
+        face.RaycastTarget = true;
         sun.btn = face.SceneObject.AddComponent<Button>();
         sun.btn.TargetGraphic = face;
         holder.SceneObject.SetActive(false);
