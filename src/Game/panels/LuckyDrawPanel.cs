@@ -99,7 +99,7 @@ public sealed partial class LuckyDrawPanel : UIRoot
         base.Init(obj);
         OpenLook();
         isFirstTimeToOpen = false;
-        btnClose.onClick.AddListener(OnClose);
+        btnClose.onClick.AddListener(CloseFromButton);
         btnLuckyDraw.onClick.AddListener(OnLuckyDraw);
         if (DataManager.Instance is { loadLotterySuccess: false })
         {
@@ -308,8 +308,18 @@ public sealed partial class LuckyDrawPanel : UIRoot
         });
     }
 
-    private void OnClose()
+    /// <summary>
+    /// The close button (and Escape): the counter hides and no cooldown waits for the next opening. Closed while the
+    /// disc turns, the turn ends at once and the prize popup shows the prize, which the server has granted.
+    /// </summary>
+    public override void CloseFromButton()
     {
+        if (spin is { IsDone: false } turning)
+        {
+            turning.Complete();
+            return;
+        }
+
         SetActive(txtCounter, false);
         if (UIManager.instance is { } ui)
         {

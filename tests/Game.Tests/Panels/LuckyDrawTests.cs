@@ -240,6 +240,24 @@ public sealed class LuckyDrawTests
         Assert.True(g.Logs.Has("item 42 has no slot"));
     }
 
+    [Fact]
+    public void Closing_while_the_disc_turns_ends_the_turn_and_shows_the_prize_at_once()
+    {
+        using var g = new WorkerGame();
+        var wheel = Wheel(g);
+        LoadPrizes(g);
+        OpenWheel(g);
+        wheel.Answered(new RspLuckyDraw { itemId = 11 });
+        Steps(g, 2);
+        Assert.True(wheel.IsSpinning);
+        g.Driver.Tap(wheel.btnClose.SceneObject);
+        Assert.False(wheel.IsSpinning);
+        Assert.Equal(-1200f, wheel.DiscAngle);
+        Steps(g, 0.5);
+        Assert.True(g.Ui.GetPanel(Panel.GetPrizePanel)!.IsOpen);
+        Assert.False(wheel.IsOpen);
+    }
+
     [Theory]
     [InlineData(13)]
     [InlineData(0)]
