@@ -23,7 +23,7 @@ public static class StringTableContent
         new(90, "Toast: clearing a save table failed", "清除存档数据失败", "清除存檔資料失敗", "Could not clear saved data"),
         new(91, "Toast: creating a save table failed", "创建存档失败", "建立存檔失敗", "Could not create your saved game"),
         new(92, "Toast: a rewarded ad was asked for but none is available", "暂时没有可观看的广告，请稍后再试", "目前沒有可觀看的廣告，請稍後再試", "No ad is available right now. Please try again later."),
-        new(93, "Statistics panel: unit after the offline-earnings duration", " 分钟", " 分鐘", " min"),
+        new(93, "Unit after a number of minutes (the statistics' offline-earnings duration, a sunshine prize's amount)", " 分钟", " 分鐘", " min"),
         new(94, "Toast: the server no longer takes this game's login, so progress is only kept on this computer", "服务器不再接受本游戏的登录，进度暂时只保存在本机", "伺服器不再接受本遊戲的登入，進度暫時只儲存在本機", "The server no longer accepts this game's login: your progress is only kept on this computer for now."),
         new(95, "Start screen and toast: the save folder cannot be written, so nothing of this game is kept", "存档文件夹无法写入，本次游戏的进度不会被保存", "存檔資料夾無法寫入，本次遊戲的進度不會被儲存", "Your save folder cannot be written: progress in this game will not be kept."),
         new(96, "Start screen: the game's built-in server could not start", "游戏内置的服务器无法启动", "遊戲內建的伺服器無法啟動", "The game's built-in server could not start."),

@@ -30,6 +30,9 @@ public sealed partial class SunPrizePanel : UIRoot
     /// <summary>The claim buttons' caption.</summary>
     public const int ClaimText = 1500;
     public const int DiamondPrice = 5;
+
+    /// <summary>After the amount of an income or discount prize: minutes.</summary>
+    public const int MinutesText = 93;
     public const float SpinnerDelay = 1.5f;
     public const string NoPrizeLog = "缺少类型传入";
 
@@ -267,7 +270,7 @@ public sealed partial class SunPrizePanel : UIRoot
         }
 
         string amount = "+" + prizeNum.ToString(CultureInfo.InvariantCulture);
-        txtNum.Value = prizeType == StarType.Diamond ? amount : amount + " min";
+        txtNum.Value = prizeType == StarType.Diamond ? amount : amount + I18N.GetStr(MinutesText);
     }
 
     /// <summary>The diamond button: hidden for a diamond prize; otherwise usable with five diamonds or more, grey below.</summary>
@@ -411,9 +414,9 @@ public sealed partial class SunPrizePanel : UIRoot
         txtBtnAdv.Value = I18N.GetStr(ClaimText);
         txtBtnDiamond.Value = I18N.GetStr(ClaimText);
         SetFont(DataManager.Instance?.curLanguage ?? Language.None);
-        if (IsPrize(prizeType) && prizeType != StarType.Diamond && ltc != null)
+        if (IsPrize(prizeType) && ltc != null)
         {
-            ltc.InvokeActionItem(prizeType.ToString(), 0, 0, id => txtContent.Value = I18N.GetStr(id));
+            ShowPrize();
         }
     }
 }
