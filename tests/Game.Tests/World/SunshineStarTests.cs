@@ -37,9 +37,16 @@ public sealed class SunshineStarTests
         Assert.False(sun.SceneObject.ActiveSelf);
         Until(g, 899);
         Assert.Equal(asked, Requests(g));
+
+        // A star still falling at the next tick is taken away, and the new request arms it with the new prize.
+        var old = SunPrizePanel.Offer(StarType.Yield, 99);
+        sun.Init(old);
         Until(g, 901);
         Assert.True(sun.IsArmed);
-        Assert.Equal(++asked, Requests(g));
+        Assert.NotSame(old, sun.Prize);
+        Assert.InRange(sun.GetComponent<Fernhollow.Engine.UI.RectTransform>()!.AnchoredPosition.Y, -150f, 0f);
+        asked += 2; // the prize armed by hand is counted too
+        Assert.Equal(asked, Requests(g));
         Assert.False(create.stopCreate);
     }
 
