@@ -79,6 +79,7 @@ public static class MapScene
             if (options.World)
             {
                 Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas);
+                ui.starCreate = StarCreate.Build(canvas);
             }
         }
 
