@@ -146,7 +146,7 @@ internal sealed class BoostGame : IDisposable
     public void WatchOffer(PopTipsType offer, Action? beforeCollect = null)
     {
         var sdk = AdService.Of(Host.Runtime);
-        RunUntil(AdLoaded, 10, "an ad loaded");
+        RunUntil(RewardAds.Loaded, 10, "an ad loaded");
         var tip = (BoostOfferTip)Stack.Tips.Single(t => Stack.tipDic![t] == offer);
         Driver.Tap(tip.btn!.SceneObject);
         Assert.True(sdk.IsShowing, "the stand-in ad is on screen");
@@ -175,16 +175,4 @@ internal sealed class BoostGame : IDisposable
     }
 
     public void Dispose() => game.Dispose();
-
-    private static bool AdLoaded()
-    {
-        var m = VornAdsManager.Instance?.rewardWorkerManager;
-        if (m == null)
-        {
-            return false;
-        }
-
-        m.WorkerLoadResult();
-        return !m.rewardWorkers.Choice.IsEmpty;
-    }
 }

@@ -99,7 +99,7 @@ public sealed class OffLinePanelTests
         var sdk = AdService.Of(play.Game.Host.Runtime);
         var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
         var before = play.Revenue;
-        Assert.True(play.Game.StepUntil(AdLoaded, 900));
+        Assert.True(play.Game.StepUntil(RewardAds.Loaded, 900));
         play.Mgr.OpenPanel(Panel.OffLinePanel, true, 9000L, false);
         play.Frame(30);
 
@@ -118,18 +118,6 @@ public sealed class OffLinePanelTests
         panel.Collect();
         play.Frame(2);
         Assert.Equal(before + 720000, play.Revenue);
-
-        static bool AdLoaded()
-        {
-            var m = VornAdsManager.Instance!.rewardWorkerManager;
-            if (m == null)
-            {
-                return false;
-            }
-
-            m.WorkerLoadResult();
-            return !m.rewardWorkers.Choice.IsEmpty;
-        }
     }
 
     [Fact]
