@@ -118,14 +118,7 @@ internal sealed class BoostGame : IDisposable
     }
 
     /// <summary>Runs a statement on the server's own database.</summary>
-    public void ExecServer(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + ServerDb + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public void ExecServer(string sql) => SqliteFile.Exec(ServerDb, sql);
 
     /// <summary>Gives the account a prop on InLand that runs out <paramref name="ms"/> milliseconds from now.</summary>
     public void AddServerProp(int prop, long ms)
