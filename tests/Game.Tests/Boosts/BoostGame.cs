@@ -150,22 +150,7 @@ internal sealed class BoostGame : IDisposable
         RunFor(0.1);
     }
 
-    public void RunUntil(Func<bool> done, double maxSeconds, string what)
-    {
-        for (int i = 0; i < maxSeconds * 60 && !done(); i++)
-        {
-            if (game.Net.PendingRequests > 0)
-            {
-                Settle();
-            }
-            else
-            {
-                Host.Step();
-            }
-        }
-
-        Assert.True(done(), what + " did not happen within " + maxSeconds + " s of game time");
-    }
+    public void RunUntil(Func<bool> done, double maxSeconds, string what) => game.RunUntil(done, maxSeconds, what);
 
     public void Dispose() => game.Dispose();
 }
