@@ -6,6 +6,7 @@ using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Texts;
+using Fernhollow.State;
 
 namespace Fernhollow.World.Overlays;
 
@@ -87,10 +88,10 @@ public sealed class TipToInterComUnit : LogicUnit
         var card = Ui.CreateImage("Card", obj, new Vector2(Size.X - 8f, 124f), new Vector2(0f, 34f), OverlayArt.Build, OverlayArt.Round);
         card.Type = ImageType.Sliced;
 
-        var group2 = Ui.CreateRect("TxtGroup", obj, new Vector2(Size.X - 16f, 124f), new Vector2(0f, 34f)).SceneObject;
-        unit.txtGroup = group2;
-        unit.txtCom = Label("TxtCom", group2, 28f);
-        unit.txtInter = Label("TxtInter", group2, -28f);
+        var texts = Ui.CreateRect("TxtGroup", obj, new Vector2(Size.X - 16f, 124f), new Vector2(0f, 34f)).SceneObject;
+        unit.txtGroup = texts;
+        unit.txtCom = Label("TxtCom", texts, 28f);
+        unit.txtInter = Label("TxtInter", texts, -28f);
         foreach (var g in new Graphic[] { arrow, head, edge, card, unit.txtCom, unit.txtInter })
         {
             g.RaycastTarget = false;
@@ -102,8 +103,17 @@ public sealed class TipToInterComUnit : LogicUnit
     }
 
     /// <summary>The pointer of a plot ("B" to "D") in the unit group's registry, if it has one.</summary>
-    public static TipToInterComUnit? Of(string? plot) =>
-        plot != null && UnitGroupManager.Instance?.tipToInterComUnitDic.GetValueOrDefault(NamePrefix + plot) is TipToInterComUnit unit ? unit : null;
+    public static TipToInterComUnit? Of(string? plot)
+    {
+        string? name = plot switch
+        {
+            "B" => Constant.TipToInterComUnitB,
+            "C" => Constant.TipToInterComUnitC,
+            "D" => Constant.TipToInterComUnitD,
+            _ => null,
+        };
+        return name != null && UnitGroupManager.Instance?.tipToInterComUnitDic.GetValueOrDefault(name) is TipToInterComUnit unit ? unit : null;
+    }
 
     /// <summary>
     /// Sets the pointer up for <paramref name="sign"/>: it follows the sign from now on, with its texts in the
