@@ -213,6 +213,15 @@ public sealed class GameBackendHooks : BackendHooks
         retry();
     }
 
+    /// <summary>The retry of a failed sign-in: the account page opens again, as the top bar opens it.</summary>
+    public override void OpenAccountPanel()
+    {
+        if (UIManager.instance is { IsDestroyed: false } ui)
+        {
+            ui.OpenPanel(Panel.AccountPanel, ui.GetPanel(Panel.AccountPanel) is not { WasInitialised: true });
+        }
+    }
+
     public override void OpenNetTipPanel(string text)
     {
         if (MapHub.Instance?.Parts.OpenNetTipPanel is { } open)

@@ -256,6 +256,16 @@ public sealed partial class UIManager : ManagerRoot
     }
 
     /// <summary>
+    /// The follow-up of the account page's OK: when the signed-in account is another one than the account whose
+    /// progress is being played, the game moves to that account's progress (<see cref="GameManager.CheckSameAccount"/>).
+    /// </summary>
+    public void GoToMoveData()
+    {
+        Log.Info("立即开始迁移数据");
+        GameManager.Instance?.CheckSameAccount();
+    }
+
+    /// <summary>
     /// Closes a panel: its <c>Exit</c> plays its close animation and the handlers it gave to <c>Listen</c> are dropped. <see cref="Panel.All"/>
     /// hides every pop-up at once, running the <c>Exit</c> of each one still open, so none keeps listeners into its
     /// next opening. Closing a panel that is not open changes nothing.
