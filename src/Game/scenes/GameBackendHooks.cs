@@ -89,6 +89,7 @@ public sealed class GameBackendHooks : BackendHooks
     {
         if (UIManager.instance?.GetPanel(Panel.GetPrizePanel) is GetPrizePanel prize)
         {
+            (UIManager.instance.GetPanel(Panel.BoxPanel) as BoxPanel)?.GetCDTime(rsp);
             prize.InitPanel(Panel.BoxPanel, rsp, null);
         }
         else
