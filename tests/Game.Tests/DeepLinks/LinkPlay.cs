@@ -8,7 +8,6 @@ using Fernhollow.LocalBackend;
 using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.DeepLinks;
 
@@ -114,24 +113,9 @@ internal sealed class LinkPlay : IDisposable
         Game.Frame(2);
     }
 
-    public void Exec(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + Server.DatabasePath + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public void Exec(string sql) => SqliteFile.Exec(Server.DatabasePath, sql);
 
-    public object? Scalar(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + Server.DatabasePath + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        var value = cmd.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
+    public object? Scalar(string sql) => SqliteFile.Scalar(Server.DatabasePath, sql);
 
     /// <summary>Another game account on the same backend, bound to <paramref name="webId"/>; its uid.</summary>
     public long OtherAccountBoundTo(string webId)
