@@ -473,9 +473,38 @@ public sealed class UnlockBuildingPanel : UIRoot
         }
 
         // A new game starts with the top bar's left column (wheel, box, shop) out of view; it slides in when the
-        // first build reward has been collected and the card has closed.
+        // first build reward has been collected and the card has closed. That close also raises the bar's capacity
+        // and rate buttons and releases the tutorial's building-panel step (a game started by a link ends the
+        // tutorial instead).
         var hud = site.Ui;
-        panel.afterClose = () => hud.topPanel?.SetLeftPinAni();
+        panel.afterClose = () =>
+        {
+            var gm = Framework.GameManager.Instance;
+            if (gm?.timeToUpdateBuildingGuide == true || gm?.stepLst is { OpenBuildingPanel: not 0 })
+            {
+                return;
+            }
+
+            if (hud.belowPanel is { } below)
+            {
+                below.isCompleteBuy4Worker = 2;
+            }
+
+            hud.topPanel?.SetLeftPinAni();
+            if (gm == null)
+            {
+                return;
+            }
+
+            if (ModelServices.Current?.Startup.DeepLinkPending?.Invoke() == true)
+            {
+                gm.DeepLinkGuideOver();
+            }
+            else
+            {
+                gm.timeToUpdateBuildingGuide = true;
+            }
+        };
 
         if (site.World is { } world)
         {

@@ -121,8 +121,11 @@ public sealed class ModelStartup
         model.GetCurrentMap();
         PreloadTables();
 
+        // Without a save on the device, an account without coins starts a new game and any other is restored from
+        // the server. That is the only place the coins decide: from here on a first game is the new game written.
+        model.isFirstGame = false;
         bool hasSave = DataManager.CheckDBExist();
-        bool first = DataManager.GetFirstGameState();
+        bool noCoins = UserInfo.coinNum <= 0;
         if (hasSave)
         {
             Log.Info("本地有数据，而且不是第一次游戏，直接加载本地数据");
@@ -133,11 +136,12 @@ public sealed class ModelStartup
             model.loadDataSuccessNet = true;
             Log.Info("本地加载完成? True");
         }
-        else if (first)
+        else if (noCoins)
         {
             Log.Info("本地没数据，且第一次游戏，那就去自己生成新数据");
             Start = GameStart.NewGame;
             model.StartNewGameFromDB();
+            model.isFirstGame = true;
             GetLotteryInfo();
             GetShopItem();
             model.loadDataSuccessNet = true;
@@ -152,6 +156,7 @@ public sealed class ModelStartup
             model.Run(Restore.GetAllData(RequestLists));
         }
 
+        bool first = model.isFirstGame;
         InitAccountData();
         bool deepLink = DeepLinkPending?.Invoke() ?? false;
         if (!(first && deepLink) && model.timeSys is { } time)
