@@ -479,19 +479,14 @@ public sealed class UnlockBuildingPanel : UIRoot
         var hud = site.Ui;
         panel.afterClose = () =>
         {
-            var gm = Framework.GameManager.Instance;
-            if (gm?.timeToUpdateBuildingGuide == true || gm?.stepLst is { OpenBuildingPanel: not 0 })
-            {
-                return;
-            }
-
             if (hud.belowPanel is { } below)
             {
                 below.isCompleteBuy4Worker = 2;
             }
 
             hud.topPanel?.SetLeftPinAni();
-            if (gm == null)
+            var gm = Framework.GameManager.Instance;
+            if (gm == null || gm.timeToUpdateBuildingGuide || gm.stepLst is { OpenBuildingPanel: not 0 })
             {
                 return;
             }

@@ -62,6 +62,7 @@ public sealed class GuideMaskCircle : Component
         if (OwnImage is { } image)
         {
             image.Enabled = true;
+            image.RaycastTarget = true;
             _material = image.Material ??= new UiMaterial(UiEffect.CircleCutout);
         }
 
@@ -81,12 +82,13 @@ public sealed class GuideMaskCircle : Component
         mShink = isPauseGame ? Run(StartShink()) : null;
     }
 
-    /// <summary>Hides the spotlight's image.</summary>
+    /// <summary>Hides the spotlight's image: it neither draws nor takes taps.</summary>
     public void HideGuideMask()
     {
         if (OwnImage is { } image)
         {
             image.Enabled = false;
+            image.RaycastTarget = false;
         }
 
         _eventPenetrate?.SetTarget(null);

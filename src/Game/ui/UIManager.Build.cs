@@ -68,6 +68,7 @@ public sealed partial class UIManager
         spotImage.Color = UiLook.Mask;
         spotImage.Material = new UiMaterial(UiEffect.CircleCutout);
         spotImage.Enabled = false;
+        spotImage.RaycastTarget = false;
         spot.AddComponent<GuidanceEventPenetrate>();
         var circle = spot.AddComponent<GuideMaskCircle>();
 
