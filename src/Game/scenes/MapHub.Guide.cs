@@ -84,7 +84,8 @@ public sealed partial class MapHub
         else
         {
             stepLst = rows[0];
-            if (stepLst.Id != 1 || rows.Count > 1 || Normalise(stepLst))
+            bool mended = Normalise(stepLst);
+            if (stepLst.Id != 1 || rows.Count > 1 || mended)
             {
                 stepLst.Id = 1;
                 WriteAlone(stepLst);
