@@ -73,7 +73,7 @@ public sealed partial class AllUpdatePanel
             {
                 if (row.SceneObject.ActiveSelf && row.data?.unitName == auto)
                 {
-                    screen?.GuideEffect(row.btnUpdate.RectTransform.Position);
+                    screen?.GuideEffect(UIManager.PointOf(row.btnUpdate.RectTransform));
                     screen?.PopNoAdvTip(GuideTextId, 1);
                 }
             }

@@ -137,7 +137,7 @@ public sealed partial class BelowPanel
         yield return Wait.Seconds(HireBlockSeconds);
         screen?.HideGuideTarget();
         screen?.SetMask(false);
-        screen?.GuideEffect(btnEmploy.RectTransform.Position);
+        screen?.GuideEffect(UIManager.PointOf(btnEmploy.RectTransform));
         screen?.PopNoAdvTipInMiddle(100);
         while (isCompleteGuideBuyWorker != 2)
         {
@@ -246,7 +246,7 @@ public sealed partial class BelowPanel
         UpMapBtn();
         Screen?.CloseNoAdvTip();
         Screen?.CloseGuideEffect();
-        Screen?.GuideEffect(btnUnlockToNextLevel.RectTransform.Position);
+        Screen?.GuideEffect(UIManager.PointOf(btnUnlockToNextLevel.RectTransform));
         Screen?.PopNoAdvTipInMiddle(107);
         delayOpenChangeMapPanelCor = Run(DelayComplete(() => FinishOpenChangeMapPanel(byTime: true)));
         while (isCompleteGuideToOpenChangeMapPanel != 2)
@@ -281,7 +281,7 @@ public sealed partial class BelowPanel
 
         // The button may still be on its way up: the finger goes where it comes to rest.
         yield return null;
-        Screen?.GuideEffect(target.RectTransform.Position);
+        Screen?.GuideEffect(UIManager.PointOf(target.RectTransform));
         Screen?.PopNoAdvTipInMiddle(textId);
     }
 

@@ -91,6 +91,14 @@ public sealed partial class UIManager
         }
     }
 
+    /// <summary>Where the finger points at a control: the middle of its top edge, so the hand stands above it.</summary>
+    public static Vector2 PointOf(RectTransform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var r = target.ScreenRect;
+        return new Vector2(r.X + (r.Width * 0.5f), r.YMax);
+    }
+
     /// <summary>The finger on a UI object: it becomes that object's child, at its pivot, so it moves with it.</summary>
     public void GuideEffect(SceneObject target)
     {

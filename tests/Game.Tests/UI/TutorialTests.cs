@@ -67,7 +67,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Screens.teachMask.GetComponent<Image>()!.RaycastTarget);
         Assert.Equal(I18N.GetStr(100), Middle);
         var hire = Screens.belowPanel!.btnEmploy;
-        float toHire = System.Numerics.Vector2.Distance(Screens.guideFinger!.GetComponent<RectTransform>()!.Position, hire.RectTransform.Position);
+        float toHire = System.Numerics.Vector2.Distance(Screens.guideFinger!.GetComponent<RectTransform>()!.Position, UIManager.PointOf(hire.RectTransform));
         Assert.InRange(toHire, UIManager.FingerOffsetX - 1f, UIManager.FingerOffsetX + 1f);
 
         // A tap outside Hire changes nothing; Hire ends the step and the speed-up step follows.
