@@ -132,7 +132,8 @@ public sealed partial class MapHub
         var ui = UIManager.instance;
         if (FirstHouse() is { } house)
         {
-            var point = house.uiPoint ?? house.Transform;
+            // The house itself, not its anchor above it: the yield bubble stands there.
+            var point = house.Transform;
             if (Camera.Main is { } cam)
             {
                 var p = cam.WorldToScreenPoint(point.Position);
