@@ -36,8 +36,8 @@ public static class PanelKit
         PanelRow.Of(Panel.ShopPanel, PanelShows.Own, PanelCalls.InitOrInter, popUp: true, ShopPanel.Build, ShopPanel.Install, ShopPanel.Sample),
         PanelRow.Of(Panel.AccountPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, AccountPanel.Build, AccountPanel.Install, AccountPanel.Sample),
         PanelRow.Of(Panel.LikePanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, LikePanel.Build, LikePanel.Install, LikePanel.Sample),
-        PanelRow.Of(Panel.AdvancedFunctionPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
-        PanelRow.Of(Panel.MissionPanel, PanelShows.Nothing, PanelCalls.InitOrInter, popUp: true),
+        PanelRow.Of(Panel.AdvancedFunctionPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true, AdvancedFunctionPanel.Build, AdvancedFunctionPanel.Install, AdvancedFunctionPanel.Sample),
+        PanelRow.Of(Panel.MissionPanel, PanelShows.Nothing, PanelCalls.InitOrInter, popUp: true, MissionPanel.Build, MissionPanel.Install, MissionPanel.Sample),
         PanelRow.Of(Panel.UIMask, PanelShows.MaskAtOnce, PanelCalls.Nothing, popUp: false),
         PanelRow.Of(Panel.RetryPanel, PanelShows.Wrapper, PanelCalls.InitOrInter, popUp: true),
     ];

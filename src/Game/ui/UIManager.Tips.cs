@@ -107,6 +107,12 @@ public sealed partial class UIManager
         opened?.Invoke();
     }
 
+    private void GoFromAdvance(Panel next)
+    {
+        ClosePanel(Panel.AdvancedFunctionPanel, 1);
+        After(0.5f, () => OpenPanel(next, GetPanel(next)?.WasInitialised != true, null, false));
+    }
+
     private System.Collections.IEnumerator ReopenLuckyDraw()
     {
         yield return Wait.Seconds(0.5f);
@@ -184,6 +190,12 @@ public sealed partial class UIManager
     }
 
     public void SetActiveMissionPanel(bool showOrClose) => SetActive(GetPanel(Panel.MissionPanel)?.ShownObject, showOrClose);
+
+    /// <summary>An advanced-function requirement's button: that panel closes, and half a second later the account page opens.</summary>
+    public void GoLoginFromAdvance() => GoFromAdvance(Panel.AccountPanel);
+
+    /// <summary>An advanced-function requirement's button: that panel closes, and half a second later the lucky wheel opens.</summary>
+    public void GoLuckyDrawFromAdvance() => GoFromAdvance(Panel.LuckyDrawPanel);
 
     /// <summary>The ad offer of double worker power for <paramref name="min"/> minutes in the boost stack.</summary>
     public void PopWorkerPowerDoubleAdv(float min) => popTips?.Invoke(PopTipsType.WorkerPowerDoubleAdv, min);
