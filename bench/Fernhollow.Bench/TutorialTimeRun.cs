@@ -67,15 +67,6 @@ public sealed class TutorialTimeRun : ICustomRun
         {
             Settle(boot, host.Runtime);
             host.Step();
-            if (i % 600 == 0 && Environment.GetEnvironmentVariable("FH_TUT_DEBUG") != null)
-            {
-                var ui = Fernhollow.UI.UIManager.instance;
-                var st = Fernhollow.Framework.GameManager.Instance?.stepLst;
-                var map = Fernhollow.State.DataManager.Instance?.CurrentMapYield;
-                Console.Error.WriteLine("DBG t=" + (i / 60) + " finger=" + (ui?.guideFinger?.ActiveInHierarchy) + " mid=" + ui?.Tip?.MiddleText + " pop=" + ui?.CurrentPopUp?.GetType().Name + " money=" + map?.TotalRevenue.BigValue + " row=" + (st == null ? "-" : string.Join(",", st.BuyWorker, st.SpeedUp, st.OpenBuildingPanel, st.BuyBuilding, st.UpdateWorker, st.OpenAllUpdatePanel, st.UpdateAllUpdate)) + " built=" + map?.BuildingCfg.buildingData.Count(r => r.isBuild) + " workers=" + map?.mapSaveData.currentWorkerAmount + "/" + map?.mapSaveData.WorkersCapacity
-                    + " paused=" + Fernhollow.Framework.GameManager.IsGamePaused + "/" + Fernhollow.UI.UiPause.IsPaused + " top=" + Fernhollow.Engine.UI.UiSystem.Of(host.Runtime).EventSystem.Raycast(new System.Numerics.Vector2(397, 635)).Object?.Name + " bubbles=" + string.Join(";", (Fernhollow.World.UnitGroupManager.Instance?.yieldUnitDic.Values ?? Enumerable.Empty<Fernhollow.World.YieldUnit>()).Select(b => b.SceneObject.Name + (b.SceneObject.ActiveInHierarchy ? "+" : "-") + b.GetComponent<Fernhollow.Engine.UI.RectTransform>()!.ScreenCenter))
-                    + " houses=" + string.Join(";", (map?.BuildingCfg.buildingData ?? []).Where(r => r.isBuild).Select(r => r.type + (r.isBuildComplete ? "C" : "u") + r.buildPower)));
-            }
         }
 
         Console.WriteLine("tutorial-time: a scripted player following the finger on the shipped tables");

@@ -63,7 +63,8 @@ public sealed partial class AllUpdatePanel
         screen?.CloseNoAdvTip();
         screen?.CloseGuideEffect();
 
-        // The list opens with a short grow: the rows are in place one frame later.
+        // The list opens with a short grow: the finger waits for the rows to come to rest.
+        yield return Wait.Seconds(AnimSeconds);
         yield return null;
         var map = DataManager.Instance?.currentMap ?? MapType.InLand;
         string auto = Constant.GetCurrentMapFirstBuildingName(map) + "_Auto";

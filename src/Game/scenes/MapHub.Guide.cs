@@ -114,18 +114,18 @@ public sealed partial class MapHub
     }
 
     /// <summary>The speed-up step is over: the building-panel step starts.</summary>
-    public override void OpenUpdateBuidlingPanel() => StartUpdateBuildingStep(waitForReward: true);
+    public override void OpenUpdateBuidlingPanel() => StartUpdateBuildingStep();
 
-    /// <summary>The building-panel step: after the first build reward has closed, the finger on the map's first house.</summary>
-    public IEnumerator StartShowUpdateBuilding(bool waitForReward)
+    /// <summary>
+    /// The building-panel step: once the first build reward has closed, the finger on the map's first house. A first
+    /// house that already stands (its reward closed before this step began, or in an earlier run) does not wait.
+    /// </summary>
+    public IEnumerator StartShowUpdateBuilding()
     {
-        if (waitForReward)
+        yield return null;
+        while (!timeToUpdateBuildingGuide && FirstHouse() is not { IsComplete: true })
         {
-            timeToUpdateBuildingGuide = false;
-            while (!timeToUpdateBuildingGuide)
-            {
-                yield return null;
-            }
+            yield return null;
         }
 
         yield return WaitForNoPopUp();
@@ -329,8 +329,7 @@ public sealed partial class MapHub
         }
         else if (steps.OpenBuildingPanel == 0)
         {
-            bool firstHouseStands = FirstHouse()?.IsComplete == true || (DataManager.Instance?.CurrentMapYield?.BuildingCfg.buildingData.Find(r => r.type == Constant.GetCurrentMapFirstBuildingName(Map))?.isBuildComplete ?? false);
-            StartUpdateBuildingStep(waitForReward: !firstHouseStands);
+            StartUpdateBuildingStep();
         }
         else if (steps.BuyBuilding == 0)
         {
@@ -338,11 +337,12 @@ public sealed partial class MapHub
         }
     }
 
-    private void StartUpdateBuildingStep(bool waitForReward)
+    private void StartUpdateBuildingStep()
     {
         isTeaching = true;
+        timeToUpdateBuildingGuide = false;
         Stop(showUpdateBuildingCor);
-        showUpdateBuildingCor = Run(StartShowUpdateBuilding(waitForReward));
+        showUpdateBuildingCor = Run(StartShowUpdateBuilding());
     }
 
     private IEnumerator SendWhenHudIsUp(EvtID evt)

@@ -280,7 +280,7 @@ public sealed partial class BelowPanel
         }
 
         // The button may still be on its way up: the finger goes where it comes to rest.
-        yield return null;
+        yield return Wait.Seconds(RiseSeconds);
         Screen?.GuideEffect(UIManager.PointOf(target.RectTransform));
         Screen?.PopNoAdvTipInMiddle(textId);
     }

@@ -91,12 +91,12 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>Where the finger points at a control: the middle of its top edge, so the hand stands above it.</summary>
+    /// <summary>Where the finger points at a control: just inside the middle of its top edge, so the hand stands above it.</summary>
     public static Vector2 PointOf(RectTransform target)
     {
         ArgumentNullException.ThrowIfNull(target);
         var r = target.ScreenRect;
-        return new Vector2(r.X + (r.Width * 0.5f), r.YMax);
+        return new Vector2(r.X + (r.Width * 0.5f), r.YMax - (r.Height * 0.2f));
     }
 
     /// <summary>The finger on a UI object: it becomes that object's child, at its pivot, so it moves with it.</summary>
