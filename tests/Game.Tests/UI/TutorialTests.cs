@@ -274,7 +274,7 @@ public sealed class TutorialTests : IDisposable
 
         // The automatic yield, with the list open: the finger on the first house's row; buying it ends the step.
         var list = (AllUpdatePanel)Screens.GetPanel(Panel.AllUpdatePanel)!;
-        Assert.True(game.StepUntil(() => list.IsTeachingAutoYield && FingerShown, 60)));
+        Assert.True(game.StepUntil(() => list.IsTeachingAutoYield && FingerShown, 60));
         Assert.Equal(I18N.GetStr(AllUpdatePanel.GuideTextId), Screens.Tip!.NewestText);
         TapFinger(game);
         Assert.True(game.StepUntil(() => SavedRow(game).UpdateAllUpdate == 1, 60));
@@ -302,7 +302,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal([1, 1, 1, 0, 1, 0, 0, 0, 0, 0, 0, 0], Flags(SavedRow(again)));
 
         // The first house stands: no reward to wait for, the finger is on it at once; 15 s later the step ends itself.
-        Assert.True(again.StepUntil(() => Middle == I18N.GetStr(102), 60)));
+        Assert.True(again.StepUntil(() => Middle == I18N.GetStr(102), 60));
         again.RunFor(15.5);
         Assert.Equal(1, SavedRow(again).OpenBuildingPanel);
         Assert.True(again.StepUntil(() => Middle == I18N.GetStr(103), 150));
