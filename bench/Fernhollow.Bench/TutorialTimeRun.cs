@@ -67,10 +67,6 @@ public sealed class TutorialTimeRun : ICustomRun
         {
             Settle(boot, host.Runtime);
             host.Step();
-            if (i % 3600 == 0 && Environment.GetEnvironmentVariable("FH_TUT_DEBUG") != null && Fernhollow.World.BuildManager.Instance is { } b)
-            {
-                Console.Error.WriteLine("DBG t=" + (i / 60) + " money=" + Fernhollow.State.DataManager.Instance?.CurrentMapYield?.TotalRevenue.BigValue + " grids=" + string.Join(";", b.priceGridDic.Values.Where(g => g.IsUp || g.CanBuy).Select(g => g.type + (g.CanBuy ? "B" : "-") + (g.IsUp ? "U" : "d") + (g.isTouch ? "T" : "") + g.buildingExpense)) + " unlock=" + string.Join(";", Fernhollow.World.UnitGroupManager.Instance!.unlockComUnitDic.Select(kv => kv.Key + kv.Value.SceneObject.ActiveInHierarchy + ((Fernhollow.World.Overlays.UnlockComUnit)kv.Value).unlockAreaPrice)));
-            }
         }
 
         Console.WriteLine("tutorial-time: a scripted player following the finger on the shipped tables");
