@@ -121,11 +121,16 @@ public sealed class ModelStartup
         model.GetCurrentMap();
         PreloadTables();
 
-        // Without a save on the device, an account without coins starts a new game and any other is restored from
-        // the server. That is the only place the coins decide: from here on a first game is the new game written.
+        // Without a save of this account on the device, an account without coins starts a new game and any other is
+        // restored from the server. That is the only place the coins decide: from here on a first game is the new
+        // game written. A save of another account is no save for this one: its progress comes from the server (or a
+        // new game).
         model.isFirstGame = false;
-        bool hasSave = DataManager.CheckDBExist();
+        bool hasSave = DataManager.CheckDBExist() && SaveOwnership.IsTheAccountsSave(UserInfo.uid);
         bool noCoins = UserInfo.coinNum <= 0;
+
+        // Rows of another account that could not be removed are never read: the server's copy stands in for them.
+        bool otherAccountsRowsLeft = !hasSave && DataManager.CheckDBExist();
         if (hasSave)
         {
             Log.Info("本地有数据，而且不是第一次游戏，直接加载本地数据");
@@ -136,12 +141,17 @@ public sealed class ModelStartup
             model.loadDataSuccessNet = true;
             Log.Info("本地加载完成? True");
         }
-        else if (noCoins)
+        else if (noCoins && !otherAccountsRowsLeft)
         {
             Log.Info("本地没数据，且第一次游戏，那就去自己生成新数据");
             Start = GameStart.NewGame;
             model.StartNewGameFromDB();
             model.isFirstGame = true;
+            if (LocalSave.Store is { } saveFile)
+            {
+                SaveOwnership.SetOwner(saveFile, UserInfo.uid);
+            }
+
             GetLotteryInfo();
             GetShopItem();
             model.loadDataSuccessNet = true;

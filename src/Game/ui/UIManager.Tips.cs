@@ -117,7 +117,7 @@ public sealed partial class UIManager
     {
         yield return Wait.Seconds(0.5f);
         isGo = false;
-        OpenPanel(Panel.LuckyDrawPanel, GetPanel(Panel.LuckyDrawPanel)?.WasInitialised != true, null, false);
+        OpenPanel(Panel.LuckyDrawPanel, GetPanel(Panel.LuckyDrawPanel)?.WasInitialised != true, DataManager.Instance?.itemsLst, false);
     }
 
     public void PopNoAdvTipInMiddle(int id) => Tip?.SetTipAniInMiddle(id);
@@ -176,6 +176,9 @@ public sealed partial class UIManager
 
     /// <summary>On the next frame, shows the prize popup (it filled itself already), then runs <paramref name="opened"/>.</summary>
     public void DelayOpenGetPrizePanel(Action? opened) => Run(NextFrameOpenGetPrize(opened));
+
+    /// <summary>After a wheel prize: the wheel's next opening starts with its spin button cooling down.</summary>
+    public void SetLuckyDrawBtnCD() => GetBtnCD = true;
 
     /// <summary>After a wheel prize: the wheel opens again half a second later (once, however often it is asked meanwhile).</summary>
     public void GoLuckyDrawFromPrizePanel()

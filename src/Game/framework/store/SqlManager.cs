@@ -374,7 +374,8 @@ public sealed class SqlManager : ManagerRoot
                 ?? MissingColumns<BuildingConfig>(connection, SqlSaveTables.HousesSeaSide)
                 ?? MissingColumns<BuildingConfig>(connection, SqlSaveTables.HousesCity)
                 ?? MissingColumns<UpdateItemTable>(connection, nameof(UpdateItemTable))
-                ?? MissingColumns<SettingAndTimeData>(connection, nameof(SettingAndTimeData));
+                ?? MissingColumns<SettingAndTimeData>(connection, nameof(SettingAndTimeData))
+                ?? MissingColumns<SaveOwner>(connection, nameof(SaveOwner));
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
