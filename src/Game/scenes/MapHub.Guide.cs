@@ -25,6 +25,13 @@ public sealed partial class MapHub
     /// <summary>How long the second-house step waits after the step before it.</summary>
     public const float BuyNewBuildingDelay = 1.5f;
 
+    /// <summary>The events that start the steps: nobody listens to them once the tutorial is over.</summary>
+    private static readonly EvtID[] StepEvents =
+    [
+        EvtID.BuyWorker, EvtID.ClickAddSpeed, EvtID.OpenWorkerUpdatePanel, EvtID.OpenAllUpdatePanel,
+        EvtID.ClickA1BuidlingAutoYield, EvtID.OpenChangeMapPanel, EvtID.UnlockMap, EvtID.GudieToChangeMap,
+    ];
+
     private RoutineHandle? newTeachingCor;
     private RoutineHandle? showUpdateBuildingCor;
     private RoutineHandle? buyNewBuildingCor;
@@ -267,12 +274,28 @@ public sealed partial class MapHub
         isTeaching = false;
     }
 
+    /// <summary>Every step marked done and saved; whatever step runs stops, here, in the bars, the world and the panels.</summary>
     public override void DeepLinkGuideOver()
     {
+        Stop(newTeachingCor);
+        Stop(showUpdateBuildingCor);
+        Stop(buyNewBuildingCor);
+        Stop(updateBuildingCor);
+        newTeachingCor = showUpdateBuildingCor = buyNewBuildingCor = updateBuildingCor = null;
+        teachOpenUpdateBuildingCB = null;
+        teachBuyNewBuildingCB = null;
+        foreach (var evt in StepEvents)
+        {
+            GameManager.RmvEvtListener(evt);
+        }
+
+        UIManager.instance?.belowPanel?.StopGuides();
+        ScreenDragEvent.Instance?.StopGuide();
         CloseTipAndFinger();
         stepLst = new GuideStep(true);
         SaveGuideStep();
         isTeaching = false;
+        GameManager.SendEvt(EvtID.CloseAllGuide);
     }
 
     public override void MapChangeGuideTrigger()

@@ -109,6 +109,21 @@ public sealed partial class BelowPanel
         }, this);
     }
 
+    /// <summary>The tutorial is over: every step of the bar stops where it stands, its spotlight goes.</summary>
+    public void StopGuides()
+    {
+        Stop(buyWorkerCor);
+        Stop(updateWorkerCor);
+        Stop(delayUpdateWorkerCor);
+        Stop(openAllUpdatePanelCor);
+        Stop(delayOpenAllUpdatePanelCor);
+        Stop(openChangeMapPanelCor);
+        Stop(delayOpenChangeMapPanelCor);
+        buyWorkerCor = updateWorkerCor = delayUpdateWorkerCor = openAllUpdatePanelCor = delayOpenAllUpdatePanelCor = openChangeMapPanelCor = delayOpenChangeMapPanelCor = null;
+        isCompleteGuideBuyWorker = isCompleteGuideUpdateWorker = isCompleteGuideToOpenAllUpdatePanel = isCompleteGuideToOpenChangeMapPanel = 0;
+        Screen?.HideGuideTarget();
+    }
+
     /// <summary>Waits until the first build reward has closed, then raises the capacity and rate buttons.</summary>
     public IEnumerator DelayToUpBtn()
     {

@@ -120,7 +120,7 @@ internal sealed class PanelPlay : IDisposable
         Assert.True(game.StepUntil(() => game.InMap));
         game.Frame(30);
 
-        game.EndTutorial();
+        StartupDriver.EndTutorial();
         return game;
     }
 }

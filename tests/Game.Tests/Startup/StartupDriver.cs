@@ -5,7 +5,6 @@ using Fernhollow.Framework.Store;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Scenes;
 using Fernhollow.State;
-using Fernhollow.UI;
 
 namespace Fernhollow.Game.Tests.Startup;
 
@@ -73,15 +72,8 @@ internal sealed class StartupDriver : IDisposable
         return condition();
     }
 
-    /// <summary>
-    /// For a game played as one whose tutorial is over: a new game's first step (which keeps every tap off the screen
-    /// for a moment) is let come to its finger, then the whole tutorial is marked done, as a game opened by a link does.
-    /// </summary>
-    public void EndTutorial()
-    {
-        Assert.True(StepUntil(() => GameManager.Instance?.stepLst is not { BuyWorker: 0 } || UIManager.instance?.guideFinger is { ActiveSelf: true }));
-        GameManager.Instance?.DeepLinkGuideOver();
-    }
+    /// <summary>For a game played as one whose tutorial is over: the whole tutorial is marked done, as a game opened by a link does.</summary>
+    public static void EndTutorial() => GameManager.Instance?.DeepLinkGuideOver();
 
     /// <summary>One frame of 1/60 s, after the replies of every request in flight were handed over.</summary>
     public void Frame(int frames = 1)

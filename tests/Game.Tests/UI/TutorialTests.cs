@@ -319,7 +319,7 @@ public sealed class TutorialTests : IDisposable
     public void The_map_steps_start_with_tickets_for_the_second_map_and_closing_the_list_ends_them_but_not_the_earlier_ones()
     {
         using var game = Start();
-        game.EndTutorial();
+        StartupDriver.EndTutorial();
         var steps = GameManager.Instance!.stepLst!;
         steps.OpenChangeMapPanel = steps.UnlockMap = steps.ChangeMap = 0;
         GameManager.Instance.SaveGuideStep();
