@@ -96,8 +96,8 @@ public sealed class SnapshotUploader
     }
 
     /// <summary>
-    /// Writes an empty map and house upload form once on a worker, so the first snapshot's frame finds the JSON
-    /// writing of its forms already compiled and described instead of paying for it.
+    /// Writes an empty map and house upload form once on a worker, so the first upload encoded on a frame (a map
+    /// change, a finished house) finds the JSON writing of its forms already compiled instead of paying for it.
     /// </summary>
     private static void WarmUpUploadForms()
     {
@@ -183,7 +183,7 @@ public sealed class SnapshotUploader
         isStopSanpShotCounter = false;
         frameLoop = Runtime.Current;
         var saved = LocalSave.Store is { } store
-            ? store.RunInTransactionInOrder(() => SnapUpdateAllBuidlingCfgToDB(store, copy), frameLoop)
+            ? store.RunInTransactionInOrder(() => SnapUpdateAllBuidlingCfgToDB(store, copy), frameLoop is { } loop ? loop.Post : null)
             : Task.FromResult(false);
         running = Task.WhenAll(running, saved).ContinueWith(_ => SendSnapshot(copy, saved.Result), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }

@@ -185,14 +185,15 @@ public sealed class SqlManager : ManagerRoot
     /// Hands <paramref name="change"/> to a worker as one transaction (see <see cref="RunInTransaction"/>), behind
     /// the transactions handed over before it. Its place is taken now: a store call made after this one, on any
     /// thread, waits until it is written. The answer is true when it committed; an exception thrown by the change
-    /// rolls it back and is logged. A failure's tip is shown on the frame loop of <paramref name="mainThread"/>.
+    /// rolls it back and is logged. A failure's tip is handed to <paramref name="toMainThread"/> (the frame loop's
+    /// post), or shown on the worker when there is none.
     /// </summary>
-    public Task<bool> RunInTransactionInOrder(Action change, Runtime? mainThread)
+    public Task<bool> RunInTransactionInOrder(Action change, Action<Action>? toMainThread)
     {
         ArgumentNullException.ThrowIfNull(change);
         lock (gate)
         {
-            queued = queued.ContinueWith(_ => RunQueued(change, mainThread), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            queued = queued.ContinueWith(_ => RunQueued(change, toMainThread), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             return queued;
         }
     }
@@ -217,11 +218,11 @@ public sealed class SqlManager : ManagerRoot
         }
     }
 
-    private bool RunQueued(Action change, Runtime? mainThread)
+    private bool RunQueued(Action change, Action<Action>? toMainThread)
     {
         lock (gate)
         {
-            postTip = mainThread == null ? null : mainThread.Post;
+            postTip = toMainThread;
             try
             {
                 return Transaction(change);
