@@ -373,7 +373,7 @@ internal sealed class LocalSave(DataManager data)
         }
     }
 
-    private static string? HouseTableOf(MapType map) =>
+    internal static string? HouseTableOf(MapType map) =>
         map is MapType.InLand or MapType.SeaSide or MapType.City ? SqlSaveTables.HouseTable((int)map) : null;
 
     private void AddMap(MapType map, MapSaveData? row, BaseBuildingCfg? houses)

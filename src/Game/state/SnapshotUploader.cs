@@ -199,7 +199,7 @@ public sealed class SnapshotUploader
             return true;
         }
 
-        Log.Info("快照系统：等待正在进行的快照完成。");
+        Log.Info("Snapshot: waiting for the running snapshot to finish.");
         return running.Wait(timeout);
     }
 
@@ -213,7 +213,7 @@ public sealed class SnapshotUploader
         {
             store.UpdateDataByFields(row, row.mapType, LocalSave.MapKey);
             Log.Info("快照系统：数据库：更新当前地图的MapSaveData");
-            if (SqlSaveTablesOf(copy.Map) is { } table)
+            if (LocalSave.HouseTableOf(copy.Map) is { } table)
             {
                 foreach (var (name, house) in copy.Houses)
                 {
@@ -227,9 +227,6 @@ public sealed class SnapshotUploader
         LocalSave.WriteItemLists(store, copy.Map, copy.Items);
     }
 
-    private static string? SqlSaveTablesOf(MapType map) =>
-        map is MapType.InLand or MapType.SeaSide or MapType.City ? SqlSaveTables.HouseTable((int)map) : null;
-
     /// <summary>The snapshot's uploads, on the worker after its save: the queued maps, the houses, the item lists.</summary>
     private void SendSnapshot(SnapshotCopy copy, bool saved)
     {
@@ -241,11 +238,18 @@ public sealed class SnapshotUploader
             }
             else
             {
-                Log.Error("快照系统：向数据库更新数据失败，下一次快照再保存。");
+                Log.Error("Snapshot: the local save failed; the next snapshot writes it again.");
             }
 
             if (!copy.Upload)
             {
+                return;
+            }
+
+            if (frameLoop != null && Runtime.Current != frameLoop)
+            {
+                // The game that took it was closed meanwhile (a fresh game in the same process): its client is gone.
+                Log.Warn("Snapshot: the game was closed; its uploads are not sent.");
                 return;
             }
 
@@ -262,7 +266,7 @@ public sealed class SnapshotUploader
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Nothing was taken off the queues: the next snapshot sends the same again.
-            Log.Exception(e, "快照系统：发送数据失败");
+            Log.Exception(e, "Snapshot: the uploads were not all sent");
         }
     }
 

@@ -41,7 +41,7 @@ public sealed class SnapshotSaveTests : IDisposable
         Assert.Equal(savedMoney, Money(game));
         Assert.Equal(savedLevel, Level(game, "InLand_A1"));
         game.Settle();
-        Assert.True(game.Logs.Has("快照系统：向数据库更新数据失败"));
+        Assert.True(game.Logs.Has("Snapshot: the local save failed"));
         Assert.False(game.Logs.Has("快照系统：向数据库更新数据成功。"));
 
         Sql(game, "DROP TRIGGER refuse;");
