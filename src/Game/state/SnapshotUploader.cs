@@ -123,7 +123,8 @@ public sealed class SnapshotUploader
     /// <summary>
     /// One revenue write: the live money into the current map's row, then its two money columns (each write also
     /// queues the map for upload). A firing that only catches up after a pause, less than half a period after the
-    /// last write, is skipped.
+    /// last write, is skipped. A snapshot's save writes the whole row with the same money, so it counts as a write:
+    /// the firing due on the snapshot's own frame would only wait for the worker to write the same values again.
     /// </summary>
     public void PersistRevenue()
     {
@@ -181,6 +182,11 @@ public sealed class SnapshotUploader
         }
 
         isStopSanpShotCounter = false;
+        if (copy.Row != null)
+        {
+            lastRevenueAt = Now;
+        }
+
         frameLoop = Runtime.Current;
         var saved = LocalSave.Store is { } store
             ? store.RunInTransactionInOrder(() => SnapUpdateAllBuidlingCfgToDB(store, copy), frameLoop is { } loop ? loop.Post : null)
