@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Records;
@@ -92,17 +94,36 @@ public sealed class SnapshotUploader
 
         StopNetCounter();
         taskID = timer.AddTimeTask(_ => SnapShot(), null, SnapshotPeriodMinutes, TimeUnit.Minute, 0);
-        warmUp ??= Task.Run(WarmUpUploadForms);
+        if (warmUp == null)
+        {
+            // The first snapshot's frame costs what the later ones do: its copy is compiled here, in the map's
+            // start-up (the copy itself is thrown away), its hand-over to the worker and the forms' JSON on a worker.
+            _ = SnapshotCopy.Take(model, null, upload: true, sendItems: false);
+            var store = LocalSave.Store;
+            warmUp = Task.Run(() => WarmUp(store));
+        }
     }
 
     /// <summary>
-    /// Writes an empty map and house upload form once on a worker, so the first upload encoded on a frame (a map
-    /// change, a finished house) finds the JSON writing of its forms already compiled instead of paying for it.
+    /// Compiles, once and on a worker, the snapshot's own steps, runs what its frame hands over (an empty transaction
+    /// in the store's order, the chain behind it) and writes an empty map and house upload form, so the first
+    /// snapshot and the first upload encoded on a frame (a map change, a finished house) find all of it compiled
+    /// instead of paying for it.
     /// </summary>
-    private static void WarmUpUploadForms()
+    private static void WarmUp(SqlManager? store)
     {
         try
         {
+            foreach (var name in (ReadOnlySpan<string>)[nameof(TakeSnapshot), nameof(SnapUpdateAllBuidlingCfgToDB), nameof(SendSnapshot)])
+            {
+                if (typeof(SnapshotUploader).GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static) is { } method)
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+            }
+
+            var saved = store?.RunInTransactionInOrder(static () => { }, null) ?? Task.FromResult(true);
+            Task.WhenAll(Task.CompletedTask, saved).ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Wait();
             _ = JsonUtil.ObjToJson(UploadForms.MapDataToUploadMapData(new MapSaveData()));
             _ = JsonUtil.ObjToJson(UploadForms.CfgToUploadCfg(new BuildingConfig()));
         }
