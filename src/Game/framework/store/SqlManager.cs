@@ -34,6 +34,7 @@ public sealed class SqlManager : ManagerRoot
     public Action<int, string>? showTipCB;
 
     private readonly object gate = new();
+    private readonly object queueGate = new();
     private int transactionDepth;
     private bool transactionFailed;
     private Task<bool> queued = Task.FromResult(true);
@@ -191,7 +192,7 @@ public sealed class SqlManager : ManagerRoot
     public Task<bool> RunInTransactionInOrder(Action change, Action<Action>? toMainThread)
     {
         ArgumentNullException.ThrowIfNull(change);
-        lock (gate)
+        lock (queueGate)
         {
             queued = queued.ContinueWith(_ => RunQueued(change, toMainThread), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             return queued;
@@ -207,7 +208,7 @@ public sealed class SqlManager : ManagerRoot
         }
 
         Task<bool> last;
-        lock (gate)
+        lock (queueGate)
         {
             last = queued;
         }
