@@ -172,6 +172,28 @@ public sealed class SnapshotSaveTests : IDisposable
         Assert.All(game.Store.SelectAllByField<BuildingConfig>(SqlSaveTables.HousesInLand), r => Assert.Equal(500, r.level));
     }
 
+    [Fact]
+    public void With_the_developer_switch_the_snapshot_saves_sends_nothing_and_keeps_the_item_lists_due()
+    {
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap), game.Start.Stage);
+        var uploads = game.Services.Uploads;
+        var sent = new ConcurrentQueue<string>();
+        uploads.Backend = (operation, _, _, _) => sent.Enqueue(operation);
+        uploads.IsDebug = true;
+        uploads.isChangeUpdateItemLst = true;
+        var yield = Develop(game, levelBase: 40);
+        var levels = yield.BuildingCfg.buildingData.ToDictionary(r => r.type, r => r.level);
+
+        uploads.TakeSnapshot();
+        game.Settle();
+
+        Assert.Empty(sent);
+        Assert.True(uploads.isChangeUpdateItemLst);
+        Assert.Equal(levels, game.Store.SelectAllByField<BuildingConfig>(SqlSaveTables.HousesInLand).ToDictionary(r => r.type, r => r.level));
+        Assert.True(game.Logs.Has("快照系统：向数据库更新数据成功。"));
+    }
+
     /// <summary>
     /// Every house of plot A built (the plot the backend has open), every house of the map at a level from
     /// <paramref name="levelBase"/> on, money to spare; nothing written.
