@@ -163,7 +163,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     {
         txtTitle.Value = I18N.GetStr(2200);
         txtContent.Value = I18N.GetStr(2201);
-        txtAdv.Value = I18N.GetStr(2603);
+        txtAdv.Value = I18N.GetStr(2202);
         txtOK.Value = I18N.GetStr(1500);
     }
 
