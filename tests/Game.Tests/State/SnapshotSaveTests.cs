@@ -87,7 +87,7 @@ public sealed class SnapshotSaveTests : IDisposable
             Assert.Equal(expectedHouses[name], data);
         }
 
-        Assert.Equal(expectedMap, Assert.Single(ServerRows(server.DatabasePath, "SELECT 0, map, data FROM maps WHERE map = 1001")).Data);
+        Assert.Equal(expectedMap, SqliteFile.Scalar(server.DatabasePath, "SELECT data FROM maps WHERE map = 1001"));
         Assert.Empty(game.Logs.Errors);
     }
 
@@ -236,12 +236,5 @@ public sealed class SnapshotSaveTests : IDisposable
     private static int Level(StartupDriver game, string house) =>
         game.Store.SelectAllByField<BuildingConfig>(SqlSaveTables.HousesInLand).Single(h => h.type == house).level;
 
-    private static void Sql(StartupDriver game, string statement)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(game.DataFolder, "SaveData.db"), Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = statement;
-        command.ExecuteNonQuery();
-    }
+    private static void Sql(StartupDriver game, string statement) => SqliteFile.Exec(Path.Combine(game.DataFolder, "SaveData.db"), statement);
 }
