@@ -1,4 +1,5 @@
 using Fernhollow.Ads;
+using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
@@ -87,6 +88,17 @@ public static class MapScene
         if (ui != null)
         {
             PanelKit.Install(new PanelSite(ui, world));
+            if (ui.GetPanel(Panel.UnlockBuildingPanel) is UnlockBuildingPanel unlock)
+            {
+                // While a link waits and the first map's second house is unfinished, a build reward keeps it pending.
+                unlock.setDeepLinkState = static () =>
+                {
+                    if (ProcessDeepLinkMgr.Instance is { deeplinkURL.Length: > 0 } links && DataManager.Instance?.GetFirstMap_SecondBuilding_CompleteState() == false)
+                    {
+                        links.backGroundStart = true;
+                    }
+                };
+            }
         }
 
         var composition = new MapSceneComposition(map, ui, world, parts);

@@ -82,8 +82,17 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     /// <summary>The account id of the local save.</summary>
     public static int uid;
 
+    /// <summary>The web id of the last bind link, still encrypted, as the link carried it (padding kept).</summary>
+    public static string widAESEncrypt = string.Empty;
+
+    /// <summary>The same web id in plain.</summary>
+    public static string widAESDecrypt = string.Empty;
+
     /// <summary>The game uid the link's web account is already bound to, when the backend said so.</summary>
     public static int tempUid;
+
+    /// <summary>1 once the tutorial has handed over to the game: a first game's bind link waits for it.</summary>
+    public static int isGuideOverCouldToOpenDeepLink;
 
     public static DataManager? Instance => _instance;
 
@@ -141,7 +150,10 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
         _instance = null;
         uid = 0;
+        widAESEncrypt = string.Empty;
+        widAESDecrypt = string.Empty;
         tempUid = 0;
+        isGuideOverCouldToOpenDeepLink = 0;
         setting = null;
         MaxLotteryCount = 0;
         TodayLotteryCount = 0;

@@ -45,11 +45,14 @@ public sealed class ModelStartup
     /// <summary>Whether a deep link started the game and has not been followed up yet.</summary>
     public Func<bool>? DeepLinkPending { get; set; }
 
-    /// <summary>What the pending deep link asks for: 0 none, 1 bind, 2 task.</summary>
-    public Func<int>? DeepLinkState { get; set; }
+    /// <summary>What the pending deep link asks for.</summary>
+    public Func<ShortLinkState>? DeepLinkState { get; set; }
 
     /// <summary>Binds the web account (the deep link's bind follow-up).</summary>
     public Action? BindWeb { get; set; }
+
+    /// <summary>A first game's bind follow-up: it waits for the tutorial's hand-over itself.</summary>
+    public Action? BindWebAfterTutorial { get; set; }
 
     /// <summary>Hears today's count of watched ads whenever the server reports it while today's prize is unclaimed (the ad-count panel).</summary>
     public Action<int>? AdvTimesChanged { get; set; }
@@ -178,20 +181,24 @@ public sealed class ModelStartup
 
         if (deepLink)
         {
-            int state = DeepLinkState?.Invoke() ?? 0;
+            var state = DeepLinkState?.Invoke() ?? ShortLinkState.None;
             Log.Info("短链启动了");
-            Log.Info("短链状态DataManager： " + (state switch { 1 => "Bind", 2 => "Task", _ => "None" }));
-            if (state == 1 && !first)
+            Log.Info("短链状态DataManager： " + state);
+            switch (DeepLinkFollowUps.Decide(state, first))
             {
-                model.Run(WaitForMapThen("协程：打开高级功能，非新手", () =>
-                {
-                    Log.Info("冷启动成功：检查并去绑定网址，新手");
-                    BindWeb?.Invoke();
-                }));
-            }
-            else if (state != 1 && !first)
-            {
-                model.Run(WaitForMapThen("冷启动成功：非新手,打开任务列表", () => OpenTaskPanel?.Invoke()));
+                case DeepLinkFollowUp.Bind:
+                    model.Run(WaitForMapThen("协程：打开高级功能，非新手", () =>
+                    {
+                        Log.Info("冷启动成功：检查并去绑定网址，新手");
+                        BindWeb?.Invoke();
+                    }));
+                    break;
+                case DeepLinkFollowUp.BindAfterTutorial:
+                    BindWebAfterTutorial?.Invoke();
+                    break;
+                case DeepLinkFollowUp.TaskPanel:
+                    model.Run(WaitForMapThen("冷启动成功：非新手,打开任务列表", () => OpenTaskPanel?.Invoke()));
+                    break;
             }
         }
 

@@ -203,7 +203,7 @@ public sealed partial class TopPanel : UIRoot
     }
 
     /// <summary>Shows the advanced-function button only for a bound web account.</summary>
-    public void SetBtnPos(string? wid) => SetActive(btnAdvancedFunc.SceneObject, !string.IsNullOrEmpty(wid) && wid != "0");
+    public void SetBtnPos(string? wid) => SetActive(btnAdvancedFunc.SceneObject, UserInfo.HasWebId(wid));
 
     public void SetAdfImgTip() => SetActive(imgTipBtnAdf, UserInfo.isActivation);
 

@@ -286,7 +286,11 @@ public sealed class ServerReplyGameTests : IDisposable
         var broken = Run("BindWeb", "not a web id");
         Assert.Equal((0, 0), (broken.Oks, broken.Fails));
         Assert.Equal(string.Empty, UserInfo.wid);
-        var bound = Run("BindWeb", UtilManager.AESEncrypt("wid:web-7}", NetManager.AES_Key, NetManager.Iv));
+        var notIssued = Run("BindWeb", UtilManager.AESEncrypt("wid:web-7}", NetManager.AES_Key, NetManager.Iv));
+        Assert.Equal((0, 0), (notIssued.Oks, notIssued.Fails));
+        Assert.Equal(string.Empty, UserInfo.wid);
+        string link = server.IssueBindLink("web-7");
+        var bound = Run("BindWeb", link[(link.IndexOf('=', StringComparison.Ordinal) + 1)..]);
         Assert.Equal(1, bound.Oks);
         Assert.Equal("web-7", UserInfo.wid);
 

@@ -20,7 +20,7 @@ internal sealed class StartupDriver : IDisposable
 
     private readonly TestGame game;
 
-    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null, bool ads = false)
+    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null, bool ads = false, string? deepLink = null)
     {
         game = new TestGame(new TestGameOptions
         {
@@ -32,6 +32,7 @@ internal sealed class StartupDriver : IDisposable
             Internet = internet,
             StartScene = true,
             Ads = ads,
+            DeepLink = deepLink,
         });
     }
 
