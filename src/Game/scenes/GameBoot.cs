@@ -401,13 +401,16 @@ public sealed class GameBoot : IDisposable
         var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
         data.GetCurrentMap();
         data.InitBaseData();
+        data.isFirstGame = false;
         if (DataManager.CheckDBExist())
         {
             data.LoadLocalSaveFromDB();
         }
         else
         {
+            // A new game for an account without coins is a first game, as the shipped start has it.
             data.StartNewGameFromDB();
+            data.isFirstGame = Framework.Account.UserInfo.coinNum <= 0;
         }
 
         data.loadDataSuccess = true;

@@ -24,7 +24,7 @@ namespace Fernhollow.Scenes;
 /// frame and handles the pause, the window going to the background and back, quitting and the change of scene.
 /// On this desktop a minimised window is "in the background"; a window that is visible but not focused plays on.
 /// </summary>
-public sealed class MapHub : GameManager
+public sealed partial class MapHub : GameManager
 {
     public const string ObjectName = "GameManager";
 
@@ -405,6 +405,13 @@ public sealed class MapHub : GameManager
         // The sound stops before the switch.
         Model?.SaveData();
         SoundManager.instance?.CloseAllVoice();
+
+        // A first game is the scene it started in: the next map scene is a returning player's.
+        if (Model is { } leaving)
+        {
+            leaving.isFirstGame = false;
+        }
+
         if (next is { } map && Model is { } model)
         {
             model.currentMap = map;

@@ -77,6 +77,13 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     public bool loadDataSuccess;
     public bool loadDataSuccessNet;
     public bool loadGameSuccess;
+
+    /// <summary>
+    /// True when this run's start wrote a new game (no save on the device, an account without coins), until the
+    /// first map scene is left. Only the start-up sets it; a returning player is never a first game, whatever
+    /// their coins.
+    /// </summary>
+    public bool isFirstGame;
     public bool isGetDataFromNet;
 
     /// <summary>The account id of the local save.</summary>
@@ -117,10 +124,10 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
         return store != null && store.IsCreateTable<BuildingConfig>(SqlSaveTables.HousesInLand) && store.IsCreateTable<MapSaveData>();
     }
 
-    /// <summary>A first game is an account with 0 coins or fewer.</summary>
+    /// <summary>Whether this run is a first game: the model's start wrote a new game (<see cref="isFirstGame"/>).</summary>
     public static bool GetFirstGameState()
     {
-        var first = UserInfo.coinNum <= 0;
+        var first = Instance?.isFirstGame == true;
         Log.Info("是不是第一次游戏：" + (first ? "True" : "False"));
         return first;
     }

@@ -124,9 +124,13 @@ public sealed class ModelStartup
         model.GetCurrentMap();
         PreloadTables();
 
-        // A save of another account is no save for this one: its progress comes from the server (or a new game).
+        // Without a save of this account on the device, an account without coins starts a new game and any other is
+        // restored from the server. That is the only place the coins decide: from here on a first game is the new
+        // game written. A save of another account is no save for this one: its progress comes from the server (or a
+        // new game).
+        model.isFirstGame = false;
         bool hasSave = DataManager.CheckDBExist() && SaveOwnership.IsTheAccountsSave(UserInfo.uid);
-        bool first = DataManager.GetFirstGameState();
+        bool noCoins = UserInfo.coinNum <= 0;
 
         // Rows of another account that could not be removed are never read: the server's copy stands in for them.
         bool otherAccountsRowsLeft = !hasSave && DataManager.CheckDBExist();
@@ -140,11 +144,12 @@ public sealed class ModelStartup
             model.loadDataSuccessNet = true;
             Log.Info("本地加载完成? True");
         }
-        else if (first && !otherAccountsRowsLeft)
+        else if (noCoins && !otherAccountsRowsLeft)
         {
             Log.Info("本地没数据，且第一次游戏，那就去自己生成新数据");
             Start = GameStart.NewGame;
             model.StartNewGameFromDB();
+            model.isFirstGame = true;
             if (LocalSave.Store is { } saveFile)
             {
                 SaveOwnership.SetOwner(saveFile, UserInfo.uid);
@@ -164,6 +169,7 @@ public sealed class ModelStartup
             model.Run(Restore.GetAllData(RequestLists));
         }
 
+        bool first = model.isFirstGame;
         InitAccountData();
         bool deepLink = DeepLinkPending?.Invoke() ?? false;
         if (!(first && deepLink) && model.timeSys is { } time)

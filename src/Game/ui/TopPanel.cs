@@ -429,7 +429,7 @@ public sealed partial class TopPanel : UIRoot
             rt.TweenAnchorPosY(rt.AnchoredPosition.Y - SlideDistance, 0.5f).SetEase(Ease.OutQuad);
         }
 
-        if (!DataManager.GetFirstGameState())
+        if (!DataManager.GetFirstGameState() && GameManager.Instance?.isTeaching != true)
         {
             SetLeftPinAni();
         }

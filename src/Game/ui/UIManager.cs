@@ -107,6 +107,8 @@ public sealed partial class UIManager : ManagerRoot
         SetActive(uiMask, false);
         ClosePanel(Panel.All, 1);
         FindUnitGroup();
+        HideGuideTarget();
+        GameManager.Instance?.InitGuide();
 
         msgPopUpPanel?.Init(null);
         topPanel?.Init(null);

@@ -1,4 +1,5 @@
 using Fernhollow.Framework.Records;
+using Fernhollow.Game.Tests.Startup;
 using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
@@ -45,7 +46,7 @@ public sealed class LinkFollowUpTests
         if (expected == "bind question after the tutorial")
         {
             Assert.Equal("nothing", play.Outcome(logFrom));
-            DataManager.isGuideOverCouldToOpenDeepLink = 1;
+            StartupDriver.EndTutorial();
             expected = "bind question";
         }
 

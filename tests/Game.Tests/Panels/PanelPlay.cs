@@ -104,6 +104,8 @@ internal sealed class PanelPlay : IDisposable
         var game = new StartupDriver(data, folders.Bundle.Folder, ads: ads);
         Assert.True(game.StepUntil(() => game.InMap));
         game.Frame(30);
+
+        StartupDriver.EndTutorial();
         return game;
     }
 }

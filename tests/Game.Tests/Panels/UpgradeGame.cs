@@ -24,6 +24,7 @@ internal sealed class UpgradeGame : IDisposable
     {
         Driver = new StartupDriver(folders.Install(install), folders.Bundle.Folder, backend, ads: ads);
         Assert.True(Driver.StepUntil(() => Driver.InMap));
+        StartupDriver.EndTutorial();
         Model.curLanguage = Language.English;
         LanguageMgr.Instance.language = Language.English;
         Ui = new UiTestDriver(Driver.Host.Runtime, _ => Driver.Frame());
