@@ -14,7 +14,7 @@ namespace Fernhollow.Game.Tests.DeepLinks;
 /// <summary>
 /// The shipped game started headless on its own data folder against a real local backend on loopback that the test
 /// can reach (to issue bind links and read what is bound), played up to its map, optionally started by a link. A game
-/// that is not a first game has played once before and has coins on the server.
+/// that is not a first game has played once before, through the tutorial, and has coins on the server.
 /// </summary>
 internal sealed class LinkPlay : IDisposable
 {
@@ -32,6 +32,7 @@ internal sealed class LinkPlay : IDisposable
         {
             using var before = new StartupDriver(data, folders.Bundle.Folder, Server.BaseUrl);
             Assert.True(before.StepUntil(() => before.InMap), "the first start did not reach the map");
+            StartupDriver.EndTutorial();
             Exec("UPDATE accounts SET gold = " + (firstGame ? "0" : "500") + ", status = " + (registered ? "1" : "0"));
         }
 
