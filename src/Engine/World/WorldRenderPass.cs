@@ -21,17 +21,14 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec3 fragWorld;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -39,22 +36,15 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
 
     // mode 0: merged shapes (vertex colour; its alpha says lit 1 or unlit 0). 1: particles (vertex colour with
     // alpha, unlit). 2: flat colour (shadows, unlit single shapes). 3: a single lit shape (colour and picture).
-    // What lies below shadowTop (the ground and its flat layers) is darkened by the still models' shadow map
-    // (texture1, laid over the ground at shadowArea: lowest x and z, one over width and depth; its colour is
-    // premultiplied by its alpha).
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragWorld;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float mode;
-        uniform float shadowTop;
-        uniform vec4 shadowArea;
         out vec4 finalColor;
         void main()
         {
@@ -68,18 +58,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             float sun = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             float light = mix(1.0, 0.30 + 0.22 * sky + 0.58 * sun, lit);
-            vec3 rgb = base.rgb * light;
-            if (fragWorld.y < shadowTop)
-            {
-                vec2 st = (fragWorld.xz - shadowArea.xy) * shadowArea.zw;
-                if (st.x >= 0.0 && st.y >= 0.0 && st.x <= 1.0 && st.y <= 1.0)
-                {
-                    vec4 shade = texture(texture1, st);
-                    rgb = rgb * (1.0 - shade.a) + shade.rgb;
-                }
-            }
-
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 
@@ -94,11 +73,8 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     private RlMaterial material;
     private Shader shader;
     private Texture2D white;
-    private readonly GroundShadowMap shadowMap = new();
     private int lightLoc = -1;
     private int modeLoc = -1;
-    private int shadowTopLoc = -1;
-    private int shadowAreaLoc = -1;
     private bool ready;
     private int drawCalls;
     private int culledChunks;
@@ -182,36 +158,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         ViewMoved = both != lastView;
         lastView = both;
         var rc = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up, 45f, CameraProjection.Perspective);
-        var light = LightDirection;
-        var batcher = world.Batcher;
-        var renderers = world.Renderers;
-        culledChunks = 0;
-        viewProjection = view * projection;
-        if (Merging)
-        {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (Culling)
-            {
-                batcher.Update(world.ParticleSystems, viewProjection, light, GroundHeight + 0.03f);
-            }
-            else
-            {
-                batcher.Update(world.ParticleSystems);
-            }
-
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Fill(staticMeshes, batcher.StaticChunks, batcher.StaticChunkCount);
-            Fill(dynamicMeshes, batcher.DynamicChunks, batcher.DynamicChunkCount);
-            Fill(effectMeshes, batcher.EffectChunks, batcher.EffectChunkCount);
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        }
-
-        // The still models' shadows come from the shadow map, drawn (again) before the frame when they changed.
-        float shadowPlane = GroundHeight + 0.03f;
-        var flatten = Flatten(light, shadowPlane);
-        bool mapped = Merging && light.Y <= -0.05f && UpdateShadowMap(camera, flatten, light, shadowPlane);
         int hidden = (int)Math.Clamp(HiddenBottomRows?.Invoke() ?? 0f, 0f, camera.PixelHeight);
         if (hidden > 0)
         {
@@ -233,19 +179,40 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         // handedness mirrors the view, so the faces the GL calls front are the ones turned away.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        var light = LightDirection;
         Raylib.SetShaderValue(shader, lightLoc, light, ShaderUniformDataType.Vec3);
-        ReceiveShadows(mapped, shadowPlane);
+
+        var batcher = world.Batcher;
+        var renderers = world.Renderers;
+        culledChunks = 0;
         if (Merging)
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            viewProjection = view * projection;
+            if (Culling)
+            {
+                batcher.Update(world.ParticleSystems, viewProjection, light, GroundHeight + 0.03f);
+            }
+            else
+            {
+                batcher.Update(world.ParticleSystems);
+            }
+
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Fill(staticMeshes, batcher.StaticChunks, batcher.StaticChunkCount);
+            Fill(dynamicMeshes, batcher.DynamicChunks, batcher.DynamicChunkCount);
+            Fill(effectMeshes, batcher.EffectChunks, batcher.EffectChunkCount);
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             SetLook(Rgba.White.ToColor(), null, 0f);
             DrawAll(staticMeshes, batcher.StaticChunkCount, Matrix4x4.Identity, shadow: false);
             DrawAll(dynamicMeshes, batcher.DynamicChunkCount, Matrix4x4.Identity, shadow: false);
         }
 
-        // Opaque single shapes, then the shadows of what moves, then see-through ones (a blinking mask) over them.
+        // Opaque single shapes, then shadows, then see-through ones (a blinking mask) over them.
         DrawSingles(renderers, transparent: false);
-        ReceiveShadows(false, shadowPlane);
-        DrawShadows(renderers, light, flatten, batcher, mapped);
+        DrawShadows(renderers, light, batcher);
         DrawSingles(renderers, transparent: true);
         if (Merging)
         {
@@ -295,13 +262,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         {
             shapes[i]?.Dispose();
             shapes[i] = null!;
-        }
-
-        shadowMap.Dispose();
-        unsafe
-        {
-            // The map's texture is freed with it, not with the material.
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = white;
         }
 
         Raylib.UnloadShader(shader);
@@ -364,8 +324,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         lightLoc = Raylib.GetShaderLocation(shader, "lightDir");
         modeLoc = Raylib.GetShaderLocation(shader, "mode");
-        shadowTopLoc = Raylib.GetShaderLocation(shader, "shadowTop");
-        shadowAreaLoc = Raylib.GetShaderLocation(shader, "shadowArea");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         unsafe
@@ -417,44 +375,20 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Raylib.SetShaderValue(shader, modeLoc, mode, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Flattens any point onto the ground along the light: p' = p - L (p.y - g) / L.y, with g a hair above the ground.</summary>
-    private static Matrix4x4 Flatten(Vector3 light, float g) => new(
-        1, 0, 0, 0,
-        -light.X / light.Y, 0, -light.Z / light.Y, 0,
-        0, 0, 1, 0,
-        g * light.X / light.Y, g, g * light.Z / light.Y, 1);
-
-    /// <summary>Draws the still chunks' shadows into the shadow map if they changed; false when it has none to show.</summary>
-    private bool UpdateShadowMap(Camera camera, in Matrix4x4 flatten, Vector3 light, float plane)
-    {
-        ReceiveShadows(false, plane);
-        var color = ShadowColor.ToColor();
-        SetLook(color, null, 2f);
-        float pixelsPerUnit = camera.Orthographic ? camera.PixelHeight / (2f * MathF.Max(0.01f, camera.OrthographicSize)) : 24f;
-        var batcher = world.Batcher;
-        bool any = shadowMap.Update(batcher.StaticChunks, staticMeshes, batcher.StaticChunkCount, material, flatten, light, plane, color.GetHashCode(), pixelsPerUnit, viewProjection);
-        if (!any)
-        {
-            return false;
-        }
-
-        Raylib.SetShaderValue(shader, shadowAreaLoc, shadowMap.Area, ShaderUniformDataType.Vec4);
-        return true;
-    }
-
-    /// <summary>Whether what is drawn next at ground level takes the shadow map's shadows.</summary>
-    private unsafe void ReceiveShadows(bool on, float plane)
-    {
-        Raylib.SetShaderValue(shader, shadowTopLoc, on ? plane : float.MinValue, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Metalness].Texture = on ? shadowMap.Texture : white;
-    }
-
-    private void DrawShadows(List<MeshRenderer> renderers, Vector3 light, in Matrix4x4 flatten, WorldBatcher batcher, bool mapped)
+    private void DrawShadows(List<MeshRenderer> renderers, Vector3 light, WorldBatcher batcher)
     {
         if (light.Y > -0.05f)
         {
             return;
         }
+
+        // Flattens any point onto the ground along the light: p' = p - L (p.y - g) / L.y, lifted a hair.
+        float g = GroundHeight + 0.03f;
+        var flatten = new Matrix4x4(
+            1, 0, 0, 0,
+            -light.X / light.Y, 0, -light.Z / light.Y, 0,
+            0, 0, 1, 0,
+            g * light.X / light.Y, g, g * light.Z / light.Y, 1);
 
         // The flattened faces of one shape overlap at one depth: blend them rather than let them fight. Of a closed
         // shape only the faces turned to the light are drawn: they cover its shadow once, where all of its faces
@@ -465,11 +399,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         SetLook(ShadowColor.ToColor(), null, 2f);
         if (Merging)
         {
-            if (!mapped)
-            {
-                DrawAll(staticMeshes, batcher.StaticChunkCount, flatten, shadow: true);
-            }
-
+            DrawAll(staticMeshes, batcher.StaticChunkCount, flatten, shadow: true);
             DrawAll(dynamicMeshes, batcher.DynamicChunkCount, flatten, shadow: true);
         }
 
