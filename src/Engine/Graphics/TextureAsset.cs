@@ -234,6 +234,7 @@ public sealed class TextureAsset
         if (texture.Id == 0 || uploadFailed)
         {
             uploadFailed = true;
+            AlphaMask = null;
             texture = Placeholder.Texture();
             return texture;
         }
