@@ -168,10 +168,11 @@ public sealed class UiDrawContext
             return;
         }
 
+        float height = image.Runtime.Screen.Height;
         var sprite = image.Sprite;
         if (sprite == null)
         {
-            AddOccluder(m, r.X, r.Y, r.XMax, r.YMax, clip, order);
+            AddOccluder(m, r.X, r.Y, r.XMax, r.YMax, clip, height, order);
             return;
         }
 
@@ -193,15 +194,15 @@ public sealed class UiDrawContext
             float sx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
             float sy = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
             float kx = ppu * sx, ky = ppu * sy;
-            AddOccluder(m, r.X + (c.Left * kx), r.Y + (b.Y * sy), r.XMax - (c.Right * kx), r.YMax - (b.W * sy), clip, order);
-            AddOccluder(m, r.X + (b.X * sx), r.Y + (c.Bottom * ky), r.XMax - (b.Z * sx), r.YMax - (c.Top * ky), clip, order);
+            AddOccluder(m, r.X + (c.Left * kx), r.Y + (b.Y * sy), r.XMax - (c.Right * kx), r.YMax - (b.W * sy), clip, height, order);
+            AddOccluder(m, r.X + (b.X * sx), r.Y + (c.Bottom * ky), r.XMax - (b.Z * sx), r.YMax - (c.Top * ky), clip, height, order);
             return;
         }
 
         if (sprite.WholeCore is { } w)
         {
             float kx = r.Width / sprite.Width, ky = r.Height / sprite.Height;
-            AddOccluder(m, r.X + (w.Left * kx), r.Y + (w.Bottom * ky), r.XMax - (w.Right * kx), r.YMax - (w.Top * ky), clip, order);
+            AddOccluder(m, r.X + (w.Left * kx), r.Y + (w.Bottom * ky), r.XMax - (w.Right * kx), r.YMax - (w.Top * ky), clip, height, order);
         }
     }
 
@@ -281,10 +282,13 @@ public sealed class UiDrawContext
     private void ApplyClip(UiRect r)
     {
         lastTexture = uint.MaxValue;
-        int x = (int)MathF.Floor(r.X);
-        int y = (int)MathF.Floor(screenHeight - r.YMax);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+        var (x, y, w, h) = Scissor(r, screenHeight);
+        Raylib.BeginScissorMode(x, y, w, h);
     }
+
+    /// <summary>The window pixels (left, top, width, height) a clip lets through, rounded as the GL is given them.</summary>
+    private static (int X, int Y, int Width, int Height) Scissor(UiRect r, float screenHeight) =>
+        ((int)MathF.Floor(r.X), (int)MathF.Floor(screenHeight - r.YMax), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     /// <summary>The part of the rectangle a horizontal or vertical fill shows.</summary>
     private static UiRect FillRect(Image image, UiRect r)
@@ -480,7 +484,7 @@ public sealed class UiDrawContext
 
     private static bool AxisAligned(in Matrix3x2 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 != 0f && m.M22 != 0f;
 
-    private void AddOccluder(in Matrix3x2 m, float x0, float y0, float x1, float y1, UiRect? clip, int order)
+    private void AddOccluder(in Matrix3x2 m, float x0, float y0, float x1, float y1, UiRect? clip, float screen, int order)
     {
         if (x1 <= x0 || y1 <= y0)
         {
@@ -490,7 +494,14 @@ public sealed class UiDrawContext
         var a = Vector2.Transform(new Vector2(x0, y0), m);
         var b = Vector2.Transform(new Vector2(x1, y1), m);
         var rect = new UiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-        Occlusion.Add(clip is { } c ? Intersect(rect, c) : rect, order);
+        if (clip is { } c)
+        {
+            // Only what the rounded clip lets through is drawn, a pixel more or less than the clip itself.
+            var (sx, sy, sw, sh) = Scissor(c, screen);
+            rect = Intersect(rect, new UiRect(sx, screen - sy - sh, sw, sh));
+        }
+
+        Occlusion.Add(rect, order);
     }
 
     /// <summary>

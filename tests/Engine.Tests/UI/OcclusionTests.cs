@@ -78,6 +78,9 @@ public sealed class OcclusionTests
         { "faded by its group", null },
         { "turned", null },
         { "cut by a mask", [245f, 465f, 25f, 30f] },
+
+        // The mask's edge at y 481.2 reaches the GL rounded to whole pixels (window rows 478 to 958: y 1 to 482 up).
+        { "cut by a mask between pixels", [245f, 465f, 50f, 17f] },
         { "filled bar", null },
         { "placeholder picture", null },
     };
@@ -103,6 +106,9 @@ public sealed class OcclusionTests
                 break;
             case "cut by a mask":
                 clip = new UiRect(0, 0, 270, 960);
+                break;
+            case "cut by a mask between pixels":
+                clip = new UiRect(0, 0.3f, 540, 480.9f);
                 break;
             case "filled bar":
                 image.Type = ImageType.Filled;
