@@ -10,6 +10,7 @@ public sealed class Sprite
 {
     private OpaqueInsets? slicedCore;
     private OpaqueInsets? wholeCore;
+    private ClearMargins? margins;
     private byte[]? measuredMask;
 
     public Sprite(TextureAsset texture, float x, float y, float width, float height, Vector4 border = default, string? name = null)
@@ -66,6 +67,16 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>Window only: the sprite's fully transparent border, or null (not known yet, or none).</summary>
+    internal ClearMargins? Margins
+    {
+        get
+        {
+            Measure();
+            return margins;
+        }
+    }
+
     /// <summary>The whole texture as one sprite.</summary>
     public static Sprite Whole(TextureAsset texture, Vector4 border = default) =>
         new(texture, 0, 0, texture.Width, texture.Height, border);
@@ -87,6 +98,7 @@ public sealed class Sprite
 
         measuredMask = mask;
         slicedCore = wholeCore = null;
+        margins = null;
         int x = (int)X, y = (int)Y, w = (int)Width, h = (int)Height;
         if (mask == null || x != X || y != Y || w != Width || h != Height)
         {
@@ -94,6 +106,7 @@ public sealed class Sprite
         }
 
         wholeCore = OpaqueInsets.Centred(mask, Texture.Width, x, y, w, h);
+        margins = ClearMargins.Measure(mask, Texture.Width, x, y, w, h);
         if (HasBorder)
         {
             slicedCore = OpaqueInsets.Sliced(mask, Texture.Width, x, y, w, h, (int)MathF.Ceiling(Border.X), (int)MathF.Ceiling(Border.Y), (int)MathF.Ceiling(Border.Z), (int)MathF.Ceiling(Border.W));

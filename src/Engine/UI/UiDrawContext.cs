@@ -111,6 +111,7 @@ public sealed class UiDrawContext
         var sprite = image.Sprite;
         uint tex;
         Vector4 uv; // u0, v0 (top), u1, v1 (bottom) of the sprite region
+        ClearMargins clear = default;
         if (sprite != null)
         {
             var texture = sprite.Texture.EnsureUploaded();
@@ -122,6 +123,7 @@ public sealed class UiDrawContext
             else
             {
                 uv = new Vector4(sprite.X / texture.Width, sprite.Y / texture.Height, (sprite.X + sprite.Width) / texture.Width, (sprite.Y + sprite.Height) / texture.Height);
+                clear = sprite.Margins ?? default;
             }
         }
         else
@@ -133,18 +135,25 @@ public sealed class UiDrawContext
         switch (image.Type)
         {
             case ImageType.Sliced when sprite is { HasBorder: true, IsPlaceholder: false }:
-                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, r);
+                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, r, clear);
                 break;
             case ImageType.Filled when image.FillMethod != FillMethod.Radial360 && sprite is { HasBorder: true, IsPlaceholder: false }:
                 // A bar with a sliced picture: the whole sliced image, cut at the fill.
-                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, FillRect(image, r));
+                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, FillRect(image, r), clear);
                 break;
             case ImageType.Filled:
                 DrawFilled(tex, image, uv, r, m, color);
                 break;
             default:
-                ImageQuad(tex, m, r.X, r.Y, r.XMax, r.YMax, uv.X, uv.W, uv.Z, uv.Y, color);
+            {
+                // The picture's clear border is left out: nothing there shows.
+                float kx = sprite != null ? r.Width / sprite.Width : 0f, ky = sprite != null ? r.Height / sprite.Height : 0f;
+                float fl = sprite != null ? clear.Left / sprite.Width : 0f, fr = sprite != null ? clear.Right / sprite.Width : 0f;
+                float fb = sprite != null ? clear.Bottom / sprite.Height : 0f, ft = sprite != null ? clear.Top / sprite.Height : 0f;
+                ImageQuad(tex, m, r.X + (clear.Left * kx), r.Y + (clear.Bottom * ky), r.XMax - (clear.Right * kx), r.YMax - (clear.Top * ky),
+                    Lerp(uv.X, uv.Z, fl), Lerp(uv.W, uv.Y, fb), Lerp(uv.X, uv.Z, 1f - fr), Lerp(uv.W, uv.Y, 1f - ft), color);
                 break;
+            }
         }
     }
 
@@ -304,21 +313,26 @@ public sealed class UiDrawContext
         return new UiRect(r.X, image.FillOrigin == 1 ? r.YMax - h : r.Y, r.Width, h);
     }
 
-    private void DrawSliced(uint tex, Sprite sprite, float ppu, Vector4 uv, UiRect r, Matrix3x2 m, Color color, UiRect visible)
+    private void DrawSliced(uint tex, Sprite sprite, float ppu, Vector4 uv, UiRect r, Matrix3x2 m, Color color, UiRect visible, ClearMargins clear)
     {
-        var b = sprite.Border * ppu;
+        var border = sprite.Border;
+        var b = border * ppu;
 
         // Borders shrink together when the rectangle is smaller than they are.
         float sx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
         float sy = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
-        Span<float> xs = [r.X, r.X + (b.X * sx), r.XMax - (b.Z * sx), r.XMax];
-        Span<float> ys = [r.Y, r.Y + (b.Y * sy), r.YMax - (b.W * sy), r.YMax];
         float du = uv.Z - uv.X;
         float dv = uv.W - uv.Y;
-        Span<float> us = [uv.X, uv.X + (du * sprite.Border.X / sprite.Width), uv.Z - (du * sprite.Border.Z / sprite.Width), uv.Z];
+
+        // The outer cells start inside the picture's clear border (nothing there shows), never past the cells.
+        float cl = MathF.Min(clear.Left, border.X), cr = MathF.Min(clear.Right, border.Z);
+        float cb = MathF.Min(clear.Bottom, border.Y), ct = MathF.Min(clear.Top, border.W);
+        Span<float> xs = [r.X + (cl * ppu * sx), r.X + (b.X * sx), r.XMax - (b.Z * sx), r.XMax - (cr * ppu * sx)];
+        Span<float> ys = [r.Y + (cb * ppu * sy), r.Y + (b.Y * sy), r.YMax - (b.W * sy), r.YMax - (ct * ppu * sy)];
+        Span<float> us = [uv.X + (du * cl / sprite.Width), uv.X + (du * border.X / sprite.Width), uv.Z - (du * border.Z / sprite.Width), uv.Z - (du * cr / sprite.Width)];
 
         // Texture rows run downwards: the bottom of the region is v1.
-        Span<float> vs = [uv.W, uv.W - (dv * sprite.Border.Y / sprite.Height), uv.Y + (dv * sprite.Border.W / sprite.Height), uv.Y];
+        Span<float> vs = [uv.W - (dv * cb / sprite.Height), uv.W - (dv * border.Y / sprite.Height), uv.Y + (dv * border.W / sprite.Height), uv.Y + (dv * ct / sprite.Height)];
         for (int yi = 0; yi < 3; yi++)
         {
             for (int xi = 0; xi < 3; xi++)

@@ -109,4 +109,37 @@ public sealed class OpaqueInsetsTests
         Assert.Equal(new OpaqueInsets(1, 1, 1, 1), OpaqueInsets.Sliced(mask, 192, 96, 0, 96, 96, 32, 32, 32, 32));
         Assert.Null(OpaqueInsets.Centred(mask, 192, 0, 0, 96, 96));
     }
+
+    public static TheoryData<string, int, int, int, int, float[]?> Clear => new()
+    {
+        // A 20 x 10 region with visible texels from x 5 to 14 and rows 2 to 6 (from the top); one texel of the clear
+        // border stays for the smoothing.
+        { "clear all round", 5, 14, 2, 6, [4f, 2f, 4f, 1f] },
+        { "visible to the edges", 0, 19, 0, 9, null },
+        { "one texel of border", 1, 18, 1, 8, null },
+        { "visible along the left edge only", 0, 3, 0, 9, [0f, 0f, 15f, 0f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clear))]
+    public void A_clear_border_is_measured_less_one_texel(string name, int x0, int x1, int y0, int y1, float[]? expected)
+    {
+        var mask = new byte[20 * 10];
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                mask[(y * 20) + x] = 1;
+            }
+        }
+
+        var want = expected == null ? (ClearMargins?)null : new ClearMargins(expected[0], expected[1], expected[2], expected[3]);
+        Assert.True(want == ClearMargins.Measure(mask, 20, 0, 0, 20, 10), name);
+    }
+
+    [Fact]
+    public void A_wholly_clear_region_has_no_margins_to_cut()
+    {
+        Assert.Null(ClearMargins.Measure(new byte[64], 8, 0, 0, 8, 8));
+    }
 }
