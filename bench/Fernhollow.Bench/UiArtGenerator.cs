@@ -114,11 +114,10 @@ public sealed partial class UiArtGenerator : ICustomRun
         clock.Fill(p => MathF.Min(Ring(p, new Vector2(48, 48), 36, 7), MathF.Min(Segment(p, new Vector2(48, 48), new Vector2(48, 70), 4), Segment(p, new Vector2(48, 48), new Vector2(64, 40), 4))), white);
         yield return ("clock", clock);
 
-        var box = new ArtCanvas(96, 96);
-        box.Fill(p => RoundRect(p, new Vector2(48, 38), new Vector2(36, 26), 6), Rgb(0xB8, 0x6B, 0x2E));
-        box.Fill(p => RoundRect(p, new Vector2(48, 70), new Vector2(40, 10), 5), Rgb(0xD9, 0x8A, 0x3E));
-        box.Fill(p => RoundRect(p, new Vector2(48, 48), new Vector2(7, 38), 2), Rgb(0xFF, 0xC8, 0x2E));
-        yield return ("box", box);
+        yield return ("box", Box(1f));
+
+        // The same box three times as large, for the treasure box panel.
+        yield return ("boxLarge", Box(3f));
 
         var wheel = new ArtCanvas(96, 96);
         wheel.Fill(p => Circle(p, new Vector2(48, 48), 44), Rgb(0xFF, 0xFF, 0xFF));
@@ -131,6 +130,55 @@ public sealed partial class UiArtGenerator : ICustomRun
 
         wheel.Fill(p => Circle(p, new Vector2(48, 48), 8), Rgb(0xFF, 0xF6, 0xE5));
         yield return ("wheel", wheel);
+
+        // The lucky wheel's disc: six wedges in alternating warm colours (each slot's centre on a wedge's middle, the
+        // first at the top), a cream rim with gold studs and a cream hub. Painted large, shown at about its size.
+        var disc = new ArtCanvas(256, 256);
+        var centre = new Vector2(128, 128);
+        disc.Fill(p => Circle(p, centre, 126), Rgb(0xC9, 0x72, 0x00));
+        disc.Fill(p => Circle(p, centre, 120), Rgb(0xFF, 0xF6, 0xE5));
+        Vector4[] wedgeColours = [Rgb(0xFF, 0x9F, 0x1C), Rgb(0xFF, 0xD1, 0x66), Rgb(0x3B, 0xB2, 0x73), Rgb(0xFF, 0x9F, 0x1C), Rgb(0xFF, 0xD1, 0x66), Rgb(0x2E, 0x9C, 0xCA)];
+        for (int i = 0; i < 6; i++)
+        {
+            float a0 = i * MathF.PI / 3f;
+            disc.Fill(p => MathF.Max(Circle(p, centre, 108), Wedge(p, centre, a0, a0 + (MathF.PI / 3f))), wedgeColours[i]);
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var stud = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * 114f);
+            disc.Fill(p => Circle(p, stud, 4.5f), Rgb(0xFF, 0xC8, 0x2E));
+        }
+
+        disc.Fill(p => Circle(p, centre, 22), Rgb(0xFF, 0xF6, 0xE5));
+        disc.Fill(p => Ring(p, centre, 22, 3), Rgb(0xC9, 0x72, 0x00));
+        yield return ("wheelDisc", disc);
+
+        // The wheel's pointer: a red drop pointing down at the slot under it, with a white dot.
+        var pointer = new ArtCanvas(64, 96);
+        pointer.Fill(p => MathF.Min(Circle(p, new Vector2(32, 62), 28), Polygon(p, [new(8, 52), new(56, 52), new(32, 4)])), Rgb(0xA8, 0x2A, 0x36));
+        pointer.Fill(p => MathF.Min(Circle(p, new Vector2(32, 64), 23), Polygon(p, [new(12, 56), new(52, 56), new(32, 12)])), Rgb(0xE8, 0x48, 0x55));
+        pointer.Fill(p => Circle(p, new Vector2(32, 64), 9), Rgb(0xFF, 0xFF, 0xFF));
+        yield return ("wheelPointer", pointer);
+
+        // The sunshine prize's sun: twelve rounded rays around a warm yellow disc with a lighter centre and a smile.
+        var sun = new ArtCanvas(160, 160);
+        var sc = new Vector2(80, 80);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            sun.Fill(p => Segment(p, sc + (dir * 50f), sc + (dir * 70f), 7f), Rgb(0xFF, 0xB3, 0x1C));
+        }
+
+        sun.Fill(p => Circle(p, sc, 50), Rgb(0xFF, 0xB3, 0x1C));
+        sun.Fill(p => Circle(p, sc, 44), Rgb(0xFF, 0xD8, 0x3B));
+        sun.Fill(p => Circle(p, sc + new Vector2(-8, 8), 28), Rgb(0xFF, 0xE8, 0x7A));
+        sun.Fill(p => Circle(p, sc + new Vector2(-15, 10), 5), Rgb(0x8A, 0x4B, 0x00));
+        sun.Fill(p => Circle(p, sc + new Vector2(15, 10), 5), Rgb(0x8A, 0x4B, 0x00));
+        sun.Fill(p => MathF.Max(Ring(p, sc + new Vector2(0, 2), 16, 3.5f), p.Y - (sc.Y - 4)), Rgb(0x8A, 0x4B, 0x00));
+        yield return ("sun", sun);
 
         // Spinner: three quarters of a ring with a round head.
         var spinner = new ArtCanvas(96, 96);
@@ -180,6 +228,16 @@ public sealed partial class UiArtGenerator : ICustomRun
         discount.Fill(p => Ring(p, new Vector2(74, 90), 9, 5), Rgb(0xFF, 0xFF, 0xFF));
         discount.Fill(p => Ring(p, new Vector2(110, 54), 9, 5), Rgb(0xFF, 0xFF, 0xFF));
         yield return ("discount", discount);
+    }
+
+    /// <summary>The treasure box: a brown chest, a lighter lid and a gold band, on a 96 px square times <paramref name="k"/>.</summary>
+    private static ArtCanvas Box(float k)
+    {
+        var box = new ArtCanvas((int)(96 * k), (int)(96 * k));
+        box.Fill(p => RoundRect(p, new Vector2(48, 38) * k, new Vector2(36, 26) * k, 6 * k), Rgb(0xB8, 0x6B, 0x2E));
+        box.Fill(p => RoundRect(p, new Vector2(48, 70) * k, new Vector2(40, 10) * k, 5 * k), Rgb(0xD9, 0x8A, 0x3E));
+        box.Fill(p => RoundRect(p, new Vector2(48, 48) * k, new Vector2(7, 38) * k, 2 * k), Rgb(0xFF, 0xC8, 0x2E));
+        return box;
     }
 
     private static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);

@@ -209,7 +209,7 @@ internal static class AccountEndpoints
             throw new Refusal(3, "Bind a web account first: open the link from the website.");
         }
 
-        if (m.RequireLogin != m.IsLogin || m.Wheel < m.RequireWheel || m.Houses < m.RequireHouses)
+        if ((m.RequireLogin && !m.IsLogin) || m.Wheel < m.RequireWheel || m.Houses < m.RequireHouses)
         {
             throw new Refusal(2, $"Not yet: sign in, spin the wheel {m.RequireWheel} times and build {m.RequireHouses} houses.");
         }

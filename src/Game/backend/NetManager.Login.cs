@@ -132,6 +132,7 @@ public sealed partial class NetManager
         data.TryGetBool("reviewMode", out bool reviewMode);
         Hooks.SetReviewMode(reviewMode);
         Hooks.SetOnlineServerTime(appInfo.GetText("time"));
+        loginUnderWay = false;
         isDVSucee = true;
         return ValidationOutcome.Applied;
     }
@@ -215,6 +216,13 @@ public sealed partial class NetManager
     public IEnumerator SendMsgToApplyRegister(int type, Action? failCB)
     {
         yield return Wait.Seconds(LoginDelaySeconds);
+
+        // The login may move this device to another account: no progress upload is sent from here until the
+        // validation after it says which account the device is, and those already out are answered first, so none
+        // of them reaches the backend after the login.
+        loginUnderWay = true;
+        double until = Runtime.Time.RealTimeSinceStartup + RequestTimeout.TotalSeconds;
+        yield return Wait.Until(() => PendingRequests == 0 || Runtime.Time.RealTimeSinceStartup >= until);
         var request = new ReqRegister
         {
             device = DeviceOrEmptyObject(),
@@ -232,6 +240,7 @@ public sealed partial class NetManager
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("申请登录失败: " + e.GetType().Name);
+            loginUnderWay = false;
             LoginFailed(failCB);
             yield break;
         }
@@ -243,6 +252,7 @@ public sealed partial class NetManager
             StopWatchdog(failCB);
             if (!WireJson.TryReadEnvelope(reply, out var rsp) || rsp.code != 1)
             {
+                loginUnderWay = false;
                 Log.Error("申请登录失败：" + (rsp.message.Length > 0 ? rsp.message : "no valid reply"));
                 Hooks.PopNoAdvTip(BackendHooks.NetErrorText, 0);
                 failCB?.Invoke();
@@ -251,7 +261,20 @@ public sealed partial class NetManager
 
             DeviceValidation();
             Run(UICB());
-        }, () => LoginFailed(failCB));
+        }, () =>
+        {
+            LoginFailed(failCB);
+
+            // No answer: the backend may have taken the login all the same. The uploads wait until a validation
+            // says which account this device is; one is asked for now, and a failed one changes nothing.
+            AutuDevice(reply =>
+            {
+                if (WireJson.TryReadEnvelope(reply, out var again) && again.code == 1)
+                {
+                    ApplyValidationReply(reply, out _);
+                }
+            }, () => Log.Warn("The login had no answer and the device could not be validated: progress uploads wait."));
+        });
     }
 
     /// <summary>Waits for the second validation, then announces the registration.</summary>

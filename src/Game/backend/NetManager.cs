@@ -156,6 +156,11 @@ public sealed partial class NetManager : Component
             return;
         }
 
+        if (HoldsBack(id, failCB))
+        {
+            return;
+        }
+
         netFuncDic.InvokeActionItem(id, msg ?? string.Empty, successCB, failCB);
     }
 

@@ -63,7 +63,7 @@ public sealed class AccountPanel : UIRoot
         isFirstTimeToOPen = false;
         isInitLogin = false;
         btnLoginGoogle.onClick.AddListener(LoginGoogle);
-        btnCloseAcc.onClick.AddListener(() => UIManager.instance?.ClosePanel(Panel.AccountPanel, 1));
+        btnCloseAcc.onClick.AddListener(CloseThenFollowUp);
         btnCloseChange.onClick.AddListener(() => UIManager.instance?.ClosePanel(Panel.AccountPanel, 1));
         Inter(obj);
     }
@@ -163,6 +163,19 @@ public sealed class AccountPanel : UIRoot
         }
 
         net.LoginGoogle(SignInFailed);
+    }
+
+    /// <summary>The OK: the page closes, then a sign-in to another account moves the game to that account's progress.</summary>
+    private static void CloseThenFollowUp()
+    {
+        if (UIManager.instance is not { } ui)
+        {
+            return;
+        }
+
+        ui.ClosePanel(Panel.AccountPanel, 1);
+        Log.Info("关闭账号显示页面");
+        ui.GoToMoveData();
     }
 
     private static string Join(Rune[] runes, int from, int count)

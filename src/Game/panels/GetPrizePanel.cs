@@ -142,6 +142,7 @@ public sealed class GetPrizePanel : UIRoot
         UIManager.instance?.ClosePanel(Panel.GetPrizePanel, 1);
         if (after == 2)
         {
+            UIManager.instance?.SetLuckyDrawBtnCD();
             UIManager.instance?.GoLuckyDrawFromPrizePanel();
         }
     }

@@ -89,6 +89,7 @@ public sealed class GameBackendHooks : BackendHooks
     {
         if (UIManager.instance?.GetPanel(Panel.GetPrizePanel) is GetPrizePanel prize)
         {
+            (UIManager.instance.GetPanel(Panel.BoxPanel) as BoxPanel)?.GetCDTime(rsp);
             prize.InitPanel(Panel.BoxPanel, rsp, null);
         }
         else
@@ -211,6 +212,15 @@ public sealed class GameBackendHooks : BackendHooks
 
         Log.Warn("Retry panel not built yet: retrying at once.");
         retry();
+    }
+
+    /// <summary>The retry of a failed sign-in: the account page opens again, as the top bar opens it.</summary>
+    public override void OpenAccountPanel()
+    {
+        if (UIManager.instance is { IsDestroyed: false } ui)
+        {
+            ui.OpenPanel(Panel.AccountPanel, ui.GetPanel(Panel.AccountPanel) is not { WasInitialised: true });
+        }
     }
 
     public override void OpenNetTipPanel(string text)

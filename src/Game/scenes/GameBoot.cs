@@ -196,6 +196,9 @@ public sealed class GameBoot : IDisposable
 
     public SqlManager? Store { get; private set; }
 
+    /// <summary>The deep-link manager, once the services were made; it starts with the login.</summary>
+    public ProcessDeepLinkMgr? DeepLinks { get; private set; }
+
     /// <summary>The rewarded-ad facade, once the services started.</summary>
     public VornAdsManager? Ads { get; private set; }
 
@@ -243,6 +246,7 @@ public sealed class GameBoot : IDisposable
         start.netMgr = Net;
         start.sqlMgr = Store;
         start.dataMgr = Data;
+        start.deepLinkMgr = DeepLinks;
         return start;
     }
 
@@ -296,6 +300,9 @@ public sealed class GameBoot : IDisposable
         var model = Data;
         services.Restore.After = (seconds, action) => model.After(seconds, action);
         services.Startup.SystemLanguage = NetManager.GetSysLanguage;
+
+        // The link manager starts with the login; it fetches what the advanced functions require.
+        DeepLinks = tool.AddComponent<ProcessDeepLinkMgr>();
         return tool;
     }
 

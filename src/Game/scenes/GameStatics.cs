@@ -51,6 +51,7 @@ public static class GameStatics
         // Backend client.
         NetManager.ResetStatics();
         DeviceInfo.Reset();
+        ProcessDeepLinkMgr.ResetStatics();
 
         // World.
         MapSceneContent.ResetStatics();

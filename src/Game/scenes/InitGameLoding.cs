@@ -47,6 +47,7 @@ public sealed class InitGameLoding : Component
     public NetManager? netMgr;
     public DataManager? dataMgr;
     public SqlManager? sqlMgr;
+    public ProcessDeepLinkMgr? deepLinkMgr;
 
     /// <summary>Starts the services on "VornTool" in their order (the game's boot gives it).</summary>
     public Action? startServices;
@@ -193,11 +194,7 @@ public sealed class InitGameLoding : Component
         initialized = true;
         SetPlayTimes();
         SetProgress(0.3f);
-        if (GameBoot.Current?.Options.DeepLink is { Length: > 0 } link)
-        {
-            Log.Info("Started by a deep link (" + link.Length.ToString(CultureInfo.InvariantCulture) + " characters); it waits for the deep-link manager.");
-        }
-
+        deepLinkMgr?.InitMgr();
         Stage = "model";
         if (Model is { } services)
         {

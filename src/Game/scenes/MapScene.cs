@@ -78,6 +78,7 @@ public static class MapScene
             if (options.World)
             {
                 Ui.CreateStretched(MapSceneContent.UnitGroupName, canvas);
+                ui.starCreate = StarCreate.Build(canvas);
             }
         }
 

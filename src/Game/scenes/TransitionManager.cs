@@ -4,7 +4,6 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Records;
-using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Texts;
 using Fernhollow.State;
 using ExitPanel = Fernhollow.UI.ExitPanel;
@@ -89,20 +88,9 @@ public sealed class TransitionManager : Component
             yield return null;
         }
 
-        if (services.Restore.Written && SqlManager.Instance is { IsUsable: true } store)
-        {
-            // The previous account's tutorial progress and settings go with its save.
-            if (store.IsCreateTable<GuideStep>())
-            {
-                store.DeleteTableByClass<GuideStep>();
-            }
-
-            if (store.IsCreateTable<SettingAndTimeData>())
-            {
-                store.DeleteTableByClass<SettingAndTimeData>();
-            }
-        }
-
+        // The restore wrote the account's rows and named the account in the save in one transaction, the previous
+        // account's tutorial progress and settings removed with it: a quit before this point leaves the previous
+        // account's save, which the next start does not load for this account.
         yield return null;
         services.Startup.InitAccountData();
         DataMoved = true;

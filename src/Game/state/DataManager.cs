@@ -82,6 +82,9 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     /// <summary>The account id of the local save.</summary>
     public static int uid;
 
+    /// <summary>The game uid the link's web account is already bound to, when the backend said so.</summary>
+    public static int tempUid;
+
     public static DataManager? Instance => _instance;
 
     /// <summary>
@@ -138,6 +141,7 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
         _instance = null;
         uid = 0;
+        tempUid = 0;
         setting = null;
         MaxLotteryCount = 0;
         TodayLotteryCount = 0;

@@ -121,8 +121,12 @@ public sealed class ModelStartup
         model.GetCurrentMap();
         PreloadTables();
 
-        bool hasSave = DataManager.CheckDBExist();
+        // A save of another account is no save for this one: its progress comes from the server (or a new game).
+        bool hasSave = DataManager.CheckDBExist() && SaveOwnership.IsTheAccountsSave(UserInfo.uid);
         bool first = DataManager.GetFirstGameState();
+
+        // Rows of another account that could not be removed are never read: the server's copy stands in for them.
+        bool otherAccountsRowsLeft = !hasSave && DataManager.CheckDBExist();
         if (hasSave)
         {
             Log.Info("本地有数据，而且不是第一次游戏，直接加载本地数据");
@@ -133,11 +137,16 @@ public sealed class ModelStartup
             model.loadDataSuccessNet = true;
             Log.Info("本地加载完成? True");
         }
-        else if (first)
+        else if (first && !otherAccountsRowsLeft)
         {
             Log.Info("本地没数据，且第一次游戏，那就去自己生成新数据");
             Start = GameStart.NewGame;
             model.StartNewGameFromDB();
+            if (LocalSave.Store is { } saveFile)
+            {
+                SaveOwnership.SetOwner(saveFile, UserInfo.uid);
+            }
+
             GetLotteryInfo();
             GetShopItem();
             model.loadDataSuccessNet = true;

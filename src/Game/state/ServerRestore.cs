@@ -358,6 +358,7 @@ public sealed class ServerRestore
             }
 
             store.ReplaceTableRows(items);
+            SaveOwnership.TakeOver(store, UserInfo.uid);
         });
         if (!ok)
         {

@@ -27,6 +27,9 @@ public sealed partial class TopPanel : UIRoot
 {
     public const string BoxCdRetryLog = "获取宝箱cd失败，2秒后进行重试。";
 
+    /// <summary>What the box panel's time reads once the box is ready.</summary>
+    public const string BoxReadyTime = "00:00";
+
     /// <summary>True while the treasure box cools down (the box panel reads it).</summary>
     public bool isInBoxCD;
 
@@ -68,6 +71,12 @@ public sealed partial class TopPanel : UIRoot
     public bool isInAniWait;
     public int sec;
 
+    /// <summary>The box panel's time text, which the countdown writes too.</summary>
+    public Action<string>? showBoxTime;
+
+    /// <summary>Tells the box panel that the box is ready (its open button shows).</summary>
+    public Action? boxReady;
+
     /// <summary>How many houses are under construction (the world's build list); the scenes layer wires it.</summary>
     public Func<int>? housesUnderConstruction;
 
@@ -77,6 +86,9 @@ public sealed partial class TopPanel : UIRoot
     private int shownDiamond = int.MinValue;
     private int shownTicket = int.MinValue;
     private RoutineHandle? heroRoutine;
+
+    // The wait before a ready box shows as ready; a newer countdown cancels it.
+    private RoutineHandle? unlockRoutine;
 
     /// <summary>How far the left column slides in (it waits just off the screen's left edge).</summary>
     public const float LeftPinSlide = 200f;
@@ -167,10 +179,13 @@ public sealed partial class TopPanel : UIRoot
             counterId = -1;
         }
 
+        Stop(unlockRoutine);
+        unlockRoutine = null;
         if (time < 1000)
         {
-            Run(UnlockBox(1));
+            unlockRoutine = Run(UnlockBox(1));
             txtBoxTime.Value = "00:00:00";
+            showBoxTime?.Invoke(BoxReadyTime);
             ShowCounterTxt = false;
             sec = 0;
             isInBoxCD = false;
@@ -491,7 +506,9 @@ public sealed partial class TopPanel : UIRoot
             return;
         }
 
-        txtBoxTime.Value = TimeSys.sec_to_hms_full(sec);
+        string text = TimeSys.sec_to_hms_full(sec);
+        txtBoxTime.Value = text;
+        showBoxTime?.Invoke(text);
     }
 
     private void InterGameGetBoxCD()
@@ -529,11 +546,11 @@ public sealed partial class TopPanel : UIRoot
             }
             else if (cd <= 1000)
             {
-                Run(UnlockBox(1));
+                unlockRoutine = Run(UnlockBox(1));
             }
             else if (cd <= 3000)
             {
-                Run(UnlockBox((cd / 1000) + 1));
+                unlockRoutine = Run(UnlockBox((cd / 1000) + 1));
             }
             else
             {
@@ -562,10 +579,15 @@ public sealed partial class TopPanel : UIRoot
     private IEnumerator UnlockBox(int seconds)
     {
         yield return Wait.Seconds(seconds);
+        boxReady?.Invoke();
         txtBoxTime.Value = "00:00:00";
+        showBoxTime?.Invoke(BoxReadyTime);
         ShowCounterTxt = false;
         SetActive(imgTipsBox, true);
         sec = 0;
+
+        // The countdown is over: the box can be opened.
+        isInBoxCD = false;
     }
 
     private bool FirstOpen(Panel id) => UIManager.instance?.GetPanel(id) is not { WasInitialised: true };
@@ -605,7 +627,7 @@ public sealed partial class TopPanel : UIRoot
 
     private void OpenLuckyDraw()
     {
-        UIManager.instance?.OpenPanel(Panel.LuckyDrawPanel, FirstOpen(Panel.LuckyDrawPanel));
+        UIManager.instance?.OpenPanel(Panel.LuckyDrawPanel, FirstOpen(Panel.LuckyDrawPanel), DataManager.Instance?.itemsLst);
         SetActive(imgTipsLucky, DataManager.TodayLotteryCount < DataManager.MaxLotteryCount);
     }
 

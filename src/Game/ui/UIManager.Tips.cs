@@ -107,11 +107,17 @@ public sealed partial class UIManager
         opened?.Invoke();
     }
 
+    private void GoFromAdvance(Panel next)
+    {
+        ClosePanel(Panel.AdvancedFunctionPanel, 1);
+        After(0.5f, () => OpenPanel(next, GetPanel(next)?.WasInitialised != true, null, false));
+    }
+
     private System.Collections.IEnumerator ReopenLuckyDraw()
     {
         yield return Wait.Seconds(0.5f);
         isGo = false;
-        OpenPanel(Panel.LuckyDrawPanel, GetPanel(Panel.LuckyDrawPanel)?.WasInitialised != true, null, false);
+        OpenPanel(Panel.LuckyDrawPanel, GetPanel(Panel.LuckyDrawPanel)?.WasInitialised != true, DataManager.Instance?.itemsLst, false);
     }
 
     public void PopNoAdvTipInMiddle(int id) => Tip?.SetTipAniInMiddle(id);
@@ -171,6 +177,9 @@ public sealed partial class UIManager
     /// <summary>On the next frame, shows the prize popup (it filled itself already), then runs <paramref name="opened"/>.</summary>
     public void DelayOpenGetPrizePanel(Action? opened) => Run(NextFrameOpenGetPrize(opened));
 
+    /// <summary>After a wheel prize: the wheel's next opening starts with its spin button cooling down.</summary>
+    public void SetLuckyDrawBtnCD() => GetBtnCD = true;
+
     /// <summary>After a wheel prize: the wheel opens again half a second later (once, however often it is asked meanwhile).</summary>
     public void GoLuckyDrawFromPrizePanel()
     {
@@ -184,6 +193,12 @@ public sealed partial class UIManager
     }
 
     public void SetActiveMissionPanel(bool showOrClose) => SetActive(GetPanel(Panel.MissionPanel)?.ShownObject, showOrClose);
+
+    /// <summary>An advanced-function requirement's button: that panel closes, and half a second later the account page opens.</summary>
+    public void GoLoginFromAdvance() => GoFromAdvance(Panel.AccountPanel);
+
+    /// <summary>An advanced-function requirement's button: that panel closes, and half a second later the lucky wheel opens.</summary>
+    public void GoLuckyDrawFromAdvance() => GoFromAdvance(Panel.LuckyDrawPanel);
 
     /// <summary>The ad offer of double worker power for <paramref name="min"/> minutes in the boost stack.</summary>
     public void PopWorkerPowerDoubleAdv(float min) => popTips?.Invoke(PopTipsType.WorkerPowerDoubleAdv, min);

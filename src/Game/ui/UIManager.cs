@@ -70,11 +70,17 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>True from a request to bring the lucky wheel back after its prize until it opens.</summary>
     public bool isGo;
 
+    /// <summary>Set after a wheel prize: the wheel's next opening starts its spin button's cooldown (and clears it).</summary>
+    public bool GetBtnCD;
+
     /// <summary>False while <see cref="InitMgr"/> runs, true afterwards.</summary>
     public bool isInitUISucc;
 
     /// <summary>Raised with true when the game pauses and false when it resumes; world-anchored units animate by it.</summary>
     public Action<bool>? PauseAni;
+
+    /// <summary>What brings the sunshine stars, started with the HUD; null in a scene without them.</summary>
+    public UIRoot? starCreate;
 
     /// <summary>The upgrade list's current item lists; null while the scene shows no upgrade list.</summary>
     public Func<UpdateUnitItemLst?>? updateUnitItems;
@@ -104,6 +110,17 @@ public sealed partial class UIManager : ManagerRoot
         belowPanel?.Init(null);
         GetPanel(Panel.SettingPanel)?.Init(null);
         Tip?.Init(null);
+        if (starCreate != null)
+        {
+            // Over the world's widgets, under the bars and the panels.
+            var under = tipUnitGroup?.Parent == SceneObject ? tipUnitGroup : controllerFiled;
+            if (under != null && starCreate.SceneObject.Parent == SceneObject)
+            {
+                starCreate.SceneObject.SetSiblingIndex(under.SiblingIndex + 1);
+            }
+
+            starCreate.Init(null);
+        }
 
         isInitUISucc = true;
         if (SqlManager.Instance is { } store)
@@ -253,6 +270,16 @@ public sealed partial class UIManager : ManagerRoot
                 target.Inter(null);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The follow-up of the account page's OK: when the signed-in account is another one than the account whose
+    /// progress is being played, the game moves to that account's progress (<see cref="GameManager.CheckSameAccount"/>).
+    /// </summary>
+    public void GoToMoveData()
+    {
+        Log.Info("立即开始迁移数据");
+        GameManager.Instance?.CheckSameAccount();
     }
 
     /// <summary>

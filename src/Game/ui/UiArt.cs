@@ -36,7 +36,18 @@ public static class UiArt
 
     public static Sprite Box => Sprites.Load("UI/box");
 
+    /// <summary>The treasure box at three times the button's size, for its panel.</summary>
+    public static Sprite BoxLarge => Sprites.Load("UI/boxLarge");
+
     public static Sprite Wheel => Sprites.Load("UI/wheel");
+
+    /// <summary>The lucky wheel's six-wedge disc, its first wedge at the top.</summary>
+    public static Sprite WheelDisc => Sprites.Load("UI/wheelDisc");
+
+    /// <summary>The lucky wheel's pointer, pointing down.</summary>
+    public static Sprite WheelPointer => Sprites.Load("UI/wheelPointer");
+
+    public static Sprite Sun => Sprites.Load("UI/sun");
 
     public static Sprite Spinner => Sprites.Load("UI/spinner");
 

@@ -136,6 +136,22 @@ internal sealed class WorkerGame : IDisposable
         return cmd.ExecuteScalar();
     }
 
+    /// <summary>How many of <paramref name="kind"/> ("wheel", "box", "ads") the local backend has counted, over all days.</summary>
+    public long ServerCount(string kind)
+    {
+        using var c = new SqliteConnection("Data Source=" + game.Boot.Server!.DatabasePath + ";Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COALESCE(SUM(count), 0) FROM counters WHERE kind = $kind";
+        cmd.Parameters.AddWithValue("$kind", kind);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>Sets today's count of <paramref name="kind"/> on the local backend (its day is the machine's local date).</summary>
+    public void SetServerCount(string kind, int count) => Server(
+        "INSERT INTO counters (account_id, day, kind, count) SELECT id, " + DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) +
+        ", '" + kind + "', " + count + " FROM accounts WHERE 1 ON CONFLICT (account_id, day, kind) DO UPDATE SET count = " + count);
+
     /// <summary>A column of the current map's row as the save file holds it.</summary>
     public object? Saved(string column)
     {

@@ -23,6 +23,7 @@ public sealed class SqlStoreTests : IDisposable
         { "UpdateItemTable", "create table UpdateItemTable(map int primary key   not null,areaData text  not null)" },
         { "SettingAndTimeData", "create table SettingAndTimeData(uid int primary key   not null,todayUpdateBuildingTimes int  not null,Vibrate bool  not null,Sound bool  not null,Music bool  not null,ServerTime bigint  not null,Language int  not null,TodayGlobalAdvTimes int  not null,MainPagePrize bigint  not null,getPrize bool  not null)" },
         { "GuideStep", "create table GuideStep(Id int primary key   not null,BuyWorker int  not null,SpeedUp int  not null,OpenBuildingPanel int  not null,UpdateBuilding int  not null,BuyBuilding int  not null,UpdateWorker int  not null,OpenAllUpdatePanel int  not null,UpdateAllUpdate int  not null,ChangeMap int  not null,OpenChangeMapPanel int  not null,UnlockMap int  not null)" },
+        { "SaveOwner", "create table SaveOwner(id int primary key   not null,uid text  not null)" },
     };
 
     [Theory]
@@ -35,6 +36,7 @@ public sealed class SqlStoreTests : IDisposable
             "UpdateItemTable" => Store.CreateTableByClassFields<UpdateItemTable>(),
             "SettingAndTimeData" => Store.CreateTableByClassFields<SettingAndTimeData>(),
             "GuideStep" => Store.CreateTableByClassFields<GuideStep>(),
+            "SaveOwner" => Store.CreateTableByClassFields<SaveOwner>(),
             _ => Store.CreateTableByClassFields<BuildingConfig>(table),
         };
 
@@ -45,6 +47,7 @@ public sealed class SqlStoreTests : IDisposable
             "UpdateItemTable" => SqlRecordMap<UpdateItemTable>.Shared.CreateTableText(table),
             "SettingAndTimeData" => SqlRecordMap<SettingAndTimeData>.Shared.CreateTableText(table),
             "GuideStep" => SqlRecordMap<GuideStep>.Shared.CreateTableText(table),
+            "SaveOwner" => SqlRecordMap<SaveOwner>.Shared.CreateTableText(table),
             _ => SqlRecordMap<BuildingConfig>.Shared.CreateTableText(table),
         };
         Assert.Equal(expected, sent);

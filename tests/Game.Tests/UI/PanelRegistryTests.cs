@@ -1,6 +1,7 @@
 using Fernhollow.Engine;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
+using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
 
@@ -116,10 +117,16 @@ public sealed class PanelRegistryTests
         game.Mgr.OpenPanel(Panel.BoxPanel, true);
         game.Run(0.5);
 
-        foreach (var unbuilt in new[] { Panel.AdvancedFunctionPanel, Panel.MissionPanel, (Panel)99 })
+        // The ids of the table that need a panel this scene has not built, and one beyond the table.
+        var unbuilt = PanelKit.Rows
+            .Where(r => game.Mgr.GetPanel(r.Route.Id) == null && (r.Route.Calls != PanelCalls.Nothing || r.Route.Shows is PanelShows.Wrapper or PanelShows.Own))
+            .Select(r => r.Route.Id)
+            .Append((Panel)99)
+            .ToList();
+        foreach (var id in unbuilt)
         {
-            game.Mgr.OpenPanel(unbuilt, true, null, true);
-            game.Mgr.ClosePanel(unbuilt, 0);
+            game.Mgr.OpenPanel(id, true, null, true);
+            game.Mgr.ClosePanel(id, 0);
         }
 
         game.Run(0.5);

@@ -373,7 +373,8 @@ public sealed class SqlManager : ManagerRoot
                 ?? MissingColumns<BuildingConfig>(connection, SqlSaveTables.HousesCity)
                 ?? MissingColumns<UpdateItemTable>(connection, nameof(UpdateItemTable))
                 ?? MissingColumns<SettingAndTimeData>(connection, nameof(SettingAndTimeData))
-                ?? MissingColumns<GuideStep>(connection, nameof(GuideStep));
+                ?? MissingColumns<GuideStep>(connection, nameof(GuideStep))
+                ?? MissingColumns<SaveOwner>(connection, nameof(SaveOwner));
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
