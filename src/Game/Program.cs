@@ -12,6 +12,9 @@ public static class Program
     /// <summary>The exit code of a start on a data folder another running game holds.</summary>
     public const int FolderInUseExitCode = 3;
 
+    /// <summary>How long a second start waits for the running game to take its link.</summary>
+    private static readonly TimeSpan HandOffTimeout = TimeSpan.FromSeconds(5);
+
     public static int Main(string[] args)
     {
         var options = GameOptions.Parse(args);
@@ -41,6 +44,21 @@ public static class Program
         return code;
     }
 
+    /// <summary>
+    /// A second start on a folder that another game holds: its link, if it has one, goes to that game over the folder's
+    /// local channel. True (and a line on the output) once the running game has taken it.
+    /// </summary>
+    public static bool HandOverLink(string folder, string? link)
+    {
+        if (string.IsNullOrEmpty(link) || !HandOffChannel.TrySend(folder, link, HandOffTimeout))
+        {
+            return false;
+        }
+
+        Console.Out.WriteLine("The link was handed to the game already running on " + folder + ".");
+        return true;
+    }
+
     /// <summary>The game in its window, from the boot to the last frame; every file is closed when it returns.</summary>
     private static int Run(GameOptions options)
     {
@@ -54,7 +72,13 @@ public static class Program
         using var folderLock = DataFolderLock.TryAcquire(Device.PersistentDataPath);
         if (folderLock == null)
         {
-            // Another game plays on this folder: this start leaves its save, its log and its login alone.
+            // Another game plays on this folder: a link goes over to it; otherwise this start leaves its save, its
+            // log and its login alone and says so.
+            if (HandOverLink(Device.PersistentDataPath, options.DeepLink))
+            {
+                return 0;
+            }
+
             var notice = NoticeWindow.FolderInUse(Device.PersistentDataPath);
             Console.Error.WriteLine(notice[^1]);
             NoticeWindow.Show(notice, window);

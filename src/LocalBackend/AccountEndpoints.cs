@@ -230,9 +230,6 @@ internal static class AccountEndpoints
 
     // ---- Web binding ----
 
-    /// <summary>The encrypted web id of a bind link: AES of "wid:" + the web id + "}".</summary>
-    public static string EncryptWebId(BackendCipher cipher, string webId) => cipher.Encrypt("wid:" + webId + "}");
-
     public static Task<Reply> BindWeb(RequestContext ctx)
     {
         var encrypted = ctx.Text("wid", 1024);
@@ -261,6 +258,9 @@ internal static class AccountEndpoints
             {
                 throw new Refusal(2, "This web account is bound to another game account.", new JsonObject { ["uid"] = other });
             }
+
+            // Only a link this backend issued binds, once, before it expires; a refusal above leaves it unused.
+            BindLinks.Redeem(c, tx, encrypted, webId, ctx.NowMs);
 
             c.Exec(tx, "UPDATE accounts SET wid = $p1 WHERE id = $p0", ctx.AccountId, webId);
             return Reply.Success(new JsonObject { ["userInfo"] = Accounts.UserInfo(c, tx, ctx.AccountId) });

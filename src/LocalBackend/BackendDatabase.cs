@@ -329,6 +329,12 @@ internal sealed class BackendDatabase : IDisposable
                     locked_until INTEGER NOT NULL DEFAULT 0,
                     created_at INTEGER NOT NULL
                 );
+                CREATE TABLE IF NOT EXISTS bind_links (
+                    cipher TEXT PRIMARY KEY,
+                    web_id TEXT NOT NULL,
+                    expires_at INTEGER NOT NULL,
+                    used_at INTEGER
+                );
                 CREATE TABLE IF NOT EXISTS sunshine (
                     account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
                     type INTEGER NOT NULL,

@@ -32,6 +32,12 @@ public sealed class LocalServer : IAsyncDisposable
 
     internal BackendService Service { get; }
 
+    /// <summary>
+    /// A bind link for the web account <paramref name="webId"/>, as the website hands one out: good for one bind,
+    /// for <paramref name="lifetime"/> (30 minutes unless told).
+    /// </summary>
+    public string IssueBindLink(string webId, TimeSpan? lifetime = null) => BindLinks.Issue(Service, webId, lifetime ?? BindLinks.DefaultLifetime);
+
     /// <summary>"ok" when the database file is sound (SQLite's integrity check).</summary>
     public string CheckDatabaseIntegrity() => Service.Db.IntegrityCheck();
 

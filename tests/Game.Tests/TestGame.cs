@@ -51,6 +51,7 @@ internal sealed class TestGame : IDisposable
             Hooks = options.Hooks ?? (options.Backend || options.BackendUrl != null ? null : new OfflineHooks()),
             StreamingAssetsFolder = options.StreamingAssets ?? bundle.Folder,
             Ads = options.Ads,
+            DeepLink = options.DeepLink,
         });
         Device.InternetReachable = options.Internet;
 

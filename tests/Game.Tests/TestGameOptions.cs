@@ -34,6 +34,9 @@ internal sealed class TestGameOptions
     /// <summary>The stand-in ads on (the shipped settings) or off, as <c>--ads</c> sets them; off unless a test asks.</summary>
     public bool Ads { get; init; }
 
+    /// <summary>The link the game is started with (<c>--deeplink</c>); null starts it without one.</summary>
+    public string? DeepLink { get; init; }
+
     /// <summary>What the device says of the internet from the start.</summary>
     public bool Internet { get; init; } = true;
 

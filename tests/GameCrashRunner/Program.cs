@@ -15,11 +15,12 @@ namespace Fernhollow.GameCrashRunner;
 /// Plays the shipped game headless as fast as it can, for the crash test: the real boot on a data folder, income of
 /// 100 a second of game time once the map is up, and each game second a line "money M T" (the live money, the game
 /// time) on the output, until it is killed, or until SIGTERM or Ctrl+C quits it as closing the window does.
-/// Usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL|local [hang:SECONDS|buy]
+/// Usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL|local [hang:SECONDS|buy|link:URL]
 /// With "hang:SECONDS" the frame loop stops answering after its first report (as a frame stuck in a long computation
 /// would), and a quit signal left unanswered for SECONDS ends the process. With "buy" the money is saved once there is
 /// plenty, then one capacity level and one hiring-rate level are bought, a line "bought CAPACITY RATE MONEY" is
-/// printed (the levels and the money after paying), and no more income comes.
+/// printed (the levels and the money after paying), and no more income comes. With "link:URL" it starts as if
+/// opened by that link: on a folder another game holds, it hands the link over as the game's own second start does.
 /// </summary>
 public static class Program
 {
@@ -29,7 +30,8 @@ public static class Program
             && double.TryParse(args[3].AsSpan(5), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
             ? TimeSpan.FromSeconds(seconds) : null;
         bool buy = args.Length == 4 && args[3] == "buy";
-        if (args.Length is not (3 or 4) || (args.Length == 4 && hangGrace == null && !buy))
+        string? link = args.Length == 4 && args[3].StartsWith("link:", StringComparison.Ordinal) ? args[3][5..] : null;
+        if (args.Length is not (3 or 4) || (args.Length == 4 && hangGrace == null && !buy && link == null))
         {
             Console.Error.WriteLine("usage: Fernhollow.GameCrashRunner DATA_FOLDER STREAMING_ASSETS BACKEND_URL [hang:SECONDS|buy]");
             return 2;
@@ -42,6 +44,11 @@ public static class Program
         using var folderLock = DataFolderLock.TryAcquire(Device.PersistentDataPath);
         if (folderLock == null)
         {
+            if (Fernhollow.Program.HandOverLink(Device.PersistentDataPath, link))
+            {
+                return 0;
+            }
+
             Console.Error.WriteLine(NoticeWindow.FolderInUse(Device.PersistentDataPath)[^1]);
             return Fernhollow.Program.FolderInUseExitCode;
         }
@@ -51,6 +58,7 @@ public static class Program
             StreamingAssetsFolder = args[1],
             BackendUrl = args[2] == "local" ? null : args[2],
             Clock = host.Clock,
+            DeepLink = link,
         });
         using var signals = hangGrace is { } grace ? QuitSignals.Install(host.Runtime, grace) : QuitSignals.Install(host.Runtime);
         boot.Boot(host.Runtime);

@@ -164,24 +164,58 @@ public sealed class AccountTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task Web_binding_takes_the_encrypted_web_id_and_keeps_one_pairing()
+    public async Task Web_binding_takes_the_encrypted_web_id_of_an_issued_link_and_keeps_one_pairing()
     {
         var player = await f.NewPlayerAsync();
-        var wid = AccountEndpoints.EncryptWebId(player.Cipher, "12345");
+        var wid = Issued("12345");
         var bound = await player.GetAsync("/building/user/bindWebAndGame", new { wid });
         Assert.Equal(1, bound.Code);
         Assert.Equal("12345", bound["userInfo"].GetProperty("wid").GetString());
-        Assert.Equal(1, (await player.GetAsync("/building/user/bindWebAndGame", new { wid })).Code);
-        Assert.Equal(3, (await player.GetAsync("/building/user/bindWebAndGame", new { wid = AccountEndpoints.EncryptWebId(player.Cipher, "777") })).Code);
 
+        // A new link for the same pair binds again harmlessly; a link for another web account is refused while bound.
+        Assert.Equal(1, (await player.GetAsync("/building/user/bindWebAndGame", new { wid = Issued("12345") })).Code);
+        var other777 = Issued("777");
+        Assert.Equal(3, (await player.GetAsync("/building/user/bindWebAndGame", new { wid = other777 })).Code);
+
+        // The web account is taken: another game account is told whose it is, and its link stays unused.
         var other = await f.NewPlayerAsync();
-        var taken = await other.GetAsync("/building/user/bindWebAndGame", new { wid });
-        Assert.Equal(2, taken.Code);
-        Assert.Equal(long.Parse(player.Uid), taken["uid"].GetInt64());
+        var taken = Issued("12345");
+        var refused = await other.GetAsync("/building/user/bindWebAndGame", new { wid = taken });
+        Assert.Equal(2, refused.Code);
+        Assert.Equal(long.Parse(player.Uid), refused["uid"].GetInt64());
+        Assert.Equal(1, (await other.GetAsync("/building/user/bindWebAndGame", new { wid = other777 })).Code);
 
         Assert.Equal(0, (await other.GetAsync("/building/user/bindWebAndGame", new { wid = "bm90IGNpcGhlcg==" })).Code);
         Assert.Equal(0, (await other.GetAsync("/building/user/bindWebAndGame", new { wid = other.Cipher.Encrypt("no colon here") })).Code);
     }
+
+    public static TheoryData<string> UnusableLinks => new() { "never issued", "used", "expired" };
+
+    [Theory]
+    [MemberData(nameof(UnusableLinks))]
+    public async Task A_bind_needs_a_link_this_backend_issued_unused_and_unexpired(string link)
+    {
+        var player = await f.NewPlayerAsync();
+        string webId = Guid.NewGuid().ToString("N");
+        string wid = link == "never issued"
+            ? player.Cipher.Encrypt("wid:" + webId + "}") // what a website could make, but not a link handed out here
+            : Issued(webId, TimeSpan.FromSeconds(10));
+        string? boundBefore = null;
+        if (link == "used")
+        {
+            Assert.Equal(1, (await player.GetAsync("/building/user/bindWebAndGame", new { wid })).Code);
+            boundBefore = webId;
+        }
+        else if (link == "expired")
+        {
+            f.Clock.Advance(TimeSpan.FromSeconds(11));
+        }
+
+        Assert.Equal(0, (await player.GetAsync("/building/user/bindWebAndGame", new { wid })).Code);
+        Assert.Equal(boundBefore, f.Server.Service.Db.Read(c => c.Text(null, "SELECT wid FROM accounts WHERE id = $p0", long.Parse(player.Uid))));
+    }
+
+    private string Issued(string webId, TimeSpan? lifetime = null) => f.Server.IssueBindLink(webId, lifetime)[BindLinks.Prefix.Length..];
 
     [Fact]
     public async Task Advanced_functions_open_once_signed_in_bound_with_six_spins_and_ten_houses()
@@ -196,7 +230,7 @@ public sealed class AccountTests : IClassFixture<ServerFixture>
         Assert.Equal(0, info.Int("currentHouseNum"));
 
         Assert.Equal(3, (await player.GetAsync("/building/user/activation")).Code);
-        Assert.Equal(1, (await player.GetAsync("/building/user/bindWebAndGame", new { wid = AccountEndpoints.EncryptWebId(player.Cipher, Guid.NewGuid().ToString("N")) })).Code);
+        Assert.Equal(1, (await player.GetAsync("/building/user/bindWebAndGame", new { wid = Issued(Guid.NewGuid().ToString("N")) })).Code);
         Assert.Equal(2, (await player.GetAsync("/building/user/activation")).Code);
 
         var signIn = await SignInAsync(player, $"{Guid.NewGuid():N}@example.org");

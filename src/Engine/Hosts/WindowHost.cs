@@ -114,6 +114,7 @@ public sealed class WindowHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        Platform.Device.ClipboardReader = static () => Raylib.GetClipboardText_();
 
         // Our probe stays connected until the window has its own connection: a virtual X server resets when its
         // last client leaves, and a window opened during that reset fails (and the window library crashes).
@@ -197,6 +198,7 @@ public sealed class WindowHost
         TextRenderer.Unload();
         GpuResources.Close();
         AudioDevice.Close();
+        Platform.Device.ClipboardReader = null;
         Raylib.CloseWindow();
     }
 

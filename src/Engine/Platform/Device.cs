@@ -82,6 +82,20 @@ public static class Device
         set => clipboard = value ?? string.Empty;
     }
 
+    /// <summary>Reads the system clipboard; the window host sets it while its window is open.</summary>
+    public static Func<string?>? ClipboardReader { get; set; }
+
+    /// <summary>The clipboard's text now: the system's where a reader is set (it is mirrored here), else the in-process one.</summary>
+    public static string ReadClipboard()
+    {
+        if (ClipboardReader?.Invoke() is { Length: > 0 } system)
+        {
+            clipboard = system;
+        }
+
+        return clipboard;
+    }
+
     /// <summary>Whether the screen is kept awake. A desktop window never dims, so this is only kept.</summary>
     public static bool ScreenNeverSleeps { get; set; }
 

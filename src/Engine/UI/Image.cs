@@ -3,7 +3,7 @@ using Fernhollow.Engine.Graphics;
 namespace Fernhollow.Engine.UI;
 
 /// <summary>A picture or a plain colour filling the object's rectangle. Without a sprite it draws a solid colour.</summary>
-public sealed class Image : Graphic
+public class Image : Graphic
 {
     private float fillAmount = 1f;
     private Sprite? sprite;

@@ -193,13 +193,35 @@ public class BackendHooks
     /// </summary>
     public virtual void RecordMainPagePrizeDay(long time) => NetManager.Instance?.SceneObject.GetComponent<TimeSys>()?.RecordMainPagePrizeDay(time);
 
-    /// <summary>The web account of a link belongs to the game account with this uid: the deep-link follow-up keeps it.</summary>
-    public virtual void RepeatTheUid(int uid) => Log.Warn("The web account is bound to the game account " + uid);
-
-    /// <summary>Forgets the deep link that launched the game, once a sign-in has used it.</summary>
-    public virtual void ClearDeepLinkUrl()
+    /// <summary>The web account of a link belongs to the game account with this uid: the deep-link follow-up keeps it and says so.</summary>
+    public virtual void RepeatTheUid(int uid)
     {
+        Log.Warn("The web account is bound to another game account.");
+        ProcessDeepLinkMgr.Instance?.RepeatTheUid(uid);
     }
+
+    /// <summary>Forgets the pending deep link, once a bind exchange or a sign-in has used it.</summary>
+    public virtual void ClearDeepLinkUrl() => ProcessDeepLinkMgr.Instance?.ClearDeepLinkUrl();
+
+    /// <summary>
+    /// Asks the player whether to bind this game account to the web account <paramref name="webId"/>; the answer
+    /// comes once. Without a screen to ask on, the answer is no: nothing binds unasked.
+    /// </summary>
+    public virtual void AskBindConfirmation(string webId, Action<bool> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        Log.Warn("No screen to ask about a bind: it is not made.");
+        answer(false);
+    }
+
+    /// <summary>Opens the account page; <paramref name="afterClose"/> runs after it is closed with its OK button.</summary>
+    public virtual void OpenAccountPanelThen(Action afterClose) => Log.Warn("No account page in this scene: the bind waits.");
+
+    /// <summary>Opens a page of the advanced-function panel (2 bound elsewhere, 3 requirements, 4 another web account) and shows the top bar's button for a bound web id.</summary>
+    public virtual void OpenAdvancedFunctionPage(int page) => Log.Info("No panel in this scene shows the advanced functions.");
+
+    /// <summary>Opens the task panel.</summary>
+    public virtual void OpenTaskPanel() => Log.Info("Task panel: no panel in this scene shows it");
 
     /// <summary>Opens a web page in the browser; the caller has checked it is http or https.</summary>
     public virtual bool OpenUrl(string url) => Device.OpenUrl(url);

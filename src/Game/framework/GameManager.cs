@@ -24,8 +24,32 @@ public class GameManager : ManagerRoot
     /// <summary>When set, the next return to the game does not show the resume overlay (the sign-in screen was in front).</summary>
     public static bool afterAdv;
 
-    /// <summary>True while a tutorial step runs: the boost offers hold back meanwhile.</summary>
+    /// <summary>
+    /// True while a tutorial step runs: the boost offers, the tip stack, the sunshine star and the top bar's left
+    /// column hold back meanwhile. Every end of a step that hands on to no other clears it.
+    /// </summary>
     public bool isTeaching;
+
+    /// <summary>The tutorial's progress row, loaded by <see cref="InitGuide"/>; every step reads and writes it.</summary>
+    public GuideStep? stepLst;
+
+    /// <summary>The account's uid as a number (0 when it is not one).</summary>
+    public int uid;
+
+    /// <summary>The 15 s auto-complete of the building-panel step.</summary>
+    public RoutineHandle? updateBuildingCor;
+
+    /// <summary>Set when the first build-reward panel closes; releases the building-panel step.</summary>
+    public bool timeToUpdateBuildingGuide;
+
+    /// <summary>While set, the building level panel runs it when it closes.</summary>
+    public Action? teachOpenUpdateBuildingCB;
+
+    /// <summary>While set, a tap on a house's price grid runs it.</summary>
+    public Action? teachBuyNewBuildingCB;
+
+    /// <summary>The second-house step has been asked to show.</summary>
+    public bool isShowBuyNewBuilding;
 
     /// <summary>
     /// The game's one pause switch (an ad showing, the window in the background, the build reward being fetched,
@@ -167,6 +191,55 @@ public class GameManager : ManagerRoot
 
         set(row);
         SqlManager.Instance?.UpdateDataByFields(row, 1, "uid");
+    }
+
+    /// <summary>Writes the whole tutorial row at once (key 1); nothing while no row is loaded.</summary>
+    public void SaveGuideStep()
+    {
+        if (stepLst != null)
+        {
+            SqlManager.Instance?.UpdateDataByFields(stepLst, 1, "Id");
+        }
+    }
+
+    /// <summary>Loads or makes the tutorial row and arms its steps; the map scene's hub does it.</summary>
+    public virtual void InitGuide()
+    {
+    }
+
+    /// <summary>The speed-up step is over: the building-panel step starts (it waits for the first build reward).</summary>
+    public virtual void OpenUpdateBuidlingPanel()
+    {
+    }
+
+    /// <summary>The building level panel opened during its step: the middle text and the finger go.</summary>
+    public virtual void OpenUpdateBuildingPanelGuideCB()
+    {
+    }
+
+    /// <summary>Starts the second-house step (<paramref name="now"/>: at once, else when it is asked to show).</summary>
+    public virtual void StartShowClickToBuyNewBuilding(bool now)
+    {
+    }
+
+    /// <summary>A game started by a link: the whole tutorial is marked done.</summary>
+    public virtual void DeepLinkGuideOver()
+    {
+    }
+
+    /// <summary>The upgrade list closed during its steps: the auto-yield and the map steps end.</summary>
+    public virtual void CloseAllUpdateGuide()
+    {
+    }
+
+    /// <summary>The map steps end (marked done) and their routines stop.</summary>
+    public virtual void CloseAllMapGuide()
+    {
+    }
+
+    /// <summary>With two maps unlocked and the map-button step not done, that step starts.</summary>
+    public virtual void MapChangeGuideTrigger()
+    {
     }
 
     /// <summary>After the account page closed: another account than the one on this device moves its data in.</summary>

@@ -23,6 +23,9 @@ public sealed class AccountPanel : UIRoot
 {
     public const string IconKey = "icon";
 
+    /// <summary>The paste-link button's text.</summary>
+    public const int PasteLinkText = 3803;
+
     public static readonly Vector2 CardSize = new(860f, 900f);
 
     public static readonly Rgba canTouchBtnColor = Rgba.FromBytes(255, 255, 255, 255);
@@ -30,6 +33,10 @@ public sealed class AccountPanel : UIRoot
 
     public Button btnCloseAcc = null!;
     public Button btnCloseChange = null!;
+
+    /// <summary>Takes a game link from the clipboard, as opening it would.</summary>
+    public Button btnPasteLink = null!;
+    public Text txtPasteLink = null!;
     public Text txtLoginStr = null!;
     public Text txtAccount = null!;
     public SceneObject loginUnit = null!;
@@ -65,6 +72,7 @@ public sealed class AccountPanel : UIRoot
         btnLoginGoogle.onClick.AddListener(LoginGoogle);
         btnCloseAcc.onClick.AddListener(CloseThenFollowUp);
         btnCloseChange.onClick.AddListener(() => UIManager.instance?.ClosePanel(Panel.AccountPanel, 1));
+        btnPasteLink.onClick.AddListener(PasteLink);
         Inter(obj);
     }
 
@@ -163,6 +171,23 @@ public sealed class AccountPanel : UIRoot
         }
 
         net.LoginGoogle(SignInFailed);
+    }
+
+    /// <summary>
+    /// The paste-link button: the clipboard's text is taken in as a link that reached the game; one the game cannot
+    /// use is refused with a tip.
+    /// </summary>
+    public static void PasteLink()
+    {
+        string text = Device.ReadClipboard().Trim();
+        if (ProcessDeepLinkMgr.Instance is not { } links)
+        {
+            Log.Warn("No deep-link manager runs: the pasted link is not taken in.");
+            return;
+        }
+
+        Log.Info("A link was pasted on the account page.");
+        links.onDeepLinkActivated(text);
     }
 
     /// <summary>The OK: the page closes, then a sign-in to another account moves the game to that account's progress.</summary>
@@ -271,11 +296,12 @@ public sealed class AccountPanel : UIRoot
     {
         txtLoginStr.Value = I18N.GetStr(3801);
         txtAccount.Value = I18N.GetStr(3800);
+        txtPasteLink.Value = I18N.GetStr(PasteLinkText);
         string name = I18N.GetStr(3802) + UserInfo.userName;
         txtName.Value = UserInfo.status == 1 ? Check(name, DataManager.Instance?.curLanguage ?? LanguageMgr.Instance.language) : name;
         txtUid1.Value = "UID: " + UserInfo.uid;
         txtUid2.Value = "UID: " + UserInfo.uid;
-        bool hasWid = UserInfo.wid.Length > 0;
+        bool hasWid = UserInfo.HasWebId(UserInfo.wid);
         if (hasWid)
         {
             txtWid.Value = "WID: " + UserInfo.wid;
@@ -318,8 +344,11 @@ public sealed class AccountPanel : UIRoot
         panel.txtWid = UiWidgets.Label("txtWid", panel.infoUnit, string.Empty, 40f, new Vector2(760, 60), new Vector2(0, -215), UiLook.InkSoft);
         panel.infoUnit.SetActive(false);
 
-        var done = UiWidgets.Button("btnCloseAcc", body, new Vector2(360, 120), new Vector2(0, -360), UiLook.Green, UiLook.GreenEdge);
-        UiWidgets.Label("txtOk", done.Content, "OK", UiLook.BodySize + 4, new Vector2(340, 100), Vector2.Zero, UiLook.White);
+        var paste = UiWidgets.Button("btnPasteLink", body, new Vector2(340, 120), new Vector2(-190, -360), UiLook.Teal, UiLook.TealEdge);
+        panel.txtPasteLink = UiWidgets.Label("txtPasteLink", paste.Content, string.Empty, UiLook.BodySize - 4, new Vector2(320, 100), Vector2.Zero, UiLook.White);
+        panel.btnPasteLink = paste.Button;
+        var done = UiWidgets.Button("btnCloseAcc", body, new Vector2(340, 120), new Vector2(190, -360), UiLook.Green, UiLook.GreenEdge);
+        UiWidgets.Label("txtOk", done.Content, "OK", UiLook.BodySize + 4, new Vector2(320, 100), Vector2.Zero, UiLook.White);
         panel.btnCloseAcc = done.Button;
         panel.btnCloseChange = UiWidgets.CloseButton(body, CardSize.X, CardSize.Y).Button;
         site.Ui.RegisterPanel(Panel.AccountPanel, panel, wrapper);
@@ -330,7 +359,7 @@ public sealed class AccountPanel : UIRoot
 
     /// <summary>
     /// Opens the page as the top bar does; "signed-in" shows a registered account with a web id, "sign-in" shows the
-    /// desktop sign-in question over it.
+    /// desktop sign-in question over it, "bind" the question before a web binding.
     /// </summary>
     public static void Sample(AccountPanel panel, PanelSite site, string? state)
     {
@@ -344,6 +373,12 @@ public sealed class AccountPanel : UIRoot
         }
 
         site.Ui.OpenPanel(Panel.AccountPanel, panel.isFirstTimeToOPen, null, false);
+        if (state == "bind")
+        {
+            // The question a bind link asks once the page's OK button is tapped.
+            BindConfirmDialog.Obtain().Ask("48213", static _ => { });
+        }
+
         if (state == "sign-in")
         {
             // The sample plays offline, without the sign-in service: the question shows by itself, half filled in.

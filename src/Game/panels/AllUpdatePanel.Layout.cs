@@ -74,6 +74,7 @@ public sealed partial class AllUpdatePanel
         }
 
         ui.updateUnitItems = () => panel.WasInitialised ? panel.GetUpdateUnitItemLst() : null;
+        ui.armAutoYield = panel.InitGuideToSetAutoYield;
         if (site.World is { } world)
         {
             world.BuildMgr.startUpgradeList = () =>

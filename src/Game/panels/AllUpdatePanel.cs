@@ -116,6 +116,7 @@ public sealed partial class AllUpdatePanel : UIRoot
             data.UpdateAllUpdateItemToDB(data.currentMap, itemLst);
         }
 
+        CloseDuringGuide();
         SetPanelUIAni(false, OpenScale, null, null);
     }
 

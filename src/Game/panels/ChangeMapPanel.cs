@@ -18,7 +18,7 @@ namespace Fernhollow.Panels;
 /// is saved and uploaded, the server is told, and the game loads the other map's scene. A locked map is unlocked
 /// with tickets (50 for SeaSide, 110 for City); it counts as open only once the server confirmed it.
 /// </summary>
-public sealed class ChangeMapPanel : UIRoot
+public sealed partial class ChangeMapPanel : UIRoot
 {
     public static readonly Vector2 CardSize = new(900f, 1240f);
     public static readonly string[] EntryNames = ["InLand_1001", "SeaSide_1002", "City_1003"];
@@ -77,6 +77,7 @@ public sealed class ChangeMapPanel : UIRoot
     public override void Exit()
     {
         base.Exit();
+        CloseDuringGuide();
         SetPanelUIAni(false, 1f, null, null);
     }
 
@@ -121,6 +122,7 @@ public sealed class ChangeMapPanel : UIRoot
             return;
         }
 
+        ChangedForGuide();
         Changing = true;
         isSaveDataSucc = false;
         model.UpdateAllMapDataToDB(model.currentMap);
@@ -139,6 +141,7 @@ public sealed class ChangeMapPanel : UIRoot
             if (item.isLock)
             {
                 item.Unlocked();
+                UnlockedForGuide(item);
             }
         });
     }
@@ -194,7 +197,14 @@ public sealed class ChangeMapPanel : UIRoot
         return panel;
     }
 
-    public static void Install(ChangeMapPanel panel, PanelSite site) => site.PlaceWithPopUps(panel);
+    public static void Install(ChangeMapPanel panel, PanelSite site)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(site);
+        site.PlaceWithPopUps(panel);
+        site.Ui.armChangeMap = panel.InitGuideToChangeMap;
+        site.Ui.armUnlockMap = panel.InitGuideToUnlockMap;
+    }
 
     /// <summary>Opens the list as the bottom bar's map button does.</summary>
     public static void Sample(ChangeMapPanel panel, PanelSite site, string? state)

@@ -28,7 +28,7 @@ public sealed partial class SunPrizePanel : UIRoot
     public const int TitleText = 2600;
 
     /// <summary>The claim buttons' caption.</summary>
-    public const int ClaimText = 1500;
+    public const int ClaimText = 2603;
     public const int DiamondPrice = 5;
 
     /// <summary>After the amount of an income or discount prize: minutes.</summary>

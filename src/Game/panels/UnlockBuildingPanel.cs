@@ -163,7 +163,7 @@ public sealed class UnlockBuildingPanel : UIRoot
     {
         txtTitle.Value = I18N.GetStr(2200);
         txtContent.Value = I18N.GetStr(2201);
-        txtAdv.Value = I18N.GetStr(2603);
+        txtAdv.Value = I18N.GetStr(2202);
         txtOK.Value = I18N.GetStr(1500);
     }
 
@@ -473,9 +473,33 @@ public sealed class UnlockBuildingPanel : UIRoot
         }
 
         // A new game starts with the top bar's left column (wheel, box, shop) out of view; it slides in when the
-        // first build reward has been collected and the card has closed.
+        // first build reward has been collected and the card has closed. That close also raises the bar's capacity
+        // and rate buttons and releases the tutorial's building-panel step (a game started by a link ends the
+        // tutorial instead).
         var hud = site.Ui;
-        panel.afterClose = () => hud.topPanel?.SetLeftPinAni();
+        panel.afterClose = () =>
+        {
+            if (hud.belowPanel is { } below)
+            {
+                below.isCompleteBuy4Worker = 2;
+            }
+
+            hud.topPanel?.SetLeftPinAni();
+            var gm = Framework.GameManager.Instance;
+            if (gm == null || gm.timeToUpdateBuildingGuide || gm.stepLst is { OpenBuildingPanel: not 0 })
+            {
+                return;
+            }
+
+            if (ModelServices.Current?.Startup.DeepLinkPending?.Invoke() == true)
+            {
+                gm.DeepLinkGuideOver();
+            }
+            else
+            {
+                gm.timeToUpdateBuildingGuide = true;
+            }
+        };
 
         if (site.World is { } world)
         {

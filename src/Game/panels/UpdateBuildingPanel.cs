@@ -106,13 +106,22 @@ public sealed partial class UpdateBuildingPanel : UIRoot
     /// <summary>The triple of the shown house (none while closed).</summary>
     public (MapType map, string plot, int place)? ShownHouse => cfg != null && typeParseDic.TryGetValue(cfg.type, out var t) ? t : null;
 
+    /// <summary>Opened while the tutorial's upgrade-list step is still ahead: the building-panel step's text and finger go.</summary>
+    private static void OpenedForGuide()
+    {
+        if (Framework.GameManager.Instance is { stepLst: { OpenAllUpdatePanel: 0 } } gm)
+        {
+            gm.OpenUpdateBuildingPanelGuideCB();
+        }
+    }
+
     public override void Init(object? obj)
     {
         base.Init(obj);
         isFirstOpenPanel = false;
         lookAdv.SetUsable(true);
         ResetNetLoadingTip(lookAdv.Content, netLoadingTip);
-        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
+        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), OpenedForGuide, null);
         ListenToHouses();
         SetBtnEvent();
         PlaceEffects();
@@ -135,7 +144,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         SetFont(DataManager.Instance?.curLanguage ?? Language.English);
         ResetNetLoadingTip(lookAdv.Content, netLoadingTip);
         InitSrcByCfgMessage(obj);
-        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), null, null);
+        SetPanelUIAni(true, PanelFit.Scale(this, CardSize + new Vector2(0f, 80f), 1f), OpenedForGuide, null);
         CheckDiscounState();
         ListenToHouses();
         Listen(EvtID.ChangeLanguage, onLanguage);
@@ -146,7 +155,7 @@ public sealed partial class UpdateBuildingPanel : UIRoot
     public override void Exit()
     {
         base.Exit();
-        SetPanelUIAni(false, 1f, null, null);
+        SetPanelUIAni(false, 1f, null, Framework.GameManager.Instance?.teachOpenUpdateBuildingCB);
         cfg = null;
         building = null;
         curSprite = null;

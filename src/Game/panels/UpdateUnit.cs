@@ -113,6 +113,7 @@ public sealed class UpdateUnit : Component
 
         cb();
         GameManager.SendEvt(EvtID.UpdateUnitItemHadUse, item.unitName);
+        list?.GuidePurchaseMade();
         UnInit();
     }
 

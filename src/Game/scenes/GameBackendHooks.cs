@@ -249,4 +249,42 @@ public sealed class GameBackendHooks : BackendHooks
     }
 
     public override bool IsLocalDebug => GameBoot.Current?.Options.IsLocalDebug ?? false;
+
+    public override void AskBindConfirmation(string webId, Action<bool> answer) => BindConfirmDialog.Obtain().Ask(webId, answer);
+
+    public override void OpenAccountPanelThen(Action afterClose)
+    {
+        if (UIManager.instance is not { IsDestroyed: false } ui || ui.GetPanel(Panel.AccountPanel) is not { } page)
+        {
+            base.OpenAccountPanelThen(afterClose);
+            return;
+        }
+
+        ui.OpenPanel(Panel.AccountPanel, !page.WasInitialised, null, false);
+        ui.afterClosePanelForBoundAdf = afterClose;
+    }
+
+    public override void OpenAdvancedFunctionPage(int page)
+    {
+        if (UIManager.instance is not { IsDestroyed: false } ui)
+        {
+            base.OpenAdvancedFunctionPage(page);
+            return;
+        }
+
+        ui.OpenPanel(Panel.AdvancedFunctionPanel, ui.GetPanel(Panel.AdvancedFunctionPanel)?.WasInitialised != true, page, false);
+        ui.topPanel?.SetBtnPos(Framework.Account.UserInfo.wid);
+    }
+
+    public override void OpenTaskPanel()
+    {
+        if (UIManager.instance is { IsDestroyed: false } ui)
+        {
+            ui.OpenPanel(Panel.MissionPanel, true, null, false);
+        }
+        else
+        {
+            base.OpenTaskPanel();
+        }
+    }
 }

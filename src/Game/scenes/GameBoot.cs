@@ -48,6 +48,7 @@ public sealed class GameBoot : IDisposable
     private readonly GameSettings? settings;
     private bool clientStarted;
     private bool servicesStarted;
+    private HandOffChannel? linkChannel;
 
     /// <summary>Resets the game's statics and points the backend client at its backend; a local backend that cannot start is logged and the game runs without one.</summary>
     public GameBoot(GameBootOptions options)
@@ -225,8 +226,34 @@ public sealed class GameBoot : IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         Current = this;
+        ListenForLinks(runtime);
         StartupScenes.Register(runtime);
         runtime.Scenes.LoadScene(StartScene.BuildIndex);
+    }
+
+    /// <summary>
+    /// A second start on this data folder hands its link over the folder's local channel; it reaches the deep-link
+    /// manager on the frame loop (before the login it is kept as the launch link).
+    /// </summary>
+    private void ListenForLinks(Runtime runtime)
+    {
+        if (linkChannel != null)
+        {
+            return;
+        }
+
+        linkChannel = HandOffChannel.Listen(options.DataFolder, text => MainThreadPosts.Post(runtime, () =>
+        {
+            Log.Info("A second start handed over its link.");
+            if (ProcessDeepLinkMgr.Instance is { } links)
+            {
+                links.onDeepLinkActivated(text);
+            }
+            else if (DeepLinks is { } waiting)
+            {
+                waiting.LaunchUrl = text;
+            }
+        }));
     }
 
     /// <summary>
@@ -301,8 +328,13 @@ public sealed class GameBoot : IDisposable
         services.Restore.After = (seconds, action) => model.After(seconds, action);
         services.Startup.SystemLanguage = NetManager.GetSysLanguage;
 
-        // The link manager starts with the login; it fetches what the advanced functions require.
-        DeepLinks = tool.AddComponent<ProcessDeepLinkMgr>();
+        // Deep links: the launch link waits for the login; the model's start-up follows it up once the map is in.
+        var links = DeepLinks = tool.AddComponent(new ProcessDeepLinkMgr { LaunchUrl = options.DeepLink });
+        services.Startup.DeepLinkPending = () => links.backGroundStart;
+        services.Startup.DeepLinkState = () => links.shortLinkState;
+        services.Startup.BindWeb = () => links.CheckAndBindWeb(true);
+        services.Startup.BindWebAfterTutorial = links.BindAfterTutorial;
+        services.Startup.OpenTaskPanel = links.OpenTaskPanel;
         return tool;
     }
 
@@ -369,13 +401,16 @@ public sealed class GameBoot : IDisposable
         var data = Data ?? throw new InvalidOperationException("StartServices has not run.");
         data.GetCurrentMap();
         data.InitBaseData();
+        data.isFirstGame = false;
         if (DataManager.CheckDBExist())
         {
             data.LoadLocalSaveFromDB();
         }
         else
         {
+            // A new game for an account without coins is a first game, as the shipped start has it.
             data.StartNewGameFromDB();
+            data.isFirstGame = Framework.Account.UserInfo.coinNum <= 0;
         }
 
         data.loadDataSuccess = true;
@@ -413,6 +448,8 @@ public sealed class GameBoot : IDisposable
     /// <summary>Stops the local backend and closes the save file, so the data folder can be removed.</summary>
     public void Dispose()
     {
+        linkChannel?.Dispose();
+        linkChannel = null;
         StopServer();
         if (Store != null && SqlManager.Instance == Store)
         {

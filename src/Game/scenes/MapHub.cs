@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Fernhollow.Ads;
+using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform;
 using Fernhollow.Framework;
@@ -23,7 +24,7 @@ namespace Fernhollow.Scenes;
 /// frame and handles the pause, the window going to the background and back, quitting and the change of scene.
 /// On this desktop a minimised window is "in the background"; a window that is visible but not focused plays on.
 /// </summary>
-public sealed class MapHub : GameManager
+public sealed partial class MapHub : GameManager
 {
     public const string ObjectName = "GameManager";
 
@@ -39,6 +40,7 @@ public sealed class MapHub : GameManager
     public TimeSys? timeSys;
     public bool isDelayInitOldData;
     private bool inBackground;
+    private ProcessDeepLinkMgr? deepLinks;
 
     /// <summary>The running map scene's hub.</summary>
     public static new MapHub? Instance => GameManager.Instance as MapHub;
@@ -184,10 +186,21 @@ public sealed class MapHub : GameManager
             yield.mapSaveData.totalRevenue = 0;
         }
 
+        // A link that reaches the running game is followed up at once while the game is in front, else on return.
+        if (ProcessDeepLinkMgr.Instance is { } links)
+        {
+            deepLinks = links;
+            links.LinkArrived += OnLinkArrived;
+        }
+
         Log.Info("所有初始化完成");
         Log.Info("GameManager Init Success.");
         Started = true;
         model.loadGameSuccess = true;
+        if (deepLinks?.TakeUnheardLink() == true)
+        {
+            FollowUpDeepLink();
+        }
     }
 
     protected override void Tick(float dt) => timeSys?.UpdateTimer();
@@ -214,6 +227,12 @@ public sealed class MapHub : GameManager
 
     protected override void OnDestroyed()
     {
+        if (deepLinks != null)
+        {
+            deepLinks.LinkArrived -= OnLinkArrived;
+            deepLinks = null;
+        }
+
         base.OnDestroyed();
         Log.Info("Gm已经销毁");
     }
@@ -229,6 +248,11 @@ public sealed class MapHub : GameManager
         inBackground = true;
         Pause = true;
         Parts.PopUpPanelUnInit?.Invoke();
+        if (ProcessDeepLinkMgr.Instance is { } links)
+        {
+            links.backGroundStart = false;
+        }
+
         SaveServerTime();
         timeSys?.SetOutlineTime();
         Parts.CheckWorkerNum?.Invoke();
@@ -251,7 +275,8 @@ public sealed class MapHub : GameManager
         timeSys?.SetOnlineTime();
         Parts.PopUpPanelDelayInit?.Invoke();
         int away = timeSys?.CompareOnlineTime() ?? 0;
-        if (away >= ResumeOverlaySeconds)
+        bool linkPending = ProcessDeepLinkMgr.Instance is { backGroundStart: true };
+        if (away >= ResumeOverlaySeconds && !linkPending)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "后台切换打开loading_Panel:?? {0}", !afterAdv));
             if (!afterAdv)
@@ -260,9 +285,30 @@ public sealed class MapHub : GameManager
                 Run(CloseLoadingPanel(2f));
             }
         }
+        else if (linkPending)
+        {
+            FollowUpDeepLink();
+        }
 
         afterAdv = false;
         Log.Info("是否停止暂停：" + (Pause ? "True" : "False"));
+    }
+
+    /// <summary>The pending deep link's follow-up on a return to the game (or at once, for one that arrives while it is in front).</summary>
+    public void FollowUpDeepLink()
+    {
+        if (ProcessDeepLinkMgr.Instance is { } links)
+        {
+            links.FollowUp(links.PendingFollowUp(DataManager.GetFirstGameState()));
+        }
+    }
+
+    private void OnLinkArrived()
+    {
+        if (Started && !inBackground)
+        {
+            FollowUpDeepLink();
+        }
     }
 
     /// <summary>Closes the overlay after <paramref name="sec"/>; then the offline earnings after a long absence when no panel is open.</summary>
@@ -313,8 +359,21 @@ public sealed class MapHub : GameManager
         if (int.TryParse(UserInfo.uid, NumberStyles.None, CultureInfo.InvariantCulture, out int uid) && uid != DataManager.uid)
         {
             Log.Info("不是同个账号,立即开始迁移数据");
-            InitOldData();
+            CheckIsDeepLinkConnect();
         }
+    }
+
+    /// <summary>The move runs at once, unless a web bind is under way: then it waits until the bind has ended.</summary>
+    public void CheckIsDeepLinkConnect()
+    {
+        if (ProcessDeepLinkMgr.Instance is { BindUnderway: true })
+        {
+            Log.Info("A web bind is under way: the move to the signed-in account waits for it.");
+            isDelayInitOldData = true;
+            return;
+        }
+
+        InitOldData();
     }
 
     /// <summary>Switches to the transition scene, which moves the signed-in account's data onto the device.</summary>
@@ -340,6 +399,13 @@ public sealed class MapHub : GameManager
         // The sound stops before the switch.
         Model?.SaveData();
         SoundManager.instance?.CloseAllVoice();
+
+        // A first game is the scene it started in: the next map scene is a returning player's.
+        if (Model is { } leaving)
+        {
+            leaving.isFirstGame = false;
+        }
+
         if (next is { } map && Model is { } model)
         {
             model.currentMap = map;

@@ -1,4 +1,5 @@
 using Fernhollow.Ads;
+using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
 using Fernhollow.Engine.UI;
@@ -87,6 +88,17 @@ public static class MapScene
         if (ui != null)
         {
             PanelKit.Install(new PanelSite(ui, world));
+            if (ui.GetPanel(Panel.UnlockBuildingPanel) is UnlockBuildingPanel unlock)
+            {
+                // While a link waits and the first map's second house is unfinished, a build reward keeps it pending.
+                unlock.setDeepLinkState = static () =>
+                {
+                    if (ProcessDeepLinkMgr.Instance is { deeplinkURL.Length: > 0 } links && DataManager.Instance?.GetFirstMap_SecondBuilding_CompleteState() == false)
+                    {
+                        links.backGroundStart = true;
+                    }
+                };
+            }
         }
 
         var composition = new MapSceneComposition(map, ui, world, parts);
@@ -146,6 +158,61 @@ public static class MapScene
         }
     }
 
+    /// <summary>
+    /// The tutorial's hooks between the HUD and the world: the finger that follows a house, and the speed-up step
+    /// of the world's tap catcher (its finger 100 px under the screen's middle, its text, and the step after it).
+    /// </summary>
+    private static void WireGuide(UIManager ui, MapSceneContent world)
+    {
+        if (ui.guideFinger is { } finger)
+        {
+            var move = finger.AddComponent<GuideFingerMove>();
+            move.hand = finger.FindChild("Hand")?.GetComponent<RectTransform>();
+            ui.fingerFollow = move.Init;
+        }
+
+        var drag = world.Drag;
+        drag.anyPanelOpen = () => !ui.CheckAllPanelActiveState();
+        drag.showGuide = text =>
+        {
+            if (ui.teachMask?.GetComponent<RectTransform>() is { } mask)
+            {
+                ui.GuideEffect(mask.Position - new System.Numerics.Vector2(0f, SpeedUpFingerDrop));
+            }
+
+            ui.PopNoAdvTipInMiddle(text);
+        };
+        drag.closeGuide = () =>
+        {
+            ui.CloseNoAdvTip();
+            ui.CloseGuideEffect();
+        };
+        drag.guideFinished = static () =>
+        {
+            if (GameManager.Instance is not { } gm)
+            {
+                return;
+            }
+
+            if (gm.stepLst is { OpenBuildingPanel: 0 })
+            {
+                gm.OpenUpdateBuidlingPanel();
+            }
+            else
+            {
+                gm.isTeaching = false;
+            }
+        };
+        ui.armSpeedUp = id =>
+        {
+            drag.stepLst = GameManager.Instance?.stepLst;
+            drag.InitGuideToAddSpeed(id);
+        };
+    }
+
+    /// <summary>How far under the screen's middle the speed-up step's finger stands, in pixels.</summary>
+    private const float SpeedUpFingerDrop = 100f;
+
     /// <summary>The hub's calls into the HUD and the world, and the hooks between the two (they cannot see each other).</summary>
     private static MapSceneParts Wire(UIManager? ui, MapSceneContent? world)
     {
@@ -195,6 +262,11 @@ public static class MapScene
             }
         }
 
+        if (ui != null && world != null)
+        {
+            WireGuide(ui, world);
+        }
+
         var parts = new MapSceneParts
         {
             StopOrResumePathFinding = stop => MapManager.Instance?.StopOrResumePathFinding(stop),
@@ -207,6 +279,7 @@ public static class MapScene
             parts.InitUnitGroup = world.UnitGroupMgr.InitMgr;
             parts.InitMap = world.MapMgr.InitMgr;
             parts.InitBuild = world.BuildMgr.InitMgr;
+            parts.BuildManager = world.BuildMgr;
             parts.InitNav = world.NavMgr.InitMgr;
             parts.SetUnlockCommunityUIUnit = world.MapMgr.SetUnlockCommunityUIUnit;
         }

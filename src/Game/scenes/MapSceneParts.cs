@@ -20,6 +20,9 @@ public sealed class MapSceneParts
     public Action? SetUnlockCommunityUIUnit;
     public Action? InitCamera;
 
+    /// <summary>The map's houses and price grids (the tutorial points at them); null without the world.</summary>
+    public World.BuildManager? BuildManager;
+
     // While playing.
     public Action<bool>? StopOrResumePathFinding;
     public Action<bool>? PauseUnitAni;

@@ -77,13 +77,29 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
     public bool loadDataSuccess;
     public bool loadDataSuccessNet;
     public bool loadGameSuccess;
+
+    /// <summary>
+    /// True when this run's start wrote a new game (no save on the device, an account without coins), until the
+    /// first map scene is left. Only the start-up sets it; a returning player is never a first game, whatever
+    /// their coins.
+    /// </summary>
+    public bool isFirstGame;
     public bool isGetDataFromNet;
 
     /// <summary>The account id of the local save.</summary>
     public static int uid;
 
+    /// <summary>The web id of the last bind link, still encrypted, as the link carried it (padding kept).</summary>
+    public static string widAESEncrypt = string.Empty;
+
+    /// <summary>The same web id in plain.</summary>
+    public static string widAESDecrypt = string.Empty;
+
     /// <summary>The game uid the link's web account is already bound to, when the backend said so.</summary>
     public static int tempUid;
+
+    /// <summary>1 once the tutorial has handed over to the game: a first game's bind link waits for it.</summary>
+    public static int isGuideOverCouldToOpenDeepLink;
 
     public static DataManager? Instance => _instance;
 
@@ -108,10 +124,10 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
         return store != null && store.IsCreateTable<BuildingConfig>(SqlSaveTables.HousesInLand) && store.IsCreateTable<MapSaveData>();
     }
 
-    /// <summary>A first game is an account with 0 coins or fewer.</summary>
+    /// <summary>Whether this run is a first game: the model's start wrote a new game (<see cref="isFirstGame"/>).</summary>
     public static bool GetFirstGameState()
     {
-        var first = UserInfo.coinNum <= 0;
+        var first = Instance?.isFirstGame == true;
         Log.Info("是不是第一次游戏：" + (first ? "True" : "False"));
         return first;
     }
@@ -141,7 +157,10 @@ public sealed class DataManager : ManagerRoot, ISaveRowTables
 
         _instance = null;
         uid = 0;
+        widAESEncrypt = string.Empty;
+        widAESDecrypt = string.Empty;
         tempUid = 0;
+        isGuideOverCouldToOpenDeepLink = 0;
         setting = null;
         MaxLotteryCount = 0;
         TodayLotteryCount = 0;

@@ -45,11 +45,14 @@ public sealed class ModelStartup
     /// <summary>Whether a deep link started the game and has not been followed up yet.</summary>
     public Func<bool>? DeepLinkPending { get; set; }
 
-    /// <summary>What the pending deep link asks for: 0 none, 1 bind, 2 task.</summary>
-    public Func<int>? DeepLinkState { get; set; }
+    /// <summary>What the pending deep link asks for.</summary>
+    public Func<ShortLinkState>? DeepLinkState { get; set; }
 
     /// <summary>Binds the web account (the deep link's bind follow-up).</summary>
     public Action? BindWeb { get; set; }
+
+    /// <summary>A first game's bind follow-up: it waits for the tutorial's hand-over itself.</summary>
+    public Action? BindWebAfterTutorial { get; set; }
 
     /// <summary>Hears today's count of watched ads whenever the server reports it while today's prize is unclaimed (the ad-count panel).</summary>
     public Action<int>? AdvTimesChanged { get; set; }
@@ -121,9 +124,13 @@ public sealed class ModelStartup
         model.GetCurrentMap();
         PreloadTables();
 
-        // A save of another account is no save for this one: its progress comes from the server (or a new game).
+        // Without a save of this account on the device, an account without coins starts a new game and any other is
+        // restored from the server. That is the only place the coins decide: from here on a first game is the new
+        // game written. A save of another account is no save for this one: its progress comes from the server (or a
+        // new game).
+        model.isFirstGame = false;
         bool hasSave = DataManager.CheckDBExist() && SaveOwnership.IsTheAccountsSave(UserInfo.uid);
-        bool first = DataManager.GetFirstGameState();
+        bool noCoins = UserInfo.coinNum <= 0;
 
         // Rows of another account that could not be removed are never read: the server's copy stands in for them.
         bool otherAccountsRowsLeft = !hasSave && DataManager.CheckDBExist();
@@ -137,11 +144,12 @@ public sealed class ModelStartup
             model.loadDataSuccessNet = true;
             Log.Info("本地加载完成? True");
         }
-        else if (first && !otherAccountsRowsLeft)
+        else if (noCoins && !otherAccountsRowsLeft)
         {
             Log.Info("本地没数据，且第一次游戏，那就去自己生成新数据");
             Start = GameStart.NewGame;
             model.StartNewGameFromDB();
+            model.isFirstGame = true;
             if (LocalSave.Store is { } saveFile)
             {
                 SaveOwnership.SetOwner(saveFile, UserInfo.uid);
@@ -161,6 +169,7 @@ public sealed class ModelStartup
             model.Run(Restore.GetAllData(RequestLists));
         }
 
+        bool first = model.isFirstGame;
         InitAccountData();
         bool deepLink = DeepLinkPending?.Invoke() ?? false;
         if (!(first && deepLink) && model.timeSys is { } time)
@@ -178,20 +187,24 @@ public sealed class ModelStartup
 
         if (deepLink)
         {
-            int state = DeepLinkState?.Invoke() ?? 0;
+            var state = DeepLinkState?.Invoke() ?? ShortLinkState.None;
             Log.Info("短链启动了");
-            Log.Info("短链状态DataManager： " + (state switch { 1 => "Bind", 2 => "Task", _ => "None" }));
-            if (state == 1 && !first)
+            Log.Info("短链状态DataManager： " + state);
+            switch (DeepLinkFollowUps.Decide(state, first))
             {
-                model.Run(WaitForMapThen("协程：打开高级功能，非新手", () =>
-                {
-                    Log.Info("冷启动成功：检查并去绑定网址，新手");
-                    BindWeb?.Invoke();
-                }));
-            }
-            else if (state != 1 && !first)
-            {
-                model.Run(WaitForMapThen("冷启动成功：非新手,打开任务列表", () => OpenTaskPanel?.Invoke()));
+                case DeepLinkFollowUp.Bind:
+                    model.Run(WaitForMapThen("协程：打开高级功能，非新手", () =>
+                    {
+                        Log.Info("冷启动成功：检查并去绑定网址，新手");
+                        BindWeb?.Invoke();
+                    }));
+                    break;
+                case DeepLinkFollowUp.BindAfterTutorial:
+                    BindWebAfterTutorial?.Invoke();
+                    break;
+                case DeepLinkFollowUp.TaskPanel:
+                    model.Run(WaitForMapThen("冷启动成功：非新手,打开任务列表", () => OpenTaskPanel?.Invoke()));
+                    break;
             }
         }
 

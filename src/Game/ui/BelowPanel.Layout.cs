@@ -17,6 +17,9 @@ public sealed partial class BelowPanel
     private const float WorkerRise = 390f;
     private const float ButtonRise = 420f;
 
+    /// <summary>How long a button takes to rise.</summary>
+    private const float RiseSeconds = 0.3f;
+
     // The round buttons' captions: the two on the left stand 180 apart, so their pills keep a gap between them.
     private const float RoundCaptionWidth = 160f;
 

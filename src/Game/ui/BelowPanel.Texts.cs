@@ -164,7 +164,18 @@ public sealed partial class BelowPanel
 
     private void CheckBuildingBtnRise()
     {
-        if (isBuildingBtnUp || !PastFirstSteps())
+        if (!PastFirstSteps())
+        {
+            return;
+        }
+
+        RaiseBuildingBtn();
+    }
+
+    /// <summary>The upgrade list's button rises (once).</summary>
+    private void RaiseBuildingBtn()
+    {
+        if (isBuildingBtnUp)
         {
             return;
         }
@@ -185,11 +196,16 @@ public sealed partial class BelowPanel
         isWorkerBtnUp = true;
         MarkButtonsUp();
 
-        // The capacity and rate buttons come up with the worker button at the latest (the first-game tutorial
-        // raises them earlier), so no game is left without them.
+        // The tutorial raises the capacity and rate buttons once the first build reward has closed. This is for the
+        // odd game in which that never happened in a first game's scene (the hire step done, the reward not closed):
+        // they come up with the worker button at the latest, so no game is left without them.
         UpBtnAndBG();
         SetActive(btnUpdateWorker, true);
         Rise(btnUpdateWorker.GetComponent<Engine.UI.RectTransform>()!, WorkerRise);
+        if (Steps is { UpdateWorker: 0 } && isCompleteGuideUpdateWorker == 1)
+        {
+            Run(WorkerGuideTrigger());
+        }
     }
 
     private void MarkButtonsUp()
@@ -232,16 +248,41 @@ public sealed partial class BelowPanel
         bool show = (UserInfo.ticketNum >= Constant.unlockMapTicketNum1002 && Locked(MapType.SeaSide))
             || (UserInfo.ticketNum >= Constant.unlockMapTicketNum1003 && Locked(MapType.City));
         SetActive(imgTipsForMap, show);
+        if (show && isBtnMapMove)
+        {
+            Gm?.MapChangeGuideTrigger();
+        }
     }
 
     private bool FirstOpen(Panel id) => UIManager.instance?.GetPanel(id) is not { WasInitialised: true };
 
-    private void OpenWorkerUpdate() => UIManager.instance?.OpenPanel(Panel.WorkerUpdatePanel, FirstOpen(Panel.WorkerUpdatePanel));
+    private void OpenWorkerUpdate()
+    {
+        if (isCompleteGuideUpdateWorker == 1 && Steps is { UpdateWorker: 0 })
+        {
+            isCompleteGuideUpdateWorker = 2;
+        }
 
-    private void OpenAllUpdate() => UIManager.instance?.OpenPanel(Panel.AllUpdatePanel, FirstOpen(Panel.AllUpdatePanel), null, true);
+        UIManager.instance?.OpenPanel(Panel.WorkerUpdatePanel, FirstOpen(Panel.WorkerUpdatePanel));
+    }
+
+    private void OpenAllUpdate()
+    {
+        if (isCompleteGuideToOpenAllUpdatePanel == 1 && Steps is { OpenAllUpdatePanel: 0 })
+        {
+            isCompleteGuideToOpenAllUpdatePanel = 2;
+        }
+
+        UIManager.instance?.OpenPanel(Panel.AllUpdatePanel, FirstOpen(Panel.AllUpdatePanel), null, true);
+    }
 
     private void OpenChangeMap()
     {
+        if (isCompleteGuideToOpenChangeMapPanel == 1 && Steps is { OpenChangeMapPanel: 0 })
+        {
+            isCompleteGuideToOpenChangeMapPanel = 2;
+        }
+
         SetActive(imgTipsForMap, false);
         UIManager.instance?.OpenPanel(Panel.ChangeMapPanel, FirstOpen(Panel.ChangeMapPanel));
     }

@@ -26,7 +26,7 @@ public sealed partial class BelowPanel : UIRoot
     private int btnTaskIDWorker = -1;
     private int btnTaskIDBuild = -1;
 
-    // Tutorial markers the build-reward panel and the houses set.
+    // Tutorial markers (0 idle, 1 armed, 2 used): the hire step's, the first build reward's close, the upgrade-list step's.
     public int isCompleteGuideBuyWorker;
     public int isCompleteBuy4Worker;
     public int isCompleteGuideToOpenAllUpdatePanel;
@@ -525,7 +525,7 @@ public sealed partial class BelowPanel : UIRoot
     }
 
     private static void Rise(RectTransform rt, float by) =>
-        rt.TweenAnchorPosY(rt.AnchoredPosition.Y + by, 0.3f).SetEase(Ease.OutBack);
+        rt.TweenAnchorPosY(rt.AnchoredPosition.Y + by, RiseSeconds).SetEase(Ease.OutBack);
 
     /// <summary>Starts one wiggle of a button: ten steps of 50 ms, up to 30 degrees and back (run by <see cref="Tick"/>).</summary>
     private void Wiggle(Transform btn)

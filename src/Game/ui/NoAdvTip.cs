@@ -119,6 +119,9 @@ public sealed class NoAdvTip : UIRoot
         Restack();
     }
 
+    /// <summary>The text of the middle toast while it shows (the tutorial's), or empty.</summary>
+    public string MiddleText => middle.Shown ? middle.Text.Value : string.Empty;
+
     /// <summary>The text shown by the newest toast, or empty.</summary>
     public string NewestText
     {

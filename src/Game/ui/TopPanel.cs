@@ -203,7 +203,7 @@ public sealed partial class TopPanel : UIRoot
     }
 
     /// <summary>Shows the advanced-function button only for a bound web account.</summary>
-    public void SetBtnPos(string? wid) => SetActive(btnAdvancedFunc.SceneObject, !string.IsNullOrEmpty(wid) && wid != "0");
+    public void SetBtnPos(string? wid) => SetActive(btnAdvancedFunc.SceneObject, UserInfo.HasWebId(wid));
 
     public void SetAdfImgTip() => SetActive(imgTipBtnAdf, UserInfo.isActivation);
 
@@ -429,7 +429,7 @@ public sealed partial class TopPanel : UIRoot
             rt.TweenAnchorPosY(rt.AnchoredPosition.Y - SlideDistance, 0.5f).SetEase(Ease.OutQuad);
         }
 
-        if (!DataManager.GetFirstGameState())
+        if (!DataManager.GetFirstGameState() && GameManager.Instance?.isTeaching != true)
         {
             SetLeftPinAni();
         }

@@ -62,11 +62,21 @@ public sealed partial class UIManager
         var netTip = NetTipPanel.Build(staticCanvas);
         var loading = LoadingPanel.Build(staticCanvas);
 
+        // The tutorial: the spotlight (shown by the steps that ask for it), then the teach mask with the finger.
+        var spot = Ui.CreateStretched("GuideMask", staticCanvas).SceneObject;
+        var spotImage = spot.AddComponent<Engine.UI.Image>();
+        spotImage.Color = UiLook.Mask;
+        spotImage.Material = new UiMaterial(UiEffect.CircleCutout);
+        spotImage.Enabled = false;
+        spotImage.RaycastTarget = false;
+        spot.AddComponent<GuidanceEventPenetrate>();
+        var circle = spot.AddComponent<GuideMaskCircle>();
+
         var teach = Ui.CreateStretched("TeachMask", staticCanvas).SceneObject;
         var teachImage = teach.AddComponent<Engine.UI.Image>();
         teachImage.Color = Rgba.Clear;
         teachImage.RaycastTarget = false;
-        var finger = UiWidgets.Picture("Finger", teach, UiArt.Circle, new Vector2(90, 90), new Vector2(3000, 3000), UiLook.White).SceneObject;
+        var finger = BuildFinger(teach);
         finger.SetActive(false);
         teach.SetActive(false);
 
@@ -91,6 +101,7 @@ public sealed partial class UIManager
         mgr.loadingPanel = loading;
         mgr.teachMask = teach;
         mgr.guideFinger = finger;
+        mgr.maskCircle = circle;
         mgr.Tip = tip;
         tip.openCard = mgr.OpenCardRect;
         mgr.exitPanel = exit;
@@ -102,5 +113,19 @@ public sealed partial class UIManager
         mgr.RegisterPanel(Panel.RetryPanel, retry, retry.SceneObject.Parent);
         mgr.RegisterPanel(Panel.LoadingPanel, loading, null);
         return mgr;
+    }
+
+    /// <summary>
+    /// The finger: its point is the object's pivot, marked by a soft ring; the hand above it (an arrow pointing
+    /// down, orange with a dark edge) is what bobs.
+    /// </summary>
+    private static SceneObject BuildFinger(SceneObject teach)
+    {
+        var finger = Ui.CreateRect("Finger", teach, new Vector2(10, 10), FingerParked).SceneObject;
+        UiWidgets.Picture("Ring", finger, UiArt.Circle, new Vector2(84, 84), Vector2.Zero, UiLook.White with { A = 0.55f });
+        var hand = Ui.CreateRect("Hand", finger, new Vector2(120, 120), new Vector2(0, 96)).SceneObject;
+        UiWidgets.Picture("Edge", hand, UiArt.Arrow, new Vector2(120, 120), new Vector2(0, -4), UiLook.OrangeEdge).SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        UiWidgets.Picture("Arrow", hand, UiArt.Arrow, new Vector2(108, 108), Vector2.Zero, UiLook.Orange).SceneObject.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        return finger;
     }
 }

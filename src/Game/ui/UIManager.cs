@@ -88,6 +88,9 @@ public sealed partial class UIManager : ManagerRoot
     /// <summary>The retry dialog's pending action (at most one).</summary>
     public Action? retryTask;
 
+    /// <summary>What a pending web bind does once the account page is closed with its OK button; run once.</summary>
+    public Action? afterClosePanelForBoundAdf;
+
     /// <summary>The pop-up opened last that is still open, or null.</summary>
     public UIRoot? CurrentPopUp { get; private set; }
 
@@ -104,6 +107,8 @@ public sealed partial class UIManager : ManagerRoot
         SetActive(uiMask, false);
         ClosePanel(Panel.All, 1);
         FindUnitGroup();
+        HideGuideTarget();
+        GameManager.Instance?.InitGuide();
 
         msgPopUpPanel?.Init(null);
         topPanel?.Init(null);
@@ -136,6 +141,24 @@ public sealed partial class UIManager : ManagerRoot
         }
 
         Log.Info("UIManager Init Success.");
+    }
+
+    /// <summary>
+    /// After the account page's OK button: a pending bind's continuation runs 1 s later (and is then forgotten);
+    /// otherwise, when the signed-in account is another one than the account whose progress is being played, the game
+    /// moves to that account's progress (<see cref="GameManager.CheckSameAccount"/>).
+    /// </summary>
+    public void GoToMoveData()
+    {
+        if (afterClosePanelForBoundAdf is { } next)
+        {
+            afterClosePanelForBoundAdf = null;
+            After(1f, next);
+            return;
+        }
+
+        Log.Info("立即开始迁移数据");
+        GameManager.Instance?.CheckSameAccount();
     }
 
     /// <summary>Pauses (true) or resumes the animations of the world-anchored units.</summary>
@@ -270,16 +293,6 @@ public sealed partial class UIManager : ManagerRoot
                 target.Inter(null);
                 break;
         }
-    }
-
-    /// <summary>
-    /// The follow-up of the account page's OK: when the signed-in account is another one than the account whose
-    /// progress is being played, the game moves to that account's progress (<see cref="GameManager.CheckSameAccount"/>).
-    /// </summary>
-    public void GoToMoveData()
-    {
-        Log.Info("立即开始迁移数据");
-        GameManager.Instance?.CheckSameAccount();
     }
 
     /// <summary>

@@ -73,11 +73,21 @@ public static class UiWidgets
     {
         var rt = Rect(name, parent, size, position, anchor);
         var obj = rt.SceneObject;
-        var sprite = round ? UiArt.Circle : UiArt.Round;
-        var edgeImage = Ui.CreateImage("Edge", obj, size, new Vector2(0, -UiLook.ButtonEdge * 0.5f), edge, sprite);
-        var faceImage = Ui.CreateImage("Face", obj, size - new Vector2(0, UiLook.ButtonEdge), new Vector2(0, UiLook.ButtonEdge * 0.5f), face, sprite);
-        if (!round)
+        var edgeSize = size;
+        var edgePos = new Vector2(0, -UiLook.ButtonEdge * 0.5f);
+        var faceSize = size - new Vector2(0, UiLook.ButtonEdge);
+        var facePos = new Vector2(0, UiLook.ButtonEdge * 0.5f);
+        Image edgeImage, faceImage;
+        if (round)
         {
+            // A round button takes taps on its disc only: its square's corners belong to what lies behind.
+            edgeImage = IrregularImage.CreateRound("Edge", obj, edgeSize, edgePos, edge, UiArt.Circle);
+            faceImage = IrregularImage.CreateRound("Face", obj, faceSize, facePos, face, UiArt.Circle);
+        }
+        else
+        {
+            edgeImage = Ui.CreateImage("Edge", obj, edgeSize, edgePos, edge, UiArt.Round);
+            faceImage = Ui.CreateImage("Face", obj, faceSize, facePos, face, UiArt.Round);
             edgeImage.Type = ImageType.Sliced;
             faceImage.Type = ImageType.Sliced;
         }

@@ -30,9 +30,6 @@ public sealed partial class BuildManager
     /// <summary>The one blink this scene's grids share.</summary>
     public readonly PriceGridBlink gridBlink = new();
 
-    /// <summary>Runs on a buy tap (the tutorial's hook), before the request goes out.</summary>
-    public Action? teachBuyNewBuildingCB;
-
     /// <summary>Opens the house upgrade panel for a tapped complete house (the ray hit as the argument).</summary>
     public Action<RaycastHit>? openUpgradePanel;
 
@@ -122,7 +119,8 @@ public sealed partial class BuildManager
         var t = Constant.ParseBuildingType(grid.type);
         string name = grid.type;
         SendUnlockBuildingMsg(t, () => CompletePurchase(grid, name, t, price));
-        teachBuyNewBuildingCB?.Invoke();
+        // The tutorial's second-house step ends with any buy tap.
+        GameManager.Instance?.teachBuyNewBuildingCB?.Invoke();
     }
 
     private void CompletePurchase(PriceGrid grid, string name, (MapType map, string plot, int place) t, BigInteger price)

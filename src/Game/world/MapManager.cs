@@ -7,6 +7,7 @@ using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Resources;
 using Fernhollow.Framework.Time;
 using Fernhollow.State;
+using Fernhollow.World.Overlays;
 
 namespace Fernhollow.World;
 
@@ -305,8 +306,15 @@ public sealed class MapManager : ManagerRoot
         };
     }
 
-    /// <summary>Plot bubbles at map start; the bubbles themselves come with the plot-unlock widgets.</summary>
+    /// <summary>At map start: the screen-edge pointers to the locked plots, then the plot bubbles.</summary>
     public void SetUnlockCommunityUIUnit()
+    {
+        OverlayLooks.SetUpPlotPointers();
+        CheckPlotBubbles();
+    }
+
+    /// <summary>The next plot's unlock bubble (and pointer) after a finished plot A, B or C.</summary>
+    private static void CheckPlotBubbles()
     {
         var build = BuildManager.Instance;
         build?.CheckComLastBuidlingComplete("A");
@@ -453,7 +461,7 @@ public sealed class MapManager : ManagerRoot
 
     private void OnShowTotalIncome(object? p1, object? p2, object? p3)
     {
-        SetUnlockCommunityUIUnit();
+        CheckPlotBubbles();
     }
 
     protected override void OnDestroyed()

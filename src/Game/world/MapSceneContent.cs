@@ -8,6 +8,7 @@ using Fernhollow.Framework.Resources;
 using Fernhollow.State;
 using Fernhollow.World.Layout;
 using Fernhollow.World.Look;
+using Fernhollow.World.Overlays;
 
 namespace Fernhollow.World;
 
@@ -171,6 +172,10 @@ public sealed class MapSceneContent
         group ??= Ui.CreateStretched(UnitGroupName, canvas!.SceneObject).SceneObject;
         content.UnitGroupMgr = group.GetComponent<UnitGroupManager>() ?? group.AddComponent<UnitGroupManager>();
         content.UnitGroupMgr.Input = content.Input;
+        MapWorldBuilder.BuildUnitPools(group, (name, parent) =>
+            name.StartsWith(TipToInterComUnit.NamePrefix, StringComparison.Ordinal) && parent.FindChild(name) == null
+                ? TipToInterComUnit.Create(parent, name[TipToInterComUnit.NamePrefix.Length..]).SceneObject
+                : null);
         var groupParent = group.Parent ?? group;
         var income = Ui.CreateRect("IncomeGo", groupParent, new Vector2(10f, 10f));
         income.AnchorMin = income.AnchorMax = new Vector2(0.3f, 0.95f);

@@ -194,6 +194,15 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
         CompleteGuide();
     }
 
+    /// <summary>The tutorial is over: the speed-up step stops where it stands and is not armed any more.</summary>
+    public void StopGuide()
+    {
+        Stop(addSpeedCor);
+        Stop(delayAddSpeedCor);
+        addSpeedCor = delayAddSpeedCor = null;
+        isCompleteGuideAddSpeed = 0;
+    }
+
     /// <summary>True once the step was completed (by a tap or by the time-out).</summary>
     public bool GuideDone { get; private set; }
 

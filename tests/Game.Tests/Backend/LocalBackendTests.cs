@@ -224,23 +224,9 @@ public sealed class LocalBackendTests : IAsyncLifetime
         Assert.True(f.Net.isDVSucee, string.Join(" | ", f.Hooks.Calls));
     }
 
-    private string? Scalar(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + server.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    private string? Scalar(string sql) => Convert.ToString(SqliteFile.Scalar(server.DatabasePath, sql), System.Globalization.CultureInfo.InvariantCulture);
 
-    private void Exec(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + server.DatabasePath + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private void Exec(string sql) => SqliteFile.Exec(server.DatabasePath, sql);
 
     /// <summary>Passes sign-ins through and keeps what they returned, so the test can look for it in the log.</summary>
     private sealed class RecordingProvider(ISignInProvider inner) : ISignInProvider

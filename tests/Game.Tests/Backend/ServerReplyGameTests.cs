@@ -10,7 +10,6 @@ using Fernhollow.Game.Tests.Startup;
 using Fernhollow.LocalBackend;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Backend;
 
@@ -287,7 +286,11 @@ public sealed class ServerReplyGameTests : IDisposable
         var broken = Run("BindWeb", "not a web id");
         Assert.Equal((0, 0), (broken.Oks, broken.Fails));
         Assert.Equal(string.Empty, UserInfo.wid);
-        var bound = Run("BindWeb", UtilManager.AESEncrypt("wid:web-7}", NetManager.AES_Key, NetManager.Iv));
+        var notIssued = Run("BindWeb", UtilManager.AESEncrypt("wid:web-7}", NetManager.AES_Key, NetManager.Iv));
+        Assert.Equal((0, 0), (notIssued.Oks, notIssued.Fails));
+        Assert.Equal(string.Empty, UserInfo.wid);
+        string link = server.IssueBindLink("web-7");
+        var bound = Run("BindWeb", link[(link.IndexOf('=', StringComparison.Ordinal) + 1)..]);
         Assert.Equal(1, bound.Oks);
         Assert.Equal("web-7", UserInfo.wid);
 
@@ -349,23 +352,8 @@ public sealed class ServerReplyGameTests : IDisposable
     private SettingAndTimeData Stored() => game.Store.SelectByIdByField<SettingAndTimeData>(1, "uid")!;
 
     /// <summary>The account record's coins, diamonds and tickets are the server's.</summary>
-    private void AssertPurseIsTheServers()
-    {
-        using var c = new SqliteConnection("Data Source=" + server.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT gold, diamond, ticket FROM accounts";
-        using var r = cmd.ExecuteReader();
-        Assert.True(r.Read());
-        Assert.Equal((r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), (UserInfo.coinNum, UserInfo.diamondNum, UserInfo.ticketNum));
-    }
+    private void AssertPurseIsTheServers() =>
+        Assert.Equal(Build.BackendRecords.Assets(server.DatabasePath), (UserInfo.coinNum, UserInfo.diamondNum, UserInfo.ticketNum));
 
-    private void Exec(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + server.DatabasePath + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private void Exec(string sql) => SqliteFile.Exec(server.DatabasePath, sql);
 }

@@ -118,14 +118,7 @@ internal sealed class BoostGame : IDisposable
     }
 
     /// <summary>Runs a statement on the server's own database.</summary>
-    public void ExecServer(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + ServerDb + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public void ExecServer(string sql) => SqliteFile.Exec(ServerDb, sql);
 
     /// <summary>Gives the account a prop on InLand that runs out <paramref name="ms"/> milliseconds from now.</summary>
     public void AddServerProp(int prop, long ms)
@@ -146,7 +139,7 @@ internal sealed class BoostGame : IDisposable
     public void WatchOffer(PopTipsType offer, Action? beforeCollect = null)
     {
         var sdk = AdService.Of(Host.Runtime);
-        RunUntil(AdLoaded, 10, "an ad loaded");
+        RunUntil(RewardAds.Loaded, 10, "an ad loaded");
         var tip = (BoostOfferTip)Stack.Tips.Single(t => Stack.tipDic![t] == offer);
         Driver.Tap(tip.btn!.SceneObject);
         Assert.True(sdk.IsShowing, "the stand-in ad is on screen");
@@ -157,34 +150,7 @@ internal sealed class BoostGame : IDisposable
         RunFor(0.1);
     }
 
-    public void RunUntil(Func<bool> done, double maxSeconds, string what)
-    {
-        for (int i = 0; i < maxSeconds * 60 && !done(); i++)
-        {
-            if (game.Net.PendingRequests > 0)
-            {
-                Settle();
-            }
-            else
-            {
-                Host.Step();
-            }
-        }
-
-        Assert.True(done(), what + " did not happen within " + maxSeconds + " s of game time");
-    }
+    public void RunUntil(Func<bool> done, double maxSeconds, string what) => game.RunUntil(done, maxSeconds, what);
 
     public void Dispose() => game.Dispose();
-
-    private static bool AdLoaded()
-    {
-        var m = VornAdsManager.Instance?.rewardWorkerManager;
-        if (m == null)
-        {
-            return false;
-        }
-
-        m.WorkerLoadResult();
-        return !m.rewardWorkers.Choice.IsEmpty;
-    }
 }

@@ -111,23 +111,7 @@ internal sealed class BuildGame : IDisposable
     public void Settle(int timeoutMs = 10000) => game.Settle(timeoutMs);
 
     /// <summary>Steps frames (answering requests as they come) until <paramref name="done"/> holds.</summary>
-    public void RunUntil(Func<bool> done, double maxSeconds = 60, string what = "the condition")
-    {
-        int frames = (int)(maxSeconds * 60);
-        for (int i = 0; i < frames && !done(); i++)
-        {
-            if (Net.PendingRequests > 0)
-            {
-                Settle();
-            }
-            else
-            {
-                Host.Step();
-            }
-        }
-
-        Assert.True(done(), what + " did not happen within " + maxSeconds + " s of game time");
-    }
+    public void RunUntil(Func<bool> done, double maxSeconds = 60, string what = "the condition") => game.RunUntil(done, maxSeconds, what);
 
     /// <summary>
     /// A player's taps on the screen point of a world position (through the world's tap handling), all within one

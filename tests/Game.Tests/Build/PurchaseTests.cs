@@ -94,7 +94,8 @@ public sealed class PurchaseTests : IDisposable
     public void A_refused_reward_completes_the_house_without_the_panel_and_the_next_grids_rise()
     {
         // The server never heard of A1 (its unlock is not sent), so it refuses the reward.
-        using var g = new BuildGame(folder.Path, beforeWorld: game => UserInfo.coinNum = 7);
+        // A returning player's map: the start-up's first-game mark is off, so A1's unlock is never sent.
+        using var g = new BuildGame(folder.Path, beforeWorld: game => game.Data.isFirstGame = false);
         Assert.False(DataManager.GetFirstGameState());
         Assert.DoesNotContain((1001, 101, 1), BackendRecords.Houses(g.Server.DatabasePath).Keys);
         g.FinishPower(g.House("A1"));

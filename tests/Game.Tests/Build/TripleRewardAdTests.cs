@@ -21,7 +21,7 @@ public sealed class TripleRewardAdTests : IDisposable
         g.FinishPower(g.House("A1"));
         g.RunUntil(() => g.PanelShown, 5, "the reward panel");
         g.RunUntil(() => g.Panel.btnOK.Transform.LocalScale.X > 1f, 6, "the Collect button");
-        g.RunUntil(Loaded, 10, "an ad loaded");
+        g.RunUntil(RewardAds.Loaded, 10, "an ad loaded");
         long granted = g.Panel.granted!.Coin;
 
         g.Driver.Tap(g.Panel.btnAdv.SceneObject);
@@ -56,17 +56,5 @@ public sealed class TripleRewardAdTests : IDisposable
         Assert.Equal(server.Gold, UserInfo.coinNum);
         Assert.False(g.PanelShown);
         Assert.Empty(g.Logs.Errors);
-
-        static bool Loaded()
-        {
-            var m = VornAdsManager.Instance!.rewardWorkerManager;
-            if (m == null)
-            {
-                return false;
-            }
-
-            m.WorkerLoadResult();
-            return !m.rewardWorkers.Choice.IsEmpty;
-        }
     }
 }

@@ -62,4 +62,17 @@ public sealed class UserInfoTests : IDisposable
         Assert.True(UserInfo.isActivation);
         Assert.Equal(string.Empty, UserInfo.wid);
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("  ", false)]
+    [InlineData("0", false)]
+    [InlineData("null", false)]
+    [InlineData("NULL", false)]
+    [InlineData("00", true)]
+    [InlineData("48213", true)]
+    [InlineData("web-7", true)]
+    public void No_web_id_is_one_rule_empty_blank_0_or_null(string? webId, bool hasOne) =>
+        Assert.Equal(hasOne, UserInfo.HasWebId(webId));
 }

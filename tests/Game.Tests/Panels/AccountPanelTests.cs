@@ -35,7 +35,9 @@ public sealed class AccountPanelTests
     [InlineData(0, "", false, false)]
     [InlineData(0, "77", false, true)]
     [InlineData(1, "", true, false)]
-    [InlineData(1, "0", true, true)]
+    [InlineData(1, "0", true, false)]
+    [InlineData(1, "null", true, false)]
+    [InlineData(1, "48213", true, true)]
     [InlineData(2, "77", false, true)]
     public void TheRegisteredViewShowsOnlyForARegisteredAccount(int status, string wid, bool registered, bool widShown)
     {

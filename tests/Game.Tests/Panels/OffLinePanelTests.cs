@@ -31,8 +31,7 @@ public sealed class OffLinePanelTests
         var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
         var before = play.Revenue;
 
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, away, false);
-        play.Frame(30);
+        Open(play, away);
         Assert.Equal(shown, panel.ShownObject.ActiveSelf);
         Assert.Contains("离线时间是：" + away, play.Game.LogFile, StringComparison.Ordinal);
         if (!shown)
@@ -67,8 +66,7 @@ public sealed class OffLinePanelTests
         var before = play.Revenue;
         int diamonds = UserInfo.diamondNum;
         Assert.True(diamonds >= OffLinePanel.DiamondPrice);
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
-        play.Frame(30);
+        Open(play, 600L);
 
         // Two taps in the same moment: one request, and the close button is off while it is out.
         panel.DoubleByDiamond();
@@ -99,9 +97,8 @@ public sealed class OffLinePanelTests
         var sdk = AdService.Of(play.Game.Host.Runtime);
         var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
         var before = play.Revenue;
-        Assert.True(play.Game.StepUntil(AdLoaded, 900));
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 9000L, false);
-        play.Frame(30);
+        Assert.True(play.Game.StepUntil(RewardAds.Loaded, 900));
+        Open(play, 9000L);
 
         play.Tap(panel.btnAdv);
         Assert.True(sdk.IsShowing);
@@ -118,18 +115,6 @@ public sealed class OffLinePanelTests
         panel.Collect();
         play.Frame(2);
         Assert.Equal(before + 720000, play.Revenue);
-
-        static bool AdLoaded()
-        {
-            var m = VornAdsManager.Instance!.rewardWorkerManager;
-            if (m == null)
-            {
-                return false;
-            }
-
-            m.WorkerLoadResult();
-            return !m.rewardWorkers.Choice.IsEmpty;
-        }
     }
 
     [Fact]
@@ -139,8 +124,7 @@ public sealed class OffLinePanelTests
         play.EarnPerSecond(50);
         var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
         var before = play.Revenue;
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
-        play.Frame(30);
+        Open(play, 600L);
 
         play.Game.Boot.StopServer();
         play.Tap(panel.btnDiamond);
@@ -170,15 +154,13 @@ public sealed class OffLinePanelTests
         play.EarnPerSecond(50);
         var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
         var before = play.Revenue;
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
-        play.Frame(30);
+        Open(play, 600L);
         play.Mgr.OpenPanel(Panel.SettingPanel, false);
         play.Frame(2);
         Assert.False(panel.IsOpen);
         Assert.Equal(before + 30000, play.Revenue);
 
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
-        play.Frame(30);
+        Open(play, 600L);
         play.Game.Host.PressKey(Fernhollow.Engine.Key.Back);
         play.Frame(2);
         Assert.False(panel.IsOpen);
@@ -195,8 +177,7 @@ public sealed class OffLinePanelTests
         play.EarnPerSecond(50);
         var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
         var before = play.Revenue;
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
-        play.Frame(30);
+        Open(play, 600L);
 
         play.Tap(panel.btnAdv);
         play.Frame(2);
@@ -210,8 +191,7 @@ public sealed class OffLinePanelTests
         play.Tap(panel.btnClose);
         play.RunFor(1.5);
         UserInfo.diamondNum = OffLinePanel.DiamondPrice - 1;
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
-        play.Frame(30);
+        Open(play, 600L);
         Assert.True(panel.btnClose.Interactable && panel.btnAdv.Interactable);
         Assert.False(panel.btnDiamond.Interactable);
         Assert.Equal(panel.txtGrayColor, panel.txtDiamondImg.Color);
@@ -238,8 +218,7 @@ public sealed class OffLinePanelTests
         Set(prefs, LikePanel.CommentKey, comment);
         var panel = play.Panel<OffLinePanel>(Panel.OffLinePanel);
         var like = play.Panel<LikePanel>(Panel.LikePanel);
-        play.Mgr.OpenPanel(Panel.OffLinePanel, true, 600L, false);
-        play.Frame(30);
+        Open(play, 600L);
 
         play.Tap(panel.btnClose);
         play.RunFor(0.8);
@@ -278,4 +257,11 @@ public sealed class OffLinePanelTests
     }
 
     private static int? Get(Prefs prefs, string key) => prefs.HasKey(key) ? prefs.GetInt(key) : null;
+
+    /// <summary>Opens the panel for an absence of <paramref name="away"/> seconds and lets its entrance run.</summary>
+    private static void Open(PanelPlay play, long away)
+    {
+        play.Mgr.OpenPanel(Panel.OffLinePanel, true, away, false);
+        play.Frame(30);
+    }
 }

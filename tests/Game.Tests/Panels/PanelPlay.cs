@@ -7,7 +7,6 @@ using Fernhollow.Framework.Events;
 using Fernhollow.Game.Tests.Startup;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Panels;
 
@@ -89,23 +88,9 @@ internal sealed class PanelPlay : IDisposable
         Frame();
     }
 
-    public void ServerExec(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + Game.Boot.Server!.DatabasePath + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public void ServerExec(string sql) => SqliteFile.Exec(Game.Boot.Server!.DatabasePath, sql);
 
-    public long ServerScalar(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + Game.Boot.Server!.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public long ServerScalar(string sql) => Convert.ToInt64(SqliteFile.Scalar(Game.Boot.Server!.DatabasePath, sql), System.Globalization.CultureInfo.InvariantCulture);
 
     public void Dispose()
     {
@@ -119,6 +104,8 @@ internal sealed class PanelPlay : IDisposable
         var game = new StartupDriver(data, folders.Bundle.Folder, ads: ads);
         Assert.True(game.StepUntil(() => game.InMap));
         game.Frame(30);
+
+        StartupDriver.EndTutorial();
         return game;
     }
 }

@@ -9,7 +9,6 @@ using Fernhollow.Game.Tests.UI;
 using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
-using Microsoft.Data.Sqlite;
 
 namespace Fernhollow.Game.Tests.Panels;
 
@@ -320,12 +319,5 @@ public sealed class ShopPanelTests : IDisposable
 
     private static (int Gold, int Diamond, int Ticket) Server(UpgradeGame game) => BackendRecords.Assets(game.Driver.Boot.Server!.DatabasePath);
 
-    private static void ServerSql(UpgradeGame game, string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + game.Driver.Boot.Server!.DatabasePath + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private static void ServerSql(UpgradeGame game, string sql) => SqliteFile.Exec(game.Driver.Boot.Server!.DatabasePath, sql);
 }

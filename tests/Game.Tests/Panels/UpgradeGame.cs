@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Platform.Ads;
 using Fernhollow.Engine.UI;
@@ -25,6 +24,7 @@ internal sealed class UpgradeGame : IDisposable
     {
         Driver = new StartupDriver(folders.Install(install), folders.Bundle.Folder, backend, ads: ads);
         Assert.True(Driver.StepUntil(() => Driver.InMap));
+        StartupDriver.EndTutorial();
         Model.curLanguage = Language.English;
         LanguageMgr.Instance.language = Language.English;
         Ui = new UiTestDriver(Driver.Host.Runtime, _ => Driver.Frame());
@@ -107,7 +107,7 @@ internal sealed class UpgradeGame : IDisposable
     public void WatchAd(SceneObject button)
     {
         var sdk = AdService.Of(Driver.Host.Runtime);
-        Assert.True(Driver.StepUntil(AdLoaded, 2400), "no rewarded ad was loaded");
+        Assert.True(Driver.StepUntil(RewardAds.Loaded, 2400), "no rewarded ad was loaded");
         Ui.Tap(button);
         Assert.True(sdk.IsShowing, "the stand-in ad is on screen");
         Assert.True(GameManager.IsGamePaused);
@@ -115,18 +115,6 @@ internal sealed class UpgradeGame : IDisposable
         Ui.Tap(sdk.Overlay!.BtnCollect);
         Assert.False(sdk.IsShowing);
         Driver.Settle();
-    }
-
-    private static bool AdLoaded()
-    {
-        var m = VornAdsManager.Instance?.rewardWorkerManager;
-        if (m == null)
-        {
-            return false;
-        }
-
-        m.WorkerLoadResult();
-        return !m.rewardWorkers.Choice.IsEmpty;
     }
 
     public UpdateItemTable? SavedItems() => Driver.Store.SelectByIdByField<UpdateItemTable>((int)Model.currentMap, "map");

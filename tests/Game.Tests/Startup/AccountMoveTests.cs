@@ -69,6 +69,7 @@ public sealed class AccountMoveTests : IDisposable
         using (var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl))
         {
             Assert.True(game.StepUntil(() => game.InMap), string.Join(" | ", game.Logs.Errors));
+            StartupDriver.EndTutorial();
             guestUid = UserInfo.uid;
             Assert.NotEqual(annUid, guestUid);
             GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(98_765_432));
@@ -160,6 +161,7 @@ public sealed class AccountMoveTests : IDisposable
         string data = folders.Install("guest");
         using var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl);
         Assert.True(game.StepUntil(() => game.InMap));
+        StartupDriver.EndTutorial();
         string guestUid = UserInfo.uid;
         var money = game.Model.CurrentMapYield!.TotalRevenue.BigValue;
         for (int i = 0; i < WrongPasswordsThatLock; i++)
@@ -193,6 +195,7 @@ public sealed class AccountMoveTests : IDisposable
         using (var game = new StartupDriver(data, folders.Bundle.Folder, server.BaseUrl))
         {
             Assert.True(game.StepUntil(() => game.InMap));
+            StartupDriver.EndTutorial();
             guestUid = UserInfo.uid;
             var page = SignIn(game, Email, Password, () => NetManager.SetBackendUrl("http://127.0.0.1:" + ClosedPort()));
             Assert.False(page.ShowsRegistered);
@@ -256,6 +259,7 @@ public sealed class AccountMoveTests : IDisposable
     {
         using var game = new StartupDriver(folders.Install("first"), folders.Bundle.Folder, server.BaseUrl);
         Assert.True(game.StepUntil(() => game.InMap), string.Join(" | ", game.Logs.Errors));
+        StartupDriver.EndTutorial();
         GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.BuildingYield, new BigInteger(123_456));
         game.Frame(2);
         game.Model.QueueMapForUpload(game.Model.currentMap);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Fernhollow.Engine.Platform;
 using Fernhollow.Framework.Records;
 using Fernhollow.Scenes;
 using Fernhollow.State;
@@ -191,6 +192,56 @@ public sealed class GameCrashTests(ITestOutputHelper output) : IDisposable
         using var game = new StartupDriver(data, folders.Bundle.Folder);
         Assert.True(game.StepUntil(() => game.InMap));
         Assert.Equal(GameStart.LocalSave, game.Services.Startup.Start);
+    }
+
+    [Fact]
+    public void A_second_start_with_a_link_hands_it_to_the_running_game_and_exits()
+    {
+        string data = folders.Install("a");
+        int secondCode = -1;
+        string secondOutput = string.Empty;
+        bool taken = false;
+        RunAndKill(data, "local", TimeSpan.FromMilliseconds(300), first =>
+        {
+            using var second = StartRunner(data, "local", "link:fernhollow://link/award");
+            var output = second.StandardOutput.ReadToEndAsync();
+            second.BeginErrorReadLine();
+            if (!second.WaitForExit(60_000))
+            {
+                second.Kill();
+                second.WaitForExit();
+                Assert.Fail("the second start did not exit");
+            }
+
+            secondCode = second.ExitCode;
+            secondOutput = output.GetAwaiter().GetResult();
+
+            // The running game takes the link on its next frame and logs it; it plays on.
+            string log = Path.Combine(data, OutputLogFile.FileName);
+            taken = SpinWait.SpinUntil(() => ReadShared(log).Contains("Deep link taken in: task", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
+            Assert.False(first.HasExited, "the first game ended when the second started");
+            using var kill = Process.Start("kill", ["-TERM", first.Id.ToString(CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+            Assert.True(first.WaitForExit(15000));
+        });
+        Assert.Equal(0, secondCode);
+        Assert.Contains("The link was handed to the game already running", secondOutput, StringComparison.Ordinal);
+        Assert.True(taken, "the running game did not take the link");
+        Assert.False(File.Exists(Path.Combine(data, HandOffChannel.FileName)), "the channel's socket was left behind");
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
     }
 
     private Process StartRunner(string data, string backend, string? mode = null, bool interruptIgnored = false)

@@ -29,9 +29,11 @@ public sealed class MapLifeTests : IDisposable
         Assert.Contains(1001, game.Model.unlockMapID);
         Assert.All(game.Model.mapDic.Values, m => Assert.Equal(0, m.mapSaveData.totalRevenue));
 
-        // The boost offers hold back while a tutorial step runs.
-        Assert.False(Fernhollow.World.MapManager.Instance!.isTeaching!());
-        MapHub.Instance!.isTeaching = true;
+        // The boost offers hold back while a tutorial step runs (a new game starts with one).
+        Assert.True(Fernhollow.World.MapManager.Instance!.isTeaching!());
+        MapHub.Instance!.isTeaching = false;
+        Assert.False(Fernhollow.World.MapManager.Instance.isTeaching());
+        MapHub.Instance.isTeaching = true;
         Assert.True(Fernhollow.World.MapManager.Instance.isTeaching());
         MapHub.Instance.isTeaching = false;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Fernhollow.Engine.Hosts;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Store;
 using Fernhollow.Game.Tests.Framework;
 using Fernhollow.Scenes;
@@ -20,7 +21,7 @@ internal sealed class StartupDriver : IDisposable
 
     private readonly TestGame game;
 
-    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null, bool ads = false)
+    public StartupDriver(string dataFolder, string streamingAssets, string? backendUrl = null, bool internet = true, DateTime? start = null, bool ads = false, string? deepLink = null)
     {
         game = new TestGame(new TestGameOptions
         {
@@ -32,6 +33,7 @@ internal sealed class StartupDriver : IDisposable
             Internet = internet,
             StartScene = true,
             Ads = ads,
+            DeepLink = deepLink,
         });
     }
 
@@ -70,6 +72,9 @@ internal sealed class StartupDriver : IDisposable
 
         return condition();
     }
+
+    /// <summary>For a game played as one whose tutorial is over: the whole tutorial is marked done, as a game opened by a link does.</summary>
+    public static void EndTutorial() => GameManager.Instance?.DeepLinkGuideOver();
 
     /// <summary>One frame of 1/60 s, after the replies of every request in flight were handed over.</summary>
     public void Frame(int frames = 1)

@@ -42,8 +42,15 @@ public static class UserInfo
     /// <summary>The owned worker skins as the backend writes them: names joined by "1", as "A1B1C".</summary>
     public static string workerTypeLst = string.Empty;
 
-    /// <summary>Id of the bound web account; empty when there is none.</summary>
+    /// <summary>Id of the bound web account; see <see cref="HasWebId"/> for what counts as none.</summary>
     public static string wid = string.Empty;
+
+    /// <summary>
+    /// Whether a web id names a web account. The backend writes "none" as an empty text, "0" or "null" (a missing
+    /// value's text), and blank text is no account either: every check of a web id asks this one.
+    /// </summary>
+    public static bool HasWebId(string? webId) =>
+        !string.IsNullOrWhiteSpace(webId) && webId != "0" && !string.Equals(webId, "null", StringComparison.OrdinalIgnoreCase);
 
     public static bool isActivation;
 

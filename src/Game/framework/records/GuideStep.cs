@@ -5,6 +5,22 @@ namespace Fernhollow.Framework.Records;
 /// <summary>The tutorial's progress row (table "GuideStep", key <see cref="Id"/>, always 1); each flag is 0 or 1.</summary>
 public sealed class GuideStep
 {
+    /// <summary>Every field 0; the database reader fills it.</summary>
+    public GuideStep()
+    {
+    }
+
+    /// <summary>
+    /// <see cref="Id"/> 1 and <see cref="UpdateBuilding"/> 1, every other flag <paramref name="isComplete"/>: false
+    /// makes a new player's row, true the row of a tutorial already done.
+    /// </summary>
+    public GuideStep(bool isComplete)
+    {
+        int flag = isComplete ? 1 : 0;
+        Id = 1;
+        UpdateBuilding = 1;
+        BuyWorker = SpeedUp = OpenBuildingPanel = BuyBuilding = UpdateWorker = OpenAllUpdatePanel = UpdateAllUpdate = ChangeMap = OpenChangeMapPanel = UnlockMap = flag;
+    }
     [SqlModeSetting(true, true, "Id", "int", false, false)]
     public int Id;
 

@@ -364,22 +364,36 @@ public sealed class SqlManager : ManagerRoot
     private static string? FindSchemaDamage(SqliteConnection connection)
     {
         // Every save table that exists must have every column its record reads; a missing one means the file
-        // cannot be trusted as a save.
+        // cannot be trusted as a save. The tutorial's row is the exception: it holds no progress of the game, so a
+        // damaged one is dropped alone and made again at the next map start.
         try
         {
+            DropDamagedGuideStep(connection);
             return MissingColumns<MapSaveData>(connection, nameof(MapSaveData))
                 ?? MissingColumns<BuildingConfig>(connection, SqlSaveTables.HousesInLand)
                 ?? MissingColumns<BuildingConfig>(connection, SqlSaveTables.HousesSeaSide)
                 ?? MissingColumns<BuildingConfig>(connection, SqlSaveTables.HousesCity)
                 ?? MissingColumns<UpdateItemTable>(connection, nameof(UpdateItemTable))
                 ?? MissingColumns<SettingAndTimeData>(connection, nameof(SettingAndTimeData))
-                ?? MissingColumns<GuideStep>(connection, nameof(GuideStep))
                 ?? MissingColumns<SaveOwner>(connection, nameof(SaveOwner));
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
             return "表结构读取失败：" + e.Message;
         }
+    }
+
+    private static void DropDamagedGuideStep(SqliteConnection connection)
+    {
+        if (MissingColumns<GuideStep>(connection, nameof(GuideStep)) is not { } damage)
+        {
+            return;
+        }
+
+        Log.Warn(damage + "：教程记录已删除，将重新创建");
+        using var command = connection.CreateCommand();
+        command.CommandText = "DROP TABLE IF EXISTS " + nameof(GuideStep);
+        command.ExecuteNonQuery();
     }
 
     private static string? MissingColumns<T>(SqliteConnection connection, string table)

@@ -24,4 +24,7 @@ public static class OverlayArt
     public static Sprite Coin => Sprites.Load("UI/coin");
 
     public static Sprite Pin => Sprites.Load("UI/pin");
+
+    /// <summary>An arrow pointing up.</summary>
+    public static Sprite Arrow => Sprites.Load("UI/arrow");
 }

@@ -55,7 +55,37 @@ public static class OverlayLooks
         }
 
         unit.Show();
+        TipToInterComUnit.Of(plot)?.Show();
         return unit;
+    }
+
+    /// <summary>
+    /// At map start: registers the pointers "TipToComUnit_B" to "TipToComUnit_D" of the unit group and sets up
+    /// those of the plots still locked on their signs (hidden until their plot is offered).
+    /// </summary>
+    public static void SetUpPlotPointers()
+    {
+        var units = UnitGroupManager.Instance;
+        if (units == null)
+        {
+            return;
+        }
+
+        var group = units.SceneObject;
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var child = group.GetChild(i);
+            if (!child.Name.StartsWith(TipToInterComUnit.NamePrefix, StringComparison.Ordinal) || child.GetComponent<TipToInterComUnit>() is not { } pointer)
+            {
+                continue;
+            }
+
+            units.tipToInterComUnitDic.TryAdd(child.Name, pointer);
+            if (MapManager.Instance?.IfToActive(pointer.Plot) == true && SignOf(pointer.Plot) is { } sign)
+            {
+                pointer.Init(sign);
+            }
+        }
     }
 
     /// <summary>The plot's sign: the map manager's, else the object "Sign" + letter, else the plot's first house.</summary>

@@ -27,6 +27,7 @@ public sealed class UnlockComUnit : LogicUnit
     private readonly EvtHandler onLanguage;
     private readonly EvtHandler onMoney;
     private Image? btnFace;
+    private bool affordable;
 
     public UnlockComUnit()
     {
@@ -107,6 +108,7 @@ public sealed class UnlockComUnit : LogicUnit
         }
 
         IsPending = false;
+        affordable = false;
         UpdateBtnState();
         InitLogicUnit();
         GetLanguageTxt();
@@ -152,6 +154,13 @@ public sealed class UnlockComUnit : LogicUnit
 
         var money = DataManager.Instance?.CurrentMapYield?.TotalRevenue.BigValue ?? BigInteger.Zero;
         bool can = !IsPending && money > unlockAreaPrice;
+        if (can && !affordable)
+        {
+            // The bubble leads the way now: the plot's screen-edge pointer starts over, hidden.
+            TipToInterComUnit.Of(Plot)?.Init(follow);
+        }
+
+        affordable = can;
         SetButton(can);
         if (can && SceneObject.ActiveSelf)
         {
@@ -308,6 +317,7 @@ public sealed class UnlockComUnit : LogicUnit
         }
 
         BuildManager.Instance?.CheckBuyGrid();
+        TipToInterComUnit.Of(Plot)?.UnInit();
         UnInit();
     }
 
