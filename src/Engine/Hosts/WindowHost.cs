@@ -24,6 +24,7 @@ public sealed class WindowHost
     private readonly List<IRenderPass> passes = [];
     private readonly List<double> passMilliseconds = [];
     private readonly HashSet<IRenderPass> failingPasses = new(ReferenceEqualityComparer.Instance);
+    private readonly KeyPresses keys = new();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool pointerDown;
 
@@ -491,6 +492,7 @@ public sealed class WindowHost
             any = true;
         }
 
+        keys.Read(NextQueuedKey, IsKeyPressed);
         any |= PostKey(input, KeyboardKey.Escape, Key.Back);
         any |= PostKey(input, KeyboardKey.Enter, Key.Submit);
         any |= PostKey(input, KeyboardKey.Space, Key.Space);
@@ -504,7 +506,7 @@ public sealed class WindowHost
     }
 
     /// <summary>Posts the typed characters, backspace and paste; the paste first mirrors the system clipboard.</summary>
-    private static bool ReadTyping(Input input)
+    private bool ReadTyping(Input input)
     {
         bool any = false;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -513,14 +515,14 @@ public sealed class WindowHost
             any = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (keys.WasPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             input.PostKey(Key.Erase);
             any = true;
         }
 
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.V))
+        if (control && keys.WasPressed(KeyboardKey.V))
         {
             string? system = Raylib.GetClipboardText_();
             if (!string.IsNullOrEmpty(system))
@@ -552,9 +554,13 @@ public sealed class WindowHost
         return known;
     }
 
-    private static bool PostKey(Input input, KeyboardKey raylibKey, Key key)
+    private static int NextQueuedKey() => Raylib.GetKeyPressed();
+
+    private static bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+
+    private bool PostKey(Input input, KeyboardKey raylibKey, Key key)
     {
-        if (!Raylib.IsKeyPressed(raylibKey))
+        if (!keys.WasPressed(raylibKey))
         {
             return false;
         }

@@ -56,23 +56,27 @@ public class GameManager : ManagerRoot
     /// the confirm key around a button's handlers). Writing it sets the engine's pause flag with it, which stops the
     /// workers' agents while the passers-by, who opt out, walk on; the map scene's hub also stops the timers, the
     /// workers' path finding and the world widgets' animations (<see cref="ApplyPause"/>). Not counted: the last
-    /// write wins.
+    /// write wins, except that nothing resumes the game while it is in the background (an ad that ends there, say):
+    /// it resumes when it is back in front.
     /// </summary>
     public bool Pause
     {
         get => pause;
         set
         {
-            pause = value;
+            pause = value || InBackground;
             pauseWrites++;
             if (!IsDestroyed)
             {
-                Runtime.GamePaused = value;
+                Runtime.GamePaused = pause;
             }
 
-            ApplyPause(value);
+            ApplyPause(pause);
         }
     }
+
+    /// <summary>True while the game is in the background; the map scene's hub knows when its window is.</summary>
+    protected virtual bool InBackground => false;
 
     /// <summary>Whether the game is paused: the live hub's switch, or the engine's flag where no map scene runs.</summary>
     public static bool IsGamePaused => Instance is { } hub ? hub.Pause : Runtime.Current?.GamePaused ?? false;

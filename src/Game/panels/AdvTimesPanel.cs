@@ -27,7 +27,14 @@ public sealed class AdvTimesPanel : UIRoot
     public const float SlideSeconds = 0.2f;
     public const float ReopenSeconds = 1f;
 
-    public static readonly Vector2 CardSize = new(900f, 230f);
+    /// <summary>
+    /// The card fits between the top bar's two round buttons and above the currency row, so that everything there
+    /// can still be tapped while it shows.
+    /// </summary>
+    public static readonly Vector2 CardSize = new(760f, 176f);
+
+    /// <summary>How far the card sits above the panel's anchor point: clear of the currency row when slid in.</summary>
+    public const float CardLift = 40f;
 
     public SceneObject getUnit = null!;
     public SceneObject showTimeUnit = null!;
@@ -251,21 +258,21 @@ public sealed class AdvTimesPanel : UIRoot
         rt.Pivot = UiWidgets.Bottom;
         rt.AnchoredPosition = new Vector2(Constant.AdvPanelDefaultPos.X, Constant.AdvPanelDefaultPos.Y);
         var panel = rt.SceneObject.AddComponent<AdvTimesPanel>();
-        var card = UiWidgets.Card("Card", rt.SceneObject, CardSize, Vector2.Zero).SceneObject;
-        UiWidgets.Picture("Icon", card, UiArt.Diamond, new Vector2(130, 130), new Vector2(-360, 0));
-        panel.txtCounter = UiWidgets.Label("txtCounter", card, string.Empty, UiLook.SmallSize, new Vector2(130, 50), new Vector2(-360, 0), UiLook.White);
-        panel.txtTimes = UiWidgets.Label("txtTimes", card, string.Empty, UiLook.BodySize, new Vector2(640, 80), new Vector2(60, 45), UiLook.Ink, TextAnchor.MiddleLeft);
+        var card = UiWidgets.Card("Card", rt.SceneObject, CardSize, new Vector2(0f, CardLift)).SceneObject;
+        UiWidgets.Picture("Icon", card, UiArt.Diamond, new Vector2(110, 110), new Vector2(-300, 0));
+        panel.txtCounter = UiWidgets.Label("txtCounter", card, string.Empty, UiLook.SmallSize, new Vector2(110, 50), new Vector2(-300, 0), UiLook.White);
+        panel.txtTimes = UiWidgets.Label("txtTimes", card, string.Empty, UiLook.BodySize, new Vector2(540, 70), new Vector2(60, 38), UiLook.Ink, TextAnchor.MiddleLeft);
 
-        panel.showPrgUnit = Ui.CreateRect("showPrgUnit", card, new Vector2(640, 50), new Vector2(60, -45)).SceneObject;
-        Ui.CreateImage("BarBack", panel.showPrgUnit, new Vector2(640, 44), Vector2.Zero, UiLook.CreamDark, UiArt.Round);
-        panel.imgFill = Ui.CreateImage("imgFill", panel.showPrgUnit, new Vector2(632, 36), Vector2.Zero, UiLook.Teal);
+        panel.showPrgUnit = Ui.CreateRect("showPrgUnit", card, new Vector2(540, 44), new Vector2(60, -40)).SceneObject;
+        Ui.CreateImage("BarBack", panel.showPrgUnit, new Vector2(540, 40), Vector2.Zero, UiLook.CreamDark, UiArt.Round);
+        panel.imgFill = Ui.CreateImage("imgFill", panel.showPrgUnit, new Vector2(532, 32), Vector2.Zero, UiLook.Teal);
         panel.imgFill.Type = ImageType.Filled;
         panel.imgFill.FillAmount = 0f;
 
-        panel.getUnit = Ui.CreateRect("getUnit", card, new Vector2(640, 110), new Vector2(60, -45)).SceneObject;
-        panel.lookGet = UiWidgets.Button("btnGet", panel.getUnit, new Vector2(320, 100), new Vector2(160, 0), UiLook.Green, UiLook.GreenEdge);
+        panel.getUnit = Ui.CreateRect("getUnit", card, new Vector2(540, 90), new Vector2(60, -38)).SceneObject;
+        panel.lookGet = UiWidgets.Button("btnGet", panel.getUnit, new Vector2(280, 84), new Vector2(130, 0), UiLook.Green, UiLook.GreenEdge);
         panel.btnGet = panel.lookGet.Button;
-        panel.txtBtnGet = UiWidgets.Label("txtBtnGet", panel.lookGet.Content, string.Empty, UiLook.BodySize, new Vector2(300, 90), Vector2.Zero, UiLook.White);
+        panel.txtBtnGet = UiWidgets.Label("txtBtnGet", panel.lookGet.Content, string.Empty, UiLook.BodySize, new Vector2(260, 76), Vector2.Zero, UiLook.White);
         var spin = UiWidgets.Picture("Spinner", panel.lookGet.Content, UiArt.Spinner, new Vector2(70, 70), Vector2.Zero, UiLook.White).SceneObject;
         panel.netLoadingTip = spin.AddComponent<NetLoading>();
         spin.SetActive(false);

@@ -82,6 +82,8 @@ public sealed partial class MapHub : GameManager
         }
     }
 
+    protected override bool InBackground => inBackground;
+
     private static DataManager? Model => DataManager.Instance;
 
     protected override SettingAndTimeData? SettingRow => DataManager.setting;

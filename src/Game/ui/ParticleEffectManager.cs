@@ -28,6 +28,9 @@ public sealed class ParticleEffectManager : ManagerRoot
 
     public const string WorkerHitEffectName = "WorkerHitEffect";
 
+    /// <summary>The name of the hero worker's glow (under the hero).</summary>
+    public const string HeroEffectName = Constant.HeroEffect;
+
     private static readonly Rgba Gold = Rgba.FromBytes(0xFF, 0xC8, 0x2E);
     private static readonly Rgba GoldLight = Rgba.FromBytes(0xFF, 0xF1, 0xB0, 0);
 
@@ -169,6 +172,31 @@ public sealed class ParticleEffectManager : ManagerRoot
         ps.StartColor = start;
         ps.EndColor = end;
         return go;
+    }
+
+    /// <summary>A small gold glow that keeps rising around the hero worker under <paramref name="parent"/>, playing.</summary>
+    public static void InitHeroWorkerEffect(SceneObject parent)
+    {
+        var go = new SceneObject(HeroEffectName);
+        go.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.Duration = 1f;
+        ps.BurstCount = 0;
+        ps.EmissionRate = 16f;
+        ps.MaxParticles = 32;
+        ps.MinLifetime = 0.6f;
+        ps.MaxLifetime = 1f;
+        ps.MinSpeed = 1.5f;
+        ps.MaxSpeed = 2.5f;
+        ps.StartSize = 0.25f;
+        ps.EndSizeFactor = 0.2f;
+        ps.SpreadAngle = 80f;
+        ps.Gravity = new Vector3(0f, -1f, 0f);
+        ps.StartColor = Gold;
+        ps.EndColor = GoldLight;
+        ps.Play();
     }
 
     /// <summary>The worker-hit chips' colours for a map: wood and sand, pale sand, concrete.</summary>

@@ -3,6 +3,7 @@ using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Resources;
 using Fernhollow.State;
+using Fernhollow.UI;
 using Fernhollow.World.Look;
 
 namespace Fernhollow.World;
@@ -84,6 +85,7 @@ public sealed class Tower : Component
                 obj.Tag = Constant.TagWorkerHero;
                 worker.charType = WorkChar.Hero;
                 worker.Init();
+                ParticleEffectManager.InitHeroWorkerEffect(obj);
                 break;
             case WorkChar.Super:
                 // The super worker shares the normal template: it gets its own body (red, white star) now.

@@ -140,8 +140,62 @@ public sealed class AdvTimesPanelTests
         Assert.Equal(granted, BackendRecords.Assets(g.Server.DatabasePath).Diamond);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void While_it_shows_every_button_of_the_top_bar_still_takes_its_taps(int count)
+    {
+        using var game = new HudGame(prepare: WithSettingsRow);
+        var panel = Panel(game);
+        UserInfo.isReward = false;
+        DataManager.TodayGlobalAdvTimes = count;
+        game.Run(0.5);
+        Assert.True(panel.isDown);
+
+        var buttons = new List<Fernhollow.UI.Button>();
+        game.Top.SceneObject.GetComponentsInChildren(buttons);
+        Assert.Contains(game.Top.btnSetting, buttons);
+        Assert.Contains(game.Top.btnAcc, buttons);
+        var events = Engine.UI.UiSystem.Of(game.Host.Runtime).EventSystem;
+        foreach (var button in buttons)
+        {
+            // The middle and the corners of the button's face, a little inside its edge.
+            var face = button.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+            foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.2f, 0.2f), (0.8f, 0.2f), (0.2f, 0.8f), (0.8f, 0.8f) })
+            {
+                var at = new Vector2(face.X + (face.Width * fx), face.Y + (face.Height * fy));
+                var hit = events.Raycast(at);
+                Assert.False(hit.IsValid && Within(hit.Object, panel.SceneObject), $"{button.SceneObject.Name} lies under the ad-count panel at {at}");
+            }
+        }
+
+        // The claim button is the panel's own, and it is whole on the screen.
+        if (panel.getUnit.ActiveSelf)
+        {
+            Assert.True(Within(events.Raycast(Engine.UI.UiTestDriver.CenterOf(panel.btnGet.SceneObject)).Object, panel.btnGet.SceneObject));
+        }
+
+        int taps = 0;
+        game.Top.btnSetting.onClick.AddListener(() => taps++);
+        game.Tap(game.Top.btnSetting.SceneObject);
+        Assert.Equal(1, taps);
+    }
+
     /// <summary>The settings row the count is kept in, as the start scene makes it after the login.</summary>
     private static void WithSettingsRow(DataManager data) => data.Services.Startup.InitAccountData();
+
+    private static bool Within(Engine.SceneObject? obj, Engine.SceneObject root)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static AdvTimesPanel Panel(HudGame game) => (AdvTimesPanel)game.Mgr.GetPanel(Fernhollow.State.Panel.AdvTimesPanel)!;
 

@@ -73,6 +73,33 @@ public sealed class GamePauseTests : IDisposable
     }
 
     [Theory]
+    [InlineData("an ad showing")]
+    [InlineData("the HUD")]
+    [InlineData("the build reward being fetched")]
+    [InlineData("the hub's switch")]
+    public void A_pause_that_ends_while_the_window_is_minimised_holds_until_the_window_is_back(string writer)
+    {
+        using var game = new StartupDriver(folders.Install("a"), folders.Bundle.Folder);
+        Assert.True(game.StepUntil(() => game.InMap), game.Start.Stage);
+        Write(game, writer, true);
+        game.Host.Minimise();
+
+        // The ad (or whatever paused) ends in the background: the game stays paused there.
+        Write(game, writer, false);
+        game.RunFor(2);
+        Assert.True(GameManager.Instance!.Pause);
+        Assert.True(game.Host.Runtime.GamePaused);
+        Assert.True(game.Boot.Time!.IsStopped(), "the timers");
+        Assert.True(UiPause.IsPaused, "the HUD's view");
+
+        game.Host.Minimise(false);
+        game.Frame();
+        Assert.False(GameManager.Instance!.Pause);
+        Assert.False(game.Host.Runtime.GamePaused);
+        Assert.False(game.Boot.Time!.IsStopped());
+    }
+
+    [Theory]
     [InlineData("nothing paused before", false, false)]
     [InlineData("an ad showing", true, false)]
     [InlineData("the handler starts an ad", false, true)]

@@ -3,6 +3,7 @@ using Fernhollow.Engine.World;
 using Fernhollow.Framework;
 using Fernhollow.Framework.Events;
 using Fernhollow.State;
+using Fernhollow.UI;
 using Fernhollow.World;
 
 namespace Fernhollow.Game.Tests.World;
@@ -58,6 +59,26 @@ public sealed class WorkerTests
         game.Frame(2);
         Assert.Empty(game.WorkerAmountEvents);
         Assert.Equal(missing - Building.HeroHit(10), game.Row("A1").buildPower);
+    }
+
+    [Theory]
+    [InlineData(WorkChar.Hero, true)]
+    [InlineData(WorkChar.Super, false)]
+    [InlineData(WorkChar.Normal, false)]
+    public void Only_the_hero_carries_its_glow_and_the_glow_plays_as_it_walks(int kind, bool glows)
+    {
+        using var game = new WorldGame();
+        var worker = game.MapMgr.tower!.CreateWorker(kind)!;
+        game.Frame(30);
+
+        var glow = worker.SceneObject.FindChild(ParticleEffectManager.HeroEffectName)?.GetComponent<ParticleSystem>();
+        Assert.Equal(glows, glow != null);
+        if (glow != null)
+        {
+            Assert.True(glow.IsPlaying);
+            Assert.True(glow.Loop);
+            Assert.True(glow.ParticleCount > 0);
+        }
     }
 
     [Fact]
