@@ -36,7 +36,7 @@ public sealed class TutorialTimeRun : ICustomRun
                 return Window(data, assets, Path.GetFullPath(shot), text);
             }
 
-            double minutes = double.TryParse(Arg(args, "--minutes"), NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 ? m : 10;
+            double minutes = double.TryParse(Arg(args, "--minutes"), NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 ? m : 120;
             return Headless(data, assets, minutes);
         }
         finally
@@ -69,9 +69,15 @@ public sealed class TutorialTimeRun : ICustomRun
             host.Step();
         }
 
-        Console.WriteLine("tutorial-time: a scripted player following the finger on the shipped tables");
-        Console.WriteLine("  second house bought:  " + Clock(player.SecondHouseAt));
-        Console.WriteLine("  first plot unlocked:  " + Clock(player.FirstPlotAt));
+        Console.WriteLine("tutorial-time: a scripted player following the finger, then buying the cheapest offer, on the shipped tables (no ads)");
+        foreach (var line in player.Timeline)
+        {
+            Console.WriteLine("  " + line);
+        }
+
+        Console.WriteLine("  capacity and hiring-speed buttons up:  " + TutorialPlayer.Clock(player.ButtonsRoseAt));
+        Console.WriteLine("  second house bought:  " + TutorialPlayer.Clock(player.SecondHouseAt));
+        Console.WriteLine("  first plot unlocked:  " + TutorialPlayer.Clock(player.FirstPlotAt));
         Console.WriteLine("  (simulated in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s of wall time)");
         host.Runtime.Quit();
         Settle(boot, host.Runtime);
@@ -119,10 +125,6 @@ public sealed class TutorialTimeRun : ICustomRun
             runtime.Step(0f);
         }
     }
-
-    private static string Clock(float? seconds) => seconds is { } s
-        ? ((int)s / 60).ToString(CultureInfo.InvariantCulture) + ":" + ((int)s % 60).ToString("00", CultureInfo.InvariantCulture)
-        : "not reached";
 
     private static string? Arg(string[] args, string name)
     {
