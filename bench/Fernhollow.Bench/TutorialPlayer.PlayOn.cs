@@ -15,16 +15,21 @@ namespace Fernhollow.Bench;
 /// next plot's unlock sign, worker capacity and hiring speed while a house is being built, a level of any finished
 /// house, the cheapest row of the upgrade list) it picks the cheapest; it buys it as soon as the money covers it and
 /// buys nothing else meanwhile. A house level is bought in the house's panel (a tap on the house, then its buy
-/// button), a list row in the upgrade list (its button on the bottom bar, then the row). A house or grid the view
-/// cannot bring between the bars (ten taps or glides without a purchase) is left aside for half a minute.
+/// button), a list row in the upgrade list (its button on the bottom bar, then the row). A house, grid or sign off
+/// the part of the screen between the bars is brought there by dragging the view. An offer aimed at twenty times
+/// without the money going down (a row scrolled out of view, a house the view cannot reach) is left aside for half a
+/// minute.
 /// </summary>
 internal sealed partial class TutorialPlayer
 {
+    private const float DragStroke = 250f;
+    private readonly Queue<PointerEvent> gesture = new(8);
     private float nextSummary;
     private TutorialBuy lastBought;
     private int sameInRow;
     private object? aimedAt;
     private int aims;
+    private BigInteger aimMoney;
     private readonly Dictionary<object, float> asideUntil = new(8);
 
     private void PlayOn(UIManager ui, MapYield map)
@@ -35,22 +40,29 @@ internal sealed partial class TutorialPlayer
             return;
         }
 
+        // The same offer aimed at twenty times without the money going down: it is out of reach for now.
+        object aim = best.Target ?? best.Kind;
+        var money = map.TotalRevenue.BigValue;
+        aims = aim.Equals(aimedAt) && money >= aimMoney ? aims + 1 : 1;
+        aimedAt = aim;
+        aimMoney = money;
+        if (aims > 20)
+        {
+            asideUntil[aim] = played + 30f;
+            aims = 0;
+            return;
+        }
+
         var below = ui.belowPanel!;
         switch (best.Kind)
         {
             case TutorialBuy.House when best.Target is PriceGrid grid:
-                TapWorld(grid, grid.Transform);
+                TapWorld(grid.Transform);
                 break;
             case TutorialBuy.Plot when best.Target is UnlockComUnit unlock:
-                var at = unlock.btnUnlock!.GetComponent<RectTransform>()!.ScreenCenter;
-                if (OnScreen(at))
+                if (TapOrDrag(unlock.btnUnlock!.GetComponent<RectTransform>()!.ScreenCenter))
                 {
-                    Tap(at);
                     Bought(best, map);
-                }
-                else if (unlock.follow is { } sign)
-                {
-                    CamController.Instance?.CamMoveToGrid(sign);
                 }
 
                 break;
@@ -63,7 +75,7 @@ internal sealed partial class TutorialPlayer
                 Bought(best, map);
                 break;
             case TutorialBuy.HouseLevel when best.Target is Building house:
-                TapWorld(house, house.Transform);
+                TapWorld(house.Transform);
                 break;
             case TutorialBuy.ListItem:
                 Tap(below.btnUpdateBuilding.RectTransform.ScreenCenter);
@@ -119,7 +131,7 @@ internal sealed partial class TutorialPlayer
         var best = new TutorialOffer(TutorialBuy.None, BigInteger.Zero, null);
         void Offer(TutorialBuy kind, BigInteger price, object? target)
         {
-            if (target != null && asideUntil.TryGetValue(target, out float until) && played < until)
+            if (asideUntil.TryGetValue(target ?? kind, out float until) && played < until)
             {
                 return;
             }
@@ -201,41 +213,52 @@ internal sealed partial class TutorialPlayer
         _ => offer.Price <= map.TotalRevenue.BigValue,
     };
 
-    private void TapWorld(object aim, Transform target)
+    private void TapWorld(Transform target)
     {
         if (Camera.Main is not { } cam)
         {
             return;
         }
 
-        aims = ReferenceEquals(aim, aimedAt) ? aims + 1 : 1;
-        aimedAt = aim;
-        if (aims > 10)
-        {
-            asideUntil[aim] = played + 30f;
-            aims = 0;
-            return;
-        }
 
         var p = cam.WorldToScreenPoint(target.Position);
-        var at = new Vector2(p.X, p.Y);
+        TapOrDrag(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Taps a point between the bars, or drags the view towards it (false).</summary>
+    private bool TapOrDrag(Vector2 at)
+    {
 
         // Between the bars: a tap at the top or bottom of the screen lands on the HUD, not the world.
         if (OnScreen(at) && at.Y > Runtime.Screen.Height * 0.2f && at.Y < Runtime.Screen.Height * 0.7f)
         {
             Tap(at);
+            return true;
         }
         else
         {
-            // Off screen: the view glides there first.
-            CamController.Instance?.CamMoveToGrid(target);
+            // Out of reach: the player drags the view towards it, a few hundred pixels a stroke.
+            var centre = new Vector2(Runtime.Screen.Width * 0.5f, Runtime.Screen.Height * 0.45f);
+            var delta = centre - at;
+            if (delta.Length() > DragStroke)
+            {
+                delta *= DragStroke / delta.Length();
+            }
+
+            gesture.Enqueue(new PointerEvent(PointerEventKind.Down, centre));
+            for (int i = 1; i <= 6; i++)
+            {
+                gesture.Enqueue(new PointerEvent(PointerEventKind.Move, centre + (delta * (i / 6f))));
+            }
+
+            gesture.Enqueue(new PointerEvent(PointerEventKind.Up, centre + delta));
+            return false;
         }
     }
 
     /// <summary>Notes a purchase in the time-line: each house and plot, runs of the same kind as one line.</summary>
     private void Bought(TutorialOffer offer, MapYield map)
     {
-        aims = 0;
         if (offer.Kind == lastBought)
         {
             sameInRow++;

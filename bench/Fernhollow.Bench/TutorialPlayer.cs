@@ -24,6 +24,7 @@ namespace Fernhollow.Bench;
 internal sealed partial class TutorialPlayer : Component
 {
     private const float ActEvery = 0.25f;
+    private const float SummaryEvery = 300f;
     private float wait;
     private float played;
     private float shownFor;
@@ -41,7 +42,7 @@ internal sealed partial class TutorialPlayer : Component
 
     public float? FirstPlotAt { get; private set; }
 
-    /// <summary>What was bought when, with the money left, one line a purchase of a house or plot and a summary a minute.</summary>
+    /// <summary>What was bought when, with the money left, one line a purchase (runs of the same kind as one) and a summary every five minutes.</summary>
     public List<string> Timeline { get; } = new(256);
 
     public static bool InMap => MapHub.Instance is { Started: true };
@@ -64,6 +65,13 @@ internal sealed partial class TutorialPlayer : Component
                 done();
             }
 
+            return;
+        }
+
+        // A drag under way goes on, one pointer event a frame.
+        if (gesture.TryDequeue(out var e))
+        {
+            Runtime.Input.Post(e);
             return;
         }
 
@@ -108,7 +116,7 @@ internal sealed partial class TutorialPlayer : Component
 
         if (played >= nextSummary)
         {
-            nextSummary += 60f;
+            nextSummary += SummaryEvery;
             Log(Summary(map), map);
         }
     }

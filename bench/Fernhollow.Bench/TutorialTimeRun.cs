@@ -9,8 +9,9 @@ namespace Fernhollow.Bench;
 
 /// <summary>
 /// How long the tutorial takes a new player: the shipped start-up on a fresh data folder with the local backend,
-/// headless on a manual clock, a scripted player tapping whatever the finger points at (and otherwise playing
-/// simply: hire, buy, unlock); it prints the play time to the second house bought and to the first plot unlocked.
+/// headless on a manual clock, a scripted player tapping whatever the finger points at (and otherwise buying the
+/// cheapest offer, see <see cref="TutorialPlayer"/>); it prints its time-line of purchases, then the play time to the
+/// capacity and hiring-speed buttons, to the second house bought and to the first plot unlocked.
 /// <c>dotnet run -c Release --project bench/Fernhollow.Bench -- tutorial-time [--minutes M]</c>. With
 /// <c>--screenshot PATH --text ID</c> (under xvfb-run) it plays in the window instead and saves the window once the
 /// tutorial step with middle text ID shows (100 hire, 101 speed-up, 102 building level, ...).
