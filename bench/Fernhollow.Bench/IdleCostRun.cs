@@ -255,7 +255,7 @@ public sealed class IdleCostRun : ICustomRun
     {
         boot.WaitForBackend();
         var watch = Stopwatch.StartNew();
-        while (boot.Net is { PendingRequests: > 0 } && watch.ElapsedMilliseconds < 15000)
+        while ((boot.Net is { PendingRequests: > 0 } || ModelServices.Current?.Uploads.SnapshotRunning == true) && watch.ElapsedMilliseconds < 15000)
         {
             Thread.Sleep(1);
             host.Runtime.Step(0f);

@@ -8,7 +8,8 @@ namespace Fernhollow.Bench;
 
 /// <summary>
 /// The save store's writes on a real file: the one-column write of every state change, a full map save, and the
-/// game's own two-minute snapshot of a developed map (every house built) as the frame that takes it runs it.
+/// game's own two-minute snapshot of a developed map (every house built), its frame's copy and its worker's save and
+/// encoding together (the frame's own share is the idle-cost run's snapshot figure).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -102,8 +103,12 @@ public class StoreBench
         return store.RunInTransaction(saveMap);
     }
 
-    [Benchmark(Description = "the game's snapshot: map, 36 houses, items saved; uploads encoded")]
-    public void GameSnapshot() => uploads.TakeSnapshot();
+    [Benchmark(Description = "the game's snapshot, frame and worker: rows copied; map, 36 houses, items saved; uploads encoded")]
+    public bool GameSnapshot()
+    {
+        uploads.TakeSnapshot();
+        return uploads.FinishSnapshot(TimeSpan.FromSeconds(30));
+    }
 
     [Benchmark(Description = "drop, create, insert 36 houses, one transaction")]
     public bool ReplaceHouses() => store.ReplaceTableRows(houses, SqlSaveTables.HousesInLand);

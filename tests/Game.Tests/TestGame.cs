@@ -138,7 +138,7 @@ internal sealed class TestGame : IDisposable
     /// <summary>Steps frames until every request has been handed to its callback (the backend answers in real time).</summary>
     public void Settle(int timeoutMs = 10000)
     {
-        FramePump.Until(() => Boot.Net is not { } net || net.PendingRequests == 0, () => Host.Step(), timeoutMs);
+        FramePump.Until(() => (Boot.Net is not { } net || net.PendingRequests == 0) && ModelServices.Current?.Uploads.SnapshotRunning != true, () => Host.Step(), timeoutMs);
         Host.Step();
     }
 

@@ -8,6 +8,11 @@ namespace Fernhollow.Engine.Graphics;
 /// </summary>
 public sealed class Sprite
 {
+    private OpaqueInsets? slicedCore;
+    private OpaqueInsets? wholeCore;
+    private ClearMargins? margins;
+    private byte[]? measuredMask;
+
     public Sprite(TextureAsset texture, float x, float y, float width, float height, Vector4 border = default, string? name = null)
     {
         Texture = texture;
@@ -42,6 +47,36 @@ public sealed class Sprite
 
     public Vector2 Size => new(Width, Height);
 
+    /// <summary>Window only: the opaque cross of the sprite drawn nine-sliced, or null (not known yet, or none).</summary>
+    internal OpaqueInsets? SlicedCore
+    {
+        get
+        {
+            Measure();
+            return slicedCore;
+        }
+    }
+
+    /// <summary>Window only: the opaque middle of the sprite drawn whole, or null (not known yet, or none).</summary>
+    internal OpaqueInsets? WholeCore
+    {
+        get
+        {
+            Measure();
+            return wholeCore;
+        }
+    }
+
+    /// <summary>Window only: the sprite's fully transparent border, or null (not known yet, or none).</summary>
+    internal ClearMargins? Margins
+    {
+        get
+        {
+            Measure();
+            return margins;
+        }
+    }
+
     /// <summary>The whole texture as one sprite.</summary>
     public static Sprite Whole(TextureAsset texture, Vector4 border = default) =>
         new(texture, 0, 0, texture.Width, texture.Height, border);
@@ -51,4 +86,30 @@ public sealed class Sprite
         new(Texture, X, Y, Width, Height, new Vector4(left, bottom, right, top), Name);
 
     public override string ToString() => Name;
+
+    /// <summary>Finds the opaque parts once the texture's alpha is known (again after it was uploaded anew).</summary>
+    private void Measure()
+    {
+        var mask = Texture.AlphaMask;
+        if (ReferenceEquals(mask, measuredMask))
+        {
+            return;
+        }
+
+        measuredMask = mask;
+        slicedCore = wholeCore = null;
+        margins = null;
+        int x = (int)X, y = (int)Y, w = (int)Width, h = (int)Height;
+        if (mask == null || x != X || y != Y || w != Width || h != Height)
+        {
+            return;
+        }
+
+        wholeCore = OpaqueInsets.Centred(mask, Texture.Width, x, y, w, h);
+        margins = ClearMargins.Measure(mask, Texture.Width, x, y, w, h);
+        if (HasBorder)
+        {
+            slicedCore = OpaqueInsets.Sliced(mask, Texture.Width, x, y, w, h, (int)MathF.Ceiling(Border.X), (int)MathF.Ceiling(Border.Y), (int)MathF.Ceiling(Border.Z), (int)MathF.Ceiling(Border.W));
+        }
+    }
 }

@@ -14,6 +14,9 @@ namespace Fernhollow.Engine.Graphics;
 /// </summary>
 public sealed class TextureAsset
 {
+    /// <summary>Pictures up to this many pixels keep their alpha on upload (the HUD's art, not photographs).</summary>
+    private const int MaskedPixels = 256 * 256;
+
     private Texture2D texture;
     private bool uploaded;
     private bool uploadFailed;
@@ -48,6 +51,12 @@ public sealed class TextureAsset
 
     /// <summary>True once a picture from bytes or code was let go by its last user (its GPU texture, if any, freed).</summary>
     public bool IsFreed { get; private set; }
+
+    /// <summary>
+    /// Window only, once uploaded: the alpha of every pixel (rows from the top) of a picture no larger than
+    /// <see cref="MaskedPixels"/>, for finding where it is opaque; null otherwise.
+    /// </summary>
+    internal byte[]? AlphaMask { get; private set; }
 
     /// <summary>Window only: whether the pixels are on the GPU now.</summary>
     public bool IsUploaded => uploaded;
@@ -184,9 +193,16 @@ public sealed class TextureAsset
         uploaded = true;
         IsFreed = false;
         GpuResources.Track(this);
+        AlphaMask = null;
         if (File != null)
         {
-            texture = Raylib.LoadTexture(File);
+            var image = Raylib.LoadImage(File);
+            if (image.Width > 0 && image.Height > 0)
+            {
+                texture = LoadTexture(image);
+            }
+
+            Raylib.UnloadImage(image);
             if (texture.Id == 0)
             {
                 uploadFailed = true;
@@ -196,7 +212,7 @@ public sealed class TextureAsset
         else if (generator != null)
         {
             var image = generator();
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = LoadTexture(image);
             Raylib.UnloadImage(image);
         }
         else if (encoded != null)
@@ -204,7 +220,7 @@ public sealed class TextureAsset
             var image = Raylib.LoadImageFromMemory(encodedType ?? ".png", encoded);
             if (image.Width > 0 && image.Height > 0)
             {
-                texture = Raylib.LoadTextureFromImage(image);
+                texture = LoadTexture(image);
             }
             else
             {
@@ -218,12 +234,35 @@ public sealed class TextureAsset
         if (texture.Id == 0 || uploadFailed)
         {
             uploadFailed = true;
+            AlphaMask = null;
             texture = Placeholder.Texture();
             return texture;
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
+    }
+
+    /// <summary>
+    /// Uploads <paramref name="image"/> and, for a picture of its stated size and at most
+    /// <see cref="MaskedPixels"/> pixels, keeps its alpha (<see cref="AlphaMask"/>).
+    /// </summary>
+    private unsafe Texture2D LoadTexture(Raylib_cs.Image image)
+    {
+        if (image.Width == Width && image.Height == Height && (long)Width * Height <= MaskedPixels)
+        {
+            var colors = Raylib.LoadImageColors(image);
+            var mask = new byte[Width * Height];
+            for (int i = 0; i < mask.Length; i++)
+            {
+                mask[i] = colors[i].A;
+            }
+
+            Raylib.UnloadImageColors(colors);
+            AlphaMask = mask;
+        }
+
+        return Raylib.LoadTextureFromImage(image);
     }
 
     /// <summary>The shared checkerboard drawn for every missing picture (window only).</summary>

@@ -25,6 +25,12 @@ public sealed class UiDrawContext
     /// <summary>Screen pixels (y up, origin bottom-left) to window pixels (y down, origin top-left).</summary>
     public static Vector2 ToWindow(Vector2 screen, float screenHeight) => new(screen.X, screenHeight - screen.Y);
 
+    /// <summary>This frame's opaque rectangles, made before drawing (<see cref="AddOccluder(Image, float, UiRect?, int)"/>).</summary>
+    internal UiOcclusion Occlusion { get; } = new();
+
+    /// <summary>The place in drawing order of the graphic being drawn (as given to <see cref="AddOccluder(Image, float, UiRect?, int)"/>).</summary>
+    internal int Order { get; set; }
+
     /// <summary>Draws since <see cref="Begin"/>: texture changes and clip changes.</summary>
     internal int DrawCalls { get; private set; }
 
@@ -105,6 +111,7 @@ public sealed class UiDrawContext
         var sprite = image.Sprite;
         uint tex;
         Vector4 uv; // u0, v0 (top), u1, v1 (bottom) of the sprite region
+        ClearMargins clear = default;
         if (sprite != null)
         {
             var texture = sprite.Texture.EnsureUploaded();
@@ -116,6 +123,7 @@ public sealed class UiDrawContext
             else
             {
                 uv = new Vector4(sprite.X / texture.Width, sprite.Y / texture.Height, (sprite.X + sprite.Width) / texture.Width, (sprite.Y + sprite.Height) / texture.Height);
+                clear = sprite.Margins ?? default;
             }
         }
         else
@@ -127,18 +135,83 @@ public sealed class UiDrawContext
         switch (image.Type)
         {
             case ImageType.Sliced when sprite is { HasBorder: true, IsPlaceholder: false }:
-                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, r);
+                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, r, clear);
                 break;
             case ImageType.Filled when image.FillMethod != FillMethod.Radial360 && sprite is { HasBorder: true, IsPlaceholder: false }:
                 // A bar with a sliced picture: the whole sliced image, cut at the fill.
-                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, FillRect(image, r));
+                DrawSliced(tex, sprite, image.PixelsPerUnitMultiplier, uv, r, m, color, FillRect(image, r), clear);
                 break;
             case ImageType.Filled:
                 DrawFilled(tex, image, uv, r, m, color);
                 break;
             default:
-                Quad(tex, m, r.X, r.Y, r.XMax, r.YMax, uv.X, uv.W, uv.Z, uv.Y, color);
+            {
+                // The picture's clear border is left out: nothing there shows.
+                float kx = sprite != null ? r.Width / sprite.Width : 0f, ky = sprite != null ? r.Height / sprite.Height : 0f;
+                float fl = sprite != null ? clear.Left / sprite.Width : 0f, fr = sprite != null ? clear.Right / sprite.Width : 0f;
+                float fb = sprite != null ? clear.Bottom / sprite.Height : 0f, ft = sprite != null ? clear.Top / sprite.Height : 0f;
+                ImageQuad(tex, m, r.X + (clear.Left * kx), r.Y + (clear.Bottom * ky), r.XMax - (clear.Right * kx), r.YMax - (clear.Top * ky),
+                    Lerp(uv.X, uv.Z, fl), Lerp(uv.W, uv.Y, fb), Lerp(uv.X, uv.Z, 1f - fr), Lerp(uv.W, uv.Y, 1f - ft), color);
                 break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Notes the parts of <paramref name="image"/>, drawn as the <paramref name="order"/>-th graphic, that are
+    /// certainly opaque: a plain colour or a picture's opaque middle (a nine-sliced one's cross), at full opacity,
+    /// unturned, inside <paramref name="clip"/>. Nothing drawn before under them needs drawing.
+    /// </summary>
+    internal void AddOccluder(Image image, float alpha, UiRect? clip, int order)
+    {
+        var rt = image.RectTransform;
+        var r = rt.Rect;
+        if (image.Material != null || image.Type == ImageType.Filled || r.Width <= 0 || r.Height <= 0 || (image.Color * image.Tint).ToColor(alpha).A != 255)
+        {
+            return;
+        }
+
+        var m = rt.LocalToScreen;
+        if (!AxisAligned(m))
+        {
+            return;
+        }
+
+        float height = image.Runtime.Screen.Height;
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            AddOccluder(m, r.X, r.Y, r.XMax, r.YMax, clip, height, order);
+            return;
+        }
+
+        if (sprite.IsPlaceholder || sprite.Texture.IsFreed || !sprite.Texture.IsUploaded)
+        {
+            return;
+        }
+
+        if (image.Type == ImageType.Sliced && sprite.HasBorder)
+        {
+            if (sprite.SlicedCore is not { } c)
+            {
+                return;
+            }
+
+            // The same cells as drawn: borders in canvas units, shrunk together when the rectangle is smaller.
+            float ppu = image.PixelsPerUnitMultiplier;
+            var b = sprite.Border * ppu;
+            float sx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
+            float sy = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
+            float kx = ppu * sx, ky = ppu * sy;
+            AddOccluder(m, r.X + (c.Left * kx), r.Y + (b.Y * sy), r.XMax - (c.Right * kx), r.YMax - (b.W * sy), clip, height, order);
+            AddOccluder(m, r.X + (b.X * sx), r.Y + (c.Bottom * ky), r.XMax - (b.Z * sx), r.YMax - (c.Top * ky), clip, height, order);
+            return;
+        }
+
+        if (sprite.WholeCore is { } w)
+        {
+            float kx = r.Width / sprite.Width, ky = r.Height / sprite.Height;
+            AddOccluder(m, r.X + (w.Left * kx), r.Y + (w.Bottom * ky), r.XMax - (w.Right * kx), r.YMax - (w.Top * ky), clip, height, order);
         }
     }
 
@@ -218,10 +291,13 @@ public sealed class UiDrawContext
     private void ApplyClip(UiRect r)
     {
         lastTexture = uint.MaxValue;
-        int x = (int)MathF.Floor(r.X);
-        int y = (int)MathF.Floor(screenHeight - r.YMax);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+        var (x, y, w, h) = Scissor(r, screenHeight);
+        Raylib.BeginScissorMode(x, y, w, h);
     }
+
+    /// <summary>The window pixels (left, top, width, height) a clip lets through, rounded as the GL is given them.</summary>
+    private static (int X, int Y, int Width, int Height) Scissor(UiRect r, float screenHeight) =>
+        ((int)MathF.Floor(r.X), (int)MathF.Floor(screenHeight - r.YMax), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     /// <summary>The part of the rectangle a horizontal or vertical fill shows.</summary>
     private static UiRect FillRect(Image image, UiRect r)
@@ -237,21 +313,26 @@ public sealed class UiDrawContext
         return new UiRect(r.X, image.FillOrigin == 1 ? r.YMax - h : r.Y, r.Width, h);
     }
 
-    private void DrawSliced(uint tex, Sprite sprite, float ppu, Vector4 uv, UiRect r, Matrix3x2 m, Color color, UiRect visible)
+    private void DrawSliced(uint tex, Sprite sprite, float ppu, Vector4 uv, UiRect r, Matrix3x2 m, Color color, UiRect visible, ClearMargins clear)
     {
-        var b = sprite.Border * ppu;
+        var border = sprite.Border;
+        var b = border * ppu;
 
         // Borders shrink together when the rectangle is smaller than they are.
         float sx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1f;
         float sy = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1f;
-        Span<float> xs = [r.X, r.X + (b.X * sx), r.XMax - (b.Z * sx), r.XMax];
-        Span<float> ys = [r.Y, r.Y + (b.Y * sy), r.YMax - (b.W * sy), r.YMax];
         float du = uv.Z - uv.X;
         float dv = uv.W - uv.Y;
-        Span<float> us = [uv.X, uv.X + (du * sprite.Border.X / sprite.Width), uv.Z - (du * sprite.Border.Z / sprite.Width), uv.Z];
+
+        // The outer cells start inside the picture's clear border (nothing there shows), never past the cells.
+        float cl = MathF.Min(clear.Left, border.X), cr = MathF.Min(clear.Right, border.Z);
+        float cb = MathF.Min(clear.Bottom, border.Y), ct = MathF.Min(clear.Top, border.W);
+        Span<float> xs = [r.X + (cl * ppu * sx), r.X + (b.X * sx), r.XMax - (b.Z * sx), r.XMax - (cr * ppu * sx)];
+        Span<float> ys = [r.Y + (cb * ppu * sy), r.Y + (b.Y * sy), r.YMax - (b.W * sy), r.YMax - (ct * ppu * sy)];
+        Span<float> us = [uv.X + (du * cl / sprite.Width), uv.X + (du * border.X / sprite.Width), uv.Z - (du * border.Z / sprite.Width), uv.Z - (du * cr / sprite.Width)];
 
         // Texture rows run downwards: the bottom of the region is v1.
-        Span<float> vs = [uv.W, uv.W - (dv * sprite.Border.Y / sprite.Height), uv.Y + (dv * sprite.Border.W / sprite.Height), uv.Y];
+        Span<float> vs = [uv.W - (dv * cb / sprite.Height), uv.W - (dv * border.Y / sprite.Height), uv.Y + (dv * border.W / sprite.Height), uv.Y + (dv * ct / sprite.Height)];
         for (int yi = 0; yi < 3; yi++)
         {
             for (int xi = 0; xi < 3; xi++)
@@ -267,7 +348,7 @@ public sealed class UiDrawContext
                 float cw = xs[xi + 1] - xs[xi], ch = ys[yi + 1] - ys[yi];
                 float u0 = Lerp(us[xi], us[xi + 1], (x0 - xs[xi]) / cw), u1 = Lerp(us[xi], us[xi + 1], (x1 - xs[xi]) / cw);
                 float v0 = Lerp(vs[yi], vs[yi + 1], (y0 - ys[yi]) / ch), v1 = Lerp(vs[yi], vs[yi + 1], (y1 - ys[yi]) / ch);
-                Quad(tex, m, x0, y0, x1, y1, u0, v0, u1, v1, color);
+                ImageQuad(tex, m, x0, y0, x1, y1, u0, v0, u1, v1, color);
             }
         }
     }
@@ -288,7 +369,7 @@ public sealed class UiDrawContext
                 float x0 = image.FillOrigin == 1 ? r.XMax - w : r.X;
                 float u0 = Lerp(uv.X, uv.Z, (x0 - r.X) / r.Width);
                 float u1 = Lerp(uv.X, uv.Z, (x0 + w - r.X) / r.Width);
-                Quad(tex, m, x0, r.Y, x0 + w, r.YMax, u0, uv.W, u1, uv.Y, color);
+                ImageQuad(tex, m, x0, r.Y, x0 + w, r.YMax, u0, uv.W, u1, uv.Y, color);
                 break;
             }
 
@@ -298,7 +379,7 @@ public sealed class UiDrawContext
                 float y0 = image.FillOrigin == 1 ? r.YMax - h : r.Y;
                 float v0 = Lerp(uv.W, uv.Y, (y0 - r.Y) / r.Height);
                 float v1 = Lerp(uv.W, uv.Y, (y0 + h - r.Y) / r.Height);
-                Quad(tex, m, r.X, y0, r.XMax, y0 + h, uv.X, v0, uv.Z, v1, color);
+                ImageQuad(tex, m, r.X, y0, r.XMax, y0 + h, uv.X, v0, uv.Z, v1, color);
                 break;
             }
 
@@ -413,6 +494,72 @@ public sealed class UiDrawContext
         var w = ToWindow(Vector2.Transform(local, m), screenHeight);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(w.X, w.Y);
+    }
+
+    private static bool AxisAligned(in Matrix3x2 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 != 0f && m.M22 != 0f;
+
+    private void AddOccluder(in Matrix3x2 m, float x0, float y0, float x1, float y1, UiRect? clip, float screen, int order)
+    {
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        var rect = new UiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        if (clip is { } c)
+        {
+            // Only what the rounded clip lets through is drawn, a pixel more or less than the clip itself.
+            var (sx, sy, sw, sh) = Scissor(c, screen);
+            rect = Intersect(rect, new UiRect(sx, screen - sy - sh, sw, sh));
+        }
+
+        Occlusion.Add(rect, order);
+    }
+
+    /// <summary>
+    /// A quad of an image: only the parts that no opaque image drawn later covers (the whole quad when it is
+    /// turned, or when nothing covers it).
+    /// </summary>
+    private void ImageQuad(uint tex, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color color)
+    {
+        if (Occlusion.Count == 0 || !AxisAligned(m) || x1 <= x0 || y1 <= y0)
+        {
+            Quad(tex, m, x0, y0, x1, y1, u0, v0, u1, v1, color);
+            return;
+        }
+
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y1), m);
+        var rect = new UiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        Span<UiRect> pieces = stackalloc UiRect[UiOcclusion.MaxPieces];
+        int n = Occlusion.Cut(rect, Order, pieces);
+        if (n == 1 && pieces[0] == rect)
+        {
+            Quad(tex, m, x0, y0, x1, y1, u0, v0, u1, v1, color);
+            return;
+        }
+
+        // Each piece back in the quad's own space, its texture range in proportion.
+        for (int i = 0; i < n; i++)
+        {
+            var p = pieces[i];
+            float px0 = (p.X - m.M31) / m.M11, px1 = (p.XMax - m.M31) / m.M11;
+            float py0 = (p.Y - m.M32) / m.M22, py1 = (p.YMax - m.M32) / m.M22;
+            float tx0 = (px0 - x0) / (x1 - x0), tx1 = (px1 - x0) / (x1 - x0);
+            float ty0 = (py0 - y0) / (y1 - y0), ty1 = (py1 - y0) / (y1 - y0);
+            Quad(tex, m, px0, py0, px1, py1, Lerp(u0, u1, tx0), Lerp(v0, v1, ty0), Lerp(u0, u1, tx1), Lerp(v0, v1, ty1), color);
+        }
+    }
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X);
+        float y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax);
+        float y1 = MathF.Min(a.YMax, b.YMax);
+        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>A local rectangle (x0, y0) to (x1, y1), y up, with texture rows v0 at y0 and v1 at y1.</summary>

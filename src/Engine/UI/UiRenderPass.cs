@@ -3,11 +3,14 @@ namespace Fernhollow.Engine.UI;
 /// <summary>
 /// Draws the canvases in sort order after the 3D world (window host only). Inside a canvas, parents draw
 /// before children and earlier siblings before later ones; canvas-group alphas multiply down; masks clip.
+/// A first walk over the same tree notes the opaque images, so that nothing is drawn where a later one covers it.
 /// </summary>
 public sealed class UiRenderPass : IRenderPass
 {
     private readonly UiSystem ui;
     private readonly UiDrawContext context = new();
+    private bool noting;
+    private int order;
 
     internal UiRenderPass(UiSystem ui) => this.ui = ui;
 
@@ -21,19 +24,29 @@ public sealed class UiRenderPass : IRenderPass
         context.Begin(runtime.Screen.Height);
         try
         {
-            var canvases = ui.Canvases;
-            for (int i = 0; i < canvases.Count; i++)
-            {
-                if (canvases[i].IsActiveAndEnabled)
-                {
-                    Visit(canvases[i].SceneObject, 1f, null);
-                }
-            }
+            context.Occlusion.Clear();
+            noting = true;
+            VisitAll();
+            noting = false;
+            VisitAll();
         }
         finally
         {
             context.End();
             DrawCalls = context.DrawCalls;
+        }
+    }
+
+    private void VisitAll()
+    {
+        order = 0;
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled)
+            {
+                Visit(canvases[i].SceneObject, 1f, null);
+            }
         }
     }
 
@@ -71,7 +84,7 @@ public sealed class UiRenderPass : IRenderPass
             return;
         }
 
-        if (clipped)
+        if (clipped && !noting)
         {
             context.PushClip(clip!.Value);
         }
@@ -80,7 +93,20 @@ public sealed class UiRenderPass : IRenderPass
         {
             if (comps[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                graphic.Draw(context, alpha);
+                if (noting)
+                {
+                    if (graphic is Image image)
+                    {
+                        context.AddOccluder(image, alpha, clip, order);
+                    }
+                }
+                else
+                {
+                    context.Order = order;
+                    graphic.Draw(context, alpha);
+                }
+
+                order++;
             }
         }
 
@@ -90,7 +116,7 @@ public sealed class UiRenderPass : IRenderPass
             Visit(children[i], alpha, clip);
         }
 
-        if (clipped)
+        if (clipped && !noting)
         {
             context.PopClip();
         }

@@ -37,6 +37,9 @@ public sealed partial class MapHub : GameManager
     /// <summary>The delay of the first revenue persistence step after start-up.</summary>
     public const float RevenueArmSeconds = 0f;
 
+    /// <summary>How long the quit waits for a snapshot that is still being saved and sent.</summary>
+    private static readonly TimeSpan QuitSnapshotWait = TimeSpan.FromSeconds(5);
+
     public TimeSys? timeSys;
     public bool isDelayInitOldData;
     private bool inBackground;
@@ -220,6 +223,9 @@ public sealed partial class MapHub : GameManager
     protected override void OnQuit()
     {
         Log.Info("Quitting: saving the game.");
+
+        // A snapshot still on its worker finishes first, so its save and its uploads are not cut off by the exit.
+        Services?.Uploads.FinishSnapshot(QuitSnapshotWait);
         Parts.CheckWorkerNum?.Invoke();
         SaveServerTime();
         Model?.SaveData();

@@ -299,29 +299,32 @@ internal sealed class LocalSave(DataManager data)
             return;
         }
 
-        WithPaidMoney(map, () => store.RunInTransaction(() =>
+        WithPaidMoney(map, () => store.RunInTransaction(() => WriteItemLists(store, map, lst)));
+    }
+
+    /// <summary>The item-list writes of <see cref="UpdateAllUpdateItemToDB"/>, on the store alone (the snapshot's worker runs them too).</summary>
+    internal static void WriteItemLists(SqlManager store, MapType map, UpdateUnitItemLst? lst)
+    {
+        if (!store.IsCreateTable<UpdateItemTable>())
         {
-            if (!store.IsCreateTable<UpdateItemTable>())
-            {
-                store.CreateTableByClassFields<UpdateItemTable>();
-                store.InserByField(new UpdateItemTable { map = (int)map, areaData = string.Empty });
-            }
+            store.CreateTableByClassFields<UpdateItemTable>();
+            store.InserByField(new UpdateItemTable { map = (int)map, areaData = string.Empty });
+        }
 
-            if (lst == null)
-            {
-                Log.Info("快照系统：数据库：暂时没有升级项目数据,不做更新");
-                return;
-            }
+        if (lst == null)
+        {
+            Log.Info("快照系统：数据库：暂时没有升级项目数据,不做更新");
+            return;
+        }
 
-            if (store.SelectByIdByField<UpdateItemTable>((int)map, ItemKey) == null)
-            {
-                store.InserByField(new UpdateItemTable { map = (int)map, areaData = string.Empty });
-            }
+        if (store.SelectByIdByField<UpdateItemTable>((int)map, ItemKey) == null)
+        {
+            store.InserByField(new UpdateItemTable { map = (int)map, areaData = string.Empty });
+        }
 
-            var row = new UpdateItemTable { map = (int)map, areaData = JsonUtil.ObjToJson(lst) };
-            store.UpdateDataByFields(row, (int)map, ItemKey);
-            Log.Info("快照系统：数据库：更新当前地图的所有升级项目数据");
-        }));
+        var row = new UpdateItemTable { map = (int)map, areaData = JsonUtil.ObjToJson(lst) };
+        store.UpdateDataByFields(row, (int)map, ItemKey);
+        Log.Info("快照系统：数据库：更新当前地图的所有升级项目数据");
     }
 
     /// <summary>Saves the language and the current map's row (on focus loss and quit).</summary>
@@ -370,7 +373,7 @@ internal sealed class LocalSave(DataManager data)
         }
     }
 
-    private static string? HouseTableOf(MapType map) =>
+    internal static string? HouseTableOf(MapType map) =>
         map is MapType.InLand or MapType.SeaSide or MapType.City ? SqlSaveTables.HouseTable((int)map) : null;
 
     private void AddMap(MapType map, MapSaveData? row, BaseBuildingCfg? houses)

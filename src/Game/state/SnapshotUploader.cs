@@ -1,7 +1,10 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Fernhollow.Engine;
 using Fernhollow.Framework.Records;
+using Fernhollow.Framework.Store;
 using Fernhollow.Framework.Time;
 using Fernhollow.Framework.Util;
 
@@ -12,7 +15,8 @@ namespace Fernhollow.State;
 /// saves the current map whole and uploads what changed (queued map rows, queued houses or else every built house of
 /// the current map, and the upgrade-item lists once an item was used). Also the immediate uploads of a map change,
 /// a finished house and a used item. Requests are fire-and-forget; a failed background upload is sent again by the
-/// next snapshot because the queues keep their entries.
+/// next snapshot because the queues keep their entries. The game's own state is touched on the main thread only:
+/// the snapshot's worker sees nothing but its copy, and its callbacks and results come back through the frame loop.
 /// </summary>
 public sealed class SnapshotUploader
 {
@@ -23,8 +27,10 @@ public sealed class SnapshotUploader
     private double lastRevenueAt = double.NegativeInfinity;
     private double lastSnapshotAt = double.NegativeInfinity;
     private int revenueTaskId = -1;
-    private Action? saveLocally;
     private Task? warmUp;
+    private Task running = Task.CompletedTask;
+    private Runtime? frameLoop;
+    private int queueGeneration;
 
     public SnapshotUploader(DataManager model) => this.model = model;
 
@@ -88,17 +94,36 @@ public sealed class SnapshotUploader
 
         StopNetCounter();
         taskID = timer.AddTimeTask(_ => SnapShot(), null, SnapshotPeriodMinutes, TimeUnit.Minute, 0);
-        warmUp ??= Task.Run(WarmUpUploadForms);
+        if (warmUp == null)
+        {
+            // The first snapshot's frame costs what the later ones do: its copy is compiled here, in the map's
+            // start-up (the copy itself is thrown away), its hand-over to the worker and the forms' JSON on a worker.
+            _ = SnapshotCopy.Take(model, null, upload: true, sendItems: false);
+            var store = LocalSave.Store;
+            warmUp = Task.Run(() => WarmUp(store));
+        }
     }
 
     /// <summary>
-    /// Writes an empty map and house upload form once on a worker, so the first snapshot's frame finds the JSON
-    /// writing of its forms already compiled and described instead of paying for it.
+    /// Compiles, once and on a worker, the snapshot's own steps, runs what its frame hands over (an empty transaction
+    /// in the store's order, the chain behind it) and writes an empty map and house upload form, so the first
+    /// snapshot and the first upload encoded on a frame (a map change, a finished house) find all of it compiled
+    /// instead of paying for it.
     /// </summary>
-    private static void WarmUpUploadForms()
+    private static void WarmUp(SqlManager? store)
     {
         try
         {
+            foreach (var name in (ReadOnlySpan<string>)[nameof(TakeSnapshot), nameof(SnapUpdateAllBuidlingCfgToDB), nameof(SendSnapshot)])
+            {
+                if (typeof(SnapshotUploader).GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static) is { } method)
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+            }
+
+            var saved = store?.RunInTransactionInOrder(static () => { }, null) ?? Task.FromResult(true);
+            Task.WhenAll(Task.CompletedTask, saved).ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Wait();
             _ = JsonUtil.ObjToJson(UploadForms.MapDataToUploadMapData(new MapSaveData()));
             _ = JsonUtil.ObjToJson(UploadForms.CfgToUploadCfg(new BuildingConfig()));
         }
@@ -119,7 +144,8 @@ public sealed class SnapshotUploader
     /// <summary>
     /// One revenue write: the live money into the current map's row, then its two money columns (each write also
     /// queues the map for upload). A firing that only catches up after a pause, less than half a period after the
-    /// last write, is skipped.
+    /// last write, is skipped. A snapshot's save writes the whole row with the same money, so it counts as a write:
+    /// the firing due on the snapshot's own frame would only wait for the worker to write the same values again.
     /// </summary>
     public void PersistRevenue()
     {
@@ -162,69 +188,113 @@ public sealed class SnapshotUploader
         TakeSnapshot();
     }
 
-    /// <summary>One snapshot, now: the local save in one transaction, then (unless debugging) the uploads.</summary>
+    /// <summary>
+    /// One snapshot, now. The frame only copies the rows (<see cref="SnapshotCopy"/>); a worker then saves the copy
+    /// in one transaction, which keeps its place before every later store call, and encodes and sends the uploads
+    /// (unless debugging). Snapshots run one after another, never two at once.
+    /// </summary>
     public void TakeSnapshot()
     {
         Log.Info("快照系统：开始收集数据。");
-        SaveSnapshotLocally();
-        Log.Info("快照系统：向数据库更新数据成功。");
-        if (!IsDebug)
+        var copy = SnapshotCopy.Take(model, CurrentItemLists(), upload: !IsDebug, sendItems: isChangeUpdateItemLst);
+        if (copy.Upload)
         {
-            Log.Info("快照系统：开始发送数据。");
-            SaveMapYieldDataNet(1);
-            UpdateBCByWaitForUpdate();
-            if (isChangeUpdateItemLst)
+            isChangeUpdateItemLst = false;
+        }
+
+        isStopSanpShotCounter = false;
+        if (copy.Row != null)
+        {
+            lastRevenueAt = Now;
+        }
+
+        frameLoop = Runtime.Current;
+        var saved = LocalSave.Store is { } store
+            ? store.RunInTransactionInOrder(() => SnapUpdateAllBuidlingCfgToDB(store, copy), frameLoop is { } loop ? loop.Post : null)
+            : Task.FromResult(false);
+        running = Task.WhenAll(running, saved).ContinueWith(_ => SendSnapshot(copy, saved.Result), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>True from a snapshot's frame until its save is written and its uploads are sent.</summary>
+    public bool SnapshotRunning => !running.IsCompleted;
+
+    /// <summary>Waits, at most <paramref name="timeout"/>, for a running snapshot to finish (the quit does, so nothing is cut off).</summary>
+    public bool FinishSnapshot(TimeSpan timeout)
+    {
+        if (running.IsCompleted)
+        {
+            return true;
+        }
+
+        Log.Info("Snapshot: waiting for the running snapshot to finish.");
+        return running.Wait(timeout);
+    }
+
+    /// <summary>
+    /// The snapshot's local save, on the worker inside its transaction: the current map's row, every house row of
+    /// that map (plot A to D) and the item lists, as the frame copied them.
+    /// </summary>
+    private static void SnapUpdateAllBuidlingCfgToDB(SqlManager store, SnapshotCopy copy)
+    {
+        if (copy.Row is { } row)
+        {
+            store.UpdateDataByFields(row, row.mapType, LocalSave.MapKey);
+            Log.Info("快照系统：数据库：更新当前地图的MapSaveData");
+            if (LocalSave.HouseTableOf(copy.Map) is { } table)
             {
-                SaveUpdateUnitItemLstNet();
-                isChangeUpdateItemLst = false;
+                foreach (var (name, house) in copy.Houses)
+                {
+                    store.UpdateDataByFields(house, name, LocalSave.HouseKey, table);
+                }
+            }
+
+            Log.Info("快照系统：数据库：更新当前地图的所有建筑数据");
+        }
+
+        LocalSave.WriteItemLists(store, copy.Map, copy.Items);
+    }
+
+    /// <summary>The snapshot's uploads, on the worker after its save: the queued maps, the houses, the item lists.</summary>
+    private void SendSnapshot(SnapshotCopy copy, bool saved)
+    {
+        try
+        {
+            if (saved)
+            {
+                Log.Info("快照系统：向数据库更新数据成功。");
+            }
+            else
+            {
+                Log.Error("Snapshot: the local save failed; the next snapshot writes it again.");
+            }
+
+            if (!copy.Upload)
+            {
+                return;
+            }
+
+            if (frameLoop != null && Runtime.Current != frameLoop)
+            {
+                // The game that took it was closed meanwhile (a fresh game in the same process): its client is gone.
+                Log.Warn("Snapshot: the game was closed; its uploads are not sent.");
+                return;
+            }
+
+            Log.Info("快照系统：开始发送数据。");
+            SendQueuedMaps(copy.QueuedMaps);
+            UpdateBCByWaitForUpdate(copy);
+            if (copy.SendItems && copy.Row is { } row)
+            {
+                SendItemLists(copy.Map, row, copy.Items);
             }
 
             Log.Info("快照系统：向网络更新数据成功。");
         }
-
-        isStopSanpShotCounter = false;
-    }
-
-    /// <summary>
-    /// The snapshot's local save: the current map's row, every house row and the item lists, in one transaction (one
-    /// write to the disk instead of one per row; a failing write leaves the file as the last snapshot left it).
-    /// </summary>
-    public void SaveSnapshotLocally()
-    {
-        saveLocally ??= () =>
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var map = model.currentMap;
-            model.UpdateAllMapDataToDB(map);
-            SnapUpdateAllBuidlingCfgToDB();
-            model.UpdateAllUpdateItemToDB(map, CurrentItemLists());
-        };
-        if (LocalSave.Store is { } store)
-        {
-            store.RunInTransaction(saveLocally);
+            // Nothing was taken off the queues: the next snapshot sends the same again.
+            Log.Exception(e, "Snapshot: the uploads were not all sent");
         }
-        else
-        {
-            saveLocally();
-        }
-    }
-
-    /// <summary>Writes every house row of the current map, plot A to D.</summary>
-    public void SnapUpdateAllBuidlingCfgToDB()
-    {
-        if (model.CurrentMapYield is not { } current)
-        {
-            return;
-        }
-
-        for (int p = 0; p < 4; p++)
-        {
-            foreach (var (name, row) in current.PlotDic(p)!)
-            {
-                model.UpdateAllBuildingCfgToDB(name, "type", model.currentMap, row);
-            }
-        }
-
-        Log.Info("快照系统：数据库：更新当前地图的所有建筑数据");
     }
 
     /// <summary>Map upload: 1 sends every queued map in the background; any other value the current map at once.</summary>
@@ -232,11 +302,9 @@ public sealed class SnapshotUploader
     {
         if (actionType == 1)
         {
-            foreach (var (map, json) in SnapShotMapDicByWaitForUpdate())
-            {
-                SendMap(map, json, actionType);
-            }
-
+            var rows = new List<(MapType, MapSaveData)>();
+            SnapshotCopy.CopyQueuedMaps(model, rows);
+            SendQueuedMaps(rows);
             return;
         }
 
@@ -246,29 +314,27 @@ public sealed class SnapshotUploader
         }
     }
 
-    /// <summary>The upload JSON of every queued map the model holds, with its live money copied in first.</summary>
-    public List<(MapType Map, string Json)> SnapShotMapDicByWaitForUpdate()
+    private void SendQueuedMaps(List<(MapType Map, MapSaveData Row)> rows)
     {
-        var result = new List<(MapType, string)>();
-        var queue = model.waitForNetUpdateMDList;
-        if (queue.Count == 0)
+        foreach (var (map, json) in SnapShotMapDicByWaitForUpdate(rows))
+        {
+            SendMap(map, json, 1);
+        }
+    }
+
+    /// <summary>The upload JSON of the queued maps' rows (copied with their live money), in queue order.</summary>
+    public static List<(MapType Map, string Json)> SnapShotMapDicByWaitForUpdate(List<(MapType Map, MapSaveData Row)> rows)
+    {
+        var result = new List<(MapType, string)>(rows.Count);
+        if (rows.Count == 0)
         {
             Log.Info("暂时没有需要更新的地图数据");
             return result;
         }
 
-        lock (queue)
+        foreach (var (map, row) in rows)
         {
-            foreach (int id in queue)
-            {
-                var map = (MapType)id;
-                if (model.mapDic.TryGetValue(map, out var yield))
-                {
-                    yield.mapSaveData.totalRevenue = yield.TotalRevenue.BigValue;
-                    result.RemoveAll(e => e.Item1 == map);
-                    result.Add((map, JsonUtil.ObjToJson(UploadForms.MapDataToUploadMapData(yield.mapSaveData))));
-                }
-            }
+            result.Add((map, JsonUtil.ObjToJson(UploadForms.MapDataToUploadMapData(row))));
         }
 
         Log.Info("收集MapDic结束");
@@ -296,22 +362,22 @@ public sealed class SnapshotUploader
     }
 
     /// <summary>The snapshot's house upload: the queued houses, or every built house of the current map when none is queued.</summary>
-    public void UpdateBCByWaitForUpdate()
+    private void UpdateBCByWaitForUpdate(SnapshotCopy copy)
     {
-        if (model.waitForNetUpdateBCDic.Count == 0)
+        if (copy.QueuedHouses is not { } queued)
         {
-            SnapShotAllBuildingCfg();
+            SnapShotAllBuildingCfg(copy);
             return;
         }
 
         Log.Info("开始发送建筑数据");
-        UpdateCfg();
+        UpdateCfg(queued);
     }
 
     /// <summary>Sends every queued house, each under its own map.</summary>
-    public void UpdateCfg()
+    private void UpdateCfg(List<(string Name, BuildingConfig Row)> queued)
     {
-        foreach (var (name, row) in model.waitForNetUpdateBCDic)
+        foreach (var (name, row) in queued)
         {
             var t = Constant.ParseBuildingType(name);
             NetUpdateBuildingCfg((int)t.map, t.place, Constant.GetAreaID(t.plot), JsonUtil.ObjToJson(UploadForms.CfgToUploadCfg(row)));
@@ -319,45 +385,62 @@ public sealed class SnapshotUploader
     }
 
     /// <summary>Rebuilds the built-house forms of every map and sends those of the current map, plot by plot.</summary>
-    public void SnapShotAllBuildingCfg()
+    private void SnapShotAllBuildingCfg(SnapshotCopy copy)
     {
         Log.Info("开始收集建筑配置");
-        MapAreaBuildingCfgDic.Clear();
-        foreach (var (map, yield) in model.mapDic)
+        var forms = new Dictionary<MapType, Dictionary<int, List<BuildingConfigUploadType>>>();
+        foreach (var (map, plots) in copy.BuiltHouses)
         {
             var areas = new Dictionary<int, List<BuildingConfigUploadType>>();
             for (int p = 0; p < 4; p++)
             {
-                var forms = new List<BuildingConfigUploadType>();
-                foreach (var row in yield.PlotDic(p)!.Values)
+                var list = new List<BuildingConfigUploadType>(plots[p].Count);
+                foreach (var row in plots[p])
                 {
-                    if (row.isBuild)
-                    {
-                        forms.Add(UploadForms.CfgToUploadCfg(row));
-                    }
+                    list.Add(UploadForms.CfgToUploadCfg(row));
                 }
 
-                areas[101 + p] = forms;
+                areas[101 + p] = list;
             }
 
-            MapAreaBuildingCfgDic[map] = areas;
+            forms[map] = areas;
         }
 
+        PublishForms(forms);
         Log.Info("收集已解锁的建筑配置结束");
         Log.Info("开始发送所有的建筑配置");
-        if (!MapAreaBuildingCfgDic.TryGetValue(model.currentMap, out var current))
+        if (!forms.TryGetValue(copy.Map, out var current))
         {
             return;
         }
 
-        foreach (var (area, forms) in current)
+        foreach (var (area, list) in current)
         {
-            foreach (var form in forms)
+            foreach (var form in list)
             {
                 var t = Constant.ParseBuildingType(form.type);
-                NetUpdateBuildingCfg((int)model.currentMap, t.place, area, JsonUtil.ObjToJson(form));
+                NetUpdateBuildingCfg((int)copy.Map, t.place, area, JsonUtil.ObjToJson(form));
             }
         }
+    }
+
+    /// <summary>Puts the forms the worker built into <see cref="MapAreaBuildingCfgDic"/> on the main thread (unless the queues were cleared since).</summary>
+    private void PublishForms(Dictionary<MapType, Dictionary<int, List<BuildingConfigUploadType>>> forms)
+    {
+        int generation = Volatile.Read(ref queueGeneration);
+        RunOnMainThread(() =>
+        {
+            if (generation != queueGeneration)
+            {
+                return;
+            }
+
+            MapAreaBuildingCfgDic.Clear();
+            foreach (var (map, areas) in forms)
+            {
+                MapAreaBuildingCfgDic[map] = areas;
+            }
+        });
     }
 
     /// <summary>Sends one house's upload text ("map#area#house#json").</summary>
@@ -419,13 +502,71 @@ public sealed class SnapshotUploader
     /// <summary>Sends the upgrade-item lists of every unlocked plot of the current map.</summary>
     public void SaveUpdateUnitItemLstNet()
     {
-        var map = model.currentMap;
         if (model.CurrentMapYield is not { } current)
         {
             return;
         }
 
-        var row = current.mapSaveData;
+        isStopSanpShotCounter = true;
+        try
+        {
+            SendItemLists(model.currentMap, current.mapSaveData, CurrentItemLists());
+        }
+        finally
+        {
+            isStopSanpShotCounter = false;
+        }
+    }
+
+    /// <summary>
+    /// The item-list JSON of one plot: the names of the panel's lists that belong to that plot. Null only when there
+    /// are no lists or both are empty, so the upload after the last item was bought still carries it.
+    /// </summary>
+    public string? ImmediatelyGetUpdateUnitItemJson(int areaID)
+    {
+        isStopSanpShotCounter = true;
+        try
+        {
+            return ItemListJson(CurrentItemLists(), areaID);
+        }
+        finally
+        {
+            isStopSanpShotCounter = false;
+        }
+    }
+
+    private static string? ItemListJson(UpdateUnitItemLst? lists, int areaID)
+    {
+        if (lists == null || (lists.holdLst.Count == 0 && lists.hadCompleteLst.Count == 0))
+        {
+            Log.Info("没有AreaItem可收集");
+            return null;
+        }
+
+        int plot = areaID is >= 102 and <= 104 ? areaID : 101;
+        var part = new UpdateUnitItemLst();
+        foreach (var name in lists.holdLst)
+        {
+            if (Constant.FindUpdateUnitItemNameArea(name) == plot)
+            {
+                part.holdLst.Add(name);
+            }
+        }
+
+        foreach (var name in lists.hadCompleteLst)
+        {
+            if (Constant.FindUpdateUnitItemNameArea(name) == plot)
+            {
+                part.hadCompleteLst.Add(name);
+            }
+        }
+
+        return JsonUtil.ObjToJson(part);
+    }
+
+    /// <summary>Sends the lists of every plot of <paramref name="row"/> that is unlocked, plot A to D.</summary>
+    private void SendItemLists(MapType map, MapSaveData row, UpdateUnitItemLst? lists)
+    {
         bool[] locked = [row.lockPlotA, row.lockPlotB, row.lockPlotC, row.lockPlotD];
         for (int p = 0; p < 4; p++)
         {
@@ -435,7 +576,7 @@ public sealed class SnapshotUploader
             }
 
             int area = 101 + p;
-            var json = ImmediatelyGetUpdateUnitItemJson(area);
+            var json = ItemListJson(lists, area);
             if (string.IsNullOrEmpty(json))
             {
                 continue;
@@ -450,54 +591,13 @@ public sealed class SnapshotUploader
         }
     }
 
-    /// <summary>
-    /// The item-list JSON of one plot: the names of the panel's lists that belong to that plot. Null only when there
-    /// are no lists or both are empty, so the upload after the last item was bought still carries it.
-    /// </summary>
-    public string? ImmediatelyGetUpdateUnitItemJson(int areaID)
-    {
-        isStopSanpShotCounter = true;
-        try
-        {
-            var lists = CurrentItemLists();
-            if (lists == null || (lists.holdLst.Count == 0 && lists.hadCompleteLst.Count == 0))
-            {
-                Log.Info("没有AreaItem可收集");
-                return null;
-            }
-
-            int plot = areaID is >= 102 and <= 104 ? areaID : 101;
-            var part = new UpdateUnitItemLst();
-            foreach (var name in lists.holdLst)
-            {
-                if (Constant.FindUpdateUnitItemNameArea(name) == plot)
-                {
-                    part.holdLst.Add(name);
-                }
-            }
-
-            foreach (var name in lists.hadCompleteLst)
-            {
-                if (Constant.FindUpdateUnitItemNameArea(name) == plot)
-                {
-                    part.hadCompleteLst.Add(name);
-                }
-            }
-
-            return JsonUtil.ObjToJson(part);
-        }
-        finally
-        {
-            isStopSanpShotCounter = false;
-        }
-    }
-
     /// <summary>Forgets what was queued for the previous account (an account switch).</summary>
     public void ClearQueues()
     {
         model.waitForNetUpdateMDList.Clear();
         model.waitForNetUpdateBCDic.Clear();
         MapAreaBuildingCfgDic.Clear();
+        Interlocked.Increment(ref queueGeneration);
         isChangeUpdateItemLst = false;
     }
 
@@ -554,6 +654,25 @@ public sealed class SnapshotUploader
             return;
         }
 
+        if (frameLoop is { } loop && Environment.CurrentManagedThreadId != loop.MainThreadId)
+        {
+            // Sent from the snapshot's worker: whatever the client answers, the callbacks run on the frame loop.
+            call(operation, () => loop.Post(fail), msg, reply => loop.Post(() => ok(reply)));
+            return;
+        }
+
         call(operation, fail, msg, ok);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the frame loop: now on the main thread, else at the start of the next frame.</summary>
+    private void RunOnMainThread(Action action)
+    {
+        if (frameLoop is { } loop && Environment.CurrentManagedThreadId != loop.MainThreadId)
+        {
+            loop.Post(action);
+            return;
+        }
+
+        action();
     }
 }

@@ -84,6 +84,7 @@ public sealed class AccountMoveTests : IDisposable
             {
                 game.Model.QueueMapForUpload(game.Model.currentMap);
                 game.Services.Uploads.TakeSnapshot();
+                Assert.True(game.Services.Uploads.FinishSnapshot(TimeSpan.FromSeconds(10)));
                 Assert.True(game.Logs.Has("Progress uploads wait: an account login is on its way."));
             });
             Assert.True(page.ShowsRegistered);

@@ -219,8 +219,9 @@ public sealed class RestoreMendTests : IDisposable
         var row = game.Model.mapDic[Constant.ParseBuildingType(house).map].BuildingCfg.buildingData.Single(r => r.type == house);
         game.Model.AddWaitForNetUpdateBCDic(house, row);
 
-        uploads.UpdateBCByWaitForUpdate();
-        var (operation, msg) = Assert.Single(sent);
+        uploads.TakeSnapshot();
+        Assert.True(uploads.FinishSnapshot(TimeSpan.FromSeconds(10)));
+        var (operation, msg) = Assert.Single(sent, s => s.Operation == "UpDateBuilding");
         Assert.Equal("UpDateBuilding", operation);
         Assert.StartsWith(prefix, msg, StringComparison.Ordinal);
         Assert.Contains("\"type\":\"" + house + "\"", msg, StringComparison.Ordinal);

@@ -103,7 +103,8 @@ internal sealed class StartupDriver : IDisposable
 
         var watch = Stopwatch.StartNew();
         var spin = default(SpinWait);
-        while (net.PendingRequests > 0)
+        // A snapshot encodes and sends its uploads on a worker: it counts as in flight until it has sent them.
+        while (net.PendingRequests > 0 || ModelServices.Current?.Uploads.SnapshotRunning == true)
         {
             if (watch.ElapsedMilliseconds > timeoutMs)
             {

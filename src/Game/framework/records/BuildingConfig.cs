@@ -69,6 +69,9 @@ public sealed class BuildingConfig
         };
     }
 
+    /// <summary>A copy of the row: its fields are values and texts, so the copy shares nothing that changes.</summary>
+    public BuildingConfig Copy() => (BuildingConfig)MemberwiseClone();
+
     /// <summary>
     /// The row's upload form: level, cycle offset, extra multiplier, the three flags and the name copied; build
     /// power, yield, upgrade price and shown price as their plain decimal digits.

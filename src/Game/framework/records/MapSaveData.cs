@@ -182,6 +182,9 @@ public sealed class MapSaveData
         };
     }
 
+    /// <summary>A copy of the row: its fields are values and texts, so the copy shares nothing that changes.</summary>
+    public MapSaveData Copy() => (MapSaveData)MemberwiseClone();
+
     /// <summary>
     /// The row's upload form: every field copied to the field of the same name, the three money fields as their plain
     /// decimal digits; <c>hadUpBtn</c> is not copied, so the form carries false.

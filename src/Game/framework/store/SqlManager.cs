@@ -10,6 +10,9 @@ namespace Fernhollow.Framework.Store;
 /// The single entry to the local save tables. It owns the run's connection and statement builder, and turns every
 /// failure of the database engine into a log line, a tip through <see cref="showTipCB"/> (tip id and the record
 /// type's name) and a neutral result. Writes answer true when they went through; callers may ignore the answer.
+/// One thread at a time uses the connection; a transaction handed to a worker (<see cref="RunInTransactionInOrder"/>)
+/// keeps its place: every store call made after it waits until it is written, so a later change is never
+/// overwritten by an earlier one.
 /// </summary>
 public sealed class SqlManager : ManagerRoot
 {
@@ -30,8 +33,12 @@ public sealed class SqlManager : ManagerRoot
     /// <summary>Shows a store failure to the player: the tip id and the record type's name. May be empty.</summary>
     public Action<int, string>? showTipCB;
 
+    private readonly object gate = new();
+    private readonly object queueGate = new();
     private int transactionDepth;
     private bool transactionFailed;
+    private Task<bool> queued = Task.FromResult(true);
+    private Action<Action>? postTip;
 
     /// <summary>The store, or none before <see cref="InitMgr"/> ran.</summary>
     public static SqlManager? Instance => _instance;
@@ -73,7 +80,16 @@ public sealed class SqlManager : ManagerRoot
     /// </summary>
     public bool Open(string folder)
     {
-        Close();
+        WaitForQueued();
+        lock (gate)
+        {
+            return OpenFile(folder);
+        }
+    }
+
+    private bool OpenFile(string folder)
+    {
+        CloseConnection();
         OpenProblem = null;
         DamagedCopyPath = null;
         sqlConnection = new SqlConnection(SqlSaveTables.DatabaseName, folder, FindSchemaDamage);
@@ -99,6 +115,15 @@ public sealed class SqlManager : ManagerRoot
 
     /// <summary>Closes the file. The game itself never does; tests and tools do.</summary>
     public void Close()
+    {
+        WaitForQueued();
+        lock (gate)
+        {
+            CloseConnection();
+        }
+    }
+
+    private void CloseConnection()
     {
         sqlCommand?.Dispose();
         sqlCommand = null;
@@ -138,65 +163,83 @@ public sealed class SqlManager : ManagerRoot
 
     /// <summary>Every row in insertion order; an empty list after a failure.</summary>
     public List<T> SelectAllByField<T>(string tableName = "")
-        where T : class, new()
-    {
-        if (!Ready())
-        {
-            return [];
-        }
-
-        try
-        {
-            return sqlCommand!.SelectAllByField<T>(tableName);
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            Failed<T>(TipSelect, e);
-            return [];
-        }
-    }
+        where T : class, new() => Query<T, List<T>>(c => c.SelectAllByField<T>(tableName)) ?? [];
 
     public T? SelectByIdByField<T>(int keyValue, string keyColumn, string tableName = "")
-        where T : class, new()
-    {
-        if (!Ready())
-        {
-            return null;
-        }
-
-        try
-        {
-            return sqlCommand!.SelectByIdByField<T>(keyValue, keyColumn, tableName);
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            Failed<T>(TipSelect, e);
-            return null;
-        }
-    }
+        where T : class, new() => Query<T, T>(c => c.SelectByIdByField<T>(keyValue, keyColumn, tableName));
 
     public object? SelectSpecificDataById<T>(int keyValue, string keyColumn, string columnName, string tableName = "")
-        where T : class, new()
-    {
-        if (!Ready())
-        {
-            return null;
-        }
-
-        try
-        {
-            return sqlCommand!.SelectSpecificDataById<T>(keyValue, keyColumn, columnName, tableName);
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            Failed<T>(TipSelect, e);
-            return null;
-        }
-    }
+        where T : class, new() => Query<T, object>(c => c.SelectSpecificDataById<T>(keyValue, keyColumn, columnName, tableName));
 
     /// <summary>Whether the table exists. Engine failures are not caught here; without a file the answer is false.</summary>
     public bool IsCreateTable<T>(string tableName = "")
-        where T : class, new() => IsUsable && sqlCommand!.IsCreateTable<T>(tableName);
+        where T : class, new()
+    {
+        WaitForQueued();
+        lock (gate)
+        {
+            return IsUsable && sqlCommand!.IsCreateTable<T>(tableName);
+        }
+    }
+
+    /// <summary>
+    /// Hands <paramref name="change"/> to a worker as one transaction (see <see cref="RunInTransaction"/>), behind
+    /// the transactions handed over before it. Its place is taken now: a store call made after this one, on any
+    /// thread, waits until it is written. The answer is true when it committed; an exception thrown by the change
+    /// rolls it back and is logged. A failure's tip is handed to <paramref name="toMainThread"/> (the frame loop's
+    /// post), or shown on the worker when there is none.
+    /// </summary>
+    public Task<bool> RunInTransactionInOrder(Action change, Action<Action>? toMainThread)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (queueGate)
+        {
+            queued = queued.ContinueWith(_ => RunQueued(change, toMainThread), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return queued;
+        }
+    }
+
+    /// <summary>Waits until every transaction handed to a worker is written (on any thread but one that runs them).</summary>
+    public void WaitForQueued()
+    {
+        if (Monitor.IsEntered(gate))
+        {
+            return;
+        }
+
+        Task<bool> last;
+        lock (queueGate)
+        {
+            last = queued;
+        }
+
+        if (!last.IsCompleted)
+        {
+            last.Wait();
+        }
+    }
+
+    private bool RunQueued(Action change, Action<Action>? toMainThread)
+    {
+        lock (gate)
+        {
+            postTip = toMainThread;
+            try
+            {
+                return Transaction(change);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The change itself broke: it was rolled back; the game goes on and the next save writes again.
+                Log.Exception(e, "存档操作失败");
+                return false;
+            }
+            finally
+            {
+                postTip = null;
+            }
+        }
+    }
 
     /// <summary>
     /// Runs <paramref name="change"/> as one transaction: every store operation inside commits together or not at
@@ -206,6 +249,15 @@ public sealed class SqlManager : ManagerRoot
     public bool RunInTransaction(Action change)
     {
         ArgumentNullException.ThrowIfNull(change);
+        WaitForQueued();
+        lock (gate)
+        {
+            return Transaction(change);
+        }
+    }
+
+    private bool Transaction(Action change)
+    {
         if (!IsUsable)
         {
             return false;
@@ -298,27 +350,31 @@ public sealed class SqlManager : ManagerRoot
     private bool Update<T>(T record, object keyValue, string keyColumn, string? fieldName, string tableName)
         where T : class, new()
     {
-        if (!Ready())
+        WaitForQueued();
+        lock (gate)
         {
-            return false;
-        }
-
-        try
-        {
-            if (fieldName == null)
+            if (!Ready())
             {
-                sqlCommand!.UpdateRow(record, keyValue, keyColumn, tableName);
-            }
-            else
-            {
-                sqlCommand!.UpdateColumn(record, keyValue, keyColumn, fieldName, tableName);
+                return false;
             }
 
-            return true;
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            return Failed<T>(TipUpdate, e);
+            try
+            {
+                if (fieldName == null)
+                {
+                    sqlCommand!.UpdateRow(record, keyValue, keyColumn, tableName);
+                }
+                else
+                {
+                    sqlCommand!.UpdateColumn(record, keyValue, keyColumn, fieldName, tableName);
+                }
+
+                return true;
+            }
+            catch (Exception e) when (IsStoreFailure(e))
+            {
+                return Failed<T>(TipUpdate, e);
+            }
         }
     }
 
@@ -326,19 +382,46 @@ public sealed class SqlManager : ManagerRoot
 
     private bool Write<T>(int tip, Func<SqlCommand, int> statement)
     {
-        if (!Ready())
+        WaitForQueued();
+        lock (gate)
         {
-            return false;
-        }
+            if (!Ready())
+            {
+                return false;
+            }
 
-        try
-        {
-            statement(sqlCommand!);
-            return true;
+            try
+            {
+                statement(sqlCommand!);
+                return true;
+            }
+            catch (Exception e) when (IsStoreFailure(e))
+            {
+                return Failed<T>(tip, e);
+            }
         }
-        catch (Exception e) when (IsStoreFailure(e))
+    }
+
+    private TResult? Query<T, TResult>(Func<SqlCommand, TResult?> query)
+        where TResult : class
+    {
+        WaitForQueued();
+        lock (gate)
         {
-            return Failed<T>(tip, e);
+            if (!Ready())
+            {
+                return null;
+            }
+
+            try
+            {
+                return query(sqlCommand!);
+            }
+            catch (Exception e) when (IsStoreFailure(e))
+            {
+                Failed<T>(TipSelect, e);
+                return null;
+            }
         }
     }
 
@@ -350,7 +433,19 @@ public sealed class SqlManager : ManagerRoot
         }
 
         Log.Error("存档操作失败：" + e.Message);
-        showTipCB?.Invoke(tip, typeof(T).Name);
+        if (showTipCB is { } show)
+        {
+            string name = typeof(T).Name;
+            if (postTip is { } post)
+            {
+                post(() => show(tip, name));
+            }
+            else
+            {
+                show(tip, name);
+            }
+        }
+
         return false;
     }
 
