@@ -11,7 +11,8 @@ using Fernhollow.World.Overlays;
 namespace Fernhollow.Bench;
 
 /// <summary>
-/// The greedy rule the player keeps when no finger shows: of everything on offer (the next house's price grid, the
+/// The greedy rule the player keeps when no finger shows, once the second house is bought (before, it buys only a
+/// house): of everything on offer (the next house's price grid, the
 /// next plot's unlock sign, worker capacity and hiring speed while a house is being built, a level of any finished
 /// house, the cheapest row of the upgrade list) it picks the cheapest; it buys it as soon as the money covers it and
 /// buys nothing else meanwhile. A house level is bought in the house's panel (a tap on the house, then its buy
@@ -32,9 +33,14 @@ internal sealed partial class TutorialPlayer
     private BigInteger aimMoney;
     private readonly Dictionary<object, float> asideUntil = new(8);
 
-    private void PlayOn(UIManager ui, MapYield map)
+    private void PlayOn(UIManager ui, MapYield map, bool housesOnly)
     {
         var best = Cheapest(ui, map);
+        if (housesOnly && best.Kind != TutorialBuy.House)
+        {
+            return;
+        }
+
         if (best.Kind == TutorialBuy.None || !Affordable(best, map))
         {
             return;

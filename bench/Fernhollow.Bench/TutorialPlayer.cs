@@ -134,9 +134,11 @@ internal sealed partial class TutorialPlayer : Component
         }
 
         bool guided = ui.guideFinger is { ActiveInHierarchy: true };
+        // Until the second house the player does what the tutorial asks and saves for that house.
+        bool free = SecondHouseAt != null;
         if (!guided && ui.CurrentPopUp is { IsOpen: true } open)
         {
-            if (!UsePanel(open, map))
+            if (!free || !UsePanel(open, map))
             {
                 open.CloseFromButton();
             }
@@ -182,7 +184,7 @@ internal sealed partial class TutorialPlayer : Component
             return;
         }
 
-        PlayOn(ui, map);
+        PlayOn(ui, map, housesOnly: !free);
     }
 
     private void Log(string what, MapYield map) => Timeline.Add(
