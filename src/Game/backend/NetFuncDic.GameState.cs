@@ -213,10 +213,8 @@ public sealed partial class NetFuncDic
         const NetMsgType type = NetMsgType.UpdteAreaInfo;
         GetEnvelope(type, AreaRequest(msg), rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail))
             {
-                fail?.Invoke();
-                LogRefused(rsp);
                 return;
             }
 
@@ -256,10 +254,8 @@ public sealed partial class NetFuncDic
         const NetMsgType type = NetMsgType.UpDateBuilding;
         GetEnvelope(type, HouseRequest(msg, unlock: false), rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail))
             {
-                fail?.Invoke();
-                LogRefused(rsp);
                 return;
             }
 

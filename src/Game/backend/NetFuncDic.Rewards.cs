@@ -50,10 +50,8 @@ public sealed partial class NetFuncDic
         const NetMsgType type = NetMsgType.OpenBox;
         GetEnvelope(type, rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail))
             {
-                LogRefused(rsp);
-                fail?.Invoke();
                 return;
             }
 
@@ -195,10 +193,8 @@ public sealed partial class NetFuncDic
         object? request = f.Int(0, out int frequency) ? new ReqLuckyDraw { frequency = frequency } : null;
         GetEnvelope(type, request, rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail))
             {
-                LogRefused(rsp);
-                fail?.Invoke();
                 return;
             }
 
@@ -254,11 +250,8 @@ public sealed partial class NetFuncDic
             : null;
         GetEnvelope(type, request, rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail, tip: true))
             {
-                Hooks.OpenNetTipPanel(rsp.message);
-                fail?.Invoke();
-                LogRefused(rsp);
                 return;
             }
 
@@ -332,10 +325,8 @@ public sealed partial class NetFuncDic
             : null;
         GetEnvelope(type, request, rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail))
             {
-                fail?.Invoke();
-                LogRefused(rsp);
                 return;
             }
 
@@ -381,10 +372,8 @@ public sealed partial class NetFuncDic
             : null;
         GetEnvelope(type, request, rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail))
             {
-                fail?.Invoke();
-                LogRefused(rsp);
                 return;
             }
 
@@ -418,11 +407,8 @@ public sealed partial class NetFuncDic
         var route = NetTipThen(fail);
         GetEnvelope(type, request, rsp =>
         {
-            if (rsp.code != 1)
+            if (!Accepted(rsp, fail, tip: true))
             {
-                Hooks.OpenNetTipPanel(rsp.message);
-                LogRefused(rsp);
-                fail?.Invoke();
                 return;
             }
 

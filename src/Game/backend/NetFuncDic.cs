@@ -116,6 +116,27 @@ public sealed partial class NetFuncDic : MapGenericsFunc<string, Action<object?>
     /// <summary>The error line of a refused request: "返回错误信息：" + the server's message.</summary>
     private static void LogRefused(RspGameData rsp) => Log.Error("返回错误信息：" + rsp.message);
 
+    /// <summary>
+    /// True for an envelope the server accepted (code 1). A refusal shows the server's message as a tip when
+    /// <paramref name="tip"/>, logs the error line, runs <paramref name="fail"/> and answers false.
+    /// </summary>
+    private static bool Accepted(RspGameData rsp, Action? fail, bool tip = false)
+    {
+        if (rsp.code == 1)
+        {
+            return true;
+        }
+
+        if (tip)
+        {
+            Hooks.OpenNetTipPanel(rsp.message);
+        }
+
+        LogRefused(rsp);
+        fail?.Invoke();
+        return false;
+    }
+
     /// <summary>Today's ad count and the ad-count diamond flag, when the reply carries them.</summary>
     private static void ApplyAdvNumAndIsReward(RspGameData rsp)
     {

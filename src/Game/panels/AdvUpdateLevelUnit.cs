@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
@@ -120,19 +119,11 @@ public sealed class AdvUpdateLevelUnit : LogicUnit
         int mine = serial;
         lookAdv.SetUsable(false);
         cor = Run(ShowNetLoadingTip(1.5f, lookAdv.Content.Transform));
-        var ads = VornAdsManager.Instance;
-        if (ads == null)
-        {
-            NoAd(mine);
-            return;
-        }
-
-        ads.ShowRewardAd(() => AdWatched(mine, target), () => NoAd(mine));
+        RewardedAd.Show(() => AdWatched(mine, target), () => NoAd(mine));
     }
 
     private void AdWatched(int mine, Building target)
     {
-        VornAdsManager.IsShowAds = false;
         if (mine != serial)
         {
             return;
@@ -169,7 +160,6 @@ public sealed class AdvUpdateLevelUnit : LogicUnit
 
     private void NoAd(int mine)
     {
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         if (mine != serial)
         {

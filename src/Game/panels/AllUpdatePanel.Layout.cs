@@ -31,23 +31,7 @@ public sealed partial class AllUpdatePanel
         UiWidgets.CoinIcon("Coin", moneyBar.SceneObject, 56, new Vector2(-165, 0));
         panel.txtYield = UiWidgets.Label("txtYield", moneyBar.SceneObject, string.Empty, 36f, new Vector2(300, 60), new Vector2(20, 0), UiLook.Ink);
 
-        var view = Ui.CreateRect("Scroll", body.SceneObject, new Vector2(CardSize.X - 40f, CardSize.Y - 200f), new Vector2(0, -70f));
-        view.SceneObject.AddComponent<Image>().Color = Engine.Graphics.Rgba.Clear;
-        view.SceneObject.AddComponent<RectMask>();
-        var content = Ui.CreateRect("Content", view.SceneObject, Vector2.Zero);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        var list = content.SceneObject.AddComponent<VerticalList>();
-        list.Spacing = 14f;
-        list.PaddingTop = 6f;
-        list.PaddingBottom = 6f;
-        list.PaddingLeft = 10f;
-        list.PaddingRight = 10f;
-        var scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.Content = content;
-        panel.sr = scroll;
-        panel.updateUnitParent = content.SceneObject;
+        (panel.sr, panel.updateUnitParent) = PanelList.Create(body.SceneObject, "Scroll", "Content", new Vector2(CardSize.X - 40f, CardSize.Y - 200f), new Vector2(0, -70f), spacing: 14f, sidePadding: 10f);
 
         var close = UiWidgets.CloseButton(body.SceneObject, CardSize.X, CardSize.Y);
         close.Transform.LocalScale = new Vector3(0.7f);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
@@ -172,19 +171,11 @@ public sealed partial class BoxPanel : UIRoot
         lookOpen.SetUsable(false);
         Stop(cor);
         cor = Run(ShowNetLoadingTip(SpinnerDelay, lookOpen.Content, netLoadingTip));
-        if (VornAdsManager.Instance is { } ads)
-        {
-            ads.ShowRewardAd(AdWatched, NoAd);
-        }
-        else
-        {
-            NoAd();
-        }
+        RewardedAd.Show(AdWatched, NoAd);
     }
 
     private void AdWatched()
     {
-        VornAdsManager.IsShowAds = false;
         if (NetManager.Instance is not { } net)
         {
             Failed();
@@ -197,7 +188,6 @@ public sealed partial class BoxPanel : UIRoot
 
     private void NoAd()
     {
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         Done();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
@@ -218,14 +217,7 @@ public sealed partial class LuckyDrawPanel : UIRoot
         lookLuckyDraw.SetUsable(false);
         Stop(cor);
         cor = Run(ShowNetLoadingTip(SpinnerDelay, lookLuckyDraw.Content, netLoadingTip));
-        if (VornAdsManager.Instance is { } ads)
-        {
-            ads.ShowRewardAd(AdWatched, NoAd);
-        }
-        else
-        {
-            NoAd();
-        }
+        RewardedAd.Show(AdWatched, NoAd);
     }
 
     /// <summary>The server's spin: the disc turns to the prize's slot, then the prize popup shows it.</summary>
@@ -273,7 +265,6 @@ public sealed partial class LuckyDrawPanel : UIRoot
 
     private void AdWatched()
     {
-        VornAdsManager.IsShowAds = false;
         if (NetManager.Instance is not { } net)
         {
             Failed();
@@ -285,7 +276,6 @@ public sealed partial class LuckyDrawPanel : UIRoot
 
     private void NoAd()
     {
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         asking = false;

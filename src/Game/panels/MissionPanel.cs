@@ -337,23 +337,6 @@ public sealed class MissionPanel : UIRoot
         taskId = id, taskBigType = bigType, taskTitle = title, currentNum = current, taskCondition = condition, taskRewardGold = gold,
     };
 
-    private static (ScrollView Scroll, SceneObject Content) List(SceneObject parent, string name, Vector2 position)
-    {
-        var view = Ui.CreateRect(name, parent, ListSize, position);
-        view.SceneObject.AddComponent<Image>().Color = Rgba.Clear;
-        view.SceneObject.AddComponent<RectMask>();
-        var content = Ui.CreateRect(name == "scrollRectDaily" ? "contentGroupDaily" : "contentGroupAch", view.SceneObject, Vector2.Zero);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        var rows = content.SceneObject.AddComponent<VerticalList>();
-        rows.Spacing = 18f;
-        rows.PaddingTop = 6f;
-        rows.PaddingBottom = 6f;
-        rows.PaddingLeft = 20f;
-        rows.PaddingRight = 20f;
-        var scroll = view.SceneObject.AddComponent<ScrollView>();
-        scroll.Content = content;
-        return (scroll, content.SceneObject);
-    }
+    private static (ScrollView Scroll, SceneObject Content) List(SceneObject parent, string name, Vector2 position) =>
+        PanelList.Create(parent, name, name == "scrollRectDaily" ? "contentGroupDaily" : "contentGroupAch", ListSize, position, spacing: 18f, sidePadding: 20f);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
@@ -203,14 +202,7 @@ public sealed class OffLinePanel : UIRoot
         cor = Run(ShowNetLoadingTip(1.5f, lookAdv.Content, netLoadingTip));
         int serial = openSerial;
         adPending = true;
-        var ads = VornAdsManager.Instance;
-        if (ads == null)
-        {
-            NoAd(serial);
-            return;
-        }
-
-        ads.ShowRewardAd(() => AdWatched(serial), () => NoAd(serial));
+        RewardedAd.Show(() => AdWatched(serial), () => NoAd(serial));
     }
 
     /// <summary>Double by diamonds: the server takes them and grants the doubling prop, or refuses.</summary>
@@ -258,7 +250,6 @@ public sealed class OffLinePanel : UIRoot
 
     private void AdWatched(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         if (serial == openSerial)
         {
             adPending = false;
@@ -275,7 +266,6 @@ public sealed class OffLinePanel : UIRoot
 
     private void NoAd(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         StopSpinner(lookAdv.Content, netLoadingTip);
         if (serial != openSerial)

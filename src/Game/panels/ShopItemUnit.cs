@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
@@ -264,15 +263,8 @@ public sealed class ShopItemUnit : Component
             return;
         }
 
-        if (VornAdsManager.Instance is not { } ads)
+        RewardedAd.Show(() =>
         {
-            NoAd(mine);
-            return;
-        }
-
-        ads.ShowRewardAd(() =>
-        {
-            VornAdsManager.IsShowAds = false;
             int count = data.type switch { 2 => DataManager.TodayShopAdvTimesDiamond, 1 => DataManager.TodayShopAdvTimesCoin, _ => 0 };
             Send(count.ToString(CultureInfo.InvariantCulture) + "#" + data.shopId, mine);
         }, () => NoAd(mine));
@@ -291,7 +283,6 @@ public sealed class ShopItemUnit : Component
 
     private void NoAd(int mine)
     {
-        VornAdsManager.IsShowAds = false;
         if (mine != purchase)
         {
             return;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
@@ -163,14 +162,7 @@ public sealed partial class SunPrizePanel : UIRoot
         Stop(cor);
         cor = Run(ShowNetLoadingTip(SpinnerDelay, lookAdv.Content, netLoadingTip));
         int serial = claimSerial;
-        if (VornAdsManager.Instance is { } ads)
-        {
-            ads.ShowRewardAd(() => AdWatched(serial), () => NoAd(serial));
-        }
-        else
-        {
-            NoAd(serial);
-        }
+        RewardedAd.Show(() => AdWatched(serial), () => NoAd(serial));
     }
 
     /// <summary>Claim for diamonds (the server takes them): one at a time, only with five or more, never for a diamond prize.</summary>
@@ -292,7 +284,6 @@ public sealed partial class SunPrizePanel : UIRoot
 
     private void AdWatched(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         if (serial != claimSerial || ltc == null)
         {
             Log.Warn("Sunshine ad watched after the panel closed: no claim is sent");
@@ -309,7 +300,6 @@ public sealed partial class SunPrizePanel : UIRoot
     private void NoAd(int serial)
     {
         StopAdSpinner();
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         if (serial == claimSerial)

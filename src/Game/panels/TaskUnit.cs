@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
@@ -135,13 +134,7 @@ public sealed class TaskUnit : Component
         lookGet.SetUsable(false);
         spinner = Run(ShowNetLoadingTip(1.5f, lookGet.Content));
         int mine = ++claimSerial;
-        if (VornAdsManager.Instance is not { } ads)
-        {
-            NoAds(mine);
-            return;
-        }
-
-        ads.ShowRewardAd(() => AdWatched(mine), () => NoAds(mine));
+        RewardedAd.Show(() => AdWatched(mine), () => NoAds(mine));
     }
 
     /// <summary>Releases the row: its claim handler dropped and its object destroyed.</summary>
@@ -168,7 +161,6 @@ public sealed class TaskUnit : Component
 
     private void AdWatched(int mine)
     {
-        VornAdsManager.IsShowAds = false;
         if (mine != claimSerial || IsDestroyed || taskData == null)
         {
             return;
@@ -192,7 +184,6 @@ public sealed class TaskUnit : Component
         }
 
         StopSpinner();
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         Claiming = false;

@@ -251,22 +251,18 @@ public sealed class UnlockBuildingPanel : UIRoot
         lookAdv.SetUsable(false);
         cor = Run(ShowNetLoadingTip(1.5f, lookAdv.Content, netLoadingTip));
         int serial = openSerial;
-        var ads = VornAdsManager.Instance;
-        if (ads == null)
-        {
-            NoAd(serial);
-            return;
-        }
-
-        ads.ShowRewardAd(() => AdWatched(serial), () => NoAd(serial));
+        RewardedAd.Show(() => AdWatched(serial), () => NoAd(serial));
     }
 
     /// <summary>The rewarded ad was watched to its end: the server is asked to triple this opening's coins.</summary>
-    public void AdWatched() => AdWatched(openSerial);
+    public void AdWatched()
+    {
+        VornAdsManager.IsShowAds = false;
+        AdWatched(openSerial);
+    }
 
     private void AdWatched(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         if (serial == openSerial && IsOpen && !TriplePending)
         {
             lookAdv.SetUsable(false);
@@ -377,7 +373,6 @@ public sealed class UnlockBuildingPanel : UIRoot
 
     private void NoAd(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         if (serial == openSerial && IsOpen)
         {

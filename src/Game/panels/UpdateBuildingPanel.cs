@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Graphics;
@@ -283,19 +282,11 @@ public sealed partial class UpdateBuildingPanel : UIRoot
         cor = Run(ShowNetLoadingTip(1.5f, lookAdv.Content, netLoadingTip));
         int serial = ++adSerial;
         AdPending = true;
-        var ads = VornAdsManager.Instance;
-        if (ads == null)
-        {
-            NoAd(serial);
-            return;
-        }
-
-        ads.ShowRewardAd(() => AdWatched(serial, house), () => NoAd(serial));
+        RewardedAd.Show(() => AdWatched(serial, house), () => NoAd(serial));
     }
 
     private void AdWatched(int serial, (MapType map, string plot, int place) house)
     {
-        VornAdsManager.IsShowAds = false;
         if (serial != adSerial || !AdPending)
         {
             return;
@@ -361,7 +352,6 @@ public sealed partial class UpdateBuildingPanel : UIRoot
 
     private void NoAd(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         if (serial != adSerial)
         {

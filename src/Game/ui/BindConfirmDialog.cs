@@ -64,16 +64,8 @@ public sealed class BindConfirmDialog : Component
     /// <summary>Builds the dialog, hidden, on its own canvas that outlives scene changes.</summary>
     public static BindConfirmDialog Create()
     {
-        var canvas = Ui.CreateCanvas(ObjectName, SortOrder);
-        canvas.ScaleMode = CanvasScaleMode.Expand;
-        var root = canvas.SceneObject;
-        SceneObject.DontDestroyOnLoad(root);
-        var dialog = root.AddComponent<BindConfirmDialog>();
-
-        var backdrop = Ui.CreateImage("Backdrop", root, Vector2.Zero, default, UiLook.Mask);
-        backdrop.RectTransform.Stretch();
         var size = new Vector2(880, 860);
-        var card = UiWidgets.Card("Card", root, size, Vector2.Zero).SceneObject;
+        var dialog = DialogCanvas.Create<BindConfirmDialog>(ObjectName, SortOrder, size, out var card);
         var ribbon = UiWidgets.Ribbon("Title", card, new Vector2(640, 120), new Vector2(0, (size.Y * 0.5f) - 10f), UiLook.Teal, UiLook.TealEdge);
         dialog.TxtTitle = UiWidgets.Label("txtTitle", ribbon.SceneObject, string.Empty, UiLook.TitleSize - 6f, new Vector2(600, 100), Vector2.Zero, UiLook.White);
 
@@ -92,7 +84,7 @@ public sealed class BindConfirmDialog : Component
         dialog.txtBind = UiWidgets.Label("txtBind", dialog.BtnBind.Content, string.Empty, UiLook.BodySize + 4, new Vector2(320, 110), Vector2.Zero, UiLook.White);
         dialog.BtnBind.Button.onClick.AddListener(() => dialog.Answer(true));
 
-        root.SetActive(false);
+        dialog.SceneObject.SetActive(false);
         return dialog;
     }
 

@@ -42,15 +42,7 @@ public sealed class LocalAccountDialog : Component, ILocalAccountPrompt
     /// <summary>Builds the dialog, hidden, on its own canvas that outlives scene changes.</summary>
     public static LocalAccountDialog Create()
     {
-        var canvas = Ui.CreateCanvas(ObjectName, SortOrder);
-        canvas.ScaleMode = CanvasScaleMode.Expand;
-        var root = canvas.SceneObject;
-        SceneObject.DontDestroyOnLoad(root);
-        var dialog = root.AddComponent<LocalAccountDialog>();
-
-        var backdrop = Ui.CreateImage("Backdrop", root, Vector2.Zero, default, UiLook.Mask);
-        backdrop.RectTransform.Stretch();
-        var card = UiWidgets.Card("Card", root, new Vector2(900, 1060), Vector2.Zero).SceneObject;
+        var dialog = DialogCanvas.Create<LocalAccountDialog>(ObjectName, SortOrder, new Vector2(900, 1060), out var card);
         var ribbon = UiWidgets.Ribbon("Title", card, new Vector2(620, 120), new Vector2(0, 470), UiLook.Teal, UiLook.TealEdge);
         UiWidgets.Label("txtTitle", ribbon.SceneObject, "Sign in", UiLook.TitleSize, new Vector2(580, 100), Vector2.Zero, UiLook.White);
 
@@ -69,7 +61,7 @@ public sealed class LocalAccountDialog : Component, ILocalAccountPrompt
         UiWidgets.Label("txtSignIn", dialog.BtnSignIn.Content, "Sign in", UiLook.BodySize + 4, new Vector2(340, 110), Vector2.Zero, UiLook.White);
         dialog.BtnSignIn.Button.onClick.AddListener(dialog.SignIn);
 
-        root.SetActive(false);
+        dialog.SceneObject.SetActive(false);
         return dialog;
     }
 

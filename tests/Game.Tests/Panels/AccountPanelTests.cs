@@ -116,12 +116,5 @@ public sealed class AccountPanelTests
         Assert.True(again.infoUnit.ActiveSelf);
     }
 
-    private static AccountPanel Open(PanelPlay play)
-    {
-        play.Tap(play.Mgr.topPanel!.btnAcc);
-        play.Frame(30);
-        var panel = play.Panel<AccountPanel>(Panel.AccountPanel);
-        Assert.True(panel.IsOpen);
-        return panel;
-    }
+    private static AccountPanel Open(PanelPlay play) => play.OpenByTap<AccountPanel>(play.Mgr.topPanel!.btnAcc, Panel.AccountPanel);
 }

@@ -1,3 +1,6 @@
+using Fernhollow.Ads;
+using Fernhollow.Engine.Platform.Ads;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Account;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Game.Tests.Startup;
@@ -92,6 +95,31 @@ public sealed class MissionPanelTests : IDisposable
         Assert.False(row.tip!.SceneObject.ActiveSelf);
         Assert.True(row.txtBtn.SceneObject.ActiveSelf);
         Assert.False(row.IsDestroyed);
+        Assert.Equal(gold, Gold(game));
+    }
+
+    [Fact]
+    public void A_row_taken_away_while_its_ad_runs_leaves_the_game_running_once_the_ad_is_closed()
+    {
+        using var game = new UpgradeGame(folders, ads: true);
+        DataManager.TodayUpdateBuildingTimes = 20;
+        var panel = Open(game);
+        var row = RowOf(panel, 29);
+        long gold = Gold(game);
+        var sdk = AdService.Of(game.Driver.Host.Runtime);
+        Assert.True(game.Driver.StepUntil(RewardAds.Loaded, 2400), "no rewarded ad was loaded");
+        game.Ui.Tap(row.BtnGet.SceneObject);
+        Assert.True(sdk.IsShowing);
+        Assert.True(GameManager.IsGamePaused);
+
+        // The lists are built again while the ad is on screen; the closed ad answers a row that is gone.
+        panel.ClearTaskList(0);
+        Assert.True(row.IsDestroyed);
+        game.Ui.Tap(sdk.Overlay!.BtnClose);
+        game.Driver.Settle();
+        Assert.False(sdk.IsShowing);
+        Assert.False(VornAdsManager.IsShowAds);
+        Assert.False(GameManager.IsGamePaused);
         Assert.Equal(gold, Gold(game));
     }
 

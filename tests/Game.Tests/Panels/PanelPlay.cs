@@ -48,6 +48,17 @@ internal sealed class PanelPlay : IDisposable
 
     public void Tap(Component target) => Ui.Tap(target.SceneObject);
 
+    /// <summary>Taps <paramref name="button"/>, steps thirty frames for the panel to open and checks it is open.</summary>
+    public T OpenByTap<T>(Component button, Panel id)
+        where T : UIRoot
+    {
+        Tap(button);
+        Frame(30);
+        var panel = Panel<T>(id);
+        Assert.True(panel.IsOpen);
+        return panel;
+    }
+
     public void Frame(int frames = 1) => Game.Frame(frames);
 
     public void RunFor(double seconds) => Game.RunFor(seconds);

@@ -135,14 +135,7 @@ public sealed class SettingPanelTests
         Assert.False(panel.ShownObject.ActiveSelf);
     }
 
-    private static SettingPanel Open(PanelPlay play)
-    {
-        play.Tap(play.Mgr.topPanel!.btnSetting);
-        play.Frame(30);
-        var panel = play.Panel<SettingPanel>(Panel.SettingPanel);
-        Assert.True(panel.IsOpen);
-        return panel;
-    }
+    private static SettingPanel Open(PanelPlay play) => play.OpenByTap<SettingPanel>(play.Mgr.topPanel!.btnSetting, Panel.SettingPanel);
 
     /// <summary>Opens the drop-down and taps the language's line, as a player does.</summary>
     private static void Choose(PanelPlay play, SettingPanel panel, int index)

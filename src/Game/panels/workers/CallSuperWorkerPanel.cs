@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fernhollow.Ads;
 using Fernhollow.Backend;
 using Fernhollow.Backend.Wire;
 using Fernhollow.Engine;
@@ -134,15 +133,7 @@ public sealed class CallSuperWorkerPanel : UIRoot
         isClick = true;
         int serial = callSerial;
         cor = Run(ShowNetLoadingTip(1.5f, lookAdv.Content, netLoadingTip));
-        var ads = VornAdsManager.Instance;
-        if (ads == null)
-        {
-            NoAd(serial);
-        }
-        else
-        {
-            ads.ShowRewardAd(() => AdWatched(serial), () => NoAd(serial));
-        }
+        RewardedAd.Show(() => AdWatched(serial), () => NoAd(serial));
 
         UIManager.instance?.topPanel?.CancelCallHeroTimer();
     }
@@ -164,13 +155,11 @@ public sealed class CallSuperWorkerPanel : UIRoot
 
     private void AdWatched(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         Ask(AdCall, serial, paid: false);
     }
 
     private void NoAd(int serial)
     {
-        VornAdsManager.IsShowAds = false;
         GameManager.afterAdv = false;
         UIManager.instance?.PopNoAdvTip(NoAdText, 0);
         if (serial == callSerial)
