@@ -1,30 +1,34 @@
+using System.Globalization;
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
-using Fernhollow.Engine.World;
-using Fernhollow.Scenes;
+using Fernhollow.Framework;
 using Fernhollow.Framework.Texts;
+using Fernhollow.Framework.Util;
 using Fernhollow.Panels;
+using Fernhollow.Scenes;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Fernhollow.World;
-using Fernhollow.World.Overlays;
 
 namespace Fernhollow.Bench;
 
 /// <summary>
 /// A scripted new player: every quarter of a second of game time it taps what the tutorial's finger points at
-/// (a button, a house, a price grid), collects a build reward, closes a level panel it opened, and otherwise hires
-/// when it can, buys an affordable house and unlocks the next plot. It notes the play time (from the map's first
-/// frame) at which the second house was bought and the first plot unlocked, and can stop acting once the middle
-/// text of a given tutorial step shows.
+/// (a button, a house, a price grid), collects a build reward and the houses' bubbles, and hires when it can. Between
+/// the tutorial's steps and after them it plays on greedily (see <see cref="PlayOn"/>): it buys the cheapest thing on
+/// offer once it can afford it, and saves for it otherwise. It watches no ads. It notes the play time (from the map's
+/// first frame) at which the capacity and hiring-speed buttons rose, the second house was bought and the first plot
+/// unlocked, with a time-line of its purchases; it can stop acting once the middle text of a given tutorial step shows.
 /// </summary>
-internal sealed class TutorialPlayer : Component
+internal sealed partial class TutorialPlayer : Component
 {
     private const float ActEvery = 0.25f;
+    private const float SummaryEvery = 300f;
     private float wait;
     private float played;
     private float shownFor;
+    private int housesBought;
 
     /// <summary>The text id of the step at which the player stops acting (none: plays on).</summary>
     public int? stopAtText;
@@ -32,9 +36,14 @@ internal sealed class TutorialPlayer : Component
     /// <summary>Runs once, after the stop step's text has shown for a moment.</summary>
     public Action? stopped;
 
+    public float? ButtonsRoseAt { get; private set; }
+
     public float? SecondHouseAt { get; private set; }
 
     public float? FirstPlotAt { get; private set; }
+
+    /// <summary>What was bought when, with the money left, one line a purchase (runs of the same kind as one) and a summary every five minutes.</summary>
+    public List<string> Timeline { get; } = new(256);
 
     public static bool InMap => MapHub.Instance is { Started: true };
 
@@ -46,7 +55,7 @@ internal sealed class TutorialPlayer : Component
         }
 
         played += dt;
-        Note(map);
+        Note(ui, map);
         if (stopAtText is { } id && ui.Tip?.MiddleText == I18N.GetStr(id))
         {
             shownFor += dt;
@@ -56,6 +65,13 @@ internal sealed class TutorialPlayer : Component
                 done();
             }
 
+            return;
+        }
+
+        // A drag under way goes on, one pointer event a frame.
+        if (gesture.TryDequeue(out var e))
+        {
+            Runtime.Input.Post(e);
             return;
         }
 
@@ -69,16 +85,39 @@ internal sealed class TutorialPlayer : Component
         Act(ui, map);
     }
 
-    private void Note(MapYield map)
+    private void Note(UIManager ui, MapYield map)
     {
-        if (SecondHouseAt == null && map.BuildingCfg.buildingData.Count(r => r.isBuild) >= 2)
+        if (ButtonsRoseAt == null && ui.belowPanel is { } below && below.BtnWorkerCapacity.SceneObject.ActiveInHierarchy && below.BtnEmploySpeed.SceneObject.ActiveInHierarchy)
         {
-            SecondHouseAt = played;
+            ButtonsRoseAt = played;
+        }
+
+        int bought = 0;
+        foreach (var row in map.BuildingCfg.buildingData)
+        {
+            bought += row.isBuild ? 1 : 0;
+        }
+
+        if (bought > housesBought)
+        {
+            housesBought = bought;
+            Log("house " + bought.ToString(CultureInfo.InvariantCulture) + " bought", map);
+            if (bought >= 2)
+            {
+                SecondHouseAt ??= played;
+            }
         }
 
         if (FirstPlotAt == null && !map.mapSaveData.lockPlotB)
         {
             FirstPlotAt = played;
+            Log("plot B unlocked", map);
+        }
+
+        if (played >= nextSummary)
+        {
+            nextSummary += SummaryEvery;
+            Log(Summary(map), map);
         }
     }
 
@@ -94,9 +133,16 @@ internal sealed class TutorialPlayer : Component
             return;
         }
 
-        if (ui.guideFinger is not { ActiveInHierarchy: true } && ui.CurrentPopUp is { IsOpen: true } open)
+        bool guided = ui.guideFinger is { ActiveInHierarchy: true };
+        // Until the second house the player does what the tutorial asks and saves for that house.
+        bool free = SecondHouseAt != null;
+        if (!guided && ui.CurrentPopUp is { IsOpen: true } open)
         {
-            open.CloseFromButton();
+            if (!free || !UsePanel(open, map))
+            {
+                open.CloseFromButton();
+            }
+
             return;
         }
 
@@ -119,9 +165,9 @@ internal sealed class TutorialPlayer : Component
             return;
         }
 
-        if (ui.guideFinger is { ActiveInHierarchy: true } finger)
+        if (guided)
         {
-            Tap(finger.GetComponent<RectTransform>()!.Position - new Vector2(UIManager.FingerOffsetX, 0f));
+            Tap(ui.guideFinger!.GetComponent<RectTransform>()!.Position - new Vector2(UIManager.FingerOffsetX, 0f));
             return;
         }
 
@@ -132,49 +178,38 @@ internal sealed class TutorialPlayer : Component
             return;
         }
 
-        var money = map.TotalRevenue.BigValue;
-        if (BuildManager.Instance is { } build && Camera.Main is { } cam)
+        if (GameManager.Instance is { isTeaching: true })
         {
-            foreach (var grid in build.priceGridDic.Values)
-            {
-                if (!grid.CanBuy || !grid.IsUp || grid.isTouch || grid.buildingExpense > money)
-                {
-                    continue;
-                }
-
-                var p = cam.WorldToScreenPoint(grid.Transform.Position);
-                if (OnScreen(new Vector2(p.X, p.Y)))
-                {
-                    Tap(new Vector2(p.X, p.Y));
-                }
-                else
-                {
-                    // Off screen: the view glides there first.
-                    CamController.Instance?.CamMoveToGrid(grid.Transform);
-                }
-
-                return;
-            }
+            // A step is about to show its finger: the player waits for it.
+            return;
         }
 
-        foreach (var found in UnitGroupManager.Instance?.unlockComUnitDic.Values ?? Enumerable.Empty<LogicUnit>())
-        {
-            if (found is UnlockComUnit { SceneObject.ActiveInHierarchy: true } unlock && unlock.btnUnlock is { } btn && btn.SceneObject.ActiveInHierarchy && btn.Interactable && unlock.unlockAreaPrice <= money)
-            {
-                var at = btn.GetComponent<RectTransform>()!.ScreenCenter;
-                if (OnScreen(at))
-                {
-                    Tap(at);
-                }
-                else if (unlock.follow is { } sign)
-                {
-                    CamController.Instance?.CamMoveToGrid(sign);
-                }
-
-                return;
-            }
-        }
+        PlayOn(ui, map, housesOnly: !free);
     }
+
+    private void Log(string what, MapYield map) => Timeline.Add(
+        Clock(played) + "  " + what + "  (money " + UtilManager.FormatCurrency(map.TotalRevenue.BigValue) + ")");
+
+    private static string Summary(MapYield map)
+    {
+        var row = map.mapSaveData;
+        int houses = 0;
+        int levels = 0;
+        foreach (var b in map.BuildingCfg.buildingData)
+        {
+            if (b.isBuildComplete)
+            {
+                houses++;
+                levels += b.level;
+            }
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"{houses} houses, {levels} levels in all, workers {row.currentWorkerAmount}/{row.WorkersCapacity}, capacity level {row.workersCapacity}, hiring-speed level {row.workersProductionRate}");
+    }
+
+    public static string Clock(float? seconds) => seconds is { } s
+        ? ((int)s / 60).ToString(CultureInfo.InvariantCulture) + ":" + ((int)s % 60).ToString("00", CultureInfo.InvariantCulture)
+        : "not reached";
 
     private bool OnScreen(Vector2 p) => p.X > 0f && p.Y > 0f && p.X < Runtime.Screen.Width && p.Y < Runtime.Screen.Height;
 

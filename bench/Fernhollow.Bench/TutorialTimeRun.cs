@@ -9,8 +9,9 @@ namespace Fernhollow.Bench;
 
 /// <summary>
 /// How long the tutorial takes a new player: the shipped start-up on a fresh data folder with the local backend,
-/// headless on a manual clock, a scripted player tapping whatever the finger points at (and otherwise playing
-/// simply: hire, buy, unlock); it prints the play time to the second house bought and to the first plot unlocked.
+/// headless on a manual clock, a scripted player tapping whatever the finger points at (and otherwise buying the
+/// cheapest offer, see <see cref="TutorialPlayer"/>); it prints its time-line of purchases, then the play time to the
+/// capacity and hiring-speed buttons, to the second house bought and to the first plot unlocked.
 /// <c>dotnet run -c Release --project bench/Fernhollow.Bench -- tutorial-time [--minutes M]</c>. With
 /// <c>--screenshot PATH --text ID</c> (under xvfb-run) it plays in the window instead and saves the window once the
 /// tutorial step with middle text ID shows (100 hire, 101 speed-up, 102 building level, ...).
@@ -36,7 +37,7 @@ public sealed class TutorialTimeRun : ICustomRun
                 return Window(data, assets, Path.GetFullPath(shot), text);
             }
 
-            double minutes = double.TryParse(Arg(args, "--minutes"), NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 ? m : 10;
+            double minutes = double.TryParse(Arg(args, "--minutes"), NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0 ? m : 120;
             return Headless(data, assets, minutes);
         }
         finally
@@ -69,9 +70,15 @@ public sealed class TutorialTimeRun : ICustomRun
             host.Step();
         }
 
-        Console.WriteLine("tutorial-time: a scripted player following the finger on the shipped tables");
-        Console.WriteLine("  second house bought:  " + Clock(player.SecondHouseAt));
-        Console.WriteLine("  first plot unlocked:  " + Clock(player.FirstPlotAt));
+        Console.WriteLine("tutorial-time: a scripted player following the finger, then buying the cheapest offer, on the shipped tables (no ads)");
+        foreach (var line in player.Timeline)
+        {
+            Console.WriteLine("  " + line);
+        }
+
+        Console.WriteLine("  capacity and hiring-speed buttons up:  " + TutorialPlayer.Clock(player.ButtonsRoseAt));
+        Console.WriteLine("  second house bought:  " + TutorialPlayer.Clock(player.SecondHouseAt));
+        Console.WriteLine("  first plot unlocked:  " + TutorialPlayer.Clock(player.FirstPlotAt));
         Console.WriteLine("  (simulated in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s of wall time)");
         host.Runtime.Quit();
         Settle(boot, host.Runtime);
@@ -119,10 +126,6 @@ public sealed class TutorialTimeRun : ICustomRun
             runtime.Step(0f);
         }
     }
-
-    private static string Clock(float? seconds) => seconds is { } s
-        ? ((int)s / 60).ToString(CultureInfo.InvariantCulture) + ":" + ((int)s % 60).ToString("00", CultureInfo.InvariantCulture)
-        : "not reached";
 
     private static string? Arg(string[] args, string name)
     {
