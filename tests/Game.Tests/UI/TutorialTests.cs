@@ -1,12 +1,12 @@
 using System.Numerics;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework;
-using Fernhollow.Framework.Events;
-using Fernhollow.Panels;
 using Fernhollow.Framework.Account;
+using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 using Fernhollow.Framework.Texts;
 using Fernhollow.Game.Tests.Startup;
+using Fernhollow.Panels;
 using Fernhollow.State;
 using Fernhollow.UI;
 using Microsoft.Data.Sqlite;
