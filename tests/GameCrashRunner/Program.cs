@@ -67,6 +67,15 @@ public static class Program
         bool bought = false;
         while (!host.Runtime.QuitRequested)
         {
+            // The game's clock runs far ahead of the wall clock here. A snapshot saves and sends on a worker in a
+            // few milliseconds of real time, in which a real game moves on by a frame or so; so game time waits for
+            // the snapshot here instead of running on for seconds of money that a kill would find unsaved.
+            while (ModelServices.Current?.Uploads.SnapshotRunning == true && !host.Runtime.QuitRequested)
+            {
+                host.Runtime.Step(0f);
+                Thread.Yield();
+            }
+
             host.Step();
             frame++;
             var model = DataManager.Instance;
