@@ -390,16 +390,17 @@ public sealed class WindowHost
             return now;
         }
 
-        // Sleeping (never spinning): a wake-up a fraction of a millisecond late costs less than a core kept busy.
+        // Sleeping (never spinning): a wake-up a fraction of a millisecond late costs less than a core kept busy. The
+        // sleep counts whole milliseconds, so under one left the frame goes now rather than yielding in a loop.
         while (true)
         {
             double left = (next - Stopwatch.GetTimestamp()) * 1000.0 / Stopwatch.Frequency;
-            if (left < 0.25)
+            if (left < 1.0)
             {
                 return next;
             }
 
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Max(0.1, left - 0.1)));
+            Thread.Sleep((int)left);
         }
     }
 
@@ -524,12 +525,7 @@ public sealed class WindowHost
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (control && keys.WasPressed(KeyboardKey.V))
         {
-            string? system = Raylib.GetClipboardText_();
-            if (!string.IsNullOrEmpty(system))
-            {
-                Platform.Device.Clipboard = system;
-            }
-
+            Platform.Device.ReadClipboard();
             input.PostKey(Key.Paste);
             any = true;
         }

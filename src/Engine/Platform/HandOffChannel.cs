@@ -144,6 +144,19 @@ public sealed class HandOffChannel : IDisposable
         }
     }
 
+    /// <summary>Hands a received text on; a fault of the receiver is logged, never left to end the process from this thread.</summary>
+    private void Deliver(string text)
+    {
+        try
+        {
+            received(text);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Hand-off");
+        }
+    }
+
     private void Serve(Socket client)
     {
         try
@@ -153,7 +166,7 @@ public sealed class HandOffChannel : IDisposable
             client.Send([text != null ? Taken : Refused]);
             if (text != null)
             {
-                received(text);
+                Deliver(text);
             }
             else
             {

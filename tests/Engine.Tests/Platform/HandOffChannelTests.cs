@@ -57,6 +57,24 @@ public sealed class HandOffChannelTests : IDisposable
     }
 
     [Fact]
+    public void A_receiver_that_throws_is_logged_and_the_channel_takes_the_next_text()
+    {
+        using var channel = HandOffChannel.Listen(folder.Path, text =>
+        {
+            received.Add(text);
+            if (text == "first")
+            {
+                throw new InvalidOperationException("receiver fault");
+            }
+        })!;
+        Assert.True(HandOffChannel.TrySend(folder.Path, "first", Timeout));
+        Assert.True(received.TryTake(out _, Timeout));
+        Assert.True(HandOffChannel.TrySend(folder.Path, "second", Timeout));
+        Assert.True(received.TryTake(out var text, Timeout));
+        Assert.Equal("second", text);
+    }
+
+    [Fact]
     public void With_no_game_listening_the_hand_off_fails_and_a_socket_left_by_a_dead_game_is_replaced()
     {
         Assert.False(HandOffChannel.TrySend(folder.Path, "fernhollow://link/award", Timeout));
