@@ -512,7 +512,7 @@ public sealed class UiDrawContext
         {
             // Only what the rounded clip lets through is drawn, a pixel more or less than the clip itself.
             var (sx, sy, sw, sh) = Scissor(c, screen);
-            rect = Intersect(rect, new UiRect(sx, screen - sy - sh, sw, sh));
+            rect = UiRect.Intersect(rect, new UiRect(sx, screen - sy - sh, sw, sh));
         }
 
         Occlusion.Add(rect, order);
@@ -551,15 +551,6 @@ public sealed class UiDrawContext
             float ty0 = (py0 - y0) / (y1 - y0), ty1 = (py1 - y0) / (y1 - y0);
             Quad(tex, m, px0, py0, px1, py1, Lerp(u0, u1, tx0), Lerp(v0, v1, ty0), Lerp(u0, u1, tx1), Lerp(v0, v1, ty1), color);
         }
-    }
-
-    private static UiRect Intersect(UiRect a, UiRect b)
-    {
-        float x0 = MathF.Max(a.X, b.X);
-        float y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.XMax, b.XMax);
-        float y1 = MathF.Min(a.YMax, b.YMax);
-        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>A local rectangle (x0, y0) to (x1, y1), y up, with texture rows v0 at y0 and v1 at y1.</summary>

@@ -74,7 +74,7 @@ public sealed class UiRenderPass : IRenderPass
             else if (c is RectMask mask)
             {
                 var r = mask.RectTransform.ScreenRect;
-                clip = clip is { } outer ? Intersect(outer, r) : r;
+                clip = clip is { } outer ? UiRect.Intersect(outer, r) : r;
                 clipped = true;
             }
         }
@@ -120,14 +120,5 @@ public sealed class UiRenderPass : IRenderPass
         {
             context.PopClip();
         }
-    }
-
-    private static UiRect Intersect(UiRect a, UiRect b)
-    {
-        float x0 = MathF.Max(a.X, b.X);
-        float y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.XMax, b.XMax);
-        float y1 = MathF.Min(a.YMax, b.YMax);
-        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 }
