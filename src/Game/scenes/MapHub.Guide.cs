@@ -396,18 +396,8 @@ public sealed partial class MapHub
         UIManager.instance?.CloseGuideEffect();
     }
 
-    /// <summary>The row written as the table's only row (the table made again).</summary>
-    private static void WriteAlone(GuideStep row)
-    {
-        if (Store is not { } store)
-        {
-            return;
-        }
-
-        store.DeleteTableByClass<GuideStep>();
-        store.CreateTableByClassFields<GuideStep>();
-        store.InserByField(row);
-    }
+    /// <summary>The row written as the table's only row (the table made again in one transaction; on failure it keeps what it had).</summary>
+    private static void WriteAlone(GuideStep row) => Store?.ReplaceTableRows(new[] { row });
 
     /// <summary>Every flag made 0 or 1 (a non-zero flag counts as done); true when one changed.</summary>
     private static bool Normalise(GuideStep row)
