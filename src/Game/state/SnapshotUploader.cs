@@ -266,6 +266,10 @@ public sealed class SnapshotUploader
             else
             {
                 Log.Error("Snapshot: the local save failed; the next snapshot writes it again.");
+
+                // The money it carried is not saved either: the next revenue firing writes it instead of counting
+                // this save as its own.
+                RunOnMainThread(() => lastRevenueAt = double.NegativeInfinity);
             }
 
             if (!copy.Upload)

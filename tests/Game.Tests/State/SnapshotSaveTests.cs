@@ -44,6 +44,12 @@ public sealed class SnapshotSaveTests : IDisposable
         Assert.True(game.Logs.Has("Snapshot: the local save failed"));
         Assert.False(game.Logs.Has("快照系统：向数据库更新数据成功。"));
 
+        // The money the failed snapshot carried is written by the next revenue firing, not taken as saved.
+        game.Frame();
+        uploads.PersistRevenue();
+        game.Settle();
+        Assert.Equal(savedMoney + 98_765, Money(game));
+
         Sql(game, "DROP TRIGGER refuse;");
         game.Host.Clock.AdvanceSeconds(125);
         uploads.SnapShot();
