@@ -204,7 +204,8 @@ public sealed partial class AllUpdatePanel : UIRoot
             return false;
         }
 
-        var money = mapYield.TotalRevenue.BigValue;
+        // The same money the rows' buttons go by: spends still being paid are not there to spend again.
+        var money = guard.Available(mapYield);
         for (int i = 0; i < updateUnitParent.ChildCount; i++)
         {
             var child = updateUnitParent.GetChild(i);
