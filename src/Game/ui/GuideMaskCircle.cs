@@ -95,6 +95,7 @@ public sealed class GuideMaskCircle : Component
         Stop(mShink);
         mShink = null;
         _currentRadius = 0f;
+        _shrinkVelocity = 0f;
     }
 
     /// <summary>Forgets the target: the per-frame shrink stops, the spotlight stays as drawn.</summary>
