@@ -4,6 +4,7 @@ using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.Hosts;
 using Fernhollow.Engine.Platform;
+using Fernhollow.Engine.World;
 using Fernhollow.Scenes;
 using Fernhollow.State;
 using Raylib_cs;
@@ -16,13 +17,15 @@ namespace Fernhollow.Bench;
 /// in the same run, a minimal window of the window library drawing 100 lit cubes and a line of text at 60 frames a
 /// second. For each: the process's CPU, frames drawn, pixels shaded per frame (where Mesa's counters are there) and
 /// frame times; for the game also its two-minute snapshot's frame. Run under xvfb-run:
-/// <c>idle-cost [--seconds N] [--fps A:I:U] [--screenshot PATH]</c> (N seconds per state, 60 by default; the picture
-/// is the game's last focused frame).
+/// <c>idle-cost [--seconds N] [--fps A:I:U] [--screenshot PATH] [--no-still-layer]</c> (N seconds per state, 60 by
+/// default; the picture is the game's last focused frame; <c>--no-still-layer</c> draws the whole world every frame,
+/// for comparing).
 /// </summary>
 public sealed class IdleCostRun : ICustomRun
 {
     private const string ReferenceChild = "--reference-child";
     private const string GameChild = "--game-child";
+    private const string NoStillLayer = "--no-still-layer";
     private const string SnapshotLine = "快照系统：开始收集数据。";
 
     public string Name => "idle-cost";
@@ -34,6 +37,7 @@ public sealed class IdleCostRun : ICustomRun
         int seconds = 60;
         string fps = "60:20:6";
         string? screenshot = null;
+        bool stillLayer = !args.Contains(NoStillLayer);
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--seconds" && int.TryParse(args[i + 1], out int s) && s > 0)
@@ -57,7 +61,7 @@ public sealed class IdleCostRun : ICustomRun
 
         if (args.Length > 0 && args[0] == GameChild)
         {
-            return Game(seconds, fps, screenshot);
+            return Game(seconds, fps, screenshot, stillLayer);
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -67,13 +71,13 @@ public sealed class IdleCostRun : ICustomRun
         }
 
         Console.WriteLine($"idle-cost: {seconds} s per state; machine load {Load()} on {Environment.ProcessorCount} cores");
-        int code = Child(ReferenceChild, seconds, fps, null) | Child(GameChild, seconds, fps, screenshot);
+        int code = Child(ReferenceChild, seconds, fps, null, true) | Child(GameChild, seconds, fps, screenshot, stillLayer);
         Console.WriteLine($"machine load at the end {Load()}");
         return code;
     }
 
     /// <summary>Runs one part in a child process with Mesa's shaded-pixel counter on, and passes its lines on.</summary>
-    private static int Child(string part, int seconds, string fps, string? screenshot)
+    private static int Child(string part, int seconds, string fps, string? screenshot, bool stillLayer)
     {
         string dump = Path.Combine(Path.GetTempPath(), "fh-idle-hud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dump);
@@ -92,6 +96,11 @@ public sealed class IdleCostRun : ICustomRun
         {
             start.ArgumentList.Add("--screenshot");
             start.ArgumentList.Add(screenshot);
+        }
+
+        if (!stillLayer)
+        {
+            start.ArgumentList.Add(NoStillLayer);
         }
 
         start.Environment["GALLIUM_HUD"] = "ps-invocations";
@@ -169,7 +178,7 @@ public sealed class IdleCostRun : ICustomRun
     }
 
     /// <summary>The shipped game on a developed map, in its window, through the three states.</summary>
-    private static int Game(int seconds, string fpsText, string? screenshot)
+    private static int Game(int seconds, string fpsText, string? screenshot, bool stillLayer)
     {
         if (!FramePacing.TryParse(fpsText, GameOptions.DefaultPacing, out var pacing))
         {
@@ -189,7 +198,7 @@ public sealed class IdleCostRun : ICustomRun
         boot.Boot(runtime);
 
         var host = new WindowHost();
-        var script = new Script(host, seconds, screenshot);
+        var script = new Script(host, seconds, screenshot, stillLayer);
         Engine.Log.MessageReceived += m =>
         {
             if (m.Text.Contains(SnapshotLine, StringComparison.Ordinal))
@@ -265,7 +274,7 @@ public sealed class IdleCostRun : ICustomRun
     private static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     /// <summary>Drives the game's window through warm-up, focused, unfocused and minimised, measuring each.</summary>
-    private sealed class Script(WindowHost host, int seconds, string? screenshot)
+    private sealed class Script(WindowHost host, int seconds, string? screenshot, bool stillLayer)
     {
         private const double WarmUp = 20;
         private readonly Stopwatch clock = new();
@@ -294,6 +303,8 @@ public sealed class IdleCostRun : ICustomRun
             }
 
             previous = (host.LastStepMilliseconds, allocated);
+            var pass = WorldSystem.Of(runtime).RenderPass;
+            pass.StillLayer = stillLayer;
 
             if (!clock.IsRunning)
             {
@@ -305,7 +316,7 @@ public sealed class IdleCostRun : ICustomRun
                 clock.Start();
             }
 
-            phase?.Frame(host.LastStepMilliseconds + host.LastDrawMilliseconds + host.LastPresentMilliseconds, host.LastPresentMilliseconds, host.Pacer!.Draws);
+            phase?.Frame(host.LastStepMilliseconds + host.LastDrawMilliseconds + host.LastPresentMilliseconds, host.LastPresentMilliseconds, host.Pacer!.Draws, pass);
             double t = clock.Elapsed.TotalSeconds - WarmUp;
             int want = t < 0 ? -1 : (int)(t / seconds);
             if (want == state)
@@ -365,6 +376,9 @@ public sealed class IdleCostRun : ICustomRun
         private readonly Stopwatch wall = new();
         private TimeSpan cpuStart;
         private long drawn;
+        private long layered;
+        private int buildsStart = -1;
+        private int builds;
 
         public bool Started => wall.IsRunning;
 
@@ -374,11 +388,18 @@ public sealed class IdleCostRun : ICustomRun
             wall.Start();
         }
 
-        public void Frame(double frameMs, double presentMs, bool drew = true)
+        public void Frame(double frameMs, double presentMs, bool drew = true, WorldRenderPass? pass = null)
         {
             if (!drew)
             {
                 return;
+            }
+
+            if (pass != null)
+            {
+                buildsStart = buildsStart < 0 ? pass.StillLayerBuilds : buildsStart;
+                builds = pass.StillLayerBuilds - buildsStart;
+                layered += pass.StillLayerUsed ? 1 : 0;
             }
 
             drawn++;
@@ -398,7 +419,8 @@ public sealed class IdleCostRun : ICustomRun
             frames.Sort();
             presents.Sort();
             string times = frames.Count == 0 ? "no frame drawn"
-                : string.Create(CultureInfo.InvariantCulture, $"work per frame median {frames[frames.Count / 2]:F1} ms, p95 {frames[(int)(frames.Count * 0.95)]:F1} ms; present median {presents[presents.Count / 2]:F1} ms");
+                : string.Create(CultureInfo.InvariantCulture, $"work per frame median {frames[frames.Count / 2]:F1} ms, p95 {frames[(int)(frames.Count * 0.95)]:F1} ms; present median {presents[presents.Count / 2]:F1} ms")
+                    + (buildsStart < 0 ? string.Empty : $"; {layered} frames over the still layer, drawn {builds} times");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {name,-46} CPU {cpu,6:F1} %  frames {drawn,5} ({drawn / wall.Elapsed.TotalSeconds:F1} fps)  pixels/frame {(drawn > 0 ? Pixels() : "none drawn")}  {times}"));
         }

@@ -11,7 +11,17 @@ internal static class GpuResources
     /// <summary>True while the window's graphics context is open: only then may GPU objects be made or freed.</summary>
     public static bool IsOpen { get; private set; }
 
-    public static void Open() => IsOpen = true;
+    /// <summary>
+    /// Whether the window's own picture was asked for with several samples a pixel (smooth edges): a single-sample
+    /// off-screen layer cannot be copied onto it.
+    /// </summary>
+    public static bool WindowMultisampled { get; private set; }
+
+    public static void Open(bool windowMultisampled = false)
+    {
+        IsOpen = true;
+        WindowMultisampled = windowMultisampled;
+    }
 
     /// <summary>Frees every uploaded texture and the placeholder, then marks the context closed.</summary>
     public static void Close()

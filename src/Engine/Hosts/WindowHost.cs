@@ -108,6 +108,7 @@ public sealed class WindowHost
         var flags = ConfigFlags.AlwaysRunWindow | (options.Resizable ? ConfigFlags.ResizableWindow : 0);
         bool softwareDisplay = HasNoGraphicsHardware(probe);
         bool multisample = options.Antialiasing && (options.AntialiasingInSoftware || !softwareDisplay);
+        bool windowMultisampled = multisample;
         if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -144,7 +145,7 @@ public sealed class WindowHost
             : $"Graphics: {renderer}{(multisample ? ", smooth edges on" : string.Empty)}.");
 
         int exitCode = 0;
-        GpuResources.Open();
+        GpuResources.Open(windowMultisampled);
         try
         {
             // The loop paces itself (it sleeps rather than spins, and changes rate as the window's state does).

@@ -80,6 +80,10 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     private int culledChunks;
     private Matrix4x4 viewProjection;
     private Matrix4x4 lastView;
+    private readonly FrameLayer stillLayer = new();
+    private readonly FrameLayer frameLayer = new();
+    private StillKey lastStillKey;
+    private bool stillLayerFresh;
 
     internal WorldRenderPass(WorldSystem world) => this.world = world;
 
@@ -133,6 +137,19 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     /// </summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Draw the still models and their shadows once into a layer of their own while the view and they stay as they
+    /// are, and each frame only copy it and draw what moves over it (true); draw everything every frame (false: for
+    /// comparing). Never where the window's picture has several samples a pixel.
+    /// </summary>
+    public bool StillLayer { get; set; } = true;
+
+    /// <summary>Whether the last frame was drawn over the still layer.</summary>
+    public bool StillLayerUsed { get; private set; }
+
+    /// <summary>Times the still layer was drawn again.</summary>
+    public int StillLayerBuilds { get; private set; }
+
     /// <summary>Whether the camera's view (position, turn, zoom, window shape) changed since the frame before.</summary>
     public bool ViewMoved { get; private set; }
 
@@ -158,37 +175,16 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         ViewMoved = both != lastView;
         lastView = both;
         var rc = new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward, camera.Transform.Up, 45f, CameraProjection.Perspective);
+        int width = (int)camera.PixelWidth;
+        int height = (int)camera.PixelHeight;
         int hidden = (int)Math.Clamp(HiddenBottomRows?.Invoke() ?? 0f, 0f, camera.PixelHeight);
-        if (hidden > 0)
-        {
-            // Every pixel the GL covers costs its time, passing the depth test or not: leave out what the bar hides.
-            Raylib.BeginScissorMode(0, 0, (int)camera.PixelWidth, (int)camera.PixelHeight - hidden);
-        }
-
-        Raylib.BeginMode3D(rc);
-
-        // Our own matrices replace raylib's, so drawing matches the camera's projection math exactly.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-
-        // Faces turned away from the camera are not drawn (half of every closed shape's pixels). The world's
-        // handedness mirrors the view, so the faces the GL calls front are the ones turned away.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
         var light = LightDirection;
-        Raylib.SetShaderValue(shader, lightLoc, light, ShaderUniformDataType.Vec3);
-
         var batcher = world.Batcher;
-        var renderers = world.Renderers;
         culledChunks = 0;
+        viewProjection = both;
         if (Merging)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            viewProjection = view * projection;
             if (Culling)
             {
                 batcher.Update(world.ParticleSystems, viewProjection, light, GroundHeight + 0.03f);
@@ -205,14 +201,149 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        }
+
+        var key = new StillKey(both, batcher.StaticVersion, light, GroundHeight, ShadowColor, camera.Background, width, height, hidden, Culling);
+        bool settled = key == lastStillKey;
+        if (!settled)
+        {
+            lastStillKey = key;
+            stillLayerFresh = false;
+        }
+
+        // The still part of a view that has not changed since the frame before is drawn once into its own layer and
+        // copied from there; only what moves is drawn again. A frame whose view or still models just changed is drawn
+        // as a whole, so a drag or a glide costs no copies.
+        var frame = new FrameView(camera, rc, projection, view, light, width, height, hidden);
+        StillLayerUsed = settled && StillLayer && Merging && !GpuResources.WindowMultisampled
+            && stillLayer.EnsureSize(width, height) && frameLayer.EnsureSize(width, height);
+        if (StillLayerUsed)
+        {
+            DrawOverStillLayer(frame);
+        }
+        else
+        {
+            BeginWorld(frame);
+            DrawScene(light, still: true, moving: true);
+            End3D();
+            DrawLabels(camera);
+            EndClip(hidden);
+        }
+
+        DrawCalls = drawCalls;
+        CulledChunks = culledChunks;
+    }
+
+    private void DrawOverStillLayer(in FrameView frame)
+    {
+        if (!stillLayerFresh)
+        {
+            stillLayer.Begin();
+            Raylib.ClearBackground((frame.Camera.Background ?? Rgba.Black).ToColor());
+            BeginWorld(frame);
+            DrawScene(frame.Light, still: true, moving: false);
+            End3D();
+            EndClip(frame.Hidden);
+            FrameLayer.End();
+            stillLayerFresh = true;
+            StillLayerBuilds++;
+        }
+
+        // Only the rows the bar leaves are copied (the GL counts rows from the bottom).
+        stillLayer.CopyTo(frameLayer, frame.Hidden);
+        frameLayer.Begin();
+        BeginWorld(frame);
+        DrawScene(frame.Light, still: false, moving: true);
+        End3D();
+        EndClip(frame.Hidden);
+        FrameLayer.End();
+        frameLayer.CopyToWindow(frame.Hidden);
+
+        // Text blends onto the window's own picture, as when the world is drawn there.
+        BeginClip(frame.Width, frame.Height, frame.Hidden);
+        DrawLabels(frame.Camera);
+        EndClip(frame.Hidden);
+    }
+
+    private static void BeginClip(int width, int height, int hidden)
+    {
+        if (hidden > 0)
+        {
+            // Every pixel the GL covers costs its time, passing the depth test or not: leave out what the bar hides.
+            Raylib.BeginScissorMode(0, 0, width, height - hidden);
+        }
+    }
+
+    private void BeginWorld(in FrameView frame)
+    {
+        BeginClip(frame.Width, frame.Height, frame.Hidden);
+        Raylib.BeginMode3D(frame.Rc);
+
+        // Our own matrices replace raylib's, so drawing matches the camera's projection math exactly.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(frame.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(frame.View));
+
+        // Faces turned away from the camera are not drawn (half of every closed shape's pixels). The world's
+        // handedness mirrors the view, so the faces the GL calls front are the ones turned away.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Raylib.SetShaderValue(shader, lightLoc, frame.Light, ShaderUniformDataType.Vec3);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Ends the scissor begun by <see cref="BeginWorld"/> or <see cref="BeginClip"/>.</summary>
+    private static void EndClip(int hidden)
+    {
+        if (hidden > 0)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>
+    /// The still models (and their shadows), the moving ones (the merged walkers, single shapes, particles and their
+    /// shadows), or both. Drawn in two goes, still then moving, the picture is the one drawn in one: the shadows
+    /// lie on the ground under everything that moves, and blend over each other in the same order.
+    /// </summary>
+    private void DrawScene(Vector3 light, bool still, bool moving)
+    {
+        var batcher = world.Batcher;
+        var renderers = world.Renderers;
+        if (Merging)
+        {
             SetLook(Rgba.White.ToColor(), null, 0f);
-            DrawAll(staticMeshes, batcher.StaticChunkCount, Matrix4x4.Identity, shadow: false);
-            DrawAll(dynamicMeshes, batcher.DynamicChunkCount, Matrix4x4.Identity, shadow: false);
+            if (still)
+            {
+                DrawAll(staticMeshes, batcher.StaticChunkCount, Matrix4x4.Identity, shadow: false);
+            }
+
+            if (moving)
+            {
+                DrawAll(dynamicMeshes, batcher.DynamicChunkCount, Matrix4x4.Identity, shadow: false);
+            }
         }
 
         // Opaque single shapes, then shadows, then see-through ones (a blinking mask) over them.
-        DrawSingles(renderers, transparent: false);
-        DrawShadows(renderers, light, batcher);
+        if (moving)
+        {
+            DrawSingles(renderers, transparent: false);
+        }
+
+        DrawShadows(renderers, light, batcher, still, moving);
+        if (!moving)
+        {
+            return;
+        }
+
         DrawSingles(renderers, transparent: true);
         if (Merging)
         {
@@ -223,16 +354,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         {
             DrawParticlesOneByOne();
         }
-
-        Rlgl.SetCullFace(CullBack);
-        Raylib.EndMode3D();
-        DrawLabels(camera);
-        if (hidden > 0)
-        {
-            Raylib.EndScissorMode();
-        }
-        DrawCalls = drawCalls;
-        CulledChunks = culledChunks;
     }
 
     public void Dispose()
@@ -265,6 +386,8 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         }
 
         Raylib.UnloadShader(shader);
+        stillLayer.Dispose();
+        frameLayer.Dispose();
     }
 
     private static void Fill(List<GpuMesh> meshes, List<BatchChunk> chunks, int count)
@@ -375,7 +498,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Raylib.SetShaderValue(shader, modeLoc, mode, ShaderUniformDataType.Float);
     }
 
-    private void DrawShadows(List<MeshRenderer> renderers, Vector3 light, WorldBatcher batcher)
+    private void DrawShadows(List<MeshRenderer> renderers, Vector3 light, WorldBatcher batcher, bool still, bool moving)
     {
         if (light.Y > -0.05f)
         {
@@ -397,13 +520,17 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(CullFront);
         SetLook(ShadowColor.ToColor(), null, 2f);
-        if (Merging)
+        if (Merging && still)
         {
             DrawAll(staticMeshes, batcher.StaticChunkCount, flatten, shadow: true);
+        }
+
+        if (Merging && moving)
+        {
             DrawAll(dynamicMeshes, batcher.DynamicChunkCount, flatten, shadow: true);
         }
 
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; moving && i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.CastsShadow && r.Visible && r.IsActiveAndEnabled && !(Merging && r.Mergeable))
@@ -478,4 +605,28 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             drawCalls++;
         }
     }
+
+    /// <summary>How this frame sees the world.</summary>
+    private readonly record struct FrameView(
+        Camera Camera,
+        Camera3D Rc,
+        Matrix4x4 Projection,
+        Matrix4x4 View,
+        Vector3 Light,
+        int Width,
+        int Height,
+        int Hidden);
+
+    /// <summary>Everything the still layer's picture depends on besides the still models' meshes.</summary>
+    private readonly record struct StillKey(
+        Matrix4x4 ViewProjection,
+        int StaticVersion,
+        Vector3 Light,
+        float Ground,
+        Rgba Shadow,
+        Rgba? Background,
+        int Width,
+        int Height,
+        int Hidden,
+        bool Culling);
 }
