@@ -146,6 +146,7 @@ public sealed class WindowHost
 
         int exitCode = 0;
         GpuResources.Open(windowMultisampled);
+        runtime.Screen.ClearColor = options.ClearColor;
         try
         {
             // The loop paces itself (it sleeps rather than spins, and changes rate as the window's state does).

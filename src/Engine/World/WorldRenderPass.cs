@@ -239,7 +239,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         if (!stillLayerFresh)
         {
             stillLayer.Begin();
-            Raylib.ClearBackground((frame.Camera.Background ?? Rgba.Black).ToColor());
+            Raylib.ClearBackground((frame.Camera.Background ?? frame.Camera.Runtime.Screen.ClearColor).ToColor());
             BeginWorld(frame);
             DrawScene(frame.Light, still: true, moving: false);
             End3D();
