@@ -9,7 +9,9 @@ namespace Fernhollow.Engine.World;
 /// Draws the world through the main camera (window host only, order 0), lit by one sun-like light: the merged
 /// meshes of still models, the merged meshes of moving ones, shapes that cannot be merged (see-through or with a
 /// picture) one by one, planar shadows from the same merged meshes, particles, then the world labels flat on the
-/// screen. Each world registers one pass (<see cref="WorldSystem.RenderPass"/>); the window host disposes it, with
+/// screen. While the view and the still models stay as they are, the still models and their shadows are drawn once
+/// into an off-screen layer, and each frame copies it (colour and depth) and draws only what moves over the copy.
+/// Each world registers one pass (<see cref="WorldSystem.RenderPass"/>); the window host disposes it, with
 /// its GPU meshes and shader, before it closes the window. Nothing here runs headless.
 /// </summary>
 public sealed class WorldRenderPass : IRenderPass, IDisposable
@@ -203,7 +205,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         }
 
-        var key = new StillKey(both, batcher.StaticVersion, light, GroundHeight, ShadowColor, camera.Background, width, height, hidden, Culling);
+        var key = new StillKey(both, batcher.StaticVersion, light, GroundHeight, ShadowColor, camera.Background ?? runtime.Screen.ClearColor, width, height, hidden, Culling);
         bool settled = key == lastStillKey;
         if (!settled)
         {
@@ -239,7 +241,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         if (!stillLayerFresh)
         {
             stillLayer.Begin();
-            Raylib.ClearBackground((frame.Camera.Background ?? frame.Camera.Runtime.Screen.ClearColor).ToColor());
+            Raylib.ClearBackground(lastStillKey.Background.ToColor());
             BeginWorld(frame);
             DrawScene(frame.Light, still: true, moving: false);
             End3D();
@@ -624,7 +626,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Vector3 Light,
         float Ground,
         Rgba Shadow,
-        Rgba? Background,
+        Rgba Background,
         int Width,
         int Height,
         int Hidden,
