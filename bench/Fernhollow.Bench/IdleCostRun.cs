@@ -35,7 +35,7 @@ public sealed class IdleCostRun : ICustomRun
     public int Run(string[] args)
     {
         int seconds = 60;
-        string fps = "60:20:6";
+        string fps = GameOptions.DefaultPacing.ToString();
         string? screenshot = null;
         bool stillLayer = !args.Contains(NoStillLayer);
         for (int i = 0; i < args.Length - 1; i++)

@@ -13,11 +13,11 @@ public sealed class GameOptions
 
     /// <summary>
     /// The game's frame rates: 60 while the player plays or the view moves, 20 once the screen has only its slow
-    /// motion for a while (workers walking, counters counting), 6 while another window has the focus (and none drawn
-    /// while minimised). On a software GL a frame of a developed map costs about 50 ms of CPU, so these rates decide
-    /// what a game left open costs.
+    /// motion for a while (workers walking, counters counting), 5 while another window has the focus (and none drawn
+    /// while minimised). On a software GL a frame of a developed map costs about 40 ms of CPU (over all the GL's
+    /// threads), so these rates decide what a game left open costs.
     /// </summary>
-    public static readonly FramePacing DefaultPacing = new() { ActiveFps = 60, IdleFps = 20, UnfocusedFps = 6 };
+    public static readonly FramePacing DefaultPacing = new() { ActiveFps = 60, IdleFps = 20, UnfocusedFps = 5 };
 
     public const string Usage = """
         Usage: Fernhollow [options]
@@ -27,7 +27,7 @@ public sealed class GameOptions
           --deeplink URL          start as if opened by this link
           --screenshot PATH       render, save the window as a PNG at PATH and quit
           --frames N              frames to render before the screenshot (default 120)
-          --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:20:6; 0 for unlimited)
+          --fps A[:I[:U]]         frame rates: active, idle, unfocused (default 60:20:5; 0 for unlimited)
           --ads off|on            play without the stand-in ads, or with them (default on)
           --devtest NAME          open a developer scene instead of the game: Test, Test2, UITest, CalcMathTest,
                                   NavTest, PatterTest, ScrollViewTest, MoveTest or WalkSpeedTest
@@ -186,7 +186,7 @@ public sealed class GameOptions
                 }
                 else
                 {
-                    problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using 60:20:6.");
+                    problems.Add($"Option --fps takes {FramePacing.Usage} (whole numbers up to 1000, 0 for unlimited), not \"{value}\"; using {DefaultPacing}.");
                 }
 
                 break;

@@ -24,6 +24,9 @@ public sealed class FramePacing
     /// <summary>Seconds without input or a moving view after which the idle rate applies.</summary>
     public double IdleAfterSeconds { get; init; } = 2.0;
 
+    /// <summary>The rates as <see cref="TryParse"/> reads them: active, idle and unfocused.</summary>
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{ActiveFps}:{IdleFps}:{UnfocusedFps}");
+
     /// <summary>One rate whatever the window does (measured runs, samples).</summary>
     public static FramePacing Steady(int fps) => new() { ActiveFps = fps, IdleFps = fps, UnfocusedFps = fps };
 
