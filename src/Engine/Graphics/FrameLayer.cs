@@ -73,11 +73,17 @@ internal sealed partial class FrameLayer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        int row = Math.Clamp(fromRow, 0, Height);
+        try
+        {
+            int row = Math.Clamp(fromRow, 0, Height);
 
-        // The drawing library hands its arguments to the GL as they are: corners, not sizes.
-        BlitFramebuffer(0, row, Width, Height, 0, row, Width, Height, what);
-        Rlgl.BindFramebuffer(BothFramebuffers, 0);
+            // The drawing library hands its arguments to the GL as they are: corners, not sizes.
+            BlitFramebuffer(0, row, Width, Height, 0, row, Width, Height, what);
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(BothFramebuffers, 0);
+        }
     }
 
     private void Release()

@@ -86,6 +86,10 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     private readonly FrameLayer frameLayer = new();
     private StillKey lastStillKey;
     private bool stillLayerFresh;
+    private bool inLayer;
+    private bool layerFailed;
+    private bool in3D;
+    private bool clipped;
 
     internal WorldRenderPass(WorldSystem world) => this.world = world;
 
@@ -217,19 +221,30 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         // copied from there; only what moves is drawn again. A frame whose view or still models just changed is drawn
         // as a whole, so a drag or a glide costs no copies.
         var frame = new FrameView(camera, rc, projection, view, light, width, height, hidden);
-        StillLayerUsed = settled && StillLayer && Merging && !GpuResources.WindowMultisampled
+        StillLayerUsed = settled && StillLayer && Merging && !layerFailed && !GpuResources.WindowMultisampled
             && stillLayer.EnsureSize(width, height) && frameLayer.EnsureSize(width, height);
-        if (StillLayerUsed)
+        try
         {
-            DrawOverStillLayer(frame);
+            if (StillLayerUsed)
+            {
+                DrawOverStillLayer(frame);
+            }
+            else
+            {
+                BeginWorld(frame);
+                DrawScene(light, still: true, moving: true);
+                End3D();
+                DrawLabels(camera);
+                EndClip();
+            }
         }
-        else
+        catch
         {
-            BeginWorld(frame);
-            DrawScene(light, still: true, moving: true);
-            End3D();
-            DrawLabels(camera);
-            EndClip(hidden);
+            // Whatever threw, the frames after this one are drawn whole: a layer the GL cannot copy would
+            // otherwise fail every frame and leave the world undrawn.
+            layerFailed |= StillLayerUsed;
+            Unwind();
+            throw;
         }
 
         DrawCalls = drawCalls;
@@ -240,39 +255,71 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     {
         if (!stillLayerFresh)
         {
-            stillLayer.Begin();
+            EnterLayer(stillLayer);
             Raylib.ClearBackground(lastStillKey.Background.ToColor());
             BeginWorld(frame);
             DrawScene(frame.Light, still: true, moving: false);
             End3D();
-            EndClip(frame.Hidden);
-            FrameLayer.End();
+            EndClip();
+            LeaveLayer();
             stillLayerFresh = true;
             StillLayerBuilds++;
         }
 
         // Only the rows the bar leaves are copied (the GL counts rows from the bottom).
         stillLayer.CopyTo(frameLayer, frame.Hidden);
-        frameLayer.Begin();
+        EnterLayer(frameLayer);
         BeginWorld(frame);
         DrawScene(frame.Light, still: false, moving: true);
         End3D();
-        EndClip(frame.Hidden);
-        FrameLayer.End();
+        EndClip();
+        LeaveLayer();
         frameLayer.CopyToWindow(frame.Hidden);
 
         // Text blends onto the window's own picture, as when the world is drawn there.
         BeginClip(frame.Width, frame.Height, frame.Hidden);
         DrawLabels(frame.Camera);
-        EndClip(frame.Hidden);
+        EndClip();
     }
 
-    private static void BeginClip(int width, int height, int hidden)
+    private void BeginClip(int width, int height, int hidden)
     {
         if (hidden > 0)
         {
             // Every pixel the GL covers costs its time, passing the depth test or not: leave out what the bar hides.
             Raylib.BeginScissorMode(0, 0, width, height - hidden);
+            clipped = true;
+        }
+    }
+
+    private void EnterLayer(FrameLayer layer)
+    {
+        layer.Begin();
+        inLayer = true;
+    }
+
+    private void LeaveLayer()
+    {
+        FrameLayer.End();
+        inLayer = false;
+    }
+
+    /// <summary>
+    /// After a draw that threw: ends what it had begun (the 3D view, the clip, the off-screen layer, the shadows'
+    /// depth mask), so the passes after this one draw onto the window as usual.
+    /// </summary>
+    private void Unwind()
+    {
+        if (in3D)
+        {
+            End3D();
+        }
+
+        Rlgl.EnableDepthMask();
+        EndClip();
+        if (inLayer)
+        {
+            LeaveLayer();
         }
     }
 
@@ -280,6 +327,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     {
         BeginClip(frame.Width, frame.Height, frame.Hidden);
         Raylib.BeginMode3D(frame.Rc);
+        in3D = true;
 
         // Our own matrices replace raylib's, so drawing matches the camera's projection math exactly.
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -296,18 +344,20 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         Raylib.SetShaderValue(shader, lightLoc, frame.Light, ShaderUniformDataType.Vec3);
     }
 
-    private static void End3D()
+    private void End3D()
     {
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+        in3D = false;
     }
 
     /// <summary>Ends the scissor begun by <see cref="BeginWorld"/> or <see cref="BeginClip"/>.</summary>
-    private static void EndClip(int hidden)
+    private void EndClip()
     {
-        if (hidden > 0)
+        if (clipped)
         {
             Raylib.EndScissorMode();
+            clipped = false;
         }
     }
 
