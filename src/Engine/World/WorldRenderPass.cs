@@ -80,6 +80,7 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
     private bool ready;
     private int drawCalls;
     private int culledChunks;
+    private int stillCulled;
     private Matrix4x4 viewProjection;
     private Matrix4x4 lastView;
     private readonly FrameLayer stillLayer = new();
@@ -262,9 +263,14 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
             End3D();
             EndClip();
             LeaveLayer();
+            stillCulled = culledChunks;
+            culledChunks = 0;
             stillLayerFresh = true;
             StillLayerBuilds++;
         }
+
+        // The still meshes out of view stay out of the copy as they were out of its drawing.
+        culledChunks += stillCulled;
 
         // Only the rows the bar leaves are copied (the GL counts rows from the bottom).
         stillLayer.CopyTo(frameLayer, frame.Hidden);
