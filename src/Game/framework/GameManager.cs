@@ -197,6 +197,16 @@ public class GameManager : ManagerRoot
         SqlManager.Instance?.UpdateDataByFields(row, 1, "uid");
     }
 
+    /// <summary>Seconds after which a tutorial step that may end by itself does (every step but the hire step).</summary>
+    public const float GuideTimeout = 15f;
+
+    /// <summary>Waits <see cref="GuideTimeout"/>, then ends the step with <paramref name="finish"/>.</summary>
+    public static System.Collections.IEnumerator AfterGuideTimeout(Action finish)
+    {
+        yield return Wait.Seconds(GuideTimeout);
+        finish();
+    }
+
     /// <summary>Writes the whole tutorial row at once (key 1); nothing while no row is loaded.</summary>
     public void SaveGuideStep()
     {

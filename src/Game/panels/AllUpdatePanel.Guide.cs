@@ -14,7 +14,6 @@ namespace Fernhollow.Panels;
 /// </summary>
 public sealed partial class AllUpdatePanel
 {
-    public const float GuideTimeout = 15f;
     public const int GuideTextId = 106;
 
     /// <summary>0 idle, 1 armed, 2 a purchase in the list.</summary>
@@ -60,8 +59,7 @@ public sealed partial class AllUpdatePanel
         }
 
         var screen = UIManager.instance;
-        screen?.CloseNoAdvTip();
-        screen?.CloseGuideEffect();
+        UIManager.CloseGuideTip();
 
         // The list opens with a short grow: the finger waits for the rows to come to rest.
         yield return Wait.Seconds(AnimSeconds);
@@ -94,7 +92,7 @@ public sealed partial class AllUpdatePanel
 
     public IEnumerator DelayCompleteSetAutoYield()
     {
-        yield return Wait.Seconds(GuideTimeout);
+        yield return Wait.Seconds(GameManager.GuideTimeout);
         Stop(setAutoYieldCor);
         setAutoYieldCor = null;
         FinishAutoYield();
@@ -103,17 +101,8 @@ public sealed partial class AllUpdatePanel
 
     private void FinishAutoYield()
     {
-        var gm = GameManager.Instance;
-        if (gm?.stepLst is { } steps)
-        {
-            steps.UpdateAllUpdate = 1;
-            gm.SaveGuideStep();
-        }
-
-        UIManager.instance?.CloseNoAdvTip();
-        UIManager.instance?.CloseGuideEffect();
-        GameManager.RmvEvtListener(EvtID.ClickA1BuidlingAutoYield);
-        if (gm != null)
+        UIManager.EndGuideStep(static s => s.UpdateAllUpdate = 1, EvtID.ClickA1BuidlingAutoYield);
+        if (GameManager.Instance is { } gm)
         {
             gm.isTeaching = false;
         }

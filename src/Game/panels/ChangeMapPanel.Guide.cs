@@ -13,7 +13,6 @@ namespace Fernhollow.Panels;
 /// </summary>
 public sealed partial class ChangeMapPanel
 {
-    public const float GuideTimeout = 15f;
 
     /// <summary>0 idle, 1 armed, 2 done by the player.</summary>
     public int isCompleteGuideUnlockMap;
@@ -72,7 +71,7 @@ public sealed partial class ChangeMapPanel
         }
 
         UIManager.instance?.PopNoAdvTipInMiddle(108);
-        delayUnlockCor = Run(DelayComplete(() => FinishUnlockMap(byTime: true)));
+        delayUnlockCor = Run(GameManager.AfterGuideTimeout(() => FinishUnlockMap(byTime: true)));
         while (isCompleteGuideUnlockMap != 2)
         {
             yield return null;
@@ -83,7 +82,7 @@ public sealed partial class ChangeMapPanel
 
     private void FinishUnlockMap(bool byTime)
     {
-        EndStep(static s => s.UnlockMap = 1, EvtID.UnlockMap);
+        UIManager.EndGuideStep(static s => s.UnlockMap = 1, EvtID.UnlockMap);
         StopOther(ref unlockCor, ref delayUnlockCor, byTime);
         if (GameManager.Instance?.stepLst is { ChangeMap: 0 })
         {
@@ -104,7 +103,7 @@ public sealed partial class ChangeMapPanel
         }
 
         UIManager.instance?.PopNoAdvTipInMiddle(109);
-        delayChangeMapCor = Run(DelayComplete(() => FinishChangeMap(byTime: true)));
+        delayChangeMapCor = Run(GameManager.AfterGuideTimeout(() => FinishChangeMap(byTime: true)));
         while (isCompleteGuideToChangeMap != 2)
         {
             yield return null;
@@ -115,7 +114,7 @@ public sealed partial class ChangeMapPanel
 
     private void FinishChangeMap(bool byTime)
     {
-        EndStep(static s => s.ChangeMap = 1, EvtID.GudieToChangeMap);
+        UIManager.EndGuideStep(static s => s.ChangeMap = 1, EvtID.GudieToChangeMap);
         StopOther(ref changeMapCor, ref delayChangeMapCor, byTime);
         if (GameManager.Instance is { } gm)
         {
@@ -169,27 +168,7 @@ public sealed partial class ChangeMapPanel
             gm.isTeaching = true;
         }
 
-        UIManager.instance?.CloseNoAdvTip();
-        UIManager.instance?.CloseGuideEffect();
-    }
-
-    private static IEnumerator DelayComplete(Action finish)
-    {
-        yield return Wait.Seconds(GuideTimeout);
-        finish();
-    }
-
-    private static void EndStep(Action<Framework.Records.GuideStep> setFlag, EvtID evt)
-    {
-        if (GameManager.Instance is { stepLst: { } steps } gm)
-        {
-            setFlag(steps);
-            gm.SaveGuideStep();
-        }
-
-        UIManager.instance?.CloseNoAdvTip();
-        UIManager.instance?.CloseGuideEffect();
-        GameManager.RmvEvtListener(evt);
+        UIManager.CloseGuideTip();
     }
 
     private void StopOther(ref RoutineHandle? teach, ref RoutineHandle? delay, bool byTime)

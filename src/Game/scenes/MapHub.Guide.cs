@@ -19,9 +19,6 @@ namespace Fernhollow.Scenes;
 /// </summary>
 public sealed partial class MapHub
 {
-    /// <summary>How long the building-panel step waits for the player before it ends by itself.</summary>
-    public const float GuideTimeout = 15f;
-
     /// <summary>How long the second-house step waits after the step before it.</summary>
     public const float BuyNewBuildingDelay = 1.5f;
 
@@ -155,7 +152,7 @@ public sealed partial class MapHub
         showUpdateBuildingCor = null;
     }
 
-    public override void OpenUpdateBuildingPanelGuideCB() => CloseTipAndFinger();
+    public override void OpenUpdateBuildingPanelGuideCB() => UIManager.CloseGuideTip();
 
     /// <summary>The building level panel closed during its step: the step is done and the second house is next.</summary>
     public void UpdateBuildingPanelCB()
@@ -168,7 +165,7 @@ public sealed partial class MapHub
             SaveGuideStep();
         }
 
-        CloseTipAndFinger();
+        UIManager.CloseGuideTip();
         teachOpenUpdateBuildingCB = null;
         if (stepLst is { BuyBuilding: 0 } && !isShowBuyNewBuilding)
         {
@@ -185,15 +182,7 @@ public sealed partial class MapHub
     {
         yield return Wait.Seconds(GuideTimeout);
         updateBuildingCor = null;
-        if (stepLst != null)
-        {
-            stepLst.OpenBuildingPanel = 1;
-            stepLst.UpdateBuilding = 1;
-            SaveGuideStep();
-        }
-
-        GameManager.RmvEvtListener(EvtID.UpdateBuilding);
-        CloseTipAndFinger();
+        UIManager.EndGuideStep(static s => s.OpenBuildingPanel = s.UpdateBuilding = 1, EvtID.UpdateBuilding);
         isTeaching = false;
         teachOpenUpdateBuildingCB = null;
         if (stepLst is { BuyBuilding: 0 } && !isShowBuyNewBuilding)
@@ -243,7 +232,7 @@ public sealed partial class MapHub
         {
             stepLst.BuyBuilding = stepLst.UpdateWorker = stepLst.OpenAllUpdatePanel = stepLst.UpdateAllUpdate = 1;
             SaveGuideStep();
-            CloseTipAndFinger();
+            UIManager.CloseGuideTip();
             isTeaching = false;
             yield break;
         }
@@ -262,7 +251,7 @@ public sealed partial class MapHub
     /// <summary>A price grid was tapped during the second-house step: the step is done.</summary>
     public void BuyNewBuildingCB()
     {
-        CloseTipAndFinger();
+        UIManager.CloseGuideTip();
         teachBuyNewBuildingCB = null;
         if (stepLst != null)
         {
@@ -291,7 +280,7 @@ public sealed partial class MapHub
 
         UIManager.instance?.belowPanel?.StopGuides();
         ScreenDragEvent.Instance?.StopGuide();
-        CloseTipAndFinger();
+        UIManager.CloseGuideTip();
         stepLst = new GuideStep(true);
         SaveGuideStep();
         isTeaching = false;
@@ -310,7 +299,7 @@ public sealed partial class MapHub
     /// <summary>The upgrade list closed during the auto-yield step: that step is done.</summary>
     public override void CloseAllUpdateGuide()
     {
-        CloseTipAndFinger();
+        UIManager.CloseGuideTip();
         if (stepLst != null)
         {
             stepLst.UpdateAllUpdate = 1;
@@ -323,7 +312,7 @@ public sealed partial class MapHub
 
     public override void CloseAllMapGuide()
     {
-        CloseTipAndFinger();
+        UIManager.CloseGuideTip();
         if (stepLst != null)
         {
             stepLst.ChangeMap = 1;
@@ -389,12 +378,6 @@ public sealed partial class MapHub
     }
 
     private Building? FirstHouse() => Parts.BuildManager is { ABuildLst.Count: > 0 } build ? build.ABuildLst[0] : null;
-
-    private static void CloseTipAndFinger()
-    {
-        UIManager.instance?.CloseNoAdvTip();
-        UIManager.instance?.CloseGuideEffect();
-    }
 
     /// <summary>The row written as the table's only row (the table made again in one transaction; on failure it keeps what it had).</summary>
     private static void WriteAlone(GuideStep row) => Store?.ReplaceTableRows(new[] { row });

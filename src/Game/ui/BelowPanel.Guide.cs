@@ -15,7 +15,6 @@ namespace Fernhollow.UI;
 public sealed partial class BelowPanel
 {
     /// <summary>How long a step waits for the player before it ends by itself.</summary>
-    public const float GuideTimeout = 15f;
 
     /// <summary>How long the hire step keeps every tap off the screen before it points at Hire.</summary>
     public const float HireBlockSeconds = 1f;
@@ -143,8 +142,7 @@ public sealed partial class BelowPanel
             gm.isTeaching = true;
         }
 
-        screen?.CloseNoAdvTip();
-        screen?.CloseGuideEffect();
+        UIManager.CloseGuideTip();
 
         // A moment in which no tap lands anywhere, the spotlight closing in on Hire; then only the finger stays.
         screen?.SetMask(true);
@@ -159,7 +157,7 @@ public sealed partial class BelowPanel
             yield return null;
         }
 
-        EndStep(static s => s.BuyWorker = 1, EvtID.BuyWorker);
+        UIManager.EndGuideStep(static s => s.BuyWorker = 1, EvtID.BuyWorker);
         buyWorkerCor = null;
         HandOn(Steps is { SpeedUp: 0 } ? EvtID.ClickAddSpeed : null);
     }
@@ -183,7 +181,7 @@ public sealed partial class BelowPanel
     private IEnumerator TeachToUpdateWorker()
     {
         yield return TeachFrame(btnUpdateWorker, 104);
-        delayUpdateWorkerCor = Run(DelayComplete(() => FinishUpdateWorker(byTime: true)));
+        delayUpdateWorkerCor = Run(GameManager.AfterGuideTimeout(() => FinishUpdateWorker(byTime: true)));
         while (isCompleteGuideUpdateWorker != 2)
         {
             yield return null;
@@ -194,7 +192,7 @@ public sealed partial class BelowPanel
 
     private void FinishUpdateWorker(bool byTime)
     {
-        EndStep(static s => s.UpdateWorker = 1, EvtID.OpenWorkerUpdatePanel);
+        UIManager.EndGuideStep(static s => s.UpdateWorker = 1, EvtID.OpenWorkerUpdatePanel);
         StopPair(ref updateWorkerCor, ref delayUpdateWorkerCor, byTime);
         HandOn(null);
     }
@@ -219,7 +217,7 @@ public sealed partial class BelowPanel
         // The step points at the upgrade button: it rises now if money has not raised it yet.
         RaiseBuildingBtn();
         yield return TeachFrame(btnUpdateBuilding, 105);
-        delayOpenAllUpdatePanelCor = Run(DelayComplete(() => FinishOpenAllUpdatePanel(byTime: true)));
+        delayOpenAllUpdatePanelCor = Run(GameManager.AfterGuideTimeout(() => FinishOpenAllUpdatePanel(byTime: true)));
         while (isCompleteGuideToOpenAllUpdatePanel != 2)
         {
             yield return null;
@@ -233,12 +231,11 @@ public sealed partial class BelowPanel
         if (byTime)
         {
             // Ending by time does not mark the step done: it comes back with the next house that completes.
-            Screen?.CloseNoAdvTip();
-            Screen?.CloseGuideEffect();
+            UIManager.CloseGuideTip();
         }
         else
         {
-            EndStep(static s => s.OpenAllUpdatePanel = 1, EvtID.OpenAllUpdatePanel);
+            UIManager.EndGuideStep(static s => s.OpenAllUpdatePanel = 1, EvtID.OpenAllUpdatePanel);
         }
 
         StopPair(ref openAllUpdatePanelCor, ref delayOpenAllUpdatePanelCor, byTime);
@@ -259,11 +256,10 @@ public sealed partial class BelowPanel
         }
 
         UpMapBtn();
-        Screen?.CloseNoAdvTip();
-        Screen?.CloseGuideEffect();
+        UIManager.CloseGuideTip();
         Screen?.GuideEffect(UIManager.PointOf(btnUnlockToNextLevel.RectTransform));
         Screen?.PopNoAdvTipInMiddle(107);
-        delayOpenChangeMapPanelCor = Run(DelayComplete(() => FinishOpenChangeMapPanel(byTime: true)));
+        delayOpenChangeMapPanelCor = Run(GameManager.AfterGuideTimeout(() => FinishOpenChangeMapPanel(byTime: true)));
         while (isCompleteGuideToOpenChangeMapPanel != 2)
         {
             yield return null;
@@ -274,7 +270,7 @@ public sealed partial class BelowPanel
 
     private void FinishOpenChangeMapPanel(bool byTime)
     {
-        EndStep(static s => s.OpenChangeMapPanel = 1, EvtID.OpenChangeMapPanel);
+        UIManager.EndGuideStep(static s => s.OpenChangeMapPanel = 1, EvtID.OpenChangeMapPanel);
         StopPair(ref openChangeMapPanelCor, ref delayOpenChangeMapPanelCor, byTime);
         HandOn(Steps is { UnlockMap: 0 } ? EvtID.UnlockMap : null);
     }
@@ -287,8 +283,7 @@ public sealed partial class BelowPanel
             gm.isTeaching = true;
         }
 
-        Screen?.CloseNoAdvTip();
-        Screen?.CloseGuideEffect();
+        UIManager.CloseGuideTip();
         while (Screen is { } screen && !screen.CheckAllPanelActiveState())
         {
             yield return null;
@@ -300,25 +295,6 @@ public sealed partial class BelowPanel
         Screen?.PopNoAdvTipInMiddle(textId);
     }
 
-    private static IEnumerator DelayComplete(Action finish)
-    {
-        yield return Wait.Seconds(GuideTimeout);
-        finish();
-    }
-
-    /// <summary>The step's flag set and saved, tip and finger closed, its event's listeners gone.</summary>
-    private static void EndStep(Action<GuideStep> setFlag, EvtID evt)
-    {
-        if (Steps is { } steps)
-        {
-            setFlag(steps);
-            Gm?.SaveGuideStep();
-        }
-
-        Screen?.CloseNoAdvTip();
-        Screen?.CloseGuideEffect();
-        GameManager.RmvEvtListener(evt);
-    }
 
     /// <summary>A step ends: the routine that did not end it stops (the teach routine after a time-out, else the time-out).</summary>
     private void StopPair(ref RoutineHandle? teach, ref RoutineHandle? delay, bool byTime)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
+using Fernhollow.Framework;
+using Fernhollow.Framework.Events;
 using Fernhollow.Framework.Records;
 
 namespace Fernhollow.UI;
@@ -25,6 +27,27 @@ public sealed partial class UIManager
     public Action<int>? armAutoYield;
     public Action<int>? armChangeMap;
     public Action<int>? armUnlockMap;
+
+    /// <summary>Closes the tutorial's middle tip and its finger.</summary>
+    public static void CloseGuideTip()
+    {
+        instance?.CloseNoAdvTip();
+        instance?.CloseGuideEffect();
+    }
+
+    /// <summary>A tutorial step ends: its flag set and the row saved, tip and finger closed, its event's listeners gone.</summary>
+    public static void EndGuideStep(Action<GuideStep> setFlag, EvtID evt)
+    {
+        ArgumentNullException.ThrowIfNull(setFlag);
+        if (GameManager.Instance is { stepLst: { } steps } gm)
+        {
+            setFlag(steps);
+            gm.SaveGuideStep();
+        }
+
+        CloseGuideTip();
+        GameManager.RmvEvtListener(evt);
+    }
 
     /// <summary>Arms every step of <paramref name="lst"/> not done yet, in the chain's order, each with the row's id.</summary>
     public void SetGuideEvent(GuideStep lst)

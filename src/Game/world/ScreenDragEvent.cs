@@ -22,7 +22,6 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
 {
     public const string CatcherName = "ControllerFiled";
     public const float DragReleaseDelay = 0.1f;
-    public const float GuideTimeout = 15f;
     public const int GuideTextId = 101;
 
     public Action<PointerEventData>? beginDragCB;
@@ -189,7 +188,7 @@ public sealed class ScreenDragEvent : Component, IBeginDragHandler, IDragHandler
 
     public IEnumerator DelayComplete()
     {
-        yield return Wait.Seconds(GuideTimeout);
+        yield return Wait.Seconds(GameManager.GuideTimeout);
         Stop(addSpeedCor);
         CompleteGuide();
     }
