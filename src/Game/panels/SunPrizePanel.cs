@@ -66,6 +66,8 @@ public sealed partial class SunPrizePanel : UIRoot
     private readonly EvtHandler onDiamonds;
     private RoutineHandle? cor;
     private int claimSerial;
+    private int shownSerial;
+    private bool claimSent;
 
     public SunPrizePanel()
     {
@@ -111,7 +113,9 @@ public sealed partial class SunPrizePanel : UIRoot
     public override void Inter(object? obj)
     {
         base.Inter(obj);
-        isClick = false;
+
+        // A claim sent before the panel last closed is still answered (and granted) first.
+        isClick = claimSent;
         ResetSpinners();
         ReadPrize(obj);
         SetPanelUIAni(true, 1f, null, null);
@@ -122,7 +126,7 @@ public sealed partial class SunPrizePanel : UIRoot
     {
         base.Exit();
         prizeType = StarType.None;
-        claimSerial++;
+        shownSerial++;
         SetPanelUIAni(false, 1f, null, null);
     }
 
@@ -162,7 +166,8 @@ public sealed partial class SunPrizePanel : UIRoot
         Stop(cor);
         cor = Run(ShowNetLoadingTip(SpinnerDelay, lookAdv.Content, netLoadingTip));
         int serial = claimSerial;
-        RewardedAd.Show(() => AdWatched(serial), () => NoAd(serial));
+        int shown = shownSerial;
+        RewardedAd.Show(() => AdWatched(shown), () => NoAd(serial));
     }
 
     /// <summary>Claim for diamonds (the server takes them): one at a time, only with five or more, never for a diamond prize.</summary>
@@ -180,17 +185,21 @@ public sealed partial class SunPrizePanel : UIRoot
     /// <summary>
     /// The server's answer to a claim, {prop id, value}: income adds value minutes of the map's income, diamonds were
     /// added with the reply's totals, a discount adds value ms as whole minutes. An answer for another prop, or a
-    /// second answer to the same claim, grants nothing.
+    /// second answer to the same claim, grants nothing. A claim answered after its panel closed is granted all the
+    /// same (the server has taken what it cost); only the panel's own show (spinner, burst, closing) is left out.
     /// </summary>
-    internal void Answered(StarType kind, int mode, int serial, object? reply)
+    internal void Answered(StarType kind, int mode, int serial, object? reply) => Answered(kind, mode, serial, shownSerial, reply);
+
+    private void Answered(StarType kind, int mode, int serial, int shown, object? reply)
     {
         if (serial != claimSerial)
         {
-            Log.Warn("Sunshine claim answered again or after the panel closed: nothing more is granted");
+            Log.Warn("Sunshine claim answered again: nothing more is granted");
             return;
         }
 
         claimSerial++;
+        claimSent = false;
         if (reply is not int[] { Length: 2 } prize || prize[0] != (int)kind)
         {
             Log.Error("Sunshine claim of " + kind + " answered for prop " + ((reply as int[])?.FirstOrDefault().ToString(CultureInfo.InvariantCulture) ?? "(none)") + ": nothing granted");
@@ -199,20 +208,41 @@ public sealed partial class SunPrizePanel : UIRoot
         }
 
         int value = prize[1];
-        ltc?.CloseClaimSpinner(mode);
+        bool showing = shown == shownSerial;
+        if (showing)
+        {
+            ltc?.CloseClaimSpinner(mode);
+        }
+        else
+        {
+            isClick = false;
+        }
+
         switch (kind)
         {
             case StarType.Yield:
                 Log.Info("抽奖id " + prize[0].ToString(CultureInfo.InvariantCulture) + "    " + value.ToString(CultureInfo.InvariantCulture) + " min");
                 GameManager.SendEvt(EvtID.AddTotalIncome, AddTotalIncomeID.GetYieldByCounter, value);
-                BurstThenClose("yield");
+                if (showing)
+                {
+                    BurstThenClose("yield");
+                }
+
                 break;
             case StarType.Diamond:
-                BurstThenClose("diamond");
+                if (showing)
+                {
+                    BurstThenClose("diamond");
+                }
+
                 break;
             default:
                 AddDiscountMinutes(value / 60000);
-                UIManager.instance?.ClosePanel(Panel.SunPrizePanel, 1);
+                if (showing)
+                {
+                    UIManager.instance?.ClosePanel(Panel.SunPrizePanel, 1);
+                }
+
                 break;
         }
     }
@@ -282,9 +312,9 @@ public sealed partial class SunPrizePanel : UIRoot
         txtBtnDiamond.Color = color;
     }
 
-    private void AdWatched(int serial)
+    private void AdWatched(int shown)
     {
-        if (serial != claimSerial || ltc == null)
+        if (shown != shownSerial || ltc == null)
         {
             Log.Warn("Sunshine ad watched after the panel closed: no claim is sent");
             StopAdSpinner();
@@ -311,13 +341,15 @@ public sealed partial class SunPrizePanel : UIRoot
     private void Claim(StarType kind, int mode, int amount)
     {
         int serial = claimSerial;
+        int shown = shownSerial;
         if (NetManager.Instance is not { } net || LanguageTxtContent.ClaimRequest(kind, mode, amount) is not { } request)
         {
             ClaimFailed(kind, mode);
             return;
         }
 
-        net.InvokeNetActionDic(nameof(NetMsgType.ExchangeSunPrize), () => Refused(kind, mode, serial), request, reply => Answered(kind, mode, serial, reply));
+        claimSent = true;
+        net.InvokeNetActionDic(nameof(NetMsgType.ExchangeSunPrize), () => Refused(kind, mode, serial), request, reply => Answered(kind, mode, serial, shown, reply));
     }
 
     private void Refused(StarType kind, int mode, int serial)
@@ -328,6 +360,7 @@ public sealed partial class SunPrizePanel : UIRoot
         }
 
         claimSerial++;
+        claimSent = false;
         ClaimFailed(kind, mode);
     }
 

@@ -100,6 +100,27 @@ public sealed class SunPrizeTests
     }
 
     [Fact]
+    public void A_claim_answered_after_the_panel_was_closed_is_still_granted_and_the_panel_opens_again_usable()
+    {
+        using var g = new WorkerGame();
+        var sun = Sun(g);
+        g.SetDiamonds(12);
+        g.Map.mapSaveData.updateBuildingDiscountTime = 10;
+        Offer(g, StarType.Discount, 30);
+        Open(g, StarType.Discount, 30);
+        sun.OnDiamond();
+        g.Close(Panel.SunPrizePanel);
+        g.Frame(3);
+
+        Assert.Equal(40, g.Map.mapSaveData.updateBuildingDiscountTime);
+        Assert.Equal(7L, g.ServerValue("diamond"));
+        Assert.False(sun.isClick);
+        Open(g, StarType.Yield, 10);
+        Assert.True(sun.IsOpen);
+        Assert.False(sun.isClick);
+    }
+
+    [Fact]
     public void A_diamond_prize_after_an_ad_adds_the_servers_diamonds_bursts_them_and_closes()
     {
         using var g = new WorkerGame(ads: true);
