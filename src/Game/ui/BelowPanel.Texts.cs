@@ -268,7 +268,9 @@ public sealed partial class BelowPanel
 
     private void OpenAllUpdate()
     {
-        if (isCompleteGuideToOpenAllUpdatePanel == 1 && Steps is { OpenAllUpdatePanel: 0 })
+        // Only while the step is taught: a list the player opens before the step or after its time-out leaves the
+        // step armed for the next house.
+        if (isCompleteGuideToOpenAllUpdatePanel == 1 && Steps is { OpenAllUpdatePanel: 0 } && openAllUpdatePanelCor is { IsRunning: true })
         {
             isCompleteGuideToOpenAllUpdatePanel = 2;
         }

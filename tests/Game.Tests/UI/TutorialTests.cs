@@ -291,6 +291,37 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void An_upgrade_list_the_player_opens_before_its_step_leaves_the_step_for_the_next_house()
+    {
+        using var game = Start();
+        PlayToBuildingStep(game);
+        TapFinger(game);
+        var level = (UpdateBuildingPanel)Screens.GetPanel(Panel.UpdateBuildingPanel)!;
+        Assert.True(game.StepUntil(() => level.IsOpen, 30));
+        game.RunFor(0.5);
+        UiTestDriver.Tap(game.Host.Runtime, level.btnClose.SceneObject);
+        Assert.True(game.StepUntil(() => Middle == I18N.GetStr(103), 150));
+        Money(game, 100_000);
+        game.Frame();
+        TapFinger(game);
+        Assert.True(game.StepUntil(() => SavedRow(game).BuyBuilding == 1, 60));
+
+        // Money raised the upgrade button: the player opens and closes the list before any step points at it.
+        var upgrades = Screens.belowPanel!.btnUpdateBuilding.SceneObject;
+        Assert.True(game.StepUntil(() => upgrades.ActiveInHierarchy, 60));
+        game.RunFor(2);
+        var list = (AllUpdatePanel)Screens.GetPanel(Panel.AllUpdatePanel)!;
+        UiTestDriver.Tap(game.Host.Runtime, upgrades);
+        Assert.True(game.StepUntil(() => list.IsOpen, 30));
+        list.CloseFromButton();
+        game.RunFor(1);
+
+        Fernhollow.World.BuildManager.Instance!.GetBuilding("InLand_A2")!.WhenAfterBuildComplete();
+        Assert.True(game.StepUntil(() => Middle == I18N.GetStr(105), 60));
+        Assert.Equal(0, SavedRow(game).OpenAllUpdatePanel);
+    }
+
+    [Fact]
     public void Quitting_during_the_building_step_resumes_it_at_once_and_a_step_left_alone_ends_by_itself()
     {
         using (var game = Start())
