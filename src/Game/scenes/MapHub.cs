@@ -388,6 +388,10 @@ public sealed partial class MapHub : GameManager
     public void InitOldData()
     {
         Log.Info("加载过渡场景");
+
+        // A snapshot still sending from its worker carries the account signed in until now: it goes out before the
+        // model's account changes, while the uploads of the other account are still held back.
+        Services?.Uploads.FinishSnapshot(QuitSnapshotWait);
         DataManager.uid = int.TryParse(UserInfo.uid, NumberStyles.None, CultureInfo.InvariantCulture, out int uid) ? uid : 0;
         Run(LoadingScene(TransitionScene.BuildIndex));
     }
