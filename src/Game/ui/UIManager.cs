@@ -26,6 +26,7 @@ public sealed partial class UIManager : ManagerRoot
     private UIRoot?[] panels = [];
     private readonly List<Engine.UI.Image> cardImages = new(32);
     private Tween? maskTween;
+    private SceneObject? loggedOpen;
 
     /// <summary>The map scene's instance; null outside a map scene.</summary>
     public static UIManager? instance { get; private set; }
@@ -349,18 +350,29 @@ public sealed partial class UIManager : ManagerRoot
         {
             if (routes[i].PopUp && panels[i] is { IsShown: true } p)
             {
-                Log.Info("这个没有关：" + p.ShownObject.Name);
+                LogStillOpen(p.ShownObject);
                 return false;
             }
         }
 
         if (netTipPanel is { IsShown: true })
         {
-            Log.Info("这个没有关：" + netTipPanel.SceneObject.Name);
+            LogStillOpen(netTipPanel.SceneObject);
             return false;
         }
 
+        loggedOpen = null;
         return true;
+    }
+
+    /// <summary>Logs the pop-up that is still open once, not on every frame a waiting tutorial step asks again.</summary>
+    private void LogStillOpen(SceneObject open)
+    {
+        if (!ReferenceEquals(open, loggedOpen))
+        {
+            loggedOpen = open;
+            Log.Info("这个没有关：" + open.Name);
+        }
     }
 
     /// <summary>Fades the shared dim mask in (true) or out; a fade already running stops first.</summary>
