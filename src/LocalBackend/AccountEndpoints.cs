@@ -240,7 +240,7 @@ internal static class AccountEndpoints
 
         var colon = plain.IndexOf(':');
         var webId = colon < 0 || plain.Length - colon < 3 ? "" : plain[(colon + 1)..^1];
-        if (webId.Length is 0 or > 64 || !IsPrintable(webId))
+        if (webId.Length is 0 or > BindLinks.MaxWebIdLength || !IsPrintable(webId))
         {
             throw Refusal.Invalid("The web id is malformed.");
         }

@@ -130,11 +130,6 @@ public sealed partial class LuckyDrawPanel : UIRoot
         {
             UpdateBtnState();
         }
-
-        foreach (var slot in LDPDic.Values)
-        {
-            slot.ShowTxt();
-        }
     }
 
     public override void Exit()

@@ -4,6 +4,7 @@ using Fernhollow.Engine;
 using Fernhollow.Engine.UI;
 using Fernhollow.Framework.Texts;
 using Fernhollow.State;
+using Fernhollow.UI;
 
 namespace Fernhollow.Panels;
 
@@ -29,8 +30,8 @@ public sealed class LuckyDrawPrizeItem
         owner = panel;
         txtNum = slot.FindChild("txtNum")?.GetComponent<Text>();
         imgReward = slot.FindChild("imgReward")?.GetComponent<Image>();
-        SetActive(txtNum, true);
-        SetActive(imgReward, true);
+        UIRoot.SetActive(txtNum, true);
+        UIRoot.SetActive(imgReward, true);
         if (imgReward != null && !string.IsNullOrEmpty(item.icon))
         {
             NetManager.SetSpriteByUrl(owner, imgReward, item.icon);
@@ -69,13 +70,5 @@ public sealed class LuckyDrawPrizeItem
         }
 
         txtNum.Value = text;
-    }
-
-    private static void SetActive(Component? part, bool shown)
-    {
-        if (part != null)
-        {
-            part.SceneObject.SetActive(shown);
-        }
     }
 }

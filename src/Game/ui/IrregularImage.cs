@@ -7,17 +7,13 @@ namespace Fernhollow.UI;
 
 /// <summary>
 /// A picture that takes taps only inside the polygon of the <see cref="PolygonHitShape"/> on its object, for buttons
-/// whose picture is not a rectangle: a tap on a transparent corner passes to what lies behind. Without a shape the
-/// whole rectangle counts.
+/// whose picture is not a rectangle: a tap on a transparent corner passes to what lies behind (the raycaster asks the
+/// shape, as it asks every hit filter on the object). Without a shape the whole rectangle counts.
 /// </summary>
-public sealed class IrregularImage : Image, IRaycastFilter
+public sealed class IrregularImage : Image
 {
     /// <summary>Corners of the ellipse a round picture is hit inside (enough that a tap at its rim is not refused).</summary>
     public const int EllipseCorners = 32;
-
-    /// <summary>Whether the shape on this object contains <paramref name="screenPoint"/> (pixels, y up).</summary>
-    public bool IsRaycastLocationValid(Vector2 screenPoint) =>
-        GetComponent<PolygonHitShape>() is not { } shape || shape.IsRaycastLocationValid(screenPoint);
 
     /// <summary>A round picture filling <paramref name="size"/> that is hit inside the ellipse it draws, not in its corners.</summary>
     public static IrregularImage CreateRound(string name, SceneObject parent, Vector2 size, Vector2 position, Rgba color, Sprite sprite)

@@ -290,13 +290,13 @@ public sealed class CallSuperWorkerPanel : UIRoot
         panel.btnAdv = panel.lookAdv.Button;
         UiWidgets.Picture("Play", panel.lookAdv.Content, UiArt.Arrow, new Vector2(54, 54), new Vector2(-100, 0)).Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
         panel.txtBtnCall = UiWidgets.Label("txtBtnCall", panel.lookAdv.Content, string.Empty, UiLook.TitleSize - 8, new Vector2(220, 110), new Vector2(40, 0), UiLook.White);
-        panel.netLoadingTip = Spinner(panel.lookAdv.Content);
+        panel.netLoadingTip = PanelSpinner.Add(panel.lookAdv.Content);
 
         panel.lookDiamond = UiWidgets.Button("BtnDiamond", body, new Vector2(340, 140), new Vector2(190, -340), UiLook.Teal, UiLook.TealEdge);
         panel.btnDiamond = panel.lookDiamond.Button;
         UiWidgets.Picture("DiamondIcon", panel.lookDiamond.Content, UiArt.Diamond, new Vector2(74, 74), new Vector2(-60, 0));
         panel.txtDiamondImg = UiWidgets.Label("txtDiamondImg", panel.lookDiamond.Content, "\u00d7" + DiamondPrice, UiLook.TitleSize - 4, new Vector2(160, 110), new Vector2(50, 0), UiLook.White);
-        panel.netLoadingBtnDiamond = Spinner(panel.lookDiamond.Content);
+        panel.netLoadingBtnDiamond = PanelSpinner.Add(panel.lookDiamond.Content);
         site.Ui.RegisterPanel(Panel.CallSuperWorkerPanel, panel, wrapper);
         return panel;
     }
@@ -324,13 +324,5 @@ public sealed class CallSuperWorkerPanel : UIRoot
         UserInfo.diamondNum = diamonds;
         GameManager.SendEvt(EvtID.ChangeDiamond, null, diamonds);
         site.Ui.OpenPanel(Panel.CallSuperWorkerPanel, panel.isFirstToOpen);
-    }
-
-    private static NetLoading Spinner(SceneObject parent)
-    {
-        var spinner = UiWidgets.Picture("Spinner", parent, UiArt.Spinner, new Vector2(80, 80), Vector2.Zero, UiLook.White).SceneObject;
-        var loading = spinner.AddComponent<NetLoading>();
-        spinner.SetActive(false);
-        return loading;
     }
 }
