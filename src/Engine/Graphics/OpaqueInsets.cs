@@ -71,6 +71,12 @@ internal readonly record struct OpaqueInsets(float Left, float Bottom, float Rig
             b = Math.Max(b, y + height - 1 - e);
         }
 
+        // An inset past its border lies in a stretched cell, where its texels are not the border's size on screen.
+        if (l > left || r > right || t > top || b > bottom)
+        {
+            return null;
+        }
+
         return new OpaqueInsets(l + 1, b + 1, r + 1, t + 1);
     }
 

@@ -92,6 +92,18 @@ public sealed class OpaqueInsetsTests
         Assert.Null(OpaqueInsets.Centred(mask, 96, 0, 0, width, 96));
     }
 
+    [Theory]
+    [InlineData(32, true)]
+    [InlineData(26, true)]
+    [InlineData(4, false)]
+    public void A_sliced_picture_whose_clear_edge_reaches_past_its_border_hides_nothing(int border, bool core)
+    {
+        // The 24 px corners leave up to 24 clear texels beside the middle bands: inside a 26 px border they are
+        // the border's own, beyond a 4 px one they fall in the stretched middle.
+        var mask = RoundedSquare();
+        Assert.Equal(core, OpaqueInsets.Sliced(mask, 96, 0, 0, 96, 96, border, border, border, border) != null);
+    }
+
     [Fact]
     public void A_region_of_a_sheet_is_measured_on_its_own_texels()
     {
