@@ -338,7 +338,7 @@ public sealed class WindowHost
             {
                 // Nothing is drawn or shown while minimised; the loop goes on for timers, requests and the window's events.
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(options.ClearColor.ToColor());
+                Raylib.ClearBackground(runtime.Screen.ClearColor.ToColor());
                 if (DrawPasses(runtime))
                 {
                     pacer.NoteActivity(now);

@@ -171,11 +171,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         }
 
         EnsureResources();
-        if (camera.Background is { } bg)
-        {
-            Raylib.ClearBackground(bg.ToColor());
-        }
-
         var view = camera.ViewMatrix();
         var projection = camera.ProjectionMatrix();
         var both = view * projection;
@@ -228,10 +223,16 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         {
             if (StillLayerUsed)
             {
+                // The copy covers every row the bar leaves: the window needs no clearing first.
                 DrawOverStillLayer(frame);
             }
             else
             {
+                if (camera.Background is { } bg)
+                {
+                    Raylib.ClearBackground(bg.ToColor());
+                }
+
                 BeginWorld(frame);
                 DrawScene(light, still: true, moving: true);
                 End3D();
@@ -239,11 +240,11 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
                 EndClip();
             }
         }
-        catch
+        catch (Exception e)
         {
-            // Whatever threw, the frames after this one are drawn whole: a layer the GL cannot copy would
-            // otherwise fail every frame and leave the world undrawn.
-            layerFailed |= StillLayerUsed;
+            // A drawing library without the copy would fail every frame and leave the world undrawn: the frames
+            // after it are drawn whole. Anything else is the frame's own fault, and the layer stays.
+            layerFailed |= StillLayerUsed && e is EntryPointNotFoundException or DllNotFoundException;
             Unwind();
             throw;
         }
@@ -422,6 +423,9 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         }
 
         ready = false;
+        stillLayerFresh = false;
+        stillLayer.Dispose();
+        frameLayer.Dispose();
         if (!GpuResources.IsOpen)
         {
             return;
@@ -444,8 +448,6 @@ public sealed class WorldRenderPass : IRenderPass, IDisposable
         }
 
         Raylib.UnloadShader(shader);
-        stillLayer.Dispose();
-        frameLayer.Dispose();
     }
 
     private static void Fill(List<GpuMesh> meshes, List<BatchChunk> chunks, int count)
